@@ -1,0 +1,370 @@
+using System.Numerics;
+
+namespace Trelvik.Engine;
+
+/// <summary>
+/// A scene node: name, tag, layer, own active flag, parent and ordered children, a local transform
+/// (position, rotation about z in degrees, scale) and components. World values follow the parent chain.
+/// A destroyed node stays reachable until the end of the frame; after that <see cref="Exists"/> says no.
+/// </summary>
+public sealed class Node
+{
+    static long s_nextId;
+
+    readonly List<Node> _children = new();
+    internal readonly List<Component> ComponentList = new();
+    string _tag = "Untagged";
+    bool _activeSelf = true;
+    Vector3 _localPosition;
+    float _localRotation;
+    Vector3 _localScale = Vector3.One;
+
+    internal Node(World world, string name)
+    {
+        World = world;
+        Name = name;
+        Id = Interlocked.Increment(ref s_nextId);
+    }
+
+    public World World { get; }
+
+    /// <summary>Creation order, unique for the run.</summary>
+    public long Id { get; }
+
+    public string Name { get; set; }
+
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (_tag == value) return;
+            World.Tags.Move(this, _tag, value);
+            _tag = value;
+        }
+    }
+
+    /// <summary>Physics layer, 0..31; see <see cref="Layers"/>.</summary>
+    public int Layer { get; set; }
+
+    public Node? Parent { get; private set; }
+
+    public IReadOnlyList<Node> Children => _children;
+
+    public int ChildCount => _children.Count;
+
+    public Node GetChild(int index) => _children[index];
+
+    public IReadOnlyList<Component> Components => ComponentList;
+
+    /// <summary>Marked by Destroy; removed at the end of the frame.</summary>
+    public bool IsDestroying { get; internal set; }
+
+    /// <summary>Gone from the scene (end of the frame after Destroy).</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>True while the node is being assembled by a template and not yet placed in the scene.</summary>
+    internal bool Building { get; set; }
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var n = this; n is not null; n = n.Parent)
+                if (!n._activeSelf || n.Building || n.IsDestroyed) return false;
+            return true;
+        }
+    }
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value || IsDestroyed) return;
+        _activeSelf = value;
+        World.RefreshActivation(this);
+    }
+
+    // ---------------------------------------------------------------- hierarchy
+
+    /// <summary>Moves the node under a new parent (null: top level), keeping its world transform by default.</summary>
+    public void SetParent(Node? parent, bool worldPositionStays = true)
+    {
+        if (parent == Parent) return;
+        for (var p = parent; p is not null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant.");
+        var pos = Position;
+        var rot = Rotation;
+        var scale = LossyScale;
+        if (Parent is null) World.RootList.Remove(this);
+        else Parent._children.Remove(this);
+        Parent = parent;
+        if (parent is null) World.RootList.Add(this);
+        else parent._children.Add(this);
+        if (worldPositionStays)
+        {
+            Position = pos;
+            Rotation = rot;
+            var ps = parent?.LossyScale ?? Vector3.One;
+            _localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
+        }
+        World.RefreshActivation(this);
+    }
+
+    static float Div(float a, float b) => b == 0 ? a : a / b;
+
+    public int SiblingIndex
+    {
+        get => Parent is null ? World.RootList.IndexOf(this) : Parent._children.IndexOf(this);
+        set
+        {
+            var list = Parent is null ? World.RootList : Parent._children;
+            list.Remove(this);
+            list.Insert(Math.Clamp(value, 0, list.Count), this);
+        }
+    }
+
+    public void SetAsLastSibling() => SiblingIndex = int.MaxValue;
+
+    public void SetAsFirstSibling() => SiblingIndex = 0;
+
+    /// <summary>Finds a descendant by a relative path of child names ("a/b/c"), active or not.</summary>
+    public Node? Find(string path)
+    {
+        var node = this;
+        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            Node? next = null;
+            foreach (var c in node._children)
+                if (!c.IsDestroyed && c.Name == part) { next = c; break; }
+            if (next is null) return null;
+            node = next;
+        }
+        return node;
+    }
+
+    /// <summary>Every descendant, depth first, parents before children.</summary>
+    public IEnumerable<Node> Descendants()
+    {
+        foreach (var c in _children.ToArray())
+        {
+            yield return c;
+            foreach (var d in c.Descendants()) yield return d;
+        }
+    }
+
+    /// <summary>Slash-separated names from the top level down to this node.</summary>
+    public string Path => Parent is null ? Name : Parent.Path + "/" + Name;
+
+    // ---------------------------------------------------------------- transform
+
+    public Vector3 LocalPosition
+    {
+        get => Rect is null ? _localPosition : new Vector3(Rect.LocalPivotPosition(), _localPosition.Z);
+        set
+        {
+            if (Rect is null) _localPosition = value;
+            else
+            {
+                Rect.SetLocalPivotPosition(new Vector2(value.X, value.Y));
+                _localPosition.Z = value.Z;
+            }
+        }
+    }
+
+    /// <summary>The UI rectangle of this node, when it is a UI element; it then owns the local position.</summary>
+    public RectTransform? Rect { get; internal set; }
+
+    /// <summary>Rotation about z in degrees, relative to the parent.</summary>
+    public float LocalRotation
+    {
+        get => _localRotation;
+        set => _localRotation = value;
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set => _localScale = value;
+    }
+
+    public Vector3 Position
+    {
+        get => Parent is null ? LocalPosition : Parent.TransformPoint(LocalPosition);
+        set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+    }
+
+    /// <summary>World rotation about z in degrees.</summary>
+    public float Rotation
+    {
+        get => Parent is null ? _localRotation : Parent.Rotation + _localRotation;
+        set => _localRotation = Parent is null ? value : value - Parent.Rotation;
+    }
+
+    /// <summary>World scale: the product of the local scales up the parent chain.</summary>
+    public Vector3 LossyScale => Parent is null ? _localScale : Parent.LossyScale * _localScale;
+
+    /// <summary>A local point of this node in world space.</summary>
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        var s = LossyScale;
+        var r = Rotate(new Vector2(local.X * s.X, local.Y * s.Y), Rotation);
+        var p = Position;
+        return new Vector3(p.X + r.X, p.Y + r.Y, p.Z + local.Z * s.Z);
+    }
+
+    /// <summary>A world point in this node's local space.</summary>
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var p = Position;
+        var s = LossyScale;
+        var r = Rotate(new Vector2(world.X - p.X, world.Y - p.Y), -Rotation);
+        return new Vector3(Div(r.X, s.X), Div(r.Y, s.Y), Div(world.Z - p.Z, s.Z));
+    }
+
+    /// <summary>The node's local x axis in world space (unit length).</summary>
+    public Vector3 Right
+    {
+        get
+        {
+            var a = Rotation * MathF.PI / 180f;
+            return new Vector3(MathF.Cos(a), MathF.Sin(a), 0);
+        }
+    }
+
+    /// <summary>The node's local y axis in world space (unit length).</summary>
+    public Vector3 Up
+    {
+        get
+        {
+            var a = Rotation * MathF.PI / 180f;
+            return new Vector3(-MathF.Sin(a), MathF.Cos(a), 0);
+        }
+    }
+
+    /// <summary>Moves by a world offset.</summary>
+    public void Translate(Vector3 offset) => Position += offset;
+
+    public static Vector2 Rotate(Vector2 v, float degrees)
+    {
+        if (degrees == 0) return v;
+        var a = degrees * MathF.PI / 180f;
+        var c = MathF.Cos(a);
+        var s = MathF.Sin(a);
+        return new Vector2(v.X * c - v.Y * s, v.X * s + v.Y * c);
+    }
+
+    // ---------------------------------------------------------------- components
+
+    /// <summary>Adds a component; on an active node it wakes and is enabled at once.</summary>
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        Attach(c);
+        return c;
+    }
+
+    /// <summary>Adds a component built by the caller (for components with constructor arguments).</summary>
+    public T AddComponent<T>(T component) where T : Component
+    {
+        Attach(component);
+        return component;
+    }
+
+    void Attach(Component c)
+    {
+        if (c.NodeOrNull is not null) throw new InvalidOperationException("A component belongs to one node.");
+        c.NodeOrNull = this;
+        if (c is RectTransform rect)
+        {
+            if (Rect is not null) throw new InvalidOperationException($"'{Name}' already has a UI rectangle.");
+            var local = _localPosition;
+            Rect = rect;
+            rect.SetLocalPivotPosition(new Vector2(local.X, local.Y));
+        }
+        ComponentList.Add(c);
+        World.RefreshComponent(c);
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in ComponentList)
+            if (c is T t && !c.IsRemoved) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public List<T> GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in ComponentList)
+            if (c is T t && !c.IsRemoved) list.Add(t);
+        return list;
+    }
+
+    /// <summary>This node's component, else the first found below it, depth first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (includeInactive || ActiveInHierarchy)
+        {
+            var own = GetComponent<T>();
+            if (own is not null) return own;
+        }
+        foreach (var child in _children)
+        {
+            if (child.IsDestroyed) continue;
+            var found = child.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        Collect(this, list, includeInactive);
+        return list;
+
+        static void Collect(Node n, List<T> list, bool inactive)
+        {
+            if (n.IsDestroyed || (!inactive && !n.ActiveInHierarchy)) return;
+            foreach (var c in n.ComponentList)
+                if (c is T t && !c.IsRemoved) list.Add(t);
+            foreach (var child in n._children) Collect(child, list, inactive);
+        }
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var n = this; n is not null; n = n.Parent)
+        {
+            var c = n.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    internal void RemoveChildInternal(Node child) => _children.Remove(child);
+
+    internal List<Node> ChildList => _children;
+
+    internal void AttachChildInternal(Node child) => _children.Add(child);
+
+    internal void SetParentInternal(Node? parent) => Parent = parent;
+
+    public override string ToString() => $"Node({Path})";
+}
+
+public static class NodeExtensions
+{
+    /// <summary>A null or destroyed node counts as none.</summary>
+    public static bool Exists(this Node? node) => node is not null && !node.IsDestroyed;
+
+    /// <summary>A null component, or one whose node is destroyed, counts as none.</summary>
+    public static bool Exists(this Component? component) => component is not null && !component.IsRemoved && component.NodeOrNull is { IsDestroyed: false };
+}

@@ -1,0 +1,89 @@
+using System.Numerics;
+
+namespace Trelvik.Engine;
+
+/// <summary>
+/// The pointer as a snapshot per frame: position on the virtual screen, the primary button held, pressed this frame
+/// and released this frame. The host (or a test) writes the raw state; the world derives the edges.
+/// </summary>
+public sealed class Pointer
+{
+    bool _rawHeld;
+    bool _wasHeld;
+    Vector2 _rawPosition = new(-10000, -10000);
+    readonly List<int> _keysPressed = new();
+    readonly List<int> _keysQueued = new();
+    bool _pressQueued;
+    bool _releaseQueued;
+
+    public Vector2 Position { get; private set; } = new(-10000, -10000);
+
+    public bool Held { get; private set; }
+
+    public bool Pressed { get; private set; }
+
+    public bool Released { get; private set; }
+
+    /// <summary>True when the press that is held (or just released) began over a UI element.</summary>
+    public bool PressStartedOnUi { get; internal set; }
+
+    /// <summary>Position change since the last frame.</summary>
+    public Vector2 Delta { get; private set; }
+
+    /// <summary>Wheel movement this frame.</summary>
+    public float Wheel { get; private set; }
+
+    float _rawWheel;
+
+    /// <summary>Sets where the pointer is and whether the primary button is down (host or test).</summary>
+    public void Set(Vector2 screenPosition, bool held)
+    {
+        _rawPosition = screenPosition;
+        if (held && !_rawHeld) _pressQueued = true;
+        if (!held && _rawHeld) _releaseQueued = true;
+        _rawHeld = held;
+    }
+
+    public void Move(Vector2 screenPosition) => _rawPosition = screenPosition;
+
+    public void AddWheel(float amount) => _rawWheel += amount;
+
+    /// <summary>Reports a key press (a key code of the host's choosing; see <see cref="Keys"/>).</summary>
+    public void PressKey(int key) => _keysQueued.Add(key);
+
+    /// <summary>True when the key was pressed this frame.</summary>
+    public bool KeyPressed(int key) => _keysPressed.Contains(key);
+
+    internal void BeginFrame()
+    {
+        var old = Position;
+        Position = _rawPosition;
+        Delta = Position - old;
+        // A press and release within one frame still gives one press frame and one release frame.
+        Pressed = _pressQueued || (_rawHeld && !_wasHeld);
+        Released = !Pressed && (_releaseQueued || (!_rawHeld && _wasHeld));
+        if (Pressed) _pressQueued = false;
+        if (Released) _releaseQueued = false;
+        Held = Pressed || (_rawHeld && !Released);
+        _wasHeld = Held;
+        if (Pressed && !_rawHeld) _releaseQueued = true;
+        Wheel = _rawWheel;
+        _rawWheel = 0;
+        _keysPressed.Clear();
+        _keysPressed.AddRange(_keysQueued);
+        _keysQueued.Clear();
+    }
+
+    internal void EndFrame()
+    {
+    }
+}
+
+/// <summary>Key codes the game listens to.</summary>
+public static class Keys
+{
+    public const int Escape = 256;
+    public const int Enter = 257;
+    public const int Space = 32;
+    public const int F11 = 300;
+}

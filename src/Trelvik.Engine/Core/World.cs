@@ -1,0 +1,540 @@
+using System.Numerics;
+
+namespace Trelvik.Engine;
+
+/// <summary>
+/// One running scene: its nodes, clock, timed routines, physics, camera, pointer, UI and audio.
+/// <para>One frame, in this order (<see cref="Frame"/>):</para>
+/// <list type="number">
+/// <item>start the newly active components (those enabled during the previous frame);</item>
+/// <item>fixed steps of 0.02 s of game time, as many as the game time owes (capped), each followed by contact detection;</item>
+/// <item>pointer events (UI first; a press on UI does not reach the battlefield);</item>
+/// <item>per-frame updates;</item>
+/// <item>timed routines;</item>
+/// <item>late updates;</item>
+/// <item>drawing (the host's callback);</item>
+/// <item>end-of-frame destruction.</item>
+/// </list>
+/// </summary>
+public sealed class World
+{
+    readonly List<Component> _startQueue = new();
+    readonly List<Component> _startWalk = new();
+    readonly UpdateList _updates = new(static c => ref c.UpdateSlot);
+    readonly UpdateList _fixed = new(static c => ref c.FixedSlot);
+    readonly UpdateList _late = new(static c => ref c.LateSlot);
+    readonly List<Node> _destroyQueue = new();
+    readonly List<(double at, Node node)> _delayedDestroys = new();
+    readonly List<Exception> _exceptions = new();
+    Node? _pointerPressed;
+    Node? _pointerHover;
+
+    public World()
+    {
+        Time = new GameTime();
+        Routines = new RoutineScheduler(this);
+        Physics = new Physics2D(this);
+        Camera = new Camera();
+        Pointer = new Pointer();
+        Ui = new UiSystem(this);
+        Audio = new AudioSystem();
+    }
+
+    /// <summary>The world the host is running; static helpers of the game reach the scene through it.</summary>
+    public static World? Current { get; set; }
+
+    /// <summary>The running world, or a clear failure when none is set.</summary>
+    public static World Active => Current ?? throw new InvalidOperationException("No world is running.");
+
+    public GameTime Time { get; }
+    public RoutineScheduler Routines { get; }
+    public Physics2D Physics { get; }
+    public Camera Camera { get; }
+    public Pointer Pointer { get; }
+    public UiSystem Ui { get; }
+    public AudioSystem Audio { get; }
+
+    /// <summary>Preferences of this run; the host sets the store (file-backed or in memory).</summary>
+    public PreferenceStore Prefs { get; set; } = PreferenceStore.InMemory();
+
+    /// <summary>The local date and time, for the daily advert gate.</summary>
+    public IClock Clock { get; set; } = SystemClock.Instance;
+
+    /// <summary>Network reachability, for the advert service.</summary>
+    public INetwork Network { get; set; } = new SystemNetwork();
+
+    /// <summary>Measures text for layout; the host plugs in its font, headless runs use an estimate.</summary>
+    public ITextMeasure TextMeasure { get; set; } = EstimatedTextMeasure.Instance;
+
+    /// <summary>Asks the host to quit (the game's own quit button, or the window's close button).</summary>
+    public bool QuitRequested { get; set; }
+
+    internal readonly List<Node> RootList = new();
+    internal readonly TagRegistry Tags = new();
+
+    public IReadOnlyList<Node> Roots => RootList;
+
+    /// <summary>Failures caught from callbacks and routines, in order. Tests and the simulator read these.</summary>
+    public IReadOnlyList<Exception> Exceptions => _exceptions;
+
+    /// <summary>When true a failure in a callback is rethrown instead of logged (tests of the engine itself).</summary>
+    public bool RethrowExceptions { get; set; }
+
+    // ---------------------------------------------------------------- creation and destruction
+
+    /// <summary>Creates an empty, active node (at the top level when no parent is given).</summary>
+    public Node CreateNode(string name, Node? parent = null)
+    {
+        var n = new Node(this, name);
+        if (parent is null) RootList.Add(n);
+        else
+        {
+            n.SetParentInternal(parent);
+            parent.AttachChildInternal(n);
+        }
+        Tags.Add(n);
+        return n;
+    }
+
+    /// <summary>Creates an empty node at a world position.</summary>
+    public Node CreateNode(string name, Vector3 position, Node? parent = null)
+    {
+        var n = CreateNode(name, parent);
+        n.Position = position;
+        return n;
+    }
+
+    /// <summary>Builds a fresh copy of a template named "name(Clone)", placed and then woken.</summary>
+    public Node Instantiate(Template template, Vector3 position, float rotation = 0, Node? parent = null)
+    {
+        var root = BuildDetached(template);
+        if (parent is not null) root.SetParent(parent, false);
+        root.Position = position;
+        root.Rotation = rotation;
+        Place(root);
+        return root;
+    }
+
+    /// <summary>Builds a copy under a parent keeping the template's local placement (for UI panels and the like).</summary>
+    public Node Instantiate(Template template, Node? parent)
+    {
+        var root = BuildDetached(template);
+        if (parent is not null) root.SetParent(parent, false);
+        Place(root);
+        return root;
+    }
+
+    Node BuildDetached(Template template)
+    {
+        _building++;
+        Node root;
+        try
+        {
+            root = template.Build(this);
+        }
+        finally
+        {
+            _building--;
+        }
+        root.Name = template.Name + "(Clone)";
+        root.Building = true;
+        return root;
+    }
+
+    void Place(Node root)
+    {
+        root.Building = false;
+        RefreshActivation(root);
+    }
+
+    int _building;
+
+    /// <summary>True while a template builds its tree; components added meanwhile wake when it is placed.</summary>
+    internal bool IsBuilding => _building > 0;
+
+    /// <summary>Marks a node (and its subtree) for destruction at the end of this frame, or after a delay in game time.</summary>
+    public void Destroy(Node? node, float delay = 0)
+    {
+        if (node is null || node.IsDestroyed) return;
+        if (delay > 0)
+        {
+            _delayedDestroys.Add((Time.Time + delay, node));
+            return;
+        }
+        if (node.IsDestroying) return;
+        node.IsDestroying = true;
+        _destroyQueue.Add(node);
+    }
+
+    /// <summary>Removes one component at the end of the frame.</summary>
+    public void Destroy(Component? component)
+    {
+        if (component is null || component.IsRemoved) return;
+        _componentRemovals.Add(component);
+    }
+
+    readonly List<Component> _componentRemovals = new();
+
+    /// <summary>Destroys everything now (the host's shutdown and the test host's reset).</summary>
+    public void Clear()
+    {
+        foreach (var r in RootList.ToArray()) Destroy(r);
+        EndOfFrame();
+        _delayedDestroys.Clear();
+    }
+
+    // ---------------------------------------------------------------- finding
+
+    /// <summary>
+    /// Finds an active node by name ("Canvas") or by a path ("背景/战场", "Canvas/物"): the first name anywhere in
+    /// the scene, the rest as a path of children below it.
+    /// </summary>
+    public Node? Find(string path)
+    {
+        var slash = path.IndexOf('/');
+        var first = slash < 0 ? path : path[..slash];
+        var rest = slash < 0 ? null : path[(slash + 1)..];
+        foreach (var root in RootList)
+        {
+            var hit = FindIn(root, first, rest);
+            if (hit is not null) return hit;
+        }
+        return null;
+    }
+
+    static Node? FindIn(Node n, string first, string? rest)
+    {
+        if (!n.ActiveSelf || n.IsDestroyed || n.Building) return null;
+        if (n.Name == first)
+        {
+            if (rest is null) return n;
+            var t = n.Find(rest);
+            if (t is not null && t.ActiveInHierarchy) return t;
+        }
+        foreach (var c in n.ChildList)
+        {
+            var hit = FindIn(c, first, rest);
+            if (hit is not null) return hit;
+        }
+        return null;
+    }
+
+    /// <summary>The first active node with the tag, in creation order.</summary>
+    public Node? FindWithTag(string tag)
+    {
+        foreach (var n in Tags.Get(tag))
+            if (n.ActiveInHierarchy) return n;
+        return null;
+    }
+
+    /// <summary>Every active node with the tag, in creation order.</summary>
+    public List<Node> FindAllWithTag(string tag)
+    {
+        var list = new List<Node>();
+        foreach (var n in Tags.Get(tag))
+            if (n.ActiveInHierarchy) list.Add(n);
+        return list;
+    }
+
+    /// <summary>Every component of a type on active nodes, in scene order.</summary>
+    public List<T> FindAll<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var r in RootList) list.AddRange(r.GetComponentsInChildren<T>());
+        return list;
+    }
+
+    public T? FindFirst<T>() where T : class
+    {
+        foreach (var r in RootList)
+        {
+            var c = r.GetComponentInChildren<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    // ---------------------------------------------------------------- activation
+
+    internal void RefreshActivation(Node node)
+    {
+        if (node.IsDestroyed) return;
+        var active = node.ActiveInHierarchy;
+        // Components of this node first, then the children: parents wake before children.
+        foreach (var c in node.ComponentList.ToArray())
+            RefreshComponent(c, active);
+        if (!active) Routines.StopOwnedBy(node);
+        foreach (var child in node.ChildList.ToArray())
+            RefreshActivation(child);
+    }
+
+    internal void RefreshComponent(Component c) => RefreshComponent(c, c.Node.ActiveInHierarchy);
+
+    void RefreshComponent(Component c, bool nodeActive)
+    {
+        if (c.IsRemoved || IsBuilding) return;
+        if (nodeActive && !c.Awoken)
+        {
+            c.Awoken = true;
+            Call(c, static x => x.Awake());
+            if (c.IsRemoved || !c.Node.ActiveInHierarchy) return;
+        }
+        var shouldRun = nodeActive && c.Enabled;
+        if (shouldRun && !c.EnabledCalled)
+        {
+            c.EnabledCalled = true;
+            Register(c);
+            Call(c, static x => x.OnEnable());
+            if (!c.Started && !c.StartQueued)
+            {
+                c.StartQueued = true;
+                _startQueue.Add(c);
+            }
+        }
+        else if (!shouldRun && c.EnabledCalled)
+        {
+            c.EnabledCalled = false;
+            Unregister(c);
+            Call(c, static x => x.OnDisable());
+        }
+    }
+
+    void Register(Component c)
+    {
+        var t = CallbackTable.For(c.GetType());
+        if (t.Update) _updates.Add(c);
+        if (t.FixedUpdate) _fixed.Add(c);
+        if (t.LateUpdate) _late.Add(c);
+        if (c is Collider col) Physics.Register(col);
+        if (c is UiElement ui) Ui.Register(ui);
+    }
+
+    void Unregister(Component c)
+    {
+        _updates.Remove(c);
+        _fixed.Remove(c);
+        _late.Remove(c);
+        if (c is Collider col) Physics.Unregister(col);
+        if (c is UiElement ui) Ui.Unregister(ui);
+    }
+
+    // ---------------------------------------------------------------- the frame
+
+    /// <summary>Runs one frame of <paramref name="deltaTime"/> real seconds; <paramref name="draw"/> runs before destruction.</summary>
+    public void Frame(float deltaTime, Action? draw = null)
+    {
+        var previous = Current;
+        Current = this;
+        try
+        {
+            var dt = Math.Clamp(float.IsFinite(deltaTime) ? deltaTime : 0, 0, GameTime.MaxFrame);
+            Time.FrameCount++;
+            Time.UnscaledDeltaTime = dt;
+            Time.UnscaledTime += dt;
+            Time.DeltaTime = dt * Time.TimeScale;
+            Time.Time += Time.DeltaTime;
+
+            RunStarts();
+            RunFixedSteps();
+            Pointer.BeginFrame();
+            RunPointerEvents();
+            _updates.Run(this, static c => c.Update());
+            RunDelayedDestroys();
+            Routines.Tick();
+            _late.Run(this, static c => c.LateUpdate());
+            Audio.Tick(Time);
+            draw?.Invoke();
+            EndOfFrame();
+            Pointer.EndFrame();
+        }
+        finally
+        {
+            Current = previous ?? this;
+        }
+    }
+
+    void RunStarts()
+    {
+        if (_startQueue.Count == 0) return;
+        _startWalk.Clear();
+        _startWalk.AddRange(_startQueue);
+        _startQueue.Clear();
+        foreach (var c in _startWalk)
+        {
+            c.StartQueued = false;
+            if (c.IsRemoved || c.Started) continue;
+            if (!c.EnabledCalled)
+            {
+                continue; // disabled before its first frame: it starts when it is enabled again
+            }
+            c.Started = true;
+            Call(c, static x => x.Start());
+        }
+    }
+
+    void RunFixedSteps()
+    {
+        Time.Accumulator += Time.DeltaTime;
+        var steps = 0;
+        while (Time.Accumulator >= GameTime.FixedStep - 1e-7)
+        {
+            if (steps == GameTime.MaxStepsPerFrame)
+            {
+                Time.Accumulator = 0;
+                break;
+            }
+            Time.Accumulator -= GameTime.FixedStep;
+            steps++;
+            _fixed.Run(this, static c => c.FixedUpdate());
+            Physics.Step();
+        }
+        Time.RunningSlowly = steps == GameTime.MaxStepsPerFrame && Time.Accumulator == 0 && Time.DeltaTime > GameTime.FixedStep * GameTime.MaxStepsPerFrame;
+        Time.StepsThisFrame = steps;
+    }
+
+    void RunPointerEvents()
+    {
+        var overUi = Ui.ProcessPointer(Pointer);
+        var hit = overUi ? null : Physics.PickScreen(Pointer.Position);
+        var node = hit?.Node;
+        if (node != _pointerHover)
+        {
+            var old = _pointerHover;
+            _pointerHover = node;
+            if (old.Exists()) SendPointer(old!, static c => c.OnPointerExit());
+            if (node is not null) SendPointer(node, static c => c.OnPointerEnter());
+        }
+        if (Pointer.Pressed && !Pointer.PressStartedOnUi && node is not null)
+        {
+            _pointerPressed = node;
+            SendPointer(node, static c => c.OnPointerDown());
+        }
+        if (Pointer.Released && _pointerPressed is not null)
+        {
+            var pressed = _pointerPressed;
+            _pointerPressed = null;
+            if (pressed.Exists()) SendPointer(pressed, static c => c.OnPointerUp());
+        }
+    }
+
+    void SendPointer(Node node, Action<Component> call)
+    {
+        if (!node.ActiveInHierarchy) return;
+        foreach (var c in node.ComponentList.ToArray())
+            if (c.EnabledCalled) Call(c, call);
+    }
+
+    void RunDelayedDestroys()
+    {
+        if (_delayedDestroys.Count == 0) return;
+        for (var i = 0; i < _delayedDestroys.Count; i++)
+        {
+            var (at, node) = _delayedDestroys[i];
+            if (Time.Time + 1e-9 >= at)
+            {
+                Destroy(node);
+                _delayedDestroys.RemoveAt(i--);
+            }
+        }
+    }
+
+    /// <summary>Runs the end-of-frame destruction now.</summary>
+    internal void EndOfFrame()
+    {
+        foreach (var c in _componentRemovals)
+        {
+            if (c.IsRemoved || c.NodeOrNull is null) continue;
+            if (c.EnabledCalled)
+            {
+                c.EnabledCalled = false;
+                Unregister(c);
+                Call(c, static x => x.OnDisable());
+            }
+            if (c.Awoken) Call(c, static x => x.OnDestroy());
+            c.IsRemoved = true;
+            c.Node.ComponentList.Remove(c);
+        }
+        _componentRemovals.Clear();
+
+        // Destruction can destroy more (OnDestroy handlers); walk until the queue stays empty.
+        var guard = 0;
+        while (_destroyQueue.Count > 0 && guard++ < 64)
+        {
+            var batch = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var n in batch) DestroyNow(n);
+        }
+        _updates.Compact();
+        _fixed.Compact();
+        _late.Compact();
+    }
+
+    void DestroyNow(Node node)
+    {
+        if (node.IsDestroyed) return;
+        // Deactivate first: OnDisable runs for everything that was running, then OnDestroy, children first.
+        var wasActive = node.ActiveInHierarchy;
+        if (wasActive)
+        {
+            node.Building = true; // reads as inactive without touching the own flag
+            RefreshActivation(node);
+        }
+        DestroyTree(node);
+        if (node.Parent is null) RootList.Remove(node);
+        else node.Parent.RemoveChildInternal(node);
+        if (_pointerPressed == node) _pointerPressed = null;
+        if (_pointerHover == node) _pointerHover = null;
+    }
+
+    void DestroyTree(Node node)
+    {
+        foreach (var child in node.ChildList.ToArray()) DestroyTree(child);
+        foreach (var c in node.ComponentList.ToArray())
+        {
+            if (c.EnabledCalled)
+            {
+                c.EnabledCalled = false;
+                Unregister(c);
+                Call(c, static x => x.OnDisable());
+            }
+            if (c.Awoken) Call(c, static x => x.OnDestroy());
+            c.IsRemoved = true;
+        }
+        Routines.StopOwnedBy(node);
+        Tags.Remove(node, node.Tag);
+        node.IsDestroying = true;
+        node.IsDestroyed = true;
+        if (_pointerPressed == node) _pointerPressed = null;
+        if (_pointerHover == node) _pointerHover = null;
+    }
+
+    // ---------------------------------------------------------------- failures
+
+    internal void Call(Component c, Action<Component> callback)
+    {
+        try
+        {
+            callback(c);
+        }
+        catch (Exception e)
+        {
+            ReportException(e, c);
+        }
+    }
+
+    /// <summary>A failure in a callback is logged and kept; the frame goes on.</summary>
+    internal void ReportException(Exception e, Component? owner)
+    {
+        if (e is System.Reflection.TargetInvocationException { InnerException: { } inner }) e = inner;
+        _exceptions.Add(e);
+        DebugLog.Error($"{owner?.GetType().Name ?? "routine"} on '{owner?.NodeOrNull?.Name}': {e.GetType().Name}: {e.Message}");
+        if (RethrowExceptions) throw new CallbackException(owner, e);
+    }
+}
+
+/// <summary>A failure that escaped a component callback, rethrown when <see cref="World.RethrowExceptions"/> is set.</summary>
+public sealed class CallbackException(Component? owner, Exception inner)
+    : Exception($"{owner?.GetType().Name ?? "routine"} failed: {inner.Message}", inner)
+{
+    public Component? Owner { get; } = owner;
+}

@@ -1,0 +1,303 @@
+using System.Numerics;
+
+namespace Trelvik.Engine;
+
+/// <summary>
+/// 2D physics of a world: contact detection after every fixed step, ray casts, overlap queries and pointer picks.
+/// Contact enter is reported once, to both sides, in the step in which two colliders start to overlap, for layer
+/// pairs that collide. A uniform grid keeps detection near linear in the number of bodies.
+/// </summary>
+public sealed class Physics2D
+{
+    readonly World _world;
+    readonly List<Collider> _colliders = new();
+    readonly uint[] _layerMatrix = new uint[32];
+    int _nextId;
+
+    // Step scratch, reused so that a step allocates nothing once warm.
+    WorldShape[] _shapes = new WorldShape[256];
+    int[] _cellX0 = new int[256], _cellY0 = new int[256], _cellX1 = new int[256], _cellY1 = new int[256];
+    int[] _bucketStart = new int[1024];
+    int[] _entries = new int[1024];
+    HashSet<ulong> _current = new();
+    HashSet<ulong> _previous = new();
+    readonly List<(Collider a, Collider b)> _enters = new();
+    Collider[] _stepColliders = new Collider[256];
+
+    internal Physics2D(World world)
+    {
+        _world = world;
+        for (var i = 0; i < 32; i++) _layerMatrix[i] = uint.MaxValue;
+    }
+
+    /// <summary>Grid cell size in world units; about twice a soldier's diameter works well.</summary>
+    public float CellSize { get; set; } = 0.5f;
+
+    public int ColliderCount => _colliders.Count;
+
+    /// <summary>Contacts between the two layers are detected (true) or ignored (false). Every pair collides by default.</summary>
+    public void SetLayerCollision(int a, int b, bool collide)
+    {
+        if (collide)
+        {
+            _layerMatrix[a] |= 1u << b;
+            _layerMatrix[b] |= 1u << a;
+        }
+        else
+        {
+            _layerMatrix[a] &= ~(1u << b);
+            _layerMatrix[b] &= ~(1u << a);
+        }
+    }
+
+    public bool GetLayerCollision(int a, int b) => (_layerMatrix[a] & (1u << b)) != 0;
+
+    internal void Register(Collider c)
+    {
+        if (c.PhysicsIndex >= 0) return;
+        c.PhysicsId = _nextId++;
+        c.PhysicsIndex = _colliders.Count;
+        _colliders.Add(c);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        var i = c.PhysicsIndex;
+        if (i < 0) return;
+        var last = _colliders.Count - 1;
+        _colliders[i] = _colliders[last];
+        _colliders[i].PhysicsIndex = i;
+        _colliders.RemoveAt(last);
+        c.PhysicsIndex = -1;
+    }
+
+    /// <summary>Detects overlaps after a fixed step and reports the ones that began.</summary>
+    internal void Step()
+    {
+        var n = _colliders.Count;
+        (_previous, _current) = (_current, _previous);
+        _current.Clear();
+        _enters.Clear();
+        if (n >= 2)
+        {
+            FindPairs(n);
+        }
+        if (_enters.Count == 0) return;
+        foreach (var (a, b) in _enters)
+        {
+            Deliver(a, b);
+            Deliver(b, a);
+        }
+    }
+
+    void Deliver(Collider self, Collider other)
+    {
+        var node = self.NodeOrNull;
+        if (node is null || self.IsRemoved || !node.ActiveInHierarchy) return;
+        var comps = node.ComponentList;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.EnabledCalled) _world.Call(c, x => x.OnContactEnter(other));
+        }
+    }
+
+    void FindPairs(int n)
+    {
+        EnsureCapacity(n);
+        // Snapshot colliders and shapes: callbacks of this step may add or remove colliders.
+        var minX = float.MaxValue;
+        var minY = float.MaxValue;
+        for (var i = 0; i < n; i++)
+        {
+            var c = _colliders[i];
+            _stepColliders[i] = c;
+            var s = c.GetWorldShape();
+            _shapes[i] = s;
+            if (s.Min.X < minX) minX = s.Min.X;
+            if (s.Min.Y < minY) minY = s.Min.Y;
+        }
+        var inv = 1f / MathF.Max(CellSize, 1e-3f);
+        var total = 0;
+        for (var i = 0; i < n; i++)
+        {
+            ref readonly var s = ref _shapes[i];
+            var x0 = (int)((s.Min.X - minX) * inv);
+            var y0 = (int)((s.Min.Y - minY) * inv);
+            var x1 = (int)((s.Max.X - minX) * inv);
+            var y1 = (int)((s.Max.Y - minY) * inv);
+            // Huge colliders are capped to a modest window of cells; they are then tested against their cell mates only
+            // for the cells they reach, which is enough for shapes of the sizes a battle uses.
+            if (x1 - x0 > 512) x1 = x0 + 512;
+            if (y1 - y0 > 512) y1 = y0 + 512;
+            _cellX0[i] = x0;
+            _cellY0[i] = y0;
+            _cellX1[i] = x1;
+            _cellY1[i] = y1;
+            total += (x1 - x0 + 1) * (y1 - y0 + 1);
+        }
+        var buckets = 1;
+        while (buckets < total * 2) buckets <<= 1;
+        if (_bucketStart.Length < buckets + 1) _bucketStart = new int[buckets + 1];
+        if (_entries.Length < total) _entries = new int[total];
+        var mask = buckets - 1;
+        Array.Clear(_bucketStart, 0, buckets + 1);
+        for (var i = 0; i < n; i++)
+            for (var y = _cellY0[i]; y <= _cellY1[i]; y++)
+                for (var x = _cellX0[i]; x <= _cellX1[i]; x++)
+                    _bucketStart[(Hash(x, y) & mask) + 1]++;
+        for (var b = 0; b < buckets; b++) _bucketStart[b + 1] += _bucketStart[b];
+        // Fill: use the start array as a moving cursor, then shift it back.
+        for (var i = 0; i < n; i++)
+            for (var y = _cellY0[i]; y <= _cellY1[i]; y++)
+                for (var x = _cellX0[i]; x <= _cellX1[i]; x++)
+                    _entries[_bucketStart[Hash(x, y) & mask]++] = i;
+        for (var b = buckets; b > 0; b--) _bucketStart[b] = _bucketStart[b - 1];
+        _bucketStart[0] = 0;
+
+        for (var b = 0; b < buckets; b++)
+        {
+            var start = _bucketStart[b];
+            var end = _bucketStart[b + 1];
+            for (var p = start; p < end; p++)
+            {
+                var i = _entries[p];
+                var ci = _stepColliders[i];
+                var layerI = ci.NodeOrNull!.Layer;
+                for (var q = p + 1; q < end; q++)
+                {
+                    var j = _entries[q];
+                    if (i == j) continue;
+                    ref readonly var si = ref _shapes[i];
+                    ref readonly var sj = ref _shapes[j];
+                    if (si.Max.X <= sj.Min.X || sj.Max.X <= si.Min.X || si.Max.Y <= sj.Min.Y || sj.Max.Y <= si.Min.Y) continue;
+                    // Test a pair only in the bucket of the first cell both cover, so it is tested once.
+                    var fx = Math.Max(_cellX0[i], _cellX0[j]);
+                    var fy = Math.Max(_cellY0[i], _cellY0[j]);
+                    if ((Hash(fx, fy) & mask) != b) continue;
+                    var cj = _stepColliders[j];
+                    var nj = cj.NodeOrNull!;
+                    if (ci.NodeOrNull == nj) continue;
+                    if ((_layerMatrix[layerI] & (1u << nj.Layer)) == 0) continue;
+                    if (!WorldShape.Overlap(si, sj)) continue;
+                    var key = Key(ci.PhysicsId, cj.PhysicsId);
+                    if (!_current.Add(key)) continue;
+                    if (!_previous.Contains(key)) _enters.Add(ci.PhysicsId < cj.PhysicsId ? (ci, cj) : (cj, ci));
+                }
+            }
+        }
+        Array.Clear(_stepColliders, 0, n);
+    }
+
+    static int Hash(int x, int y) => (int)((uint)(x * 73856093) ^ (uint)(y * 19349663));
+
+    static ulong Key(int a, int b) => a < b ? ((ulong)(uint)a << 32) | (uint)b : ((ulong)(uint)b << 32) | (uint)a;
+
+    void EnsureCapacity(int n)
+    {
+        if (_shapes.Length >= n) return;
+        var size = Math.Max(n, _shapes.Length * 2);
+        _shapes = new WorldShape[size];
+        _cellX0 = new int[size];
+        _cellY0 = new int[size];
+        _cellX1 = new int[size];
+        _cellY1 = new int[size];
+        _stepColliders = new Collider[size];
+    }
+
+    // ---------------------------------------------------------------- queries
+
+    static bool InMask(Collider c, int layerMask) => (layerMask & (1 << c.Node.Layer)) != 0;
+
+    /// <summary>
+    /// The nearest collider on the masked layers that the ray enters within <paramref name="maxDistance"/>;
+    /// a collider containing the ray's origin is not hit.
+    /// </summary>
+    public bool Raycast(Vector2 origin, Vector2 direction, float maxDistance, int layerMask, out RaycastHit hit)
+    {
+        hit = default;
+        if (direction.LengthSquared() < 1e-12f) return false;
+        var dir = Vector2.Normalize(direction);
+        var best = float.MaxValue;
+        Collider? bestC = null;
+        foreach (var c in _colliders)
+        {
+            if (!c.Pickable || !InMask(c, layerMask)) continue;
+            var s = c.GetWorldShape();
+            if (s.Contains(origin)) continue;
+            var t = s.RayEntry(origin, dir, maxDistance);
+            if (t is { } d && d < best)
+            {
+                best = d;
+                bestC = c;
+            }
+        }
+        if (bestC is null) return false;
+        hit = new RaycastHit(bestC, origin + dir * best, best);
+        return true;
+    }
+
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit)
+        => Raycast(new Vector2(origin.X, origin.Y), new Vector2(direction.X, direction.Y), maxDistance, layerMask, out hit);
+
+    /// <summary>Every collider on the masked layers overlapping the circle, into the caller's buffer; returns the count.</summary>
+    public int OverlapCircle(Vector2 center, float radius, int layerMask, Collider[] results)
+    {
+        var probe = WorldShape.Circle(center, radius);
+        var count = 0;
+        foreach (var c in _colliders)
+        {
+            if (count == results.Length) break;
+            if (!InMask(c, layerMask)) continue;
+            var s = c.GetWorldShape();
+            if (WorldShape.Overlap(probe, s) || s.Contains(center)) results[count++] = c;
+        }
+        return count;
+    }
+
+    /// <summary>Every collider on the masked layers overlapping the circle.</summary>
+    public List<Collider> OverlapCircleAll(Vector2 center, float radius, int layerMask = Layers.All)
+    {
+        var probe = WorldShape.Circle(center, radius);
+        var list = new List<Collider>();
+        foreach (var c in _colliders)
+        {
+            if (!InMask(c, layerMask)) continue;
+            var s = c.GetWorldShape();
+            if (WorldShape.Overlap(probe, s) || s.Contains(center)) list.Add(c);
+        }
+        return list;
+    }
+
+    /// <summary>
+    /// The collider under a world point: highest <see cref="Collider.PickPriority"/>, then nearest the camera
+    /// (smallest z), then the most recently enabled.
+    /// </summary>
+    public Collider? PickWorld(Vector2 point, int layerMask = Layers.All)
+    {
+        Collider? best = null;
+        foreach (var c in _colliders)
+        {
+            if (!c.Pickable || !InMask(c, layerMask) || c.Node.Layer == 2) continue;
+            if (!c.GetWorldShape().Contains(point)) continue;
+            if (best is null || Better(c, best)) best = c;
+        }
+        return best;
+
+        static bool Better(Collider a, Collider b)
+        {
+            if (a.PickPriority != b.PickPriority) return a.PickPriority > b.PickPriority;
+            var za = a.Node.Position.Z;
+            var zb = b.Node.Position.Z;
+            if (za != zb) return za < zb;
+            return a.PhysicsId > b.PhysicsId;
+        }
+    }
+
+    /// <summary>The collider under a point of the virtual screen, through the main camera.</summary>
+    public Collider? PickScreen(Vector2 screenPoint, int layerMask = Layers.All)
+    {
+        var w = _world.Camera.ScreenToWorld(new Vector3(screenPoint, 0));
+        return PickWorld(new Vector2(w.X, w.Y), layerMask);
+    }
+}

@@ -1,0 +1,68 @@
+namespace Trelvik.Engine;
+
+/// <summary>
+/// A code-driven animation: called every frame with the time since its state began (scaled by the animator's
+/// speed) and the animator, it sets offsets, scales, rotations or colours on the node. Returns false when done.
+/// </summary>
+public delegate bool AnimationClip(Animator animator, float time);
+
+/// <summary>
+/// Plays named states: a default state, states started by <see cref="Play"/>, integer parameters, a speed.
+/// A state that ends returns to the default state.
+/// </summary>
+public sealed class Animator : Component
+{
+    readonly Dictionary<string, AnimationClip> _states = new();
+    readonly Dictionary<string, int> _ints = new();
+    float _stateTime;
+
+    public string DefaultState { get; set; } = "";
+
+    public string CurrentState { get; private set; } = "";
+
+    /// <summary>Playback speed: 1 is normal, 0 holds the pose.</summary>
+    public float Speed { get; set; } = 1f;
+
+    /// <summary>Times <see cref="Play"/> was called, for tests.</summary>
+    public int PlayCount { get; private set; }
+
+    public void AddState(string name, AnimationClip clip) => _states[name] = clip;
+
+    public bool HasState(string name) => _states.ContainsKey(name);
+
+    /// <summary>Starts a state from its beginning; an unknown state is logged and ignored.</summary>
+    public void Play(string state)
+    {
+        PlayCount++;
+        if (!_states.ContainsKey(state))
+        {
+            DebugLog.Log($"Animator on '{NodeOrNull?.Name}' has no state '{state}'.");
+            return;
+        }
+        CurrentState = state;
+        _stateTime = 0;
+    }
+
+    public void SetInteger(string name, int value) => _ints[name] = value;
+
+    public int GetInteger(string name) => _ints.TryGetValue(name, out var v) ? v : 0;
+
+    public float StateTime => _stateTime;
+
+    protected internal override void Start()
+    {
+        if (CurrentState.Length == 0 && DefaultState.Length > 0) CurrentState = DefaultState;
+    }
+
+    protected internal override void Update()
+    {
+        if (CurrentState.Length == 0 || !_states.TryGetValue(CurrentState, out var clip)) return;
+        _stateTime += Time.DeltaTime * Speed;
+        var more = clip(this, _stateTime);
+        if (!more && CurrentState != DefaultState)
+        {
+            CurrentState = DefaultState;
+            _stateTime = 0;
+        }
+    }
+}

@@ -1,0 +1,209 @@
+using System.Numerics;
+
+namespace Trelvik.Engine;
+
+/// <summary>
+/// Routes the pointer to UI before the battlefield: the topmost element under the pointer (hierarchy order, later
+/// siblings over earlier ones, canvases by sort order) takes the press, and a press that lands on UI never reaches
+/// the world behind it.
+/// </summary>
+public sealed class UiSystem
+{
+    readonly World _world;
+    readonly List<UiElement> _elements = new();
+    readonly List<UiElement> _hits = new();
+    IUiPointerHandler? _pressedHandler;
+    Node? _pressedNode;
+    Vector2 _pressPosition;
+    Selectable? _hover;
+    readonly List<UiDropdown> _openDropdowns = new();
+
+    internal UiSystem(World world) => _world = world;
+
+    internal void Register(UiElement e) => _elements.Add(e);
+
+    internal void Unregister(UiElement e) => _elements.Remove(e);
+
+    /// <summary>The canvases of the scene in drawing order (the renderer draws them in this order).</summary>
+    public List<Canvas> Canvases()
+    {
+        var list = new List<Canvas>();
+        foreach (var r in _world.Roots)
+        {
+            if (!r.ActiveInHierarchy) continue;
+            var c = r.GetComponent<Canvas>();
+            if (c is not null && c.IsActiveAndEnabled) list.Add(c);
+        }
+        list.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
+        return list;
+    }
+
+    /// <summary>Every active UI element in drawing order.</summary>
+    public List<UiElement> DrawOrder()
+    {
+        var list = new List<UiElement>();
+        foreach (var canvas in Canvases()) Collect(canvas.Node, list);
+        return list;
+
+        static void Collect(Node n, List<UiElement> list)
+        {
+            if (!n.ActiveInHierarchy) return;
+            foreach (var c in n.ComponentList)
+                if (c is UiElement e && e.IsActiveAndEnabled) list.Add(e);
+            foreach (var child in n.ChildList) Collect(child, list);
+        }
+    }
+
+    /// <summary>The topmost element that catches the pointer at a screen point, or null.</summary>
+    public UiElement? TopmostAt(Vector2 screenPoint)
+    {
+        _hits.Clear();
+        foreach (var e in DrawOrder())
+            if (e.RaycastTarget && e.HitTest(screenPoint)) _hits.Add(e);
+        return _hits.Count == 0 ? null : _hits[^1];
+    }
+
+    /// <summary>True when a UI element catches the pointer at the point (or an open dropdown list covers it).</summary>
+    public bool IsOverUi(Vector2 screenPoint)
+    {
+        foreach (var d in _openDropdowns)
+            if (d.OptionAt(screenPoint) >= 0) return true;
+        return TopmostAt(screenPoint) is not null;
+    }
+
+    /// <summary>The open dropdowns (the renderer draws their lists on top).</summary>
+    public IReadOnlyList<UiDropdown> OpenDropdowns => _openDropdowns;
+
+    /// <summary>One frame of UI pointer handling; true when the pointer is over UI or its press began there.</summary>
+    internal bool ProcessPointer(Pointer pointer)
+    {
+        var pos = pointer.Position;
+        RefreshOpenDropdowns();
+        var top = TopmostAt(pos);
+        var overUi = top is not null;
+
+        var hoverSel = top is null ? null : FindHandler(top.Node) as Selectable;
+        if (hoverSel != _hover)
+        {
+            if (_hover is not null && _hover.State == WidgetState.Hover) _hover.State = WidgetState.Normal;
+            _hover = hoverSel;
+        }
+        if (_hover is not null && _hover.State == WidgetState.Normal) _hover.State = WidgetState.Hover;
+
+        if (pointer.Pressed)
+        {
+            pointer.PressStartedOnUi = false;
+            // An open dropdown list takes the press first; a press elsewhere closes it.
+            foreach (var d in _openDropdowns.ToArray())
+            {
+                if (d.OptionAt(pos) >= 0)
+                {
+                    d.TakeOpenPress(pos);
+                    pointer.PressStartedOnUi = true;
+                    _pressedHandler = null;
+                    _pressedNode = null;
+                    RefreshOpenDropdowns();
+                    return true;
+                }
+                if (!(d.Node.Rect?.ContainsScreenPoint(pos) ?? false)) d.Hide();
+            }
+            if (top is not null)
+            {
+                pointer.PressStartedOnUi = true;
+                _pressPosition = pos;
+                _pressedNode = top.Node;
+                _pressedHandler = FindHandler(top.Node);
+                if (_pressedHandler is Selectable s) s.State = WidgetState.Pressed;
+                Send(_pressedHandler, h => h.OnUiPointerDown(new UiPointer(pos, _pressPosition, pointer.Delta)));
+            }
+        }
+        else if (pointer.Held && _pressedHandler is not null && pointer.Delta != Vector2.Zero)
+        {
+            Send(_pressedHandler, h => h.OnUiDrag(new UiPointer(pos, _pressPosition, pointer.Delta)));
+        }
+
+        if (pointer.Released)
+        {
+            var handler = _pressedHandler;
+            var pressedNode = _pressedNode;
+            _pressedHandler = null;
+            _pressedNode = null;
+            if (handler is Selectable s) s.State = s == _hover ? WidgetState.Hover : WidgetState.Normal;
+            if (handler is not null)
+            {
+                var p = new UiPointer(pos, _pressPosition, pointer.Delta);
+                Send(handler, h => h.OnUiPointerUp(p));
+                if (top is not null && pressedNode is not null && IsSameOrBelow(top.Node, pressedNode, handler))
+                {
+                    Send(handler, h => h.OnUiClick(p));
+                }
+            }
+            if (top is UiText text && pressedNode == top.Node) ClickLink(text, pos);
+            overUi |= pointer.PressStartedOnUi;
+        }
+        RefreshOpenDropdowns();
+        return overUi || (pointer.Held && pointer.PressStartedOnUi);
+    }
+
+    static bool IsSameOrBelow(Node top, Node pressed, IUiPointerHandler handler)
+    {
+        if (top == pressed) return true;
+        // Released over another part of the same widget (its label, its handle) still counts.
+        return handler is Component c && c.NodeOrNull is { } hn && IsAncestorOrSelf(hn, top);
+    }
+
+    static bool IsAncestorOrSelf(Node ancestor, Node n)
+    {
+        for (var x = n; x is not null; x = x.Parent)
+            if (x == ancestor) return true;
+        return false;
+    }
+
+    void RefreshOpenDropdowns()
+    {
+        _openDropdowns.Clear();
+        foreach (var e in _world.FindAll<UiDropdown>())
+            if (e.IsOpen) _openDropdowns.Add(e);
+    }
+
+    static IUiPointerHandler? FindHandler(Node node)
+    {
+        for (var n = node; n is not null; n = n.Parent)
+            foreach (var c in n.ComponentList)
+                if (c is IUiPointerHandler h && c.IsActiveAndEnabled) return h;
+        return null;
+    }
+
+    void Send(IUiPointerHandler? handler, Action<IUiPointerHandler> call)
+    {
+        if (handler is null) return;
+        if (handler is Component c)
+        {
+            if (!c.Exists() || !c.IsActiveAndEnabled) return;
+            _world.Call(c, _ => call(handler));
+        }
+        else call(handler);
+    }
+
+    void ClickLink(UiText text, Vector2 pos)
+    {
+        if (!text.RichText || !text.Text.Contains("<a", StringComparison.OrdinalIgnoreCase) || text.Node.Rect is not { } r) return;
+        var (min, size) = r.ScreenRect;
+        var layout = TextLayout.Build(text, text.Wrap ? size.X : float.PositiveInfinity);
+        foreach (var piece in layout.Pieces)
+        {
+            if (piece.Link is null) continue;
+            var origin = layout.LineOrigin(piece.Line, text.Alignment, size);
+            // Layout y runs down from the top; the screen's y runs up.
+            var x0 = min.X + origin.X + piece.X;
+            var yTop = min.Y + size.Y - origin.Y - piece.Y;
+            var h = layout.LineHeights[piece.Line];
+            if (pos.X >= x0 && pos.X <= x0 + piece.Width && pos.Y <= yTop && pos.Y >= yTop - h)
+            {
+                var link = piece.Link;
+                _world.Call(text, _ => text.RaiseLink(link));
+                return;
+            }
+        }
+    }
+}

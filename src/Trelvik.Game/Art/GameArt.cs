@@ -1,0 +1,105 @@
+using Trelvik.Engine;
+
+namespace Trelvik.Game;
+
+/// <summary>
+/// Every picture of the game, drawn in code the first time it is asked for and kept for the run.
+/// Scene templates and panels take their sprites from here.
+/// </summary>
+public static partial class GameArt
+{
+    static readonly Dictionary<string, Sprite> s_cache = new();
+    static readonly object s_lock = new();
+
+    /// <summary>Pixels per world unit of battlefield pictures.</summary>
+    public const float WorldPpu = 128f;
+
+    static Sprite Cached(string name, Func<Sprite> make)
+    {
+        lock (s_lock)
+        {
+            if (!s_cache.TryGetValue(name, out var s)) s_cache[name] = s = make();
+            return s;
+        }
+    }
+
+    // ---------------------------------------------------------------- battlefield
+
+    /// <summary>Tower looks for `_ta图`: the first is used for the lower levels, the last for the highest.</summary>
+    public static Sprite[] TowerLooks => new[] { Cached("ta_0", () => DrawTower(0)), Cached("ta_1", () => DrawTower(1)) };
+
+    /// <summary>Soldier looks: index 0 is the default, the rest are the skins of the skin menu.</summary>
+    public static Sprite[] SoldierSkins => Enumerable.Range(0, SoldierSkinCount).Select(i => Cached($"xiaobing_{i}", () => DrawSoldier(i))).ToArray();
+
+    public const int SoldierSkinCount = 5;
+
+    public static Sprite Obstacle => Cached("zhangaiwu", DrawObstacle);
+    public static Sprite ObstacleTongue => Cached("shetou", DrawTongue);
+    public static Sprite RouteBar => Cached("luxian", DrawRouteBar);
+    public static Sprite TempRoute => Cached("luxian_temp", DrawTempRoute);
+    public static Sprite HealParticle => Cached("jiaxue", DrawHealParticle);
+    public static Sprite CrashFlash => Cached("zhuangji", DrawCrashFlash);
+    public static Sprite BloodStain => Cached("xuezi", DrawBloodStain);
+    public static Sprite StartMarker => Cached("xuanzhong", DrawStartMarker);
+    public static Sprite FireworkRocket => Cached("yanhua_rocket", DrawFireworkRocket);
+    public static Sprite FireworkSpark => Cached("yanhua_spark", DrawFireworkSpark);
+    public static Sprite Hand => Cached("shou", DrawHand);
+    /// <summary>A soft round glow, white, for lights and additive particles.</summary>
+    public static Sprite Glow => Cached("glow", DrawGlow);
+    public static Sprite Ball => Cached("qiu", DrawBall);
+
+    /// <summary>Background pictures for `_背景图`.</summary>
+    public static Sprite[] Backgrounds => Enumerable.Range(0, BackgroundCount).Select(i => Cached($"beijing_{i}", () => DrawBackground(i))).ToArray();
+
+    public const int BackgroundCount = 3;
+
+    // ---------------------------------------------------------------- UI skin
+
+    public static Sprite White => Cached("white", () => Solid("white", 4, 4, Color.White));
+    public static Sprite Panel => Cached("ui_panel", DrawPanel);
+    public static Sprite Button => Cached("ui_button", DrawButton);
+    public static Sprite SliderTrack => Cached("ui_slider_track", DrawSliderTrack);
+    public static Sprite SliderFill => Cached("ui_slider_fill", DrawSliderFill);
+    public static Sprite SliderHandle => Cached("ui_slider_handle", DrawSliderHandle);
+    public static Sprite ToggleOff => Cached("ui_toggle_off", () => DrawToggle(false));
+    public static Sprite ToggleOn => Cached("ui_toggle_on", () => DrawToggle(true));
+    public static Sprite Dropdown => Cached("ui_dropdown", DrawDropdown);
+    public static Sprite IconSettings => Cached("icon_settings", DrawIconSettings);
+    public static Sprite IconItems => Cached("icon_items", DrawIconItems);
+    public static Sprite IconSkins => Cached("icon_skins", DrawIconSkins);
+    public static Sprite ItemStop => Cached("item_stop", DrawItemStop);
+    public static Sprite ItemSpeed => Cached("item_speed", DrawItemSpeed);
+    public static Sprite Victory => Cached("result_victory", DrawVictory);
+    public static Sprite Defeat => Cached("result_defeat", DrawDefeat);
+    public static Sprite Logo => Cached("logo", DrawLogo);
+    public static Sprite AdvertArt => Cached("advert_art", DrawAdvertArt);
+    public static Sprite Banner => Cached("banner", DrawBanner);
+
+    /// <summary>Every picture, for start-up warming and the art tests.</summary>
+    public static IEnumerable<Sprite> All()
+    {
+        foreach (var s in TowerLooks) yield return s;
+        foreach (var s in SoldierSkins) yield return s;
+        foreach (var s in Backgrounds) yield return s;
+        yield return Obstacle; yield return ObstacleTongue; yield return RouteBar; yield return TempRoute;
+        yield return HealParticle; yield return CrashFlash; yield return BloodStain; yield return StartMarker;
+        yield return FireworkRocket; yield return FireworkSpark; yield return Hand; yield return Glow; yield return Ball;
+        yield return White; yield return Panel; yield return Button; yield return SliderTrack; yield return SliderFill;
+        yield return SliderHandle; yield return ToggleOff; yield return ToggleOn; yield return Dropdown;
+        yield return IconSettings; yield return IconItems; yield return IconSkins; yield return ItemStop; yield return ItemSpeed;
+        yield return Victory; yield return Defeat; yield return Logo; yield return AdvertArt; yield return Banner;
+    }
+
+    internal static Sprite Solid(string name, int w, int h, Color c, float ppu = WorldPpu)
+    {
+        var px = new byte[w * h * 4];
+        for (var i = 0; i < w * h; i++)
+        {
+            px[i * 4] = (byte)(c.R * 255);
+            px[i * 4 + 1] = (byte)(c.G * 255);
+            px[i * 4 + 2] = (byte)(c.B * 255);
+            px[i * 4 + 3] = (byte)(c.A * 255);
+        }
+        return new Sprite(name, w, h, px, ppu);
+    }
+}

@@ -1,0 +1,11 @@
+namespace Trelvik;
+
+/// <summary>The desktop launcher: parses the command line and hands over to the window or the simulator.</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        Console.Error.WriteLine("Trelvik: the window is not built yet.");
+        return args.Length == 0 ? 0 : 2;
+    }
+}

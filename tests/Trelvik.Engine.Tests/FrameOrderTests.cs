@@ -1,0 +1,36 @@
+using Trelvik.Engine;
+
+namespace Trelvik.Engine.Tests;
+
+public class FrameOrderTests
+{
+    sealed class Recorder : Component
+    {
+        public readonly List<string> Calls = new();
+        protected internal override void Awake() => Calls.Add("awake");
+        protected internal override void OnEnable() => Calls.Add("enable");
+        protected internal override void Start() => Calls.Add("start");
+        protected internal override void FixedUpdate() => Calls.Add("fixed");
+        protected internal override void Update() => Calls.Add("update");
+        protected internal override void LateUpdate() => Calls.Add("late");
+        protected internal override void OnDisable() => Calls.Add("disable");
+        protected internal override void OnDestroy() => Calls.Add("destroy");
+    }
+
+    [Fact]
+    public void Callbacks_follow_the_documented_order()
+    {
+        var host = new HeadlessHost(0.02f);
+        host.World.RethrowExceptions = true;
+        var n = host.World.CreateNode("a");
+        var r = n.AddComponent<Recorder>();
+        Assert.Equal(new[] { "awake", "enable" }, r.Calls);
+        host.Step();
+        Assert.Equal(new[] { "awake", "enable", "start", "fixed", "update", "late" }, r.Calls);
+        host.World.Destroy(n);
+        Assert.True(n.Exists());
+        host.Step();
+        Assert.False(n.Exists());
+        Assert.Equal(new[] { "disable", "destroy" }, r.Calls.TakeLast(2));
+    }
+}
