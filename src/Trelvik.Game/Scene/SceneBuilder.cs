@@ -43,9 +43,13 @@ public static partial class SceneBuilder
         BuildShell(scene);
         BuildItems(scene);
         BuildTutorial(scene);
-        Finish(scene);
+        if (scene.Options.StartRandomBattle) StartRandomBattle(scene);
+        else Finish(scene);
         return scene;
     }
+
+    /// <summary>Lays out and starts a random battle at once (no menus).</summary>
+    static partial void StartRandomBattle(GameScene scene);
 
     static partial void BuildBattle(GameScene scene);
     static partial void BuildComputer(GameScene scene);
@@ -54,7 +58,7 @@ public static partial class SceneBuilder
     static partial void BuildItems(GameScene scene);
     static partial void BuildTutorial(GameScene scene);
 
-    /// <summary>Runs last: wires what needs every part in place, and starts the scene (a random battle or the entrance).</summary>
+    /// <summary>Runs last when no battle is asked for: wires what needs every part in place and starts the entrance.</summary>
     static partial void Finish(GameScene scene);
 
     static void BuildCore(GameScene scene)
