@@ -1,0 +1,16 @@
+namespace Trelvik.Bench;
+
+/// <summary>Benchmarks of the engine and the game. Each mode prints one line per measured case.</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var mode = args.Length > 0 ? args[0] : "";
+        switch (mode)
+        {
+            default:
+                Console.Error.WriteLine("usage: Trelvik.Bench <mode>   modes: (none yet)");
+                return 2;
+        }
+    }
+}
