@@ -236,6 +236,12 @@ public sealed class World
         return list;
     }
 
+    /// <summary>
+    /// Every node with the tag, active or not, in creation order, without copying: a live view that changes as
+    /// nodes are created and destroyed, so read it and let go (the simulator's per-frame checks, counters).
+    /// </summary>
+    public IReadOnlyList<Node> TaggedNodes(string tag) => Tags.Get(tag);
+
     /// <summary>Every component of a type on active nodes, in scene order.</summary>
     public List<T> FindAll<T>() where T : class
     {
