@@ -35,11 +35,12 @@ skip=()
 install_ok=1
 trelvik_install "${TRELVIK_TEST_PACKAGES[@]}" || install_ok=0
 
-# Waits up to $1 tenths of a second for the command after it to succeed.
+# Waits up to $2 tenths of a second for the command after them to succeed, while process $1 lives.
 wait_for() {
-    local tries="$1"; shift
+    local pid="$1" tries="$2"; shift 2
     while [ "$tries" -gt 0 ]; do
         "$@" >/dev/null 2>&1 && return 0
+        kill -0 "$pid" 2>/dev/null || return 1
         sleep 0.1
         tries=$((tries - 1))
     done
@@ -53,12 +54,12 @@ start_display() {
     Xvfb -displayfd 3 -screen 0 1920x1080x24 -nolisten tcp -noreset \
         3>"$work/display" >"$work/xvfb.log" 2>&1 &
     xvfb_pid=$!
-    if ! wait_for 100 test -s "$work/display"; then
+    if ! wait_for "$xvfb_pid" 100 test -s "$work/display"; then
         trelvik_say "Xvfb did not start:"; sed 's/^/    /' "$work/xvfb.log" >&2
         return 1
     fi
     export DISPLAY=":$(tr -dc 0-9 <"$work/display")"
-    if command -v xdpyinfo >/dev/null 2>&1 && ! wait_for 50 xdpyinfo; then
+    if command -v xdpyinfo >/dev/null 2>&1 && ! wait_for "$xvfb_pid" 50 xdpyinfo; then
         trelvik_say "Xvfb on $DISPLAY does not answer"
         return 1
     fi
@@ -80,7 +81,7 @@ EOF
         --exit-idle-time=-1 --use-pid-file=no </dev/null >"$d/pulse.log" 2>&1 &
     pulse_pid=$!
     export PULSE_SERVER="unix:$d/native"
-    if ! wait_for 100 pactl info; then
+    if ! wait_for "$pulse_pid" 100 pactl info; then
         trelvik_say "the private PulseAudio did not start:"; sed 's/^/    /' "$d/pulse.log" >&2
         return 1
     fi
