@@ -1,0 +1,128 @@
+using System.Globalization;
+using Trelvik.Engine;
+
+namespace Trelvik.Game;
+
+/// <summary>
+/// Everything the game keeps between runs, over the world's preference store. Every reader returns the stored
+/// value or its default; every writer stores and saves at once, so a change survives a crash right after it.
+/// No other code touches the store.
+/// </summary>
+public static class File_d_x
+{
+    public const string Key语言 = "yuyan";
+    public const string Key声音大小 = "声音大小";
+    public const string Key游戏难度 = "游戏难度";
+    public const string Key新手教程 = "新手教程";
+    public const string Key协议同意 = "协议同意";
+    public const string Key广告时间 = "广告时间";
+
+    /// <summary>Experience needed per tower level when nothing (or 0) is stored under "1" to "4".</summary>
+    public static readonly int[] 默认等级经验 = { 30, 50, 80, 120 };
+
+    static PreferenceStore Store => World.Active.Prefs;
+
+    static void Save() => Store.Save();
+
+    /// <summary>Language: 0 Chinese, 1 English.</summary>
+    public static int 语言读() => Store.GetInt(Key语言);
+
+    public static void 语言写(int onOff)
+    {
+        Store.SetInt(Key语言, onOff);
+        Save();
+    }
+
+    /// <summary>Master volume 0..1; 0 until something is stored.</summary>
+    public static float 声音大小读() => Store.GetFloat(Key声音大小);
+
+    public static void 声音大小写(float daxiao)
+    {
+        Store.SetFloat(Key声音大小, daxiao);
+        Save();
+    }
+
+    /// <summary>Difficulty (towers divide their spawn value by it); 2 when nothing or 0 is stored.</summary>
+    public static float 读取游戏难度()
+    {
+        var v = Store.GetFloat(Key游戏难度);
+        return v == 0 ? 2 : v;
+    }
+
+    public static void 写入游戏难度(float nandu)
+    {
+        Store.SetFloat(Key游戏难度, nandu);
+        Save();
+    }
+
+    /// <summary>1 once the tutorial was completed, else 0.</summary>
+    public static int 读取新手教程() => Store.GetInt(Key新手教程);
+
+    public static void 写入新手教程()
+    {
+        Store.SetInt(Key新手教程, 1);
+        Save();
+    }
+
+    /// <summary>User agreement: 1 agreed, 2 refused, 0 never answered.</summary>
+    public static float 读取用户协议是否同意() => Store.GetInt(Key协议同意);
+
+    public static void 写入用户协议是否同意(int istongyi)
+    {
+        Store.SetInt(Key协议同意, istongyi);
+        Save();
+    }
+
+    /// <summary>
+    /// When the last rewarded advert was watched, as stored; when nothing is stored, the local date and time one
+    /// day ago (so the gate asks for an advert on a fresh install).
+    /// </summary>
+    public static string 读取时间()
+    {
+        var s = Store.GetString(Key广告时间);
+        return string.IsNullOrEmpty(s) ? 时间文本(World.Active.Clock.LocalNow.AddDays(-1)) : s;
+    }
+
+    /// <summary>
+    /// Stores the time of a watched advert. A text that reads as a date and time is stored in the round-trip form,
+    /// which parses back the same in every culture; anything else is stored as given (and then counts as no
+    /// advert watched today).
+    /// </summary>
+    public static void 写入时间(string dt)
+    {
+        var text = 解析时间(dt) is { } t ? 时间文本(t) : dt ?? "";
+        Store.SetString(Key广告时间, text);
+        Save();
+    }
+
+    /// <summary>Stores a local date and time in the round-trip form.</summary>
+    public static void 写入时间(DateTime dt) => 写入时间(时间文本(dt));
+
+    /// <summary>The stored form of a date and time: round-trip ("o"), culture-invariant.</summary>
+    public static string 时间文本(DateTime dt) => dt.ToString("o", CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Reads a stored date and time: the round-trip form first, then the invariant and the current culture's
+    /// general forms (texts written by earlier versions); null when none fits.
+    /// </summary>
+    public static DateTime? 解析时间(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return null;
+        if (DateTime.TryParseExact(text, "o", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var t)) return t;
+        if (DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AllowWhiteSpaces, out t)) return t;
+        if (DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.AllowWhiteSpaces, out t)) return t;
+        return null;
+    }
+
+    /// <summary>Experience needed for tower levels 1 to 4: "1" to "4", each 0 or absent taking 30, 50, 80, 120.</summary>
+    public static int[] Duqu_Level_jingyan()
+    {
+        var r = new int[4];
+        for (var i = 0; i < 4; i++)
+        {
+            var v = Store.GetInt((i + 1).ToString(CultureInfo.InvariantCulture));
+            r[i] = v == 0 ? 默认等级经验[i] : v;
+        }
+        return r;
+    }
+}
