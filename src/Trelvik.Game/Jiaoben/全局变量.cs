@@ -1,0 +1,303 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Trelvik.Engine;
+
+namespace Trelvik.Game;
+
+/// <summary>
+/// What the whole game shares outside the battlefield: the statistics of the running game, the start mode to
+/// repeat, the advert flags and the live info toasts (static), and the helpers every panel uses: info toasts,
+/// UI slides and resizes, pause, duration text, the once-a-day advert gate, the network check and screen tests.
+/// The instance sits on the scene object "全局变量". Every wait here is in game time, so it stands still while
+/// the game is paused.
+/// </summary>
+public sealed class 全局变量 : Component
+{
+    // ---------------------------------------------------------------- instance
+
+    /// <summary>Template of one info toast (a UI text carrying <see cref="信息提示"/>).</summary>
+    public Template? _text_信息提示;
+
+    public string _信息提示 = "";
+
+    /// <summary>Step length of the last slide started by <see cref="Ui_平滑移动"/>.</summary>
+    public float _百分比;
+
+    // ---------------------------------------------------------------- statics
+
+    /// <summary>Seconds the running game has lasted.</summary>
+    public static int _开局时间;
+    public static int _升级;
+    /// <summary>Player soldiers that reached a foreign tower in this game.</summary>
+    public static int _对塔造成伤害;
+    /// <summary>Soldiers destroyed in clashes in this game.</summary>
+    public static int _消灭小兵数量;
+    /// <summary>Soldiers the player's routes spawned in this game.</summary>
+    public static int _生成小兵数量;
+    /// <summary>Start mode play-again repeats: 0 the custom start, 1 the random start.</summary>
+    public static int _游戏难度选择;
+    public static bool _is看完广告;
+    public static bool _广告是否初始化完成;
+
+    /// <summary>The info toasts now on screen.</summary>
+    public static readonly PList<UiText> _text信息列表 = new();
+
+    /// <summary>Puts the shared state back as a fresh start of the program has it.</summary>
+    internal static void ResetStatics()
+    {
+        _开局时间 = 0;
+        _升级 = 0;
+        _对塔造成伤害 = 0;
+        _消灭小兵数量 = 0;
+        _生成小兵数量 = 0;
+        _游戏难度选择 = 0;
+        _is看完广告 = false;
+        _广告是否初始化完成 = false;
+        _text信息列表.Clear();
+        _text信息列表.ClearHandlers();
+    }
+
+    // ---------------------------------------------------------------- properties
+
+    /// <summary>The message of the next toast; writing it shows the toast.</summary>
+    public string 信息提示
+    {
+        get => _信息提示;
+        set
+        {
+            _信息提示 = value ?? "";
+            提示文字生成并显示();
+        }
+    }
+
+    public static int 升级
+    {
+        get => _升级;
+        set => _升级 = value;
+    }
+
+    public static bool is看完广告
+    {
+        get => _is看完广告;
+        set
+        {
+            _is看完广告 = value;
+            if (value) 显示广告按钮();
+        }
+    }
+
+    public static bool 广告是否初始化完成
+    {
+        get => _广告是否初始化完成;
+        set
+        {
+            _广告是否初始化完成 = value;
+            if (value) 显示广告按钮();
+        }
+    }
+
+    // ---------------------------------------------------------------- toasts
+
+    /// <summary>
+    /// Shows <see cref="_信息提示"/> as a new toast under "Canvas": created at the world origin, then moved right by
+    /// half its width once per toast on screen (itself included) and lifted to a fifth of the canvas's centre height.
+    /// </summary>
+    public void 提示文字生成并显示()
+    {
+        if (_text_信息提示 is null)
+        {
+            DebugLog.Warn($"全局变量: no toast template; message not shown: {_信息提示}");
+            return;
+        }
+        var canvas = World.Find("Canvas");
+        if (canvas is null) return;
+        // The canvas reports its centre as its anchored position, as a top-level canvas does in the editor.
+        var ky = canvas.Position.Y;
+        var origin = World.Camera.WorldToScreen(Vector3.Zero);
+        var toast = World.Instantiate(_text_信息提示, new Vector3(origin.X, origin.Y, 0), 0, canvas);
+        var text = toast.GetComponent<UiText>()!;
+        text.Text = _信息提示;
+        _text信息列表.Add(text);
+        var rect = toast.Rect!;
+        var h = rect.Width * toast.LocalScale.X / 2;
+        for (var i = 0; i < _text信息列表.Count; i++)
+            rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X + h, ky * 0.2f);
+    }
+
+    /// <summary>Makes the item button ("Canvas/物") clickable, when it is there.</summary>
+    public static void 显示广告按钮()
+    {
+        var node = World.Current?.Find("Canvas/物");
+        if (node?.GetComponent<UiButton>() is { } b) b.Interactable = true;
+    }
+
+    // ---------------------------------------------------------------- pause, time, gates
+
+    /// <summary>Runs the game (true) or pauses it (false); the time scale is the only pause.</summary>
+    public static void 暂停回复游戏(bool onOff)
+    {
+        World.Active.Time.TimeScale = onOff ? 1 : 0;
+    }
+
+    /// <summary>
+    /// A duration as text. Type 0: below an hour "mm:ss", below a day "h:mm:ss", from a day on "d:h:m:s:".
+    /// Other types: below an hour as type 0, below a day "h:m:", from a day on "d:h:m:". Negative durations count as 0.
+    /// </summary>
+    public static string ParseTimeSeconds(int t, int type)
+    {
+        if (t < 0) t = 0;
+        var ci = CultureInfo.InvariantCulture;
+        var d = t / 86400;
+        var h = t % 86400 / 3600;
+        var m = t % 3600 / 60;
+        var s = t % 60;
+        if (t < 3600) return m.ToString("00", ci) + ":" + s.ToString("00", ci);
+        if (type == 0)
+        {
+            if (t < 86400) return h.ToString(ci) + ":" + m.ToString("00", ci) + ":" + s.ToString("00", ci);
+            return $"{d.ToString(ci)}:{h.ToString(ci)}:{m.ToString(ci)}:{s.ToString(ci)}:";
+        }
+        if (t < 86400) return $"{h.ToString(ci)}:{m.ToString(ci)}:";
+        return $"{d.ToString(ci)}:{h.ToString(ci)}:{m.ToString(ci)}:";
+    }
+
+    /// <summary>
+    /// The once-a-day advert gate: true when an advert must be watched before items can be used today. The stored
+    /// time covers the whole local date it names (year, month and day); a stored text that does not read as a date
+    /// and time counts as no advert today. When one was watched today, <see cref="_is看完广告"/> is set (the field
+    /// itself: the item button is not touched).
+    /// </summary>
+    public static bool 是否要看广告()
+    {
+        var watched = File_d_x.解析时间(File_d_x.读取时间());
+        if (watched is { } w && w.Date == World.Active.Clock.LocalNow.Date)
+        {
+            _is看完广告 = true;
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>True when the platform reports any network; otherwise logs that its check found none.</summary>
+    public static bool Is_lianwang()
+    {
+        if (World.Active.Network.IsReachable) return true;
+        DebugLog.Log("Is_lianwang: the platform's reachability check found no network connection.");
+        return false;
+    }
+
+    /// <summary>True when a UI element catches the pointer where it is now.</summary>
+    public static bool IsClickUI()
+    {
+        var w = World.Current;
+        return w is not null && w.Ui.IsOverUi(w.Pointer.Position);
+    }
+
+    /// <summary>1 when the world point is at or beyond the screen's left edge, 2 at or beyond the right, else 0.</summary>
+    public static int Is_溢出屏幕范围(Vector3 目标)
+    {
+        var s = World.Active.Camera.WorldToScreen(目标);
+        if (s.X <= 0) return 1;
+        if (s.X >= Screen.Width) return 2;
+        return 0;
+    }
+
+    /// <summary>
+    /// For a position in canvas units about the canvas centre: 1 beyond 0.475 of the reference width to the left,
+    /// 2 beyond it to the right, else 0.
+    /// </summary>
+    public static int Is_溢出屏幕范围(Vector2 目标)
+    {
+        float r = Screen.Width;
+        var l = r * 0.5f + r * 0.5f * -0.05f;
+        if (目标.X < -l) return 1;
+        if (目标.X > l) return 2;
+        return 0;
+    }
+
+    /// <summary>Asks the host to quit.</summary>
+    public static void QiutGame()
+    {
+        World.Active.QuitRequested = true;
+    }
+
+    // ---------------------------------------------------------------- slides and resizes
+
+    /// <summary>
+    /// Slides a UI element to anchored x (<paramref name="y"/> 0) or to anchored y (<paramref name="x"/> 0) in
+    /// 10 steps of 0.033 s, then calls <paramref name="huidiaofangfa"/> once. Both 0 or both non-zero does nothing.
+    /// </summary>
+    public void Ui_平滑移动(Node yaoyidongUI, float x, float y, Action huidiaofangfa)
+    {
+        var rect = yaoyidongUI.Rect;
+        if (rect is null) return;
+        var p = rect.AnchoredPosition;
+        if (x != 0 && y == 0)
+        {
+            var step = MathF.Abs(x - p.X) / 10;
+            _百分比 = step;
+            StartCoroutine(左右移动UI(yaoyidongUI, x, step, huidiaofangfa));
+        }
+        else if (x == 0 && y != 0)
+        {
+            var step = MathF.Abs(y - p.Y) / 10;
+            _百分比 = step;
+            StartCoroutine(上下移动UI(yaoyidongUI, y, step, huidiaofangfa));
+        }
+    }
+
+    /// <summary>One step of a horizontal slide.</summary>
+    public IEnumerator 左右移动UI(Node node, float x, float _百分比, Action callback)
+    {
+        yield return new WaitForSeconds(0.033f);
+        if (!node.Exists() || node.Rect is not { } rect) yield break;
+        var target = new Vector2(x, rect.AnchoredPosition.Y);
+        rect.AnchoredPosition = MoveTowards(rect.AnchoredPosition, target, _百分比);
+        if (Vector2.DistanceSquared(rect.AnchoredPosition, target) < 1e-10f) callback();
+        else StartCoroutine(左右移动UI(node, x, _百分比, callback));
+    }
+
+    /// <summary>One step of a vertical slide.</summary>
+    public IEnumerator 上下移动UI(Node node, float Y, float _百分比, Action callback)
+    {
+        var startX = node.Rect?.AnchoredPosition.X ?? 0;
+        yield return new WaitForSeconds(0.033f);
+        if (!node.Exists() || node.Rect is not { } rect) yield break;
+        var target = new Vector2(startX, Y);
+        rect.AnchoredPosition = MoveTowards(rect.AnchoredPosition, target, _百分比);
+        if (Vector2.DistanceSquared(rect.AnchoredPosition, target) < 1e-10f) callback();
+        else StartCoroutine(上下移动UI(node, Y, _百分比, callback));
+    }
+
+    /// <summary>
+    /// Grows or shrinks a UI element toward <paramref name="改变后的尺寸"/> by a fixed step per frame, the step being
+    /// the difference over <paramref name="多少份来呈现"/>; the callback comes once the size delta is within 20 units.
+    /// The element's anchors must not stretch it (its size delta is its size).
+    /// </summary>
+    public void 改变UI大小(RectTransform 要改变的UI, Vector2 改变后的尺寸, Action huidiaofangfa, float 多少份来呈现)
+    {
+        var w = 要改变的UI.Width;
+        var h = 要改变的UI.Height;
+        var d = new Vector2((改变后的尺寸.X - w) / 多少份来呈现, (改变后的尺寸.Y - h) / 多少份来呈现);
+        StartCoroutine(改变UI大小携程(要改变的UI, 改变后的尺寸, d, huidiaofangfa));
+    }
+
+    /// <summary>One step of a resize.</summary>
+    public IEnumerator 改变UI大小携程(RectTransform ui, Vector2 size, Vector2 每次改变大小, Action callback)
+    {
+        yield return new WaitForSeconds(0.0001f);
+        if (!ui.Exists()) yield break;
+        ui.SizeDelta += 每次改变大小;
+        if (Vector2.Distance(size, ui.SizeDelta) <= 20) callback();
+        else StartCoroutine(改变UI大小携程(ui, size, 每次改变大小, callback));
+    }
+
+    static Vector2 MoveTowards(Vector2 from, Vector2 to, float maxStep)
+    {
+        var d = to - from;
+        var len = d.Length();
+        if (len <= maxStep || len == 0) return to;
+        return from + d / len * maxStep;
+    }
+}
