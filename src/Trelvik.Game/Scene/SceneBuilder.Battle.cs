@@ -1,0 +1,132 @@
+using System.Numerics;
+using Trelvik.Engine;
+
+namespace Trelvik.Game;
+
+// The battlefield, its templates and the global state object.
+public static partial class SceneBuilder
+{
+    /// <summary>Scene layer of towers.</summary>
+    public static int LayerTa => Layers.Get("ta");
+
+    /// <summary>Scene layer of soldiers.</summary>
+    public static int LayerXiaobing => Layers.Get("xiaobing");
+
+    static partial void ResetBattleStatics()
+    {
+        战场.ResetStatics();
+        全局变量.ResetStatics();
+    }
+
+    static partial void BuildBattle(GameScene scene)
+    {
+        var w = scene.World;
+
+        var tower = new Template("塔", TowerTemplate);
+        var obstacle = new Template("障碍物", ObstacleTemplate);
+        var ai = new Template("Ai", static world => world.CreateNode("Ai").AddComponent<Ai>().Node);
+        var label = new Template("text_bao", LabelTemplate);
+        var marker = new Template("选中提示", MarkerTemplate);
+        var toast = new Template("text_信息提示", ToastTemplate);
+        scene.Templates["塔"] = tower;
+        scene.Templates["障碍物"] = obstacle;
+        scene.Templates["Ai"] = ai;
+        scene.Templates["text_bao"] = label;
+        scene.Templates["选中提示"] = marker;
+        scene.Templates["text_信息提示"] = toast;
+
+        var globals = scene.Globals.AddComponent<全局变量>();
+        globals._text_信息提示 = toast;
+
+        var field = scene.Battlefield.AddComponent<战场>();
+        field._背景图 = GameArt.Backgrounds;
+        field._text_bao = label;
+        field._预制体_塔 = tower;
+        field._预制体_障碍物 = obstacle;
+        field._AI = ai;
+        field._小兵图片 = GameArt.SoldierSkins[0];
+        field._选中提示 = marker;
+        field._游戏结束 = BuildGameOverPanel(scene);
+        scene.Background.GetComponent<SpriteRenderer>()!.Sprite = GameArt.Backgrounds[0];
+    }
+
+    /// <summary>The game-over panel: hidden until the battlefield opens it.</summary>
+    static Node BuildGameOverPanel(GameScene scene)
+    {
+        var panel = CreateUi(scene.World, "游戏结束", scene.Canvas);
+        Place(panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 880));
+        panel.SetActive(false);
+        panel.AddComponent<游戏结束>();
+        return panel;
+    }
+
+    static Node TowerTemplate(World w)
+    {
+        var n = w.CreateNode("塔");
+        n.Tag = "ta";
+        n.Layer = LayerTa;
+        var sr = n.AddComponent<SpriteRenderer>();
+        sr.Sprite = GameArt.TowerLooks[0];
+        var c = n.AddComponent<CircleCollider>();
+        c.Radius = 0.6f;
+        n.AddComponent<塔>();
+        return n;
+    }
+
+    static Node ObstacleTemplate(World w)
+    {
+        var n = w.CreateNode("障碍物");
+        n.Tag = "ZhangAiWu";
+        var sr = n.AddComponent<SpriteRenderer>();
+        sr.Sprite = GameArt.Obstacle;
+        var c = n.AddComponent<CircleCollider>();
+        c.Radius = 0.6f;
+        n.AddComponent<障碍物>();
+        return n;
+    }
+
+    static Node LabelTemplate(World w)
+    {
+        var n = w.CreateNode("text_bao");
+        // Anchored at the point it is created on, the text standing on the top edge of the tower picture.
+        Place(n, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(200, 56));
+        var t = n.AddComponent<UiText>();
+        t.FontSize = 34;
+        t.Bold = true;
+        t.Alignment = TextAlign.LowerCenter;
+        t.Wrap = false;
+        t.OutlineColor = new Color(0, 0, 0, 0.6f);
+        return n;
+    }
+
+    static Node MarkerTemplate(World w)
+    {
+        var n = w.CreateNode("选中提示");
+        var sr = n.AddComponent<SpriteRenderer>();
+        sr.Sprite = GameArt.StartMarker;
+        sr.SortingOrder = 100;
+        return n;
+    }
+
+    static Node ToastTemplate(World w)
+    {
+        var n = w.CreateNode("text_信息提示");
+        // Pivot on the right edge: placed half its width to the right of its creation point, the first toast is centred.
+        Place(n, new Vector2(0.5f, 0.5f), new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(900, 64));
+        var t = n.AddComponent<UiText>();
+        t.FontSize = 40;
+        t.Bold = true;
+        t.Wrap = false;
+        t.OutlineColor = new Color(0, 0, 0, 0.7f);
+        n.AddComponent<信息提示>();
+        return n;
+    }
+
+    static partial void StartRandomBattle(GameScene scene)
+    {
+        var o = scene.Options;
+        var field = scene.Battlefield.GetComponent<战场>()!;
+        var obstacles = o.Obstacles ?? GameRandom.Range(5, 15);
+        field.开始游戏刷塔(o.Factions, o.Neutrals, obstacles, 6);
+    }
+}
