@@ -312,6 +312,7 @@ public sealed class World
         if (t.FixedUpdate) _fixed.Add(c);
         if (t.LateUpdate) _late.Add(c);
         if (c is Collider col) Physics.Register(col);
+        if (c is Rigidbody2D body) Physics.Register(body);
         if (c is UiElement ui) Ui.Register(ui);
     }
 
@@ -321,6 +322,7 @@ public sealed class World
         _fixed.Remove(c);
         _late.Remove(c);
         if (c is Collider col) Physics.Unregister(col);
+        if (c is Rigidbody2D body) Physics.Unregister(body);
         if (c is UiElement ui) Ui.Unregister(ui);
     }
 

@@ -11,6 +11,7 @@ public sealed class Physics2D
 {
     readonly World _world;
     readonly List<Collider> _colliders = new();
+    readonly List<Rigidbody2D> _bodies = new();
     readonly uint[] _layerMatrix = new uint[32];
     int _nextId;
 
@@ -34,6 +35,9 @@ public sealed class Physics2D
     public float CellSize { get; set; } = 0.5f;
 
     public int ColliderCount => _colliders.Count;
+
+    /// <summary>World units per second squared, scaled by each body's <see cref="Rigidbody2D.GravityScale"/>.</summary>
+    public Vector2 Gravity { get; set; } = new(0, -9.81f);
 
     /// <summary>Contacts between the two layers are detected (true) or ignored (false). Every pair collides by default.</summary>
     public void SetLayerCollision(int a, int b, bool collide)
@@ -71,9 +75,28 @@ public sealed class Physics2D
         c.PhysicsIndex = -1;
     }
 
-    /// <summary>Detects overlaps after a fixed step and reports the ones that began.</summary>
+    internal void Register(Rigidbody2D b)
+    {
+        if (b.BodyIndex >= 0) return;
+        b.BodyIndex = _bodies.Count;
+        _bodies.Add(b);
+    }
+
+    internal void Unregister(Rigidbody2D b)
+    {
+        var i = b.BodyIndex;
+        if (i < 0) return;
+        var last = _bodies.Count - 1;
+        _bodies[i] = _bodies[last];
+        _bodies[i].BodyIndex = i;
+        _bodies.RemoveAt(last);
+        b.BodyIndex = -1;
+    }
+
+    /// <summary>Moves the rigid bodies by one fixed step, then detects overlaps and reports the ones that began.</summary>
     internal void Step()
     {
+        if (_bodies.Count > 0) MoveBodies();
         var n = _colliders.Count;
         (_previous, _current) = (_current, _previous);
         _current.Clear();
@@ -87,6 +110,51 @@ public sealed class Physics2D
         {
             Deliver(a, b);
             Deliver(b, a);
+        }
+    }
+
+    void MoveBodies()
+    {
+        for (var i = 0; i < _bodies.Count; i++) _bodies[i].Integrate(GameTime.FixedStep, Gravity, this);
+    }
+
+    /// <summary>Pushes a circle body out of every box collider of another node that its layer collides with.</summary>
+    internal void Bounce(Rigidbody2D body, CircleCollider circle)
+    {
+        var layer = body.Node.Layer;
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            if (_colliders[i] is not BoxCollider box) continue;
+            var boxNode = box.NodeOrNull;
+            if (boxNode is null || boxNode == body.NodeOrNull) continue;
+            if ((_layerMatrix[layer] & (1u << boxNode.Layer)) == 0) continue;
+            var c = circle.GetWorldShape();
+            var s = box.GetWorldShape();
+            if (c.Max.X <= s.Min.X || s.Max.X <= c.Min.X || c.Max.Y <= s.Min.Y || s.Max.Y <= c.Min.Y) continue;
+            var l = s.ToLocal(c.Center);
+            var e = s.Extents;
+            var q = new Vector2(Math.Clamp(l.X, -e.X, e.X), Math.Clamp(l.Y, -e.Y, e.Y));
+            Vector2 n;
+            float depth;
+            if (q == l)
+            {
+                // The centre is inside the box: out through the nearest face.
+                var dx = e.X - MathF.Abs(l.X);
+                var dy = e.Y - MathF.Abs(l.Y);
+                if (dx < dy) { n = new Vector2(l.X < 0 ? -1 : 1, 0); depth = dx + c.Radius; }
+                else { n = new Vector2(0, l.Y < 0 ? -1 : 1); depth = dy + c.Radius; }
+            }
+            else
+            {
+                var d = l - q;
+                var dist = d.Length();
+                if (dist >= c.Radius) continue;
+                n = d / dist;
+                depth = c.Radius - dist;
+            }
+            // Back from the box's frame into the world.
+            var wn = new Vector2(n.X * s.Cos - n.Y * s.Sin, n.X * s.Sin + n.Y * s.Cos);
+            body.Resolve(wn, depth);
         }
     }
 
