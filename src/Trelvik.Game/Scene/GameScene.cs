@@ -15,6 +15,9 @@ public sealed record SceneOptions
 
     /// <summary>Address the privacy-policy link opens (a setting; the default is a placeholder).</summary>
     public string PrivacyPolicyUrl { get; init; } = "https://example.invalid/trelvik/privacy";
+
+    /// <summary>The advertising service: offline, failing start or loads, game identifier, test mode.</summary>
+    public AdvertSettings Adverts { get; init; } = new();
 }
 
 /// <summary>The built scene: the world and the named objects everything else reaches by name.</summary>
@@ -43,6 +46,15 @@ public sealed class GameScene
 
     /// <summary>"全局变量": the global state object.</summary>
     public Node Globals { get; internal set; } = null!;
+
+    /// <summary>"Canvas/物": the item button (an in-game button; hidden on the menu screens).</summary>
+    public Node ItemButton { get; internal set; } = null!;
+
+    /// <summary>"Canvas/靓": the soldier-skin button (an in-game button; hidden on the menu screens).</summary>
+    public Node SkinButton { get; internal set; } = null!;
+
+    /// <summary>"广告": the advert object that starts the advertising service (one of the main screens).</summary>
+    public Node Adverts { get; internal set; } = null!;
 
     /// <summary>Templates by name, for tests and for the parts of the scene that share them.</summary>
     public Dictionary<string, Template> Templates { get; } = new();
