@@ -6,12 +6,6 @@ namespace Trelvik.Game;
 // The battlefield, its templates and the global state object.
 public static partial class SceneBuilder
 {
-    /// <summary>Scene layer of towers.</summary>
-    public static int LayerTa => Layers.Get("ta");
-
-    /// <summary>Scene layer of soldiers.</summary>
-    public static int LayerXiaobing => Layers.Get("xiaobing");
-
     static partial void ResetBattleStatics()
     {
         战场.ResetStatics();
@@ -22,17 +16,15 @@ public static partial class SceneBuilder
     {
         var w = scene.World;
 
-        var tower = new Template("塔", TowerTemplate);
-        var obstacle = new Template("障碍物", ObstacleTemplate);
+        var units = CreateBattleTemplates(scene);
+        var tower = units.Tower;
+        var obstacle = units.Obstacle;
         var ai = new Template("Ai", static world => world.CreateNode("Ai").AddComponent<Ai>().Node);
         var label = new Template("text_bao", LabelTemplate);
-        var marker = new Template("选中提示", MarkerTemplate);
+        var marker = units.StartMarker;
         var toast = new Template("text_信息提示", ToastTemplate);
-        scene.Templates["塔"] = tower;
-        scene.Templates["障碍物"] = obstacle;
         scene.Templates["Ai"] = ai;
         scene.Templates["text_bao"] = label;
-        scene.Templates["选中提示"] = marker;
         scene.Templates["text_信息提示"] = toast;
 
         var globals = scene.Globals.AddComponent<全局变量>();
@@ -60,51 +52,18 @@ public static partial class SceneBuilder
         return panel;
     }
 
-    static Node TowerTemplate(World w)
-    {
-        var n = w.CreateNode("塔");
-        n.Tag = "ta";
-        n.Layer = LayerTa;
-        var sr = n.AddComponent<SpriteRenderer>();
-        sr.Sprite = GameArt.TowerLooks[0];
-        var c = n.AddComponent<CircleCollider>();
-        c.Radius = 0.6f;
-        n.AddComponent<塔>();
-        return n;
-    }
-
-    static Node ObstacleTemplate(World w)
-    {
-        var n = w.CreateNode("障碍物");
-        n.Tag = "ZhangAiWu";
-        var sr = n.AddComponent<SpriteRenderer>();
-        sr.Sprite = GameArt.Obstacle;
-        var c = n.AddComponent<CircleCollider>();
-        c.Radius = 0.6f;
-        n.AddComponent<障碍物>();
-        return n;
-    }
-
     static Node LabelTemplate(World w)
     {
         var n = w.CreateNode("text_bao");
-        // Anchored at the point it is created on, the text standing on the top edge of the tower picture.
-        Place(n, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(200, 56));
+        // Created on the top edge of the level-1 bun, the text stands a little above it (pivot below the rectangle):
+        // a level-4 bun is 30 % larger and its rim then still stays clear of the digits.
+        Place(n, new Vector2(0.5f, 0.5f), new Vector2(0.5f, BattleValues.LabelPivotY), Vector2.Zero, new Vector2(200, 56));
         var t = n.AddComponent<UiText>();
         t.FontSize = 34;
         t.Bold = true;
         t.Alignment = TextAlign.LowerCenter;
         t.Wrap = false;
         t.OutlineColor = new Color(0, 0, 0, 0.6f);
-        return n;
-    }
-
-    static Node MarkerTemplate(World w)
-    {
-        var n = w.CreateNode("选中提示");
-        var sr = n.AddComponent<SpriteRenderer>();
-        sr.Sprite = GameArt.StartMarker;
-        sr.SortingOrder = 100;
         return n;
     }
 

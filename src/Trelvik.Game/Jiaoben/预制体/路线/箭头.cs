@@ -1,10 +1,168 @@
+using System.Numerics;
 using Trelvik.Engine;
 
 namespace Trelvik.Game;
 
-/// <summary>A route from a tower to a target; carries the faction and the look of its soldiers.</summary>
+/// <summary>
+/// A route: a bar from its creator tower toward a target (tower or obstacle). It refuses duplicate links, registers
+/// with its target tower, spawns a soldier whenever its accumulator fills, meets an opposite route halfway, can be
+/// deleted by the player with a press, and unregisters from both towers when it is destroyed.
+/// The bar's local x axis points from the target back to the creator and its x scale is its length.
+/// </summary>
 public sealed class 箭头 : Component
 {
+    /// <summary>Spawn accumulator: a soldier each time it reaches 2.</summary>
+    public float _refreshInterval;
+
+    /// <summary>Target: a tower or an obstacle.</summary>
+    public Node? _pengDao_ta;
+
+    /// <summary>Creator tower.</summary>
+    public Node? _shuiChuangjiande;
+
+    /// <summary>Spawning on; the stop item clears it.</summary>
+    public bool _isStar;
+
     public int _阵营;
+
+    /// <summary>Soldier look of player routes.</summary>
     public Sprite? _小兵图片;
+
+    /// <summary>Soldier template.</summary>
+    public Template? _xiaobing;
+
+    /// <summary>Distance between creator and target at creation.</summary>
+    public float _两个点之间的距离;
+
+    塔? _creatorTower;
+
+    塔? CreatorTower
+    {
+        get
+        {
+            if (_creatorTower is null || _creatorTower.Node != _shuiChuangjiande) _creatorTower = 塔.Of(_shuiChuangjiande);
+            return _creatorTower;
+        }
+    }
+
+    /// <summary>Checks, registers and shapes the route; none (and the route destroyed) when it is refused.</summary>
+    public Node? Create_路线(Node 目标)
+    {
+        _pengDao_ta = 目标;
+        if (目标.Tag == "ta")
+        {
+            var creator = CreatorTower;
+            if (creator is not null)
+                foreach (var r in creator._luxian_List)
+                    if (r.GetComponent<箭头>()?._pengDao_ta == 目标)
+                    {
+                        World.Destroy(Node);
+                        return null;
+                    }
+            var target = 目标.GetComponent<塔>();
+            if (target is not null)
+            {
+                if (target._阵营 == _阵营)
+                    foreach (var r in target._luxian_List)
+                        if (r.GetComponent<箭头>()?._pengDao_ta == _shuiChuangjiande)
+                        {
+                            World.Destroy(Node);
+                            return null;
+                        }
+                target._luxian_guolai_List.Add(Node);
+            }
+        }
+
+        var from = _shuiChuangjiande.Exists() ? _shuiChuangjiande!.Position : Node.Position;
+        var to = 目标.Position;
+        Node.LocalRotation += 塔_自己.SignedAngle(Node.Right, from - to);
+        _两个点之间的距离 = Vector3.Distance(from, to);
+        var s = Node.LocalScale;
+        Node.LocalScale = new Vector3(Math.Clamp(s.X + _两个点之间的距离, 0, _两个点之间的距离), s.Y, s.Z);
+        _isStar = true;
+        if (Node.ChildCount > 0) 战场.Shezhi_Color(_阵营, Node.GetChild(0));
+        return 目标;
+    }
+
+    /// <summary>Full length (0) or, against a foreign target, half the distance plus one (1).</summary>
+    public void 路线长短(int changduan)
+    {
+        var s = Node.LocalScale;
+        if (changduan == 0)
+        {
+            Node.LocalScale = new Vector3(MathF.Max(_两个点之间的距离, 0), s.Y, s.Z);
+        }
+        else if (changduan == 1)
+        {
+            var targetFaction = CreatorTower?.Get_Zhenying(_pengDao_ta) ?? 塔.Of(_pengDao_ta)?._阵营 ?? 0;
+            if (targetFaction == _阵营) return;
+            Node.LocalScale = new Vector3((_两个点之间的距离 + 2) * 0.5f, s.Y, s.Z);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!_isStar || !_pengDao_ta.Exists()) return;
+        var creator = CreatorTower;
+        if (creator is null) return;
+        _refreshInterval += Time.DeltaTime * creator.刷兵速度();
+        if (_refreshInterval >= 2)
+        {
+            Load_Xiaobing();
+            _refreshInterval = 0;
+        }
+    }
+
+    /// <summary>Spawns one soldier at the creator, headed for the target.</summary>
+    public void Load_Xiaobing()
+    {
+        if (_xiaobing is null || !_shuiChuangjiande.Exists() || !_pengDao_ta.Exists()) return;
+        var a = _shuiChuangjiande!.Position;
+        var b = _pengDao_ta!.Position;
+        var angle = MathF.Atan2(b.Y - a.Y, b.X - a.X) * 180f / MathF.PI;
+        var node = World.Instantiate(_xiaobing, Node.Position, angle, Node.Parent);
+        var soldier = node.GetComponent<小兵>();
+        if (soldier is not null)
+        {
+            soldier._shengchengF = _shuiChuangjiande;
+            soldier._jingongF = _pengDao_ta;
+        }
+        if (_阵营 == 1)
+        {
+            全局变量._生成小兵数量++;
+            if (_小兵图片 is not null && node.GetComponent<SpriteRenderer>() is { } sr) sr.Sprite = _小兵图片;
+        }
+    }
+
+    protected override void OnContactEnter(Collider other)
+    {
+        var n = other.Node;
+        if (n == Node || n.Tag != "luxian") return;
+        var o = n.GetComponent<箭头>();
+        if (o is null) return;
+        if (o._pengDao_ta == _shuiChuangjiande && _pengDao_ta == o._shuiChuangjiande) 路线长短(1);
+    }
+
+    protected override void OnPointerDown()
+    {
+        var creator = CreatorTower;
+        if (creator is null || creator._阵营 != 1) return;
+        creator.Del_luxian_List(Node);
+        World.Find("Canvas")?.GetComponent<开始播放音效>()?.删除路线();
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var child in Node.Children)
+            if (child.ActiveSelf) World.Destroy(child);
+        try
+        {
+            if (_shuiChuangjiande.Exists()) 塔.Of(_shuiChuangjiande)?.Del_luxian_List(Node);
+            if (_pengDao_ta.Exists() && _pengDao_ta!.Tag == "ta") 塔.Of(_pengDao_ta)?.Del_luxian_guolai_List(Node);
+        }
+        catch (Exception e)
+        {
+            DebugLog.Log($"箭头 '{Node.Name}' could not unregister: {e.Message}");
+        }
+    }
 }

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Trelvik.Engine;
+
+namespace Trelvik.Game;
+
+/// <summary>
+/// The player's drag from an own tower: a temporary route swings and stretches toward the pointer, picks a tower or
+/// obstacle in sight, and on release a real route is laid to the last valid target. Every refusal is silent.
+/// </summary>
+public sealed class 塔_自己 : Component
+{
+    /// <summary>Temporary-route template: a 线路父, a first child with the sprite.</summary>
+    public Template? _预制体路线;
+
+    /// <summary>The temporary route of the current drag.</summary>
+    public Node? _luxian_zancun;
+
+    /// <summary>Selects the layer "ta" (towers and obstacles).</summary>
+    public int layerMask;
+
+    public bool _is按住鼠标左键了;
+
+    塔? _tower;
+
+    塔 Tower => _tower ??= GetComponent<塔>()!;
+
+    protected override void Awake() => layerMask = Layers.Mask("ta");
+
+    protected override void OnPointerDown()
+    {
+        if (Tower._阵营 != 1 || !World.Pointer.Held) return;
+        _is按住鼠标左键了 = true;
+        if (Tower.IsLuXian()) 判断是否按住鼠标左键创建临时路线();
+    }
+
+    protected override void Update()
+    {
+        if (_luxian_zancun.Exists() && _is按住鼠标左键了) Js_Fangxiang_IS碰到塔1();
+    }
+
+    protected override void OnPointerUp()
+    {
+        _is按住鼠标左键了 = false;
+        if (!_luxian_zancun.Exists()) return;
+        var target = _luxian_zancun!.GetComponent<线路父>()?._点到的目标;
+        if (target.Exists())
+        {
+            Create_路线(Node, target!);
+            World.Find("Canvas")?.GetComponent<开始播放音效>()?.拉线();
+        }
+        World.Destroy(_luxian_zancun);
+        _luxian_zancun = null;
+    }
+
+    /// <summary>Creates the temporary route at the tower, aimed by the pointer.</summary>
+    public void 判断是否按住鼠标左键创建临时路线()
+    {
+        if (_预制体路线 is null) return;
+        var p = PointerWorld();
+        var angle = Get_mouseToWuti_jiaodu(Node, p);
+        // Turned by the angle from the tower's own (randomly turned) axis: the route swings into place over the next frames.
+        _luxian_zancun = World.Instantiate(_预制体路线, Node.Position, angle, Node);
+    }
+
+    public void Js_Fangxiang_IS碰到塔1() => Js_Fangxiang_changdu(_luxian_zancun!.Position, PointerWorld());
+
+    /// <summary>Turns, stretches and aims the temporary route toward the pointer; picks a valid target under it.</summary>
+    public void Js_Fangxiang_changdu(Vector3 起始, Vector3 目标)
+    {
+        var temp = _luxian_zancun!;
+        if (temp.GetComponentInChildren<SpriteRenderer>() is { } sr) sr.Color = Color.White;
+
+        // The route's x axis closes in on the direction from the pointer back to the tower. The factor is capped at
+        // one so that a long frame lands on the direction instead of swinging past it.
+        var a = SignedAngle(temp.Right, new Vector3(起始.X - 目标.X, 起始.Y - 目标.Y, 0));
+        temp.LocalRotation += a * MathF.Min(Time.DeltaTime * 20, 1);
+
+        var len = MathF.Min(Vector3.Distance(起始, new Vector3(目标.X, 目标.Y, 0)), 战场.两点最长距离);
+        // Scale is kept in world units: a grown tower must not stretch its temporary route beyond the pointer.
+        var parentX = temp.Parent?.LossyScale.X ?? 1;
+        if (parentX == 0) parentX = 1;
+        var worldX = temp.LocalScale.X * parentX;
+        worldX = Math.Clamp(worldX + len * 0.5f * Time.DeltaTime * 20, 0, len);
+        var s = temp.LocalScale;
+        temp.LocalScale = new Vector3(worldX / parentX, s.Y, s.Z);
+
+        var hit = World.Physics.PickScreen(World.Pointer.Position, layerMask);
+        if (hit is null) return;
+        var h = hit.Node;
+        if (!Tower.发射射线查看路线上有没有碰撞体(Node.Position, 战场.Get_zuichangjuli(), h)) return;
+        if (h == Node) return;
+        if (h.Tag != "ta" && h.Tag != "ZhangAiWu") return;
+        if (Vector3.Distance(Node.Position, h.Position) > 战场.两点最长距离) return;
+        if (temp.ChildCount > 0) 战场.Shezhi_Color(Tower._阵营, temp.GetChild(0));
+        if (temp.GetComponent<线路父>() is { } parent) parent._点到的目标 = h;
+    }
+
+    /// <summary>Signed angle in degrees about z from the node's x axis to the vector from the point to the node.</summary>
+    public static float Get_mouseToWuti_jiaodu(Node 起始, Vector3 目标)
+    {
+        var p = 起始.Position;
+        return SignedAngle(起始.Right, new Vector3(p.X - 目标.X, p.Y - 目标.Y, 0));
+    }
+
+    /// <summary>Lays a real route from <paramref name="起始"/> to <paramref name="目标"/> and lists it as outgoing.</summary>
+    public void Create_路线(Node 起始, Node 目标)
+    {
+        var tower = 起始.GetComponent<塔>();
+        if (tower?._预制_路线 is null) return;
+        var node = World.Instantiate(tower._预制_路线, 起始.Position, 0, 起始.Parent);
+        var route = node.GetComponent<箭头>()!;
+        route._shuiChuangjiande = 起始;
+        route._阵营 = tower._阵营;
+        route._pengDao_ta = 目标;
+        route._小兵图片 = tower._小兵图片;
+        route.Create_路线(目标);
+        tower._luxian_List.Add(node);
+    }
+
+    Vector3 PointerWorld()
+    {
+        var w = World.Camera.ScreenToWorld(new Vector3(World.Pointer.Position, 0));
+        return new Vector3(w.X, w.Y, 0);
+    }
+
+    /// <summary>Signed angle in degrees about +z from <paramref name="from"/> to <paramref name="to"/>.</summary>
+    public static float SignedAngle(Vector3 from, Vector3 to)
+    {
+        var cross = from.X * to.Y - from.Y * to.X;
+        var dot = from.X * to.X + from.Y * to.Y;
+        if (cross == 0 && dot == 0) return 0;
+        return MathF.Atan2(cross, dot) * 180f / MathF.PI;
+    }
+}

@@ -1,0 +1,346 @@
+using System.Numerics;
+using Trelvik.Engine;
+
+namespace Trelvik.Game;
+
+/// <summary>
+/// The battle's scene values, chosen for play. They live here together so that the feel of a battle is tuned in
+/// one place.
+/// </summary>
+public static class BattleValues
+{
+    /// <summary>
+    /// Growth of a soldier's progress value per second. A leg of length D takes D² / speed: 14 makes a route between
+    /// neighbouring towers (about 6 units) take 2.6 s, and the longest route allowed (the screen diagonal / 2.5,
+    /// about 12.2 units) 10.7 s, so long attacks are slow but never hopeless.
+    /// </summary>
+    public const float SoldierSpeed = 14f;
+
+    /// <summary>
+    /// Damage a soldier deals to an obstacle. Obstacles have 500 hit points, so 15 means 34 soldiers: clearing one is
+    /// a real investment (dozens of soldiers, about a minute for a level-1 tower).
+    /// </summary>
+    public const int SoldierHarvest = 15;
+
+    /// <summary>
+    /// Uniform scale of a tower at level 1: the bun is then 1.0 unit across and 1.3 at level 4. Neutral towers stand
+    /// more than 2 units apart, so even two level-4 buns leave room between them for their labels.
+    /// </summary>
+    public const float TowerScale = 1f;
+
+    /// <summary>Tower collider radius in world units at level 1; soldiers arrive when they touch it.</summary>
+    public const float TowerRadius = 0.45f;
+
+    /// <summary>
+    /// Pivot of the level label below its own rectangle: the label is created on the level-1 bun's top edge and a
+    /// level-4 bun reaches 0.15 units (11 canvas pixels) higher; lifting the 56-pixel label by a quarter keeps the
+    /// digits clear of the rim at every level.
+    /// </summary>
+    public const float LabelPivotY = -0.25f;
+
+    /// <summary>
+    /// Font size of the level label in canvas pixels (72 per world unit): under half a unit tall, readable on the
+    /// full-screen battlefield without reaching the towers above (neutral towers stand at least 2 units apart).
+    /// </summary>
+    public const int LabelFontSize = 30;
+
+    /// <summary>Soldier collider radius in world units; two soldiers meeting head-on clash at 0.2 units.</summary>
+    public const float SoldierRadius = 0.1f;
+
+    /// <summary>Size of a soldier's picture in world units.</summary>
+    public const float SoldierSize = 0.24f;
+
+    /// <summary>Obstacle size in world units and collider radius: a little smaller than a tower.</summary>
+    public const float ObstacleSize = 0.95f;
+    public const float ObstacleRadius = 0.42f;
+
+    /// <summary>
+    /// Obstacle attack rate: an attack at most every 1 / 0.8 = 1.25 s. A stream of one soldier a second past an
+    /// obstacle loses a soldier in two or three: it hurts, but a route past a monster still works.
+    /// </summary>
+    public const float ObstacleRate = 0.8f;
+
+    /// <summary>Thickness of a route's bar and of its clickable area, in world units.</summary>
+    public const float RouteThickness = 0.2f;
+    public const float RouteHitThickness = 0.5f;
+
+    /// <summary>Thickness of an obstacle's tongue.</summary>
+    public const float TongueThickness = 0.14f;
+}
+
+// The battle's templates: tower, route, temporary route, soldier, obstacle, tongue and the small effects.
+public static partial class SceneBuilder
+{
+    /// <summary>Scene layer of towers and obstacles: what blocks a route and what the pointer picks as a target.</summary>
+    public static int LayerTa => Layers.Get("ta");
+
+    /// <summary>Scene layer of soldiers.</summary>
+    public static int LayerXiaobing => Layers.Get("xiaobing");
+
+    /// <summary>Scene layer of routes: they touch only each other (opposite routes meeting halfway).</summary>
+    public static int LayerLuxian => Layers.Get("luxian");
+
+    /// <summary>The battle's templates, built once per scene.</summary>
+    public sealed class BattleTemplates
+    {
+        public Template Tower = null!;
+        public Template Route = null!;
+        public Template TempRoute = null!;
+        public Template Soldier = null!;
+        public Template Obstacle = null!;
+        public Template Tongue = null!;
+        public Template Heal = null!;
+        public Template CrashFlash = null!;
+        public Template BloodStain = null!;
+        public Template StartMarker = null!;
+        public Template Countdown = null!;
+    }
+
+    /// <summary>
+    /// Which layers touch: soldiers meet soldiers, towers and obstacles; routes meet routes only. Soldiers never test
+    /// against the long route bars they travel along.
+    /// </summary>
+    public static void ConfigureBattlePhysics(World w)
+    {
+        var ta = LayerTa;
+        var xb = LayerXiaobing;
+        var lx = LayerLuxian;
+        var p = w.Physics;
+        for (var i = 0; i < 32; i++)
+        {
+            p.SetLayerCollision(lx, i, false);
+        }
+        p.SetLayerCollision(lx, lx, true);
+        p.SetLayerCollision(ta, ta, false);
+        p.SetLayerCollision(xb, xb, true);
+        p.SetLayerCollision(xb, ta, true);
+    }
+
+    /// <summary>Builds the battle templates and registers them by name in the scene.</summary>
+    public static BattleTemplates CreateBattleTemplates(GameScene scene)
+    {
+        var t = new BattleTemplates();
+        t.Heal = new Template("加血_粒子特效", BuildHeal);
+        t.CrashFlash = new Template("撞毁", BuildCrashFlash);
+        t.BloodStain = new Template("血渍", BuildBloodStain);
+        t.StartMarker = new Template("选中提示", BuildStartMarker);
+        t.Countdown = new Template("text_信息显示", BuildCountdown);
+        t.Tongue = new Template("障碍物舌头", BuildTongue);
+        t.Soldier = new Template("小兵", w => BuildSoldier(w, t));
+        t.Route = new Template("路线", w => BuildRoute(w, t));
+        t.TempRoute = new Template("临时路线", BuildTempRoute);
+        t.Tower = new Template("塔", w => BuildTower(w, t));
+        t.Obstacle = new Template("障碍物", w => BuildObstacle(w, t));
+        foreach (var tpl in new[] { t.Tower, t.Route, t.TempRoute, t.Soldier, t.Obstacle, t.Tongue, t.Heal, t.CrashFlash, t.BloodStain, t.StartMarker, t.Countdown })
+            scene.Templates[tpl.Name] = tpl;
+        ConfigureBattlePhysics(scene.World);
+        return t;
+    }
+
+    static Node BuildTower(World w, BattleTemplates t)
+    {
+        var n = w.CreateNode("塔");
+        n.Tag = "ta";
+        n.Layer = LayerTa;
+        var looks = GameArt.TowerLooks;
+        // The look's picture is fitted to one world unit; the node's scale then sizes the bun.
+        var size = looks[0].WorldSize.X;
+        n.LocalScale = new Vector3(BattleValues.TowerScale / size, BattleValues.TowerScale / size, 1);
+        var sr = n.AddComponent<SpriteRenderer>();
+        sr.Sprite = looks[0];
+        sr.SortingOrder = 0;
+        var col = n.AddComponent<CircleCollider>();
+        col.Radius = BattleValues.TowerRadius / BattleValues.TowerScale * size;
+        // A press on a tower starts a drag even where a route's bar begins on top of it.
+        col.PickPriority = 10;
+        var anim = n.AddComponent<Animator>();
+        GameAnimations.SetupTower(anim);
+        var tower = n.AddComponent<塔>();
+        tower._ta图 = looks;
+        tower._text_信息显示 = t.Countdown;
+        tower.字体大小 = BattleValues.LabelFontSize;
+        tower._预制_路线 = t.Route;
+        tower._塔动画 = anim;
+        tower._小兵图片 = GameArt.SoldierSkins[0];
+        tower._加血_粒子特效 = t.Heal;
+        var own = n.AddComponent<塔_自己>();
+        own._预制体路线 = t.TempRoute;
+        return n;
+    }
+
+    static Node BuildRoute(World w, BattleTemplates t)
+    {
+        var n = w.CreateNode("路线");
+        n.Tag = "luxian";
+        n.Layer = LayerLuxian;
+        var col = n.AddComponent<BoxCollider>();
+        // The bar runs from the creator (the origin) along −x: the x axis points back from the target.
+        col.Size = new Vector2(1, BattleValues.RouteHitThickness);
+        col.Offset = new Vector2(-0.5f, 0);
+        var route = n.AddComponent<箭头>();
+        route._xiaobing = t.Soldier;
+        AddBar(w, n, GameArt.RouteBar, BattleValues.RouteThickness, -10);
+        return n;
+    }
+
+    static Node BuildTempRoute(World w)
+    {
+        var n = w.CreateNode("临时路线");
+        n.Layer = 2; // never picked, never in the way of a ray
+        n.AddComponent<线路父>();
+        AddBar(w, n, GameArt.TempRoute, BattleValues.RouteThickness, -9);
+        return n;
+    }
+
+    // A bar one unit long, ending at its parent's origin, stretched by the parent's x scale.
+    static void AddBar(World w, Node parent, Sprite sprite, float thickness, int order)
+    {
+        var bar = w.CreateNode("线", parent);
+        var ws = sprite.WorldSize;
+        bar.LocalPosition = new Vector3(-0.5f, 0, 0);
+        bar.LocalScale = new Vector3(1 / ws.X, thickness / ws.Y, 1);
+        var sr = bar.AddComponent<SpriteRenderer>();
+        sr.Sprite = sprite;
+        sr.SortingOrder = order;
+    }
+
+    static Node BuildSoldier(World w, BattleTemplates t)
+    {
+        var n = w.CreateNode("小兵");
+        n.Tag = "xiaobing";
+        n.Layer = LayerXiaobing;
+        var skin = GameArt.SoldierSkins[0];
+        var size = skin.WorldSize.X;
+        n.LocalScale = new Vector3(BattleValues.SoldierSize / size, BattleValues.SoldierSize / size, 1);
+        var sr = n.AddComponent<SpriteRenderer>();
+        sr.Sprite = skin;
+        sr.SortingOrder = 5;
+        var col = n.AddComponent<CircleCollider>();
+        col.Radius = BattleValues.SoldierRadius / BattleValues.SoldierSize * size;
+        // Presses go to the towers and routes beneath.
+        col.Pickable = false;
+        var s = n.AddComponent<小兵>();
+        s._speed = BattleValues.SoldierSpeed;
+        s._采集指数 = BattleValues.SoldierHarvest;
+        s._xuezi = t.BloodStain;
+        s._撞毁 = t.CrashFlash;
+        return n;
+    }
+
+    static Node BuildObstacle(World w, BattleTemplates t)
+    {
+        var n = w.CreateNode("障碍物");
+        n.Tag = "ZhangAiWu";
+        n.Layer = LayerTa;
+        var sprite = GameArt.Obstacle;
+        var size = sprite.WorldSize.X;
+        n.LocalScale = new Vector3(BattleValues.ObstacleSize / size, BattleValues.ObstacleSize / size, 1);
+        var sr = n.AddComponent<SpriteRenderer>();
+        sr.Sprite = sprite;
+        sr.SortingOrder = 1;
+        var col = n.AddComponent<CircleCollider>();
+        col.Radius = BattleValues.ObstacleRadius / BattleValues.ObstacleSize * size;
+        col.PickPriority = 10;
+        var anim = n.AddComponent<Animator>();
+        GameAnimations.SetupObstacle(anim);
+        var light = n.AddComponent<Light2D>();
+        light.Color = new Color(0.7f, 0.4f, 1f, 0.6f);
+        light.Radius = 1.1f;
+        var o = n.AddComponent<障碍物>();
+        o._灯光 = light;
+        o.速度 = BattleValues.ObstacleRate;
+        o._阵营 = 0;
+        o._障碍物_舌头 = t.Tongue;
+        return n;
+    }
+
+    static Node BuildTongue(World w)
+    {
+        var n = w.CreateNode("障碍物舌头");
+        // Zero length until the attack stretches it to the prey.
+        n.LocalScale = new Vector3(0, 1, 1);
+        n.AddComponent<障碍物舌头>();
+        var sprite = GameArt.ObstacleTongue;
+        var tongue = w.CreateNode("舌", n);
+        var ws = sprite.WorldSize;
+        tongue.LocalPosition = new Vector3(-0.5f, 0, 0);
+        tongue.LocalScale = new Vector3(1 / ws.X, BattleValues.TongueThickness / ws.Y, 1);
+        var sr = tongue.AddComponent<SpriteRenderer>();
+        sr.Sprite = sprite;
+        sr.SortingOrder = 4;
+        return n;
+    }
+
+    static Node BuildHeal(World w)
+    {
+        var n = w.CreateNode("加血_粒子特效");
+        var ps = n.AddComponent<ParticleSystem>();
+        ps.PlayOnAwake = false;
+        ps.Sprite = GameArt.HealParticle;
+        ps.Burst = 8;
+        ps.StartLifetime = 0.45f;
+        ps.StartSpeed = 1.4f;
+        ps.StartSize = 0.14f;
+        ps.SpreadDegrees = 60f;
+        ps.Gravity = new Vector2(0, 1.5f);
+        ps.Additive = true;
+        n.AddComponent<加血_粒子特效>();
+        return n;
+    }
+
+    static Node BuildCrashFlash(World w)
+    {
+        var n = w.CreateNode("撞毁");
+        var sprite = GameArt.CrashFlash;
+        var s = 0.45f / sprite.WorldSize.X;
+        n.LocalScale = new Vector3(s, s, 1);
+        var sr = n.AddComponent<SpriteRenderer>();
+        sr.Sprite = sprite;
+        sr.SortingOrder = 6;
+        return n;
+    }
+
+    static Node BuildBloodStain(World w)
+    {
+        var n = w.CreateNode("血渍");
+        var sprite = GameArt.BloodStain;
+        var s = 0.35f / sprite.WorldSize.X;
+        n.LocalScale = new Vector3(s, s, 1);
+        var sr = n.AddComponent<SpriteRenderer>();
+        sr.Sprite = sprite;
+        sr.SortingOrder = -5;
+        var light = n.AddComponent<Light2D>();
+        light.Radius = 0.5f;
+        light.Intensity = 0.8f;
+        n.AddComponent<血渍>();
+        return n;
+    }
+
+    static Node BuildStartMarker(World w)
+    {
+        var n = w.CreateNode("选中提示");
+        var sprite = GameArt.StartMarker;
+        var s = 0.5f / sprite.WorldSize.X;
+        n.LocalScale = new Vector3(s, s, 1);
+        var sr = n.AddComponent<SpriteRenderer>();
+        sr.Sprite = sprite;
+        sr.SortingOrder = 20;
+        return n;
+    }
+
+    static Node BuildCountdown(World w)
+    {
+        var n = w.CreateNode("text_信息显示");
+        var rect = n.AddComponent<RectTransform>();
+        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0.5f);
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.SizeDelta = new Vector2(120, 56);
+        var text = n.AddComponent<UiText>();
+        text.FontSize = 40;
+        text.Bold = true;
+        text.Color = new Color(1f, 0.95f, 0.4f, 1);
+        text.OutlineColor = new Color(0, 0, 0, 0.8f);
+        text.Text = "";
+        return n;
+    }
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Trelvik.Engine;
+using Trelvik.Game;
+
+namespace Trelvik.Game.Tests.Battle.Units;
+
+/// <summary>
+/// The real scene with an empty battlefield, and helpers that place towers, obstacles and routes by hand the way
+/// the layout and the player would. Frames are 1/60 s.
+/// </summary>
+public sealed class BattleFixture
+{
+    public const float Frame = 1f / 60f;
+
+    public BattleFixture(int seed = 7)
+    {
+        GameRandom.Seed(seed);
+        var world = new World();
+        // A finished tutorial: the entrance opens on the menus, not on the lesson field.
+        world.Prefs.SetInt("新手教程", 1);
+        world.Audio.Backend = Audio;
+        Host = new HeadlessHost(Frame, world);
+        Scene = SceneBuilder.Build(world);
+        if (Scene.Canvas.GetComponent<开始播放音效>() is null) Scene.Canvas.AddComponent<开始播放音效>();
+        world.RethrowExceptions = true;
+        Host.Step();
+        Scene.Background.SetActive(true);
+        Scene.Battlefield.SetActive(true);
+        DebugLog.ClearRecent();
+    }
+
+    public HeadlessHost Host { get; }
+    public GameScene Scene { get; }
+    public World World => Host.World;
+    public Node Field => Scene.Battlefield;
+
+    public Template T(string name) => Scene.Templates[name];
+
+    /// <summary>A tower of a faction at a point, registered as the layout would; it wakes on the next frame.</summary>
+    public 塔 Tower(int faction, float x, float y, bool activate = true)
+    {
+        var n = World.Instantiate(T("塔"), new Vector3(x, y, 0), 0, Field);
+        var t = n.GetComponent<塔>()!;
+        t.阵营 = faction;
+        战场._所有塔.Add(n);
+        if (faction == 0) 战场._中立塔列表.Add(n);
+        if (activate) Host.Step();
+        return t;
+    }
+
+    /// <summary>An obstacle at a point (it decides whether it attacks on its first frame).</summary>
+    public 障碍物 Obstacle(float x, float y, bool activate = true)
+    {
+        var n = World.Instantiate(T("障碍物"), new Vector3(x, y, 0), 0, Field);
+        战场._所有资源塔.Add(n);
+        if (activate) Host.Step();
+        return n.GetComponent<障碍物>()!;
+    }
+
+    /// <summary>A computer opponent of a faction, registered in the battlefield's list.</summary>
+    public Ai Opponent(int faction)
+    {
+        var n = World.CreateNode("Ai:" + (faction - 1), Field);
+        var ai = n.GetComponent<Ai>() ?? n.AddComponent<Ai>();
+        ai.阵营 = faction;
+        战场._所有Ai.Add(n);
+        return ai;
+    }
+
+    /// <summary>Lays a route as the player's drawing does (creation, checks, listing); null when it was refused.</summary>
+    public 箭头? Route(塔 from, Node to)
+    {
+        from.GetComponent<塔_自己>()!.Create_路线(from.Node, to);
+        var last = from._luxian_List.Count > 0 ? from._luxian_List[^1] : null;
+        return last is not null && !last.IsDestroying ? last.GetComponent<箭头>() : null;
+    }
+
+    public 箭头? Route(塔 from, 塔 to) => Route(from, to.Node);
+
+    /// <summary>A soldier of the start tower's route template placed on a leg by hand.</summary>
+    public 小兵 Soldier(塔 from, Node to, Vector3? at = null)
+    {
+        var n = World.Instantiate(from._预制_路线 is { } _ ? SoldierTemplate : SoldierTemplate, at ?? from.Node.Position, 0, Field);
+        var s = n.GetComponent<小兵>()!;
+        s._shengchengF = from.Node;
+        s._jingongF = to;
+        return s;
+    }
+
+    Template SoldierTemplate => T("小兵");
+
+    /// <summary>Every sound played.</summary>
+    public RecordingAudioBackend Audio { get; } = new();
+
+    public int Played(string clip) => Audio.Played.Count(p => p.Clip == clip);
+
+    public void Run(float seconds) => Host.Run(seconds);
+
+    public int SoldierCount(int faction = -1)
+    {
+        var k = 0;
+        foreach (var n in World.FindAllWithTag("xiaobing"))
+            if (!n.IsDestroying && (faction < 0 || n.GetComponent<小兵>()!._阵营 == faction)) k++;
+        return k;
+    }
+
+    public string Label(塔 t) => t._text_bao?.Text ?? "";
+
+    /// <summary>Gives a tower a level label under "Canvas/ta_xinxi", as the layout does.</summary>
+    public UiText Labelled(塔 t)
+    {
+        var n = SceneBuilder.CreateUi(World, "label", Scene.TowerLabels);
+        var text = n.AddComponent<UiText>();
+        t._text_bao = text;
+        t.显示信息();
+        return text;
+    }
+}
