@@ -15,6 +15,13 @@ public sealed class GameTime
     /// <summary>At most this many fixed steps run in one frame; the rest of the backlog is dropped.</summary>
     public const int MaxStepsPerFrame = 17;
 
+    /// <summary>
+    /// A wait ends when game time is within this of its end. Waits and frame times are floats summed into a double
+    /// clock, so 0.3 s of 0.1 s frames sums to a hair under 0.3f; without the tolerance such a wait would end a
+    /// frame late. It is far below any frame time.
+    /// </summary>
+    public const double WakeTolerance = 1e-6;
+
     float _timeScale = 1f;
 
     /// <summary>Scaled frame time of the current frame (0 while paused).</summary>

@@ -108,7 +108,7 @@ public sealed class RoutineScheduler
     {
         if (r.WaitingFor is not null) return !r.WaitingFor.IsRunning;
         var now = r.Realtime ? _world.Time.UnscaledTime : _world.Time.Time;
-        return now >= r.WakeAt - 1e-9;
+        return now >= r.WakeAt - GameTime.WakeTolerance;
     }
 
     void Advance(Routine r)

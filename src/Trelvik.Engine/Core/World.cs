@@ -438,7 +438,7 @@ public sealed class World
         for (var i = 0; i < _delayedDestroys.Count; i++)
         {
             var (at, node) = _delayedDestroys[i];
-            if (Time.Time + 1e-9 >= at)
+            if (Time.Time + GameTime.WakeTolerance >= at)
             {
                 Destroy(node);
                 _delayedDestroys.RemoveAt(i--);
