@@ -150,6 +150,12 @@ public sealed class PreferenceStore
         byte[] bytes;
         try
         {
+            if (Directory.Exists(path))
+            {
+                // Left as it is, every save would fail on it for the rest of the game's life.
+                SetAside(path, "is a folder, not a file");
+                return;
+            }
             if (!File.Exists(path)) return;
             bytes = File.ReadAllBytes(path);
         }
@@ -183,10 +189,11 @@ public sealed class PreferenceStore
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var aside = $"{path}.broken-{stamp}";
-        for (var n = 1; File.Exists(aside); n++) aside = $"{path}.broken-{stamp}-{n}";
+        for (var n = 1; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{path}.broken-{stamp}-{n}";
         try
         {
-            File.Move(path, aside);
+            if (Directory.Exists(path)) Directory.Move(path, aside);
+            else File.Move(path, aside);
             SetAsidePath = aside;
             Problem = $"The preference file {path} {why}; it was moved to {aside} and the game starts with default settings.";
         }
