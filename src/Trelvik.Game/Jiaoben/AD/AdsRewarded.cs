@@ -1,0 +1,85 @@
+using System.Collections;
+using System.Globalization;
+using Trelvik.Engine;
+
+namespace Trelvik.Game;
+
+/// <summary>
+/// The rewarded video on the item button's object: loads and plays it on request, and a video watched to its end
+/// unlocks the item menu for the day and stores when it was watched. A skipped video grants nothing.
+/// </summary>
+public sealed class AdsRewarded : Component, IAdLoadListener, IAdShowListener
+{
+    public string _androidAdUnitId = AdService.RewardedPlacement;
+    public string _iOSAdUnitId = AdService.RewardedPlacementIos;
+    public string _adUnitId = "";
+
+    /// <summary>Longest pause between reloads after failures, in real seconds.</summary>
+    public const float MaxRetryDelay = 30f;
+
+    int _failures;
+    Routine? _retry;
+
+    protected override void Start() => _adUnitId = _androidAdUnitId;
+
+    public void LoadAd()
+    {
+        if (_adUnitId.Length == 0) _adUnitId = _androidAdUnitId;
+        var service = AdService.Of(World);
+        if (service is null)
+        {
+            DebugLog.Warn("No advertising service in the scene; the video cannot load.");
+            return;
+        }
+        service.Load(_adUnitId, this);
+    }
+
+    public void OnAdLoaded(string placement)
+    {
+        DebugLog.Log("Ad Loaded: " + placement);
+        _failures = 0;
+        if (placement == _adUnitId) ShowAd();
+    }
+
+    public void ShowAd() => AdService.Of(World)?.Show(_adUnitId, this);
+
+    public void OnAdShowComplete(string placement, AdShowCompletion state)
+    {
+        if (placement != _adUnitId || state != AdShowCompletion.Completed) return;
+        全局变量.is看完广告 = true;
+        World.Time.TimeScale = 1;
+        // Round-trip form: it parses back to the same date whatever the machine's culture.
+        File_d_x.写入时间(World.Clock.LocalNow.ToString("o", CultureInfo.InvariantCulture));
+    }
+
+    public void OnAdFailedToLoad(string placement, AdLoadError error, string message)
+    {
+        DebugLog.Log($"Ad failed to load: {placement} {error} - {message}");
+        Retry();
+    }
+
+    public void OnAdShowFailure(string placement, AdShowError error, string message)
+    {
+        DebugLog.Log($"Ad failed to show: {placement} {error} - {message}");
+        Retry();
+    }
+
+    // Reloads are paced (1, 2, 4 … 30 s) so a service that keeps failing is not asked again every frame.
+    void Retry()
+    {
+        if (_retry is { IsRunning: true }) return;
+        var delay = MathF.Min(MathF.Pow(2, _failures), MaxRetryDelay);
+        _failures++;
+        _retry = StartCoroutine(RetryAfter(delay));
+    }
+
+    IEnumerator RetryAfter(float seconds)
+    {
+        yield return new WaitForSecondsRealtime(seconds);
+        LoadAd();
+    }
+
+    public void OnAdShowStart(string placement) { }
+
+    public void OnAdShowClick(string placement) { }
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Trelvik.Engine;
+
+namespace Trelvik.Game;
+
+/// <summary>
+/// The item button "Canvas/物": on a new day it first asks for a rewarded video, then slides out the item menu.
+/// It is clickable only while adverts are ready.
+/// </summary>
+public sealed class 物 : Component
+{
+    public Template _物品菜单 = null!;
+    public UiButton _物 = null!;
+    public Node? _caidan;
+    public bool _is弹出完成;
+
+    protected override void OnEnable()
+    {
+        if (_物 is not null) _物.Interactable = 全局变量._广告是否初始化完成;
+    }
+
+    /// <summary>The button's click: the advert gate, then the menu.</summary>
+    public void 弹出物品菜单()
+    {
+        _物.Interactable = false;
+        if (!全局变量._广告是否初始化完成)
+        {
+            界面助手.提示(World, "广告初始化失败", "Adverts are not available");
+            _物.Interactable = true;
+            return;
+        }
+        // Once a video was watched in this run the items stay open, even past midnight: no second video.
+        if (!全局变量._is看完广告 && 全局变量.是否要看广告())
+        {
+            _物.Interactable = false;
+            看广告();
+        }
+        if (!全局变量._is看完广告) return;
+        World.Time.TimeScale = 1;
+        tanchujutifangfa();
+        _物.Interactable = true;
+    }
+
+    public void 看广告()
+    {
+        if (全局变量._广告是否初始化完成)
+        {
+            界面助手.提示(World, "请稍候正在加载广告", "Please wait, the advert is loading");
+            GetComponent<AdsRewarded>()?.LoadAd();
+        }
+        else 界面助手.提示(World, "没有网络使用不了道具", "No network: the items cannot be used");
+    }
+
+    /// <summary>Opens the menu (no advert gate; the tutorial calls this directly).</summary>
+    public void tanchujutifangfa()
+    {
+        界面助手.点击(World);
+        if (_caidan.Exists()) return;
+        if (GetComponent<UiImage>() is { } img) img.Color = new Color(0, 0, 0, 0);
+        _物.Enabled = false;
+        _is弹出完成 = false;
+
+        _caidan = World.Instantiate(_物品菜单, Node.Position, 0, Node);
+        _caidan.GetComponent<物品菜单>()!._父按钮 = _物;
+
+        // Start just left of the button, then slide right so that the menu takes the button's place.
+        var menu = _caidan.Rect!;
+        var w = menu.SizeDelta.X;
+        var s = _caidan.LocalScale.X;
+        var x = menu.AnchoredPosition.X;
+        var button = Node.Rect!;
+        var m = button.OffsetMin.X;
+        menu.AnchoredPosition = new Vector2(x - 0.5f * w * s - 0.5f * button.Width - m, menu.AnchoredPosition.Y);
+        界面助手.全局(World)?.Ui_平滑移动(_caidan, m + w * s + menu.AnchoredPosition.X, 0, 回调方法);
+    }
+
+    public void 回调方法() => _is弹出完成 = true;
+}
+
+/// <summary>What the item and skin menus share: the click sound, the toast, the global state object.</summary>
+internal static class 界面助手
+{
+    public static 全局变量? 全局(World w) => w.Find("全局变量")?.GetComponent<全局变量>();
+
+    public static void 点击(World w) => w.Find("Canvas")?.GetComponent<开始播放音效>()?.播放点击();
+
+    /// <summary>Shows an info toast in the current language.</summary>
+    public static void 提示(World w, string zh, string en)
+    {
+        var g = 全局(w);
+        if (g is null) return;
+        g._信息提示 = File_d_x.语言读() == 0 ? zh : en;
+        g.提示文字生成并显示();
+    }
+
+    public static bool 中文 => File_d_x.语言读() == 0;
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Trelvik.Engine;
+
+namespace Trelvik.Game;
+
+/// <summary>
+/// The item menu slid out of the item button: shows the uses left in this game and hands out a draggable item
+/// when one of its two entries is pressed.
+/// </summary>
+public sealed class 物品菜单 : Component
+{
+    public UiButton _父按钮 = null!;
+    public Template _物品_禁止出兵 = null!;
+    public Template _物品_加快出兵速度 = null!;
+    public Node? _物品道具;
+
+    bool _正在关闭;
+
+    protected override void Start() => 显示剩余次数();
+
+    public void 显示剩余次数()
+    {
+        foreach (var t in Node.GetComponentsInChildren<UiText>())
+        {
+            if (t.Node.Name != "text_剩余次数") continue;
+            t.Text = 战场._本局游戏道具数量.ToString();
+            战场._本局道具数量显示的Text = t;
+        }
+    }
+
+    /// <summary>A press on an entry: creates the item named by the entry under the pointer, while uses remain.</summary>
+    public void 选中方法(Node 单击的自己)
+    {
+        if (战场._本局游戏道具数量 <= 0) return;
+        var template = 单击的自己.Name switch
+        {
+            "禁止出兵" => _物品_禁止出兵,
+            "加速出兵" => _物品_加快出兵速度,
+            _ => null,
+        };
+        if (template is null) return;
+        var canvas = Node.Parent?.Parent;
+        var p = World.Pointer.Position;
+        _物品道具 = World.Instantiate(template, new Vector3(p.X, p.Y, 0), 0, canvas);
+    }
+
+    protected override void Update()
+    {
+        if (!_物品道具.Exists()) return;
+        var p = World.Pointer.Position;
+        _物品道具!.Position = new Vector3(p.X, p.Y, 0);
+    }
+
+    /// <summary>The close control: slides the menu back into the button.</summary>
+    public void 关闭自己()
+    {
+        界面助手.点击(World);
+        // A second close, or a close while the menu is still sliding out, would start a slide that fights the first.
+        if (_正在关闭 || Node.Parent?.GetComponent<物>() is { _is弹出完成: false }) return;
+        _正在关闭 = true;
+        var r = Node.Rect!;
+        var w = r.SizeDelta.X;
+        var s = Node.LocalScale.X;
+        var x = r.AnchoredPosition.X;
+        var m = Node.Parent!.Rect!.OffsetMin.X;
+        界面助手.全局(World)?.Ui_平滑移动(Node, x - w * s - m, 0, 回调方法);
+    }
+
+    public void 回调方法()
+    {
+        if (Node.Parent?.GetComponent<UiImage>() is { } img) img.Color = Color.White;
+        if (Node.Parent?.GetComponent<物>() is { } button) button._is弹出完成 = false;
+        _父按钮.Enabled = true;
+        World.Destroy(Node);
+    }
+
+    protected override void OnDisable()
+    {
+        战场._本局道具数量显示的Text = null;
+        if (_父按钮 is not null) _父按钮.Enabled = true;
+    }
+}
+
+/// <summary>A widget that acts on the press itself rather than on the click (the item entries start a drag).</summary>
+public sealed class 按下按钮 : Selectable
+{
+    public event Action<Node>? 按下;
+
+    public override void OnUiPointerDown(UiPointer p)
+    {
+        if (Interactable) 按下?.Invoke(Node);
+    }
+}

@@ -1,0 +1,203 @@
+using System.Numerics;
+using Trelvik.Engine;
+
+namespace Trelvik.Game;
+
+// The items, the adverts and the soldier skins: the item button "Canvas/物" with its menu and the two draggable
+// items, the skin button "Canvas/靓" with its menu, the advert object "广告" and our own advertising service.
+public static partial class SceneBuilder
+{
+    /// <summary>Size of the two in-game buttons in canvas units, and their distance from the screen corners.</summary>
+    public const float ItemButtonSize = 132f;
+    public const float ItemButtonMargin = 36f;
+
+    static readonly Color s_玩家绿 = new(0, 1, 0, 1);
+    static readonly Color s_菜单底 = new(0.99f, 0.96f, 0.9f, 0.96f);
+    static readonly Color s_菜单边 = new(0.55f, 0.36f, 0.18f, 1f);
+    static readonly Color s_深字 = new(0.3f, 0.2f, 0.12f, 1f);
+
+    static partial void BuildItems(GameScene scene)
+    {
+        var w = scene.World;
+        var ads = scene.Options.Adverts;
+        // "Offline" stands for a machine without network: the advert start sees no reachability and never runs.
+        if (ads.Offline) w.Network = new FixedNetwork(false);
+
+        BuildAdService(scene, ads);
+        BuildItemButton(scene);
+        BuildSkinButton(scene);
+
+        var advert = w.CreateNode("广告");
+        var star = new AdsStar { _androidGameId = ads.GameId, _iOSGameId = ads.GameId, _testMode = ads.TestMode };
+        advert.AddComponent(star);
+        scene.Adverts = advert;
+    }
+
+    static void BuildAdService(GameScene scene, AdvertSettings settings)
+    {
+        var node = scene.World.CreateNode("广告服务");
+        node.AddComponent<Canvas>().SortOrder = 100;
+        Stretch(node.AddComponent<RectTransform>());
+        node.AddComponent<AdService>().Settings = settings;
+    }
+
+    // ---------------------------------------------------------------- items
+
+    static void BuildItemButton(GameScene scene)
+    {
+        var w = scene.World;
+        var stopItem = new Template("物品_禁止出兵", world => DragItem(world, "物品_禁止出兵", GameArt.ItemStop, n => n.AddComponent<禁止出兵>()));
+        var speedItem = new Template("物品_加快出兵速度", world => DragItem(world, "物品_加快出兵速度", GameArt.ItemSpeed, n => n.AddComponent<加快出兵速度>()));
+        var menu = new Template("物品菜单", world => ItemMenu(world, stopItem, speedItem));
+        scene.Templates[stopItem.Name] = stopItem;
+        scene.Templates[speedItem.Name] = speedItem;
+        scene.Templates[menu.Name] = menu;
+
+        var node = CreateUi(w, "物", scene.Canvas);
+        Place(node, Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(ItemButtonMargin + ItemButtonSize / 2, ItemButtonMargin + ItemButtonSize / 2), new Vector2(ItemButtonSize, ItemButtonSize));
+        node.AddComponent<UiImage>().Sprite = GameArt.IconItems;
+        var button = node.AddComponent<UiButton>();
+        var item = new 物 { _物品菜单 = menu, _物 = button };
+        node.AddComponent(item);
+        node.AddComponent<AdsRewarded>();
+        button.Click += item.弹出物品菜单;
+        scene.ItemButton = node;
+    }
+
+    static Node DragItem(World w, string name, Sprite sprite, Action<Node> addBehaviour)
+    {
+        var n = w.CreateNode(name);
+        var r = n.AddComponent<RectTransform>();
+        r.SizeDelta = new Vector2(200, 200);
+        var img = n.AddComponent<UiImage>();
+        img.Sprite = sprite;
+        img.PreserveAspect = true;
+        img.RaycastTarget = false; // the pointer aims through it at the towers
+        addBehaviour(n);
+        return n;
+    }
+
+    static Node ItemMenu(World w, Template stopItem, Template speedItem)
+    {
+        var root = w.CreateNode("物品菜单");
+        root.AddComponent<RectTransform>().SizeDelta = new Vector2(600, 172);
+        MenuBackground(root);
+        var menu = new 物品菜单 { _物品_禁止出兵 = stopItem, _物品_加快出兵速度 = speedItem };
+        root.AddComponent(menu);
+        var zh = 界面助手.中文;
+
+        ItemEntry(w, root, "禁止出兵", GameArt.ItemStop, -218, zh ? "停止出兵 10秒" : "Stop 10 s", menu);
+        ItemEntry(w, root, "加速出兵", GameArt.ItemSpeed, -78, zh ? "出兵加速 30秒" : "Speed up 30 s", menu);
+
+        var caption = CreateUi(w, "剩余", root);
+        Place(caption, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(74, 46), new Vector2(150, 40));
+        var ct = caption.AddComponent<UiText>();
+        ct.Text = zh ? "剩余次数" : "Uses left";
+        ct.FontSize = 26;
+        ct.Color = s_深字;
+
+        var count = CreateUi(w, "text_剩余次数", root);
+        Place(count, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(74, -18), new Vector2(150, 80));
+        var t = count.AddComponent<UiText>();
+        t.FontSize = 68;
+        t.Bold = true;
+        t.Color = new Color(0.85f, 0.35f, 0.1f, 1);
+
+        CloseButton(w, root, new Vector2(228, 0), menu.关闭自己);
+        return root;
+    }
+
+    static void ItemEntry(World w, Node menuNode, string name, Sprite icon, float x, string label, 物品菜单 menu)
+    {
+        var entry = CreateUi(w, name, menuNode);
+        Place(entry, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(x, 16), new Vector2(112, 112));
+        var img = entry.AddComponent<UiImage>();
+        img.Sprite = icon;
+        img.PreserveAspect = true;
+        entry.AddComponent<按下按钮>().按下 += menu.选中方法;
+
+        var text = CreateUi(w, "说明", menuNode);
+        Place(text, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(x, -62), new Vector2(140, 36));
+        var t = text.AddComponent<UiText>();
+        t.Text = label;
+        t.FontSize = 22;
+        t.Color = s_深字;
+    }
+
+    static void MenuBackground(Node root)
+    {
+        var bg = root.AddComponent<UiImage>();
+        bg.Color = s_菜单底;
+        bg.CornerRadius = 28;
+        bg.OutlineColor = s_菜单边;
+        bg.OutlineWidth = 4;
+    }
+
+    static void CloseButton(World w, Node menuNode, Vector2 at, Action close)
+    {
+        var node = CreateUi(w, "关闭", menuNode);
+        Place(node, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), at, new Vector2(96, 96));
+        var img = node.AddComponent<UiImage>();
+        img.Color = new Color(0.95f, 0.65f, 0.3f, 1);
+        img.CornerRadius = 48;
+        node.AddComponent<UiButton>().Click += close;
+        var label = CreateUi(w, "文字", node);
+        Stretch(label.Rect!);
+        var t = label.AddComponent<UiText>();
+        t.Text = 界面助手.中文 ? "收起" : "Close";
+        t.FontSize = 28;
+        t.Bold = true;
+        t.Color = Color.White;
+    }
+
+    // ---------------------------------------------------------------- soldier skins
+
+    static void BuildSkinButton(GameScene scene)
+    {
+        var w = scene.World;
+        var menu = new Template("靓菜单", SkinMenu);
+        scene.Templates[menu.Name] = menu;
+
+        var node = CreateUi(w, "靓", scene.Canvas);
+        Place(node, new Vector2(1, 0), new Vector2(0.5f, 0.5f), new Vector2(-(ItemButtonMargin + ItemButtonSize / 2), ItemButtonMargin + ItemButtonSize / 2), new Vector2(ItemButtonSize, ItemButtonSize));
+        node.AddComponent<UiImage>().Sprite = GameArt.IconSkins;
+        var button = node.AddComponent<UiButton>();
+        var skin = new 靓 { _靓菜单 = menu };
+        node.AddComponent(skin);
+        button.Click += skin.弹出小兵样子菜单;
+        scene.SkinButton = node;
+    }
+
+    static Node SkinMenu(World w)
+    {
+        var skins = GameArt.SoldierSkins;
+        const float cell = 112f;
+        var width = skins.Length * cell + 150;
+        var root = w.CreateNode("靓菜单");
+        root.AddComponent<RectTransform>().SizeDelta = new Vector2(width, 150);
+        MenuBackground(root);
+        var menu = new 靓菜单();
+        root.AddComponent(menu);
+
+        // The close control sits on the side the menu came from (the left), the looks run to the right.
+        CloseButton(w, root, new Vector2(-width / 2 + 72, 0), menu.关闭自己);
+        for (var i = 0; i < skins.Length; i++)
+        {
+            var frame = CreateUi(w, "外观框" + i, root);
+            Place(frame, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-width / 2 + 150 + cell * (i + 0.5f), 0), new Vector2(cell - 14, cell - 14));
+            var fi = frame.AddComponent<UiImage>();
+            fi.Color = new Color(0.2f, 0.28f, 0.22f, 1);
+            fi.CornerRadius = 18;
+            fi.RaycastTarget = false;
+
+            var look = CreateUi(w, "外观", frame);
+            Place(look, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(cell - 34, cell - 34));
+            var img = look.AddComponent<UiImage>();
+            img.Sprite = skins[i];
+            img.PreserveAspect = true;
+            img.Color = s_玩家绿; // shown in the player's colour, as the soldiers will wear it
+            look.AddComponent<UiButton>().Click += () => menu.选择小兵外观(look);
+        }
+        return root;
+    }
+}
