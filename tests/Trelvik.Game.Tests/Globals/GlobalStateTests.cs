@@ -219,7 +219,7 @@ public class GlobalStateTests
     public void Setting_the_advert_flags_makes_the_item_button_clickable()
     {
         var (s, _, _) = Make();
-        var button = SceneBuilder.CreateUi(s.World, "物", s.Scene.Canvas).AddComponent<UiButton>();
+        var button = s.Scene.ItemButton.GetComponent<UiButton>()!; // the scene's own "Canvas/物"
         button.Interactable = false;
         全局变量.广告是否初始化完成 = false;
         Assert.False(button.Interactable);
