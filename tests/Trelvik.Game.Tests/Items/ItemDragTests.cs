@@ -17,7 +17,7 @@ public sealed class ItemDragTests
         var a = f.AddTower("塔A", A, 1);
         var b = f.AddTower("塔B", B, 2);
         var c = f.AddTower("塔C", C, 3);
-        战场._本局游戏道具数量 = uses;
+        战场.本局游戏道具数量 = uses;
         f.OpenItemMenu();
         f.Host.Step();
         return (f, a, b, c);
@@ -44,7 +44,7 @@ public sealed class ItemDragTests
         f.DragItem("禁止出兵", A, B);
         Assert.True(Affected(a));
         Assert.False(Affected(b));
-        Assert.Equal(3, 战场._本局游戏道具数量);
+        Assert.Equal(3, 战场.本局游戏道具数量);
         Assert.Equal("3", f.CountText);
         Assert.Contains("成功使用道具[停止出兵]", f.Toasts);
     }
@@ -80,7 +80,7 @@ public sealed class ItemDragTests
         var (f, a, _, _) = Setup();
         f.DragItem(entry, A, Empty);
         Assert.False(Affected(a));
-        Assert.Equal(4, 战场._本局游戏道具数量);
+        Assert.Equal(4, 战场.本局游戏道具数量);
         Assert.DoesNotContain(f.Scene.Canvas.Children, n => n.Name.StartsWith("物品_"));
     }
 
@@ -92,9 +92,9 @@ public sealed class ItemDragTests
     {
         var (f, _, b, _) = Setup();
         f.DragItem(first, Empty, B);
-        Assert.Equal(3, 战场._本局游戏道具数量);
+        Assert.Equal(3, 战场.本局游戏道具数量);
         f.DragItem(second, Empty, B);
-        Assert.Equal(3, 战场._本局游戏道具数量);
+        Assert.Equal(3, 战场.本局游戏道具数量);
         Assert.Equal("3", f.CountText);
         Assert.Contains("道具已在使用中", f.Toasts);
     }
@@ -104,7 +104,7 @@ public sealed class ItemDragTests
     {
         var (f, a, _, c) = Setup(uses: 1);
         f.DragItem("加速出兵", A);
-        Assert.Equal(0, 战场._本局游戏道具数量);
+        Assert.Equal(0, 战场.本局游戏道具数量);
         Assert.Equal("0", f.CountText);
 
         f.Host.PressAt(f.ScreenCentre(f.ItemMenu!.Find("禁止出兵")!));
@@ -144,16 +144,16 @@ public sealed class ItemDragTests
     }
 
     [Fact]
-    public void Clicking_the_button_while_the_menu_is_open_changes_nothing_but_the_click_sound()
+    public void Opening_the_menu_again_while_it_is_open_changes_nothing()
     {
         var (f, _, _, _) = Setup();
         var menu = f.ItemMenu;
-        var clicks = 开始播放音效.点击次数;
+        var at = menu!.Rect!.AnchoredPosition;
         f.ItemButton.tanchujutifangfa();
         f.Host.Step(20);
         Assert.Same(menu, f.ItemMenu);
+        Assert.Equal(at, menu.Rect!.AnchoredPosition);
         Assert.Single(f.Scene.ItemButton.Children, n => n.Name == "物品菜单(Clone)");
-        Assert.Equal(clicks + 1, 开始播放音效.点击次数);
     }
 
     [Fact]

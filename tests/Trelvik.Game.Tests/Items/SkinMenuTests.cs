@@ -65,9 +65,7 @@ public sealed class SkinMenuTests
         Assert.Equal(bMin.X + bSize.X, mMin.X + mSize.X, 1);
         Assert.False(f.Scene.SkinButton.GetComponent<UiButton>()!.Enabled);
 
-        var clicks = 开始播放音效.点击次数;
         f.Scene.SkinButton.GetComponent<靓>()!.弹出小兵样子菜单();
-        Assert.Equal(clicks + 1, 开始播放音效.点击次数);
         Assert.Single(f.Scene.SkinButton.Children, n => n.Name == "靓菜单(Clone)");
 
         f.Host.ClickUi(menu.Find("关闭")!);

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Trelvik.Engine;
 
 namespace Trelvik.Game;
@@ -48,8 +47,7 @@ public sealed class AdsRewarded : Component, IAdLoadListener, IAdShowListener
         if (placement != _adUnitId || state != AdShowCompletion.Completed) return;
         全局变量.is看完广告 = true;
         World.Time.TimeScale = 1;
-        // Round-trip form: it parses back to the same date whatever the machine's culture.
-        File_d_x.写入时间(World.Clock.LocalNow.ToString("o", CultureInfo.InvariantCulture));
+        File_d_x.写入时间(World.Clock.LocalNow);
     }
 
     public void OnAdFailedToLoad(string placement, AdLoadError error, string message)

@@ -23,7 +23,7 @@ public sealed class 物品菜单 : Component
         foreach (var t in Node.GetComponentsInChildren<UiText>())
         {
             if (t.Node.Name != "text_剩余次数") continue;
-            t.Text = 战场._本局游戏道具数量.ToString();
+            t.Text = 战场.本局游戏道具数量.ToString();
             战场._本局道具数量显示的Text = t;
         }
     }
@@ -31,7 +31,7 @@ public sealed class 物品菜单 : Component
     /// <summary>A press on an entry: creates the item named by the entry under the pointer, while uses remain.</summary>
     public void 选中方法(Node 单击的自己)
     {
-        if (战场._本局游戏道具数量 <= 0) return;
+        if (战场.本局游戏道具数量 <= 0) return;
         var template = 单击的自己.Name switch
         {
             "禁止出兵" => _物品_禁止出兵,
