@@ -173,4 +173,19 @@ public sealed class ItemDragTests
         Assert.True(f.Host.RunUntil(() => f.ItemButton._is弹出完成, 2));
         Assert.Equal("2", f.CountText);
     }
+
+    [Fact]
+    public void A_menu_left_open_when_a_game_ends_counts_the_next_game_s_uses()
+    {
+        var (f, _, _, _) = Setup(uses: 1);
+        f.DragItem("加速出兵", A);
+        Assert.Equal("0", f.CountText);
+        f.Scene.ItemButton.SetActive(false);           // back to the menu screens
+        f.Scene.Battlefield.GetComponent<战场>()!.加载(); // the next game: 4 uses, the label not rewritten
+        f.Scene.ItemButton.SetActive(true);
+        f.Host.Step();
+        Assert.Equal("4", f.CountText);
+        f.DragItem("禁止出兵", Empty, C);
+        Assert.Equal("3", f.CountText);
+    }
 }

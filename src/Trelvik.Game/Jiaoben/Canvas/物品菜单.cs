@@ -15,16 +15,22 @@ public sealed class 物品菜单 : Component
     public Node? _物品道具;
 
     bool _正在关闭;
+    UiText? _次数;
+    int _显示的次数 = int.MinValue;
 
-    protected override void Start() => 显示剩余次数();
+    // Registered on every enable, not only the first: a menu left open when a game ends and shown again in the
+    // next game must count that game's uses.
+    protected override void OnEnable() => 显示剩余次数();
 
     public void 显示剩余次数()
     {
         foreach (var t in Node.GetComponentsInChildren<UiText>())
         {
             if (t.Node.Name != "text_剩余次数") continue;
-            t.Text = 战场.本局游戏道具数量.ToString();
+            t.Text = 战场.本局游戏道具数量.ToString(System.Globalization.CultureInfo.InvariantCulture);
             战场._本局道具数量显示的Text = t;
+            _次数 = t;
+            _显示的次数 = 战场.本局游戏道具数量;
         }
     }
 
@@ -46,6 +52,8 @@ public sealed class 物品菜单 : Component
 
     protected override void Update()
     {
+        // A new game resets the count without rewriting the label; keep the open menu honest.
+        if (_次数 is not null && 战场.本局游戏道具数量 != _显示的次数) 显示剩余次数();
         if (!_物品道具.Exists()) return;
         var p = World.Pointer.Position;
         _物品道具!.Position = new Vector3(p.X, p.Y, 0);
