@@ -106,6 +106,9 @@ public sealed class ItemDragTests
         f.DragItem("加速出兵", A);
         Assert.Equal(0, 战场.本局游戏道具数量);
         Assert.Equal("0", f.CountText);
+        f.Host.Step();
+        Assert.All(f.ItemMenu!.GetComponentsInChildren<按下按钮>(), e => Assert.False(e.Interactable));
+        f.ItemMenu!.GetComponent<物品菜单>()!.选中方法(f.ItemMenu!.Find("加速出兵")!);
 
         f.Host.PressAt(f.ScreenCentre(f.ItemMenu!.Find("禁止出兵")!));
         f.Host.Step();

@@ -32,6 +32,8 @@ public sealed class 物品菜单 : Component
             _次数 = t;
             _显示的次数 = 战场.本局游戏道具数量;
         }
+        // With no uses left the entries look as dead as they are.
+        foreach (var entry in Node.GetComponentsInChildren<按下按钮>()) entry.Interactable = 战场.本局游戏道具数量 > 0;
     }
 
     /// <summary>A press on an entry: creates the item named by the entry under the pointer, while uses remain.</summary>
