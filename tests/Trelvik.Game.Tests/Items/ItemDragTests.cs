@@ -7,9 +7,9 @@ namespace Trelvik.Game.Tests.Items;
 /// <summary>Dragging the two items from the menu onto towers: aiming, uses, refusals that cost nothing.</summary>
 public sealed class ItemDragTests
 {
-    // Two towers side by side whose circles overlap, so the pointer can pass from one straight onto the other,
-    // and a third one apart. All away from the menu in the bottom-left corner.
-    static readonly Vector2 A = new(0, 2), B = new(1.8f, 2), C = new(-6, 3), Empty = new(4, -3);
+    // Two towers side by side whose circles overlap (radius 0.45), so the pointer can pass from one straight onto
+    // the other, and a third one apart. All away from the menu in the bottom-left corner.
+    static readonly Vector2 A = new(0, 2), B = new(0.8f, 2), C = new(-6, 3), Empty = new(4, -3);
 
     static (ItemsFixture f, 塔 a, 塔 b, 塔 c) Setup(int uses = 4)
     {
@@ -123,10 +123,16 @@ public sealed class ItemDragTests
     public void Items_work_on_computer_towers_and_soldiers_in_front_do_not_block_the_aim()
     {
         var (f, _, b, _) = Setup();
-        var soldier = f.World.CreateNode("xiaobing", f.Scene.Battlefield);
-        soldier.Layer = Layers.Get("xiaobing");
-        soldier.Position = new Vector3(B, -1);
-        soldier.AddComponent<CircleCollider>().Radius = 1.5f;
+        // A soldier-sized body on the soldiers' layer and a route bar over tower B, both nearer the view.
+        foreach (var layer in new[] { "xiaobing", "luxian" })
+        {
+            var blocker = f.World.CreateNode(layer, f.Scene.Battlefield);
+            blocker.Layer = Layers.Get(layer);
+            blocker.Position = new Vector3(B, -1);
+            var col = blocker.AddComponent<CircleCollider>();
+            col.Radius = 1.5f;
+            col.PickPriority = 100;
+        }
         f.DragItem("禁止出兵", Empty, B);
         Assert.True(Affected(b));
     }
@@ -147,16 +153,18 @@ public sealed class ItemDragTests
     }
 
     [Fact]
-    public void Opening_the_menu_again_while_it_is_open_changes_nothing()
+    public void Opening_the_menu_again_while_it_is_open_changes_nothing_but_the_click_sound()
     {
         var (f, _, _, _) = Setup();
         var menu = f.ItemMenu;
         var at = menu!.Rect!.AnchoredPosition;
+        var clicks = f.Clicks;
         f.ItemButton.tanchujutifangfa();
         f.Host.Step(20);
         Assert.Same(menu, f.ItemMenu);
         Assert.Equal(at, menu.Rect!.AnchoredPosition);
         Assert.Single(f.Scene.ItemButton.Children, n => n.Name == "物品菜单(Clone)");
+        Assert.Equal(clicks + 1, f.Clicks);
     }
 
     [Fact]

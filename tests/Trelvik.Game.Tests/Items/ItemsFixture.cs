@@ -14,9 +14,18 @@ internal sealed class ItemsFixture
         DebugLog.ClearRecent();
         Clock = new ManualClock(now ?? Noon);
         Prefs = prefs ?? PreferenceStore.InMemory();
-        Session = new GameSession(new SceneOptions { Adverts = adverts ?? new AdvertSettings() }, Prefs, Clock, new FixedNetwork(online));
+        Session = new GameSession(new SceneOptions { Adverts = adverts ?? new AdvertSettings() }, Prefs, Clock, new FixedNetwork(online), Audio);
         Host = new HeadlessHost(world: Session.World);
+        World.RethrowExceptions = true;
+        if (Scene.Canvas.GetComponent<开始播放音效>() is null) Scene.Canvas.AddComponent<开始播放音效>();
+        Scene.Background.SetActive(true);
+        Scene.Battlefield.SetActive(true);
     }
+
+    /// <summary>Every sound played.</summary>
+    public RecordingAudioBackend Audio { get; } = new();
+
+    public int Clicks => Audio.Played.Count(p => p.Clip == GameSounds.Click.Name);
 
     public GameSession Session { get; }
     public GameScene Scene => Session.Scene;
@@ -35,16 +44,22 @@ internal sealed class ItemsFixture
     public void WaitForAdverts() => Assert.True(Host.RunUntil(() => 全局变量._广告是否初始化完成, 5), "adverts never became ready");
 
     /// <summary>A tower of a faction at a world point, on the layer and with the tag the items aim at.</summary>
-    public 塔 AddTower(string name, Vector2 at, int faction, float radius = 1f)
+    public 塔 AddTower(string name, Vector2 at, int faction)
     {
-        var n = World.CreateNode(name, Scene.Battlefield);
-        n.Tag = "ta";
-        n.Layer = Layers.Get("ta");
-        n.Position = new Vector3(at, 0);
-        n.AddComponent<CircleCollider>().Radius = radius;
-        var ta = n.AddComponent<塔>();
-        ta._阵营 = faction;
+        var n = World.Instantiate(Scene.Templates["塔"], new Vector3(at, 0), 0, Scene.Battlefield);
+        n.Name = name;
+        var ta = n.GetComponent<塔>()!;
+        ta.阵营 = faction;
+        战场._所有塔.Add(n);
+        Host.Step();
         return ta;
+    }
+
+    /// <summary>A route laid from one tower to another as the player's drawing lays it.</summary>
+    public 箭头 Route(塔 from, 塔 to)
+    {
+        from.GetComponent<塔_自己>()!.Create_路线(from.Node, to.Node);
+        return from._luxian_List[^1].GetComponent<箭头>()!;
     }
 
     /// <summary>Opens the item menu without the advert gate and waits for its slide to end.</summary>

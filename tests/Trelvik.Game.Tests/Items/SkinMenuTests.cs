@@ -7,16 +7,6 @@ namespace Trelvik.Game.Tests.Items;
 /// <summary>The soldier-skin menu: the choice reaches every player tower and route at once.</summary>
 public sealed class SkinMenuTests
 {
-    static Node Route(ItemsFixture f, 塔 from, 塔 to)
-    {
-        var n = f.World.CreateNode("luxian", f.Scene.Battlefield);
-        var r = n.AddComponent<箭头>();
-        r._pengDao_ta = to.Node;
-        r._小兵图片 = from._小兵图片;
-        from._luxian_List.Add(n);
-        return n;
-    }
-
     static Node OpenSkinMenu(ItemsFixture f)
     {
         f.Host.ClickUi(f.Scene.SkinButton);
@@ -29,13 +19,12 @@ public sealed class SkinMenuTests
     {
         var f = new ItemsFixture();
         var skins = GameArt.SoldierSkins;
-        var p1 = f.AddTower("p1", new Vector2(-4, 0), 1);
-        var p2 = f.AddTower("p2", new Vector2(0, 0), 1);
-        var enemy = f.AddTower("e", new Vector2(4, 0), 2);
-        foreach (var t in new[] { p1, p2, enemy }) t._小兵图片 = skins[0];
-        f.Scene.Battlefield.GetComponent<战场>()!.加载();
-        var routes = new[] { Route(f, p1, enemy), Route(f, p1, p2), Route(f, p2, enemy) };
-        var enemyRoute = Route(f, enemy, p1);
+        var p1 = f.AddTower("p1", new Vector2(-4, 2), 1);
+        var p2 = f.AddTower("p2", new Vector2(-4, -2), 1);
+        var e1 = f.AddTower("e1", new Vector2(4, 2), 2);
+        var e2 = f.AddTower("e2", new Vector2(4, -2), 3);
+        var routes = new[] { f.Route(p1, e1), f.Route(p2, e1) };
+        var enemyRoute = f.Route(e2, p1);
 
         var menu = OpenSkinMenu(f);
         var looks = menu.Descendants().Where(n => n.Name == "外观").ToList();
@@ -46,9 +35,10 @@ public sealed class SkinMenuTests
         Assert.Same(chosen, f.Scene.Battlefield.GetComponent<战场>()!._小兵图片);
         Assert.Same(chosen, p1._小兵图片);
         Assert.Same(chosen, p2._小兵图片);
-        Assert.All(routes, r => Assert.Same(chosen, r.GetComponent<箭头>()!._小兵图片));
-        Assert.Same(skins[0], enemy._小兵图片);
-        Assert.Same(skins[0], enemyRoute.GetComponent<箭头>()!._小兵图片);
+        Assert.All(routes, r => Assert.Same(chosen, r._小兵图片));
+        Assert.Same(skins[0], e1._小兵图片);
+        Assert.Same(skins[0], e2._小兵图片);
+        Assert.Same(skins[0], enemyRoute._小兵图片);
         Assert.NotNull(f.SkinMenu); // stays open for another choice
 
         f.Host.ClickUi(looks[1]);
@@ -65,7 +55,9 @@ public sealed class SkinMenuTests
         Assert.Equal(bMin.X + bSize.X, mMin.X + mSize.X, 1);
         Assert.False(f.Scene.SkinButton.GetComponent<UiButton>()!.Enabled);
 
+        var clicks = f.Clicks;
         f.Scene.SkinButton.GetComponent<靓>()!.弹出小兵样子菜单();
+        Assert.Equal(clicks + 1, f.Clicks);
         Assert.Single(f.Scene.SkinButton.Children, n => n.Name == "靓菜单(Clone)");
 
         f.Host.ClickUi(menu.Find("关闭")!);
