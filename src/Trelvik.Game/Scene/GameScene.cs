@@ -44,6 +44,9 @@ public sealed class GameScene
     /// <summary>"背景/战场": the battlefield.</summary>
     public Node Battlefield { get; internal set; } = null!;
 
+    /// <summary>"声音管理": the sound manager, inactive until the entrance activates it (one of the main screens).</summary>
+    public Node SoundManager { get; internal set; } = null!;
+
     /// <summary>"全局变量": the global state object.</summary>
     public Node Globals { get; internal set; } = null!;
 
