@@ -2,10 +2,36 @@ using Trelvik.Engine;
 
 namespace Trelvik.Game;
 
-// Stand-in until the sound player lands: plays the two battle effects straight on the audio device.
+/// <summary>
+/// The sound-effect player on "Canvas": every part of the game plays its effects through here. Each effect plays
+/// once on the sound manager's effects source and overlaps whatever is still playing. Before the sound manager
+/// exists (or after it is gone) the calls do nothing.
+/// </summary>
 public sealed class 开始播放音效 : Component
 {
-    public void 拉线() => World.Audio.Backend.PlayOneShot(GameSounds.RouteDrawn, 1);
-    public void 删除路线() => World.Audio.Backend.PlayOneShot(GameSounds.RouteDeleted, 1);
-    public void 播放点击() => World.Audio.Backend.PlayOneShot(GameSounds.Click, 1);
+    public AudioClip? _普通点击;
+    public AudioClip? _胜利;
+    public AudioClip? _失败;
+    public AudioClip? _拉线;
+    public AudioClip? _删除路线;
+    public AudioClip? _烟花升起;
+    public AudioClip? _烟花爆开;
+
+    public void 播放点击() => 播放(_普通点击);
+    public void 游戏胜利() => 播放(_胜利);
+    public void 游戏失败() => 播放(_失败);
+    public void 拉线() => 播放(_拉线);
+    public void 删除路线() => 播放(_删除路线);
+    public void 烟花升起() => 播放(_烟花升起);
+    public void 烟花爆开() => 播放(_烟花爆开);
+
+    /// <summary>Mutes (true) or unmutes (false) the background music.</summary>
+    public void 打开关闭背景音乐(bool onOff)
+    {
+        if (Manager() is { } m) m._声音源.Mute = onOff;
+    }
+
+    static void 播放(AudioClip? clip) => Manager()?._音效源.PlayOneShot(clip);
+
+    static 声音管理? Manager() => 声音管理.实例.Exists() ? 声音管理.实例 : null;
 }
