@@ -17,7 +17,9 @@ internal sealed class ItemsFixture
         Session = new GameSession(new SceneOptions { Adverts = adverts ?? new AdvertSettings() }, Prefs, Clock, new FixedNetwork(online), Audio);
         Host = new HeadlessHost(world: Session.World);
         World.RethrowExceptions = true;
-        if (Scene.Canvas.GetComponent<开始播放音效>() is null) Scene.Canvas.AddComponent<开始播放音效>();
+        // The entrance activates the sound manager at start; here the fixture does, at full volume when none is stored.
+        if (!World.Prefs.HasKey("声音大小")) World.Prefs.SetFloat("声音大小", 1);
+        Scene.SoundManager.SetActive(true);
         Scene.Background.SetActive(true);
         Scene.Battlefield.SetActive(true);
     }

@@ -21,7 +21,9 @@ public sealed class BattleFixture
         world.Audio.Backend = Audio;
         Host = new HeadlessHost(Frame, world);
         Scene = SceneBuilder.Build(world);
-        if (Scene.Canvas.GetComponent<开始播放音效>() is null) Scene.Canvas.AddComponent<开始播放音效>();
+        // The entrance activates the sound manager at start; here the fixture does, at full volume when none is stored.
+        if (!World.Prefs.HasKey("声音大小")) World.Prefs.SetFloat("声音大小", 1);
+        Scene.SoundManager.SetActive(true);
         world.RethrowExceptions = true;
         Host.Step();
         Scene.Background.SetActive(true);
