@@ -1,0 +1,206 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Trelvik.Engine;
+
+namespace Trelvik.Audio;
+
+/// <summary>
+/// Plays the game's sound on the machine's audio device through raylib. One-shots overlap: each clip has several
+/// voices and a new play takes a free one (or the one that started longest ago). The music loops without a gap and
+/// needs no per-frame call: raylib's mixing thread pulls it from here.
+/// <para>Without a device the game runs silent: <see cref="IsReady"/> is false, every call does nothing, and one
+/// line says so.</para>
+/// </summary>
+public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
+{
+    /// <summary>How many plays of one clip can sound at the same time.</summary>
+    public const int VoicesPerClip = 8;
+
+    const int MusicChannels = 1;
+
+    readonly Dictionary<AudioClip, Voices> _voices = new();
+    Sound _warmUp;
+    AudioStream _music;
+    bool _musicLoaded;
+    int _musicRate;
+    AudioClip? _musicClip;
+    bool _disposed;
+
+    /// <summary>Opens the default audio device; on failure logs one line and stays silent.</summary>
+    public RaylibAudioBackend()
+    {
+        using (new QuietOutput())
+        {
+            Raylib.InitAudioDevice();
+            IsReady = Raylib.IsAudioDeviceReady();
+        }
+        if (!IsReady)
+        {
+            DebugLog.Warn("No audio device: the game runs silent.");
+            return;
+        }
+        WarmUp();
+    }
+
+    public bool IsReady { get; private set; }
+
+    public void PlayOneShot(AudioClip clip, float volume)
+    {
+        if (!IsReady || clip.Samples.Length == 0 || !(volume > 0)) return;
+        var v = VoicesOf(clip);
+        var sound = v.Take();
+        Raylib.SetSoundVolume(sound, Math.Min(volume, 1f));
+        Raylib.PlaySound(sound);
+    }
+
+    public void SetMusic(AudioClip? clip, float volume)
+    {
+        if (!IsReady) return;
+        if (clip is null || clip.Samples.Length == 0)
+        {
+            if (_musicLoaded) Raylib.StopAudioStream(_music);
+            _musicClip = null;
+            Volatile.Write(ref s_music, null);
+            return;
+        }
+        if (clip != _musicClip)
+        {
+            EnsureMusicStream(clip.SampleRate);
+            Volatile.Write(ref s_music, new MusicLoop(clip.Samples));
+            _musicClip = clip;
+            Raylib.PlayAudioStream(_music);
+        }
+        Raylib.SetAudioStreamVolume(_music, Math.Clamp(volume, 0f, 1f));
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (!IsReady) return;
+        IsReady = false;
+        Volatile.Write(ref s_music, null);
+        if (_musicLoaded) Raylib.UnloadAudioStream(_music);
+        foreach (var v in _voices.Values) v.Unload();
+        _voices.Clear();
+        Raylib.UnloadSound(_warmUp);
+        Raylib.CloseAudioDevice();
+    }
+
+    // Right after the device opens, the first sound starts up to two seconds late; a short silent play settles the
+    // device so the first real effect is on time.
+    void WarmUp()
+    {
+        var silence = new float[44100 / 20];
+        _warmUp = LoadSound(silence, 44100);
+        Raylib.PlaySound(_warmUp);
+    }
+
+    Voices VoicesOf(AudioClip clip)
+    {
+        if (!_voices.TryGetValue(clip, out var v))
+        {
+            v = new Voices(LoadSound(clip.Samples, clip.SampleRate));
+            _voices[clip] = v;
+        }
+        return v;
+    }
+
+    static Sound LoadSound(float[] samples, int rate)
+    {
+        fixed (float* p = samples)
+        {
+            var wave = new Wave
+            {
+                SampleCount = (uint)samples.Length,
+                SampleRate = (uint)rate,
+                SampleSize = 32,
+                Channels = 1,
+                Data = p,
+            };
+            // raylib copies the samples into the device's format; the array is free again afterwards.
+            return Raylib.LoadSoundFromWave(wave);
+        }
+    }
+
+    void EnsureMusicStream(int rate)
+    {
+        if (_musicLoaded && rate == _musicRate) return;
+        if (_musicLoaded) Raylib.UnloadAudioStream(_music);
+        _music = Raylib.LoadAudioStream((uint)rate, 32, MusicChannels);
+        Raylib.SetAudioStreamCallback(_music, &FillMusic);
+        _musicRate = rate;
+        _musicLoaded = true;
+    }
+
+    /// <summary>A clip's sound and its aliases, handed out oldest first.</summary>
+    sealed class Voices
+    {
+        readonly Sound _source;
+        readonly Sound[] _all = new Sound[VoicesPerClip];
+        int _next;
+
+        public Voices(Sound source)
+        {
+            _source = source;
+            _all[0] = source;
+            for (var i = 1; i < _all.Length; i++) _all[i] = Raylib.LoadSoundAlias(source);
+        }
+
+        public Sound Take()
+        {
+            for (var k = 0; k < _all.Length; k++)
+            {
+                var i = (_next + k) % _all.Length;
+                if (!Raylib.IsSoundPlaying(_all[i]))
+                {
+                    _next = (i + 1) % _all.Length;
+                    return _all[i];
+                }
+            }
+            // All busy: cut the one that started longest ago.
+            var oldest = _all[_next];
+            _next = (_next + 1) % _all.Length;
+            Raylib.StopSound(oldest);
+            return oldest;
+        }
+
+        public void Unload()
+        {
+            for (var i = 1; i < _all.Length; i++) Raylib.UnloadSoundAlias(_all[i]);
+            Raylib.UnloadSound(_source);
+        }
+    }
+
+    // ---------------------------------------------------------------- the music, pulled by the mixing thread
+
+    /// <summary>The playing tune and its read position; replaced whole when the tune changes.</summary>
+    sealed class MusicLoop(float[] samples)
+    {
+        public readonly float[] Samples = samples;
+        public int Position;
+    }
+
+    static MusicLoop? s_music;
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void FillMusic(void* buffer, uint frames)
+    {
+        var output = (float*)buffer;
+        var loop = Volatile.Read(ref s_music);
+        if (loop is null)
+        {
+            new Span<float>(output, (int)(frames * MusicChannels)).Clear();
+            return;
+        }
+        var samples = loop.Samples;
+        var pos = loop.Position;
+        for (var i = 0; i < frames; i++)
+        {
+            output[i] = samples[pos];
+            if (++pos == samples.Length) pos = 0;
+        }
+        loop.Position = pos;
+    }
+}
