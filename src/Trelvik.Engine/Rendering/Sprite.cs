@@ -38,6 +38,20 @@ public sealed class Sprite
     /// <summary>Drawn with soldiers and other many-copy pictures from one atlas.</summary>
     public bool Batched { get; init; }
 
+    /// <summary>
+    /// Repeated along its x axis at its own proportions instead of stretched: a renderer whose node is scaled
+    /// further along x than along y draws more copies side by side, each as wide as the picture is at the y scale,
+    /// the last one cut off at the far end. Route bars use it so their chevrons keep their shape at any length.
+    /// A renderer that cannot repeat stretches the picture as usual.
+    /// </summary>
+    public bool TileX { get; init; }
+
+    /// <summary>
+    /// With <see cref="TileX"/>: copies of the pattern per second of game time by which it slides towards the
+    /// picture's left (−x) edge, so a route's chevrons flow the way its soldiers travel. 0 keeps it still.
+    /// </summary>
+    public float ScrollSpeed { get; init; }
+
     /// <summary>Host-side cache slot (texture handle); the engine never reads it.</summary>
     public object? HostData { get; set; }
 
