@@ -8,8 +8,10 @@ public static class Program
         var mode = args.Length > 0 ? args[0] : "";
         switch (mode)
         {
+            case "art":
+                return ArtBench.Run(args.Skip(1).ToArray());
             default:
-                Console.Error.WriteLine("usage: Trelvik.Bench <mode>   modes: (none yet)");
+                Console.Error.WriteLine("usage: Trelvik.Bench <mode>   modes: art [folder]");
                 return 2;
         }
     }

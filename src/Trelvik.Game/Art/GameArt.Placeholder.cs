@@ -6,6 +6,9 @@ namespace Trelvik.Game;
 // Plain first shapes so the game runs before the real pictures exist; each is replaced by a drawing of its own.
 public static partial class GameArt
 {
+    /// <summary>Nine-slice borders of the panel, button and dropdown pictures, in their own pixels.</summary>
+    public const float PanelSlice = 12, ButtonSlice = 12, DropdownSlice = 12;
+
     static Sprite Disc(string name, int size, Color c, float ppu = WorldPpu, Vector2? pivot = null)
     {
         var px = new byte[size * size * 4];
@@ -24,22 +27,6 @@ public static partial class GameArt
         return new Sprite(name, size, size, px, ppu, pivot);
     }
 
-    static Sprite DrawTower(int look) => Disc($"ta_{look}", 160, Color.White);
-    static Sprite DrawSoldier(int i) => Disc($"xiaobing_{i}", 24, Color.White) is var s ? new Sprite(s.Name, s.Width, s.Height, s.Pixels, s.PixelsPerUnit) { Batched = true } : s;
-    static Sprite DrawObstacle() => Disc("zhangaiwu", 160, new Color(0.5f, 0.3f, 0.6f));
-    static Sprite DrawTongue() => Solid("shetou", 64, 8, new Color(1f, 0.4f, 0.5f));
-    static Sprite DrawRouteBar() => Solid("luxian", 64, 16, Color.White);
-    static Sprite DrawTempRoute() => Solid("luxian_temp", 64, 16, new Color(1, 1, 1, 0.6f));
-    static Sprite DrawHealParticle() => Disc("jiaxue", 16, new Color(0.6f, 1f, 0.6f));
-    static Sprite DrawCrashFlash() => Disc("zhuangji", 32, new Color(1f, 0.9f, 0.6f));
-    static Sprite DrawBloodStain() => Disc("xuezi", 32, new Color(0.6f, 0.1f, 0.1f));
-    static Sprite DrawStartMarker() => Disc("xuanzhong", 48, new Color(1f, 0.9f, 0.2f));
-    static Sprite DrawFireworkRocket() => Disc("yanhua_rocket", 16, new Color(1f, 0.8f, 0.3f));
-    static Sprite DrawFireworkSpark() => Disc("yanhua_spark", 16, Color.White);
-    static Sprite DrawHand() => Disc("shou", 96, new Color(1f, 0.85f, 0.7f));
-    static Sprite DrawGlow() => Disc("glow", 64, Color.White);
-    static Sprite DrawBall() => Disc("qiu", 96, new Color(1f, 0.95f, 0.85f));
-    static Sprite DrawBackground(int i) => Solid($"beijing_{i}", 64, 36, new Color(0.2f + 0.1f * i, 0.35f, 0.3f), 64 / 26.7f);
     static Sprite DrawPanel() => Solid("ui_panel", 32, 32, new Color(0.98f, 0.95f, 0.88f), 1);
     static Sprite DrawButton() => Solid("ui_button", 32, 32, new Color(0.95f, 0.65f, 0.3f), 1);
     static Sprite DrawSliderTrack() => Solid("ui_slider_track", 32, 8, new Color(0.8f, 0.75f, 0.7f), 1);

@@ -1,0 +1,298 @@
+using System.Numerics;
+using Trelvik.Engine;
+
+namespace Trelvik.Game;
+
+// The battlefield's pictures: buns, soldiers, obstacle monsters and their tongues, routes.
+//
+// Buns, soldiers, route bars and the crash flash are multiplied by a faction colour when drawn, so they are painted
+// in near-white with grey shading: pure red, green or blue stays pure, and the shading reads as form in any colour.
+// Buns are turned to a random angle and mirrored at random, so their light and shadow are round-symmetric.
+public static partial class GameArt
+{
+    static Color C(string hex, float alpha = 1) => Paint.Hex(hex, alpha);
+
+    static Vector2 Polar(Vector2 c, float r, float radians) => new(c.X + MathF.Cos(radians) * r, c.Y + MathF.Sin(radians) * r);
+
+    /// <summary>Size in pixels of a bun picture; the picture is one world unit across.</summary>
+    public const int TowerPixels = 192;
+
+    static Sprite DrawTower(int look)
+    {
+        const int S = TowerPixels;
+        var k = new PixelCanvas(S, S);
+        var c = k.Centre;
+        const float R = 84;
+
+        // A soft contact shadow all round: the bun sits on the field whatever its angle.
+        k.Fill(Shape.Circle(c, R + 1), C("#1E1A16", 0.42f), 18);
+        k.Fill(Shape.Circle(c, R - 2), C("#1E1A16", 0.25f), 6);
+
+        var body = look == 0 ? Shape.Circle(c, R) : Lobed(c, R, 8, 3.5f);
+        k.Fill(body, Paint.Radial(c, R, R,
+            (0f, C("#FFFFFF")), (0.5f, C("#FFFFFF")), (0.8f, C("#F6F4F1")), (0.94f, C("#E4E0DA")), (1f, C("#CFCAC3"))));
+        // Fine grain of the dough, barely there.
+        k.Fill(body, new FuncPaint((x, y) =>
+        {
+            var n = Noise.Fbm(x * 0.09f, y * 0.09f, 3, 7);
+            return new Vector4(0.9f, 0.89f, 0.87f, MathF.Max(0, n - 0.55f) * 0.5f);
+        }), 1, BlendMode.Multiply);
+
+        if (look == 0) DrawSpiralPleats(k, c, 14);
+        else DrawBlossomPleats(k, c, R);
+
+        // The rim turns away from the light: a narrow darker band just inside the edge.
+        k.Fill(body, Paint.Radial(c, R, R, (0f, C("#FFFFFF", 0)), (0.86f, C("#FFFFFF", 0)), (1f, C("#BDB7AF", 0.8f))), 1, BlendMode.Multiply);
+        // A faint glossy halo over the dome, round so it works at any angle.
+        k.Fill(Shape.Circle(c, R * 0.78f).Subtract(Shape.Circle(c, R * 0.6f)), C("#FFFFFF", 0.5f), 10, BlendMode.Screen);
+        return k.ToSprite(look == 0 ? "ta_0" : "ta_1", S);
+    }
+
+    // A flower bun's outline: a circle with soft scallops.
+    static Shape Lobed(Vector2 c, float r, int lobes, float depth) =>
+        new((x, y) =>
+        {
+            var dx = x - c.X;
+            var dy = y - c.Y;
+            var a = MathF.Atan2(dy, dx);
+            var rr = r - depth * (0.5f - 0.5f * MathF.Cos(lobes * a));
+            return MathF.Sqrt(dx * dx + dy * dy) - rr;
+        }, new RectF(c.X - r, c.Y - r, 2 * r, 2 * r));
+
+    // Pleats swirl in from the shoulders to a pinched knot: each a shaded groove with a lit ridge beside it.
+    static void DrawSpiralPleats(PixelCanvas k, Vector2 c, int n)
+    {
+        var fadeOut = Paint.Radial(c, 70, 70, (0f, C("#B5AEA5", 0.9f)), (0.6f, C("#C7C1B9", 0.75f)), (1f, C("#D8D3CC", 0)));
+        var lit = Paint.Radial(c, 70, 70, (0f, C("#FFFFFF", 0.9f)), (0.7f, C("#FFFFFF", 0.6f)), (1f, C("#FFFFFF", 0)));
+        // The puffed top, pleated part a little raised against the smooth sides.
+        k.Fill(Shape.Circle(c, 64), Paint.Radial(c, 70, 70, (0.75f, C("#FFFFFF", 0)), (0.92f, C("#D9D4CD", 0.55f)), (1f, C("#FFFFFF", 0))), 1, BlendMode.Multiply);
+        for (var i = 0; i < n; i++)
+        {
+            var a = i * MathF.Tau / n;
+            var p0 = Polar(c, 11, a);
+            var p1 = Polar(c, 30, a + 0.42f);
+            var p2 = Polar(c, 50, a + 0.62f);
+            var p3 = Polar(c, 68, a + 0.66f);
+            var groove = Shape.Polyline(TaperPoints(p0, p1, p2, p3), 3.4f);
+            k.Fill(groove, fadeOut, 2.2f, BlendMode.Multiply);
+            var q0 = Polar(c, 12, a + 0.16f);
+            var q1 = Polar(c, 31, a + 0.52f);
+            var q2 = Polar(c, 50, a + 0.7f);
+            var q3 = Polar(c, 64, a + 0.73f);
+            k.Fill(Shape.Polyline(TaperPoints(q0, q1, q2, q3), 4.5f), lit, 4f, BlendMode.Screen);
+        }
+        DrawKnot(k, c, 12);
+    }
+
+    static Vector2[] TaperPoints(Vector2 a, Vector2 b, Vector2 c, Vector2 d) => Bezier.Cubic(a, b, c, d, 14);
+
+    // A flower bun: deep creases between the lobes, a ring of little pleats round a dimpled centre.
+    static void DrawBlossomPleats(PixelCanvas k, Vector2 c, float r)
+    {
+        const int lobes = 8;
+        var crease = Paint.Radial(c, r, r, (0f, C("#B8B1A8", 0.9f)), (0.75f, C("#C9C3BB", 0.7f)), (1f, C("#D5D0C9", 0)));
+        var lit = Paint.Radial(c, r, r, (0f, C("#FFFFFF", 0.9f)), (0.8f, C("#FFFFFF", 0.55f)), (1f, C("#FFFFFF", 0)));
+        for (var i = 0; i < lobes; i++)
+        {
+            var a = (i + 0.5f) * MathF.Tau / lobes;
+            var p0 = Polar(c, 22, a - 0.1f);
+            var p1 = Polar(c, 45, a + 0.05f);
+            var p2 = Polar(c, r - 4, a);
+            k.Fill(Shape.Curve(p0, p1, p2, 3.6f), crease, 2.4f, BlendMode.Multiply);
+            k.Fill(Shape.Curve(Polar(c, 23, a + 0.05f), Polar(c, 46, a + 0.18f), Polar(c, r - 8, a + 0.12f), 5f), lit, 4.5f, BlendMode.Screen);
+            // Each lobe bulges: a soft light patch in its middle.
+            k.Fill(Shape.Circle(Polar(c, r * 0.66f, a + MathF.PI / lobes), 12), C("#FFFFFF", 0.55f), 16, BlendMode.Screen);
+        }
+        // The inner ring of small pleats.
+        const int small = 10;
+        for (var i = 0; i < small; i++)
+        {
+            var a = i * MathF.Tau / small;
+            k.Fill(Shape.Curve(Polar(c, 8, a), Polar(c, 16, a + 0.35f), Polar(c, 23, a + 0.3f), 2.4f), C("#B9B2A9", 0.8f), 1.8f, BlendMode.Multiply);
+        }
+        k.Fill(Shape.Circle(c, 24), C("#C5BFB7", 0.35f), 4, BlendMode.Multiply);
+        k.Fill(Shape.Circle(c, 24).Ring(2), C("#FFFFFF", 0.35f), 3, BlendMode.Screen);
+        DrawKnot(k, c, 9);
+        // A little dot of dough on the top, as on festive buns.
+        k.Fill(Shape.Circle(c, 4.5f), C("#D0CAC2"), 1.5f, BlendMode.Multiply);
+    }
+
+    static void DrawKnot(PixelCanvas k, Vector2 c, float r)
+    {
+        k.Fill(Shape.Circle(c, r + 3), C("#B4ADA4", 0.45f), 6, BlendMode.Multiply);
+        k.Fill(Shape.Circle(c, r), Paint.Radial(c, r, r, (0f, C("#FFFFFF")), (0.7f, C("#F7F5F2")), (1f, C("#DAD5CE"))), 1.5f, BlendMode.Atop);
+        k.Fill(Shape.Circle(c, r * 0.35f), C("#C3BCB3", 0.8f), 2.5f, BlendMode.Multiply);
+    }
+
+    // ---------------------------------------------------------------- soldiers
+
+    /// <summary>Size in pixels of a soldier picture.</summary>
+    public const int SoldierPixels = 48;
+
+    // Soldiers are a quarter of a unit across on the field; drawn at twice the screen size for clean edges.
+    const float SoldierPpu = SoldierPixels / 0.24f;
+
+    static Sprite DrawSoldier(int look)
+    {
+        const int S = SoldierPixels;
+        var k = new PixelCanvas(S, S);
+        var c = k.Centre;
+        var light = C("#FFFFFF");
+        var shade = C("#D6D1CA");
+        Shape body;
+        switch (look)
+        {
+            default: // a tiny bun
+                body = Shape.Circle(c, 17);
+                break;
+            case 1: // a star
+                body = Shape.Star(c.X, c.Y + 1, 21, 10.5f, 5).Grow(1.5f);
+                break;
+            case 2: // a heart
+                body = Shape.Outline(new Vector2(24, 40),
+                    (new Vector2(12, 31), new Vector2(4, 24), new Vector2(5, 16)),
+                    (new Vector2(6, 7), new Vector2(19, 5), new Vector2(24, 13)),
+                    (new Vector2(29, 5), new Vector2(42, 7), new Vector2(43, 16)),
+                    (new Vector2(44, 24), new Vector2(36, 31), new Vector2(24, 40))).Grow(0.5f);
+                break;
+            case 3: // a dumpling, pleated along its crest
+                body = Shape.Outline(new Vector2(3, 30),
+                    (new Vector2(6, 10), new Vector2(42, 10), new Vector2(45, 30)),
+                    (new Vector2(36, 38), new Vector2(12, 38), new Vector2(3, 30)));
+                break;
+            case 4: // a rice ball
+                body = Shape.Polygon(new Vector2(24, 5), new Vector2(43, 38), new Vector2(5, 38)).Grow(4);
+                break;
+        }
+        k.Fill(body.Grow(1.5f).Moved(0, 2), C("#000000", 0.35f), 4);
+        k.Fill(body, Paint.Linear(new Vector2(0, 6), new Vector2(0, 42), light, light, shade));
+        k.Fill(body.Ring(2.2f), C("#8E877E", 0.75f), 1, BlendMode.Atop);
+
+        switch (look)
+        {
+            case 3:
+                for (var i = 0; i < 5; i++)
+                {
+                    var x = 11 + i * 6.5f;
+                    k.Fill(Shape.Curve(new Vector2(x, 14.5f + MathF.Abs(i - 2) * 1.3f), new Vector2(x + 2, 19), new Vector2(x + 1, 23), 1.6f), C("#A8A097", 0.9f), 1, BlendMode.Multiply);
+                }
+                break;
+            case 4:
+                // The strip of seaweed stays dark in every faction colour.
+                k.Fill(Shape.Rect(16, 28, 16, 14).Intersect(body), C("#2F3A33"), 1, BlendMode.Atop);
+                break;
+        }
+
+        // Eyes and a little shine: the same face on every look.
+        var eyeY = look switch { 1 => 24f, 2 => 21f, 3 => 27f, 4 => 26f, _ => 23f };
+        var gap = look == 3 ? 6f : 5.5f;
+        foreach (var sx in new[] { -1f, 1f })
+        {
+            var e = new Vector2(c.X + sx * gap, eyeY);
+            k.Fill(Shape.Ellipse(e.X, e.Y, 2.4f, 3f), C("#2A2420"), 1);
+            k.Fill(Shape.Circle(e.X - 0.7f, e.Y - 1.1f, 0.9f), C("#FFFFFF"), 1);
+        }
+        k.Fill(Shape.Circle(c.X - 9, eyeY - 7, 3.2f), C("#FFFFFF", 0.9f), 3, BlendMode.Screen);
+        return k.ToSprite($"xiaobing_{look}", SoldierPpu, batched: true);
+    }
+
+    // ---------------------------------------------------------------- obstacle monsters
+
+    static Sprite DrawObstacle()
+    {
+        const int S = 192;
+        var k = new PixelCanvas(S, S);
+        var c = k.Centre;
+        k.Fill(Shape.Ellipse(c.X, c.Y + 62, 70, 20), C("#1B1320", 0.45f), 16);
+
+        // A round jelly monster with a tuft: plum on top, lighter belly.
+        var body = Shape.Outline(new Vector2(96, 20),
+            (new Vector2(146, 20), new Vector2(176, 60), new Vector2(172, 112)),
+            (new Vector2(169, 150), new Vector2(140, 168), new Vector2(96, 168)),
+            (new Vector2(52, 168), new Vector2(23, 150), new Vector2(20, 112)),
+            (new Vector2(16, 60), new Vector2(46, 20), new Vector2(96, 20)));
+        var feet = Shape.Ellipse(62, 166, 20, 10).Union(Shape.Ellipse(130, 166, 20, 10));
+        var all = body.Blend(feet, 6);
+        k.Fill(all, Paint.Radial(new Vector2(80, 70), 120, 120, (0f, C("#B58BE0")), (0.55f, C("#8E5CC7")), (1f, C("#5E3894"))));
+        k.Fill(Shape.Ellipse(96, 130, 52, 34), C("#D8C3F0", 0.55f), 18, BlendMode.Atop);
+        // Spots.
+        foreach (var (x, y, r) in new[] { (48f, 70f, 9f), (142f, 62f, 7f), (152f, 100f, 5f), (36f, 108f, 5.5f) })
+            k.Fill(Shape.Circle(x, y, r), C("#6C3FA8", 0.7f), 1.5f, BlendMode.Atop);
+        // Tuft of three little horns.
+        foreach (var (dx, h) in new[] { (-16f, 20f), (0f, 28f), (16f, 20f) })
+        {
+            var horn = Shape.Polygon(new Vector2(96 + dx - 8, 26), new Vector2(96 + dx * 1.4f, 26 - h), new Vector2(96 + dx + 8, 26)).Grow(2);
+            k.Fill(horn, Paint.Linear(new Vector2(0, 26 - h), new Vector2(0, 28), C("#FFD66B"), C("#F29A3B")));
+        }
+        k.Fill(all.Ring(4), C("#3F2266", 0.8f), 1.5f, BlendMode.Atop);
+        // Gloss.
+        k.Fill(Shape.Ellipse(62, 48, 20, 11, -30), C("#FFFFFF", 0.55f), 8, BlendMode.Screen);
+
+        // Big eyes.
+        foreach (var sx in new[] { -1f, 1f })
+        {
+            var e = new Vector2(96 + sx * 28, 86);
+            k.Fill(Shape.Ellipse(e.X, e.Y, 21, 23), C("#FFFFFF"), 1);
+            k.Stroke(Shape.Ellipse(e.X, e.Y, 21, 23), C("#3F2266"), 3);
+            k.Fill(Shape.Circle(e.X + sx * 3, e.Y + 4, 11), C("#2A1838"), 1);
+            k.Fill(Shape.Circle(e.X + sx * 3 - 4, e.Y - 1, 4), C("#FFFFFF"), 1);
+            k.Fill(Shape.Circle(e.X + sx * 3 + 4, e.Y + 8, 1.8f), C("#FFFFFF"), 1);
+            // Grumpy brows.
+            k.Fill(Shape.Capsule(new Vector2(e.X - sx * 16, e.Y - 30), new Vector2(e.X + sx * 14, e.Y - 24), 6), C("#3F2266"), 1);
+        }
+        // Wide grin with two fangs and a peek of tongue.
+        var mouth = Shape.Outline(new Vector2(60, 122),
+            (new Vector2(80, 128), new Vector2(112, 128), new Vector2(132, 122)),
+            (new Vector2(128, 150), new Vector2(64, 150), new Vector2(60, 122)));
+        k.Fill(mouth, C("#3A1530"), 1);
+        k.Fill(Shape.Ellipse(104, 142, 16, 8).Intersect(mouth), C("#F0708E"), 1);
+        k.Fill(Shape.Polygon(new Vector2(72, 124), new Vector2(80, 125.5f), new Vector2(76, 136)).Grow(1), C("#FFFFFF"), 1);
+        k.Fill(Shape.Polygon(new Vector2(112, 125.5f), new Vector2(120, 124), new Vector2(116, 136)).Grow(1), C("#FFFFFF"), 1);
+        k.Stroke(mouth, C("#3F2266"), 3);
+        // Blush.
+        k.Fill(Shape.Ellipse(50, 118, 10, 6), C("#FF8FB0", 0.6f), 5);
+        k.Fill(Shape.Ellipse(142, 118, 10, 6), C("#FF8FB0", 0.6f), 5);
+        return k.ToSprite("zhangaiwu", S);
+    }
+
+    // The tongue points along +x from its root (left) to a forked tip (right); it is stretched along x to its prey.
+    // A neutral monster's tongue is painted black by the scene, so the outline alone must read as a tongue.
+    static Sprite DrawTongue()
+    {
+        const int W = 128, H = 32;
+        var k = new PixelCanvas(W, H);
+        var shape = Shape.Taper(new Vector2(4, 16), new Vector2(112, 16), 22, 14)
+            .Subtract(Shape.Polygon(new Vector2(128, 16), new Vector2(110, 12.5f), new Vector2(110, 19.5f), new Vector2(128, 16)).Grow(1.5f));
+        k.Fill(shape, Paint.Linear(new Vector2(0, 5), new Vector2(0, 27), C("#FFB3C4"), C("#F0708E"), C("#C9456A")));
+        k.Fill(Shape.Capsule(new Vector2(14, 16), new Vector2(100, 16), 2.4f), C("#B23A5E", 0.7f), 1.5f, BlendMode.Atop);
+        k.Fill(Shape.Capsule(new Vector2(14, 10.5f), new Vector2(96, 12), 3f), C("#FFFFFF", 0.55f), 3, BlendMode.Screen);
+        return k.ToSprite("shetou", 128);
+    }
+
+    // ---------------------------------------------------------------- routes
+
+    // One chevron per tile; the bar repeats it along its length and slides it towards −x, the way soldiers go.
+    static Sprite DrawRouteBar()
+    {
+        const int W = 48, H = 24;
+        var k = new PixelCanvas(W, H);
+        k.Fill(Shape.Rect(-2, 3, W + 4, H - 6), C("#FFFFFF", 0.38f), 1);
+        k.Fill(Shape.Rect(-2, 3, W + 4, 1.6f), C("#FFFFFF", 0.7f), 1);
+        k.Fill(Shape.Rect(-2, H - 4.6f, W + 4, 1.6f), C("#FFFFFF", 0.7f), 1);
+        var chevron = Shape.Polyline(new[] { new Vector2(30, 5.5f), new Vector2(19, 12), new Vector2(30, 18.5f) }, 5f);
+        k.Fill(chevron.Moved(0, 0.8f), C("#000000", 0.25f), 2);
+        k.Fill(chevron, C("#FFFFFF"), 1);
+        return k.ToSprite("luxian", 120, tileX: true, scrollSpeed: 2.5f);
+    }
+
+    // The route being dragged: light dots, so it reads as not yet laid.
+    static Sprite DrawTempRoute()
+    {
+        const int W = 24, H = 24;
+        var k = new PixelCanvas(W, H);
+        k.Fill(Shape.Circle(12, 12.8f, 6.5f), C("#000000", 0.2f), 2);
+        k.Fill(Shape.Circle(12, 12, 6f), C("#FFFFFF", 0.9f), 1);
+        k.Fill(Shape.Circle(12, 12, 6f).Ring(1.5f), C("#FFFFFF"), 1);
+        return k.ToSprite("luxian_temp", 120, tileX: true, scrollSpeed: 1.5f);
+    }
+}

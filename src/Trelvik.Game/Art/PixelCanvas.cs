@@ -1,0 +1,375 @@
+using System.Numerics;
+using Trelvik.Engine;
+
+namespace Trelvik.Game;
+
+/// <summary>How a fill meets what is already on the canvas.</summary>
+public enum BlendMode
+{
+    /// <summary>Paint over (source over).</summary>
+    Normal,
+    /// <summary>Only where the canvas already has paint, keeping its alpha: shading inside a drawn body.</summary>
+    Atop,
+    /// <summary>Darkens the canvas by the colour (inside paint only; alpha kept).</summary>
+    Multiply,
+    /// <summary>Adds light; also builds alpha on an empty canvas (glows).</summary>
+    Add,
+    /// <summary>Lightens the canvas (inside paint only; alpha kept).</summary>
+    Screen,
+    /// <summary>Cuts the shape out of the canvas.</summary>
+    Erase,
+}
+
+/// <summary>
+/// A small software raster for the game's pictures: shapes given as signed distances are filled with anti-aliased
+/// (or deliberately soft) edges and solid, gradient or textured paint, blended in several ways. Pixels are kept
+/// as premultiplied floats, row 0 at the top, so blurs and blends stay clean; <see cref="ToSprite"/> turns them
+/// into the engine's straight-alpha bytes.
+/// </summary>
+public sealed class PixelCanvas
+{
+    readonly float[] _px;
+
+    public PixelCanvas(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A canvas needs a positive size.");
+        Width = width;
+        Height = height;
+        _px = new float[width * height * 4];
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+
+    public Vector2 Centre => new(Width / 2f, Height / 2f);
+
+    /// <summary>Premultiplied colour of one pixel.</summary>
+    public Vector4 this[int x, int y]
+    {
+        get
+        {
+            var i = (y * Width + x) * 4;
+            return new Vector4(_px[i], _px[i + 1], _px[i + 2], _px[i + 3]);
+        }
+    }
+
+    /// <summary>Straight (not premultiplied) colour of one pixel.</summary>
+    public Color Get(int x, int y)
+    {
+        var p = this[x, y];
+        return p.W <= 1e-6f ? Color.Clear : new Color(p.X / p.W, p.Y / p.W, p.Z / p.W, p.W);
+    }
+
+    public void Clear(Color c)
+    {
+        var v = new Vector4(c.R * c.A, c.G * c.A, c.B * c.A, c.A);
+        for (var i = 0; i < _px.Length; i += 4)
+        {
+            _px[i] = v.X;
+            _px[i + 1] = v.Y;
+            _px[i + 2] = v.Z;
+            _px[i + 3] = v.W;
+        }
+    }
+
+    /// <summary>
+    /// Fills a shape. <paramref name="softness"/> is the width of the edge in pixels: 1 is a crisp anti-aliased
+    /// edge, larger values fade smoothly (soft shadows, glows, blurred highlights).
+    /// </summary>
+    public void Fill(Shape shape, Paint paint, float softness = 1f, BlendMode mode = BlendMode.Normal, float opacity = 1f)
+    {
+        softness = MathF.Max(softness, 0.25f);
+        var b = shape.Bounds.Inflate(softness);
+        var x0 = Math.Max(0, (int)MathF.Floor(b.X));
+        var y0 = Math.Max(0, (int)MathF.Floor(b.Y));
+        var x1 = Math.Min(Width, (int)MathF.Ceiling(b.Right));
+        var y1 = Math.Min(Height, (int)MathF.Ceiling(b.Bottom));
+        if (x1 <= x0 || y1 <= y0) return;
+        var dist = shape.Distance;
+        var smooth = softness > 1.01f;
+        void Row(int y)
+        {
+            var py = y + 0.5f;
+            for (var x = x0; x < x1; x++)
+            {
+                var px = x + 0.5f;
+                var d = dist(px, py);
+                var t = 0.5f - d / softness;
+                if (t <= 0) continue;
+                if (t > 1) t = 1;
+                var cov = smooth ? t * t * (3 - 2 * t) : t;
+                var c = paint.At(px, py);
+                Put((y * Width + x) * 4, c, cov * opacity, mode);
+            }
+        }
+        Rows(y0, y1, (x1 - x0) * (y1 - y0), Row);
+    }
+
+    /// <summary>Fills the whole canvas with a paint (backgrounds).</summary>
+    public void Paint(Paint paint, BlendMode mode = BlendMode.Normal, float opacity = 1f)
+    {
+        void Row(int y)
+        {
+            var py = y + 0.5f;
+            for (var x = 0; x < Width; x++) Put((y * Width + x) * 4, paint.At(x + 0.5f, py), opacity, mode);
+        }
+        Rows(0, Height, Width * Height, Row);
+    }
+
+    /// <summary>Strokes the edge of a shape with a line of <paramref name="width"/> pixels centred on it.</summary>
+    public void Stroke(Shape shape, Paint paint, float width, float softness = 1f, BlendMode mode = BlendMode.Normal, float opacity = 1f) =>
+        Fill(shape.Ring(width), paint, softness, mode, opacity);
+
+    /// <summary>A soft shadow of a shape: grown, moved and faded over <paramref name="blur"/> pixels.</summary>
+    public void Shadow(Shape shape, float dx, float dy, float blur, Color color, float grow = 0) =>
+        Fill(shape.Grow(grow).Moved(dx, dy), color, blur);
+
+    /// <summary>Draws another canvas onto this one at (dx, dy).</summary>
+    public void Draw(PixelCanvas src, int dx, int dy, float opacity = 1f, BlendMode mode = BlendMode.Normal)
+    {
+        for (var y = 0; y < src.Height; y++)
+        {
+            var ty = y + dy;
+            if (ty < 0 || ty >= Height) continue;
+            for (var x = 0; x < src.Width; x++)
+            {
+                var tx = x + dx;
+                if (tx < 0 || tx >= Width) continue;
+                var p = src[x, y];
+                if (p.W <= 0) continue;
+                Put((ty * Width + tx) * 4, new Vector4(p.X / p.W, p.Y / p.W, p.Z / p.W, 1), p.W * opacity, mode);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Draws a sprite scaled into the rectangle (x, y, w, h), multiplied by <paramref name="tint"/> as the game's
+    /// renderer does; sampled bilinearly. With <paramref name="tileWidth"/> above 0 the picture repeats along x
+    /// every that many pixels instead of stretching.
+    /// </summary>
+    public void DrawSprite(Sprite sprite, float x, float y, float w, float h, Color tint, float tileWidth = 0, float rotationDegrees = 0)
+    {
+        var tv = new Vector4(tint.R, tint.G, tint.B, tint.A);
+        var px = sprite.Pixels;
+        var sw = sprite.Width;
+        var sh = sprite.Height;
+        var cx = x + w / 2;
+        var cy = y + h / 2;
+        var rad = rotationDegrees * MathF.PI / 180f;
+        var cos = MathF.Cos(rad);
+        var sin = MathF.Sin(rad);
+        var reach = MathF.Sqrt(w * w + h * h) / 2 + 1;
+        var x0 = Math.Max(0, (int)(cx - reach));
+        var x1 = Math.Min(Width, (int)(cx + reach) + 1);
+        var y0 = Math.Max(0, (int)(cy - reach));
+        var y1 = Math.Min(Height, (int)(cy + reach) + 1);
+        for (var ty = y0; ty < y1; ty++)
+            for (var tx = x0; tx < x1; tx++)
+            {
+                var dx = tx + 0.5f - cx;
+                var dy = ty + 0.5f - cy;
+                var lx = dx * cos + dy * sin + w / 2;
+                var ly = -dx * sin + dy * cos + h / 2;
+                if (lx < 0 || ly < 0 || lx >= w || ly >= h) continue;
+                var u = tileWidth > 0 ? (lx % tileWidth) / tileWidth * sw : lx / w * sw;
+                var v = ly / h * sh;
+                var c = Sample(px, sw, sh, u - 0.5f, v - 0.5f, tileWidth > 0);
+                if (c.W <= 0) continue;
+                Put((ty * Width + tx) * 4, new Vector4(c.X * tv.X, c.Y * tv.Y, c.Z * tv.Z, 1), c.W * tv.W, BlendMode.Normal);
+            }
+    }
+
+    static Vector4 Sample(byte[] px, int w, int h, float u, float v, bool wrapX)
+    {
+        var ix = (int)MathF.Floor(u);
+        var iy = (int)MathF.Floor(v);
+        var fx = u - ix;
+        var fy = v - iy;
+        Vector4 Tex(int x, int y)
+        {
+            x = wrapX ? ((x % w) + w) % w : Math.Clamp(x, 0, w - 1);
+            y = Math.Clamp(y, 0, h - 1);
+            var i = (y * w + x) * 4;
+            var a = px[i + 3] / 255f;
+            return new Vector4(px[i] / 255f * a, px[i + 1] / 255f * a, px[i + 2] / 255f * a, a);
+        }
+        var p = Vector4.Lerp(Vector4.Lerp(Tex(ix, iy), Tex(ix + 1, iy), fx), Vector4.Lerp(Tex(ix, iy + 1), Tex(ix + 1, iy + 1), fx), fy);
+        return p.W <= 1e-6f ? Vector4.Zero : new Vector4(p.X / p.W, p.Y / p.W, p.Z / p.W, p.W);
+    }
+
+    /// <summary>Blurs the whole canvas (three box passes each way, close to a Gaussian of about the radius).</summary>
+    public void Blur(int radius)
+    {
+        if (radius <= 0) return;
+        var tmp = new float[_px.Length];
+        for (var pass = 0; pass < 3; pass++)
+        {
+            BoxPass(_px, tmp, Width, Height, radius, true);
+            BoxPass(tmp, _px, Width, Height, radius, false);
+        }
+    }
+
+    static void BoxPass(float[] src, float[] dst, int w, int h, int r, bool horizontal)
+    {
+        var lines = horizontal ? h : w;
+        var len = horizontal ? w : h;
+        var step = horizontal ? 4 : w * 4;
+        var norm = 1f / (2 * r + 1);
+        Parallel.For(0, lines, line =>
+        {
+            var start = horizontal ? line * w * 4 : line * 4;
+            for (var ch = 0; ch < 4; ch++)
+            {
+                var sum = 0f;
+                for (var k = -r; k <= r; k++) sum += src[start + Math.Clamp(k, 0, len - 1) * step + ch];
+                for (var i = 0; i < len; i++)
+                {
+                    dst[start + i * step + ch] = sum * norm;
+                    var add = Math.Min(i + r + 1, len - 1);
+                    var sub = Math.Max(i - r, 0);
+                    sum += src[start + add * step + ch] - src[start + sub * step + ch];
+                }
+            }
+        });
+    }
+
+    void Put(int i, Vector4 c, float cov, BlendMode mode)
+    {
+        var a = c.W * cov;
+        if (a <= 0) return;
+        var px = _px;
+        switch (mode)
+        {
+            case BlendMode.Normal:
+            {
+                var k = 1 - a;
+                px[i] = c.X * a + px[i] * k;
+                px[i + 1] = c.Y * a + px[i + 1] * k;
+                px[i + 2] = c.Z * a + px[i + 2] * k;
+                px[i + 3] = a + px[i + 3] * k;
+                break;
+            }
+            case BlendMode.Atop:
+            {
+                var da = px[i + 3];
+                if (da <= 0) return;
+                var k = 1 - a;
+                px[i] = c.X * a * da + px[i] * k;
+                px[i + 1] = c.Y * a * da + px[i + 1] * k;
+                px[i + 2] = c.Z * a * da + px[i + 2] * k;
+                break;
+            }
+            case BlendMode.Multiply:
+                px[i] *= 1 - a + a * c.X;
+                px[i + 1] *= 1 - a + a * c.Y;
+                px[i + 2] *= 1 - a + a * c.Z;
+                break;
+            case BlendMode.Screen:
+            {
+                var da = px[i + 3];
+                if (da <= 0) return;
+                // In premultiplied form: lighten towards the alpha, so the picture's own edge is kept.
+                px[i] += (da - px[i]) * a * c.X;
+                px[i + 1] += (da - px[i + 1]) * a * c.Y;
+                px[i + 2] += (da - px[i + 2]) * a * c.Z;
+                break;
+            }
+            case BlendMode.Add:
+                px[i] = MathF.Min(px[i] + c.X * a, 1);
+                px[i + 1] = MathF.Min(px[i + 1] + c.Y * a, 1);
+                px[i + 2] = MathF.Min(px[i + 2] + c.Z * a, 1);
+                px[i + 3] = MathF.Min(px[i + 3] + a, 1);
+                break;
+            case BlendMode.Erase:
+            {
+                var k = 1 - a;
+                px[i] *= k;
+                px[i + 1] *= k;
+                px[i + 2] *= k;
+                px[i + 3] *= k;
+                break;
+            }
+        }
+    }
+
+    // Big fills run row-parallel: shapes and paints are pure functions, and each row writes only its own pixels.
+    static void Rows(int y0, int y1, int area, Action<int> row)
+    {
+        if (area < 40_000)
+            for (var y = y0; y < y1; y++) row(y);
+        else
+            Parallel.For(y0, y1, row);
+    }
+
+    /// <summary>Straight-alpha RGBA bytes, top row first.</summary>
+    public byte[] ToRgba()
+    {
+        var bytes = new byte[Width * Height * 4];
+        for (var i = 0; i < _px.Length; i += 4)
+        {
+            var a = Math.Clamp(_px[i + 3], 0, 1);
+            if (a <= 1f / 512) continue;
+            bytes[i] = ToByte(_px[i] / a);
+            bytes[i + 1] = ToByte(_px[i + 1] / a);
+            bytes[i + 2] = ToByte(_px[i + 2] / a);
+            bytes[i + 3] = ToByte(a);
+        }
+        return bytes;
+    }
+
+    static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255 + 0.5f), 0, 255);
+
+    public Sprite ToSprite(string name, float pixelsPerUnit, Vector2? pivot = null, bool batched = false, bool tileX = false, float scrollSpeed = 0) =>
+        new(name, Width, Height, ToRgba(), pixelsPerUnit, pivot) { Batched = batched, TileX = tileX, ScrollSpeed = scrollSpeed };
+}
+
+/// <summary>Smooth pseudo-random noise for textures: the same inputs always give the same picture.</summary>
+public static class Noise
+{
+    static float Hash(int x, int y, int seed)
+    {
+        unchecked
+        {
+            var h = (uint)(x * 374761393 + y * 668265263 + seed * 1442695041);
+            h = (h ^ (h >> 13)) * 1274126177u;
+            h ^= h >> 16;
+            return (h & 0xFFFFFF) / (float)0x1000000;
+        }
+    }
+
+    /// <summary>Value noise in 0..1 with a feature size of one unit.</summary>
+    public static float Value(float x, float y, int seed = 0)
+    {
+        var ix = (int)MathF.Floor(x);
+        var iy = (int)MathF.Floor(y);
+        var fx = x - ix;
+        var fy = y - iy;
+        fx = fx * fx * (3 - 2 * fx);
+        fy = fy * fy * (3 - 2 * fy);
+        var a = Hash(ix, iy, seed);
+        var b = Hash(ix + 1, iy, seed);
+        var c = Hash(ix, iy + 1, seed);
+        var d = Hash(ix + 1, iy + 1, seed);
+        return a + (b - a) * fx + (c - a) * fy + (a - b - c + d) * fx * fy;
+    }
+
+    /// <summary>Several octaves of value noise, in 0..1.</summary>
+    public static float Fbm(float x, float y, int octaves = 4, int seed = 0)
+    {
+        var sum = 0f;
+        var amp = 0.5f;
+        var norm = 0f;
+        for (var o = 0; o < octaves; o++)
+        {
+            sum += Value(x, y, seed + o * 31) * amp;
+            norm += amp;
+            x *= 2.03f;
+            y *= 2.03f;
+            amp *= 0.5f;
+        }
+        return sum / norm;
+    }
+
+    /// <summary>A fixed random number in 0..1 for an index, for scattering details.</summary>
+    public static float At(int i, int seed = 0) => Hash(i, i * 7 + 3, seed);
+}
