@@ -10,8 +10,11 @@ public static class Program
         {
             case "art":
                 return ArtBench.Run(args.Skip(1).ToArray());
+            case "battle":
+                BattleBench.Run(Console.Out);
+                return 0;
             default:
-                Console.Error.WriteLine("usage: Trelvik.Bench <mode>   modes: art [folder]");
+                Console.Error.WriteLine("usage: Trelvik.Bench <mode>   modes: art [folder], battle");
                 return 2;
         }
     }
