@@ -190,35 +190,76 @@ public sealed class Node
 
     public Vector3 Position
     {
-        get => Parent is null ? LocalPosition : Parent.TransformPoint(LocalPosition);
+        get
+        {
+            if (Parent is null) return LocalPosition;
+            Parent.GetWorldTransform(out var pp, out var pr, out var ps);
+            return Compose(pp, pr, ps, LocalPosition);
+        }
         set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
     }
 
     /// <summary>World rotation about z in degrees.</summary>
     public float Rotation
     {
-        get => Parent is null ? _localRotation : Parent.Rotation + _localRotation;
+        get
+        {
+            var r = _localRotation;
+            for (var p = Parent; p is not null; p = p.Parent) r += p._localRotation;
+            return r;
+        }
         set => _localRotation = Parent is null ? value : value - Parent.Rotation;
     }
 
     /// <summary>World scale: the product of the local scales up the parent chain.</summary>
-    public Vector3 LossyScale => Parent is null ? _localScale : Parent.LossyScale * _localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            var s = _localScale;
+            for (var p = Parent; p is not null; p = p.Parent) s *= p._localScale;
+            return s;
+        }
+    }
+
+    /// <summary>
+    /// World position, rotation and scale in one walk up the parent chain (the separate properties each walk it;
+    /// code that needs all three for thousands of nodes a step uses this).
+    /// </summary>
+    public void GetWorldTransform(out Vector3 position, out float rotation, out Vector3 scale)
+    {
+        if (Parent is null)
+        {
+            position = LocalPosition;
+            rotation = _localRotation;
+            scale = _localScale;
+            return;
+        }
+        Parent.GetWorldTransform(out var pp, out var pr, out var ps);
+        position = Compose(pp, pr, ps, LocalPosition);
+        rotation = pr + _localRotation;
+        scale = ps * _localScale;
+    }
+
+    // A local point of a parent with world position p, rotation r and scale s, in world space.
+    internal static Vector3 Compose(Vector3 p, float r, Vector3 s, Vector3 local)
+    {
+        var v = Rotate(new Vector2(local.X * s.X, local.Y * s.Y), r);
+        return new Vector3(p.X + v.X, p.Y + v.Y, p.Z + local.Z * s.Z);
+    }
 
     /// <summary>A local point of this node in world space.</summary>
     public Vector3 TransformPoint(Vector3 local)
     {
-        var s = LossyScale;
-        var r = Rotate(new Vector2(local.X * s.X, local.Y * s.Y), Rotation);
-        var p = Position;
-        return new Vector3(p.X + r.X, p.Y + r.Y, p.Z + local.Z * s.Z);
+        GetWorldTransform(out var p, out var r, out var s);
+        return Compose(p, r, s, local);
     }
 
     /// <summary>A world point in this node's local space.</summary>
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        var p = Position;
-        var s = LossyScale;
-        var r = Rotate(new Vector2(world.X - p.X, world.Y - p.Y), -Rotation);
+        GetWorldTransform(out var p, out var rot, out var s);
+        var r = Rotate(new Vector2(world.X - p.X, world.Y - p.Y), -rot);
         return new Vector3(Div(r.X, s.X), Div(r.Y, s.Y), Div(world.Z - p.Z, s.Z));
     }
 

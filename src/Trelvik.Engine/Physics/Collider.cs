@@ -14,11 +14,24 @@ public abstract class Collider : Component
     /// <summary>Breaks ties when several colliders lie under the pointer: the higher wins.</summary>
     public int PickPriority { get; set; }
 
+    /// <summary>
+    /// Colliders of the same non-zero group never touch: no contact is detected or reported between them (a crowd of
+    /// friendly units streaming along one line). 0, the default, touches everything the layers allow.
+    /// </summary>
+    public int ContactGroup { get; set; }
+
     /// <summary>Whether pointer picks and ray casts may find this collider (contacts are unaffected).</summary>
     public bool Pickable { get; set; } = true;
 
     /// <summary>The collider's shape in world space as it is now.</summary>
-    public abstract WorldShape GetWorldShape();
+    public WorldShape GetWorldShape()
+    {
+        Node.GetWorldTransform(out var p, out var r, out var s);
+        return ShapeAt(p, r, s);
+    }
+
+    /// <summary>The shape for a node standing at world position p, rotation r (degrees) and scale s.</summary>
+    internal abstract WorldShape ShapeAt(Vector3 p, float r, Vector3 s);
 
     /// <summary>True when the world point lies inside the collider.</summary>
     public bool ContainsPoint(Vector2 point) => GetWorldShape().Contains(point);
@@ -29,12 +42,11 @@ public sealed class CircleCollider : Collider
 {
     public float Radius { get; set; } = 0.5f;
 
-    public override WorldShape GetWorldShape()
+    internal override WorldShape ShapeAt(Vector3 p, float r, Vector3 s)
     {
-        var n = Node;
-        var s = n.LossyScale;
-        var c = n.TransformPoint(new Vector3(Offset, 0));
-        return WorldShape.Circle(new Vector2(c.X, c.Y), Radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y)));
+        var c = new Vector2(p.X, p.Y);
+        if (Offset != Vector2.Zero) c += Node.Rotate(Offset * new Vector2(s.X, s.Y), r);
+        return WorldShape.Circle(c, Radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y)));
     }
 }
 
@@ -43,12 +55,11 @@ public sealed class BoxCollider : Collider
 {
     public Vector2 Size { get; set; } = Vector2.One;
 
-    public override WorldShape GetWorldShape()
+    internal override WorldShape ShapeAt(Vector3 p, float r, Vector3 s)
     {
-        var n = Node;
-        var s = n.LossyScale;
-        var c = n.TransformPoint(new Vector3(Offset, 0));
-        return WorldShape.Box(new Vector2(c.X, c.Y), new Vector2(Size.X * MathF.Abs(s.X) * 0.5f, Size.Y * MathF.Abs(s.Y) * 0.5f), n.Rotation);
+        var c = new Vector2(p.X, p.Y);
+        if (Offset != Vector2.Zero) c += Node.Rotate(Offset * new Vector2(s.X, s.Y), r);
+        return WorldShape.Box(c, new Vector2(Size.X * MathF.Abs(s.X) * 0.5f, Size.Y * MathF.Abs(s.Y) * 0.5f), r);
     }
 }
 
