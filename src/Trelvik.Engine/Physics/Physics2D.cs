@@ -166,22 +166,55 @@ public sealed class Physics2D
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c.EnabledCalled) _world.Call(c, x => x.OnContactEnter(other));
+            if (!c.EnabledCalled) continue;
+            // Called directly rather than through a closure: thousands of contacts a second must not allocate.
+            try
+            {
+                c.OnContactEnter(other);
+            }
+            catch (Exception e)
+            {
+                _world.ReportException(e, c);
+            }
         }
     }
 
     void FindPairs(int n)
     {
         EnsureCapacity(n);
-        // Snapshot colliders and shapes: callbacks of this step may add or remove colliders.
+        // Snapshot colliders and shapes: callbacks of this step may add or remove colliders. The snapshot is ordered by
+        // contact group (ungrouped last), so that within a grid cell the members of one group stand together and the
+        // pair walk can jump over the rest of its own group instead of testing and rejecting every pair of a crowd.
+        OrderByGroup(n);
         var minX = float.MaxValue;
         var minY = float.MaxValue;
+        // Nothing moves while the snapshot is taken, so a parent's world transform is worked out once for the run of
+        // its children that follow each other (a battle's soldiers all share one parent).
+        Node? lastParent = null;
+        Vector3 pp = default, ps = default;
+        float pr = 0;
         for (var i = 0; i < n; i++)
         {
-            var c = _colliders[i];
-            _stepColliders[i] = c;
-            var s = c.GetWorldShape();
+            var c = _stepColliders[i];
+            var node = c.NodeOrNull!;
+            var parent = node.Parent;
+            WorldShape s;
+            if (parent is null || node.Rect is not null)
+            {
+                s = c.GetWorldShape();
+            }
+            else
+            {
+                if (parent != lastParent)
+                {
+                    parent.GetWorldTransform(out pp, out pr, out ps);
+                    lastParent = parent;
+                }
+                s = c.ShapeAt(Node.Compose(pp, pr, ps, node.LocalPosition), pr + node.LocalRotation, ps * node.LocalScale);
+            }
             _shapes[i] = s;
+            _groups[i] = c.ContactGroup;
+            _layers[i] = c.NodeOrNull!.Layer;
             if (s.Min.X < minX) minX = s.Min.X;
             if (s.Min.Y < minY) minY = s.Min.Y;
         }
@@ -215,7 +248,8 @@ public sealed class Physics2D
                 for (var x = _cellX0[i]; x <= _cellX1[i]; x++)
                     _bucketStart[(Hash(x, y) & mask) + 1]++;
         for (var b = 0; b < buckets; b++) _bucketStart[b + 1] += _bucketStart[b];
-        // Fill: use the start array as a moving cursor, then shift it back.
+        // Fill: use the start array as a moving cursor, then shift it back. Filling in snapshot order keeps each
+        // bucket ordered by group.
         for (var i = 0; i < n; i++)
             for (var y = _cellY0[i]; y <= _cellY1[i]; y++)
                 for (var x = _cellX0[i]; x <= _cellX1[i]; x++)
@@ -227,26 +261,40 @@ public sealed class Physics2D
         {
             var start = _bucketStart[b];
             var end = _bucketStart[b + 1];
+            if (end - start < 2) continue;
+            var runEnd = start;
             for (var p = start; p < end; p++)
             {
                 var i = _entries[p];
-                var ci = _stepColliders[i];
-                var layerI = ci.NodeOrNull!.Layer;
-                for (var q = p + 1; q < end; q++)
+                var groupI = _groups[i];
+                var q = p + 1;
+                if (groupI != 0)
+                {
+                    // Skip the rest of this group's run in the bucket: its members never touch each other.
+                    if (runEnd <= p)
+                    {
+                        runEnd = p + 1;
+                        while (runEnd < end && _groups[_entries[runEnd]] == groupI) runEnd++;
+                    }
+                    q = runEnd;
+                }
+                var layerBits = _layerMatrix[_layers[i]];
+                ref readonly var si = ref _shapes[i];
+                for (; q < end; q++)
                 {
                     var j = _entries[q];
                     if (i == j) continue;
-                    ref readonly var si = ref _shapes[i];
+                    if ((layerBits & (1u << _layers[j])) == 0) continue;
                     ref readonly var sj = ref _shapes[j];
                     if (si.Max.X <= sj.Min.X || sj.Max.X <= si.Min.X || si.Max.Y <= sj.Min.Y || sj.Max.Y <= si.Min.Y) continue;
+                    if (groupI != 0 && groupI == _groups[j]) continue;
                     // Test a pair only in the bucket of the first cell both cover, so it is tested once.
                     var fx = Math.Max(_cellX0[i], _cellX0[j]);
                     var fy = Math.Max(_cellY0[i], _cellY0[j]);
                     if ((Hash(fx, fy) & mask) != b) continue;
+                    var ci = _stepColliders[i];
                     var cj = _stepColliders[j];
-                    var nj = cj.NodeOrNull!;
-                    if (ci.NodeOrNull == nj) continue;
-                    if ((_layerMatrix[layerI] & (1u << nj.Layer)) == 0) continue;
+                    if (ci.NodeOrNull == cj.NodeOrNull) continue;
                     if (!WorldShape.Overlap(si, sj)) continue;
                     var key = Key(ci.PhysicsId, cj.PhysicsId);
                     if (!_current.Add(key)) continue;
@@ -256,6 +304,62 @@ public sealed class Physics2D
         }
         Array.Clear(_stepColliders, 0, n);
     }
+
+    // Fills the snapshot with the colliders ordered by contact group, ungrouped last; a stable counting sort over the
+    // few groups a scene uses. With more distinct groups than the table holds the order stays as registered, which
+    // is still correct, only slower.
+    void OrderByGroup(int n)
+    {
+        var distinct = 0;
+        var sortable = true;
+        for (var i = 0; i < n && sortable; i++)
+        {
+            var g = _colliders[i].ContactGroup;
+            var k = 0;
+            while (k < distinct && _groupKeys[k] != g) k++;
+            if (k == distinct)
+            {
+                if (distinct == _groupKeys.Length)
+                {
+                    sortable = false;
+                    break;
+                }
+                _groupKeys[distinct] = g;
+                _groupCounts[distinct] = 0;
+                distinct++;
+            }
+            _groupCounts[k]++;
+        }
+        if (!sortable || distinct < 2)
+        {
+            for (var i = 0; i < n; i++) _stepColliders[i] = _colliders[i];
+            return;
+        }
+        // Ungrouped (0) goes last; the other groups keep their first-seen order.
+        var zero = Array.IndexOf(_groupKeys, 0, 0, distinct);
+        var at = 0;
+        for (var k = 0; k < distinct; k++)
+        {
+            if (k == zero) continue;
+            var c = _groupCounts[k];
+            _groupCounts[k] = at;
+            at += c;
+        }
+        if (zero >= 0) _groupCounts[zero] = at;
+        for (var i = 0; i < n; i++)
+        {
+            var c = _colliders[i];
+            var g = c.ContactGroup;
+            var k = 0;
+            while (_groupKeys[k] != g) k++;
+            _stepColliders[_groupCounts[k]++] = c;
+        }
+    }
+
+    readonly int[] _groupKeys = new int[32];
+    readonly int[] _groupCounts = new int[32];
+    int[] _groups = new int[256];
+    int[] _layers = new int[256];
 
     static int Hash(int x, int y) => (int)((uint)(x * 73856093) ^ (uint)(y * 19349663));
 
@@ -271,6 +375,8 @@ public sealed class Physics2D
         _cellX1 = new int[size];
         _cellY1 = new int[size];
         _stepColliders = new Collider[size];
+        _groups = new int[size];
+        _layers = new int[size];
     }
 
     // ---------------------------------------------------------------- queries
