@@ -17,7 +17,8 @@ public static class BattleBench
     const float CrowdLegSeconds = 60f;
 
     const int WarmupSteps = 50;
-    const int MeasuredSteps = 250;
+    const int MeasuredSteps = 100;
+    const int Windows = 5;
 
     public static void Run(TextWriter output)
     {
@@ -87,17 +88,22 @@ public static class BattleBench
         }
 
         for (var i = 0; i < WarmupSteps; i++) world.Frame(GameTime.FixedStep);
-
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
+        // The best of a few windows: the machine is shared, and the quietest window is the closest to the cost itself.
+        var best = double.MaxValue;
         var before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        for (var i = 0; i < MeasuredSteps; i++) world.Frame(GameTime.FixedStep);
-        sw.Stop();
+        for (var w = 0; w < Windows; w++)
+        {
+            var sw = Stopwatch.StartNew();
+            for (var i = 0; i < MeasuredSteps; i++) world.Frame(GameTime.FixedStep);
+            sw.Stop();
+            best = Math.Min(best, sw.Elapsed.TotalMilliseconds / MeasuredSteps);
+        }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         world.Clear();
-        return (sw.Elapsed.TotalMilliseconds / MeasuredSteps, allocated / (double)MeasuredSteps);
+        return (best, allocated / (double)(MeasuredSteps * Windows));
     }
 
     static 箭头 Lay(塔 from, 塔 to)

@@ -106,6 +106,9 @@ public static partial class SceneBuilder
         var xb = LayerXiaobing;
         var lx = LayerLuxian;
         var p = w.Physics;
+        // Soldiers (0.2 across) stream along lines; same-faction crowds are skipped as a whole within a cell, so larger
+        // cells cost little in pair tests and halve the grid work.
+        p.CellSize = 1f;
         for (var i = 0; i < 32; i++)
         {
             p.SetLayerCollision(lx, i, false);

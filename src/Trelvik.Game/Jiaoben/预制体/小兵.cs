@@ -59,7 +59,12 @@ public sealed class 小兵 : Component
             _攻击指数 = (int)start._小兵攻击指数;
         }
         战场.Shezhi_Color(_阵营, Node);
+        // Soldiers of one faction ignore each other: they need not be tested against each other at all.
+        if (GetComponent<Collider>() is { } col) col.ContactGroup = ContactGroupBase + _阵营;
     }
+
+    /// <summary>Contact groups of soldiers are this plus their faction.</summary>
+    public const int ContactGroupBase = 1000;
 
     protected override void FixedUpdate() => 向目标移动(_shengchengF, _jingongF);
 
@@ -67,17 +72,31 @@ public sealed class 小兵 : Component
     public void 向目标移动(Node? 起始, Node? 目标)
     {
         if (!起始.Exists() || !目标.Exists()) return;
-        var t = 目标!.Position;
-        var here = Node.Position;
+        // Soldiers, towers and obstacles are siblings under the battlefield, which is neither scaled nor turned in
+        // play: the leg is then worked out in the shared parent's space, without walking the hierarchy per soldier.
+        var parent = Node.Parent;
+        var local = parent is not null && 起始!.Parent == parent && 目标!.Parent == parent && IsPlain(parent);
+        var t = local ? 目标!.LocalPosition : 目标!.Position;
+        var here = local ? Node.LocalPosition : Node.Position;
         if (Vector3.DistanceSquared(here, t) < 1e-10f) return;
-        var s = 起始!.Position;
+        var s = local ? 起始!.LocalPosition : 起始!.Position;
         var leg = t - s;
         var d2 = leg.LengthSquared();
         if (d2 < 1e-10f) return;
         飞行的距离 += GameTime.FixedStep * _speed;
         var d = MathF.Sqrt(d2);
         var along = MathF.Min(飞行的距离 / d, d);
-        Node.Position = s + leg * (along / d);
+        var p = s + leg * (along / d);
+        if (local) Node.LocalPosition = p;
+        else Node.Position = p;
+    }
+
+    // True when the node's space is the world's up to a shift: no turn and unit scale all the way up.
+    static bool IsPlain(Node n)
+    {
+        for (var p = n; p is not null; p = p.Parent)
+            if (p.LocalRotation != 0 || p.LocalScale != Vector3.One) return false;
+        return true;
     }
 
     public void Shezhi移动目标(Node? 起始, Node? 目标)
