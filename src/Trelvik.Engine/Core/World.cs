@@ -66,6 +66,9 @@ public sealed class World
     /// <summary>Measures text for layout; the host plugs in its font, headless runs use an estimate.</summary>
     public ITextMeasure TextMeasure { get; set; } = EstimatedTextMeasure.Instance;
 
+    /// <summary>Run-time options the game sets for the host (background running, frame rate, screen sleep).</summary>
+    public ApplicationOptions Application { get; } = new();
+
     /// <summary>Asks the host to quit (the game's own quit button, or the window's close button).</summary>
     public bool QuitRequested { get; set; }
 
