@@ -1,0 +1,103 @@
+using System.Diagnostics;
+using Trelvik.Engine;
+
+namespace Trelvik.Game;
+
+/// <summary>
+/// The user-agreement dialog: the agreement text with an agree and a refuse button. Agreeing stores 1 under
+/// "协议同意", hides the dialog and runs the action its opener gave to <see cref="Load"/>; refusing stores 2, hides
+/// it and quits. The privacy-policy link inside the text opens in the system's browser.
+/// </summary>
+public sealed class User_xieyi : Component
+{
+    public UiButton? _button_tongyi;
+    public UiButton? _button_jujue;
+    public UiText? _text_yonghuxieyi;
+
+    /// <summary>Labels of the two buttons; the refuse label's two variants stand here, as the table has none.</summary>
+    public UiText? _text_tongyi;
+    public UiText? _text_jujue;
+
+    /// <summary>What to run after the player agrees.</summary>
+    public Action? ccc;
+
+    /// <summary>Opens a web address; tests put a recorder here so that no browser starts.</summary>
+    public IUrlOpener 链接打开器 = SystemUrlOpener.Instance;
+
+    bool _wired;
+
+    public static string 拒绝_string => File_d_x.语言读() == 0 ? "拒绝" : "Refuse";
+
+    /// <summary>Wires the buttons and the link, fills the texts in the current language and keeps <paramref name="func"/>.</summary>
+    public void Load(Action func)
+    {
+        if (!_wired)
+        {
+            // Wired once: the dialog is opened again and again, and each button must answer one click once.
+            _wired = true;
+            if (_button_tongyi is not null) _button_tongyi.Click += 同意;
+            if (_button_jujue is not null) _button_jujue.Click += 拒绝;
+            if (_text_yonghuxieyi is not null) _text_yonghuxieyi.LinkClicked += 打开链接;
+        }
+        if (_text_yonghuxieyi is not null) _text_yonghuxieyi.Text = 语言.隐私政策_string;
+        if (_text_tongyi is not null) _text_tongyi.Text = 语言.button_隐私政策_string;
+        if (_text_jujue is not null) _text_jujue.Text = 拒绝_string;
+        ccc = func;
+    }
+
+    public void 同意()
+    {
+        File_d_x.写入用户协议是否同意(1);
+        Node.SetActive(false);
+        ccc?.Invoke();
+    }
+
+    public void 拒绝()
+    {
+        File_d_x.写入用户协议是否同意(2);
+        Node.SetActive(false);
+        全局变量.QiutGame();
+    }
+
+    /// <summary>Opens a link of the agreement text when it is an http or https address; anything else is refused.</summary>
+    public void 打开链接(string address)
+    {
+        if (!语言.是网页地址(address))
+        {
+            DebugLog.Warn($"User_xieyi: not opening '{address}': only http and https addresses are opened.");
+            return;
+        }
+        链接打开器.Open(address);
+    }
+}
+
+/// <summary>Opens a web address in the system's browser.</summary>
+public interface IUrlOpener
+{
+    void Open(string url);
+}
+
+/// <summary>
+/// Hands an http or https address to the desktop's opener (xdg-open, open on macOS, explorer on Windows) as one
+/// argument of its own, never through a shell, so nothing in the address can run as a command.
+/// </summary>
+public sealed class SystemUrlOpener : IUrlOpener
+{
+    public static readonly SystemUrlOpener Instance = new();
+
+    public void Open(string url)
+    {
+        if (!语言.是网页地址(url)) return;
+        var program = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        var start = new ProcessStartInfo(program) { UseShellExecute = false, CreateNoWindow = true };
+        start.ArgumentList.Add(url);
+        try
+        {
+            using var p = Process.Start(start);
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+        {
+            DebugLog.Warn($"The browser could not be started for {url}: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Trelvik.Engine;
+
+namespace Trelvik.Game;
+
+/// <summary>Keeps a slider's fill and handle where its value stands (the slider itself only holds the value).</summary>
+public sealed class 滑块外观 : Component
+{
+    public UiSlider? _滑块;
+    public RectTransform? _填充;
+    public RectTransform? _把手;
+
+    protected override void LateUpdate()
+    {
+        if (_滑块 is null || Node.Rect is not { } r) return;
+        var t = Math.Clamp(_滑块.Normalized, 0, 1);
+        var w = r.Size.X;
+        if (_填充 is not null) _填充.SizeDelta = new Vector2(MathF.Max(_填充.SizeDelta.Y, w * t), _填充.SizeDelta.Y);
+        if (_把手 is not null) _把手.AnchoredPosition = new Vector2(-w / 2 + w * t, 0);
+    }
+}
+
+/// <summary>Shows a toggle's picture for its state.</summary>
+public sealed class 开关外观 : Component
+{
+    public UiToggle? _开关;
+    public UiImage? _图;
+
+    protected override void LateUpdate()
+    {
+        if (_开关 is null || _图 is null) return;
+        _图.Sprite = _开关.IsOn ? GameArt.ToggleOn : GameArt.ToggleOff;
+    }
+}
+
+/// <summary>Shows a dropdown's chosen option as its caption.</summary>
+public sealed class 下拉外观 : Component
+{
+    public UiDropdown? _下拉;
+    public UiText? _标题;
+
+    protected override void LateUpdate()
+    {
+        if (_下拉 is null || _标题 is null) return;
+        _标题.Text = _下拉.CaptionText;
+    }
+}
+
+/// <summary>
+/// Lets a panel that grows open from a small square show its contents growing with it: the contents, laid out
+/// for the full size, are scaled by how far the panel has grown, and the backdrop behind it darkens alongside.
+/// </summary>
+public sealed class 面板内容缩放 : Component
+{
+    public RectTransform? _内容;
+    public Vector2 _完整尺寸 = new(800, 880);
+    public UiImage? _遮罩;
+    public float _遮罩透明度 = 0.55f;
+
+    protected override void OnEnable() => LateUpdate();
+
+    protected override void LateUpdate()
+    {
+        if (Node.Rect is not { } r) return;
+        var size = r.Size;
+        var sx = Math.Clamp(size.X / _完整尺寸.X, 0, 1);
+        var sy = Math.Clamp(size.Y / _完整尺寸.Y, 0, 1);
+        if (_内容 is not null) _内容.Node.LocalScale = new Vector3(sx, sy, 1);
+        if (_遮罩 is not null)
+        {
+            var c = _遮罩.Color;
+            _遮罩.Color = new Color(c.R, c.G, c.B, _遮罩透明度 * MathF.Min(sx, sy));
+        }
+    }
+}
+
+/// <summary>Refills a text from its source each time its panel is enabled (texts the language object does not hold).</summary>
+public sealed class 文本跟随 : Component
+{
+    UiText? _text;
+    Func<string>? _source;
+
+    public void Set(UiText text, Func<string> source)
+    {
+        _text = text;
+        _source = source;
+        if (IsActiveAndEnabled) OnEnable();
+    }
+
+    protected override void OnEnable()
+    {
+        if (_text is not null && _source is not null) _text.Text = _source();
+    }
+}
+
+/// <summary>
+/// Keeps a long wrapped text inside its rectangle: whenever the text changes, the font shrinks from its starting
+/// size until the text fits (the Chinese and English agreement differ a lot in length).
+/// </summary>
+public sealed class 文字适应 : Component
+{
+    public float _最小字号 = 18;
+    float _基础字号;
+    string? _上次;
+
+    protected override void Awake() => _基础字号 = GetComponent<UiText>()?.FontSize ?? 0;
+
+    protected override void LateUpdate() => 适应();
+
+    /// <summary>Fits the text now.</summary>
+    public void 适应()
+    {
+        var t = GetComponent<UiText>();
+        if (t is null || Node.Rect is not { } r || t.Text == _上次) return;
+        _上次 = t.Text;
+        t.FontSize = _基础字号;
+        while (t.FontSize > _最小字号 && t.PreferredHeight > r.Height) t.FontSize -= 1;
+    }
+}

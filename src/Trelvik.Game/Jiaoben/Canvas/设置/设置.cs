@@ -1,0 +1,170 @@
+using System.Numerics;
+using Trelvik.Engine;
+
+namespace Trelvik.Game;
+
+/// <summary>
+/// The settings panel: master volume, difficulty and language, resume and main menu. It grows open from 10 × 10
+/// to 800 × 880 and pauses the game once fully open. Opened over the start panel or the tutorial entry panel it
+/// hides that panel (and the resume button) and shows it again when it closes. The volume is stored on closing.
+/// </summary>
+public sealed class 设置 : Component
+{
+    /// <summary>Full size of the open panel; closed it is 10 × 10.</summary>
+    public static readonly Vector2 打开尺寸 = new(800, 880);
+    public static readonly Vector2 关闭尺寸 = new(10, 10);
+
+    public UiSlider? _声音大小;
+    public UiSlider? _难度;
+
+    /// <summary>The tutorial's battle object.</summary>
+    public Node? _新手教程;
+
+    public Node? _UI回到游戏;
+    public RectTransform? _UI返回菜单;
+    public UiText? _设置text_string;
+    public UiText? _回到游戏text_string;
+    public UiText? _返回菜单text_string;
+    public UiText? _游戏难度_string;
+    public UiDropdown? _dropdown_语言;
+    public Node? _Panel_star_game;
+    public Node? _UI新手教程;
+
+    /// <summary>Where the panel was opened from: 0 a battle, 1 the start panel, 2 the tutorial entry panel.</summary>
+    public int _开始界面or新手教程;
+
+    /// <summary>Caption of the volume slider; its two variants stand here, as the table has no entry for it.</summary>
+    public UiText? _音量_string;
+
+    public static string 音量_string => File_d_x.语言读() == 0 ? "音量:" : "Volume:";
+
+    protected override void Awake()
+    {
+        if (_声音大小 is not null)
+        {
+            _声音大小.SetValueWithoutNotify(File_d_x.读取新手教程() != 0 ? File_d_x.声音大小读() : 0.6f);
+            _声音大小.ValueChanged += v => 声音管理.实例?.ChangeMasterVolume(v);
+        }
+        _难度?.SetValueWithoutNotify(File_d_x.读取游戏难度());
+    }
+
+    protected override void OnEnable()
+    {
+        _UI回到游戏?.SetActive(true);
+        if (_Panel_star_game is { ActiveSelf: true } && _Panel_star_game.ActiveInHierarchy) 盖住(_Panel_star_game, 1);
+        else if (_UI新手教程 is not null && _UI新手教程.ActiveInHierarchy) 盖住(_UI新手教程, 2);
+        if (_设置text_string is not null) _设置text_string.Text = 语言.设置text_string;
+        if (_回到游戏text_string is not null) _回到游戏text_string.Text = 语言.回到游戏text_string;
+        if (_返回菜单text_string is not null) _返回菜单text_string.Text = 语言.返回菜单text_string;
+        if (_游戏难度_string is not null) _游戏难度_string.Text = 语言.游戏难度_string;
+        if (_音量_string is not null) _音量_string.Text = 音量_string;
+        var globals = World.Find("全局变量")?.GetComponent<全局变量>();
+        if (Node.Rect is { } rect && globals is not null) globals.改变UI大小(rect, 打开尺寸, 打开后暂停, 20);
+    }
+
+    void 盖住(Node panel, int from)
+    {
+        _UI回到游戏?.SetActive(false);
+        _UI新手教程?.SetActive(false);
+        panel.SetActive(false);
+        _Panel_star_game?.SetActive(false);
+        移动返回菜单(160);
+        _开始界面or新手教程 = from;
+    }
+
+    // The growth cannot be called off: closed before it finished, the panel must not pause the game afterwards.
+    void 打开后暂停()
+    {
+        if (Node.ActiveInHierarchy) 全局变量.暂停回复游戏(false);
+    }
+
+    protected override void OnDisable()
+    {
+        Node.Rect?.SetSize(关闭尺寸);
+        if (_声音大小 is not null) File_d_x.声音大小写(_声音大小.Value);
+        if (_开始界面or新手教程 == 1)
+        {
+            _Panel_star_game?.SetActive(true);
+            移动返回菜单(0);
+        }
+        else if (_开始界面or新手教程 == 2)
+        {
+            _UI新手教程?.SetActive(true);
+            移动返回菜单(0);
+        }
+        _开始界面or新手教程 = 0;
+    }
+
+    void 移动返回菜单(float x)
+    {
+        if (_UI返回菜单 is null) return;
+        _UI返回菜单.AnchoredPosition = new Vector2(x, _UI返回菜单.AnchoredPosition.Y);
+    }
+
+    /// <summary>The settings button: opens the panel.</summary>
+    public void 打开设置()
+    {
+        播放点击();
+        if (!Node.ActiveSelf) Node.SetActive(true);
+    }
+
+    /// <summary>The resume button: closes the panel and lets the game run again.</summary>
+    public void 回到游戏()
+    {
+        播放点击();
+        if (!Node.ActiveSelf) return;
+        Node.SetActive(false);
+        全局变量.暂停回复游戏(true);
+    }
+
+    /// <summary>The main-menu button: back to the menu; leaving the tutorial this way skips it for good.</summary>
+    public void 返回主界面()
+    {
+        全局变量.暂停回复游戏(true);
+        播放点击();
+        if (_新手教程 is not null && _新手教程.ActiveInHierarchy)
+        {
+            _UI新手教程?.SetActive(false);
+            _新手教程.SetActive(false);
+            File_d_x.写入新手教程();
+        }
+        (入口.实例 ?? World.Find("入口")?.GetComponent<入口>())?.加载界面();
+    }
+
+    public void 设置难度()
+    {
+        if (_难度 is not null) File_d_x.写入游戏难度(_难度.Value);
+    }
+
+    public void 设置语言()
+    {
+        if (_dropdown_语言 is null) return;
+        File_d_x.语言写(_dropdown_语言.Value);
+        World.Find("语言")?.GetComponent<语言>()?.语言选择();
+        if (_音量_string is not null) _音量_string.Text = 音量_string;
+    }
+
+    void 播放点击() => World.Find("Canvas")?.GetComponent<开始播放音效>()?.播放点击();
+}
+
+/// <summary>
+/// Esc during a battle opens the settings, and Esc again closes them (resume). It sits on the settings button,
+/// so it listens exactly while that button is on screen; an open agreement dialog or game-over panel takes
+/// precedence.
+/// </summary>
+public sealed class 设置快捷键 : Component
+{
+    public 设置? _设置;
+
+    /// <summary>Panels during which Esc does nothing (the agreement dialog, the game-over panel).</summary>
+    public Node[] _挡住 = Array.Empty<Node>();
+
+    protected override void Update()
+    {
+        if (_设置 is null || !World.Pointer.KeyPressed(Keys.Escape)) return;
+        foreach (var n in _挡住)
+            if (n.Exists() && n.ActiveInHierarchy) return;
+        if (_设置.Node.ActiveSelf) _设置.回到游戏();
+        else _设置.打开设置();
+    }
+}

@@ -1,0 +1,94 @@
+using Trelvik.Engine;
+
+namespace Trelvik.Game;
+
+/// <summary>
+/// The entrance, the first component to run: it makes itself the single entrance, chooses the first screens
+/// (<see cref="加载界面"/>) and sets the run-time options. The same choice is made again whenever a battle, the
+/// tutorial or the settings panel sends the player back to the menu. Other parts reach it through the object "入口".
+/// </summary>
+public sealed class 入口 : Component
+{
+    public static 入口? 实例;
+
+    /// <summary>The main screens (menus, managers); one is named "声音管理", one "广告".</summary>
+    public Node[] _主要场景 = Array.Empty<Node>();
+
+    /// <summary>The game screens (battlefield and in-game panels), hidden on the menu.</summary>
+    public Node[] _游戏场景 = Array.Empty<Node>();
+
+    /// <summary>The tutorial's entry object; a first run activates its parent, then it.</summary>
+    public Node? _新手教程;
+
+    internal static void ResetStatics() => 实例 = null;
+
+    protected override void Awake()
+    {
+        if (实例 is not null && 实例 != this && 实例.Exists())
+        {
+            World.Destroy(Node);
+            return;
+        }
+        实例 = this;
+        加载界面();
+        var app = World.Application;
+        app.RunInBackground = true;
+        app.HighPriorityBackgroundLoading = true;
+        app.TargetFrameRate = 60;
+        app.ScreenNeverSleeps = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (实例 == this) 实例 = null;
+    }
+
+    /// <summary>
+    /// Chooses the screens: the sound manager always; on a first run (tutorial flag not 1) the advert object and
+    /// the tutorial, with the game screens hidden; otherwise every main screen, with the game screens hidden.
+    /// </summary>
+    public void 加载界面()
+    {
+        首个名为("声音管理")?.SetActive(true);
+        if (File_d_x.读取新手教程() != 1)
+        {
+            GuangbiYouxiChangjing();
+            首个名为("广告")?.SetActive(true);
+            _新手教程?.Parent?.SetActive(true);
+            _新手教程?.SetActive(true);
+            return;
+        }
+        if (!IsChangjing()) return;
+        ShowChangjing();
+        GuangbiYouxiChangjing();
+    }
+
+    /// <summary>Deactivates every game screen.</summary>
+    public void GuangbiYouxiChangjing()
+    {
+        foreach (var n in _游戏场景)
+            if (n.Exists()) n.SetActive(false);
+    }
+
+    /// <summary>True when no main screen is missing (an empty list counts as complete).</summary>
+    public bool IsChangjing()
+    {
+        foreach (var n in _主要场景)
+            if (!n.Exists()) return false;
+        return true;
+    }
+
+    /// <summary>Activates every main screen, in order.</summary>
+    public void ShowChangjing()
+    {
+        foreach (var n in _主要场景)
+            if (n.Exists()) n.SetActive(true);
+    }
+
+    Node? 首个名为(string name)
+    {
+        foreach (var n in _主要场景)
+            if (n.Exists() && n.Name == name) return n;
+        return null;
+    }
+}

@@ -1,0 +1,187 @@
+using Trelvik.Engine;
+
+namespace Trelvik.Game;
+
+/// <summary>Language value stored under "yuyan": 0 Chinese (also what an absent key reads as), 1 English.</summary>
+public enum yuyan
+{
+    zhongwen = 0,
+    yingwen = 1,
+}
+
+/// <summary>
+/// Every text the shell's panels show, in Chinese and English. Each property reads the stored language anew (0:
+/// Chinese, anything else: English), so a text read after a change is in the new language without any notice.
+/// As a component on the object "语言" it also holds the panels' texts and refills the visible ones at once when
+/// the player switches the language (<see cref="语言选择"/>).
+/// </summary>
+public sealed class 语言 : Component
+{
+    /// <summary>The placeholder the privacy-policy link points at until a real address is set.</summary>
+    public const string 默认隐私政策地址 = "https://example.invalid/trelvik/privacy";
+
+    static string s_隐私政策地址 = 默认隐私政策地址;
+
+    /// <summary>
+    /// Address of the privacy-policy page that the Chinese agreement text links to (a setting). Only an absolute
+    /// http or https address without markup characters is taken; anything else keeps the placeholder, so the text's
+    /// markup can never be broken by a setting.
+    /// </summary>
+    public static string 隐私政策地址
+    {
+        get => s_隐私政策地址;
+        set => s_隐私政策地址 = 是网页地址(value) && value.IndexOfAny(['"', '<', '>', '\r', '\n']) < 0 ? value : 默认隐私政策地址;
+    }
+
+    /// <summary>True for an absolute http or https address.</summary>
+    public static bool 是网页地址(string? address) =>
+        Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+
+    internal static void ResetStatics() => s_隐私政策地址 = 默认隐私政策地址;
+
+    static bool Zh => File_d_x.语言读() == (int)yuyan.zhongwen;
+
+    static string T(string zh, string en) => Zh ? zh : en;
+
+    // ---------------------------------------------------------------- the table
+
+    public static string Button_自定义_string => T("自定义开始", "Custom start");
+    public static string Button_最大开始_string => T("随机开始", "Start at random");
+    public static string 电脑数量_string => T("电脑数量:", "Number of computers:");
+    public static string 障碍物数量_string => T("障碍物数量:", "Number of obstacles:");
+    public static string 空塔数量_string => T("中立数量:", "Number of neutrals:");
+    public static string 自定义_开始_string => T("开始:", "Start");
+    public static string 自定义_退出_string => T("退出:", "Exit");
+    public static string 设置text_string => T("设置", "Settings");
+    public static string 回到游戏text_string => T("回到游戏", "Resume Game");
+    public static string 返回菜单text_string => T("返回菜单", "Main Menu");
+    public static string 游戏难度_string => T("游戏难度:", "Game Difficulty:");
+
+    public static string 新手教程1_string => T(
+        "两个道具,第一个<color=#00FF00>[停止包子刷兵]</color>,另一个是<color=#00FF00>[加速出兵速度]</color>.\n每个包子每次只能使用一个道具.",
+        "Two props, the first<color=#00FF00>[Stop Steamed Bun Brushing]</color>, and the other<color=#00FF00>[Accelerate Expedition Speed]</color> \nEach bun can only use one item at a time");
+    public static string 新手教程2_1_string => T("包子上的数字", "Numbers on spores");
+    public static string 新手教程2_2_string => T("前面是等级,后面是血量.等级2以后就可以有两条路线", "The front is level, and the back is health. After level 2, there can be two routes.");
+    public static string 新手教程3_string => T("单击路线中心可以删除路线.", "Click on the route center to delete the route.");
+    public static string 新手教程4_string => T(
+        "<color=#00FF00>[绿色]</color>是玩家,<color=#00FF00>[单击]</color> 拖拽到其他包子上可以生成进攻路线.",
+        "<color=#00FF00>[Green]</color>is the player, and<color=#00FF00>[Click]</color>Drag onto other spores to generate an attack route.");
+    public static string 新手教程5_string => T(
+        "拖拽<color=#00FF00>[加速出兵道具]</color>到包子,会加速出兵.",
+        "Dragging the<color=#00FF00>[Accelerate Soldier Prop]</color>to the spore will accelerate the deployment.");
+    public static string 新手教程6_string => T(
+        "路线上有障碍物不会生成,路线经过<color=#00FF00>[红色怪]</color>附近时小兵会遭到攻击.",
+        "Obstacles on the route will not be generated. When passing by the<color=#00FF00>[Red Monster]</color>nearby, small soldiers will be attacked.");
+    public static string 新手教程7_string => T(
+        "可以拉出<color=#00FF00>[第二条]</color>路线,同时攻击两个目标.",
+        "You can pull out the<color=#00FF00>[second]</color>route and attack two targets simultaneously.");
+
+    public static string 新手教程_开始_string_string => T("新手教程", "Beginner Tutorial");
+    public static string 新手教程_结束_string_string => T("完成新手教程", "Complete beginner tutorial");
+    public static string 进入游戏_string => T("进入游戏", "Start game");
+    public static string 游戏结束_游戏用时_stirng => T("游戏用时", "Game duration");
+    public static string 游戏结束_造成伤害_stirng => T("造成伤害", "Cause damage");
+    public static string 游戏结束_秒灭的兵_string => T("消灭的兵", "Destroy quantity");
+    public static string 游戏结束_生成的兵_string => T("生成的兵", "Generated Soldiers");
+    public static string 游戏结束_返回菜单_string => T("返回菜单", "Main Menu");
+    public static string 游戏结束_再来一局_string => T("再来一局", "One more round");
+    public static string 设置_语言选择_string => T("语言选择:", "language:");
+    public static string 隐私政策_labe_string => T("用户协议", "User Agreement");
+    public static string 隐私政策_string => Zh ? 协议中文() : 协议英文;
+    public static string button_隐私政策_string => T("同意", "consent");
+
+    // The agreement: a heading, one line feed, then seven blocks separated by carriage return + line feed.
+    static string 协议中文() =>
+        "<size=50><b>用户协议</b></size>\n" +
+        "欢迎您使用【Trelvik】。我们非常重视保护您的个人信息和隐私。您可以通过阅读《<a href=\"" + s_隐私政策地址 + "\">隐私政策</a>》了解我们如何收集、使用、存储您的个人信息。请您仔细阅读并充分理解相关内容：\r\n" +
+        "一、为向您提供游戏服务，我们会按照《隐私政策》的约定收集、使用和存储必要的信息。\r\n" +
+        "二、在您同意本协议后，我们集成的SDK将完成初始化，并会收集您的设备标识、MAC地址、IMEI及已安装应用列表，用于统计分析和风险控制。\r\n" +
+        "三、您可以访问、更正、删除您的个人信息，撤回同意、注销账号、投诉举报，也可以调整您的隐私设置。\r\n" +
+        " 四、如您是未成年人，请在监护人的陪同下阅读《隐私政策》，并在征得监护人同意后使用我们的服务。\r\n" +
+        "请您阅读完整版《用户协议》《隐私政策》了解详细信息。\r\n" +
+        "如您同意《用户协议》隐私政策》，请您点击“同意”开始使用我们的产品和服务，我们将尽全力保护您的个人信息安全。";
+
+    const string 协议英文 =
+        "<size=50><b>User Agreement</b></size>\n" +
+        "Welcome to use [Trelvik]. We attach great importance to protecting your personal information and privacy. The 【Trelvik】 Privacy Policy tells you how we collect, use and store your personal information. Please carefully read and fully understand the relevant content:\r\n" +
+        "Firstly, in order to provide you with gaming services, we will collect, use, and store necessary information in accordance with the 【Trelvik】 Privacy Policy.\r\n" +
+        "Based on your explicit authorization, we may obtain your device ID and network IP, and you have the right to refuse or cancel the authorization.\r\n" +
+        "Thirdly, you may access, correct and delete your personal information, withdraw your consent, cancel your account, make a complaint and adjust your privacy settings.\r\n" +
+        "If you are a minor, please read the 【Trelvik】 Privacy Policy together with your guardian and use our services only with your guardian's consent.\r\n" +
+        "Please read the complete version of the 【Trelvik】 User Agreement and 【Trelvik】 Privacy Policy 'for more information.\r\n" +
+        "If you agree to the 【Trelvik】 User Agreement and 【Trelvik】 Privacy Policy, please click \"Agree\" to start using our products and services. We will do our best to protect the security of your personal information.";
+
+    // ---------------------------------------------------------------- the panels' texts, set in the scene
+
+    public UiText? _text_Button_自定义_string;
+    public UiText? _text_Button_最大开始_string;
+    public UiText? _text_电脑数量_string;
+    public UiText? _text_障碍物数量_string;
+    public UiText? _text_空塔数量_string;
+    public UiText? _text_自定义_开始_string;
+    public UiText? _text_自定义_退出_string;
+    public UiText? _text_设置text_string;
+    public UiText? _text_回到游戏text_string;
+    public UiText? _text_返回菜单text_string;
+    public UiText? _text_游戏难度_string;
+    public UiText? _text_新手教程_开始_string_string;
+    public UiText? _text_新手教程_结束_string_string;
+    public UiText? _text_进入游戏_string;
+    public UiText? _text_游戏结束_游戏用时_stirng;
+    public UiText? _text_游戏结束_造成伤害_stirng;
+    public UiText? _text_游戏结束_秒灭的兵_string;
+    public UiText? _text_游戏结束_生成的兵_string;
+    public UiText? _text_游戏结束_返回菜单_string;
+    public UiText? _text_游戏结束_再来一局_string;
+    public UiText? _text_设置_语言选择_string;
+    public UiText? _text_隐私政策_labe_string;
+    public UiText? _text_隐私政策_string;
+    public UiText? _text_button_隐私政策_string;
+
+    /// <summary>The 21 references that <see cref="语言选择"/> refills, in order, each with its text's property.</summary>
+    IEnumerable<(UiText? Text, Func<string> Value)> 可刷新的文本()
+    {
+        yield return (_text_Button_自定义_string, () => Button_自定义_string);
+        yield return (_text_Button_最大开始_string, () => Button_最大开始_string);
+        yield return (_text_电脑数量_string, () => 电脑数量_string);
+        yield return (_text_障碍物数量_string, () => 障碍物数量_string);
+        yield return (_text_空塔数量_string, () => 空塔数量_string);
+        yield return (_text_自定义_开始_string, () => 自定义_开始_string);
+        yield return (_text_自定义_退出_string, () => 自定义_退出_string);
+        yield return (_text_设置text_string, () => 设置text_string);
+        yield return (_text_回到游戏text_string, () => 回到游戏text_string);
+        yield return (_text_返回菜单text_string, () => 返回菜单text_string);
+        yield return (_text_游戏难度_string, () => 游戏难度_string);
+        yield return (_text_新手教程_开始_string_string, () => 新手教程_开始_string_string);
+        yield return (_text_新手教程_结束_string_string, () => 新手教程_结束_string_string);
+        yield return (_text_进入游戏_string, () => 进入游戏_string);
+        yield return (_text_游戏结束_游戏用时_stirng, () => 游戏结束_游戏用时_stirng);
+        yield return (_text_游戏结束_造成伤害_stirng, () => 游戏结束_造成伤害_stirng);
+        yield return (_text_游戏结束_秒灭的兵_string, () => 游戏结束_秒灭的兵_string);
+        yield return (_text_游戏结束_生成的兵_string, () => 游戏结束_生成的兵_string);
+        yield return (_text_游戏结束_返回菜单_string, () => 游戏结束_返回菜单_string);
+        yield return (_text_游戏结束_再来一局_string, () => 游戏结束_再来一局_string);
+        yield return (_text_设置_语言选择_string, () => 设置_语言选择_string);
+    }
+
+    /// <summary>
+    /// Refills the 21 panel texts whose own object is marked active (whatever its parents' state) from the current
+    /// language. Hidden ones are left alone: each panel refills its texts when it is next enabled. The consent
+    /// block's three texts are never touched here.
+    /// </summary>
+    public void 语言选择()
+    {
+        foreach (var (text, value) in 可刷新的文本())
+            if (text is not null && text.Exists() && text.Node.ActiveSelf) text.Text = value();
+    }
+
+    /// <summary>Fills all 24 texts at once, hidden or not (the scene does this once when it is built).</summary>
+    public void 全部填写()
+    {
+        foreach (var (text, value) in 可刷新的文本())
+            if (text is not null) text.Text = value();
+        if (_text_隐私政策_labe_string is not null) _text_隐私政策_labe_string.Text = 隐私政策_labe_string;
+        if (_text_隐私政策_string is not null) _text_隐私政策_string.Text = 隐私政策_string;
+        if (_text_button_隐私政策_string is not null) _text_button_隐私政策_string.Text = button_隐私政策_string;
+    }
+}

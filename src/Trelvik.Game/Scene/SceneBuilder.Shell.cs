@@ -1,0 +1,692 @@
+using System.Numerics;
+using Trelvik.Engine;
+
+namespace Trelvik.Game;
+
+// The shell: the entrance, the language object, the start panel with its custom game, the settings, the game-over
+// panel, the user agreement, the main menu's ball and walls, and the first-run tutorial entry until the tutorial
+// exists. Every panel is laid out here on the 1920 × 1080 canvas.
+public static partial class SceneBuilder
+{
+    // The shell's look: warm cream cards with dark brown writing, orange buttons with white labels.
+    static readonly Color s_壳字 = new(0.30f, 0.20f, 0.13f, 1);
+    static readonly Color s_壳淡字 = new(0.45f, 0.34f, 0.25f, 1);
+    static readonly Color s_壳链接 = new(0.16f, 0.45f, 0.80f, 1);
+    static readonly Color s_壳描边 = new(0.25f, 0.13f, 0.05f, 0.65f);
+    static readonly Color s_壳条 = new(1f, 1f, 1f, 0.45f);
+    static readonly Color s_壳遮罩 = new(0.05f, 0.04f, 0.08f, 0.55f);
+
+    /// <summary>Ranges and first values of the custom game's sliders: computers, obstacles, neutral towers.</summary>
+    public static readonly (int Min, int Max, int Start) 电脑范围 = (1, 5, 3), 障碍物范围 = (0, 14, 6), 空塔范围 = (0, 20, 8);
+
+    /// <summary>The difficulty slider's range: the span in which the computers' bonus grows as the value falls.</summary>
+    public const float 难度最小 = 1.2f, 难度最大 = 2.0f;
+
+    static partial void ResetShellStatics()
+    {
+        入口.ResetStatics();
+        语言.ResetStatics();
+    }
+
+    static partial void BuildShell(GameScene scene)
+    {
+        var w = scene.World;
+        语言.隐私政策地址 = scene.Options.PrivacyPolicyUrl;
+        var lang = w.CreateNode("语言");
+        var texts = lang.AddComponent<语言>();
+        scene.Language = lang;
+
+        BuildBackgroundFit(scene);
+        BuildAgreementDialog(scene);
+        BuildMainMenu(scene);
+        BuildStartPanel(scene, texts);
+        BuildSettings(scene, texts);
+        BuildGameOver(scene, texts);
+    }
+
+    // ---------------------------------------------------------------- background and main menu
+
+    static void BuildBackgroundFit(GameScene scene)
+    {
+        var cam = scene.World.CreateNode("Main Camera");
+        var adapter = new SpriteAdapter
+        {
+            TickType = EUpdateType.UpdateOnViewportChanged,
+            Members = [new SpriteInfo { Value = scene.Background.GetComponent<SpriteRenderer>(), Model = EFillModel.Full }],
+        };
+        cam.AddComponent(adapter);
+    }
+
+    static void BuildMainMenu(GameScene scene)
+    {
+        var w = scene.World;
+        var menu = w.CreateNode("主界面");
+        var walls = menu.AddComponent<主界面>();
+        walls._ding = Wall(w, "ding", menu);
+        walls._di = Wall(w, "di", menu);
+        walls._zuo = Wall(w, "zuo", menu);
+        walls._you = Wall(w, "you", menu);
+        scene.MainMenu = menu;
+
+        var ball = w.CreateNode("小球球", new Vector3(5.5f, 0.5f, -1));
+        ball.LocalScale = new Vector3(1.5f, 1.5f, 1);
+        var sr = ball.AddComponent<SpriteRenderer>();
+        sr.Sprite = GameArt.Ball;
+        sr.SortingOrder = 50;
+        var col = ball.AddComponent<CircleCollider>();
+        col.Radius = GameArt.Ball.WorldSize.X * 0.5f;
+        var body = ball.AddComponent<Rigidbody2D>();
+        body.Bounciness = 0.9f;
+        body.Drag = 0.08f;
+        body.Velocity = new Vector2(-2.2f, 1.6f);
+        var b = ball.AddComponent<小球球>();
+        b._xiaoqoiqoiRigi = body;
+        b._xiaoqiuqiu碰撞体 = col;
+        b.力 = 14f;
+        scene.MainMenuBall = ball;
+    }
+
+    static BoxCollider Wall(World w, string name, Node parent)
+    {
+        var n = w.CreateNode(name, parent);
+        var c = n.AddComponent<BoxCollider>();
+        c.Pickable = false;
+        return c;
+    }
+
+    // ---------------------------------------------------------------- start panel and custom game
+
+    static void BuildStartPanel(GameScene scene, 语言 texts)
+    {
+        var w = scene.World;
+        var panel = CreateUi(w, "Panel_star_game", scene.Canvas);
+        Stretch(panel.Rect!);
+        var start = new Panel_star_game();
+        scene.StartPanel = panel;
+
+        var logo = CreateUi(w, "标题", panel);
+        Place(logo, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 250), new Vector2(620, 320));
+        var logoImage = logo.AddComponent<UiImage>();
+        logoImage.Sprite = GameArt.Logo;
+        logoImage.PreserveAspect = true;
+        logoImage.RaycastTarget = false; // the ball flies behind it and must stay tappable
+
+        // Custom first, random second: the random start is the button wired last, the one the consent toggle disables.
+        var custom = ShellButton(w, panel, "Button_自定义", new Vector2(-250, -200), new Vector2(440, 130), 52, out var customLabel);
+        var random = ShellButton(w, panel, "Button_最大开始", new Vector2(250, -200), new Vector2(440, 130), 52, out var randomLabel);
+        start._Button_自定义_string = customLabel;
+        start._最大开始_string = randomLabel;
+        texts._text_Button_自定义_string = customLabel;
+        texts._text_Button_最大开始_string = randomLabel;
+
+        var consent = ConsentBlock(w, panel, new Vector2(0, -345), out var heading, out var agreement, out var toggleLabel, out var headingButton);
+        start._隐私政策 = consent;
+        start._隐私政策_labe_string = heading;
+        start._隐私政策_string = agreement;
+        start._隐私政策_button_string = toggleLabel;
+        texts._text_隐私政策_labe_string = heading;
+        texts._text_隐私政策_string = agreement;
+        texts._text_button_隐私政策_string = toggleLabel;
+        headingButton.Click += start.打开用户协议;
+
+        start._用户协议 = scene.AgreementDialog;
+        start._主界面小球球 = scene.MainMenuBall;
+        start._战场加载 = [scene.Battlefield];
+        BuildCustomPanel(scene, panel, texts);
+        panel.AddComponent(start);
+        _ = custom;
+        _ = random;
+    }
+
+    /// <summary>
+    /// The consent block: a toggle with its "agree" label and the agreement's heading, which opens the agreement
+    /// dialog. The agreement text itself is held (and filled) but shown in the dialog only.
+    /// </summary>
+    static Node ConsentBlock(World w, Node parent, Vector2 at, out UiText heading, out UiText agreement, out UiText toggleLabel, out UiButton headingButton)
+    {
+        var block = CreateUi(w, "隐私政策", parent);
+        Place(block, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), at, new Vector2(560, 88));
+        var bg = block.AddComponent<UiImage>();
+        bg.Sprite = GameArt.Panel;
+        bg.Kind = ImageKind.Sliced;
+        bg.CornerRadius = 44;
+        bg.Color = new Color(1, 1, 1, 0.92f);
+
+        var toggleNode = CreateUi(w, "Toggle_同意", block);
+        Place(toggleNode, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-220, 0), new Vector2(64, 64));
+        var toggleImage = toggleNode.AddComponent<UiImage>();
+        toggleImage.Sprite = GameArt.ToggleOff;
+        toggleImage.PreserveAspect = true;
+        var toggle = toggleNode.AddComponent<UiToggle>();
+        var look = toggleNode.AddComponent<开关外观>();
+        look._开关 = toggle;
+        look._图 = toggleImage;
+
+        // The label is the toggle's child, so a tap on the word ticks the box too.
+        var labelNode = CreateUi(w, "Label", toggleNode);
+        Place(labelNode, new Vector2(0.5f, 0.5f), new Vector2(0f, 0.5f), new Vector2(44, 0), new Vector2(150, 64));
+        toggleLabel = labelNode.AddComponent<UiText>();
+        toggleLabel.FontSize = 36;
+        toggleLabel.Color = s_壳字;
+        toggleLabel.Alignment = TextAlign.MiddleLeft;
+        toggleLabel.RaycastTarget = true;
+
+        var headingNode = CreateUi(w, "用户协议", block);
+        Place(headingNode, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(110, 0), new Vector2(300, 64));
+        heading = headingNode.AddComponent<UiText>();
+        heading.FontSize = 36;
+        heading.Bold = true;
+        heading.Color = s_壳链接;
+        heading.RaycastTarget = true;
+        headingButton = headingNode.AddComponent<UiButton>();
+
+        var textNode = CreateUi(w, "协议文本", block);
+        Place(textNode, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 88));
+        agreement = textNode.AddComponent<UiText>();
+        textNode.SetActive(false);
+        return block;
+    }
+
+    static void BuildCustomPanel(GameScene scene, Node startPanel, 语言 texts)
+    {
+        var w = scene.World;
+        var panel = CreateUi(w, "自定义", startPanel);
+        Stretch(panel.Rect!);
+        var dim = panel.AddComponent<UiImage>();
+        dim.Color = s_壳遮罩; // also catches taps, so nothing behind the panel reacts
+        var c = new 自定义();
+        scene.CustomPanel = panel;
+
+        var card = ShellCard(w, panel, "卡片", Vector2.Zero, new Vector2(1000, 720));
+        var title = ShellText(w, card, "标题", new Vector2(0, 280), new Vector2(800, 90), 60, s_壳字, bold: true);
+        title.Text = 语言.Button_自定义_string;
+
+        (c._电脑数量_string, c._电脑_Slider, c._电脑数量) = SliderRow(w, card, "电脑", 150, 电脑范围);
+        (c._障碍物数量_string, c._障碍物_Slider, c._障碍物数量) = SliderRow(w, card, "障碍物", 30, 障碍物范围);
+        (c._空塔数量_string, c._空塔_Slider, c._空塔数量) = SliderRow(w, card, "空塔", -90, 空塔范围);
+        c._电脑_Slider.ValueChanged += _ => c.电脑数量改变();
+        c._障碍物_Slider.ValueChanged += _ => c.障碍物数量改变();
+        c._空塔_Slider.ValueChanged += _ => c.空塔数量改变();
+        texts._text_电脑数量_string = c._电脑数量_string;
+        texts._text_障碍物数量_string = c._障碍物数量_string;
+        texts._text_空塔数量_string = c._空塔数量_string;
+
+        ShellButton(w, card, "退出", new Vector2(-190, -255), new Vector2(320, 110), 46, out var exitLabel).GetComponent<UiButton>()!.Click += c.退出;
+        ShellButton(w, card, "开始", new Vector2(190, -255), new Vector2(320, 110), 46, out var startLabel).GetComponent<UiButton>()!.Click += c.开始游戏;
+        texts._text_自定义_退出_string = exitLabel;
+        texts._text_自定义_开始_string = startLabel;
+
+        panel.AddComponent(c);
+        panel.SetActive(false);
+
+        // The title reads its text when the panel opens, like the captions.
+        panel.AddComponent<文本跟随>().Set(title, () => 语言.Button_自定义_string);
+    }
+
+    static (UiText Caption, UiSlider Slider, UiText Value) SliderRow(World w, Node card, string name, float y, (int Min, int Max, int Start) range)
+    {
+        var caption = ShellText(w, card, name + "_标题", new Vector2(-240, y), new Vector2(380, 80), 42, s_壳字);
+        caption.Alignment = TextAlign.MiddleRight;
+        var slider = ShellSlider(w, card, name + "_Slider", new Vector2(155, y), 380, range.Min, range.Max, true);
+        slider.SetValueWithoutNotify(range.Start);
+        var value = ShellText(w, card, name + "_数量", new Vector2(410, y), new Vector2(110, 80), 54, s_壳字, bold: true);
+        value.Text = range.Start.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return (caption, slider, value);
+    }
+
+    // ---------------------------------------------------------------- settings
+
+    static void BuildSettings(GameScene scene, 语言 texts)
+    {
+        var w = scene.World;
+        var button = CreateUi(w, "Button_设置", scene.Canvas);
+        Place(button, new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-92, -92), new Vector2(124, 124));
+        var icon = button.AddComponent<UiImage>();
+        icon.Sprite = GameArt.IconSettings;
+        icon.PreserveAspect = true;
+        var open = button.AddComponent<UiButton>();
+        scene.SettingsButton = button;
+
+        var panel = GrowingPanel(w, scene.Canvas, "设置", out var content);
+        var s = new 设置();
+        scene.SettingsPanel = panel;
+
+        s._设置text_string = ShellText(w, content, "标题", new Vector2(0, 360), new Vector2(700, 100), 66, s_壳字, bold: true);
+
+        s._音量_string = ShellText(w, content, "音量_标题", new Vector2(-190, 220), new Vector2(320, 80), 40, s_壳字);
+        s._音量_string.Alignment = TextAlign.MiddleRight;
+        s._声音大小 = ShellSlider(w, content, "音量_Slider", new Vector2(165, 220), 340, 0, 1, false);
+
+        s._游戏难度_string = ShellText(w, content, "难度_标题", new Vector2(-190, 100), new Vector2(320, 80), 40, s_壳字);
+        s._游戏难度_string.Alignment = TextAlign.MiddleRight;
+        s._难度 = ShellSlider(w, content, "难度_Slider", new Vector2(165, 100), 340, 难度最小, 难度最大, false);
+        s._难度.ValueChanged += _ => s.设置难度();
+
+        var langCaption = ShellText(w, content, "语言_标题", new Vector2(-190, -20), new Vector2(320, 80), 40, s_壳字);
+        langCaption.Alignment = TextAlign.MiddleRight;
+        s._dropdown_语言 = ShellDropdown(w, content, "Dropdown_语言", new Vector2(165, -20), new Vector2(340, 84), ["中文", "English"]);
+        s._dropdown_语言.ValueChanged += _ => s.设置语言();
+
+        // Side by side: main menu on the left, resume on the right. Without resume (opened from a menu) the
+        // main-menu button moves to anchored x = 160, which its anchor puts at the middle of the card.
+        var menuButton = ShellButton(w, content, "返回菜单", Vector2.Zero, new Vector2(300, 110), 44, out var menuLabel);
+        var menuRect = menuButton.Rect!;
+        menuRect.Anchor(new Vector2(0.3f, 0.5f));
+        menuRect.AnchoredPosition = new Vector2(0, -300);
+        var resume = ShellButton(w, content, "回到游戏", new Vector2(160, -300), new Vector2(300, 110), 44, out var resumeLabel);
+        s._UI返回菜单 = menuRect;
+        s._UI回到游戏 = resume;
+        s._返回菜单text_string = menuLabel;
+        s._回到游戏text_string = resumeLabel;
+        menuButton.GetComponent<UiButton>()!.Click += s.返回主界面;
+        resume.GetComponent<UiButton>()!.Click += s.回到游戏;
+
+        s._Panel_star_game = scene.StartPanel;
+        open.Click += s.打开设置;
+        var keys = button.AddComponent<设置快捷键>();
+        keys._设置 = s;
+
+        texts._text_设置text_string = s._设置text_string;
+        texts._text_回到游戏text_string = resumeLabel;
+        texts._text_返回菜单text_string = menuLabel;
+        texts._text_游戏难度_string = s._游戏难度_string;
+        texts._text_设置_语言选择_string = langCaption;
+
+        panel.AddComponent(s);
+        panel.SetActive(false);
+    }
+
+    // ---------------------------------------------------------------- game over
+
+    static void BuildGameOver(GameScene scene, 语言 texts)
+    {
+        var w = scene.World;
+        var field = scene.Battlefield.GetComponent<战场>();
+        // The battle's part of the scene may already have made the panel's object; it gets its contents here.
+        var panel = field?._游戏结束 ?? CreateUi(w, "游戏结束", scene.Canvas);
+        panel.SetActive(false);
+        foreach (var old in panel.Children.ToArray()) w.Destroy(old);
+        GrowingPanel(w, panel, out var content);
+        var g = panel.GetComponent<游戏结束>() ?? panel.AddComponent<游戏结束>();
+        scene.GameOverPanel = panel;
+        if (field is not null) field._游戏结束 = panel;
+
+        var result = CreateUi(w, "胜利OR失败", content);
+        Place(result, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 250), new Vector2(560, 320));
+        g._胜利OR失败 = result.AddComponent<UiImage>();
+        g._胜利OR失败.PreserveAspect = true;
+        g._胜利OR失败.RaycastTarget = false;
+        g._胜利or失败Image = [GameArt.Victory, GameArt.Defeat];
+
+        (g._text_游戏结束_游戏用时_stirng, g._游戏用时_text) = StatRow(w, content, "游戏用时", 40);
+        (g._text_游戏结束_造成伤害_stirng, g._造成伤害_text) = StatRow(w, content, "造成伤害", -45);
+        (g._text_游戏结束_秒灭的兵_string, g._秒灭的兵_text) = StatRow(w, content, "消灭的兵", -130);
+        (g._text_游戏结束_生成的兵_string, g._生成的兵_text) = StatRow(w, content, "生成的兵", -215);
+
+        var menu = ShellButton(w, content, "返回菜单", new Vector2(-170, -345), new Vector2(310, 110), 44, out var menuLabel);
+        var again = ShellButton(w, content, "再来一局", new Vector2(170, -345), new Vector2(310, 110), 44, out var againLabel);
+        g._返回菜单 = menu.GetComponent<UiButton>();
+        g._再来一局 = again.GetComponent<UiButton>();
+        g._text_游戏结束_返回菜单_string = menuLabel;
+        g._text_游戏结束_再来一局_string = againLabel;
+
+        g._主菜单 = scene.StartPanel;
+        g._设置 = scene.SettingsButton;
+        g._yanhua = new Template("烟花", FireworkTemplate);
+        scene.Templates["烟花"] = g._yanhua;
+
+        texts._text_游戏结束_游戏用时_stirng = g._text_游戏结束_游戏用时_stirng;
+        texts._text_游戏结束_造成伤害_stirng = g._text_游戏结束_造成伤害_stirng;
+        texts._text_游戏结束_秒灭的兵_string = g._text_游戏结束_秒灭的兵_string;
+        texts._text_游戏结束_生成的兵_string = g._text_游戏结束_生成的兵_string;
+        texts._text_游戏结束_返回菜单_string = menuLabel;
+        texts._text_游戏结束_再来一局_string = againLabel;
+    }
+
+    static (UiText Caption, UiText Value) StatRow(World w, Node content, string name, float y)
+    {
+        var strip = CreateUi(w, name + "_条", content);
+        Place(strip, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(640, 72));
+        var bg = strip.AddComponent<UiImage>();
+        bg.Color = s_壳条;
+        bg.CornerRadius = 36;
+        bg.RaycastTarget = false;
+        var caption = ShellText(w, strip, "标题", new Vector2(-95, 0), new Vector2(390, 72), 38, s_壳淡字);
+        caption.Alignment = TextAlign.MiddleLeft;
+        var value = ShellText(w, strip, "值", new Vector2(180, 0), new Vector2(220, 72), 46, s_壳字, bold: true);
+        value.Alignment = TextAlign.MiddleRight;
+        return (caption, value);
+    }
+
+    /// <summary>The victory firework: rockets rising on both sides of the panel, each bursting into a shower of sparks.</summary>
+    static Node FireworkTemplate(World w)
+    {
+        var root = w.CreateNode("烟花");
+        var left = Launcher(w, root, "升起", new Vector3(-9.5f, -8.5f, 0), new Color(1f, 0.9f, 0.6f, 1));
+        var right = Launcher(w, root, "升起2", new Vector3(9.5f, -8.5f, 0), new Color(1f, 0.75f, 0.85f, 1));
+
+        var burstNode = w.CreateNode("爆开", root);
+        var burst = burstNode.AddComponent<ParticleSystem>();
+        burst.PlayOnAwake = false;
+        burst.Sprite = GameArt.FireworkSpark;
+        burst.Additive = true;
+        burst.Burst = 0;
+        burst.Duration = 0;
+        burst.StartSpeed = 5.5f;
+        burst.StartLifetime = 1.4f;
+        burst.StartSize = 0.24f;
+        burst.Gravity = new Vector2(0, -2.5f);
+        burst.StartColor = new Color(1f, 0.8f, 0.35f, 1);
+        burst.EndColor = new Color(1f, 0.35f, 0.6f, 0);
+        burst.MaxParticles = 600;
+        burst.SortingOrder = 501;
+
+        var firework = root.AddComponent<烟花>();
+        firework._fulizi = left;
+        firework._zilizi = burst;
+        var timeline = root.AddComponent<烟花时间线>();
+        timeline._发射器 = [right];
+        return root;
+    }
+
+    static ParticleSystem Launcher(World w, Node root, string name, Vector3 at, Color color)
+    {
+        var n = w.CreateNode(name, root);
+        n.LocalPosition = at;
+        var rocket = n.AddComponent<ParticleSystem>();
+        rocket.PlayOnAwake = false; // the panel (and the timeline) start them
+        rocket.Sprite = GameArt.FireworkRocket;
+        rocket.Additive = true;
+        rocket.Burst = 3;
+        rocket.Duration = 0.05f;
+        rocket.StartSpeed = 14f;
+        rocket.SpreadDegrees = 16f;
+        rocket.StartLifetime = 2f;
+        rocket.StartSize = 0.3f;
+        rocket.EndSizeFactor = 0.8f;
+        rocket.Gravity = new Vector2(0, -9f);
+        rocket.StartColor = color;
+        rocket.SortingOrder = 500;
+        return rocket;
+    }
+
+    // ---------------------------------------------------------------- user agreement
+
+    static void BuildAgreementDialog(GameScene scene)
+    {
+        var w = scene.World;
+        var dialog = CreateUi(w, "User_xieyi", scene.Canvas);
+        Stretch(dialog.Rect!);
+        var dim = dialog.AddComponent<UiImage>();
+        dim.Color = s_壳遮罩;
+        var d = new User_xieyi();
+        scene.AgreementDialog = dialog;
+
+        var card = ShellCard(w, dialog, "卡片", Vector2.Zero, new Vector2(1500, 960));
+        var textNode = CreateUi(w, "协议", card);
+        Place(textNode, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(1380, 760));
+        var text = textNode.AddComponent<UiText>();
+        text.FontSize = 30;
+        text.Color = s_壳字;
+        text.Alignment = TextAlign.UpperLeft;
+        text.LineSpacing = 1.3f;
+        text.RaycastTarget = true; // its privacy-policy link takes clicks
+        d._text_yonghuxieyi = text;
+        textNode.AddComponent<文字适应>();
+
+        var refuse = ShellButton(w, card, "拒绝", new Vector2(-210, -390), new Vector2(340, 110), 44, out var refuseLabel);
+        refuse.GetComponent<UiImage>()!.Color = new Color(0.78f, 0.74f, 0.70f, 1);
+        var agree = ShellButton(w, card, "同意", new Vector2(210, -390), new Vector2(340, 110), 44, out var agreeLabel);
+        d._button_jujue = refuse.GetComponent<UiButton>();
+        d._button_tongyi = agree.GetComponent<UiButton>();
+        d._text_jujue = refuseLabel;
+        d._text_tongyi = agreeLabel;
+        d.链接打开器 = SystemUrlOpener.Instance;
+
+        dialog.AddComponent(d);
+        dialog.SetActive(false);
+    }
+
+    // ---------------------------------------------------------------- first-run tutorial entry (placeholder)
+
+    static Node BuildTutorialEntryPlaceholder(GameScene scene)
+    {
+        var w = scene.World;
+        var holder = CreateUi(w, "新手教程", scene.Canvas);
+        Stretch(holder.Rect!);
+        var panel = CreateUi(w, "UI新手教程", holder);
+        Stretch(panel.Rect!);
+        var p = new 新手教程入口占位 { _用户协议 = scene.AgreementDialog };
+
+        var logo = CreateUi(w, "标题图", panel);
+        Place(logo, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 300), new Vector2(480, 250));
+        var logoImage = logo.AddComponent<UiImage>();
+        logoImage.Sprite = GameArt.Logo;
+        logoImage.PreserveAspect = true;
+        logoImage.RaycastTarget = false;
+
+        var card = ShellCard(w, panel, "卡片", new Vector2(0, -120), new Vector2(900, 500));
+        p._新手教程_开始_string = ShellText(w, card, "标题", new Vector2(0, 160), new Vector2(800, 100), 64, s_壳字, bold: true);
+        var consent = ConsentBlock(w, card, new Vector2(0, 10), out var heading, out _, out var toggleLabel, out var headingButton);
+        p._隐私政策 = consent.GetComponentInChildren<UiToggle>(true);
+        p._隐私政策_labe_string = heading;
+        p._隐私政策_button_string = toggleLabel;
+        headingButton.Click += p.打开用户协议;
+        var enter = ShellButton(w, card, "新手教程开始", new Vector2(0, -150), new Vector2(420, 120), 50, out var enterLabel);
+        p._kaishi = enter.GetComponent<UiButton>();
+        p._进入游戏_string = enterLabel;
+
+        panel.AddComponent(p);
+        return panel;
+    }
+
+    // ---------------------------------------------------------------- finishing: the entrance
+
+    static partial void Finish(GameScene scene)
+    {
+        var w = scene.World;
+        var texts = scene.Language.GetComponent<语言>()!;
+        var tutorial = scene.TutorialEntry ?? BuildTutorialEntryPlaceholder(scene);
+        scene.TutorialEntry = tutorial;
+        if (tutorial.GetComponent<新手教程入口占位>() is { } placeholder)
+        {
+            texts._text_新手教程_开始_string_string ??= placeholder._新手教程_开始_string;
+            texts._text_进入游戏_string ??= placeholder._进入游戏_string;
+        }
+
+        // The item and skin buttons and the advert object belong to the items' part of the scene, found by name.
+        var itemButton = w.Find("Canvas/物");
+        var skinButton = w.Find("Canvas/靓");
+        var settings = scene.SettingsPanel.GetComponent<设置>()!;
+        settings._UI新手教程 = tutorial;
+        settings._新手教程 = scene.TutorialBattle;
+        var gameOver = scene.GameOverPanel.GetComponent<游戏结束>()!;
+        gameOver._物品 = itemButton;
+        gameOver._小兵样子 = skinButton;
+        var start = scene.StartPanel.GetComponent<Panel_star_game>()!;
+        start._设置 = scene.SettingsButton;
+        start._物品 = itemButton;
+        start._小兵样子 = skinButton;
+        scene.SettingsButton.GetComponent<设置快捷键>()!._挡住 = [scene.AgreementDialog, scene.GameOverPanel];
+        scene.MainMenu.GetComponent<主界面>()!._UI按钮 = scene.StartPanel.Find("Button_最大开始");
+
+        // The modal panels draw over every other part's buttons, the agreement dialog over everything.
+        tutorial.Parent?.SetAsLastSibling();
+        scene.SettingsButton.SetAsLastSibling();
+        scene.GameOverPanel.SetAsLastSibling();
+        scene.SettingsPanel.SetAsLastSibling();
+        scene.AgreementDialog.SetAsLastSibling();
+
+        // What the scene shows before the entrance chooses: the texts in the stored language, the language list
+        // on the stored language, the consent ticked for a player who agreed to the agreement before.
+        texts.全部填写();
+        var language = File_d_x.语言读();
+        settings._dropdown_语言?.SetValueWithoutNotify(language == 0 ? 0 : 1);
+        if (w.Prefs.GetInt(File_d_x.Key协议同意) == 1)
+            scene.StartPanel.Find("隐私政策")?.GetComponentInChildren<UiToggle>(true)?.SetIsOnWithoutNotify(true);
+
+        var main = new List<Node>();
+        if (w.Find("声音管理") is { } sound) main.Add(sound);
+        if (w.Find("广告") is { } adverts) main.Add(adverts);
+        main.AddRange([scene.MainMenu, scene.MainMenuBall, scene.StartPanel, scene.SettingsButton]);
+        main.AddRange(scene.MainScreens);
+        var game = new List<Node> { scene.Battlefield, scene.GameOverPanel, scene.SettingsPanel };
+        game.AddRange(scene.GameScreens);
+
+        foreach (var n in main)
+            if (n != scene.SettingsButton && n.Name != "声音管理") n.SetActive(false);
+        tutorial.SetActive(false);
+        itemButton?.SetActive(false);
+        skinButton?.SetActive(false);
+
+        var entrance = w.CreateNode("入口");
+        scene.Entrance = entrance;
+        var e = new 入口 { _主要场景 = main.ToArray(), _游戏场景 = game.ToArray(), _新手教程 = tutorial };
+        entrance.AddComponent(e);
+    }
+
+    // ---------------------------------------------------------------- the shell's widgets
+
+    /// <summary>A cream card with rounded corners.</summary>
+    static Node ShellCard(World w, Node parent, string name, Vector2 at, Vector2 size)
+    {
+        var card = CreateUi(w, name, parent);
+        Place(card, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), at, size);
+        var bg = card.AddComponent<UiImage>();
+        bg.Sprite = GameArt.Panel;
+        bg.Kind = ImageKind.Sliced;
+        bg.CornerRadius = 48;
+        return card;
+    }
+
+    /// <summary>
+    /// A panel that grows open: its own rectangle (10 × 10 closed) carries a backdrop over the screen, a card that
+    /// follows its size, and the contents laid out for 800 × 880 and scaled as it grows.
+    /// </summary>
+    static Node GrowingPanel(World w, Node parent, string name, out Node content)
+    {
+        var panel = CreateUi(w, name, parent);
+        GrowingPanel(w, panel, out content);
+        return panel;
+    }
+
+    static void GrowingPanel(World w, Node panel, out Node content)
+    {
+        Place(panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, 设置.关闭尺寸);
+        var dimNode = CreateUi(w, "遮罩", panel);
+        Place(dimNode, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Screen.Width, Screen.Height));
+        var dim = dimNode.AddComponent<UiImage>();
+        dim.Color = s_壳遮罩; // catches taps: nothing behind the open panel reacts
+        var cardNode = CreateUi(w, "底", panel);
+        Stretch(cardNode.Rect!);
+        var card = cardNode.AddComponent<UiImage>();
+        card.Sprite = GameArt.Panel;
+        card.Kind = ImageKind.Sliced;
+        card.CornerRadius = 48;
+        content = CreateUi(w, "内容", panel);
+        Place(content, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, 设置.打开尺寸);
+        var fit = panel.GetComponent<面板内容缩放>() ?? panel.AddComponent<面板内容缩放>();
+        fit._内容 = content.Rect;
+        fit._完整尺寸 = 设置.打开尺寸;
+        fit._遮罩 = dim;
+        fit._遮罩透明度 = s_壳遮罩.A;
+    }
+
+    /// <summary>An orange button with a white label.</summary>
+    static Node ShellButton(World w, Node parent, string name, Vector2 at, Vector2 size, float fontSize, out UiText label)
+    {
+        var n = CreateUi(w, name, parent);
+        Place(n, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), at, size);
+        var img = n.AddComponent<UiImage>();
+        img.Sprite = GameArt.Button;
+        img.Kind = ImageKind.Sliced;
+        img.CornerRadius = MathF.Min(40, size.Y / 2);
+        n.AddComponent<UiButton>();
+        var labelNode = CreateUi(w, "Text", n);
+        Stretch(labelNode.Rect!);
+        label = labelNode.AddComponent<UiText>();
+        label.FontSize = fontSize;
+        label.Bold = true;
+        label.Color = Color.White;
+        label.OutlineColor = s_壳描边;
+        label.Wrap = false;
+        return n;
+    }
+
+    static UiText ShellText(World w, Node parent, string name, Vector2 at, Vector2 size, float fontSize, Color color, bool bold = false)
+    {
+        var n = CreateUi(w, name, parent);
+        Place(n, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), at, size);
+        var t = n.AddComponent<UiText>();
+        t.FontSize = fontSize;
+        t.Color = color;
+        t.Bold = bold;
+        return t;
+    }
+
+    /// <summary>A slider: a track, a fill from the left and a round handle; the whole row height takes the pointer.</summary>
+    static UiSlider ShellSlider(World w, Node parent, string name, Vector2 at, float width, float min, float max, bool whole)
+    {
+        var n = CreateUi(w, name, parent);
+        Place(n, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), at, new Vector2(width, 72));
+        var hit = n.AddComponent<UiImage>();
+        hit.Color = Color.Clear;
+        var slider = n.AddComponent<UiSlider>();
+        slider.MinValue = min;
+        slider.MaxValue = max;
+        slider.WholeNumbers = whole;
+
+        var track = CreateUi(w, "Background", n);
+        Place(track, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, 24));
+        var trackImage = track.AddComponent<UiImage>();
+        trackImage.Sprite = GameArt.SliderTrack;
+        trackImage.Kind = ImageKind.Sliced;
+        trackImage.CornerRadius = 12;
+        trackImage.RaycastTarget = false;
+
+        var fill = CreateUi(w, "Fill", n);
+        Place(fill, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(24, 24));
+        var fillImage = fill.AddComponent<UiImage>();
+        fillImage.Sprite = GameArt.SliderFill;
+        fillImage.Kind = ImageKind.Sliced;
+        fillImage.CornerRadius = 12;
+        fillImage.RaycastTarget = false;
+
+        var handle = CreateUi(w, "Handle", n);
+        Place(handle, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60, 60));
+        var handleImage = handle.AddComponent<UiImage>();
+        handleImage.Sprite = GameArt.SliderHandle;
+        handleImage.PreserveAspect = true;
+        handleImage.RaycastTarget = false;
+
+        var look = n.AddComponent<滑块外观>();
+        look._滑块 = slider;
+        look._填充 = fill.Rect;
+        look._把手 = handle.Rect;
+        return slider;
+    }
+
+    static UiDropdown ShellDropdown(World w, Node parent, string name, Vector2 at, Vector2 size, string[] options)
+    {
+        var n = CreateUi(w, name, parent);
+        Place(n, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), at, size);
+        var img = n.AddComponent<UiImage>();
+        img.Sprite = GameArt.Dropdown;
+        img.Kind = ImageKind.Sliced;
+        img.CornerRadius = 24;
+        var dropdown = n.AddComponent<UiDropdown>();
+        dropdown.Options.AddRange(options);
+        dropdown.ItemHeight = size.Y;
+        var captionNode = CreateUi(w, "Label", n);
+        Place(captionNode, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-20, 0), new Vector2(size.X - 80, size.Y));
+        var caption = captionNode.AddComponent<UiText>();
+        caption.FontSize = 40;
+        caption.Color = s_壳字;
+        caption.Alignment = TextAlign.MiddleLeft;
+        caption.Text = dropdown.CaptionText;
+        var look = n.AddComponent<下拉外观>();
+        look._下拉 = dropdown;
+        look._标题 = caption;
+        return dropdown;
+    }
+}
