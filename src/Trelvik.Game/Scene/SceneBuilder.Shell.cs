@@ -57,9 +57,14 @@ public static partial class SceneBuilder
         cam.AddComponent(adapter);
     }
 
+    /// <summary>The layer of the main menu's ball and walls: they meet only each other, never the battle.</summary>
+    public static int LayerZhujiemian => Layers.Get("zhujiemian");
+
     static void BuildMainMenu(GameScene scene)
     {
         var w = scene.World;
+        var layer = LayerZhujiemian;
+        for (var other = 0; other < 32; other++) w.Physics.SetLayerCollision(layer, other, other == layer);
         var menu = w.CreateNode("主界面");
         var walls = menu.AddComponent<主界面>();
         walls._ding = Wall(w, "ding", menu);
@@ -69,6 +74,7 @@ public static partial class SceneBuilder
         scene.MainMenu = menu;
 
         var ball = w.CreateNode("小球球", new Vector3(5.5f, 0.5f, -1));
+        ball.Layer = layer;
         ball.LocalScale = new Vector3(1.5f, 1.5f, 1);
         var sr = ball.AddComponent<SpriteRenderer>();
         sr.Sprite = GameArt.Ball;
@@ -89,6 +95,7 @@ public static partial class SceneBuilder
     static BoxCollider Wall(World w, string name, Node parent)
     {
         var n = w.CreateNode(name, parent);
+        n.Layer = LayerZhujiemian;
         var c = n.AddComponent<BoxCollider>();
         c.Pickable = false;
         return c;
@@ -216,8 +223,8 @@ public static partial class SceneBuilder
         texts._text_自定义_退出_string = exitLabel;
         texts._text_自定义_开始_string = startLabel;
 
-        panel.AddComponent(c);
         panel.SetActive(false);
+        panel.AddComponent(c);
 
         // The title reads its text when the panel opens, like the captions.
         panel.AddComponent<文本跟随>().Set(title, () => 语言.Button_自定义_string);
@@ -292,8 +299,9 @@ public static partial class SceneBuilder
         texts._text_游戏难度_string = s._游戏难度_string;
         texts._text_设置_语言选择_string = langCaption;
 
-        panel.AddComponent(s);
+        // Added while hidden: the panel's first activation is the player's first opening.
         panel.SetActive(false);
+        panel.AddComponent(s);
     }
 
     // ---------------------------------------------------------------- game over
@@ -443,8 +451,8 @@ public static partial class SceneBuilder
         d._text_tongyi = agreeLabel;
         d.链接打开器 = SystemUrlOpener.Instance;
 
-        dialog.AddComponent(d);
         dialog.SetActive(false);
+        dialog.AddComponent(d);
     }
 
     // ---------------------------------------------------------------- first-run tutorial entry (placeholder)
@@ -494,9 +502,9 @@ public static partial class SceneBuilder
             texts._text_进入游戏_string ??= placeholder._进入游戏_string;
         }
 
-        // The item and skin buttons and the advert object belong to the items' part of the scene, found by name.
-        var itemButton = w.Find("Canvas/物");
-        var skinButton = w.Find("Canvas/靓");
+        // The item and skin buttons and the advert object belong to the items' part of the scene.
+        Node? itemButton = scene.ItemButton;
+        Node? skinButton = scene.SkinButton;
         var settings = scene.SettingsPanel.GetComponent<设置>()!;
         settings._UI新手教程 = tutorial;
         settings._新手教程 = scene.TutorialBattle;
@@ -526,16 +534,24 @@ public static partial class SceneBuilder
             scene.StartPanel.Find("隐私政策")?.GetComponentInChildren<UiToggle>(true)?.SetIsOnWithoutNotify(true);
 
         var main = new List<Node>();
-        if (w.Find("声音管理") is { } sound) main.Add(sound);
-        if (w.Find("广告") is { } adverts) main.Add(adverts);
+        if (scene.SoundManager is { } sound) main.Add(sound);
+        if (scene.Adverts is { } adverts) main.Add(adverts);
         main.AddRange([scene.MainMenu, scene.MainMenuBall, scene.StartPanel, scene.SettingsButton]);
         main.AddRange(scene.MainScreens);
         var game = new List<Node> { scene.Battlefield, scene.GameOverPanel, scene.SettingsPanel };
         game.AddRange(scene.GameScreens);
 
-        foreach (var n in main)
-            if (n != scene.SettingsButton && n.Name != "声音管理") n.SetActive(false);
         tutorial.SetActive(false);
+        if (!scene.Options.StartEntrance)
+        {
+            // Nothing chooses the screens: the menus stay out of the way of the parts a test drives by hand.
+            scene.StartPanel.SetActive(false);
+            scene.MainMenu.SetActive(false);
+            scene.MainMenuBall.SetActive(false);
+            return;
+        }
+        foreach (var n in main)
+            if (n != scene.SettingsButton && n != scene.SoundManager) n.SetActive(false);
         itemButton?.SetActive(false);
         skinButton?.SetActive(false);
 
