@@ -8,7 +8,7 @@ public class RegistryTests
 {
     sealed class Fixture
     {
-        public readonly GameSession Session = new();
+        public readonly GameSession Session = new(new SceneOptions { StartEntrance = false });
         public readonly HeadlessHost Host;
         public readonly 战场 Field;
         public readonly List<Node> Towers = new();
@@ -193,7 +193,7 @@ public class RegistryTests
     [Fact]
     public void The_item_count_label_follows_the_count_only_while_it_is_registered()
     {
-        var s = new GameSession();
+        var s = new GameSession(new SceneOptions { StartEntrance = false });
         战场._本局道具数量显示的Text = null;
         战场.本局游戏道具数量 = 3;
         Assert.Equal(3, 战场.本局游戏道具数量);
@@ -227,7 +227,7 @@ public class RegistryTests
     public void A_second_game_after_a_teardown_starts_clean()
     {
         GameRandom.Seed(21);
-        var s = new GameSession();
+        var s = new GameSession(new SceneOptions { StartEntrance = false });
         var host = new HeadlessHost(0.1f, s.World);
         var field = s.Scene.Battlefield.GetComponent<战场>()!;
         field.开始游戏刷塔(3, 4, 2, 6);

@@ -8,7 +8,7 @@ public class GlobalStateTests
 {
     static (GameSession S, HeadlessHost Host, 全局变量 G) Make(IClock? clock = null, INetwork? network = null)
     {
-        var s = new GameSession(clock: clock, network: network);
+        var s = new GameSession(new SceneOptions { StartEntrance = false }, clock: clock, network: network);
         return (s, new HeadlessHost(1f / 60f, s.World), s.Scene.Globals.GetComponent<全局变量>()!);
     }
 

@@ -6,7 +6,7 @@ public class PreferencesTests
 {
     static readonly DateTime Now = new(2026, 7, 1, 9, 0, 0, DateTimeKind.Local);
 
-    static GameSession Fresh() => new(clock: new ManualClock(Now));
+    static GameSession Fresh() => new(new SceneOptions { StartEntrance = false }, clock: new ManualClock(Now));
 
     [Fact]
     public void A_fresh_install_reads_every_default()
@@ -56,12 +56,12 @@ public class PreferencesTests
         var dir = Path.Combine(Path.GetTempPath(), "trelvik-prefs-" + Guid.NewGuid().ToString("N"));
         try
         {
-            new GameSession(prefs: PreferenceStore.Open(dir), clock: new ManualClock(Now));
+            new GameSession(new SceneOptions { StartEntrance = false }, PreferenceStore.Open(dir), new ManualClock(Now));
             File_d_x.语言写(1);
             File_d_x.写入时间(Now);
             File_d_x.写入新手教程();
 
-            new GameSession(prefs: PreferenceStore.Open(dir), clock: new ManualClock(Now));
+            new GameSession(new SceneOptions { StartEntrance = false }, PreferenceStore.Open(dir), new ManualClock(Now));
             Assert.Equal(1, File_d_x.语言读());
             Assert.Equal(1, File_d_x.读取新手教程());
             Assert.False(全局变量.是否要看广告());

@@ -14,7 +14,7 @@ internal sealed class ItemsFixture
         DebugLog.ClearRecent();
         Clock = new ManualClock(now ?? Noon);
         Prefs = prefs ?? PreferenceStore.InMemory();
-        Session = new GameSession(new SceneOptions { Adverts = adverts ?? new AdvertSettings() }, Prefs, Clock, new FixedNetwork(online), Audio);
+        Session = new GameSession(new SceneOptions { StartEntrance = false, Adverts = adverts ?? new AdvertSettings() }, Prefs, Clock, new FixedNetwork(online), Audio);
         Host = new HeadlessHost(world: Session.World);
         World.RethrowExceptions = true;
         // The entrance activates the sound manager at start; here the fixture does, at full volume when none is stored.

@@ -12,7 +12,7 @@ public class SoundPlayerTests
         public Launch(PreferenceStore prefs, bool activate = true)
         {
             Audio = new RecordingAudioBackend();
-            Session = new GameSession(prefs: prefs, audio: Audio);
+            Session = new GameSession(new SceneOptions { StartEntrance = false }, prefs, audio: Audio);
             if (activate) Session.Scene.SoundManager.SetActive(true);
             Session.Frame(Frame);
         }
