@@ -1,0 +1,23 @@
+using Trelvik.Engine;
+
+namespace Trelvik.Game;
+
+public static partial class SceneBuilder
+{
+    /// <summary>Name of the computer-opponent template in <see cref="GameScene.Templates"/>.</summary>
+    public const string ComputerTemplateName = "Ai";
+
+    /// <summary>The computer-opponent template: a bare object carrying <see cref="Ai"/>, given to the battlefield.</summary>
+    static partial void BuildComputer(GameScene scene)
+    {
+        var template = new Template(ComputerTemplateName, static w =>
+        {
+            var n = w.CreateNode(ComputerTemplateName);
+            n.AddComponent<Ai>();
+            return n;
+        });
+        scene.Templates[ComputerTemplateName] = template;
+        var field = scene.Battlefield.GetComponent<战场>();
+        if (field is not null) field._AI = template;
+    }
+}
