@@ -23,7 +23,7 @@ sealed class ComputerField
     /// <summary>A tower of a faction at a point, registered in the tower list (and the neutral list when neutral).</summary>
     public Node Tower(int faction, float x, float y, string? name = null)
     {
-        var n = World.Instantiate(Field._预制体_塔, new Vector3(x, y, 0), 0, Session.Scene.Battlefield);
+        var n = World.Instantiate(Field._预制体_塔!, new Vector3(x, y, 0), 0, Session.Scene.Battlefield);
         n.GetComponent<塔>()!.阵营 = faction;
         if (name is not null) n.Name = name;
         战场._所有塔.Add(n);
@@ -34,7 +34,7 @@ sealed class ComputerField
     /// <summary>An opponent for a faction, registered; after <see cref="Settle"/> its lists are built and its loop is stopped.</summary>
     public Ai Computer(int faction)
     {
-        var n = World.Instantiate(Field._AI, Session.Scene.Battlefield.Position, 0, Session.Scene.Battlefield);
+        var n = World.Instantiate(Field._AI!, Session.Scene.Battlefield.Position, 0, Session.Scene.Battlefield);
         var ai = n.GetComponent<Ai>()!;
         ai.阵营 = faction;
         n.Name = "Ai:" + faction;
