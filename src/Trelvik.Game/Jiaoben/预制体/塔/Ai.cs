@@ -98,6 +98,7 @@ public partial class Ai : Component
                         // Step E took busy towers out of the own list; the rebuild puts them back even after a failure.
                         Jianshi_监视_所有塔列表_然后重置();
                     }
+                    每轮之后();
                 }
             }
         }
@@ -111,6 +112,11 @@ public partial class Ai : Component
 
     /// <summary>Runs at every pass-time tick before the retirement test. Computers need nothing here.</summary>
     protected virtual void 每轮之前()
+    {
+    }
+
+    /// <summary>Runs after each pass and the rebuild that follows it. Computers need nothing here.</summary>
+    protected virtual void 每轮之后()
     {
     }
 

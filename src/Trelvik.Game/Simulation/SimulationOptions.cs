@@ -1,0 +1,58 @@
+namespace Trelvik.Game;
+
+/// <summary>How the simulator sets up and bounds each game.</summary>
+public sealed record SimulationOptions
+{
+    /// <summary>Factions of the random start: the player plus the computers.</summary>
+    public int Factions { get; init; } = 6;
+
+    public int Neutrals { get; init; } = 15;
+
+    /// <summary>Obstacles; null draws 5 to 14 as the random start does.</summary>
+    public int? Obstacles { get; init; }
+
+    /// <summary>Game seconds after which an undecided game is given up and reported as unfinished.</summary>
+    public double MaxGameTime { get; init; } = 3600;
+
+    /// <summary>Real seconds per simulated frame; 0.02 runs one physics step per frame.</summary>
+    public float FrameTime { get; init; } = 0.02f;
+
+    /// <summary>Whether the player's faction is played by a <see cref="PersonStandIn"/> (false: a passive player).</summary>
+    public bool PlayerStandIn { get; init; } = true;
+
+    /// <summary>Whether the invariants are checked after every frame.</summary>
+    public bool CheckInvariants { get; init; } = true;
+
+    /// <summary>At most this many broken invariants are kept per game (all are counted).</summary>
+    public int MaxBreaksKept { get; init; } = 10;
+}
+
+public enum GameOutcome
+{
+    Victory,
+    Defeat,
+    Unfinished,
+}
+
+/// <summary>What one simulated game came to.</summary>
+public sealed record GameReport(
+    int Seed,
+    GameOutcome Outcome,
+    double GameTime,
+    long Frames,
+    IReadOnlyList<int> TowersPerFaction,
+    long SoldiersSpawned,
+    long PlayerSoldiersSpawned,
+    int InvariantBreakCount,
+    IReadOnlyList<string> InvariantBreaks)
+{
+    /// <summary>"0:3,1:0,2:9,…": towers per faction at the end, neutral first.</summary>
+    public string TowersText => string.Join(",", TowersPerFaction.Select((n, f) => $"{f}:{n}"));
+
+    public string ResultText => Outcome switch
+    {
+        GameOutcome.Victory => "victory",
+        GameOutcome.Defeat => "defeat",
+        _ => "unfinished",
+    };
+}
