@@ -13,8 +13,10 @@ public static class Program
             case "battle":
                 BattleBench.Run(Console.Out);
                 return 0;
+            case "game":
+                return GameBench.Run(args[1..]);
             default:
-                Console.Error.WriteLine("usage: Trelvik.Bench <mode>   modes: art [folder], battle");
+                Console.Error.WriteLine("usage: Trelvik.Bench <mode>   modes: art [folder], battle, game [seed=S] [max=SECONDS]");
                 return 2;
         }
     }
