@@ -56,7 +56,7 @@ sealed class ComputerField
     public Node Route(Node from, Node to)
     {
         var t = from.GetComponent<塔>()!;
-        var r = World.Instantiate(t._预制_路线, from.Position, 0, from.Parent);
+        var r = World.Instantiate(t._预制_路线!, from.Position, 0, from.Parent);
         var 箭 = r.GetComponent<箭头>()!;
         箭._shuiChuangjiande = from;
         箭._阵营 = t.阵营;
@@ -75,5 +75,5 @@ sealed class ComputerField
         .Select(c => $"{c._AI命令执行塔!.Name}>{c._AI命令目标塔!.Name}"));
 
     /// <summary>Targets of a tower's outgoing routes, in list order.</summary>
-    public static string Routes(Node tower) => string.Join(" ", T(tower)._luxian_List.Select(r => r.GetComponent<箭头>()!._pengDao_ta.Name));
+    public static string Routes(Node tower) => string.Join(" ", T(tower)._luxian_List.Select(r => r.GetComponent<箭头>()!._pengDao_ta!.Name));
 }

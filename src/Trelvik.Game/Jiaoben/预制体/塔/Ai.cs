@@ -196,7 +196,7 @@ public partial class Ai : Component
     }
 
     /// <summary>Forgets every command from <paramref name="起始"/> to <paramref name="目标"/>, newest first.</summary>
-    public void 删除正在执行的命令(Node 起始, Node 目标)
+    public void 删除正在执行的命令(Node? 起始, Node? 目标)
     {
         var book = _AI正在执行的命令;
         for (var k = book.Count - 1; k >= 0; k--)
@@ -212,7 +212,7 @@ public partial class Ai : Component
     }
 
     /// <summary>A route from 起始 into 目标 no longer serves this opponent (目标 changed hands); the new faction is not needed.</summary>
-    public void 路线删除后回调(Node 起始, Node 目标, int 更换后阵营) => 删除正在执行的命令(起始, 目标);
+    public void 路线删除后回调(Node? 起始, Node? 目标, int 更换后阵营) => 删除正在执行的命令(起始, 目标);
 
     /// <summary>True when some command of <paramref name="ta"/> is of kind <paramref name="mingl"/>; the target plays no part.</summary>
     public bool 查看此塔有没有执行命令(Node ta, AI_执行命令 mingl, Node? 目标)
@@ -233,7 +233,7 @@ public partial class Ai : Component
     }
 
     /// <summary>True when <paramref name="起始"/> has NO route of its own to <paramref name="目标"/> yet.</summary>
-    public bool 有没有到目标的路线(Node 起始, Node 目标)
+    public bool 有没有到目标的路线(Node 起始, Node? 目标)
     {
         var 出去 = 塔Of(起始)?._luxian_List;
         if (出去 is null) return true;
@@ -246,7 +246,7 @@ public partial class Ai : Component
     }
 
     // A registry entry whose object went away counts as no tower.
-    static 塔? 塔Of(Node? n) => n is null ? null : n.GetComponent<塔>();
+    static 塔? 塔Of(Node? n) => 塔.Of(n);
 
-    static 箭头? 箭头Of(Node? n) => n is null ? null : n.GetComponent<箭头>();
+    static 箭头? 箭头Of(Node? n) => n.Exists() ? n!.GetComponent<箭头>() : null;
 }

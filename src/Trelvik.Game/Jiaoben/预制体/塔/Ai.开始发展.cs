@@ -150,7 +150,7 @@ public partial class Ai
             var c = r._shuiChuangjiande;
             var 攻击者 = 塔Of(c);
             if (攻击者 is null || !有没有到目标的路线(准备反击的塔, c)) continue;
-            AI_攻击指定目标(准备反击的塔, c);
+            AI_攻击指定目标(准备反击的塔, c!);
             // Hitting back at a lone weaker attacker is help enough.
             if (攻击者._level < t._level && 进来.Count <= 1) _请求支援列表.Remove(准备反击的塔);
         }
@@ -234,7 +234,8 @@ public partial class Ai
     /// </summary>
     internal void LuXian_ShengCheng(Node 起始, Node 目标)
     {
-        var s = 塔Of(起始)!;
+        var s = 塔Of(起始);
+        if (s?._预制_路线 is null) return;
         var node = World.Instantiate(s._预制_路线, 起始.Position, 0, 起始.Parent);
         var 路线 = node.GetComponent<箭头>()!;
         路线._shuiChuangjiande = 起始;
