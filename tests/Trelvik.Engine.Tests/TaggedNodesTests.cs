@@ -9,11 +9,11 @@ public class TaggedNodesTests
     {
         var host = new HeadlessHost(0.02f);
         var w = host.World;
+        var view = w.TaggedNodes("xiaobing"); // taken before any node carries the tag
         var a = w.CreateNode("a");
         a.Tag = "xiaobing";
         var b = w.CreateNode("b");
         b.Tag = "xiaobing";
-        var view = w.TaggedNodes("xiaobing");
         Assert.Equal(new[] { a, b }, view);
 
         b.SetActive(false);

@@ -31,5 +31,12 @@ internal sealed class TagRegistry
 
     public IReadOnlyList<Node> Get(string tag) => _byTag.TryGetValue(tag, out var list) ? list : Array.Empty<Node>();
 
+    /// <summary>The tag's own list, created empty when no node has carried the tag yet, so a caller may keep it.</summary>
+    public IReadOnlyList<Node> View(string tag)
+    {
+        if (!_byTag.TryGetValue(tag, out var list)) _byTag[tag] = list = new List<Node>();
+        return list;
+    }
+
     public void Clear() => _byTag.Clear();
 }

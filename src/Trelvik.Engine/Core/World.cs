@@ -240,10 +240,11 @@ public sealed class World
     }
 
     /// <summary>
-    /// Every node with the tag, active or not, in creation order, without copying: a live view that changes as
-    /// nodes are created and destroyed, so read it and let go (the simulator's per-frame checks, counters).
+    /// Every node with the tag, active or not, in creation order, without copying: a live view that follows nodes
+    /// as they are created, retagged and destroyed (also for a tag that no node carries yet). Do not change the
+    /// scene while walking it.
     /// </summary>
-    public IReadOnlyList<Node> TaggedNodes(string tag) => Tags.Get(tag);
+    public IReadOnlyList<Node> TaggedNodes(string tag) => Tags.View(tag);
 
     /// <summary>Every component of a type on active nodes, in scene order.</summary>
     public List<T> FindAll<T>() where T : class
