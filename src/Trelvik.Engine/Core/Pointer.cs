@@ -18,6 +18,12 @@ public sealed class Pointer
 
     public Vector2 Position { get; private set; } = new(-10000, -10000);
 
+    /// <summary>
+    /// False for a host with no pointer device at all (the headless simulator): the world then sends no pointer
+    /// events and spends no time finding what lies under a pointer that cannot exist.
+    /// </summary>
+    public bool Connected { get; set; } = true;
+
     public bool Held { get; private set; }
 
     public bool Pressed { get; private set; }

@@ -406,6 +406,7 @@ public sealed class World
 
     void RunPointerEvents()
     {
+        if (!Pointer.Connected) return;
         var overUi = Ui.ProcessPointer(Pointer);
         var hit = overUi ? null : Physics.PickScreen(Pointer.Position);
         var node = hit?.Node;
