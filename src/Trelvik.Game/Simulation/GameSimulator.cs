@@ -32,6 +32,7 @@ public static class GameSimulator
             new ManualClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local)),
             new FixedNetwork(false));
         var world = session.World;
+        world.Pointer.Connected = false; // nobody at the controls: no pointer events to look for
         var field = session.Scene.Battlefield;
 
         var towers = new List<塔>();
