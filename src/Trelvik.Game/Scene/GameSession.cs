@@ -8,13 +8,15 @@ namespace Trelvik.Game;
 /// </summary>
 public sealed class GameSession
 {
-    public GameSession(SceneOptions? options = null, PreferenceStore? prefs = null, IClock? clock = null, INetwork? network = null, IAudioBackend? audio = null)
+    public GameSession(SceneOptions? options = null, PreferenceStore? prefs = null, IClock? clock = null, INetwork? network = null, IAudioBackend? audio = null, ITextMeasure? textMeasure = null)
     {
         World = new World
         {
             Prefs = prefs ?? PreferenceStore.InMemory(),
             Clock = clock ?? SystemClock.Instance,
             Network = network ?? new FixedNetwork(false),
+            // Set before the scene is built: panels may size themselves by their texts while being built.
+            TextMeasure = textMeasure ?? EstimatedTextMeasure.Instance,
         };
         if (audio is not null) World.Audio.Backend = audio;
         World.Current = World;
