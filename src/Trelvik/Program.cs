@@ -1,3 +1,5 @@
+using Trelvik.Hosting;
+
 namespace Trelvik;
 
 /// <summary>The desktop launcher: parses the command line and hands over to the window or the simulator.</summary>
@@ -7,7 +9,23 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "simulate") return SimulateCommand.Run(args[1..]);
         if (args.Contains(Audio.SoundCheck.Option)) return Audio.SoundCheck.Run(args);
-        Console.Error.WriteLine("Trelvik: the window is not built yet.");
-        return args.Length == 0 ? 0 : 2;
+        if (args.Length > 0 && args[0] == "simulate")
+        {
+            Console.Error.WriteLine("Trelvik: the simulator is not part of this build yet.");
+            return 2;
+        }
+        var (options, error) = LaunchOptions.Parse(args);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"Trelvik: {error}");
+            Console.Error.WriteLine("Run 'Trelvik --help' for the options.");
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(LaunchOptions.Usage);
+            return 0;
+        }
+        return GameWindow.Run(options);
     }
 }

@@ -1,0 +1,152 @@
+using System.Globalization;
+
+namespace Trelvik;
+
+/// <summary>What the command line asks of the window. <see cref="Parse"/> never throws: bad input gives an error text.</summary>
+public sealed record LaunchOptions
+{
+    /// <summary>
+    /// Whether the window opens straight on a random battle rather than on the entrance. True until the menus
+    /// exist; the one switch to flip when they do.
+    /// </summary>
+    public static readonly bool OpenOnRandomBattle = true;
+
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    public const int MinSide = 160;
+    public const int MaxSide = 16384;
+
+    public int? Seed { get; init; }
+    public string? ConfigDir { get; init; }
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
+    public string? ScreenshotPath { get; init; }
+    public float ScreenshotAfter { get; init; } = 1f;
+    public int? BenchFrames { get; init; }
+    public bool Help { get; init; }
+
+    public const string Usage = """
+        Usage: Trelvik [options]
+               Trelvik simulate [options]    run battles without a window (Trelvik simulate --help)
+
+        Options:
+          --seed N              seed the random generator (the same seed lays out the same battle)
+          --config-dir DIR      keep preferences in DIR (default: $XDG_CONFIG_HOME/trelvik or ~/.config/trelvik)
+          --size WxH            window size in pixels (default: 1280x720); the window can be resized
+          --screenshot FILE     draw the running game for --after seconds, write the virtual screen
+                                (1920x1080) to FILE as PNG, and exit
+          --after SECONDS       how long to run before the screenshot (default: 1)
+          --bench-frames N      play a seeded random battle for N frames as fast as possible and print
+                                frame-time percentiles and peak memory
+          --help                show this text
+
+        In the window: F11 or Alt+Enter toggles fullscreen; closing the window saves and quits.
+        """;
+
+    /// <summary>Parses the arguments; on failure returns null and a message naming the bad argument.</summary>
+    public static (LaunchOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        var afterGiven = false;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? inline = null;
+            if (arg.StartsWith("--", StringComparison.Ordinal) && arg.IndexOf('=') is > 2 and var eq)
+            {
+                inline = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+
+            string? Value(out string? error)
+            {
+                error = null;
+                if (inline is not null) return inline;
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    error = $"{arg} needs a value.";
+                    return null;
+                }
+                return args[++i];
+            }
+
+            string? err;
+            switch (arg)
+            {
+                case "--help" or "-h":
+                    o = o with { Help = true };
+                    break;
+                case "--seed":
+                {
+                    var v = Value(out err);
+                    if (err is not null) return (null, err);
+                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
+                        return (null, $"--seed needs a whole number between {int.MinValue} and {int.MaxValue}, not '{v}'.");
+                    o = o with { Seed = seed };
+                    break;
+                }
+                case "--config-dir":
+                {
+                    var v = Value(out err);
+                    if (err is not null) return (null, err);
+                    if (string.IsNullOrWhiteSpace(v) || v.IndexOf('\0') >= 0) return (null, "--config-dir needs a folder.");
+                    o = o with { ConfigDir = v };
+                    break;
+                }
+                case "--size":
+                {
+                    var v = Value(out err);
+                    if (err is not null) return (null, err);
+                    if (!TryParseSize(v!, out var w, out var h))
+                        return (null, $"--size needs WIDTHxHEIGHT in pixels, each {MinSide} to {MaxSide} (like 1280x720), not '{v}'.");
+                    o = o with { Width = w, Height = h };
+                    break;
+                }
+                case "--screenshot":
+                {
+                    var v = Value(out err);
+                    if (err is not null) return (null, err);
+                    if (string.IsNullOrWhiteSpace(v) || v.IndexOf('\0') >= 0 || !v.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                        return (null, $"--screenshot needs a file name ending in .png, not '{v}'.");
+                    o = o with { ScreenshotPath = v };
+                    break;
+                }
+                case "--after":
+                {
+                    var v = Value(out err);
+                    if (err is not null) return (null, err);
+                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !float.IsFinite(s) || s < 0 || s > 3600)
+                        return (null, $"--after needs a number of seconds from 0 to 3600, not '{v}'.");
+                    o = o with { ScreenshotAfter = s };
+                    afterGiven = true;
+                    break;
+                }
+                case "--bench-frames":
+                {
+                    var v = Value(out err);
+                    if (err is not null) return (null, err);
+                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 1 || n > 10_000_000)
+                        return (null, $"--bench-frames needs a whole number of frames from 1 to 10000000, not '{v}'.");
+                    o = o with { BenchFrames = n };
+                    break;
+                }
+                default:
+                    return (null, arg.StartsWith('-') ? $"Unknown option '{arg}'." : $"Unexpected argument '{arg}'.");
+            }
+            if (inline is not null && arg == "--help") return (null, "--help takes no value.");
+        }
+        if (afterGiven && o.ScreenshotPath is null) return (null, "--after goes with --screenshot.");
+        if (o.ScreenshotPath is not null && o.BenchFrames is not null) return (null, "--screenshot and --bench-frames cannot be combined.");
+        return (o, null);
+    }
+
+    static bool TryParseSize(string v, out int w, out int h)
+    {
+        w = h = 0;
+        var parts = v.Split('x', 'X', '×');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out h)
+            && w is >= MinSide and <= MaxSide && h is >= MinSide and <= MaxSide;
+    }
+}

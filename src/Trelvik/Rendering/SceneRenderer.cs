@@ -1,0 +1,193 @@
+using System.Numerics;
+using Raylib_cs;
+using Trelvik.Engine;
+using Trelvik.Text;
+using EColor = Trelvik.Engine.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace Trelvik.Rendering;
+
+/// <summary>
+/// Draws a world as the engine holds it, in the virtual screen's drawing space: sprites by sorting order, 2D
+/// lights as soft additive glows, particles, then the UI canvases. The caller sets up the target and the
+/// transform to window pixels (<see cref="Draw(World, float)"/> is told the scale so text is rasterised at the
+/// size it appears). Nothing here allocates per sprite.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    readonly TextureStore _textures = new();
+    readonly List<SpriteRenderer> _sprites = new(4096);
+    readonly List<Light2D> _lights = new();
+    readonly List<ParticleSystem> _particles = new();
+    readonly UiRenderer _ui;
+
+    public SceneRenderer(GameFonts fonts)
+    {
+        Atlases = new FontAtlases(fonts);
+        _ui = new UiRenderer(_textures, new TextRenderer(Atlases));
+    }
+
+    public FontAtlases Atlases { get; }
+
+    /// <summary>Sprites drawn in the last frame (after culling), for the benchmark's report.</summary>
+    public int SpritesDrawn { get; private set; }
+
+    /// <summary>Colour of the screen where nothing is drawn.</summary>
+    public RlColor Background { get; set; } = new(28, 36, 32, 255);
+
+    static readonly Comparison<SpriteRenderer> s_bySortingOrder = static (a, b) =>
+    {
+        var c = a.SortingOrder.CompareTo(b.SortingOrder);
+        return c != 0 ? c : a.Node.Id.CompareTo(b.Node.Id);
+    };
+
+    static readonly Comparison<ParticleSystem> s_particlesBySortingOrder = static (a, b) =>
+    {
+        var c = a.SortingOrder.CompareTo(b.SortingOrder);
+        return c != 0 ? c : a.Node.Id.CompareTo(b.Node.Id);
+    };
+
+    /// <summary>Call between frames: lets go of glyph atlases not drawn lately.</summary>
+    public void BetweenFrames() => Atlases.Trim();
+
+    /// <summary>Draws the world into the current target; <paramref name="scale"/> is target pixels per virtual pixel.</summary>
+    public void Draw(World world, float scale)
+    {
+        Raylib.DrawRectangle(0, 0, Screen.Width, Screen.Height, Background);
+        Collect(world);
+        _sprites.Sort(s_bySortingOrder);
+        _particles.Sort(s_particlesBySortingOrder);
+        DrawSprites(world.Camera);
+        DrawLights(world.Camera);
+        DrawParticles(world.Camera);
+        _ui.Draw(world, scale);
+    }
+
+    void Collect(World world)
+    {
+        _sprites.Clear();
+        _lights.Clear();
+        _particles.Clear();
+        var roots = world.Roots;
+        for (var i = 0; i < roots.Count; i++) Collect(roots[i]);
+    }
+
+    void Collect(Node n)
+    {
+        if (!n.ActiveSelf || n.IsDestroyed) return;
+        // UI trees are drawn by the UI pass.
+        if (n.Rect is not null && n.Parent is null) return;
+        var comps = n.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case SpriteRenderer sr when sr.IsActiveAndEnabled && sr.Sprite is not null: _sprites.Add(sr); break;
+                case Light2D l when l.IsActiveAndEnabled: _lights.Add(l); break;
+                case ParticleSystem ps when ps.IsActiveAndEnabled && ps.ParticleCount > 0: _particles.Add(ps); break;
+            }
+        }
+        var children = n.Children;
+        for (var i = 0; i < children.Count; i++) Collect(children[i]);
+    }
+
+    void DrawSprites(Engine.Camera camera)
+    {
+        var ppu = camera.PixelsPerUnit;
+        var drawn = 0;
+        foreach (var r in _sprites)
+        {
+            var sprite = r.Sprite!;
+            var color = r.Color;
+            if (color.A <= 0.002f) continue;
+            var node = r.Node;
+            var s = node.LossyScale;
+            var anim = r.AnimScale;
+            var w = sprite.WorldSize.X * MathF.Abs(s.X * anim.X) * ppu;
+            var h = sprite.WorldSize.Y * MathF.Abs(s.Y * anim.Y) * ppu;
+            if (w < 0.05f || h < 0.05f) continue;
+            var rotation = node.Rotation;
+            var p = node.Position;
+            var world = new Vector2(p.X, p.Y);
+            if (r.AnimOffset != Vector2.Zero) world += Node.Rotate(r.AnimOffset * new Vector2(s.X, s.Y), rotation);
+            var screen = camera.WorldToScreen(new Vector3(world, 0));
+            var at = Rendering.Draw.ToCanvas(new Vector2(screen.X, screen.Y));
+            var reach = w + h;
+            if (at.X + reach < 0 || at.X - reach > Screen.Width || at.Y + reach < 0 || at.Y - reach > Screen.Height) continue;
+
+            var flipX = r.FlipX ^ (s.X < 0) ^ (anim.X < 0);
+            var flipY = r.FlipY ^ (s.Y < 0) ^ (anim.Y < 0);
+            var tex = _textures.Get(sprite);
+            var src = tex.Source;
+            if (flipX) src.Width = -src.Width;
+            if (flipY) src.Height = -src.Height;
+            // The pivot is measured from the bottom left; drawing space runs down, and a mirrored picture turns about its pivot.
+            var px = flipX ? 1 - sprite.Pivot.X : sprite.Pivot.X;
+            var py = flipY ? sprite.Pivot.Y : 1 - sprite.Pivot.Y;
+            Raylib.DrawTexturePro(tex.Texture, src, new Rectangle(at.X, at.Y, w, h), new Vector2(px * w, py * h),
+                -(rotation + r.AnimRotation), Rendering.Draw.ToRaylib(color));
+            drawn++;
+        }
+        SpritesDrawn = drawn;
+    }
+
+    void DrawLights(Engine.Camera camera)
+    {
+        if (_lights.Count == 0) return;
+        var ppu = camera.PixelsPerUnit;
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        foreach (var l in _lights)
+        {
+            var strength = Math.Clamp(l.Intensity * l.Color.A, 0, 4);
+            if (strength <= 0 || l.Radius <= 0) continue;
+            var n = l.Node;
+            var s = n.LossyScale;
+            var radius = l.Radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y)) * ppu;
+            var p = camera.WorldToScreen(n.Position);
+            var at = Rendering.Draw.ToCanvas(new Vector2(p.X, p.Y));
+            if (at.X + radius < 0 || at.X - radius > Screen.Width || at.Y + radius < 0 || at.Y - radius > Screen.Height) continue;
+            var c = l.Color;
+            // Two stacked linear falloffs read as one soft glow brighter at the heart.
+            var outer = Rendering.Draw.ToRaylib(new EColor(c.R, c.G, c.B, Math.Min(1, 0.35f * strength)));
+            var inner = Rendering.Draw.ToRaylib(new EColor(c.R, c.G, c.B, Math.Min(1, 0.3f * strength)));
+            var clear = Rendering.Draw.ToRaylib(new EColor(c.R, c.G, c.B, 0));
+            Raylib.DrawCircleGradient((int)at.X, (int)at.Y, radius, outer, clear);
+            Raylib.DrawCircleGradient((int)at.X, (int)at.Y, radius * 0.45f, inner, clear);
+        }
+        Raylib.EndBlendMode();
+    }
+
+    void DrawParticles(Engine.Camera camera)
+    {
+        var ppu = camera.PixelsPerUnit;
+        foreach (var ps in _particles)
+        {
+            var additive = ps.Additive;
+            if (additive) Raylib.BeginBlendMode(BlendMode.Additive);
+            SpriteTexture? tex = ps.Sprite is null ? null : _textures.Get(ps.Sprite);
+            var aspect = ps.Sprite is null ? 1f : ps.Sprite.Height / (float)ps.Sprite.Width;
+            foreach (ref readonly var p in ps.Particles)
+            {
+                var size = ps.SizeOf(p) * ppu;
+                if (size < 0.1f || p.Color.A <= 0.002f) continue;
+                var screen = camera.WorldToScreen(new Vector3(p.Position, 0));
+                var at = Rendering.Draw.ToCanvas(new Vector2(screen.X, screen.Y));
+                if (at.X + size < 0 || at.X - size > Screen.Width || at.Y + size < 0 || at.Y - size > Screen.Height) continue;
+                var color = Rendering.Draw.ToRaylib(p.Color);
+                if (tex is not null)
+                {
+                    var h = size * aspect;
+                    Raylib.DrawTexturePro(tex.Texture, tex.Source, new Rectangle(at.X, at.Y, size, h), new Vector2(size / 2, h / 2), -p.Rotation, color);
+                }
+                else Raylib.DrawCircleV(at, size / 2, color);
+            }
+            if (additive) Raylib.EndBlendMode();
+        }
+    }
+
+    public void Dispose()
+    {
+        _textures.Dispose();
+        Atlases.Dispose();
+    }
+}

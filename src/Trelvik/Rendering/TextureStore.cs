@@ -1,0 +1,115 @@
+using Raylib_cs;
+using Sprite = Trelvik.Engine.Sprite;
+
+namespace Trelvik.Rendering;
+
+/// <summary>Where a sprite's pixels live on the graphics card: a texture and the rectangle of it that holds them.</summary>
+internal sealed class SpriteTexture(Texture2D texture, Rectangle source)
+{
+    public Texture2D Texture { get; } = texture;
+    public Rectangle Source { get; } = source;
+}
+
+/// <summary>
+/// Uploads sprites the first time they are drawn and keeps the result in <see cref="Sprite.HostData"/>. Sprites
+/// marked <see cref="Sprite.Batched"/> (soldiers and other many-copy pictures) share one atlas, so thousands of
+/// them draw without a texture switch, which would flush raylib's batch.
+/// </summary>
+internal sealed unsafe class TextureStore : IDisposable
+{
+    /// <summary>Side of the square atlas for batched sprites.</summary>
+    public const int AtlasSize = 2048;
+
+    // Transparent border around each atlas entry so bilinear filtering never reads a neighbour.
+    const int Padding = 2;
+
+    readonly List<Texture2D> _owned = new();
+    readonly List<Sprite> _uploaded = new();
+    readonly ShelfPacker _packer = new(AtlasSize, AtlasSize);
+    Texture2D _atlas;
+    bool _hasAtlas;
+
+    /// <summary>The texture for a sprite, uploading it on first use.</summary>
+    public SpriteTexture Get(Sprite sprite)
+    {
+        if (sprite.HostData is SpriteTexture t) return t;
+        t = sprite.Batched && sprite.Width <= 256 && sprite.Height <= 256 ? PackIntoAtlas(sprite) ?? UploadAlone(sprite) : UploadAlone(sprite);
+        sprite.HostData = t;
+        _uploaded.Add(sprite);
+        return t;
+    }
+
+    SpriteTexture UploadAlone(Sprite sprite)
+    {
+        Texture2D tex;
+        fixed (byte* p = sprite.Pixels)
+        {
+            var img = new Image { Data = p, Width = sprite.Width, Height = sprite.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(img);
+        }
+        // Pictures are mostly drawn smaller than they were made; mipmaps keep them smooth instead of shimmering.
+        if (IsPowerOfTwoFriendly(sprite))
+        {
+            Raylib.GenTextureMipmaps(ref tex);
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        }
+        else Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        _owned.Add(tex);
+        return new SpriteTexture(tex, new Rectangle(0, 0, sprite.Width, sprite.Height));
+    }
+
+    // Tiny stretch-to-fill pictures (UI fills, backgrounds of a few pixels) gain nothing from mipmaps.
+    static bool IsPowerOfTwoFriendly(Sprite s) => s.Width >= 32 && s.Height >= 32;
+
+    SpriteTexture? PackIntoAtlas(Sprite sprite)
+    {
+        if (!_hasAtlas)
+        {
+            var blank = Raylib.GenImageColor(AtlasSize, AtlasSize, new Color(0, 0, 0, 0));
+            _atlas = Raylib.LoadTextureFromImage(blank);
+            Raylib.UnloadImage(blank);
+            Raylib.SetTextureFilter(_atlas, TextureFilter.Bilinear);
+            _owned.Add(_atlas);
+            _hasAtlas = true;
+        }
+        if (!_packer.TryPlace(sprite.Width + 2 * Padding, sprite.Height + 2 * Padding, out var x, out var y)) return null;
+        var rect = new Rectangle(x + Padding, y + Padding, sprite.Width, sprite.Height);
+        fixed (byte* p = sprite.Pixels) Raylib.UpdateTextureRec(_atlas, rect, p);
+        return new SpriteTexture(_atlas, rect);
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in _uploaded)
+            if (s.HostData is SpriteTexture) s.HostData = null;
+        _uploaded.Clear();
+        foreach (var t in _owned) Raylib.UnloadTexture(t);
+        _owned.Clear();
+        _hasAtlas = false;
+    }
+}
+
+/// <summary>Places rectangles on shelves, left to right and then a new shelf: enough for an atlas filled once.</summary>
+internal sealed class ShelfPacker(int width, int height)
+{
+    int _x, _y, _shelfHeight;
+
+    public bool TryPlace(int w, int h, out int x, out int y)
+    {
+        x = y = 0;
+        if (w > width || h > height) return false;
+        if (_x + w > width)
+        {
+            _y += _shelfHeight;
+            _x = 0;
+            _shelfHeight = 0;
+        }
+        if (_y + h > height) return false;
+        x = _x;
+        y = _y;
+        _x += w;
+        _shelfHeight = Math.Max(_shelfHeight, h);
+        return true;
+    }
+}

@@ -1,0 +1,262 @@
+using System.Numerics;
+using Raylib_cs;
+using Trelvik.Engine;
+using Trelvik.Game;
+using Trelvik.Text;
+using EColor = Trelvik.Engine.Color;
+
+namespace Trelvik.Rendering;
+
+/// <summary>
+/// Draws the UI canvases over the battlefield, in hierarchy order (the order the UI system hit-tests in, so what
+/// looks on top takes the press): images (plain, rounded, nine-sliced, filled), rich text, and the looks of the
+/// widgets: a widget's own image takes its state's tint, a slider shows its fill and handle, a toggle its switch,
+/// a dropdown its caption, and open dropdown lists draw over everything.
+/// </summary>
+internal sealed class UiRenderer(TextureStore textures, TextRenderer text)
+{
+    static readonly EColor s_caption = new(0.16f, 0.13f, 0.1f, 1);
+    static readonly EColor s_listBack = new(0.99f, 0.97f, 0.93f, 0.98f);
+    static readonly EColor s_listHover = new(0.95f, 0.8f, 0.55f, 1);
+    static readonly EColor s_listEdge = new(0.45f, 0.35f, 0.25f, 1);
+
+    public TextRenderer Text => text;
+
+    public void Draw(World world, float scale)
+    {
+        text.Scale = scale;
+        foreach (var canvas in world.Ui.Canvases()) DrawNode(canvas.Node, 1f);
+        foreach (var d in world.Ui.OpenDropdowns)
+            if (d.Exists() && d.IsActiveAndEnabled) DrawOpenList(d, world.Pointer.Position);
+    }
+
+    /// <summary>Draws a node's UI and then its children; <paramref name="fade"/> dims everything below a disabled widget.</summary>
+    void DrawNode(Node n, float fade)
+    {
+        if (!n.ActiveSelf || n.IsDestroyed) return;
+        Selectable? widget = null;
+        var comps = n.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is Selectable s && s.IsActiveAndEnabled) { widget = s; break; }
+        var tint = widget?.CurrentTint ?? EColor.White;
+        var hasImage = false;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.IsActiveAndEnabled) continue;
+            switch (c)
+            {
+                case UiImage img:
+                    hasImage = true;
+                    DrawImage(img, Fade(tint, fade));
+                    break;
+                case UiText t:
+                    text.Draw(t, Fade(EColor.White, fade));
+                    break;
+            }
+        }
+        switch (widget)
+        {
+            case UiSlider slider: DrawSlider(slider, hasImage, fade); break;
+            case UiToggle toggle: DrawToggle(toggle, fade); break;
+            case UiDropdown dropdown: DrawDropdown(dropdown, hasImage, fade); break;
+        }
+        if (widget is { Interactable: false }) fade *= widget.DisabledColor.A;
+        var children = n.Children;
+        for (var i = 0; i < children.Count; i++) DrawNode(children[i], fade);
+    }
+
+    static EColor Fade(EColor c, float fade) => fade >= 1 ? c : c with { A = c.A * fade };
+
+    // ---------------------------------------------------------------- images
+
+    void DrawImage(UiImage img, EColor tint)
+    {
+        if (img.Node.Rect is not { } rect) return;
+        var (min, size) = rect.ScreenRect;
+        if (size.X <= 0 || size.Y <= 0) return;
+        var color = img.Color * tint;
+        var fill = Math.Clamp(img.FillAmount, 0f, 1f);
+        if (fill <= 0) return;
+        var topLeft = Rendering.Draw.TopLeft(min, size);
+        var k = MathF.Abs(img.Node.LossyScale.X);
+        var dest = new Rectangle(topLeft.X, topLeft.Y, size.X * fill, size.Y);
+        if (img.Sprite is null)
+        {
+            if (color.A > 0.002f) FillRounded(dest, img.CornerRadius * k, color);
+        }
+        else if (color.A > 0.002f)
+        {
+            var tex = textures.Get(img.Sprite);
+            var src = tex.Source;
+            if (img.PreserveAspect)
+            {
+                var fit = MathF.Min(dest.Width / src.Width, dest.Height / src.Height);
+                var w = src.Width * fit;
+                var h = src.Height * fit;
+                dest = new Rectangle(dest.X + (dest.Width - w) / 2, dest.Y + (dest.Height - h) / 2, w, h);
+            }
+            else if (fill < 1) src.Width *= fill;
+            if (img.Kind == ImageKind.Sliced && img.CornerRadius > 0) DrawSliced(tex, dest, img.CornerRadius, img.CornerRadius * k, color);
+            else
+            {
+                var rotation = img.Node.Rotation;
+                if (rotation == 0) Raylib.DrawTexturePro(tex.Texture, src, dest, Vector2.Zero, 0, Rendering.Draw.ToRaylib(color));
+                else
+                {
+                    // Turned about the rectangle's pivot, as the engine turns it.
+                    var pivot = rect.Pivot;
+                    var origin = new Vector2(pivot.X * dest.Width, (1 - pivot.Y) * dest.Height);
+                    var at = new Rectangle(dest.X + origin.X, dest.Y + origin.Y, dest.Width, dest.Height);
+                    Raylib.DrawTexturePro(tex.Texture, src, at, origin, -rotation, Rendering.Draw.ToRaylib(color));
+                }
+            }
+        }
+        if (img.OutlineWidth > 0 && img.OutlineColor.A > 0.002f)
+            OutlineRounded(new Rectangle(topLeft.X, topLeft.Y, size.X, size.Y), img.CornerRadius * k, img.OutlineWidth * k, img.OutlineColor * new EColor(1, 1, 1, tint.A));
+    }
+
+    static float Roundness(Rectangle r, float radius)
+    {
+        var half = MathF.Min(r.Width, r.Height) / 2;
+        return half <= 0 ? 0 : Math.Clamp(radius / half, 0f, 1f);
+    }
+
+    static void FillRounded(Rectangle r, float radius, EColor color)
+    {
+        var c = Rendering.Draw.ToRaylib(color);
+        if (radius < 0.5f) Raylib.DrawRectangleRec(r, c);
+        else Raylib.DrawRectangleRounded(r, Roundness(r, radius), 0, c);
+    }
+
+    static void OutlineRounded(Rectangle r, float radius, float width, EColor color)
+    {
+        // The line lies inside the rectangle so a frame never grows past its element.
+        var inset = new Rectangle(r.X + width / 2, r.Y + width / 2, MathF.Max(0, r.Width - width), MathF.Max(0, r.Height - width));
+        var c = Rendering.Draw.ToRaylib(color);
+        if (radius < 0.5f) Raylib.DrawRectangleLinesEx(r, width, c);
+        else Raylib.DrawRectangleRoundedLinesEx(inset, Roundness(inset, MathF.Max(0, radius - width / 2)), 0, width, c);
+    }
+
+    /// <summary>A nine-slice: the corners keep their size, the edges stretch one way, the middle both.</summary>
+    static void DrawSliced(SpriteTexture tex, Rectangle dest, float sourceBorder, float destBorder, EColor color)
+    {
+        var src = tex.Source;
+        var sb = MathF.Min(sourceBorder, MathF.Min(src.Width, src.Height) / 2);
+        var db = MathF.Min(destBorder, MathF.Min(dest.Width, dest.Height) / 2);
+        Span<float> sx = stackalloc float[] { src.X, src.X + sb, src.X + src.Width - sb, src.X + src.Width };
+        Span<float> sy = stackalloc float[] { src.Y, src.Y + sb, src.Y + src.Height - sb, src.Y + src.Height };
+        Span<float> dx = stackalloc float[] { dest.X, dest.X + db, dest.X + dest.Width - db, dest.X + dest.Width };
+        Span<float> dy = stackalloc float[] { dest.Y, dest.Y + db, dest.Y + dest.Height - db, dest.Y + dest.Height };
+        var c = Rendering.Draw.ToRaylib(color);
+        for (var row = 0; row < 3; row++)
+            for (var col = 0; col < 3; col++)
+            {
+                var d = new Rectangle(dx[col], dy[row], dx[col + 1] - dx[col], dy[row + 1] - dy[row]);
+                if (d.Width <= 0 || d.Height <= 0) continue;
+                var s = new Rectangle(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]);
+                Raylib.DrawTexturePro(tex.Texture, s, d, Vector2.Zero, 0, c);
+            }
+    }
+
+    void DrawSprite(Sprite sprite, Rectangle dest, EColor color)
+    {
+        var tex = textures.Get(sprite);
+        Raylib.DrawTexturePro(tex.Texture, tex.Source, dest, Vector2.Zero, 0, Rendering.Draw.ToRaylib(color));
+    }
+
+    // ---------------------------------------------------------------- widgets
+
+    static Rectangle CanvasRect(Component c)
+    {
+        var (min, size) = c.Node.Rect!.ScreenRect;
+        var tl = Rendering.Draw.TopLeft(min, size);
+        return new Rectangle(tl.X, tl.Y, size.X, size.Y);
+    }
+
+    void DrawSlider(UiSlider slider, bool hasImage, float fade)
+    {
+        if (slider.Node.Rect is null) return;
+        var r = CanvasRect(slider);
+        var tint = Fade(slider.CurrentTint, fade);
+        var trackH = MathF.Max(4, r.Height * 0.3f);
+        var track = new Rectangle(r.X, r.Y + (r.Height - trackH) / 2, r.Width, trackH);
+        var t = Math.Clamp(slider.Normalized, 0f, 1f);
+        if (!hasImage) FillRounded(track, trackH / 2, new EColor(0.8f, 0.75f, 0.7f, 1) * tint);
+        if (track.Width * t > 0.5f) DrawSprite(GameArt.SliderFill, new Rectangle(track.X, track.Y, track.Width * t, track.Height), tint);
+        var knob = r.Height;
+        DrawSprite(GameArt.SliderHandle, new Rectangle(r.X + r.Width * t - knob / 2, r.Y, knob, knob), tint);
+    }
+
+    void DrawToggle(UiToggle toggle, float fade)
+    {
+        if (toggle.Node.Rect is null) return;
+        var r = CanvasRect(toggle);
+        var side = MathF.Min(r.Height, r.Width);
+        var box = new Rectangle(r.X, r.Y + (r.Height - side) / 2, side, side);
+        DrawSprite(toggle.IsOn ? GameArt.ToggleOn : GameArt.ToggleOff, box, Fade(toggle.CurrentTint, fade));
+        if (toggle.IsOn)
+        {
+            // A tick, so the state reads without colour.
+            var c = Rendering.Draw.ToRaylib(Fade(EColor.White, fade));
+            var a = new Vector2(box.X + side * 0.27f, box.Y + side * 0.52f);
+            var b = new Vector2(box.X + side * 0.44f, box.Y + side * 0.7f);
+            var e = new Vector2(box.X + side * 0.75f, box.Y + side * 0.32f);
+            Raylib.DrawLineEx(a, b, side * 0.1f, c);
+            Raylib.DrawLineEx(b, e, side * 0.1f, c);
+        }
+    }
+
+    void DrawDropdown(UiDropdown dropdown, bool hasImage, float fade)
+    {
+        if (dropdown.Node.Rect is null) return;
+        var r = CanvasRect(dropdown);
+        var tint = Fade(dropdown.CurrentTint, fade);
+        if (!hasImage)
+        {
+            FillRounded(r, MathF.Min(16, r.Height / 4), EColor.White * tint);
+            OutlineRounded(r, MathF.Min(16, r.Height / 4), 3, s_listEdge * tint);
+        }
+        var size = MathF.Min(r.Height * 0.45f, 40);
+        DrawCaption(dropdown.CaptionText, new Rectangle(r.X + size * 0.6f, r.Y, r.Width - size * 2.2f, r.Height), size, false, s_caption * tint);
+        // The arrow points down while closed, up while the list is open.
+        var cx = r.X + r.Width - size * 0.9f;
+        var cy = r.Y + r.Height / 2;
+        var h = size * 0.3f;
+        var c = Rendering.Draw.ToRaylib(s_caption * tint);
+        if (dropdown.IsOpen) Raylib.DrawTriangle(new Vector2(cx, cy - h), new Vector2(cx - h * 1.3f, cy + h), new Vector2(cx + h * 1.3f, cy + h), c);
+        else Raylib.DrawTriangle(new Vector2(cx - h * 1.3f, cy - h), new Vector2(cx, cy + h), new Vector2(cx + h * 1.3f, cy - h), c);
+    }
+
+    void DrawOpenList(UiDropdown d, Vector2 pointer)
+    {
+        if (d.Node.Rect is null || d.Options.Count == 0) return;
+        var hover = d.OptionAt(pointer);
+        var (firstMin, firstSize) = d.OptionRect(d.Options.Count - 1);
+        var (_, topSize) = d.OptionRect(0);
+        var (topMin, _) = d.OptionRect(0);
+        var listTop = Rendering.Draw.TopLeft(topMin, topSize);
+        var listBottom = Rendering.Draw.TopLeft(firstMin, firstSize).Y + firstSize.Y;
+        var back = new Rectangle(listTop.X, listTop.Y, topSize.X, listBottom - listTop.Y);
+        FillRounded(back, 10, s_listBack);
+        for (var i = 0; i < d.Options.Count; i++)
+        {
+            var (min, size) = d.OptionRect(i);
+            var tl = Rendering.Draw.TopLeft(min, size);
+            var row = new Rectangle(tl.X, tl.Y, size.X, size.Y);
+            if (i == hover) FillRounded(row, 8, s_listHover);
+            var textSize = MathF.Min(size.Y * 0.45f, 40);
+            DrawCaption(d.Options[i], new Rectangle(row.X + textSize * 0.6f, row.Y, row.Width - textSize * 1.2f, row.Height), textSize, i == d.Value, s_caption);
+        }
+        OutlineRounded(back, 10, 3, s_listEdge);
+    }
+
+    /// <summary>One line of plain text, left-aligned and centred vertically in a rectangle of drawing space.</summary>
+    void DrawCaption(string caption, Rectangle r, float size, bool bold, EColor color)
+    {
+        if (caption.Length == 0) return;
+        var face = bold ? text.Fonts.Bold : text.Fonts.Regular;
+        var y = r.Y + (r.Height - face.RaylibSizePerEm * size) / 2;
+        text.DrawRun(caption, bold, size, new Vector2(r.X, y), color);
+    }
+}

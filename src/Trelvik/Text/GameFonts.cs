@@ -1,0 +1,77 @@
+using System.Text;
+using Trelvik.Engine;
+
+namespace Trelvik.Text;
+
+/// <summary>
+/// The shipped fonts (regular and bold) and their metrics. Measuring needs no window, so layout in headless tests
+/// and in the window agree to the pixel with what is drawn.
+/// </summary>
+public sealed class GameFonts : ITextMeasure
+{
+    public const string RegularFile = "NotoSansSC-Trelvik-Regular.otf";
+    public const string BoldFile = "NotoSansSC-Trelvik-Bold.otf";
+
+    GameFonts(string folder, byte[] regular, byte[] bold)
+    {
+        Folder = folder;
+        RegularData = regular;
+        BoldData = bold;
+        Regular = OpenTypeMetrics.Parse(regular);
+        Bold = OpenTypeMetrics.Parse(bold);
+        var codepoints = new SortedSet<int>(Regular.Codepoints);
+        codepoints.IntersectWith(Bold.Codepoints);
+        codepoints.Add(' ');
+        Codepoints = codepoints.ToArray();
+        _fallbackRegular = Regular.Advance('?') ?? 0.5f;
+        _fallbackBold = Bold.Advance('?') ?? 0.5f;
+    }
+
+    readonly float _fallbackRegular;
+    readonly float _fallbackBold;
+
+    public string Folder { get; }
+    public byte[] RegularData { get; }
+    public byte[] BoldData { get; }
+    public OpenTypeMetrics Regular { get; }
+    public OpenTypeMetrics Bold { get; }
+
+    /// <summary>Every character both faces hold, ascending: what each glyph atlas is made of.</summary>
+    public int[] Codepoints { get; }
+
+    public OpenTypeMetrics Face(bool bold) => bold ? Bold : Regular;
+
+    /// <summary>The folder the fonts ship in, beside the program.</summary>
+    public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+
+    /// <summary>Loads both faces from a folder; throws <see cref="FileNotFoundException"/> or <see cref="InvalidDataException"/>.</summary>
+    public static GameFonts Load(string? folder = null)
+    {
+        folder ??= DefaultFolder;
+        var regular = Path.Combine(folder, RegularFile);
+        var bold = Path.Combine(folder, BoldFile);
+        if (!File.Exists(regular)) throw new FileNotFoundException($"The font {regular} is missing.", regular);
+        if (!File.Exists(bold)) throw new FileNotFoundException($"The font {bold} is missing.", bold);
+        return new GameFonts(folder, File.ReadAllBytes(regular), File.ReadAllBytes(bold));
+    }
+
+    /// <summary>Advance of one character in ems; a character the font lacks is drawn as '?' and measured so.</summary>
+    public float AdvanceEm(int codepoint, bool bold)
+    {
+        var face = bold ? Bold : Regular;
+        return face.Advance(codepoint) ?? (codepoint == '\t' ? 4 * (face.Advance(' ') ?? 0.25f) : bold ? _fallbackBold : _fallbackRegular);
+    }
+
+    public float Measure(ReadOnlySpan<char> text, float fontSize, bool bold)
+    {
+        var em = 0f;
+        var i = 0;
+        while (i < text.Length)
+        {
+            if (Rune.DecodeFromUtf16(text[i..], out var rune, out var used) != System.Buffers.OperationStatus.Done) used = 1;
+            i += used;
+            em += AdvanceEm(rune.Value, bold);
+        }
+        return em * fontSize;
+    }
+}

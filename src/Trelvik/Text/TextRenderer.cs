@@ -1,0 +1,99 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Trelvik.Engine;
+using Trelvik.Rendering;
+using EColor = Trelvik.Engine.Color;
+
+namespace Trelvik.Text;
+
+/// <summary>
+/// Draws laid-out rich text. Glyphs are placed by the same advances <see cref="GameFonts"/> measures with, so
+/// wrapping, alignment, preferred widths and link hit boxes agree with what is on screen; each glyph comes from an
+/// atlas rasterised at the pixel size it appears at.
+/// </summary>
+internal sealed class TextRenderer(FontAtlases atlases)
+{
+    readonly GameFonts _fonts = atlases.Fonts;
+
+    public GameFonts Fonts => _fonts;
+
+    /// <summary>Target pixels per virtual pixel of the frame being drawn.</summary>
+    public float Scale { get; set; } = 1f;
+
+    /// <summary>Draws a text element inside its rectangle, multiplied by a tint.</summary>
+    public void Draw(UiText text, EColor tint)
+    {
+        if (text.Text.Length == 0 || text.Node.Rect is not { } rect) return;
+        var (min, size) = rect.ScreenRect;
+        var s = text.Node.LossyScale;
+        var layout = TextLayout.Build(text, text.Wrap ? size.X / MathF.Max(1e-3f, MathF.Abs(s.X)) : float.PositiveInfinity);
+        // The layout is in the element's own units; the node's scale (a panel growing open) scales it as a whole.
+        var k = MathF.Abs(s.X);
+        var topLeft = Rendering.Draw.TopLeft(min, size);
+        var unscaled = size / MathF.Max(1e-3f, k);
+        var outline = text.OutlineColor;
+        var hasOutline = outline.A > 0.002f;
+        foreach (var piece in layout.Pieces)
+        {
+            var origin = layout.LineOrigin(piece.Line, text.Alignment, unscaled);
+            var lineHeight = layout.LineHeights[piece.Line];
+            var lineTop = origin.Y + piece.Y;
+            var y = BaselineTop(lineTop, lineHeight, text.LineSpacing, piece.Size);
+            var x = origin.X + piece.X;
+            var color = piece.Color * tint;
+            if (color.A <= 0.002f) continue;
+            var at = topLeft + new Vector2(x, y) * k;
+            if (hasOutline)
+            {
+                var o = MathF.Max(1.5f, piece.Size * 0.06f) * k;
+                var oc = new EColor(outline.R, outline.G, outline.B, outline.A * color.A);
+                DrawRun(piece.Text, piece.Bold, piece.Size * k, at + new Vector2(-o, -o), oc);
+                DrawRun(piece.Text, piece.Bold, piece.Size * k, at + new Vector2(o, -o), oc);
+                DrawRun(piece.Text, piece.Bold, piece.Size * k, at + new Vector2(-o, o), oc);
+                DrawRun(piece.Text, piece.Bold, piece.Size * k, at + new Vector2(o, o), oc);
+            }
+            DrawRun(piece.Text, piece.Bold, piece.Size * k, at, color);
+            if (piece.Link is not null)
+            {
+                var face = _fonts.Face(piece.Bold);
+                var baseline = at.Y + face.Ascender * piece.Size * k;
+                var thick = MathF.Max(1, piece.Size * 0.06f * k);
+                Raylib.DrawRectangleRec(new Rectangle(at.X, baseline + piece.Size * 0.1f * k, piece.Width * k, thick), Rendering.Draw.ToRaylib(color));
+            }
+        }
+    }
+
+    /// <summary>
+    /// Where the top of a run's glyph box goes in its line: every run of a line shares one baseline, set so the
+    /// line's largest text sits in the middle of the line height.
+    /// </summary>
+    float BaselineTop(float lineTop, float lineHeight, float lineSpacing, float size)
+    {
+        var face = _fonts.Regular;
+        var largest = lineHeight / MathF.Max(0.01f, lineSpacing);
+        var box = face.RaylibSizePerEm * largest;
+        var baseline = lineTop + (lineHeight - box) / 2 + face.Ascender * largest;
+        return baseline - face.Ascender * size;
+    }
+
+    /// <summary>Draws one run of text in one style with its glyph box's top left at <paramref name="at"/> (drawing space).</summary>
+    public void DrawRun(string text, bool bold, float size, Vector2 at, EColor color)
+    {
+        var face = _fonts.Face(bold);
+        var raylibSize = size * face.RaylibSizePerEm;
+        var font = atlases.Get(bold, FontAtlases.PixelSizeFor(raylibSize, Scale));
+        var c = Rendering.Draw.ToRaylib(color);
+        var x = at.X;
+        var i = 0;
+        while (i < text.Length)
+        {
+            if (Rune.DecodeFromUtf16(text.AsSpan(i), out var rune, out var used) != System.Buffers.OperationStatus.Done) used = 1;
+            i += used;
+            var cp = rune.Value;
+            if (cp > ' ' && cp != 0xA0 && cp != 0x3000)
+                Raylib.DrawTextCodepoint(font, face.Has(cp) ? cp : '?', new Vector2(x, at.Y), raylibSize, c);
+            x += _fonts.AdvanceEm(cp, bold) * size;
+        }
+    }
+}
