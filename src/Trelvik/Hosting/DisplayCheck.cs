@@ -41,6 +41,8 @@ public static partial class DisplayCheck
     {
         try
         {
+            // The window library makes Xlib thread-safe first thing; asking before it must not undo that.
+            XInitThreads();
             var d = XOpenDisplay(display);
             if (d == IntPtr.Zero) return false;
             XCloseDisplay(d);
@@ -58,4 +60,7 @@ public static partial class DisplayCheck
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XInitThreads();
 }

@@ -24,8 +24,7 @@ internal sealed unsafe class GameWindow : IDisposable
     readonly PreferenceStore _prefs;
     SceneRenderer? _renderer;
     GameSession? _session;
-    RenderTexture2D _capture;
-    bool _hasCapture;
+    readonly ScreenCapture _capture = new();
     bool _windowOpen;
 
     GameWindow(LaunchOptions options, GameFonts fonts, PreferenceStore prefs)
@@ -125,7 +124,7 @@ internal sealed unsafe class GameWindow : IDisposable
             var last = i == frames;
             _session.Frame(FixedFrame, () =>
             {
-                if (last) error = Capture(world, path);
+                if (last) error = _capture.Write(_renderer!, world, path);
                 Present(world, box);
             });
             _renderer!.BetweenFrames();
@@ -199,41 +198,6 @@ internal sealed unsafe class GameWindow : IDisposable
         Raylib.EndDrawing();
     }
 
-    /// <summary>Draws the frame once more at the virtual screen's own size and writes it as a PNG; an error text on failure.</summary>
-    string? Capture(World world, string path)
-    {
-        var full = Path.GetFullPath(path);
-        try
-        {
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return $"Trelvik cannot write the screenshot {full}: {e.Message}";
-        }
-        if (!_hasCapture)
-        {
-            _capture = Raylib.LoadRenderTexture(Screen.Width, Screen.Height);
-            Raylib.SetTextureFilter(_capture.Texture, TextureFilter.Bilinear);
-            _hasCapture = true;
-        }
-        Raylib.BeginTextureMode(_capture);
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        Raylib.BeginMode2D(new Camera2D { Offset = Vector2.Zero, Target = Vector2.Zero, Rotation = 0, Zoom = 1 });
-        _renderer!.Draw(world, 1f);
-        Raylib.EndMode2D();
-        Raylib.EndTextureMode();
-
-        var image = Raylib.LoadImageFromTexture(_capture.Texture);
-        Raylib.ImageFlipVertical(ref image);
-        // Blending leaves partial alpha in the target; the screen itself is opaque.
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
-        var ok = Raylib.ExportImage(image, full);
-        Raylib.UnloadImage(image);
-        return ok ? null : $"Trelvik could not write the screenshot {full}.";
-    }
-
     /// <summary>The window's icon: the player's bun.</summary>
     static void SetIcon()
     {
@@ -255,8 +219,7 @@ internal sealed unsafe class GameWindow : IDisposable
 
     public void Dispose()
     {
-        if (_hasCapture) Raylib.UnloadRenderTexture(_capture);
-        _hasCapture = false;
+        _capture.Dispose();
         _renderer?.Dispose();
         _renderer = null;
         if (_windowOpen)

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Raylib_cs;
+using Trelvik.Engine;
+using Screen = Trelvik.Engine.Screen;
+
+namespace Trelvik.Rendering;
+
+/// <summary>
+/// Draws a world at the virtual screen's own size (1920 × 1080) into an off-screen target and reads it back:
+/// the screenshot option and the renderer's tests both look at the game this way, whatever the window's size.
+/// Needs an open window (a hidden one will do) on the calling thread.
+/// </summary>
+internal sealed class ScreenCapture : IDisposable
+{
+    RenderTexture2D _target;
+    bool _loaded;
+
+    /// <summary>Draws the world and returns the picture, top row first, opaque RGB; the caller unloads it.</summary>
+    public Image Render(SceneRenderer renderer, World world)
+    {
+        if (!_loaded)
+        {
+            _target = Raylib.LoadRenderTexture(Screen.Width, Screen.Height);
+            _loaded = true;
+        }
+        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.BeginMode2D(new Camera2D { Offset = Vector2.Zero, Target = Vector2.Zero, Rotation = 0, Zoom = 1 });
+        renderer.Draw(world, 1f);
+        Raylib.EndMode2D();
+        Raylib.EndTextureMode();
+
+        var image = Raylib.LoadImageFromTexture(_target.Texture);
+        // Render targets come back bottom row first.
+        Raylib.ImageFlipVertical(ref image);
+        // Blending leaves partial alpha in the target; the screen itself is opaque.
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+        return image;
+    }
+
+    /// <summary>The picture's RGB bytes, top row first, 1920 × 1080 × 3.</summary>
+    public unsafe byte[] RenderRgb(SceneRenderer renderer, World world)
+    {
+        var image = Render(renderer, world);
+        try
+        {
+            var bytes = new byte[Screen.Width * Screen.Height * 3];
+            new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
+            return bytes;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Draws the world and writes it as a PNG; an error text on failure, null on success.</summary>
+    public string? Write(SceneRenderer renderer, World world, string path)
+    {
+        var full = Path.GetFullPath(path);
+        try
+        {
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"Trelvik cannot write the screenshot {full}: {e.Message}";
+        }
+        var image = Render(renderer, world);
+        var ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        return ok ? null : $"Trelvik could not write the screenshot {full}.";
+    }
+
+    public void Dispose()
+    {
+        if (_loaded) Raylib.UnloadRenderTexture(_target);
+        _loaded = false;
+    }
+}

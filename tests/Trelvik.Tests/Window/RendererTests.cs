@@ -1,0 +1,367 @@
+using System.Numerics;
+using Trelvik.Engine;
+using Trelvik.Rendering;
+
+namespace Trelvik.Tests.Window;
+
+/// <summary>The renderer on small scenes of its own, drawn off-screen at the virtual screen's size and read back.</summary>
+[Collection("window"), Trait("Category", "Window")]
+public sealed class RendererTests(GlThread gl)
+{
+    static readonly (int, int, int) Background = (28, 36, 32);
+    static readonly (int, int, int) Red = (255, 0, 0);
+    static readonly (int, int, int) Blue = (0, 0, 255);
+
+    static Sprite Solid(int w, int h, Color c, float ppu = 100, Vector2? pivot = null, bool batched = false)
+    {
+        var px = new byte[w * h * 4];
+        for (var i = 0; i < w * h; i++)
+        {
+            px[i * 4] = (byte)(c.R * 255);
+            px[i * 4 + 1] = (byte)(c.G * 255);
+            px[i * 4 + 2] = (byte)(c.B * 255);
+            px[i * 4 + 3] = (byte)(c.A * 255);
+        }
+        return new Sprite($"solid{w}x{h}", w, h, px, ppu, pivot) { Batched = batched };
+    }
+
+    /// <summary>Left half red, right half blue: shows mirroring.</summary>
+    static Sprite Halves()
+    {
+        var px = new byte[100 * 100 * 4];
+        for (var y = 0; y < 100; y++)
+            for (var x = 0; x < 100; x++)
+            {
+                var i = (y * 100 + x) * 4;
+                px[i] = (byte)(x < 50 ? 255 : 0);
+                px[i + 2] = (byte)(x < 50 ? 0 : 255);
+                px[i + 3] = 255;
+            }
+        return new Sprite("halves", 100, 100, px);
+    }
+
+    static SpriteRenderer Put(World w, Sprite s, float x, float y, Color? tint = null, int order = 0)
+    {
+        var n = w.CreateNode(s.Name);
+        n.Position = new Vector3(x, y, 0);
+        var r = n.AddComponent<SpriteRenderer>();
+        r.Sprite = s;
+        r.Color = tint ?? Color.White;
+        r.SortingOrder = order;
+        return r;
+    }
+
+    Picture Draw(World w) => new(gl.Run(() => gl.Capture.RenderRgb(gl.Renderer, w)));
+
+    [Fact]
+    public void A_sprite_lands_where_the_camera_puts_it_tinted_and_nowhere_else()
+    {
+        var w = new World();
+        Put(w, Solid(100, 100, Color.White), 2, 1, new Color(1, 0, 0));
+        var p = Draw(w);
+        Assert.Equal(Red, p.AtWorld(2, 1));
+        Assert.Equal(Red, p.AtWorld(2.45f, 1.45f));
+        Assert.Equal(Background, p.AtWorld(2.6f, 1));
+        Assert.Equal(Background, p.AtWorld(0, 0));
+    }
+
+    [Theory]
+    [InlineData(5, 1, true)]   // higher order on top though created first
+    [InlineData(1, 5, false)]
+    [InlineData(3, 3, false)]  // equal orders: the later one on top
+    public void Sorting_order_decides_what_is_on_top(int firstOrder, int secondOrder, bool firstOnTop)
+    {
+        var w = new World();
+        Put(w, Solid(100, 100, Color.White), 0, 0, new Color(1, 0, 0), firstOrder);
+        Put(w, Solid(100, 100, Color.White), 0, 0, new Color(0, 0, 1), secondOrder);
+        Assert.Equal(firstOnTop ? Red : Blue, Draw(w).AtWorld(0, 0));
+    }
+
+    [Fact]
+    public void Rotation_turns_the_sprite_counter_clockwise_about_its_pivot()
+    {
+        var w = new World();
+        var bar = Put(w, Solid(200, 20, Color.White), 0, 0, new Color(1, 0, 0));
+        bar.Node.Rotation = 90;
+        var p = Draw(w);
+        Assert.Equal(Red, p.AtWorld(0, 0.8f));
+        Assert.Equal(Red, p.AtWorld(0, -0.8f));
+        Assert.Equal(Background, p.AtWorld(0.8f, 0));
+    }
+
+    [Theory]
+    [InlineData(false, 1, false)]
+    [InlineData(true, 1, true)]
+    [InlineData(false, -1, true)]  // a negative scale mirrors as well
+    [InlineData(true, -1, false)]
+    public void Mirroring_swaps_the_halves(bool flipX, float scaleX, bool mirrored)
+    {
+        var w = new World();
+        var r = Put(w, Halves(), 0, 0);
+        r.FlipX = flipX;
+        r.Node.LocalScale = new Vector3(scaleX, 1, 1);
+        var p = Draw(w);
+        Assert.Equal(mirrored ? Blue : Red, p.AtWorld(-0.25f, 0));
+        Assert.Equal(mirrored ? Red : Blue, p.AtWorld(0.25f, 0));
+    }
+
+    [Fact]
+    public void The_pivot_is_the_point_placed_at_the_position()
+    {
+        var w = new World();
+        Put(w, Solid(100, 100, Color.White, pivot: Vector2.Zero), 0, 0, new Color(1, 0, 0));
+        var p = Draw(w);
+        Assert.Equal(Red, p.AtWorld(0.5f, 0.5f));
+        Assert.Equal(Background, p.AtWorld(-0.3f, -0.3f));
+    }
+
+    [Fact]
+    public void Animation_offsets_and_scales_follow_the_node_scale()
+    {
+        var w = new World();
+        var r = Put(w, Solid(50, 50, Color.White), 0, 0, new Color(1, 0, 0));
+        r.Node.LocalScale = new Vector3(2, 2, 1);
+        r.AnimOffset = new Vector2(1, 0);  // one local unit = two world units
+        r.AnimScale = new Vector2(2, 1);   // 0.5 × 2 × 2 = 2 units wide, 1 unit tall
+        var p = Draw(w);
+        Assert.Equal(Background, p.AtWorld(0, 0));
+        Assert.Equal(Red, p.AtWorld(2, 0));
+        Assert.Equal(Red, p.AtWorld(2.9f, 0));
+        Assert.Equal(Background, p.AtWorld(2, 0.7f));
+    }
+
+    [Fact]
+    public void A_light_glows_softly_and_adds_to_what_is_under_it()
+    {
+        var w = new World();
+        var n = w.CreateNode("light");
+        n.Position = new Vector3(-5, 0, 0);
+        var l = n.AddComponent<Light2D>();
+        l.Color = new Color(1, 0.8f, 0.2f);
+        l.Radius = 2;
+        var p = Draw(w);
+        var heart = p.AtWorld(-5, 0);
+        var edge = p.AtWorld(-3.6f, 0);
+        var outside = p.AtWorld(-2.8f, 0);
+        Assert.True(heart.R > edge.R && edge.R > Background.Item1, $"heart {heart}, edge {edge}");
+        Assert.Equal(Background, outside);
+    }
+
+    [Fact]
+    public void Particles_are_drawn_where_they_fly()
+    {
+        var w = new World();
+        var n = w.CreateNode("burst");
+        n.Position = new Vector3(5, -3, 0);
+        var ps = n.AddComponent<ParticleSystem>();
+        ps.StartColor = new Color(0, 1, 0);
+        ps.StartSpeed = 0;
+        ps.StartSize = 0.5f;
+        ps.StartLifetime = 5;
+        w.Frame(1 / 60f);
+        Assert.True(ps.ParticleCount > 0);
+        var c = Draw(w).AtWorld(5, -3);
+        Assert.True(c.G > 200 && c.R < 60, $"{c}");
+    }
+
+    [Fact]
+    public void Soldiers_share_one_atlas_and_other_pictures_have_their_own()
+    {
+        var w = new World();
+        var a = Solid(24, 24, Color.White, batched: true);
+        var b = Solid(24, 24, new Color(1, 0, 0), batched: true);
+        var c = Solid(64, 64, Color.White);
+        Put(w, a, -1, 0);
+        Put(w, b, 1, 0);
+        Put(w, c, 3, 0);
+        var p = Draw(w);
+        Assert.Equal(Red, p.AtWorld(1, 0));
+        var ta = Assert.IsType<SpriteTexture>(a.HostData);
+        var tb = Assert.IsType<SpriteTexture>(b.HostData);
+        var tc = Assert.IsType<SpriteTexture>(c.HostData);
+        Assert.Equal(ta.Texture.Id, tb.Texture.Id);
+        Assert.NotEqual(ta.Source.X + 1000 * ta.Source.Y, tb.Source.X + 1000 * tb.Source.Y);
+        Assert.NotEqual(ta.Texture.Id, tc.Texture.Id);
+    }
+
+    // ---------------------------------------------------------------- UI
+
+    static Node Canvas(World w)
+    {
+        var c = w.CreateNode("Canvas");
+        c.AddComponent<Canvas>();
+        var r = c.AddComponent<RectTransform>();
+        r.AnchorMin = Vector2.Zero;
+        r.AnchorMax = Vector2.One;
+        r.SizeDelta = Vector2.Zero;
+        r.AnchoredPosition = Vector2.Zero;
+        return c;
+    }
+
+    /// <summary>A UI node centred at a screen point with a size.</summary>
+    static Node Ui(World w, Node parent, string name, Vector2 centre, Vector2 size)
+    {
+        var n = w.CreateNode(name, parent);
+        var r = n.AddComponent<RectTransform>();
+        r.Anchor(Vector2.Zero);
+        r.Pivot = new Vector2(0.5f, 0.5f);
+        r.SizeDelta = size;
+        r.AnchoredPosition = centre;
+        return n;
+    }
+
+    [Fact]
+    public void The_ui_draws_over_the_battlefield_whatever_the_sorting_order()
+    {
+        var w = new World();
+        Put(w, Solid(100, 100, Color.White), 0, 0, new Color(1, 0, 0), order: 10_000);
+        var img = Ui(w, Canvas(w), "cover", new Vector2(960, 540), new Vector2(200, 200)).AddComponent<UiImage>();
+        img.Color = new Color(0, 0, 1);
+        Assert.Equal(Blue, Draw(w).At(960, 540));
+    }
+
+    [Fact]
+    public void Rounded_images_leave_their_corners_and_outlines_sit_on_the_edge()
+    {
+        var w = new World();
+        var img = Ui(w, Canvas(w), "panel", new Vector2(960, 540), new Vector2(400, 200)).AddComponent<UiImage>();
+        img.Color = new Color(0, 0, 1);
+        img.CornerRadius = 60;
+        img.OutlineColor = new Color(1, 0, 0);
+        img.OutlineWidth = 6;
+        var p = Draw(w);
+        Assert.Equal(Blue, p.At(960, 540));
+        Assert.Equal(Background, p.At(762, 638));      // inside the rectangle, outside the rounding
+        Assert.Equal(Red, p.At(960, 637));             // the outline along the top edge
+        Assert.Equal(Background, p.At(960, 645));      // and nothing outside the element
+    }
+
+    [Fact]
+    public void Fill_amount_crops_from_the_left()
+    {
+        var w = new World();
+        var img = Ui(w, Canvas(w), "bar", new Vector2(960, 540), new Vector2(400, 40)).AddComponent<UiImage>();
+        img.Sprite = Solid(4, 4, Color.White);
+        img.Color = new Color(1, 0, 0);
+        img.FillAmount = 0.25f;
+        var p = Draw(w);
+        Assert.Equal(Red, p.At(780, 540));
+        Assert.Equal(Background, p.At(900, 540));
+    }
+
+    [Fact]
+    public void A_button_looks_normal_hovered_pressed_and_disabled()
+    {
+        var w = new World();
+        var node = Ui(w, Canvas(w), "button", new Vector2(960, 540), new Vector2(300, 120));
+        node.AddComponent<UiImage>().Color = Color.White;
+        var button = node.AddComponent<UiButton>();
+        button.HoverColor = new Color(0.5f, 0.5f, 1);
+        button.PressedColor = new Color(1, 0.5f, 0.5f);
+        button.DisabledColor = new Color(0.5f, 1, 0.5f);
+
+        w.Pointer.Set(new Vector2(100, 100), false);
+        w.Frame(1 / 60f);
+        Assert.Equal((255, 255, 255), Draw(w).At(960, 540));
+
+        w.Pointer.Set(new Vector2(960, 540), false);
+        w.Frame(1 / 60f);
+        Assert.True(Picture.Near((128, 128, 255), Draw(w).At(960, 540), 2));
+
+        w.Pointer.Set(new Vector2(960, 540), true);
+        w.Frame(1 / 60f);
+        Assert.True(Picture.Near((255, 128, 128), Draw(w).At(960, 540), 2));
+
+        w.Pointer.Set(new Vector2(960, 540), false);
+        w.Frame(1 / 60f);
+        button.Interactable = false;
+        Assert.True(Picture.Near((128, 255, 128), Draw(w).At(960, 540), 2));
+    }
+
+    [Fact]
+    public void A_slider_fills_to_its_value_and_follows_a_drag()
+    {
+        var w = new World();
+        var node = Ui(w, Canvas(w), "slider", new Vector2(960, 540), new Vector2(800, 40));
+        // A widget takes the pointer through its picture, as every UI element does.
+        node.AddComponent<UiImage>().Color = new Color(0.3f, 0.3f, 0.3f);
+        var slider = node.AddComponent<UiSlider>();
+        slider.MaxValue = 10;
+        slider.WholeNumbers = true;
+        slider.Value = 2;
+        var before = Draw(w);
+        // Drag the handle to three quarters of the way.
+        w.Pointer.Set(new Vector2(560 + 160, 540), true);
+        w.Frame(1 / 60f);
+        w.Pointer.Set(new Vector2(560 + 600, 540), true);
+        w.Frame(1 / 60f);
+        w.Pointer.Set(new Vector2(560 + 600, 540), false);
+        w.Frame(1 / 60f);
+        Assert.Equal(8, slider.Value);
+        var after = Draw(w);
+        var fillAt = new Vector2(560 + 500, 540);
+        Assert.NotEqual(before.At(fillAt), after.At(fillAt));
+        Assert.Equal(after.At(560 + 100, 540), after.At(fillAt));
+    }
+
+    [Fact]
+    public void An_open_dropdown_list_covers_what_lies_below_it()
+    {
+        var w = new World();
+        var canvas = Canvas(w);
+        var ddNode = Ui(w, canvas, "dropdown", new Vector2(960, 700), new Vector2(400, 64));
+        ddNode.AddComponent<UiImage>().CornerRadius = 12;
+        var dd = ddNode.AddComponent<UiDropdown>();
+        dd.Options.AddRange(new[] { "中文", "English" });
+        // Drawn later in the hierarchy, so on top while the list is closed.
+        var below = Ui(w, canvas, "below", new Vector2(960, 600), new Vector2(400, 40)).AddComponent<UiImage>();
+        below.Color = new Color(1, 0, 0);
+        Assert.Equal(Red, Draw(w).At(1100, 600));
+        w.Pointer.Set(new Vector2(960, 700), true);
+        w.Frame(1 / 60f);
+        w.Pointer.Set(new Vector2(960, 700), false);
+        w.Frame(1 / 60f);
+        Assert.True(dd.IsOpen);
+        Assert.NotEqual(Red, Draw(w).At(1100, 600));
+    }
+
+    [Fact]
+    public void Text_is_drawn_as_wide_as_it_is_measured()
+    {
+        var w = new World { TextMeasure = gl.Fonts };
+        var node = Ui(w, Canvas(w), "text", new Vector2(960, 540), new Vector2(1600, 120));
+        var t = node.AddComponent<UiText>();
+        t.Text = "中文和 English 一起";
+        t.FontSize = 64;
+        t.Alignment = TextAlign.MiddleLeft;
+        t.Color = Color.White;
+        var width = t.PreferredWidth;
+        var p = Draw(w);
+        var (first, last) = p.InkColumns(150, 1800, 500, 580, Background);
+        Assert.True(first >= 160 && first < 175, $"ink starts at {first}");
+        // The last glyph's ink ends a little before its advance does.
+        Assert.InRange(last - 160, width - 16, width + 1);
+    }
+
+    [Fact]
+    public void Rich_text_colours_its_runs()
+    {
+        var w = new World { TextMeasure = gl.Fonts };
+        var node = Ui(w, Canvas(w), "text", new Vector2(960, 540), new Vector2(400, 200));
+        var t = node.AddComponent<UiText>();
+        t.Text = "<color=#FF0000>红红</color><size=100><color=#0000FF>蓝</color></size>";
+        t.FontSize = 64;
+        var p = Draw(w);
+        int reds = 0, blues = 0, lastRed = 0, firstBlue = int.MaxValue;
+        for (var x = 760; x < 1160; x += 2)
+            for (var y = 440; y < 640; y += 2)
+            {
+                var (r, g, b) = p.At(x, y);
+                if (r > 200 && b < 60 && g < 60) { reds++; lastRed = Math.Max(lastRed, x); }
+                if (b > 200 && r < 60 && g < 60) { blues++; firstBlue = Math.Min(firstBlue, x); }
+            }
+        Assert.True(reds > 50, $"red ink {reds}");
+        Assert.True(blues > 50, $"blue ink {blues}");
+        Assert.True(lastRed < firstBlue, $"red ends at {lastRed}, blue starts at {firstBlue}");
+    }
+}
