@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using Trelvik.Audio;
 using Trelvik.Engine;
 using Trelvik.Game;
 using Trelvik.Rendering;
@@ -26,6 +27,7 @@ internal sealed unsafe class GameWindow : IDisposable
     GameSession? _session;
     readonly ScreenCapture _capture = new();
     bool _windowOpen;
+    RaylibAudioBackend? _audio;
 
     GameWindow(LaunchOptions options, GameFonts fonts, PreferenceStore prefs)
     {
@@ -97,7 +99,14 @@ internal sealed unsafe class GameWindow : IDisposable
         return code;
     }
 
-    static IAudioBackend CreateAudio() => new NullAudioBackend();
+    /// <summary>The machine's audio device, or silence when there is none (the backend says so once).</summary>
+    IAudioBackend CreateAudio()
+    {
+        // The benchmark measures drawing and the battle, not the mixer.
+        if (Benchmark) return new NullAudioBackend();
+        _audio = new RaylibAudioBackend();
+        return _audio;
+    }
 
     int RunPlay()
     {
@@ -222,6 +231,8 @@ internal sealed unsafe class GameWindow : IDisposable
         _capture.Dispose();
         _renderer?.Dispose();
         _renderer = null;
+        _audio?.Dispose();
+        _audio = null;
         if (_windowOpen)
         {
             Raylib.CloseWindow();

@@ -20,6 +20,7 @@ internal sealed class SceneRenderer : IDisposable
     readonly List<Light2D> _lights = new();
     readonly List<ParticleSystem> _particles = new();
     readonly UiRenderer _ui;
+    double _time;
 
     public SceneRenderer(GameFonts fonts)
     {
@@ -53,6 +54,7 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Draws the world into the current target; <paramref name="scale"/> is target pixels per virtual pixel.</summary>
     public void Draw(World world, float scale)
     {
+        _time = world.Time.Time;
         Raylib.DrawRectangle(0, 0, Screen.Width, Screen.Height, Background);
         Collect(world);
         _sprites.Sort(s_bySortingOrder);
@@ -119,6 +121,17 @@ internal sealed class SceneRenderer : IDisposable
             var flipY = r.FlipY ^ (s.Y < 0) ^ (anim.Y < 0);
             var tex = _textures.Get(sprite);
             var src = tex.Source;
+            if (sprite.TileX)
+            {
+                // Copies as wide as the picture is at the y scale, side by side; the texture wraps along x.
+                var copyWidth = sprite.WorldSize.X * MathF.Abs(s.Y * anim.Y) * ppu;
+                if (copyWidth > 0.01f) src.Width = src.Width * (w / copyWidth);
+                if (sprite.ScrollSpeed != 0)
+                {
+                    var shift = _time * sprite.ScrollSpeed;
+                    src.X = (float)(shift - Math.Floor(shift)) * tex.Source.Width;
+                }
+            }
             if (flipX) src.Width = -src.Width;
             if (flipY) src.Height = -src.Height;
             // The pivot is measured from the bottom left; drawing space runs down, and a mirrored picture turns about its pivot.

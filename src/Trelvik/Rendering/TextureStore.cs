@@ -20,6 +20,9 @@ internal sealed unsafe class TextureStore : IDisposable
     /// <summary>Side of the square atlas for batched sprites.</summary>
     public const int AtlasSize = 2048;
 
+    const int GlTextureWrapS = 0x2802;
+    const int GlRepeat = 0x2901;
+
     // Transparent border around each atlas entry so bilinear filtering never reads a neighbour.
     const int Padding = 2;
 
@@ -33,7 +36,7 @@ internal sealed unsafe class TextureStore : IDisposable
     public SpriteTexture Get(Sprite sprite)
     {
         if (sprite.HostData is SpriteTexture t) return t;
-        t = sprite.Batched && sprite.Width <= 256 && sprite.Height <= 256 ? PackIntoAtlas(sprite) ?? UploadAlone(sprite) : UploadAlone(sprite);
+        t = sprite.Batched && !sprite.TileX && sprite.Width <= 256 && sprite.Height <= 256 ? PackIntoAtlas(sprite) ?? UploadAlone(sprite) : UploadAlone(sprite);
         sprite.HostData = t;
         _uploaded.Add(sprite);
         return t;
@@ -55,6 +58,8 @@ internal sealed unsafe class TextureStore : IDisposable
         }
         else Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        // A repeating picture wraps along x only: its top and bottom edges must not bleed into each other.
+        if (sprite.TileX) Rlgl.TextureParameters(tex.Id, GlTextureWrapS, GlRepeat);
         _owned.Add(tex);
         return new SpriteTexture(tex, new Rectangle(0, 0, sprite.Width, sprite.Height));
     }
