@@ -45,6 +45,14 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public bool IsReady { get; private set; }
 
+    /// <summary>
+    /// True once the device has really started pulling sound (the warm-up silence has played out). Sounds played
+    /// before this may start late; the game's first effect normally comes long after it.
+    /// </summary>
+    public bool IsSettled => IsReady && (_settled || (_settled = !Raylib.IsSoundPlaying(_warmUp)));
+
+    bool _settled;
+
     public void PlayOneShot(AudioClip clip, float volume)
     {
         if (!IsReady || clip.Samples.Length == 0 || !(volume > 0)) return;

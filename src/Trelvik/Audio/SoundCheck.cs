@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using Trelvik.Engine;
 using Trelvik.Game;
@@ -9,6 +10,7 @@ namespace Trelvik.Audio;
 /// start as the entrance would (stored volume, tutorial rule), mutes the music, plays the route-drawn effect through
 /// the sound-effect player on "Canvas", waits until it has sounded and exits.
 /// <c>Trelvik --sound-check [--config-dir DIR]</c>; exit code 0 when a device played it, 3 when there is none.
+/// The host's own loop, not game behaviour: it paces frames on the wall clock.
 /// </summary>
 internal static class SoundCheck
 {
@@ -26,12 +28,16 @@ internal static class SoundCheck
         player.打开关闭背景音乐(true);
 
         const float frame = 1f / 60f;
-        // The manager applies the stored volume in its first frame; the warm-up silence plays meanwhile.
-        RunFor(session, 0.2f, frame);
+        // The manager applies the stored volume in its first frame. The device needs a moment before it really
+        // plays (the warm-up silence tells when); a sound played earlier would come late and miss the recording.
+        var clock = Stopwatch.StartNew();
+        do RunFor(session, frame, frame);
+        while (audio.IsReady && !audio.IsSettled && clock.Elapsed.TotalSeconds < 5);
+        var settle = clock.Elapsed.TotalSeconds;
         player.拉线();
         RunFor(session, GameSounds.RouteDrawn.Length + 0.3f, frame);
 
-        Console.WriteLine($"sound-check: device={(audio.IsReady ? "ready" : "none")} master={session.World.Audio.MasterVolume:0.###} clip={GameSounds.RouteDrawn.Name} length={GameSounds.RouteDrawn.Length:0.###}s");
+        Console.WriteLine($"sound-check: device={(audio.IsReady ? "ready" : "none")} master={session.World.Audio.MasterVolume:0.###} clip={GameSounds.RouteDrawn.Name} length={GameSounds.RouteDrawn.Length:0.###}s settled_after={settle:0.###}s");
         return audio.IsReady ? 0 : 3;
     }
 

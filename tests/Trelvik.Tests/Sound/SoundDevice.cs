@@ -1,0 +1,136 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Trelvik.Engine;
+
+namespace Trelvik.Tests.Sound;
+
+/// <summary>
+/// The private sound server that scripts/test.sh starts (PULSE_SERVER, and TRELVIK_TEST_SINK naming its null sink):
+/// records what the program plays with parec and measures it with sox.
+/// </summary>
+internal static class SoundDevice
+{
+    const int Rate = 44100;
+    static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
+    public static string Sink =>
+        Environment.GetEnvironmentVariable("PULSE_SERVER") is { Length: > 0 } &&
+        Environment.GetEnvironmentVariable("TRELVIK_TEST_SINK") is { Length: > 0 } sink
+            ? sink
+            : throw new InvalidOperationException(
+                "This test needs the private sound server that ./scripts/test.sh starts (PULSE_SERVER and TRELVIK_TEST_SINK).");
+
+    /// <summary>What the program played, as sox measured it.</summary>
+    public sealed record Recording(string Path, double PeakDb, double RmsPeakDb, double SoundingSeconds, string ProgramOutput);
+
+    /// <summary>
+    /// Runs the program's sound check with a preference store holding a finished tutorial and the given master
+    /// volume, and records the sink meanwhile.
+    /// </summary>
+    public static Recording RecordSoundCheck(float masterVolume)
+    {
+        var sink = Sink;
+        var dir = Directory.CreateTempSubdirectory("trelvik-sound-");
+        var config = Path.Combine(dir.FullName, "config");
+        var prefs = PreferenceStore.Open(config);
+        prefs.SetInt("新手教程", 1);
+        prefs.SetFloat("声音大小", masterVolume);
+        Assert.True(prefs.Save(), prefs.Problem);
+
+        var wav = Path.Combine(dir.FullName, "rec.wav");
+        var before = RecordingStreams();
+        // A short latency, so what was played is in the file by the time the program has exited.
+        using var parec = Start("parec", "-d", sink + ".monitor", "--file-format=wav", "--channels=1", $"--rate={Rate}",
+            "--format=s16le", "--latency-msec=20", wav);
+        try
+        {
+            WaitFor(() => RecordingStreams() > before, "parec never connected to the sound server");
+
+            var game = typeof(Trelvik.Program).Assembly.Location;
+            using var run = Start("dotnet", game, "--sound-check", "--config-dir", config);
+            var output = Finish(run, "the sound check");
+            Assert.True(run.ExitCode == 0, $"the sound check failed ({run.ExitCode}):\n{output}");
+
+            Interrupt(parec);
+            Assert.True(parec.WaitForExit(Patience), "parec did not stop");
+
+            var stats = Sox(wav, "-n", "stats");
+            var sounding = Sox(wav, "-n", "silence", "1", "0.005", "-45d", "reverse", "silence", "1", "0.005", "-45d", "reverse", "stat");
+            return new Recording(wav, Db(stats, "Pk lev dB"), Db(stats, "RMS Pk dB"), Number(sounding, @"Length \(seconds\):"), output);
+        }
+        finally
+        {
+            if (!parec.HasExited) parec.Kill();
+        }
+    }
+
+    static Process Start(string file, params string[] args)
+    {
+        var info = new ProcessStartInfo(file)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        return Process.Start(info) ?? throw new InvalidOperationException($"cannot start {file}");
+    }
+
+    /// <summary>Waits for a process to end and returns its output and error text (read together, so neither pipe fills).</summary>
+    static string Finish(Process p, string what)
+    {
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(Patience), $"{what} did not finish");
+        p.WaitForExit();
+        return output.Result + error.Result;
+    }
+
+    static void Interrupt(Process p)
+    {
+        // SIGINT lets parec finish the file's header.
+        using var kill = Start("kill", "-INT", p.Id.ToString(CultureInfo.InvariantCulture));
+        Finish(kill, "kill");
+    }
+
+    static string Sox(params string[] args)
+    {
+        using var p = Start("sox", args);
+        var text = Finish(p, "sox");
+        Assert.True(p.ExitCode == 0, $"sox {string.Join(' ', args)} failed:\n{text}");
+        return text;
+    }
+
+    /// <summary>How many recording streams the sound server has.</summary>
+    static int RecordingStreams()
+    {
+        using var p = Start("pactl", "list", "short", "source-outputs");
+        var text = Finish(p, "pactl");
+        return text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length;
+    }
+
+    static void WaitFor(Func<bool> condition, string failure)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(clock.Elapsed < Patience, failure);
+            Thread.Sleep(20);
+        }
+    }
+
+    // sox prints "-inf" for a silent file.
+    static double Db(string stats, string label)
+    {
+        var m = Regex.Match(stats, "^" + Regex.Escape(label) + @"\s+(\S+)", RegexOptions.Multiline);
+        Assert.True(m.Success, $"no '{label}' in:\n{stats}");
+        return m.Groups[1].Value == "-inf" ? double.NegativeInfinity : double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+    }
+
+    static double Number(string text, string label)
+    {
+        var m = Regex.Match(text, label + @"\s+(\S+)");
+        return m.Success ? double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : 0;
+    }
+}
