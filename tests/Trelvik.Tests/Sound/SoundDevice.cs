@@ -22,7 +22,11 @@ internal static class SoundDevice
                 "This test needs the private sound server that ./scripts/test.sh starts (PULSE_SERVER and TRELVIK_TEST_SINK).");
 
     /// <summary>What the program played, as sox measured it.</summary>
-    public sealed record Recording(string Path, double PeakDb, double RmsPeakDb, double SoundingSeconds, string ProgramOutput);
+    /// <param name="PeakDb">The loudest sample, in dB of full scale.</param>
+    /// <param name="EnergyDb">The whole recording's energy (sum of squared samples over the rate), in dB: unlike an
+    /// average it does not depend on how much silence was recorded around the sound.</param>
+    /// <param name="SoundingSeconds">How long it is louder than −45 dB, from first to last such sample.</param>
+    public sealed record Recording(string Path, double PeakDb, double EnergyDb, double SoundingSeconds, string ProgramOutput);
 
     /// <summary>
     /// Runs the program's sound check with a preference store holding a finished tutorial and the given master
@@ -55,9 +59,12 @@ internal static class SoundDevice
             Interrupt(parec);
             Assert.True(parec.WaitForExit(Patience), "parec did not stop");
 
-            var stats = Sox(wav, "-n", "stats");
+            var stat = Sox(wav, "-n", "stat");
             var sounding = Sox(wav, "-n", "silence", "1", "0.005", "-45d", "reverse", "silence", "1", "0.005", "-45d", "reverse", "stat");
-            return new Recording(wav, Db(stats, "Pk lev dB"), Db(stats, "RMS Pk dB"), Number(sounding, @"Length \(seconds\):"), output);
+            var peak = Number(stat, "Maximum amplitude:");
+            var rms = Number(stat, @"RMS\s+amplitude:");
+            var energy = rms * rms * Number(stat, "Samples read:") / Rate;
+            return new Recording(wav, 20 * Math.Log10(peak), 10 * Math.Log10(energy), Number(sounding, @"Length \(seconds\):"), output);
         }
         finally
         {
@@ -120,17 +127,10 @@ internal static class SoundDevice
         }
     }
 
-    // sox prints "-inf" for a silent file.
-    static double Db(string stats, string label)
-    {
-        var m = Regex.Match(stats, "^" + Regex.Escape(label) + @"\s+(\S+)", RegexOptions.Multiline);
-        Assert.True(m.Success, $"no '{label}' in:\n{stats}");
-        return m.Groups[1].Value == "-inf" ? double.NegativeInfinity : double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
-    }
-
     static double Number(string text, string label)
     {
         var m = Regex.Match(text, label + @"\s+(\S+)");
-        return m.Success ? double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : 0;
+        Assert.True(m.Success, $"no '{label}' in:\n{text}");
+        return double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
     }
 }

@@ -18,16 +18,16 @@ public class SoundDeviceTests
         var quarter = SoundDevice.RecordSoundCheck(0.25f);
         var silent = SoundDevice.RecordSoundCheck(0f);
         foreach (var (name, r) in new[] { ("1.0", full), ("0.25", quarter), ("0", silent) })
-            _out.WriteLine($"master {name}: peak {r.PeakDb:0.00} dB, rms peak {r.RmsPeakDb:0.00} dB, sounding {r.SoundingSeconds:0.000} s");
+            _out.WriteLine($"master {name}: peak {r.PeakDb:0.00} dB, energy {r.EnergyDb:0.00} dB, sounding {r.SoundingSeconds:0.000} s");
 
         Assert.True(full.PeakDb > -20, $"the route sound is missing or faint: peak {full.PeakDb:0.0} dB");
         var clip = GameSounds.RouteDrawn.Length;
         Assert.InRange(full.SoundingSeconds, clip * 0.6, clip + 0.15);
 
-        // A quarter of the volume is 12 dB down, in the peak and in the loudest 50 ms alike.
+        // A quarter of the volume is 12 dB down, in the peak and in the energy alike.
         var expected = 20 * Math.Log10(0.25);
         Assert.InRange(quarter.PeakDb - full.PeakDb, expected - 1, expected + 1);
-        Assert.InRange(quarter.RmsPeakDb - full.RmsPeakDb, expected - 1, expected + 1);
+        Assert.InRange(quarter.EnergyDb - full.EnergyDb, expected - 1, expected + 1);
 
         Assert.True(silent.PeakDb < -70, $"master volume 0 still sounds: peak {silent.PeakDb:0.0} dB");
     }
