@@ -1,0 +1,61 @@
+using Trelvik.Engine;
+
+namespace Trelvik.Game;
+
+/// <summary>
+/// The tutorial's entry panel: title, the consent block with its privacy toggle (the start button works only with
+/// consent), and around the completion panel its caption and enter-game label.
+/// </summary>
+public sealed class UI新手教程 : Component
+{
+    public UiText? _新手教程_开始_string, _新手教程_结束_string, _进入游戏_string;
+    public UiToggle _隐私政策 = null!;
+    public Node _隐私政策tr = null!;
+    public UiText? _隐私政策_labe_string, _隐私政策_string, _隐私政策_button_string;
+    public UiButton? _kaishi;
+
+    /// <summary>Label of the start button.</summary>
+    public UiText? _开始按钮文字;
+
+    protected override void OnEnable()
+    {
+        _kaishi = null;
+        foreach (var n in new[] { Node }.Concat(Node.Descendants()))
+        {
+            if (!n.ActiveInHierarchy || n.Name != "新手教程开始") continue;
+            _kaishi = n.GetComponent<UiButton>();
+            _隐私政策tr.SetActive(true);
+            break;
+        }
+        // The texts are refilled on every showing, so the completion view speaks the language chosen meanwhile.
+        填文字();
+        if (_kaishi is not null) _kaishi.Interactable = _隐私政策.IsOn;
+    }
+
+    void 填文字()
+    {
+        Set(_新手教程_开始_string, 语言.新手教程_开始_string_string);
+        Set(_新手教程_结束_string, 语言.新手教程_结束_string_string);
+        Set(_进入游戏_string, 语言.进入游戏_string);
+        Set(_隐私政策_labe_string, 语言.隐私政策_labe_string);
+        Set(_隐私政策_string, 语言.隐私政策_string);
+        Set(_隐私政策_button_string, 语言.button_隐私政策_string);
+        Set(_开始按钮文字, File_d_x.语言读() == 0 ? "开始教程" : "Start tutorial");
+
+        static void Set(UiText? t, string s)
+        {
+            if (t is not null) t.Text = s;
+        }
+    }
+
+    /// <summary>The consent toggle changed: the start button follows it.</summary>
+    public void 隐私政策xuanze()
+    {
+        if (_kaishi is not null) _kaishi.Interactable = _隐私政策.IsOn;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_隐私政策tr is not null) _隐私政策tr.SetActive(false);
+    }
+}

@@ -1,0 +1,192 @@
+using System.Numerics;
+using Trelvik.Engine;
+
+namespace Trelvik.Game;
+
+// The tutorial: its own small battlefield with the lesson towers, the hand and the lesson text, and the entry
+// panel under "Canvas" (consent, start, completion). Both start hidden: a first run shows the entry panel, whose
+// start button opens the lesson field.
+public static partial class SceneBuilder
+{
+    /// <summary>Where the lesson towers stand (world units). The distances give each lesson's looping hand a pace
+    /// that can be followed, keep tower 3 in sight of tower 1 past the monster, and leave tower 2 clear for the
+    /// second route.</summary>
+    public static readonly Vector2 TutorialPlayer = new(-3.6f, 5.2f);
+    public static readonly Vector2 TutorialTower1 = new(0.5f, 2.5f);
+    public static readonly Vector2 TutorialTower2 = new(4.5f, -1.5f);
+    public static readonly Vector2 TutorialTower3 = new(6.5f, 4.6f);
+    public static readonly Vector2 TutorialComputer = new(10.5f, -4.6f);
+    public static readonly Vector2 TutorialMonster = new(3.3f, 5.4f);
+
+    static readonly Color s_卡片 = new(0.99f, 0.96f, 0.9f, 1f);
+
+    static partial void BuildTutorial(GameScene scene)
+    {
+        var w = scene.World;
+        var hand = new Template("手势", HandTemplate);
+        scene.Templates[hand.Name] = hand;
+
+        var entry = BuildTutorialEntry(scene, out var completion, out var start);
+
+        // The lesson field: its own background picture, battlefield and tutorial object, all hidden until started.
+        var root = w.CreateNode("新手教程背景");
+        root.LocalPosition = new Vector3(0, 0, 10);
+        root.AddComponent<SpriteRenderer>().SortingOrder = -1000;
+        root.SetActive(false);
+        var fieldNode = w.CreateNode("战场", root);
+        fieldNode.LocalPosition = new Vector3(0, 0, -10);
+        var field = fieldNode.AddComponent<战场>();
+        field._背景图 = GameArt.Backgrounds;
+        field._小兵图片 = GameArt.SoldierSkins[0];
+        if (scene.Templates.TryGetValue("text_bao", out var label)) field._text_bao = label;
+
+        var lessonsNode = w.CreateNode("新手教程", fieldNode);
+        lessonsNode.SetActive(false);
+        var lessons = new 新手教程
+        {
+            _手势 = hand,
+            _text_bao = label ?? new Template("text_bao", LessonTextTemplate),
+            _ta_xinxi = scene.TowerLabels,
+            _完成新手教程 = completion,
+            _UI新手教程 = entry,
+            _物按钮 = scene.ItemButton,
+            _靓按钮 = scene.SkinButton,
+        };
+        lessonsNode.AddComponent(lessons);
+
+        LessonTower(scene, lessonsNode, "玩家塔", TutorialPlayer, 1);
+        LessonTower(scene, lessonsNode, "塔1", TutorialTower1, 0);
+        LessonTower(scene, lessonsNode, "塔2", TutorialTower2, 0);
+        LessonTower(scene, lessonsNode, "塔3", TutorialTower3, 0);
+        // A computer tower far from the lessons: without one, taking tower 1 would already win the game.
+        LessonTower(scene, lessonsNode, "电脑塔", TutorialComputer, 2);
+        if (scene.Templates.TryGetValue("障碍物", out var monster))
+            w.Instantiate(monster, new Vector3(TutorialMonster, 0), 0, lessonsNode).Name = "红色怪";
+
+        start.Click += () =>
+        {
+            start.Node.SetActive(false);
+            root.SetActive(true);
+            lessonsNode.SetActive(true);
+        };
+        scene.TutorialField = root;
+    }
+
+    static void LessonTower(GameScene scene, Node parent, string name, Vector2 at, int faction)
+    {
+        if (!scene.Templates.TryGetValue("塔", out var template)) return;
+        var n = scene.World.Instantiate(template, new Vector3(at, 0), 0, parent);
+        n.Name = name;
+        n.GetComponent<塔>()!.阵营 = faction;
+    }
+
+    static Node HandTemplate(World w)
+    {
+        var n = w.CreateNode("手势");
+        // The picture's fingertip is near its top-left corner: that is the point the hand shows.
+        Place(n, new Vector2(0.5f, 0.5f), new Vector2(0.16f, 0.84f), Vector2.Zero, new Vector2(150, 150));
+        var img = n.AddComponent<UiImage>();
+        img.Sprite = GameArt.Hand;
+        img.PreserveAspect = true;
+        img.RaycastTarget = false; // the player drags right through it
+        return n;
+    }
+
+    static Node LessonTextTemplate(World w)
+    {
+        var n = w.CreateNode("text_bao");
+        Place(n, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 56));
+        var t = n.AddComponent<UiText>();
+        t.FontSize = 34;
+        t.Bold = true;
+        t.OutlineColor = new Color(0, 0, 0, 0.6f);
+        return n;
+    }
+
+    /// <summary>The entry panel: title, consent block with toggle, start button, and the hidden completion panel.</summary>
+    static Node BuildTutorialEntry(GameScene scene, out Node completion, out UiButton start)
+    {
+        var w = scene.World;
+        var panel = CreateUi(w, "UI新手教程", scene.Canvas);
+        panel.SetActive(false);
+        Stretch(panel.Rect!);
+        panel.AddComponent<UiImage>().Color = new Color(0.05f, 0.08f, 0.06f, 0.72f); // dims and blocks the field behind
+        var ui = new UI新手教程();
+
+        var card = CreateUi(w, "卡片", panel);
+        Place(card, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1240, 940));
+        var cardImage = card.AddComponent<UiImage>();
+        cardImage.Color = s_卡片;
+        cardImage.CornerRadius = 36;
+        cardImage.OutlineColor = s_菜单边;
+        cardImage.OutlineWidth = 5;
+
+        ui._新手教程_开始_string = EntryText(w, card, "标题", new Vector2(0, 400), new Vector2(1100, 90), 64, true, s_深字);
+
+        var consent = CreateUi(w, "隐私政策", card);
+        Place(consent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(1160, 640));
+        ui._隐私政策tr = consent;
+        ui._隐私政策_labe_string = EntryText(w, consent, "标题", new Vector2(0, 290), new Vector2(1100, 54), 38, true, s_深字);
+        var agreement = EntryText(w, consent, "协议", new Vector2(0, 0), new Vector2(1120, 520), 21, false, s_深字);
+        agreement.Alignment = TextAlign.UpperLeft;
+        agreement.LineSpacing = 1.3f;
+        agreement.LinkClicked += href => DebugLog.Log("Privacy policy: " + href);
+        ui._隐私政策_string = agreement;
+
+        var toggleNode = CreateUi(w, "同意", consent);
+        Place(toggleNode, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-80, -290), new Vector2(64, 64));
+        toggleNode.AddComponent<UiImage>().Color = Color.Clear; // catches the pointer; the toggle draws its own box
+        var toggle = toggleNode.AddComponent<UiToggle>();
+        ui._隐私政策 = toggle;
+        toggle.ValueChanged += _ => ui.隐私政策xuanze();
+        ui._隐私政策_button_string = EntryText(w, consent, "同意文字", new Vector2(40, -290), new Vector2(160, 60), 34, true, s_深字);
+        ui._隐私政策_button_string.Alignment = TextAlign.MiddleLeft;
+
+        var startNode = CreateUi(w, "新手教程开始", card);
+        Place(startNode, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -390), new Vector2(420, 100));
+        var startImage = startNode.AddComponent<UiImage>();
+        startImage.Color = new Color(0.95f, 0.65f, 0.3f, 1);
+        startImage.CornerRadius = 50;
+        start = startNode.AddComponent<UiButton>();
+        ui._开始按钮文字 = EntryText(w, startNode, "文字", Vector2.Zero, new Vector2(400, 90), 44, true, Color.White);
+
+        // The completion panel is the entry panel's own child (the tutorial shows "its parent, then it"), a card of
+        // its own laid over the entry card.
+        completion = CreateUi(w, "完成新手教程", panel);
+        Place(completion, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 620));
+        var doneCard = completion.AddComponent<UiImage>();
+        doneCard.Color = s_卡片;
+        doneCard.CornerRadius = 36;
+        doneCard.OutlineColor = s_菜单边;
+        doneCard.OutlineWidth = 5;
+        var badge = CreateUi(w, "奖章", completion);
+        Place(badge, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 170), new Vector2(180, 180));
+        var badgeImage = badge.AddComponent<UiImage>();
+        badgeImage.Sprite = GameArt.Victory;
+        badgeImage.PreserveAspect = true;
+        ui._新手教程_结束_string = EntryText(w, completion, "文字", new Vector2(0, 10), new Vector2(940, 110), 68, true, new Color(0.2f, 0.55f, 0.2f, 1));
+        var enter = CreateUi(w, "新手教程完成进入游戏按钮", completion);
+        Place(enter, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -170), new Vector2(460, 110));
+        var enterImage = enter.AddComponent<UiImage>();
+        enterImage.Color = new Color(0.95f, 0.65f, 0.3f, 1);
+        enterImage.CornerRadius = 55;
+        enter.AddComponent<UiButton>();
+        ui._进入游戏_string = EntryText(w, enter, "文字", Vector2.Zero, new Vector2(440, 100), 46, true, Color.White);
+        completion.SetActive(false);
+
+        panel.AddComponent(ui);
+        scene.TutorialEntry = panel;
+        return panel;
+    }
+
+    static UiText EntryText(World w, Node parent, string name, Vector2 at, Vector2 size, float fontSize, bool bold, Color color)
+    {
+        var n = CreateUi(w, name, parent);
+        Place(n, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), at, size);
+        var t = n.AddComponent<UiText>();
+        t.FontSize = fontSize;
+        t.Bold = bold;
+        t.Color = color;
+        return t;
+    }
+}

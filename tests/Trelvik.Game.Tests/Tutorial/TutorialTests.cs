@@ -1,0 +1,213 @@
+using System.Numerics;
+using Trelvik.Engine;
+using Trelvik.Game;
+
+namespace Trelvik.Game.Tests.Tutorial;
+
+/// <summary>The nine lessons on the tutorial's own field, their entry panel and their completion.</summary>
+public sealed class TutorialTests
+{
+    /// <summary>Plays up to (and including) the given lesson's task.</summary>
+    static TutorialFixture PlayTo(int lesson)
+    {
+        var f = new TutorialFixture();
+        f.Start();
+        Assert.Equal(1, f.Lesson);
+        if (lesson <= 1) return f;
+        f.Drag("玩家塔", "塔1");
+        Assert.True(f.RunUntil(() => f.Lesson == 3, 5), $"lesson {f.Lesson} after the first route");
+        if (lesson <= 3) return f;
+        f.UseSpeedUpOn("玩家塔");
+        Assert.True(f.RunUntil(() => f.Lesson == 5), $"tower 1 never became the player's (lesson {f.Lesson})");
+        if (lesson <= 5) return f;
+        f.Drag("塔1", "塔3");
+        Assert.True(f.RunUntil(() => f.Lesson == 7), $"tower 1 never reached level 2 (lesson {f.Lesson})");
+        if (lesson <= 7) return f;
+        f.Drag("塔1", "塔2");
+        Assert.True(f.RunUntil(() => f.Lesson == 9, 2), $"lesson {f.Lesson} after the second route");
+        return f;
+    }
+
+    [Fact]
+    public void The_entry_panel_shows_on_a_first_run_and_its_start_button_follows_the_consent_toggle()
+    {
+        var f = new TutorialFixture();
+        Assert.True(f.Scene.TutorialEntry.ActiveInHierarchy);
+        Assert.False(f.Scene.TutorialField.ActiveSelf);
+        var start = f.StartButton.GetComponent<UiButton>()!;
+        Assert.False(start.Interactable);
+        f.Host.ClickUi(f.StartButton);
+        Assert.Equal(0, f.Lesson);
+
+        f.Host.ClickUi(f.Consent);
+        Assert.True(start.Interactable);
+        f.Host.ClickUi(f.Consent);
+        Assert.False(start.Interactable);
+        f.Host.ClickUi(f.Consent);
+        f.Host.ClickUi(f.StartButton);
+        f.Host.Step(2);
+        Assert.Equal(1, f.Lesson);
+        Assert.False(f.Scene.TutorialEntry.ActiveSelf);
+        Assert.Equal(语言.新手教程4_string, f.LessonText);
+    }
+
+    [Fact]
+    public void The_whole_tutorial_ends_on_the_completion_panel_and_its_button_stores_the_flag()
+    {
+        var f = PlayTo(9);
+        f.DeleteRoute("塔1", 0);
+        Assert.True(f.Completion.ActiveInHierarchy);
+        Assert.False(f.Lessons.Node.ActiveSelf);
+        Assert.False(f.Scene.TutorialField.ActiveSelf);
+        Assert.Equal(0, f.Prefs.GetInt("新手教程"));
+
+        f.Host.ClickUi(f.EnterButton);
+        Assert.Equal(1, f.Prefs.GetInt("新手教程"));
+        Assert.False(f.Scene.TutorialEntry.ActiveSelf);
+        Assert.Empty(f.Scene.TowerLabels.Children);
+        Assert.Empty(f.World.FindAllWithTag("ta"));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Lesson_9_completes_whichever_of_tower_1_s_routes_is_deleted(int which)
+    {
+        var f = PlayTo(9);
+        f.DeleteRoute("塔1", which);
+        Assert.True(f.Completion.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_first_route_to_another_tower_does_not_advance_lesson_1_and_the_lesson_shows_how_to_delete_it()
+    {
+        var f = new TutorialFixture();
+        f.Start();
+        f.Drag("玩家塔", "塔2");
+        f.Host.Run(1);
+        Assert.Equal(1, f.Lesson);
+        Assert.Single(f.Ta("玩家塔")._luxian_List);
+        Assert.Equal(语言.新手教程3_string, f.LessonText);
+
+        f.DeleteRoute("玩家塔", 0);
+        f.Host.Step();
+        Assert.Equal(语言.新手教程4_string, f.LessonText);
+        f.Drag("玩家塔", "塔1");
+        f.Host.Step();
+        Assert.True(f.Lesson is 2 or 3, $"lesson {f.Lesson}"); // lesson 2 turns into 3 once the menu is out
+        Assert.True(f.RunUntil(() => f.Lesson == 3, 5));
+    }
+
+    [Fact]
+    public void Lesson_3_waits_for_an_item_really_used_not_for_the_menu_being_open()
+    {
+        var f = PlayTo(3);
+        Assert.NotNull(f.World.Find("Canvas/物/物品菜单(Clone)"));
+        f.Host.Run(3);
+        Assert.Equal(3, f.Lesson);
+        // Dropped on empty ground: nothing used.
+        var entry = f.World.Find("Canvas/物/物品菜单(Clone)/加速出兵")!;
+        var (min, size) = entry.Rect!.ScreenRect;
+        f.Host.PressAt(min + size / 2);
+        f.Host.DragToWorld(new Vector3(-10, -1, 0));
+        f.Host.Release();
+        f.Host.Step(2);
+        Assert.Equal(3, f.Lesson);
+
+        f.UseSpeedUpOn("塔2"); // any tower counts: an item was used
+        Assert.Equal(4, f.Lesson);
+        Assert.Equal(语言.新手教程1_string, f.LessonText);
+        Assert.True(f.RunUntil(() => f.World.Find("Canvas/物/物品菜单(Clone)") is null, 2), "the menu did not close itself");
+    }
+
+    [Fact]
+    public void Lesson_5_needs_tower_1_s_first_route_to_go_to_tower_3()
+    {
+        var f = PlayTo(5);
+        f.Drag("塔1", "塔2");
+        f.Host.Run(1);
+        Assert.Equal(5, f.Lesson);
+    }
+
+    [Fact]
+    public void Lesson_6_shows_the_player_s_tower_numbers_and_follows_them()
+    {
+        var f = PlayTo(5);
+        f.Drag("塔1", "塔3");
+        Assert.True(f.RunUntil(() => f.Lesson == 6, 2));
+        var label = f.Ta("玩家塔")._text_bao!.Text;
+        Assert.Equal(语言.新手教程2_1_string + label + 语言.新手教程2_2_string, f.LessonText);
+        f.Host.Run(6);
+        if (f.Lesson == 6) Assert.Contains(f.Ta("玩家塔")._text_bao!.Text, f.LessonText);
+    }
+
+    [Fact]
+    public void Lesson_7_needs_tower_1_s_second_route_to_go_to_tower_2()
+    {
+        var f = PlayTo(7);
+        Assert.Equal(语言.新手教程7_string, f.LessonText);
+        f.DeleteRoute("塔1", 0);   // down to no route; a new one to tower 2 is a first route, not a second
+        f.Drag("塔1", "塔2");
+        f.Host.Run(1);
+        Assert.Equal(7, f.Lesson);
+    }
+
+    [Fact]
+    public void While_the_tutorial_runs_the_item_and_skin_buttons_do_not_react_and_afterwards_they_do()
+    {
+        var f = PlayTo(5);
+        Assert.True(f.Scene.ItemButton.ActiveInHierarchy);
+        f.Host.ClickUi(f.Scene.SkinButton);
+        f.Host.ClickUi(f.Scene.ItemButton);
+        f.Host.Step(30);
+        Assert.Null(f.Scene.SkinButton.Find("靓菜单(Clone)"));
+        Assert.Null(f.Scene.ItemButton.Find("物品菜单(Clone)"));
+        Assert.False(f.Scene.ItemButton.GetComponent<UiButton>()!.Enabled);
+
+        f.Lessons.Node.SetActive(false); // the tutorial ends (or is skipped from the settings)
+        Assert.True(f.Scene.ItemButton.GetComponent<UiButton>()!.Enabled);
+        Assert.True(f.Scene.SkinButton.GetComponent<UiButton>()!.Enabled);
+        Assert.DoesNotContain(f.Scene.TowerLabels.Children, n => !n.IsDestroying);
+    }
+
+    [Fact]
+    public void The_hand_moves_from_its_start_toward_its_target_and_jumps_back_on_arrival()
+    {
+        var f = new TutorialFixture();
+        f.Start();
+        var hand = f.Lessons._shoushi!;
+        var a = f.World.Camera.WorldToScreen(f.Tower("玩家塔").Position);
+        var b = f.World.Camera.WorldToScreen(f.Tower("塔1").Position);
+        var ab = Vector2.Normalize(new Vector2(b.X - a.X, b.Y - a.Y));
+        float Along() => Vector2.Dot(new Vector2(hand.Position.X - a.X, hand.Position.Y - a.Y), ab);
+        var last = Along();
+        var advanced = false;
+        var jumpedBack = false;
+        for (var i = 0; i < 600 && !jumpedBack; i++)
+        {
+            f.Host.Step();
+            var now = Along();
+            if (now > last + 0.01f) advanced = true;
+            if (advanced && now < last - 50) jumpedBack = true;
+            last = now;
+        }
+        Assert.True(advanced, "the hand never moved toward tower 1");
+        Assert.True(jumpedBack, "the hand never looped back to the player's tower");
+    }
+
+    [Theory]
+    [InlineData("短")]
+    [InlineData("这一句新手教程的文字很长很长很长很长很长很长很长很长很长很长")]
+    public void A_lesson_text_wider_than_a_tenth_of_the_screen_is_laid_out_over_nine_tenths(string text)
+    {
+        var f = new TutorialFixture();
+        f.Start();
+        f.Lessons.文字显示方法(text);
+        var t = f.Lessons._新手教程文字显示!;
+        var s = t.Node.LocalScale.X;
+        var preferred = t.PreferredWidth + 10;
+        var expected = preferred * s > 0.1f * Screen.Width ? 0.9f * Screen.Width / s : preferred;
+        Assert.Equal(expected, t.Node.Rect!.SizeDelta.X, 1);
+        Assert.Equal(140, t.FontSize);
+    }
+}
