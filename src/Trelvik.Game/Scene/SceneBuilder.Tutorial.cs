@@ -18,8 +18,6 @@ public static partial class SceneBuilder
     public static readonly Vector2 TutorialComputer = new(10.5f, -4.6f);
     public static readonly Vector2 TutorialMonster = new(3.3f, 5.4f);
 
-    static readonly Color s_卡片 = new(0.99f, 0.96f, 0.9f, 1f);
-
     static partial void BuildTutorial(GameScene scene)
     {
         var w = scene.World;
@@ -69,7 +67,9 @@ public static partial class SceneBuilder
             root.SetActive(true);
             lessonsNode.SetActive(true);
         };
-        scene.TutorialField = root;
+        scene.TutorialBattle = lessonsNode;
+        // A game screen: the menus hide it, and hiding it tears the lesson field down.
+        scene.GameScreens.Add(root);
     }
 
     static void LessonTower(GameScene scene, Node parent, string name, Vector2 at, int faction)
@@ -103,78 +103,78 @@ public static partial class SceneBuilder
         return n;
     }
 
-    /// <summary>The entry panel: title, consent block with toggle, start button, and the hidden completion panel.</summary>
+    /// <summary>The entry panel: title, consent block with toggle, start button, and the hidden completion panel.
+    /// It sits in a holder under "Canvas" (the entrance shows the holder, then the panel).</summary>
     static Node BuildTutorialEntry(GameScene scene, out Node completion, out UiButton start)
     {
         var w = scene.World;
-        var panel = CreateUi(w, "UI新手教程", scene.Canvas);
+        var holder = CreateUi(w, "新手教程界面", scene.Canvas);
+        Stretch(holder.Rect!);
+        var panel = CreateUi(w, "UI新手教程", holder);
         panel.SetActive(false);
         Stretch(panel.Rect!);
-        panel.AddComponent<UiImage>().Color = new Color(0.05f, 0.08f, 0.06f, 0.72f); // dims and blocks the field behind
-        var ui = new UI新手教程();
+        panel.AddComponent<UiImage>().Color = new Color(0.05f, 0.08f, 0.06f, 0.55f); // dims and blocks the field behind
+        var ui = new UI新手教程 { _用户协议 = scene.AgreementDialog };
+
+        var logo = CreateUi(w, "标题图", panel);
+        Place(logo, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 300), new Vector2(480, 250));
+        var logoImage = logo.AddComponent<UiImage>();
+        logoImage.Sprite = GameArt.Logo;
+        logoImage.PreserveAspect = true;
+        logoImage.RaycastTarget = false;
 
         var card = CreateUi(w, "卡片", panel);
-        Place(card, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1240, 940));
+        Place(card, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -120), new Vector2(900, 500));
         var cardImage = card.AddComponent<UiImage>();
-        cardImage.Color = s_卡片;
-        cardImage.CornerRadius = 36;
-        cardImage.OutlineColor = s_菜单边;
-        cardImage.OutlineWidth = 5;
+        cardImage.Sprite = GameArt.Panel;
+        cardImage.Kind = ImageKind.Sliced;
+        cardImage.CornerRadius = 48;
+        ui._新手教程_开始_string = EntryText(w, card, "标题", new Vector2(0, 160), new Vector2(800, 100), 64, true, s_深字);
 
-        ui._新手教程_开始_string = EntryText(w, card, "标题", new Vector2(0, 400), new Vector2(1100, 90), 64, true, s_深字);
-
-        var consent = CreateUi(w, "隐私政策", card);
-        Place(consent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(1160, 640));
+        var consent = ConsentBlock(w, card, new Vector2(0, 10), out var heading, out var agreement, out var toggleLabel, out var headingButton);
         ui._隐私政策tr = consent;
-        ui._隐私政策_labe_string = EntryText(w, consent, "标题", new Vector2(0, 290), new Vector2(1100, 54), 38, true, s_深字);
-        var agreement = EntryText(w, consent, "协议", new Vector2(0, 0), new Vector2(1120, 520), 21, false, s_深字);
-        agreement.Alignment = TextAlign.UpperLeft;
-        agreement.LineSpacing = 1.3f;
-        agreement.LinkClicked += href => DebugLog.Log("Privacy policy: " + href);
+        ui._隐私政策 = consent.GetComponentInChildren<UiToggle>(true)!;
+        ui._隐私政策.ValueChanged += _ => ui.隐私政策xuanze();
+        ui._隐私政策_labe_string = heading;
         ui._隐私政策_string = agreement;
-
-        var toggleNode = CreateUi(w, "同意", consent);
-        Place(toggleNode, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-80, -290), new Vector2(64, 64));
-        toggleNode.AddComponent<UiImage>().Color = Color.Clear; // catches the pointer; the toggle draws its own box
-        var toggle = toggleNode.AddComponent<UiToggle>();
-        ui._隐私政策 = toggle;
-        toggle.ValueChanged += _ => ui.隐私政策xuanze();
-        ui._隐私政策_button_string = EntryText(w, consent, "同意文字", new Vector2(40, -290), new Vector2(160, 60), 34, true, s_深字);
-        ui._隐私政策_button_string.Alignment = TextAlign.MiddleLeft;
+        ui._隐私政策_button_string = toggleLabel;
+        headingButton.Click += ui.打开用户协议;
 
         var startNode = CreateUi(w, "新手教程开始", card);
-        Place(startNode, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -390), new Vector2(420, 100));
+        Place(startNode, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -150), new Vector2(420, 120));
         var startImage = startNode.AddComponent<UiImage>();
-        startImage.Color = new Color(0.95f, 0.65f, 0.3f, 1);
-        startImage.CornerRadius = 50;
+        startImage.Sprite = GameArt.Button;
+        startImage.Kind = ImageKind.Sliced;
+        startImage.CornerRadius = 40;
         start = startNode.AddComponent<UiButton>();
-        ui._开始按钮文字 = EntryText(w, startNode, "文字", Vector2.Zero, new Vector2(400, 90), 44, true, Color.White);
+        ui._开始按钮文字 = EntryText(w, startNode, "文字", Vector2.Zero, new Vector2(400, 100), 50, true, Color.White);
 
         // The completion panel is the entry panel's own child (the tutorial shows "its parent, then it"), a card of
         // its own laid over the entry card.
         completion = CreateUi(w, "完成新手教程", panel);
-        Place(completion, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 620));
+        Place(completion, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -120), new Vector2(900, 500));
         var doneCard = completion.AddComponent<UiImage>();
-        doneCard.Color = s_卡片;
-        doneCard.CornerRadius = 36;
-        doneCard.OutlineColor = s_菜单边;
-        doneCard.OutlineWidth = 5;
-        var badge = CreateUi(w, "奖章", completion);
-        Place(badge, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 170), new Vector2(180, 180));
-        var badgeImage = badge.AddComponent<UiImage>();
-        badgeImage.Sprite = GameArt.Victory;
-        badgeImage.PreserveAspect = true;
-        ui._新手教程_结束_string = EntryText(w, completion, "文字", new Vector2(0, 10), new Vector2(940, 110), 68, true, new Color(0.2f, 0.55f, 0.2f, 1));
+        doneCard.Sprite = GameArt.Panel;
+        doneCard.Kind = ImageKind.Sliced;
+        doneCard.CornerRadius = 48;
+        ui._新手教程_结束_string = EntryText(w, completion, "文字", new Vector2(0, 90), new Vector2(820, 110), 64, true, new Color(0.2f, 0.55f, 0.2f, 1));
         var enter = CreateUi(w, "新手教程完成进入游戏按钮", completion);
-        Place(enter, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -170), new Vector2(460, 110));
+        Place(enter, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -110), new Vector2(420, 120));
         var enterImage = enter.AddComponent<UiImage>();
-        enterImage.Color = new Color(0.95f, 0.65f, 0.3f, 1);
-        enterImage.CornerRadius = 55;
+        enterImage.Sprite = GameArt.Button;
+        enterImage.Kind = ImageKind.Sliced;
+        enterImage.CornerRadius = 40;
         enter.AddComponent<UiButton>();
-        ui._进入游戏_string = EntryText(w, enter, "文字", Vector2.Zero, new Vector2(440, 100), 46, true, Color.White);
+        ui._进入游戏_string = EntryText(w, enter, "文字", Vector2.Zero, new Vector2(400, 100), 50, true, Color.White);
         completion.SetActive(false);
 
         panel.AddComponent(ui);
+        if (scene.Language?.GetComponent<语言>() is { } texts)
+        {
+            texts._text_新手教程_开始_string_string ??= ui._新手教程_开始_string;
+            texts._text_新手教程_结束_string_string ??= ui._新手教程_结束_string;
+            texts._text_进入游戏_string ??= ui._进入游戏_string;
+        }
         scene.TutorialEntry = panel;
         return panel;
     }

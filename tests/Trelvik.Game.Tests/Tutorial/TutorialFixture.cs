@@ -16,20 +16,11 @@ internal sealed class TutorialFixture
         Host = new HeadlessHost(world: Session.World);
         World.RethrowExceptions = true;
         if (Scene.Canvas.GetComponent<开始播放音效>() is null) Scene.Canvas.AddComponent<开始播放音效>();
-        Lessons = Scene.TutorialField.GetComponentInChildren<新手教程>(includeInactive: true)!;
-        Entrance = World.FindFirst<入口>() ?? MakeEntrance();
+        Lessons = Scene.TutorialBattle!.GetComponent<新手教程>()!;
+        Field = Scene.TutorialBattle.Parent!.Parent!;
+        Entry = Scene.TutorialEntry!;
+        Entrance = Scene.Entrance.GetComponent<入口>()!;
         Host.Step();
-    }
-
-    入口 MakeEntrance()
-    {
-        var node = World.CreateNode("入口");
-        node.SetActive(false);
-        var e = node.AddComponent<入口>();
-        e._新手教程 = Scene.TutorialEntry;
-        e._游戏场景 = new[] { Scene.Background, Scene.TutorialField, Scene.ItemButton, Scene.SkinButton };
-        node.SetActive(true);
-        return e;
     }
 
     public GameSession Session { get; }
@@ -38,14 +29,18 @@ internal sealed class TutorialFixture
     public HeadlessHost Host { get; }
     public PreferenceStore Prefs { get; }
     public 入口 Entrance { get; }
+
+    /// <summary>The lesson field (its background, battlefield and towers) and the entry panel.</summary>
+    public Node Field { get; }
+    public Node Entry { get; }
     public RecordingAudioBackend Audio { get; } = new();
 
     /// <summary>The tutorial component (kept: its object is destroyed when the lesson field is torn down).</summary>
     public 新手教程 Lessons { get; }
-    public UI新手教程 EntryPanel => Scene.TutorialEntry.GetComponent<UI新手教程>()!;
-    public Node StartButton => Scene.TutorialEntry.Descendants().First(n => n.Name == "新手教程开始");
-    public Node Consent => Scene.TutorialEntry.Descendants().First(n => n.Name == "同意");
-    public Node Completion => Scene.TutorialEntry.Descendants().First(n => n.Name == "完成新手教程");
+    public UI新手教程 EntryPanel => Entry.GetComponent<UI新手教程>()!;
+    public Node StartButton => Entry.Descendants().First(n => n.Name == "新手教程开始");
+    public Node Consent => Entry.Descendants().First(n => n.Name == "Toggle_同意");
+    public Node Completion => Entry.Descendants().First(n => n.Name == "完成新手教程");
     public Node EnterButton => Completion.Descendants().First(n => n.Name.Contains("新手教程完成进入游戏按钮"));
 
     public Node Tower(string name) => Lessons._ta.First(n => n.Name == name);

@@ -32,8 +32,8 @@ public sealed class TutorialTests
     public void The_entry_panel_shows_on_a_first_run_and_its_start_button_follows_the_consent_toggle()
     {
         var f = new TutorialFixture();
-        Assert.True(f.Scene.TutorialEntry.ActiveInHierarchy);
-        Assert.False(f.Scene.TutorialField.ActiveSelf);
+        Assert.True(f.Entry.ActiveInHierarchy);
+        Assert.False(f.Field.ActiveSelf);
         var start = f.StartButton.GetComponent<UiButton>()!;
         Assert.False(start.Interactable);
         f.Host.ClickUi(f.StartButton);
@@ -47,7 +47,7 @@ public sealed class TutorialTests
         f.Host.ClickUi(f.StartButton);
         f.Host.Step(2);
         Assert.Equal(1, f.Lesson);
-        Assert.False(f.Scene.TutorialEntry.ActiveSelf);
+        Assert.False(f.Entry.ActiveSelf);
         Assert.Equal(语言.新手教程4_string, f.LessonText);
     }
 
@@ -58,12 +58,12 @@ public sealed class TutorialTests
         f.DeleteRoute("塔1", 0);
         Assert.True(f.Completion.ActiveInHierarchy);
         Assert.False(f.Lessons.Node.ActiveSelf);
-        Assert.False(f.Scene.TutorialField.ActiveSelf);
+        Assert.False(f.Field.ActiveSelf);
         Assert.Equal(0, f.Prefs.GetInt("新手教程"));
 
         f.Host.ClickUi(f.EnterButton);
         Assert.Equal(1, f.Prefs.GetInt("新手教程"));
-        Assert.False(f.Scene.TutorialEntry.ActiveSelf);
+        Assert.False(f.Entry.ActiveSelf);
         Assert.Empty(f.Scene.TowerLabels.Children);
         Assert.Empty(f.World.FindAllWithTag("ta"));
     }
@@ -209,5 +209,40 @@ public sealed class TutorialTests
         var expected = preferred * s > 0.1f * Screen.Width ? 0.9f * Screen.Width / s : preferred;
         Assert.Equal(expected, t.Node.Rect!.SizeDelta.X, 1);
         Assert.Equal(140, t.FontSize);
+    }
+
+    [Fact]
+    public void After_the_tutorial_the_next_launch_goes_straight_to_the_main_screens()
+    {
+        var f = PlayTo(9);
+        f.DeleteRoute("塔1", 1);
+        f.Host.ClickUi(f.EnterButton);
+        Assert.True(f.Scene.StartPanel.ActiveInHierarchy);
+
+        var again = new TutorialFixture(f.Prefs);
+        Assert.False(again.Entry.ActiveInHierarchy);
+        Assert.False(again.Field.ActiveSelf);
+        Assert.True(again.Scene.StartPanel.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Skipping_from_the_settings_main_menu_button_stores_the_flag_and_clears_the_lessons_away()
+    {
+        var f = PlayTo(3);
+        Assert.NotNull(f.World.Find("Canvas/物/物品菜单(Clone)"));
+        var settings = f.Scene.SettingsPanel.GetComponent<设置>()!;
+        settings.打开设置();
+        f.Host.Step(30);
+        settings.返回主界面();
+        f.Host.Step(2);
+
+        Assert.Equal(1, f.Prefs.GetInt("新手教程"));
+        Assert.False(f.Field.ActiveSelf);
+        Assert.False(f.Lessons._shoushi.Exists());
+        Assert.Empty(f.Scene.TowerLabels.Children);
+        Assert.Empty(f.Scene.ItemButton.Children);
+        Assert.True(f.Scene.ItemButton.GetComponent<UiButton>()!.Enabled);
+        Assert.True(f.Scene.StartPanel.ActiveInHierarchy);
+        Assert.Equal(1, f.World.Time.TimeScale);
     }
 }

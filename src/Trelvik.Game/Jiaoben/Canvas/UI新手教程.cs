@@ -17,6 +17,9 @@ public sealed class UI新手教程 : Component
     /// <summary>Label of the start button.</summary>
     public UiText? _开始按钮文字;
 
+    /// <summary>The agreement dialog that the consent block's heading opens.</summary>
+    public Node? _用户协议;
+
     protected override void OnEnable()
     {
         _kaishi = null;
@@ -52,6 +55,15 @@ public sealed class UI新手教程 : Component
     public void 隐私政策xuanze()
     {
         if (_kaishi is not null) _kaishi.Interactable = _隐私政策.IsOn;
+    }
+
+    /// <summary>The consent block's heading: shows the agreement; agreeing there ticks the consent.</summary>
+    public void 打开用户协议()
+    {
+        if (_用户协议 is null) return;
+        World.Find("Canvas")?.GetComponent<开始播放音效>()?.播放点击();
+        _用户协议.SetActive(true);
+        _用户协议.GetComponent<User_xieyi>()?.Load(() => _隐私政策.IsOn = true);
     }
 
     protected override void OnDisable()
