@@ -25,6 +25,9 @@ public sealed record LaunchOptions
     public int? BenchFrames { get; init; }
     public bool Help { get; init; }
 
+    /// <summary>The advertising service: offline, failing start or loads, game identifier, test mode.</summary>
+    public Trelvik.Game.AdvertSettings Adverts { get; init; } = new();
+
     public const string Usage = """
         Usage: Trelvik [options]
                Trelvik simulate [options]    run battles without a window (Trelvik simulate --help)
@@ -38,6 +41,11 @@ public sealed record LaunchOptions
           --after SECONDS       how long to run before the screenshot (default: 1)
           --bench-frames N      play a seeded random battle for N frames as fast as possible and print
                                 frame-time percentiles and peak memory
+          --ads-offline         adverts behave as on a machine without network (no start, no banner)
+          --ads-fail-init       the advertising service refuses to start
+          --ads-fail-load       every advert load fails (the rewarded video never plays)
+          --ads-game-id ID      the game's identifier at the advertising service (letters, digits, - _ .)
+          --ads-test-mode on|off  mark adverts as test adverts (default: on)
           --help                show this text
 
         In the window: F11 or Alt+Enter toggles fullscreen; closing the window saves and quits.
@@ -130,10 +138,37 @@ public sealed record LaunchOptions
                     o = o with { BenchFrames = n };
                     break;
                 }
+                case "--ads-offline":
+                    o = o with { Adverts = o.Adverts with { Offline = true } };
+                    break;
+                case "--ads-fail-init":
+                    o = o with { Adverts = o.Adverts with { FailInit = true } };
+                    break;
+                case "--ads-fail-load":
+                    o = o with { Adverts = o.Adverts with { FailLoad = true } };
+                    break;
+                case "--ads-game-id":
+                {
+                    var v = Value(out err);
+                    if (err is not null) return (null, err);
+                    if (string.IsNullOrEmpty(v) || !Trelvik.Game.AdService.IsValidGameId(v))
+                        return (null, "--ads-game-id needs letters, digits, '-', '_' or '.', at most 64 of them.");
+                    o = o with { Adverts = o.Adverts with { GameId = v } };
+                    break;
+                }
+                case "--ads-test-mode":
+                {
+                    var v = Value(out err);
+                    if (err is not null) return (null, err);
+                    bool? on = v?.ToLowerInvariant() switch { "on" or "true" or "1" or "yes" => true, "off" or "false" or "0" or "no" => false, _ => null };
+                    if (on is null) return (null, $"--ads-test-mode needs on or off, not '{v}'.");
+                    o = o with { Adverts = o.Adverts with { TestMode = on.Value } };
+                    break;
+                }
                 default:
                     return (null, arg.StartsWith('-') ? $"Unknown option '{arg}'." : $"Unexpected argument '{arg}'.");
             }
-            if (inline is not null && arg == "--help") return (null, "--help takes no value.");
+            if (inline is not null && arg is "--help" or "--ads-offline" or "--ads-fail-init" or "--ads-fail-load") return (null, $"{arg} takes no value.");
         }
         if (afterGiven && o.ScreenshotPath is null) return (null, "--after goes with --screenshot.");
         if (o.ScreenshotPath is not null && o.BenchFrames is not null) return (null, "--screenshot and --bench-frames cannot be combined.");

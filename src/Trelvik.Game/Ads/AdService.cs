@@ -94,6 +94,9 @@ public sealed class AdService : Component
         });
     }
 
+    /// <summary>A game identifier the service accepts: letters, digits, '-', '_' and '.', at most 64 (empty: none).</summary>
+    public static bool IsValidGameId(string id) => IsValidId(id);
+
     static bool IsValidId(string id)
     {
         if (id.Length > 64) return false;

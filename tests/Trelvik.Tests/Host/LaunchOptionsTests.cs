@@ -26,6 +26,20 @@ public sealed class LaunchOptionsTests
     }
 
     [Fact]
+    public void The_advert_options_fill_the_advert_settings()
+    {
+        var (plain, _) = LaunchOptions.Parse([]);
+        Assert.Equal(new Trelvik.Game.AdvertSettings(), plain!.Adverts);
+        var (o, error) = LaunchOptions.Parse(["--ads-offline", "--ads-fail-init", "--ads-fail-load", "--ads-game-id", "house-7.a_b", "--ads-test-mode", "off"]);
+        Assert.Null(error);
+        Assert.True(o!.Adverts.Offline);
+        Assert.True(o.Adverts.FailInit);
+        Assert.True(o.Adverts.FailLoad);
+        Assert.Equal("house-7.a_b", o.Adverts.GameId);
+        Assert.False(o.Adverts.TestMode);
+    }
+
+    [Fact]
     public void Values_may_follow_an_equals_sign()
     {
         var (o, _) = LaunchOptions.Parse(["--seed=7", "--bench-frames=600"]);
@@ -53,6 +67,11 @@ public sealed class LaunchOptionsTests
     [InlineData("--bench-frames", "10", "--screenshot", "a.png")]
     [InlineData("--config-dir", "")]
     [InlineData("--help=yes")]
+    [InlineData("--ads-offline=yes")]
+    [InlineData("--ads-game-id", "a b")]
+    [InlineData("--ads-game-id", "x;rm -rf /")]
+    [InlineData("--ads-game-id")]
+    [InlineData("--ads-test-mode", "maybe")]
     public void Bad_input_is_refused_with_a_message_naming_it(params string[] args)
     {
         var (o, error) = LaunchOptions.Parse(args);
