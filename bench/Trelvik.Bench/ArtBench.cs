@@ -19,6 +19,13 @@ public static class ArtBench
         Console.WriteLine($"art: {sprites.Count} sprites drawn in {sw.Elapsed.TotalMilliseconds:F0} ms; " +
                           $"{bytes / 1024.0 / 1024:F1} MB of pixels; {(GC.GetTotalAllocatedBytes(true) - before) / 1024.0 / 1024:F0} MB allocated while drawing");
         foreach (var s in sprites.OrderBy(s => s.Name)) Console.WriteLine($"  {s.Name,-20} {s.Width}x{s.Height}");
+        // Each picture again on a warm JIT, one by one, to see where the time goes.
+        foreach (var (name, draw) in GameArt.Drawings())
+        {
+            var t = Stopwatch.StartNew();
+            draw();
+            Console.WriteLine($"  {name,-20} {t.Elapsed.TotalMilliseconds,6:F1} ms warm");
+        }
         if (args.Length > 0)
         {
             var files = ArtSheets.WriteAll(args[0]);

@@ -22,11 +22,11 @@ public static partial class GameArt
         const int S = TowerPixels;
         var k = new PixelCanvas(S, S);
         var c = k.Centre;
-        const float R = 84;
+        const float R = 81;
 
         // A soft contact shadow all round: the bun sits on the field whatever its angle.
-        k.Fill(Shape.Circle(c, R + 1), C("#1E1A16", 0.42f), 18);
-        k.Fill(Shape.Circle(c, R - 2), C("#1E1A16", 0.25f), 6);
+        k.Fill(Shape.Circle(c, R + 3), C("#1E1A16", 0.55f), 20);
+        k.Fill(Shape.Circle(c, R), C("#1E1A16", 0.35f), 6);
 
         var body = look == 0 ? Shape.Circle(c, R) : Lobed(c, R, 8, 3.5f);
         k.Fill(body, Paint.Radial(c, R, R,
@@ -212,7 +212,7 @@ public static partial class GameArt
             (new Vector2(52, 168), new Vector2(23, 150), new Vector2(20, 112)),
             (new Vector2(16, 60), new Vector2(46, 20), new Vector2(96, 20)));
         var feet = Shape.Ellipse(62, 166, 20, 10).Union(Shape.Ellipse(130, 166, 20, 10));
-        var all = body.Blend(feet, 6);
+        var all = body.Blend(feet, 6).Baked();
         k.Fill(all, Paint.Radial(new Vector2(80, 70), 120, 120, (0f, C("#B58BE0")), (0.55f, C("#8E5CC7")), (1f, C("#5E3894"))));
         k.Fill(Shape.Ellipse(96, 130, 52, 34), C("#D8C3F0", 0.55f), 18, BlendMode.Atop);
         // Spots.
@@ -243,7 +243,7 @@ public static partial class GameArt
         // Wide grin with two fangs and a peek of tongue.
         var mouth = Shape.Outline(new Vector2(60, 122),
             (new Vector2(80, 128), new Vector2(112, 128), new Vector2(132, 122)),
-            (new Vector2(128, 150), new Vector2(64, 150), new Vector2(60, 122)));
+            (new Vector2(128, 150), new Vector2(64, 150), new Vector2(60, 122))).Baked(4);
         k.Fill(mouth, C("#3A1530"), 1);
         k.Fill(Shape.Ellipse(104, 142, 16, 8).Intersect(mouth), C("#F0708E"), 1);
         k.Fill(Shape.Polygon(new Vector2(72, 124), new Vector2(80, 125.5f), new Vector2(76, 136)).Grow(1), C("#FFFFFF"), 1);

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Trelvik.Engine;
 
 namespace Trelvik.Game;
@@ -8,20 +9,21 @@ namespace Trelvik.Game;
 /// </summary>
 public static partial class GameArt
 {
-    static readonly Dictionary<string, Sprite> s_cache = new();
-    static readonly object s_lock = new();
+    // One drawing per name for the run; several threads may ask at once (the parallel warm-up), each picture is
+    // still drawn only once.
+    static readonly ConcurrentDictionary<string, Lazy<Sprite>> s_cache = new();
 
     /// <summary>Pixels per world unit of battlefield pictures.</summary>
     public const float WorldPpu = 128f;
 
-    static Sprite Cached(string name, Func<Sprite> make)
-    {
-        lock (s_lock)
-        {
-            if (!s_cache.TryGetValue(name, out var s)) s_cache[name] = s = make();
-            return s;
-        }
-    }
+    static Sprite Cached(string name, Func<Sprite> make) =>
+        s_cache.GetOrAdd(name, static (_, m) => new Lazy<Sprite>(m, LazyThreadSafetyMode.ExecutionAndPublication), make).Value;
+
+    /// <summary>
+    /// Draws every picture now, on all cores, so that nothing is drawn in the middle of play. Start-up calls it once;
+    /// later calls return at once.
+    /// </summary>
+    public static void WarmUp() => Parallel.ForEach(Drawings(), static d => Cached(d.Name, d.Draw));
 
     // ---------------------------------------------------------------- battlefield
 
@@ -78,6 +80,7 @@ public static partial class GameArt
     /// <summary>Every picture, for start-up warming and the art tests.</summary>
     public static IEnumerable<Sprite> All()
     {
+        WarmUp();
         foreach (var s in TowerLooks) yield return s;
         foreach (var s in SoldierSkins) yield return s;
         foreach (var s in Backgrounds) yield return s;
@@ -88,6 +91,57 @@ public static partial class GameArt
         yield return SliderHandle; yield return ToggleOff; yield return ToggleOn; yield return Dropdown;
         yield return IconSettings; yield return IconItems; yield return IconSkins; yield return ItemStop; yield return ItemSpeed;
         yield return Victory; yield return Defeat; yield return Logo; yield return AdvertArt; yield return Banner;
+    }
+
+    /// <summary>Every drawing by name, uncached: each call draws the picture afresh (benchmarks, tests).</summary>
+    public static IEnumerable<(string Name, Func<Sprite> Draw)> Drawings()
+    {
+        for (var i = 0; i < 2; i++)
+        {
+            var look = i;
+            yield return ($"ta_{look}", () => DrawTower(look));
+        }
+        for (var i = 0; i < SoldierSkinCount; i++)
+        {
+            var skin = i;
+            yield return ($"xiaobing_{skin}", () => DrawSoldier(skin));
+        }
+        for (var i = 0; i < BackgroundCount; i++)
+        {
+            var bg = i;
+            yield return ($"beijing_{bg}", () => DrawBackground(bg));
+        }
+        yield return ("zhangaiwu", DrawObstacle);
+        yield return ("shetou", DrawTongue);
+        yield return ("luxian", DrawRouteBar);
+        yield return ("luxian_temp", DrawTempRoute);
+        yield return ("jiaxue", DrawHealParticle);
+        yield return ("zhuangji", DrawCrashFlash);
+        yield return ("xuezi", DrawBloodStain);
+        yield return ("xuanzhong", DrawStartMarker);
+        yield return ("yanhua_rocket", DrawFireworkRocket);
+        yield return ("yanhua_spark", DrawFireworkSpark);
+        yield return ("shou", DrawHand);
+        yield return ("glow", DrawGlow);
+        yield return ("qiu", DrawBall);
+        yield return ("ui_panel", DrawPanel);
+        yield return ("ui_button", DrawButton);
+        yield return ("ui_slider_track", DrawSliderTrack);
+        yield return ("ui_slider_fill", DrawSliderFill);
+        yield return ("ui_slider_handle", DrawSliderHandle);
+        yield return ("ui_toggle_off", () => DrawToggle(false));
+        yield return ("ui_toggle_on", () => DrawToggle(true));
+        yield return ("ui_dropdown", DrawDropdown);
+        yield return ("icon_settings", DrawIconSettings);
+        yield return ("icon_items", DrawIconItems);
+        yield return ("icon_skins", DrawIconSkins);
+        yield return ("item_stop", DrawItemStop);
+        yield return ("item_speed", DrawItemSpeed);
+        yield return ("result_victory", DrawVictory);
+        yield return ("result_defeat", DrawDefeat);
+        yield return ("logo", DrawLogo);
+        yield return ("advert_art", DrawAdvertArt);
+        yield return ("banner", DrawBanner);
     }
 
     internal static Sprite Solid(string name, int w, int h, Color c, float ppu = WorldPpu)

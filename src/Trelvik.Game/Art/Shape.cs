@@ -160,6 +160,39 @@ public sealed class Shape
         return Polygon(pts.ToArray());
     }
 
+    /// <summary>
+    /// The same shape with its distances sampled once on the pixel grid (within <paramref name="margin"/> pixels of
+    /// its box) and read back bilinearly: many fills of one complicated outline then cost one evaluation each pixel.
+    /// </summary>
+    public Shape Baked(float margin = 24)
+    {
+        var b = Bounds.Inflate(margin);
+        var x0 = (int)MathF.Floor(b.X);
+        var y0 = (int)MathF.Floor(b.Y);
+        var w = (int)MathF.Ceiling(b.W) + 2;
+        var h = (int)MathF.Ceiling(b.H) + 2;
+        var grid = new float[w * h];
+        var d = Distance;
+        Parallel.For(0, h, j =>
+        {
+            for (var i = 0; i < w; i++) grid[j * w + i] = d(x0 + i + 0.5f, y0 + j + 0.5f);
+        });
+        return new((x, y) =>
+        {
+            var u = x - x0 - 0.5f;
+            var v = y - y0 - 0.5f;
+            if (u < 0 || v < 0 || u >= w - 1 || v >= h - 1) return d(x, y);
+            var iu = (int)u;
+            var iv = (int)v;
+            var fu = u - iu;
+            var fv = v - iv;
+            var k = iv * w + iu;
+            var top = grid[k] + (grid[k + 1] - grid[k]) * fu;
+            var bottom = grid[k + w] + (grid[k + w + 1] - grid[k + w]) * fu;
+            return top + (bottom - top) * fv;
+        }, Bounds);
+    }
+
     // ---------------------------------------------------------------- combining
 
     public Shape Union(Shape o)

@@ -1,0 +1,374 @@
+using System.Numerics;
+using Trelvik.Engine;
+
+namespace Trelvik.Game;
+
+// The UI skin: warm cream panels with a caramel rim, glossy apricot buttons, a pill slider, and icons in one
+// rounded, outlined style. Pictures are drawn at their canvas size (pixels per unit 1) or larger for scaling.
+public static partial class GameArt
+{
+    /// <summary>
+    /// Nine-slice borders of the panel, button and dropdown pictures, in their own pixels: give a sliced image this
+    /// corner radius and the rounded corners keep their shape at any size.
+    /// </summary>
+    public const float PanelSlice = 28, ButtonSlice = 24, DropdownSlice = 18;
+
+    static readonly Color Ink = Paint.Hex("#5A3A22");
+    static readonly Color Caramel = Paint.Hex("#D9963F");
+
+    static Sprite DrawPanel()
+    {
+        const int S = 96;
+        var k = new PixelCanvas(S, S);
+        var card = Shape.RoundRect(4, 3, S - 8, S - 9, 22);
+        k.Fill(card.Moved(0, 3), C("#3A2412", 0.35f), 6);
+        k.Fill(card, Paint.Linear(new Vector2(0, 0), new Vector2(0, S), C("#FFFBF2"), C("#FFF1DA")));
+        k.Fill(card.Ring(4f).Intersect(card), Caramel, 1, BlendMode.Atop);
+        k.Fill(card.Grow(-7).Ring(1.6f), C("#EBC58F", 0.8f), 1, BlendMode.Atop);
+        return k.ToSprite("ui_panel", 1);
+    }
+
+    static Sprite DrawButton()
+    {
+        const int S = 80;
+        var k = new PixelCanvas(S, S);
+        var body = Shape.RoundRect(3, 3, S - 6, S - 10, 20);
+        k.Fill(body.Moved(0, 4), C("#B24A1E"), 1);
+        k.Fill(body.Moved(0, 5), C("#3A1A08", 0.3f), 4);
+        k.Fill(body, Paint.Linear(new Vector2(0, 3), new Vector2(0, S - 7), C("#FFB36B"), C("#FF8A47"), C("#F0652E")));
+        k.Fill(Shape.RoundRect(10, 7, S - 20, 22, 11), C("#FFFFFF", 0.35f), 3, BlendMode.Atop);
+        k.Stroke(body, C("#C4531F"), 2.5f);
+        return k.ToSprite("ui_button", 1);
+    }
+
+    static Sprite DrawSliderTrack()
+    {
+        const int W = 64, H = 24;
+        var k = new PixelCanvas(W, H);
+        var pill = Shape.RoundRect(1, 1, W - 2, H - 2, (H - 2) / 2f);
+        k.Fill(pill, C("#E8D5BC"));
+        k.Fill(Shape.RoundRect(1, 1, W - 2, 8, 4).Intersect(pill), C("#B89A78", 0.55f), 4, BlendMode.Atop);
+        k.Stroke(pill, C("#B8956B"), 2);
+        return k.ToSprite("ui_slider_track", 1);
+    }
+
+    static Sprite DrawSliderFill()
+    {
+        const int W = 64, H = 24;
+        var k = new PixelCanvas(W, H);
+        var pill = Shape.RoundRect(1, 1, W - 2, H - 2, (H - 2) / 2f);
+        k.Fill(pill, Paint.Linear(new Vector2(0, 1), new Vector2(0, H), C("#9BE08A"), C("#55B848")));
+        k.Fill(Shape.RoundRect(6, 4, W - 12, 5, 2.5f), C("#FFFFFF", 0.5f), 2, BlendMode.Atop);
+        k.Stroke(pill, C("#3E8E35"), 2);
+        return k.ToSprite("ui_slider_fill", 1);
+    }
+
+    // The knob is a little bun.
+    static Sprite DrawSliderHandle()
+    {
+        const int S = 64;
+        var k = new PixelCanvas(S, S);
+        var c = k.Centre;
+        k.Fill(Shape.Circle(c.X, c.Y + 3, 26), C("#3A2412", 0.4f), 6);
+        k.Fill(Shape.Circle(c, 26), Paint.Radial(new Vector2(26, 24), 36, 36, (0f, C("#FFFFFF")), (0.7f, C("#FFF7EC")), (1f, C("#EED9BE"))));
+        for (var i = 0; i < 7; i++)
+        {
+            var a = i * MathF.Tau / 7;
+            k.Fill(Shape.Curve(Polar(c, 4, a), Polar(c, 11, a + 0.5f), Polar(c, 18, a + 0.6f), 2f), C("#C9B293", 0.8f), 1.5f, BlendMode.Multiply);
+        }
+        k.Stroke(Shape.Circle(c, 26), Caramel, 3);
+        return k.ToSprite("ui_slider_handle", 1);
+    }
+
+    // The renderer draws a tick over the "on" picture.
+    static Sprite DrawToggle(bool on)
+    {
+        const int S = 64;
+        var k = new PixelCanvas(S, S);
+        var box = Shape.RoundRect(5, 4, S - 10, S - 11, 14);
+        k.Fill(box.Moved(0, 3), on ? C("#2F7A2A") : C("#A38664"), 1);
+        if (on) k.Fill(box, Paint.Linear(new Vector2(0, 4), new Vector2(0, S - 7), C("#8EDB7A"), C("#4DB043")));
+        else
+        {
+            k.Fill(box, C("#FFF8EE"));
+            k.Fill(Shape.RoundRect(5, 4, S - 10, 12, 6).Intersect(box), C("#D8C2A2", 0.6f), 5, BlendMode.Atop);
+        }
+        k.Stroke(box, on ? C("#3A8A33") : C("#C29A66"), 3);
+        return k.ToSprite(on ? "ui_toggle_on" : "ui_toggle_off", 1);
+    }
+
+    // Plain white field with a soft frame; the renderer writes the caption and the arrow on it.
+    static Sprite DrawDropdown()
+    {
+        const int S = 64;
+        var k = new PixelCanvas(S, S);
+        var box = Shape.RoundRect(2, 2, S - 4, S - 5, 14);
+        k.Fill(box.Moved(0, 2), C("#3A2412", 0.25f), 3);
+        k.Fill(box, Paint.Linear(new Vector2(0, 2), new Vector2(0, S), C("#FFFFFF"), C("#FBF1E2")));
+        k.Stroke(box, Caramel, 3);
+        return k.ToSprite("ui_dropdown", 1);
+    }
+
+    // Icons share a round apricot badge, so they read as one family.
+    static PixelCanvas IconBadge(string top, string bottom)
+    {
+        const int S = 96;
+        var k = new PixelCanvas(S, S);
+        var c = k.Centre;
+        k.Fill(Shape.Circle(c.X, c.Y + 3, 43), C("#3A2412", 0.35f), 6);
+        k.Fill(Shape.Circle(c, 43), Paint.Linear(new Vector2(0, 5), new Vector2(0, 91), C(top), C(bottom)));
+        k.Fill(Shape.Ellipse(48, 26, 30, 14), C("#FFFFFF", 0.3f), 8, BlendMode.Atop);
+        k.Stroke(Shape.Circle(c, 43), C("#FFFFFF"), 4);
+        return k;
+    }
+
+    static Sprite DrawIconSettings()
+    {
+        var k = IconBadge("#9FB4C7", "#6E87A0");
+        var c = k.Centre;
+        Shape gear = Shape.Circle(c, 22);
+        for (var i = 0; i < 8; i++)
+            gear = gear.Union(Shape.RoundRect(-6, -31, 12, 16, 3).Transformed(c.X, c.Y, i * 45));
+        gear = gear.Subtract(Shape.Circle(c, 9)).Baked(8);
+        k.Fill(gear.Moved(0, 2.5f), C("#2F3E4D", 0.5f), 3);
+        k.Fill(gear, Paint.Linear(new Vector2(0, 18), new Vector2(0, 78), C("#FFFFFF"), C("#DCE4EC")));
+        k.Stroke(gear, C("#3F556B"), 3);
+        return k.ToSprite("icon_settings", 1);
+    }
+
+    // A gift box: items are presents.
+    static Sprite DrawIconItems()
+    {
+        var k = IconBadge("#FFC46B", "#F08F3C");
+        var box = Shape.RoundRect(24, 42, 48, 32, 5);
+        var lid = Shape.RoundRect(20, 32, 56, 13, 4);
+        k.Fill(box.Union(lid).Moved(0, 3), C("#7A3A10", 0.5f), 3);
+        k.Fill(box, C("#FF5D73"));
+        k.Fill(lid, C("#FF7A8C"));
+        k.Fill(Shape.Rect(43, 32, 10, 42), C("#FFE27A"), 1);
+        k.Fill(Shape.Ellipse(38, 26, 10, 7, 20).Union(Shape.Ellipse(58, 26, 10, 7, -20)), C("#FFE27A"), 1);
+        k.Stroke(box, C("#8E2A3A"), 2.5f);
+        k.Stroke(lid, C("#8E2A3A"), 2.5f);
+        k.Stroke(Shape.Ellipse(38, 26, 10, 7, 20).Union(Shape.Ellipse(58, 26, 10, 7, -20)), C("#B07D16"), 2.5f);
+        return k.ToSprite("icon_items", 1);
+    }
+
+    // Three soldiers in different looks: the skins.
+    static Sprite DrawIconSkins()
+    {
+        var k = IconBadge("#D7A6F0", "#A06BC9");
+        var skins = new[] { DrawSoldier(2), DrawSoldier(0), DrawSoldier(1) };
+        var tints = new[] { C("#FF8FB0"), C("#FFFFFF"), C("#FFE27A") };
+        k.DrawSprite(skins[0], 12, 34, 34, 34, tints[0]);
+        k.DrawSprite(skins[2], 50, 34, 34, 34, tints[2]);
+        k.DrawSprite(skins[1], 26, 44, 44, 44, tints[1]);
+        return k.ToSprite("icon_skins", 1);
+    }
+
+    // Stop spawning: a bun asleep under a red stop sign.
+    static Sprite DrawItemStop()
+    {
+        var k = IconBadge("#FF8A8A", "#D9434F");
+        var c = k.Centre;
+        var octagon = Shape.Star(c.X, c.Y, 30, 30 * MathF.Cos(MathF.PI / 8), 8, 22.5f / 1).Grow(0);
+        octagon = Shape.Polygon(Enumerable.Range(0, 8).Select(i => Polar(c, 30, (i * 45 + 22.5f) * MathF.PI / 180)).ToArray());
+        k.Fill(octagon.Moved(0, 3), C("#5A0F1C", 0.5f), 3);
+        k.Fill(octagon, C("#FFFFFF"));
+        k.Fill(octagon.Grow(-5), C("#E8384F"));
+        // A white hand-stop bar.
+        k.Fill(Shape.RoundRect(c.X - 17, c.Y - 5, 34, 10, 4), C("#FFFFFF"), 1);
+        // A little hourglass in the corner: it lasts a while.
+        var g = new Vector2(72, 72);
+        var glass = Shape.Polygon(g + new Vector2(-9, -12), g + new Vector2(9, -12), g + new Vector2(1.5f, 0), g + new Vector2(9, 12), g + new Vector2(-9, 12), g + new Vector2(-1.5f, 0)).Grow(1);
+        k.Fill(Shape.Circle(g, 16), C("#FFFFFF"), 1);
+        k.Stroke(Shape.Circle(g, 16), C("#D9434F"), 2.5f);
+        k.Fill(glass, C("#FFD36B"));
+        k.Stroke(glass, Ink, 2.2f);
+        return k.ToSprite("item_stop", 1);
+    }
+
+    // Speed up spawning: a lightning bolt over fast-forward chevrons.
+    static Sprite DrawItemSpeed()
+    {
+        var k = IconBadge("#8FD8FF", "#3E98E0");
+        foreach (var dx in new[] { 0f, 16f })
+        {
+            var chevron = Shape.Polyline(new[] { new Vector2(22 + dx, 30), new Vector2(40 + dx, 48), new Vector2(22 + dx, 66) }, 9);
+            k.Fill(chevron, C("#FFFFFF", 0.55f), 1);
+        }
+        var bolt = Shape.Polygon(new Vector2(56, 14), new Vector2(34, 52), new Vector2(50, 52), new Vector2(42, 84), new Vector2(68, 42), new Vector2(52, 42), new Vector2(62, 14)).Grow(1);
+        k.Fill(bolt.Moved(0, 3), C("#1F4F80", 0.5f), 3);
+        k.Fill(bolt, Paint.Linear(new Vector2(0, 14), new Vector2(0, 84), C("#FFF4A8"), C("#FFC93C")));
+        k.Stroke(bolt, C("#B5720F"), 3);
+        return k.ToSprite("item_speed", 1);
+    }
+
+    // A golden crown over a beaming bun, among stars.
+    static Sprite DrawVictory()
+    {
+        const int S = 256;
+        var k = new PixelCanvas(S, S);
+        var c = new Vector2(128, 150);
+        // Rays fading outward, so the square picture has no edge.
+        var fade = Paint.Radial(c, 118, 118, (0f, C("#FFE7A0", 0.6f)), (0.6f, C("#FFE7A0", 0.4f)), (1f, C("#FFE7A0", 0)));
+        for (var i = 0; i < 12; i++)
+        {
+            var a = i * MathF.Tau / 12;
+            k.Fill(Shape.Polygon(c, Polar(c, 130, a - 0.13f), Polar(c, 130, a + 0.13f)), fade, 2);
+        }
+        DrawHappyBun(k, c, 70, happy: true);
+        var crown = Shape.Polygon(new Vector2(84, 78), new Vector2(92, 36), new Vector2(110, 58), new Vector2(128, 26), new Vector2(146, 58),
+            new Vector2(164, 36), new Vector2(172, 78)).Grow(2);
+        k.Fill(crown.Moved(0, 4), C("#7A4A00", 0.45f), 4);
+        k.Fill(crown, Paint.Linear(new Vector2(0, 26), new Vector2(0, 80), C("#FFF1A0"), C("#FFC52E"), C("#F09A1A")));
+        k.Stroke(crown, C("#A55F00"), 3.5f);
+        foreach (var (x, y, col) in new[] { (92f, 36f, "#FF6B8A"), (128f, 26f, "#6BC8FF"), (164f, 36f, "#7BE07A") })
+        {
+            k.Fill(Shape.Circle(x, y, 7), C(col), 1);
+            k.Stroke(Shape.Circle(x, y, 7), C("#A55F00"), 2.5f);
+        }
+        k.Fill(Shape.Circle(128, 66, 7), C("#FF6B8A"), 1);
+        foreach (var (x, y, r) in new[] { (34f, 60f, 14f), (222f, 80f, 11f), (40f, 196f, 9f), (218f, 200f, 13f) })
+        {
+            var star = Shape.Star(x, y, r, r * 0.45f, 5).Grow(1);
+            k.Fill(star, C("#FFE066"), 1);
+            k.Stroke(star, C("#C98A00"), 2.5f);
+        }
+        return k.ToSprite("result_victory", 1);
+    }
+
+    // A bun with a tear under a little rain cloud.
+    static Sprite DrawDefeat()
+    {
+        const int S = 256;
+        var k = new PixelCanvas(S, S);
+        var c = new Vector2(128, 160);
+        k.Fill(Shape.Circle(c, 110), Paint.Radial(c, 110, 110, (0f, C("#B7C3D6", 0.5f)), (1f, C("#B7C3D6", 0))), 1);
+        DrawHappyBun(k, c, 70, happy: false);
+        var cloud = Shape.Circle(100, 52, 24).Union(Shape.Circle(132, 42, 30)).Union(Shape.Circle(162, 56, 22)).Union(Shape.RoundRect(84, 50, 96, 28, 14)).Baked(8);
+        k.Fill(cloud.Moved(0, 4), C("#2E3A4D", 0.4f), 5);
+        k.Fill(cloud, Paint.Linear(new Vector2(0, 12), new Vector2(0, 80), C("#E6ECF5"), C("#A9B6C9")));
+        k.Stroke(cloud, C("#56657C"), 3.5f);
+        foreach (var (x, y) in new[] { (104f, 92f), (132f, 100f), (158f, 90f) })
+        {
+            var drop = Shape.Circle(x, y + 6, 5).Union(Shape.Polygon(new Vector2(x, y - 6), new Vector2(x + 4.6f, y + 4), new Vector2(x - 4.6f, y + 4)));
+            k.Fill(drop, C("#7FB8F0"), 1);
+        }
+        return k.ToSprite("result_defeat", 1);
+    }
+
+    static void DrawHappyBun(PixelCanvas k, Vector2 c, float r, bool happy)
+    {
+        var body = Shape.Ellipse(c.X, c.Y, r * 1.08f, r * 0.92f);
+        k.Fill(body.Moved(0, 6), C("#3A2412", 0.3f), 10);
+        k.Fill(body, Paint.Radial(new Vector2(c.X - r * 0.3f, c.Y - r * 0.4f), r * 1.6f, r * 1.6f, (0f, C("#FFFFFF")), (0.6f, C("#FFF8EE")), (1f, C("#EAD3B4"))));
+        for (var i = 0; i < 9; i++)
+        {
+            var a = -MathF.PI / 2 + (i - 4) * 0.28f;
+            var top = new Vector2(c.X, c.Y - r * 0.86f);
+            k.Fill(Shape.Curve(top, Polar(top, r * 0.25f, a + MathF.PI), Polar(top, r * 0.42f, a + MathF.PI + (i - 4) * 0.03f), 2.6f), C("#CDB392", 0.7f), 1.8f, BlendMode.Multiply);
+        }
+        k.Stroke(body, C("#B58A5C"), 3.5f);
+        var ey = c.Y + r * 0.02f;
+        foreach (var sx in new[] { -1f, 1f })
+        {
+            var ex = c.X + sx * r * 0.36f;
+            if (happy)
+                k.Fill(Shape.Curve(new Vector2(ex - 10, ey + 4), new Vector2(ex, ey - 9), new Vector2(ex + 10, ey + 4), 5), Ink, 1);
+            else
+            {
+                k.Fill(Shape.Capsule(new Vector2(ex - 9, ey), new Vector2(ex + 9, ey + 1), 5), Ink, 1);
+            }
+            k.Fill(Shape.Ellipse(ex + sx * 8, ey + 20, 11, 6), C("#FF9BB0", 0.7f), 5);
+        }
+        if (happy)
+        {
+            var mouth = Shape.Outline(new Vector2(c.X - 16, c.Y + 16), (new Vector2(c.X - 10, c.Y + 38), new Vector2(c.X + 10, c.Y + 38), new Vector2(c.X + 16, c.Y + 16)),
+                (new Vector2(c.X + 6, c.Y + 19), new Vector2(c.X - 6, c.Y + 19), new Vector2(c.X - 16, c.Y + 16)));
+            k.Fill(mouth, C("#8A3040"), 1);
+            k.Fill(Shape.Ellipse(c.X, c.Y + 30, 7, 4).Intersect(mouth), C("#FF7A93"), 1);
+            k.Stroke(mouth, Ink, 2.5f);
+        }
+        else
+        {
+            k.Fill(Shape.Curve(new Vector2(c.X - 12, c.Y + 30), new Vector2(c.X, c.Y + 20), new Vector2(c.X + 12, c.Y + 30), 4.5f), Ink, 1);
+            var tx = c.X + r * 0.36f + 4;
+            var tear = Shape.Circle(tx, ey + 20, 6).Union(Shape.Polygon(new Vector2(tx, ey + 4), new Vector2(tx + 5.6f, ey + 18), new Vector2(tx - 5.6f, ey + 18)));
+            k.Fill(tear, C("#8FD0FF"), 1);
+            k.Fill(Shape.Circle(tx - 2, ey + 18, 1.8f), C("#FFFFFF"), 1);
+        }
+    }
+
+    // Three buns in a bamboo steamer with steam curling up.
+    static Sprite DrawLogo()
+    {
+        const int W = 384, H = 256;
+        var k = new PixelCanvas(W, H);
+        foreach (var (x, w) in new[] { (150f, 10f), (192f, 12f), (234f, 10f) })
+            k.Fill(Shape.Curve(new Vector2(x, 96), new Vector2(x - 22, 70), new Vector2(x + 22, 46), new Vector2(x, 14), w), C("#FFFFFF", 0.7f), 6);
+        var c = new Vector2(192, 150);
+        foreach (var (dx, dy, r) in new[] { (-70f, 14f, 44f), (70f, 14f, 44f), (0f, -4f, 52f) })
+        {
+            var bc = new Vector2(c.X + dx, c.Y + dy);
+            var bun = Shape.Ellipse(bc.X, bc.Y, r * 1.1f, r * 0.86f);
+            k.Fill(bun.Moved(0, 5), C("#3A2412", 0.35f), 8);
+            k.Fill(bun, Paint.Radial(new Vector2(bc.X - r * 0.3f, bc.Y - r * 0.4f), r * 1.7f, r * 1.7f, (0f, C("#FFFFFF")), (0.6f, C("#FFF8EE")), (1f, C("#E8D0AE"))));
+            var top = new Vector2(bc.X, bc.Y - r * 0.8f);
+            for (var i = 0; i < 7; i++)
+            {
+                var a = MathF.PI / 2 + (i - 3) * 0.32f;
+                k.Fill(Shape.Curve(top, Polar(top, r * 0.3f, a - 0.2f), Polar(top, r * 0.5f, a), 2.6f), C("#C9AC87", 0.8f), 1.8f, BlendMode.Multiply);
+            }
+            k.Stroke(bun, C("#B58A5C"), 3);
+            foreach (var sx in new[] { -1f, 1f })
+                k.Fill(Shape.Ellipse(bc.X + sx * r * 0.32f, bc.Y + r * 0.08f, 3.5f, 4.5f), Ink, 1);
+            k.Fill(Shape.Curve(new Vector2(bc.X - 6, bc.Y + r * 0.24f), new Vector2(bc.X, bc.Y + r * 0.34f), new Vector2(bc.X + 6, bc.Y + r * 0.24f), 3), Ink, 1);
+            foreach (var sx in new[] { -1f, 1f })
+                k.Fill(Shape.Ellipse(bc.X + sx * r * 0.55f, bc.Y + r * 0.26f, 8, 4.5f), C("#FF9BB0", 0.6f), 4);
+        }
+        // The steamer's rim in front.
+        var rim = Shape.RoundRect(40, 176, 304, 60, 22);
+        k.Fill(rim.Moved(0, 5), C("#3A2412", 0.4f), 8);
+        k.Fill(rim, Paint.Linear(new Vector2(0, 176), new Vector2(0, 236), C("#E8B871"), C("#C48A3F")));
+        for (var i = 0; i < 3; i++) k.Fill(Shape.Rect(40, 190 + i * 15, 304, 2.5f).Intersect(rim), C("#9A6526", 0.6f), 1, BlendMode.Atop);
+        k.Stroke(rim, C("#7A4A18"), 4);
+        return k.ToSprite("logo", 1);
+    }
+
+    // A still from the rewarded video: a sunny field of buns with a big play button.
+    static Sprite DrawAdvertArt()
+    {
+        const int W = 480, H = 270;
+        var k = new PixelCanvas(W, H);
+        k.Paint(Paint.Linear(new Vector2(0, 0), new Vector2(0, H), C("#8FD3FF"), C("#C9EDFF"), C("#9ED98A")));
+        k.Fill(Shape.Circle(400, 60, 36), C("#FFE27A"), 1);
+        k.Fill(Shape.Circle(400, 60, 56), C("#FFE27A", 0.3f), 30);
+        k.Fill(Shape.Ellipse(240, 300, 340, 110), C("#6CC15A"), 1);
+        var bun = GameArt.TowerLooks[0];
+        var colours = new[] { new Color(0, 1, 0, 1), new Color(1, 0.9f, 0, 1), new Color(1, 0.3f, 0.3f, 1), new Color(0, 0.88f, 1, 1) };
+        for (var i = 0; i < 4; i++) k.DrawSprite(bun, 40 + i * 110, 170 + (i % 2) * 20, 76, 76, colours[i], 0, i * 70);
+        var play = Shape.Circle(240, 120, 48);
+        k.Fill(play.Moved(0, 4), C("#000000", 0.3f), 8);
+        k.Fill(play, C("#FFFFFF", 0.92f));
+        k.Fill(Shape.Polygon(new Vector2(226, 96), new Vector2(264, 120), new Vector2(226, 144)).Grow(2), C("#FF7A47"), 1);
+        k.Stroke(Shape.RoundRect(0, 0, W, H, 18), C("#FFFFFF"), 8);
+        k.Fill(Shape.RoundRect(0, 0, W, H, 18), C("#FFFFFF"), 1, BlendMode.Erase, 0);
+        return k.ToSprite("advert_art", 1);
+    }
+
+    // The house banner: a warm ribbon with little buns at both ends.
+    static Sprite DrawBanner()
+    {
+        const int W = 640, H = 100;
+        var k = new PixelCanvas(W, H);
+        var ribbon = Shape.RoundRect(4, 8, W - 8, H - 18, 24);
+        k.Fill(ribbon.Moved(0, 4), C("#3A2412", 0.35f), 6);
+        k.Fill(ribbon, Paint.Linear(new Vector2(0, 8), new Vector2(0, H - 10), C("#FFD98A"), C("#FFB347")));
+        for (var x = 0; x < W; x += 28) k.Fill(Shape.Circle(x, 50, 6), C("#FFFFFF", 0.18f), 2, BlendMode.Atop);
+        k.Stroke(ribbon, C("#C47A1E"), 4);
+        var bun = GameArt.TowerLooks[^1];
+        k.DrawSprite(bun, 18, 16, 66, 66, Color.White, 0, 20);
+        k.DrawSprite(bun, W - 84, 16, 66, 66, new Color(1, 0.75f, 0.8f, 1), 0, 200);
+        return k.ToSprite("banner", 1);
+    }
+}
