@@ -15,8 +15,10 @@ public static class Program
                 return 0;
             case "game":
                 return GameBench.Run(args[1..]);
+            case "contacts":
+                return ContactsBench.Run(args);
             default:
-                Console.Error.WriteLine("usage: Trelvik.Bench <mode>   modes: art [folder], battle, game [seed=S] [max=SECONDS]");
+                Console.Error.WriteLine("usage: Trelvik.Bench <mode>   modes: art [folder], battle, game [seed=S] [max=SECONDS], contacts [sizes...]");
                 return 2;
         }
     }
