@@ -204,3 +204,64 @@ public class PhysicsTests
         Assert.Equal(1, w.Physics.ColliderCount);
     }
 }
+
+public class BroadphaseEdgeTests
+{
+    sealed class Contacts : Component
+    {
+        public int Count;
+        protected internal override void OnContactEnter(Collider other) => Count++;
+    }
+
+    static Contacts Circle(World w, float x, float y, float r = 0.5f)
+    {
+        var n = w.CreateNode("c", new Vector3(x, y, 0));
+        n.AddComponent<CircleCollider>().Radius = r;
+        return n.AddComponent<Contacts>();
+    }
+
+    [Fact]
+    public void Bodies_far_apart_and_at_extreme_coordinates_still_meet_their_neighbours()
+    {
+        var host = new HeadlessHost(0.02f);
+        var w = host.World;
+        var a = Circle(w, 1e6f, 0);
+        var b = Circle(w, 1e6f + 0.5f, 0);
+        var c = Circle(w, -1e6f, 3);
+        var d = Circle(w, -1e6f, 3.5f);
+        var e = Circle(w, 3e38f, 0);
+        var f = Circle(w, -3e38f, 0);
+        host.Step();
+        Assert.Equal(new[] { 1, 1, 1, 1, 0, 0 }, new[] { a.Count, b.Count, c.Count, d.Count, e.Count, f.Count });
+    }
+
+    [Fact]
+    public void A_collider_at_a_position_that_is_not_a_number_meets_nothing_and_breaks_nothing()
+    {
+        var host = new HeadlessHost(0.02f);
+        var w = host.World;
+        var bad = Circle(w, float.NaN, 0);
+        var a = Circle(w, 0, 0);
+        var b = Circle(w, 0.5f, 0);
+        host.Step();
+        Assert.Equal(0, bad.Count);
+        Assert.Equal(1, a.Count);
+        Assert.Equal(1, b.Count);
+        Assert.Empty(w.Exceptions);
+    }
+
+    [Fact]
+    public void A_large_box_meets_every_small_body_on_it_once()
+    {
+        var host = new HeadlessHost(0.02f);
+        var w = host.World;
+        var ground = w.CreateNode("ground");
+        ground.AddComponent<BoxCollider>().Size = new Vector2(40, 20);
+        var hits = ground.AddComponent<Contacts>();
+        var small = new List<Contacts>();
+        for (var i = 0; i < 50; i++) small.Add(Circle(w, -15 + i * 0.6f, (i % 7) - 3, 0.1f));
+        host.Step(3);
+        Assert.Equal(50, hits.Count);
+        Assert.All(small, s => Assert.Equal(1, s.Count));
+    }
+}

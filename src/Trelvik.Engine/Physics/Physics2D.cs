@@ -18,10 +18,10 @@ public sealed class Physics2D
     // Step scratch, reused so that a step allocates nothing once warm.
     WorldShape[] _shapes = new WorldShape[256];
     int[] _cellX0 = new int[256], _cellY0 = new int[256], _cellX1 = new int[256], _cellY1 = new int[256];
-    int[] _bucketStart = new int[1024];
-    int[] _entries = new int[1024];
-    HashSet<ulong> _current = new();
-    HashSet<ulong> _previous = new();
+    int[] _cellStart = new int[1024];
+    PackedBox[] _entries = new PackedBox[1024];
+    PairSet _current = new();
+    PairSet _previous = new();
     readonly List<(Collider a, Collider b)> _enters = new();
     Collider[] _stepColliders = new Collider[256];
 
@@ -188,6 +188,9 @@ public sealed class Physics2D
         OrderByGroup(n);
         var minX = float.MaxValue;
         var minY = float.MaxValue;
+        var maxX = float.MinValue;
+        var maxY = float.MinValue;
+        var finite = 0;
         // Nothing moves while the snapshot is taken, so a parent's world transform is worked out once for the run of
         // its children that follow each other (a battle's soldiers all share one parent).
         Node? lastParent = null;
@@ -214,95 +217,135 @@ public sealed class Physics2D
             }
             _shapes[i] = s;
             _groups[i] = c.ContactGroup;
-            _layers[i] = c.NodeOrNull!.Layer;
+            _layers[i] = node.Layer;
+            _ids[i] = c.PhysicsId;
+            // A collider somewhere not finite (a position that is not a number) overlaps nothing and stays out of the grid.
+            if (!float.IsFinite(s.Min.X + s.Min.Y + s.Max.X + s.Max.Y)) continue;
+            finite++;
             if (s.Min.X < minX) minX = s.Min.X;
             if (s.Min.Y < minY) minY = s.Min.Y;
+            if (s.Max.X > maxX) maxX = s.Max.X;
+            if (s.Max.Y > maxY) maxY = s.Max.Y;
         }
-        var inv = 1f / MathF.Max(CellSize, 1e-3f);
+        if (finite < 2)
+        {
+            Array.Clear(_stepColliders, 0, n);
+            return;
+        }
+
+        // An exact grid over the bounds of all colliders, so a pair is met in exactly one cell and no cell holds
+        // strangers. A scene spread far apart gets coarser cells: the grid stays a few cells per collider.
+        double cell = MathF.Max(CellSize, 1e-3f);
+        var limit = Math.Max(4.0 * n, 4096.0);
+        double spanX = (double)maxX - minX, spanY = (double)maxY - minY;
+        while ((spanX / cell + 1) * (spanY / cell + 1) > limit) cell *= 2;
+        var inv = 1 / cell;
+        var gw = (int)(spanX * inv) + 1;
+        var gh = (int)(spanY * inv) + 1;
+        var cells = gw * gh;
+
         var total = 0;
         for (var i = 0; i < n; i++)
         {
             ref readonly var s = ref _shapes[i];
-            var x0 = (int)((s.Min.X - minX) * inv);
-            var y0 = (int)((s.Min.Y - minY) * inv);
-            var x1 = (int)((s.Max.X - minX) * inv);
-            var y1 = (int)((s.Max.Y - minY) * inv);
-            // Huge colliders are capped to a modest window of cells; they are then tested against their cell mates only
-            // for the cells they reach, which is enough for shapes of the sizes a battle uses.
-            if (x1 - x0 > 512) x1 = x0 + 512;
-            if (y1 - y0 > 512) y1 = y0 + 512;
+            if (!float.IsFinite(s.Min.X + s.Min.Y + s.Max.X + s.Max.Y))
+            {
+                _cellX0[i] = _cellY0[i] = 0;
+                _cellX1[i] = _cellY1[i] = -1;
+                continue;
+            }
+            var x0 = Math.Min((int)(((double)s.Min.X - minX) * inv), gw - 1);
+            var y0 = Math.Min((int)(((double)s.Min.Y - minY) * inv), gh - 1);
+            var x1 = Math.Min((int)(((double)s.Max.X - minX) * inv), gw - 1);
+            var y1 = Math.Min((int)(((double)s.Max.Y - minY) * inv), gh - 1);
             _cellX0[i] = x0;
             _cellY0[i] = y0;
             _cellX1[i] = x1;
             _cellY1[i] = y1;
             total += (x1 - x0 + 1) * (y1 - y0 + 1);
         }
-        var buckets = 1;
-        while (buckets < total * 2) buckets <<= 1;
-        if (_bucketStart.Length < buckets + 1) _bucketStart = new int[buckets + 1];
-        if (_entries.Length < total) _entries = new int[total];
-        var mask = buckets - 1;
-        Array.Clear(_bucketStart, 0, buckets + 1);
-        for (var i = 0; i < n; i++)
-            for (var y = _cellY0[i]; y <= _cellY1[i]; y++)
-                for (var x = _cellX0[i]; x <= _cellX1[i]; x++)
-                    _bucketStart[(Hash(x, y) & mask) + 1]++;
-        for (var b = 0; b < buckets; b++) _bucketStart[b + 1] += _bucketStart[b];
-        // Fill: use the start array as a moving cursor, then shift it back. Filling in snapshot order keeps each
-        // bucket ordered by group.
-        for (var i = 0; i < n; i++)
-            for (var y = _cellY0[i]; y <= _cellY1[i]; y++)
-                for (var x = _cellX0[i]; x <= _cellX1[i]; x++)
-                    _entries[_bucketStart[Hash(x, y) & mask]++] = i;
-        for (var b = buckets; b > 0; b--) _bucketStart[b] = _bucketStart[b - 1];
-        _bucketStart[0] = 0;
+        if (_cellStart.Length < cells + 1) _cellStart = new int[Math.Max(cells + 1, _cellStart.Length * 2)];
+        if (_entries.Length < total) _entries = new PackedBox[Math.Max(total, _entries.Length * 2)];
 
-        for (var b = 0; b < buckets; b++)
-        {
-            var start = _bucketStart[b];
-            var end = _bucketStart[b + 1];
-            if (end - start < 2) continue;
-            var runEnd = start;
-            for (var p = start; p < end; p++)
+        // Counting sort of (collider, cell) entries by cell. Each entry carries what the pair walk reads, so the walk
+        // stays in contiguous memory; filling in snapshot order keeps each cell ordered by group.
+        Array.Clear(_cellStart, 0, cells + 1);
+        for (var i = 0; i < n; i++)
+            for (var y = _cellY0[i]; y <= _cellY1[i]; y++)
             {
-                var i = _entries[p];
-                var groupI = _groups[i];
-                var q = p + 1;
-                if (groupI != 0)
-                {
-                    // Skip the rest of this group's run in the bucket: its members never touch each other.
-                    if (runEnd <= p)
-                    {
-                        runEnd = p + 1;
-                        while (runEnd < end && _groups[_entries[runEnd]] == groupI) runEnd++;
-                    }
-                    q = runEnd;
-                }
-                var layerBits = _layerMatrix[_layers[i]];
-                ref readonly var si = ref _shapes[i];
-                for (; q < end; q++)
-                {
-                    var j = _entries[q];
-                    if (i == j) continue;
-                    if ((layerBits & (1u << _layers[j])) == 0) continue;
-                    ref readonly var sj = ref _shapes[j];
-                    if (si.Max.X <= sj.Min.X || sj.Max.X <= si.Min.X || si.Max.Y <= sj.Min.Y || sj.Max.Y <= si.Min.Y) continue;
-                    if (groupI != 0 && groupI == _groups[j]) continue;
-                    // Test a pair only in the bucket of the first cell both cover, so it is tested once.
-                    var fx = Math.Max(_cellX0[i], _cellX0[j]);
-                    var fy = Math.Max(_cellY0[i], _cellY0[j]);
-                    if ((Hash(fx, fy) & mask) != b) continue;
-                    var ci = _stepColliders[i];
-                    var cj = _stepColliders[j];
-                    if (ci.NodeOrNull == cj.NodeOrNull) continue;
-                    if (!WorldShape.Overlap(si, sj)) continue;
-                    var key = Key(ci.PhysicsId, cj.PhysicsId);
-                    if (!_current.Add(key)) continue;
-                    if (!_previous.Contains(key)) _enters.Add(ci.PhysicsId < cj.PhysicsId ? (ci, cj) : (cj, ci));
-                }
+                var row = y * gw + 1;
+                for (var x = _cellX0[i]; x <= _cellX1[i]; x++) _cellStart[row + x]++;
+            }
+        for (var c = 0; c < cells; c++) _cellStart[c + 1] += _cellStart[c];
+        for (var i = 0; i < n; i++)
+        {
+            ref readonly var s = ref _shapes[i];
+            var box = new PackedBox(s.Min, s.Max, i, _cellX0[i], _cellY0[i], _layers[i], _groups[i]);
+            for (var y = _cellY0[i]; y <= _cellY1[i]; y++)
+            {
+                var row = y * gw;
+                for (var x = _cellX0[i]; x <= _cellX1[i]; x++) _entries[_cellStart[row + x]++] = box;
             }
         }
+        // The fill moved every start on to the next cell's start: shift back.
+        for (var c = cells; c > 0; c--) _cellStart[c] = _cellStart[c - 1];
+        _cellStart[0] = 0;
+
+        for (var cy = 0; cy < gh; cy++)
+            for (var cx = 0; cx < gw; cx++)
+            {
+                var c = cy * gw + cx;
+                var start = _cellStart[c];
+                var end = _cellStart[c + 1];
+                if (end - start < 2) continue;
+                var runEnd = start;
+                for (var p = start; p < end - 1; p++)
+                {
+                    ref readonly var a = ref _entries[p];
+                    var q = p + 1;
+                    if (a.Group != 0)
+                    {
+                        // Skip the rest of this group's run in the cell: its members never touch each other.
+                        if (runEnd <= p)
+                        {
+                            runEnd = p + 1;
+                            while (runEnd < end && _entries[runEnd].Group == a.Group) runEnd++;
+                        }
+                        q = runEnd;
+                    }
+                    var layerBits = _layerMatrix[a.Layer];
+                    for (; q < end; q++)
+                    {
+                        ref readonly var b = ref _entries[q];
+                        if (a.MaxX <= b.MinX || b.MaxX <= a.MinX || a.MaxY <= b.MinY || b.MaxY <= a.MinY) continue;
+                        // A pair is taken only in the first cell both cover, so it is met once.
+                        if (Math.Max(a.CellX, b.CellX) != cx || Math.Max(a.CellY, b.CellY) != cy) continue;
+                        if ((layerBits & (1u << b.Layer)) == 0) continue;
+                        if (a.Group != 0 && a.Group == b.Group) continue;
+                        TestPair(a.Index, b.Index);
+                    }
+                }
+            }
         Array.Clear(_stepColliders, 0, n);
+    }
+
+    /// <summary>The exact test of a pair whose boxes overlap and whose layers collide; records it and any new contact.</summary>
+    void TestPair(int i, int j)
+    {
+        if (!WorldShape.Overlap(_shapes[i], _shapes[j])) return;
+        var ci = _stepColliders[i];
+        var cj = _stepColliders[j];
+        if (ci.NodeOrNull == cj.NodeOrNull) return;
+        var key = Key(_ids[i], _ids[j]);
+        if (!_current.Add(key)) return;
+        if (!_previous.Contains(key)) _enters.Add(_ids[i] < _ids[j] ? (ci, cj) : (cj, ci));
+    }
+
+    /// <summary>What the pair walk reads of a collider in a cell: its box, first cell, layer and group.</summary>
+    readonly struct PackedBox(Vector2 min, Vector2 max, int index, int cellX, int cellY, int layer, int group)
+    {
+        public readonly float MinX = min.X, MinY = min.Y, MaxX = max.X, MaxY = max.Y;
+        public readonly int Index = index, CellX = cellX, CellY = cellY, Layer = layer, Group = group;
     }
 
     // Fills the snapshot with the colliders ordered by contact group, ungrouped last; a stable counting sort over the
@@ -360,8 +403,7 @@ public sealed class Physics2D
     readonly int[] _groupCounts = new int[32];
     int[] _groups = new int[256];
     int[] _layers = new int[256];
-
-    static int Hash(int x, int y) => (int)((uint)(x * 73856093) ^ (uint)(y * 19349663));
+    int[] _ids = new int[256];
 
     static ulong Key(int a, int b) => a < b ? ((ulong)(uint)a << 32) | (uint)b : ((ulong)(uint)b << 32) | (uint)a;
 
@@ -377,6 +419,7 @@ public sealed class Physics2D
         _stepColliders = new Collider[size];
         _groups = new int[size];
         _layers = new int[size];
+        _ids = new int[size];
     }
 
     // ---------------------------------------------------------------- queries
@@ -473,5 +516,85 @@ public sealed class Physics2D
     {
         var w = _world.Camera.ScreenToWorld(new Vector3(screenPoint, 0));
         return PickWorld(new Vector2(w.X, w.Y), layerMask);
+    }
+}
+
+/// <summary>
+/// A set of pair keys with open addressing, cleared in time proportional to its contents. Contact bookkeeping
+/// adds and looks up thousands of keys a step; the standard set hashes two small ids (folded with xor) into few
+/// distinct values.
+/// </summary>
+internal sealed class PairSet
+{
+    const ulong Empty = ulong.MaxValue; // never a key: both halves of a key are non-negative ids
+    ulong[] _keys;
+    int[] _used;
+    int _count;
+    int _shift;
+
+    public PairSet(int capacity = 1024)
+    {
+        var size = 16;
+        while (size < capacity) size <<= 1;
+        _keys = new ulong[size];
+        Array.Fill(_keys, Empty);
+        _used = new int[size / 2];
+        _shift = 64 - System.Numerics.BitOperations.Log2((uint)size);
+    }
+
+    public int Count => _count;
+
+    int Slot(ulong key) => (int)((key * 0x9E3779B97F4A7C15UL) >> _shift);
+
+    /// <summary>Adds a key; false when it was there already.</summary>
+    public bool Add(ulong key)
+    {
+        if (_count >= _used.Length) Grow();
+        var mask = _keys.Length - 1;
+        var i = Slot(key);
+        while (true)
+        {
+            var k = _keys[i];
+            if (k == key) return false;
+            if (k == Empty)
+            {
+                _keys[i] = key;
+                _used[_count++] = i;
+                return true;
+            }
+            i = (i + 1) & mask;
+        }
+    }
+
+    public bool Contains(ulong key)
+    {
+        var mask = _keys.Length - 1;
+        var i = Slot(key);
+        while (true)
+        {
+            var k = _keys[i];
+            if (k == key) return true;
+            if (k == Empty) return false;
+            i = (i + 1) & mask;
+        }
+    }
+
+    public void Clear()
+    {
+        for (var k = 0; k < _count; k++) _keys[_used[k]] = Empty;
+        _count = 0;
+    }
+
+    void Grow()
+    {
+        var old = _keys;
+        var oldUsed = _used;
+        var n = _count;
+        _keys = new ulong[old.Length * 2];
+        Array.Fill(_keys, Empty);
+        _used = new int[_keys.Length / 2];
+        _shift--;
+        _count = 0;
+        for (var k = 0; k < n; k++) Add(old[oldUsed[k]]);
     }
 }
