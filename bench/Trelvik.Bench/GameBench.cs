@@ -27,9 +27,10 @@ public static class GameBench
             }
         }
         DebugLog.Echo = false;
-        // Warm the code paths on a short game first, so that the figure is the steady speed, not the JIT.
-        GameSimulator.Play(seed + 1000, new SimulationOptions { MaxGameTime = 30, CheckInvariants = false });
         var options = new SimulationOptions { MaxGameTime = max, CheckInvariants = false };
+        // Play the game once unmeasured: the JIT has then compiled every path at full optimisation, and since the
+        // same seed plays the same game, the measured run does exactly the same work.
+        GameSimulator.Play(seed, options);
         var wall = Stopwatch.StartNew();
         var report = GameSimulator.Play(seed, options);
         var seconds = wall.Elapsed.TotalSeconds;
