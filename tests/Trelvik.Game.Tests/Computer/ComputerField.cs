@@ -12,7 +12,7 @@ sealed class ComputerField
     public ComputerField(int seed = 7)
     {
         GameRandom.Seed(seed);
-        Session = new GameSession();
+        Session = new GameSession(new SceneOptions { StartEntrance = false });
         Field = Session.Scene.Battlefield.GetComponent<战场>()!;
     }
 
