@@ -383,39 +383,54 @@ public sealed class 战场 : Component
     public static PList<Vector3> 电脑生成位置(int 电脑数量, int 距离)
     {
         var (cx, cy) = 场地半宽高();
-        return 抽取位置(电脑数量, cx, cy, d => d >= 距离);
+        return 抽取位置(电脑数量, 随机点(cx, cy), d => 阵营塔间距(d, 距离));
     }
 
     /// <summary>Positions for neutral towers, more than 2 from every faction tower and from each other.</summary>
     public static PList<Vector3> 空塔生成位置(int 数量, PList<Vector3> 玩家和电脑位置)
     {
         var (cx, cy) = 场地半宽高();
-        return 抽取位置(数量, cx, cy, static d => d > 2, 玩家和电脑位置);
+        return 抽取位置(数量, 随机点(cx, cy), 空塔间距, 玩家和电脑位置);
     }
 
     /// <summary>Positions for obstacles, more than 1.5 from every tower and from each other.</summary>
     public static PList<Vector3> 障碍物生成位置(int 数量, PList<Vector3> 玩家和电脑位置, PList<Vector3> 空塔位置)
     {
         var (cx, cy) = 场地半宽高();
-        return 抽取位置(数量, cx, cy, static d => d > 1.5f, 玩家和电脑位置, 空塔位置);
+        return 抽取位置(数量, 随机点(cx, cy), 障碍物间距, 玩家和电脑位置, 空塔位置);
     }
 
+    /// <summary>Faction towers keep at least <paramref name="距离"/> (6 in every layout) from each other; 6 itself is allowed.</summary>
+    public static bool 阵营塔间距(float d, int 距离) => d >= 距离;
+
+    /// <summary>Neutral towers keep more than 2 from every tower.</summary>
+    public static bool 空塔间距(float d) => d > 2;
+
+    /// <summary>Obstacles keep more than 1.5 from every tower and every other obstacle.</summary>
+    public static bool 障碍物间距(float d) => d > 1.5f;
+
+    /// <summary>Uniform candidates in the field of half size (<paramref name="cx"/>, <paramref name="cy"/>): x first, then y.</summary>
+    static Func<Vector3> 随机点(float cx, float cy) => () =>
+    {
+        var x = GameRandom.Range(cx, -cx);
+        var y = GameRandom.Range(-cy, cy);
+        return new Vector3(x, y, 0);
+    };
+
     /// <summary>
-    /// Draws candidates in the field of half size (<paramref name="cx"/>, <paramref name="cy"/>) until
-    /// <paramref name="数量"/> are kept or <see cref="最多抽取次数"/> were drawn. A candidate is kept when
-    /// <paramref name="rule"/> holds for its distance to every position of <paramref name="others"/> and to every
-    /// other kept one; the result is in the order of keeping.
+    /// Draws candidates from <paramref name="抽取"/> until <paramref name="数量"/> are kept or
+    /// <see cref="最多抽取次数"/> were drawn. A candidate is kept when <paramref name="rule"/> holds for its distance
+    /// to every position of <paramref name="others"/> and to every other kept one; the result is in the order of
+    /// keeping.
     /// </summary>
-    public static PList<Vector3> 抽取位置(int 数量, float cx, float cy, Func<float, bool> rule, params PList<Vector3>[] others)
+    public static PList<Vector3> 抽取位置(int 数量, Func<Vector3> 抽取, Func<float, bool> rule, params PList<Vector3>[] others)
     {
         var result = new PList<Vector3>();
         var drawn = 0;
         while (result.Count < 数量 && drawn < 最多抽取次数)
         {
             drawn++;
-            var x = GameRandom.Range(cx, -cx);
-            var y = GameRandom.Range(-cy, cy);
-            var candidate = new Vector3(x, y, 0);
+            var candidate = 抽取();
             result.Add(candidate);
             var keep = true;
             foreach (var list in others)
@@ -424,13 +439,10 @@ public sealed class 战场 : Component
                     if (!rule(Vector3.Distance(candidate, q))) { keep = false; break; }
                 if (!keep) break;
             }
-            if (keep)
-                foreach (var q in result)
-                {
-                    // The candidate itself is recognised by equality and skipped.
-                    if (Vector3.DistanceSquared(q, candidate) < 1e-10f) continue;
-                    if (!rule(Vector3.Distance(candidate, q))) { keep = false; break; }
-                }
+            // The candidate is compared with every kept one but itself, which is the last entry. (Recognising
+            // itself by equal position would let a candidate drawn exactly onto a kept one through.)
+            for (var k = 0; keep && k < result.Count - 1; k++)
+                if (!rule(Vector3.Distance(candidate, result[k]))) keep = false;
             if (!keep) result.RemoveAt(result.Count - 1);
         }
         return result;
