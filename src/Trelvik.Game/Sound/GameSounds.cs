@@ -9,11 +9,11 @@ public static partial class GameSounds
     static readonly Dictionary<string, AudioClip> s_cache = new();
     static readonly object s_lock = new();
 
-    static AudioClip Cached(string name, Func<float[]> make)
+    static AudioClip Cached(string name, Func<float[]> make, int rate = SampleRate)
     {
         lock (s_lock)
         {
-            if (!s_cache.TryGetValue(name, out var c)) s_cache[name] = c = new AudioClip(name, SampleRate, make());
+            if (!s_cache.TryGetValue(name, out var c)) s_cache[name] = c = new AudioClip(name, rate, make());
             return c;
         }
     }
@@ -26,7 +26,7 @@ public static partial class GameSounds
     public static AudioClip FireworkRise => Cached("firework_rise", SynthFireworkRise);
     public static AudioClip FireworkBurst => Cached("firework_burst", SynthFireworkBurst);
     /// <summary>The looping background tune.</summary>
-    public static AudioClip Music => Cached("music", SynthMusic);
+    public static AudioClip Music => Cached("music", SynthMusic, MusicSampleRate);
 
     public static IEnumerable<AudioClip> All() => new[] { Click, Victory, Defeat, RouteDrawn, RouteDeleted, FireworkRise, FireworkBurst, Music };
 }
