@@ -161,13 +161,8 @@ public static partial class SceneBuilder
 
         var toggleNode = CreateUi(w, "Toggle_同意", block);
         Place(toggleNode, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-220, 0), new Vector2(64, 64));
-        var toggleImage = toggleNode.AddComponent<UiImage>();
-        toggleImage.Sprite = GameArt.ToggleOff;
-        toggleImage.PreserveAspect = true;
-        var toggle = toggleNode.AddComponent<UiToggle>();
-        var look = toggleNode.AddComponent<开关外观>();
-        look._开关 = toggle;
-        look._图 = toggleImage;
+        toggleNode.AddComponent<UiImage>().Color = Color.Clear; // takes the pointer; the window draws the switch
+        toggleNode.AddComponent<UiToggle>();
 
         // The label is the toggle's child, so a tap on the word ticks the box too.
         var labelNode = CreateUi(w, "Label", toggleNode);
@@ -483,6 +478,9 @@ public static partial class SceneBuilder
         var enter = ShellButton(w, card, "新手教程开始", new Vector2(0, -150), new Vector2(420, 120), 50, out var enterLabel);
         p._kaishi = enter.GetComponent<UiButton>();
         p._进入游戏_string = enterLabel;
+        // The completion caption belongs to the tutorial's end; held here, hidden, until the tutorial exists.
+        p._新手教程_结束_string = ShellText(w, card, "完成新手教程", new Vector2(0, 160), new Vector2(800, 100), 64, s_壳字, bold: true);
+        p._新手教程_结束_string.Node.SetActive(false);
 
         panel.AddComponent(p);
         return panel;
@@ -500,6 +498,7 @@ public static partial class SceneBuilder
         {
             texts._text_新手教程_开始_string_string ??= placeholder._新手教程_开始_string;
             texts._text_进入游戏_string ??= placeholder._进入游戏_string;
+            texts._text_新手教程_结束_string_string ??= placeholder._新手教程_结束_string;
         }
 
         // The item and skin buttons and the advert object belong to the items' part of the scene.
@@ -640,48 +639,32 @@ public static partial class SceneBuilder
         return t;
     }
 
-    /// <summary>A slider: a track, a fill from the left and a round handle; the whole row height takes the pointer.</summary>
+    /// <summary>
+    /// A slider: a thin track picture behind, then the slider's own row (clear, so its whole height takes the
+    /// pointer), on which the window draws the fill from the left and the round handle.
+    /// </summary>
     static UiSlider ShellSlider(World w, Node parent, string name, Vector2 at, float width, float min, float max, bool whole)
     {
+        const float height = 72;
+        var track = CreateUi(w, name + "_Background", parent);
+        Place(track, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), at, new Vector2(width, height * 0.3f));
+        var trackImage = track.AddComponent<UiImage>();
+        trackImage.Sprite = GameArt.SliderTrack;
+        trackImage.Kind = ImageKind.Sliced;
+        trackImage.CornerRadius = height * 0.15f;
+        trackImage.RaycastTarget = false;
+
         var n = CreateUi(w, name, parent);
-        Place(n, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), at, new Vector2(width, 72));
-        var hit = n.AddComponent<UiImage>();
-        hit.Color = Color.Clear;
+        Place(n, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), at, new Vector2(width, height));
+        n.AddComponent<UiImage>().Color = Color.Clear;
         var slider = n.AddComponent<UiSlider>();
         slider.MinValue = min;
         slider.MaxValue = max;
         slider.WholeNumbers = whole;
-
-        var track = CreateUi(w, "Background", n);
-        Place(track, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, 24));
-        var trackImage = track.AddComponent<UiImage>();
-        trackImage.Sprite = GameArt.SliderTrack;
-        trackImage.Kind = ImageKind.Sliced;
-        trackImage.CornerRadius = 12;
-        trackImage.RaycastTarget = false;
-
-        var fill = CreateUi(w, "Fill", n);
-        Place(fill, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(24, 24));
-        var fillImage = fill.AddComponent<UiImage>();
-        fillImage.Sprite = GameArt.SliderFill;
-        fillImage.Kind = ImageKind.Sliced;
-        fillImage.CornerRadius = 12;
-        fillImage.RaycastTarget = false;
-
-        var handle = CreateUi(w, "Handle", n);
-        Place(handle, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60, 60));
-        var handleImage = handle.AddComponent<UiImage>();
-        handleImage.Sprite = GameArt.SliderHandle;
-        handleImage.PreserveAspect = true;
-        handleImage.RaycastTarget = false;
-
-        var look = n.AddComponent<滑块外观>();
-        look._滑块 = slider;
-        look._填充 = fill.Rect;
-        look._把手 = handle.Rect;
         return slider;
     }
 
+    /// <summary>A dropdown on the dropdown picture; the window draws its caption, its arrow and its open list.</summary>
     static UiDropdown ShellDropdown(World w, Node parent, string name, Vector2 at, Vector2 size, string[] options)
     {
         var n = CreateUi(w, name, parent);
@@ -693,16 +676,6 @@ public static partial class SceneBuilder
         var dropdown = n.AddComponent<UiDropdown>();
         dropdown.Options.AddRange(options);
         dropdown.ItemHeight = size.Y;
-        var captionNode = CreateUi(w, "Label", n);
-        Place(captionNode, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-20, 0), new Vector2(size.X - 80, size.Y));
-        var caption = captionNode.AddComponent<UiText>();
-        caption.FontSize = 40;
-        caption.Color = s_壳字;
-        caption.Alignment = TextAlign.MiddleLeft;
-        caption.Text = dropdown.CaptionText;
-        var look = n.AddComponent<下拉外观>();
-        look._下拉 = dropdown;
-        look._标题 = caption;
         return dropdown;
     }
 }

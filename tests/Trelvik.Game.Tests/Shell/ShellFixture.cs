@@ -12,6 +12,8 @@ sealed class ShellFixture
         prefs ??= PreferenceStore.InMemory();
         if (tutorial is { } t) prefs.SetInt("新手教程", t);
         if (language is { } l) prefs.SetInt("yuyan", l);
+        // Audible, so that tests can hear what was played (a fresh install stores no volume: silence).
+        if (!prefs.HasKey("声音大小")) prefs.SetFloat("声音大小", 1);
         Audio = new RecordingAudioBackend();
         Session = new GameSession(prefs: prefs, audio: Audio);
         Host = new HeadlessHost(1f / 60f, Session.World);

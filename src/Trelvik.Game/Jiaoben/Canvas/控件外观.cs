@@ -3,49 +3,6 @@ using Trelvik.Engine;
 
 namespace Trelvik.Game;
 
-/// <summary>Keeps a slider's fill and handle where its value stands (the slider itself only holds the value).</summary>
-public sealed class 滑块外观 : Component
-{
-    public UiSlider? _滑块;
-    public RectTransform? _填充;
-    public RectTransform? _把手;
-
-    protected override void LateUpdate()
-    {
-        if (_滑块 is null || Node.Rect is not { } r) return;
-        var t = Math.Clamp(_滑块.Normalized, 0, 1);
-        var w = r.Size.X;
-        if (_填充 is not null) _填充.SizeDelta = new Vector2(MathF.Max(_填充.SizeDelta.Y, w * t), _填充.SizeDelta.Y);
-        if (_把手 is not null) _把手.AnchoredPosition = new Vector2(-w / 2 + w * t, 0);
-    }
-}
-
-/// <summary>Shows a toggle's picture for its state.</summary>
-public sealed class 开关外观 : Component
-{
-    public UiToggle? _开关;
-    public UiImage? _图;
-
-    protected override void LateUpdate()
-    {
-        if (_开关 is null || _图 is null) return;
-        _图.Sprite = _开关.IsOn ? GameArt.ToggleOn : GameArt.ToggleOff;
-    }
-}
-
-/// <summary>Shows a dropdown's chosen option as its caption.</summary>
-public sealed class 下拉外观 : Component
-{
-    public UiDropdown? _下拉;
-    public UiText? _标题;
-
-    protected override void LateUpdate()
-    {
-        if (_下拉 is null || _标题 is null) return;
-        _标题.Text = _下拉.CaptionText;
-    }
-}
-
 /// <summary>
 /// Lets a panel that grows open from a small square show its contents growing with it: the contents, laid out
 /// for the full size, are scaled by how far the panel has grown, and the backdrop behind it darkens alongside.

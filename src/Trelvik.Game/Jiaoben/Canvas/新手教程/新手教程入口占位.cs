@@ -10,6 +10,7 @@ public sealed class 新手教程入口占位 : Component
 {
     public UiText? _新手教程_开始_string;
     public UiText? _进入游戏_string;
+    public UiText? _新手教程_结束_string;
     public UiText? _隐私政策_labe_string;
     public UiText? _隐私政策_button_string;
     public UiToggle? _隐私政策;
@@ -28,6 +29,7 @@ public sealed class 新手教程入口占位 : Component
     {
         if (_新手教程_开始_string is not null) _新手教程_开始_string.Text = 语言.新手教程_开始_string_string;
         if (_进入游戏_string is not null) _进入游戏_string.Text = 语言.进入游戏_string;
+        if (_新手教程_结束_string is not null) _新手教程_结束_string.Text = 语言.新手教程_结束_string_string;
         if (_隐私政策_labe_string is not null) _隐私政策_labe_string.Text = 语言.隐私政策_labe_string;
         if (_隐私政策_button_string is not null) _隐私政策_button_string.Text = 语言.button_隐私政策_string;
         隐私政策xuanze();

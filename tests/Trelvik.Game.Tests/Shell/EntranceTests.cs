@@ -1,0 +1,105 @@
+using Trelvik.Engine;
+
+namespace Trelvik.Game.Tests.Shell;
+
+/// <summary>What the entrance shows at start and when the player comes back to the menu.</summary>
+public class EntranceTests
+{
+    [Theory]
+    [InlineData(null)]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void A_first_run_shows_the_tutorial_entry_and_hides_the_menus_and_the_game(int? flag)
+    {
+        var f = new ShellFixture(tutorial: flag);
+        Assert.True(f.Scene.TutorialEntry!.ActiveInHierarchy);
+        Assert.True(f.Scene.SoundManager.ActiveSelf);
+        Assert.True(f.Scene.Adverts.ActiveSelf);
+        Assert.False(f.Scene.StartPanel.ActiveInHierarchy);
+        Assert.False(f.Scene.Battlefield.ActiveSelf);
+        Assert.False(f.Scene.GameOverPanel.ActiveSelf);
+        Assert.False(f.Scene.SettingsPanel.ActiveSelf);
+        // Settings stay reachable from the tutorial entry.
+        Assert.True(f.Scene.SettingsButton.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_later_run_shows_every_main_screen_and_hides_the_game_screens()
+    {
+        var f = new ShellFixture(tutorial: 1);
+        Assert.False(f.Scene.TutorialEntry!.ActiveInHierarchy);
+        foreach (var n in f.Scene.Entrance.GetComponent<入口>()!._主要场景)
+            Assert.True(n.ActiveSelf, n.Name);
+        foreach (var n in f.Scene.Entrance.GetComponent<入口>()!._游戏场景)
+            Assert.False(n.ActiveSelf, n.Name);
+        Assert.False(f.Scene.ItemButton.ActiveInHierarchy);
+        Assert.False(f.Scene.SkinButton.ActiveInHierarchy);
+        Assert.Equal(60, f.World.Application.TargetFrameRate);
+        Assert.True(f.World.Application.RunInBackground);
+        Assert.True(f.World.Application.ScreenNeverSleeps);
+    }
+
+    [Fact]
+    public void The_first_run_entry_needs_consent_then_stores_the_flag_and_opens_the_menus_for_good()
+    {
+        var prefs = PreferenceStore.InMemory();
+        var f = new ShellFixture(tutorial: null, prefs: prefs);
+        var entry = f.Scene.TutorialEntry!;
+        var enter = entry.Find("卡片/新手教程开始")!;
+        Assert.False(enter.GetComponent<UiButton>()!.Interactable);
+        f.Click(enter);
+        Assert.True(entry.ActiveInHierarchy);
+
+        f.Click(entry.GetComponentInChildren<UiToggle>()!.Node);
+        Assert.True(enter.GetComponent<UiButton>()!.Interactable);
+        f.Click(enter);
+        Assert.Equal(1, prefs.GetInt("新手教程"));
+        Assert.False(entry.ActiveInHierarchy);
+        Assert.True(f.Scene.StartPanel.ActiveInHierarchy);
+        Assert.Empty(f.World.Exceptions);
+
+        var again = new ShellFixture(tutorial: null, prefs: prefs);
+        Assert.True(again.Scene.StartPanel.ActiveInHierarchy);
+        Assert.False(again.Scene.TutorialEntry!.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_corrupt_preference_file_is_set_aside_and_the_game_opens_on_defaults()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "trelvik-shell-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "preferences.json"), "{\"version\":1,\"values\":{\"新手教程\":{\"int\":1},\"yuyan\":");
+            var prefs = PreferenceStore.Open(dir);
+            Assert.NotNull(prefs.Problem);
+            var f = new ShellFixture(tutorial: null, prefs: prefs);
+            // Defaults: a first run, in Chinese.
+            Assert.True(f.Scene.TutorialEntry!.ActiveInHierarchy);
+            Assert.Equal("新手教程", f.Scene.TutorialEntry.Find("卡片/标题")!.GetComponent<UiText>()!.Text);
+            Assert.Empty(f.World.Exceptions);
+            Assert.NotNull(prefs.SetAsidePath);
+            Assert.True(File.Exists(prefs.SetAsidePath));
+            // The game writes a sound file again on the next save.
+            f.Click(f.Scene.TutorialEntry.GetComponentInChildren<UiToggle>()!.Node);
+            f.Click(f.Scene.TutorialEntry.Find("卡片/新手教程开始")!);
+            Assert.Equal(1, PreferenceStore.Open(dir).GetInt("新手教程"));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void A_second_entrance_destroys_itself_and_the_first_stays()
+    {
+        var f = new ShellFixture();
+        var first = 入口.实例;
+        var extra = f.World.CreateNode("入口");
+        extra.AddComponent<入口>();
+        f.Frames(1);
+        Assert.False(extra.Exists());
+        Assert.Same(first, 入口.实例);
+    }
+}

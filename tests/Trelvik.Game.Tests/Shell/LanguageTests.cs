@@ -1,0 +1,121 @@
+using System.Reflection;
+using Trelvik.Engine;
+
+namespace Trelvik.Game.Tests.Shell;
+
+/// <summary>The language tables and the switch of every visible panel text.</summary>
+public class LanguageTests
+{
+    static string[] Properties() => typeof(语言).GetProperties(BindingFlags.Public | BindingFlags.Static)
+        .Where(p => p.PropertyType == typeof(string) && p.Name != nameof(语言.隐私政策地址)).Select(p => p.Name).ToArray();
+
+    static string Read(string property) => (string)typeof(语言).GetProperty(property)!.GetValue(null)!;
+
+    [Fact]
+    public void There_are_32_texts_and_the_stored_language_picks_the_variant_anew_on_each_read()
+    {
+        var f = new ShellFixture(language: 0);
+        Assert.Equal(32, Properties().Length);
+        Assert.Equal(("返回菜单", "返回菜单"), (语言.游戏结束_返回菜单_string, 语言.返回菜单text_string));
+        f.World.Prefs.SetInt("yuyan", 1);
+        Assert.Equal(("Main Menu", "Main Menu"), (语言.游戏结束_返回菜单_string, 语言.返回菜单text_string));
+        f.World.Prefs.SetInt("yuyan", 2);
+        Assert.Equal("Start at random", 语言.Button_最大开始_string);
+        f.World.Prefs.DeleteKey("yuyan");
+        Assert.Equal("随机开始", 语言.Button_最大开始_string);
+        // Every text differs between the languages.
+        f.World.Prefs.SetInt("yuyan", 0);
+        var zh = Properties().Select(Read).ToArray();
+        f.World.Prefs.SetInt("yuyan", 1);
+        var en = Properties().Select(Read).ToArray();
+        for (var i = 0; i < zh.Length; i++) Assert.NotEqual(zh[i], en[i]);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_texts_keep_their_markup_and_line_feeds(int language)
+    {
+        var f = new ShellFixture(language: language);
+        Assert.Equal(1, 语言.新手教程1_string.Count(c => c == '\n'));
+        Assert.Equal(2, 语言.新手教程1_string.Split("<color=#00FF00>").Length - 1);
+        var agreement = 语言.隐私政策_string;
+        Assert.StartsWith(language == 0 ? "<size=50><b>用户协议</b></size>\n" : "<size=50><b>User Agreement</b></size>\n", agreement);
+        Assert.Equal(6, agreement.Split("\r\n").Length - 1);
+        Assert.Equal(language == 0 ? 1 : 0, agreement.Split("<a href=").Length - 1);
+        Assert.Equal(language == 0 ? "开始:" : "Start", 语言.自定义_开始_string);
+        _ = f;
+    }
+
+    [Fact]
+    public void The_privacy_link_points_at_the_setting_and_a_bad_setting_keeps_the_placeholder()
+    {
+        var good = new GameSession(new SceneOptions { PrivacyPolicyUrl = "https://trelvik.example/privacy" });
+        Assert.Contains("<a href=\"https://trelvik.example/privacy\">隐私政策</a>", 语言.隐私政策_string);
+        var bad = new GameSession(new SceneOptions { PrivacyPolicyUrl = "javascript:alert(1)\"><b>" });
+        Assert.Contains("<a href=\"" + 语言.默认隐私政策地址 + "\">", 语言.隐私政策_string);
+        _ = (good, bad);
+    }
+
+    [Fact]
+    public void Choosing_English_stores_it_refreshes_the_visible_texts_and_leaves_hidden_panels_to_refill()
+    {
+        var f = new ShellFixture(language: 0);
+        var gameOverCaption = f.GameOver._text_游戏结束_游戏用时_stirng!;
+        Assert.Equal("游戏用时", gameOverCaption.Text);
+        var consentHeading = f.Start._隐私政策_labe_string!;
+
+        f.Click(f.Scene.SettingsButton);
+        f.Frames(25);
+        var dropdown = f.Settings._dropdown_语言!;
+        f.Click(dropdown.Node);
+        var (min, size) = dropdown.OptionRect(1);
+        f.Host.Click(min + size / 2);
+
+        Assert.Equal(1, f.World.Prefs.GetInt("yuyan"));
+        Assert.Equal("Settings", f.Settings._设置text_string!.Text);
+        Assert.Equal("Main Menu", f.Settings._返回菜单text_string!.Text);
+        Assert.Equal("language:", f.Texts._text_设置_语言选择_string!.Text);
+        Assert.Equal("Volume:", f.Settings._音量_string!.Text);
+        // Held back: the consent block waits for its panel to be enabled again.
+        Assert.Equal("用户协议", consentHeading.Text);
+
+        f.Host.PressKey(Keys.Escape);
+        Assert.Equal("Start at random", f.Start._最大开始_string!.Text);
+        Assert.Equal("User Agreement", consentHeading.Text);
+        f.RandomStart();
+        f.EndBattle(true);
+        Assert.Equal("Game duration", gameOverCaption.Text);
+        Assert.Equal("One more round", f.GameOver._text_游戏结束_再来一局_string!.Text);
+    }
+
+    [Fact]
+    public void Language_selection_touches_only_texts_whose_own_object_is_active()
+    {
+        var f = new ShellFixture(language: 0);
+        var exit = f.Texts._text_自定义_退出_string!; // in the hidden custom panel, its own object active
+        var caption = f.Texts._text_游戏结束_生成的兵_string!;
+        caption.Node.SetActive(false);
+        f.World.Prefs.SetInt("yuyan", 1);
+        f.Texts.语言选择();
+        Assert.Equal("Exit", exit.Text);
+        Assert.Equal("生成的兵", caption.Text);
+        Assert.Equal("用户协议", f.Texts._text_隐私政策_labe_string!.Text);
+        Assert.Equal("同意", f.Texts._text_button_隐私政策_string!.Text);
+    }
+
+    [Fact]
+    public void Every_one_of_the_24_references_is_set_and_the_scene_opens_in_the_stored_language()
+    {
+        var f = new ShellFixture(language: 1);
+        var refs = typeof(语言).GetFields(BindingFlags.Public | BindingFlags.Instance).Where(x => x.Name.StartsWith("_text_")).ToArray();
+        Assert.Equal(24, refs.Length);
+        foreach (var r in refs)
+        {
+            var t = (UiText?)r.GetValue(f.Texts);
+            Assert.True(t is not null, r.Name);
+            Assert.Equal(Read(r.Name["_text_".Length..]), t!.Text);
+        }
+        Assert.Equal(1, f.Settings._dropdown_语言!.Value);
+    }
+}
