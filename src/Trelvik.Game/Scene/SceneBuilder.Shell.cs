@@ -4,8 +4,8 @@ using Trelvik.Engine;
 namespace Trelvik.Game;
 
 // The shell: the entrance, the language object, the start panel with its custom game, the settings, the game-over
-// panel, the user agreement, the main menu's ball and walls, and the first-run tutorial entry until the tutorial
-// exists. Every panel is laid out here on the 1920 × 1080 canvas.
+// panel, the user agreement, and the main menu's ball and walls. Every panel is laid out here on the 1920 × 1080
+// canvas.
 public static partial class SceneBuilder
 {
     // The shell's look: warm cream cards with dark brown writing, orange buttons with white labels.
@@ -450,56 +450,13 @@ public static partial class SceneBuilder
         dialog.AddComponent(d);
     }
 
-    // ---------------------------------------------------------------- first-run tutorial entry (placeholder)
-
-    static Node BuildTutorialEntryPlaceholder(GameScene scene)
-    {
-        var w = scene.World;
-        var holder = CreateUi(w, "新手教程", scene.Canvas);
-        Stretch(holder.Rect!);
-        var panel = CreateUi(w, "UI新手教程", holder);
-        Stretch(panel.Rect!);
-        var p = new 新手教程入口占位 { _用户协议 = scene.AgreementDialog };
-
-        var logo = CreateUi(w, "标题图", panel);
-        Place(logo, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 300), new Vector2(480, 250));
-        var logoImage = logo.AddComponent<UiImage>();
-        logoImage.Sprite = GameArt.Logo;
-        logoImage.PreserveAspect = true;
-        logoImage.RaycastTarget = false;
-
-        var card = ShellCard(w, panel, "卡片", new Vector2(0, -120), new Vector2(900, 500));
-        p._新手教程_开始_string = ShellText(w, card, "标题", new Vector2(0, 160), new Vector2(800, 100), 64, s_壳字, bold: true);
-        var consent = ConsentBlock(w, card, new Vector2(0, 10), out var heading, out _, out var toggleLabel, out var headingButton);
-        p._隐私政策 = consent.GetComponentInChildren<UiToggle>(true);
-        p._隐私政策_labe_string = heading;
-        p._隐私政策_button_string = toggleLabel;
-        headingButton.Click += p.打开用户协议;
-        var enter = ShellButton(w, card, "新手教程开始", new Vector2(0, -150), new Vector2(420, 120), 50, out var enterLabel);
-        p._kaishi = enter.GetComponent<UiButton>();
-        p._进入游戏_string = enterLabel;
-        // The completion caption belongs to the tutorial's end; held here, hidden, until the tutorial exists.
-        p._新手教程_结束_string = ShellText(w, card, "完成新手教程", new Vector2(0, 160), new Vector2(800, 100), 64, s_壳字, bold: true);
-        p._新手教程_结束_string.Node.SetActive(false);
-
-        panel.AddComponent(p);
-        return panel;
-    }
-
     // ---------------------------------------------------------------- finishing: the entrance
 
     static partial void Finish(GameScene scene)
     {
         var w = scene.World;
         var texts = scene.Language.GetComponent<语言>()!;
-        var tutorial = scene.TutorialEntry ?? BuildTutorialEntryPlaceholder(scene);
-        scene.TutorialEntry = tutorial;
-        if (tutorial.GetComponent<新手教程入口占位>() is { } placeholder)
-        {
-            texts._text_新手教程_开始_string_string ??= placeholder._新手教程_开始_string;
-            texts._text_进入游戏_string ??= placeholder._进入游戏_string;
-            texts._text_新手教程_结束_string_string ??= placeholder._新手教程_结束_string;
-        }
+        var tutorial = scene.TutorialEntry;
 
         // The item and skin buttons and the advert object belong to the items' part of the scene.
         Node? itemButton = scene.ItemButton;
@@ -518,7 +475,7 @@ public static partial class SceneBuilder
         scene.MainMenu.GetComponent<主界面>()!._UI按钮 = scene.StartPanel.Find("Button_最大开始");
 
         // The modal panels draw over every other part's buttons, the agreement dialog over everything.
-        tutorial.Parent?.SetAsLastSibling();
+        tutorial?.Parent?.SetAsLastSibling();
         scene.SettingsButton.SetAsLastSibling();
         scene.GameOverPanel.SetAsLastSibling();
         scene.SettingsPanel.SetAsLastSibling();
@@ -540,7 +497,7 @@ public static partial class SceneBuilder
         var game = new List<Node> { scene.Battlefield, scene.GameOverPanel, scene.SettingsPanel };
         game.AddRange(scene.GameScreens);
 
-        tutorial.SetActive(false);
+        tutorial?.SetActive(false);
         if (!scene.Options.StartEntrance)
         {
             // Nothing chooses the screens: the menus stay out of the way of the parts a test drives by hand.

@@ -40,20 +40,22 @@ public class EntranceTests
     }
 
     [Fact]
-    public void The_first_run_entry_needs_consent_then_stores_the_flag_and_opens_the_menus_for_good()
+    public void Leaving_the_tutorial_through_the_settings_main_menu_skips_it_for_good()
     {
         var prefs = PreferenceStore.InMemory();
         var f = new ShellFixture(tutorial: null, prefs: prefs);
         var entry = f.Scene.TutorialEntry!;
-        var enter = entry.Find("卡片/新手教程开始")!;
-        Assert.False(enter.GetComponent<UiButton>()!.Interactable);
-        f.Click(enter);
-        Assert.True(entry.ActiveInHierarchy);
-
         f.Click(entry.GetComponentInChildren<UiToggle>()!.Node);
-        Assert.True(enter.GetComponent<UiButton>()!.Interactable);
-        f.Click(enter);
+        f.Click(entry, "新手教程开始");
+        Assert.True(f.Scene.TutorialBattle!.ActiveInHierarchy);
+
+        f.Host.PressKey(Keys.Escape);
+        f.Frames(25);
+        Assert.Equal(0, f.World.Time.TimeScale);
+        f.Click(f.Scene.SettingsPanel, "返回菜单");
         Assert.Equal(1, prefs.GetInt("新手教程"));
+        Assert.Equal(1, f.World.Time.TimeScale);
+        Assert.False(f.Scene.TutorialBattle.ActiveInHierarchy);
         Assert.False(entry.ActiveInHierarchy);
         Assert.True(f.Scene.StartPanel.ActiveInHierarchy);
         Assert.Empty(f.World.Exceptions);
@@ -80,10 +82,14 @@ public class EntranceTests
             Assert.Empty(f.World.Exceptions);
             Assert.NotNull(prefs.SetAsidePath);
             Assert.True(File.Exists(prefs.SetAsidePath));
-            // The game writes a sound file again on the next save.
-            f.Click(f.Scene.TutorialEntry.GetComponentInChildren<UiToggle>()!.Node);
-            f.Click(f.Scene.TutorialEntry.Find("卡片/新手教程开始")!);
-            Assert.Equal(1, PreferenceStore.Open(dir).GetInt("新手教程"));
+            // The next change is saved to a sound file again.
+            f.Click(f.Scene.SettingsButton);
+            f.Frames(25);
+            f.SetSlider(f.Settings._声音大小!, 0.5f);
+            f.Host.PressKey(Keys.Escape);
+            var reread = PreferenceStore.Open(dir);
+            Assert.Null(reread.Problem);
+            Assert.Equal(0.5f, reread.GetFloat("声音大小"), 2);
         }
         finally
         {
