@@ -28,7 +28,7 @@ public static partial class GameArt
         k.Fill(Shape.Circle(c, R + 3), C("#1E1A16", 0.55f), 20);
         k.Fill(Shape.Circle(c, R), C("#1E1A16", 0.35f), 6);
 
-        var body = look == 0 ? Shape.Circle(c, R) : Lobed(c, R, 8, 3.5f);
+        var body = look == 0 ? Shape.Circle(c, R) : Lobed(c, R, 8, 4f, 0.5f);
         k.Fill(body, Paint.Radial(c, R, R,
             (0f, C("#FFFFFF")), (0.5f, C("#FFFFFF")), (0.8f, C("#F6F4F1")), (0.94f, C("#E4E0DA")), (1f, C("#CFCAC3"))));
         // Fine grain of the dough, barely there.
@@ -38,8 +38,19 @@ public static partial class GameArt
             return new Vector4(0.9f, 0.89f, 0.87f, MathF.Max(0, n - 0.55f) * 0.5f);
         }), 1, BlendMode.Multiply);
 
-        if (look == 0) DrawSpiralPleats(k, c, 14);
-        else DrawBlossomPleats(k, c, R);
+        if (look == 0)
+        {
+            DrawPleats(k, body, c, R, 15, 2.2f, 0.74f, 1f);
+            DrawKnot(k, c, 11);
+        }
+        else
+        {
+            DrawPleats(k, body, c, R, 8, -0.5f, 1.05f, 0.75f);
+            DrawPleats(k, body, c, R * 0.34f, 12, 2.5f, 0.95f, 0.6f, 0.2f);
+            DrawKnot(k, c, 8);
+            // A little dot of dough on the top, as on festive buns.
+            k.Fill(Shape.Circle(c, 4f), C("#D3CDC5"), 1.5f, BlendMode.Multiply);
+        }
 
         // The rim turns away from the light: a narrow darker band just inside the edge.
         k.Fill(body, Paint.Radial(c, R, R, (0f, C("#FFFFFF", 0)), (0.86f, C("#FFFFFF", 0)), (1f, C("#BDB7AF", 0.8f))), 1, BlendMode.Multiply);
@@ -49,79 +60,69 @@ public static partial class GameArt
     }
 
     // A flower bun's outline: a circle with soft scallops.
-    static Shape Lobed(Vector2 c, float r, int lobes, float depth) =>
+    static Shape Lobed(Vector2 c, float r, int lobes, float depth, float turn) =>
         new((x, y) =>
         {
             var dx = x - c.X;
             var dy = y - c.Y;
             var a = MathF.Atan2(dy, dx);
-            var rr = r - depth * (0.5f - 0.5f * MathF.Cos(lobes * a));
+            var rr = r - depth * (0.5f - 0.5f * MathF.Cos(lobes * (a - turn)));
             return MathF.Sqrt(dx * dx + dy * dy) - rr;
         }, new RectF(c.X - r, c.Y - r, 2 * r, 2 * r));
 
-    // Pleats swirl in from the shoulders to a pinched knot: each a shaded groove with a lit ridge beside it.
-    static void DrawSpiralPleats(PixelCanvas k, Vector2 c, int n)
+    // Pleats swirl in from the shoulders to a pinched knot. Each fold is shaded by where the pixel lies across it:
+    // a lit ridge that rolls over into a dark crease, the whole pattern twisted into a spiral and fading out towards
+    // the smooth sides. One pass per pixel keeps the folds continuous and soft.
+    static void DrawPleats(PixelCanvas k, Shape body, Vector2 c, float r, int folds, float twist, float reach, float depth, float sharpness = 0.13f)
     {
-        var fadeOut = Paint.Radial(c, 70, 70, (0f, C("#B5AEA5", 0.9f)), (0.6f, C("#C7C1B9", 0.75f)), (1f, C("#D8D3CC", 0)));
-        var lit = Paint.Radial(c, 70, 70, (0f, C("#FFFFFF", 0.9f)), (0.7f, C("#FFFFFF", 0.6f)), (1f, C("#FFFFFF", 0)));
-        // The puffed top, pleated part a little raised against the smooth sides.
-        k.Fill(Shape.Circle(c, 64), Paint.Radial(c, 70, 70, (0.75f, C("#FFFFFF", 0)), (0.92f, C("#D9D4CD", 0.55f)), (1f, C("#FFFFFF", 0))), 1, BlendMode.Multiply);
-        for (var i = 0; i < n; i++)
+        k.Fill(body, new FuncPaint((x, y) =>
         {
-            var a = i * MathF.Tau / n;
-            var p0 = Polar(c, 11, a);
-            var p1 = Polar(c, 30, a + 0.42f);
-            var p2 = Polar(c, 50, a + 0.62f);
-            var p3 = Polar(c, 68, a + 0.66f);
-            var groove = Shape.Polyline(TaperPoints(p0, p1, p2, p3), 3.4f);
-            k.Fill(groove, fadeOut, 2.2f, BlendMode.Multiply);
-            var q0 = Polar(c, 12, a + 0.16f);
-            var q1 = Polar(c, 31, a + 0.52f);
-            var q2 = Polar(c, 50, a + 0.7f);
-            var q3 = Polar(c, 64, a + 0.73f);
-            k.Fill(Shape.Polyline(TaperPoints(q0, q1, q2, q3), 4.5f), lit, 4f, BlendMode.Screen);
-        }
-        DrawKnot(k, c, 12);
+            var dx = x - c.X;
+            var dy = y - c.Y;
+            var d = MathF.Sqrt(dx * dx + dy * dy) / r;
+            // Strong on the top, gone by the reach; a little weaker right at the knot, which hides the ends.
+            var amp = Smooth(reach, reach * 0.45f, d) * Smooth(0.05f, 0.16f, d) * depth;
+            if (amp <= 0.002f) return new Vector4(1, 1, 1, 0);
+            var phase = (MathF.Atan2(dy, dx) + twist * MathF.Sqrt(d)) * folds / MathF.Tau;
+            var f = phase - MathF.Floor(phase);
+            var ridge = 0.5f - 0.5f * MathF.Cos(f * MathF.Tau); // 0 in the crease, 1 on the ridge
+            var crease = Smooth(sharpness, 0f, MathF.Min(f, 1 - f));
+            var shade = 0.22f * (1 - ridge) + 0.32f * crease;
+            var g = 1 - shade;
+            return new Vector4(g * 0.99f, g * 0.975f, g * 0.955f, amp);
+        }), 1, BlendMode.Multiply);
+        k.Fill(body, new FuncPaint((x, y) =>
+        {
+            var dx = x - c.X;
+            var dy = y - c.Y;
+            var d = MathF.Sqrt(dx * dx + dy * dy) / r;
+            var amp = Smooth(reach, reach * 0.45f, d) * Smooth(0.05f, 0.16f, d) * depth;
+            if (amp <= 0.002f) return new Vector4(1, 1, 1, 0);
+            var phase = (MathF.Atan2(dy, dx) + twist * MathF.Sqrt(d)) * folds / MathF.Tau;
+            var f = phase - MathF.Floor(phase);
+            // The lit flank of each ridge, just before it turns into the next crease.
+            var lit = Smooth(0.55f, 0.78f, f) * Smooth(0.98f, 0.86f, f);
+            return new Vector4(1, 1, 1, lit * amp * 0.9f);
+        }), 1, BlendMode.Screen);
     }
 
-    static Vector2[] TaperPoints(Vector2 a, Vector2 b, Vector2 c, Vector2 d) => Bezier.Cubic(a, b, c, d, 14);
-
-    // A flower bun: deep creases between the lobes, a ring of little pleats round a dimpled centre.
-    static void DrawBlossomPleats(PixelCanvas k, Vector2 c, float r)
+    static float Smooth(float edge0, float edge1, float x)
     {
-        const int lobes = 8;
-        var crease = Paint.Radial(c, r, r, (0f, C("#B8B1A8", 0.9f)), (0.75f, C("#C9C3BB", 0.7f)), (1f, C("#D5D0C9", 0)));
-        var lit = Paint.Radial(c, r, r, (0f, C("#FFFFFF", 0.9f)), (0.8f, C("#FFFFFF", 0.55f)), (1f, C("#FFFFFF", 0)));
-        for (var i = 0; i < lobes; i++)
-        {
-            var a = (i + 0.5f) * MathF.Tau / lobes;
-            var p0 = Polar(c, 22, a - 0.1f);
-            var p1 = Polar(c, 45, a + 0.05f);
-            var p2 = Polar(c, r - 4, a);
-            k.Fill(Shape.Curve(p0, p1, p2, 3.6f), crease, 2.4f, BlendMode.Multiply);
-            k.Fill(Shape.Curve(Polar(c, 23, a + 0.05f), Polar(c, 46, a + 0.18f), Polar(c, r - 8, a + 0.12f), 5f), lit, 4.5f, BlendMode.Screen);
-            // Each lobe bulges: a soft light patch in its middle.
-            k.Fill(Shape.Circle(Polar(c, r * 0.66f, a + MathF.PI / lobes), 12), C("#FFFFFF", 0.55f), 16, BlendMode.Screen);
-        }
-        // The inner ring of small pleats.
-        const int small = 10;
-        for (var i = 0; i < small; i++)
-        {
-            var a = i * MathF.Tau / small;
-            k.Fill(Shape.Curve(Polar(c, 8, a), Polar(c, 16, a + 0.35f), Polar(c, 23, a + 0.3f), 2.4f), C("#B9B2A9", 0.8f), 1.8f, BlendMode.Multiply);
-        }
-        k.Fill(Shape.Circle(c, 24), C("#C5BFB7", 0.35f), 4, BlendMode.Multiply);
-        k.Fill(Shape.Circle(c, 24).Ring(2), C("#FFFFFF", 0.35f), 3, BlendMode.Screen);
-        DrawKnot(k, c, 9);
-        // A little dot of dough on the top, as on festive buns.
-        k.Fill(Shape.Circle(c, 4.5f), C("#D0CAC2"), 1.5f, BlendMode.Multiply);
+        var t = Math.Clamp((x - edge0) / (edge1 - edge0), 0, 1);
+        return t * t * (3 - 2 * t);
     }
 
+    // The pinched knot where the pleats meet: a small raised bump with a twisted dimple.
     static void DrawKnot(PixelCanvas k, Vector2 c, float r)
     {
-        k.Fill(Shape.Circle(c, r + 3), C("#B4ADA4", 0.45f), 6, BlendMode.Multiply);
-        k.Fill(Shape.Circle(c, r), Paint.Radial(c, r, r, (0f, C("#FFFFFF")), (0.7f, C("#F7F5F2")), (1f, C("#DAD5CE"))), 1.5f, BlendMode.Atop);
-        k.Fill(Shape.Circle(c, r * 0.35f), C("#C3BCB3", 0.8f), 2.5f, BlendMode.Multiply);
+        k.Fill(Shape.Circle(c, r + 4), C("#B9B2A9", 0.5f), 7, BlendMode.Multiply);
+        k.Fill(Shape.Circle(c, r), Paint.Radial(c - new Vector2(r * 0.2f, r * 0.2f), r * 1.2f, r * 1.2f,
+            (0f, C("#FFFFFF")), (0.6f, C("#FAF8F5")), (1f, C("#DDD8D1"))), 1.5f, BlendMode.Atop);
+        for (var i = 0; i < 4; i++)
+        {
+            var a = i * MathF.Tau / 4;
+            k.Fill(Shape.Curve(Polar(c, 1.5f, a), Polar(c, r * 0.5f, a + 0.9f), Polar(c, r * 0.85f, a + 1.3f), 1.6f), C("#C4BDB4", 0.8f), 1.4f, BlendMode.Multiply);
+        }
     }
 
     // ---------------------------------------------------------------- soldiers
@@ -160,8 +161,10 @@ public static partial class GameArt
                     (new Vector2(6, 10), new Vector2(42, 10), new Vector2(45, 30)),
                     (new Vector2(36, 38), new Vector2(12, 38), new Vector2(3, 30)));
                 break;
-            case 4: // a rice ball
-                body = Shape.Polygon(new Vector2(24, 5), new Vector2(43, 38), new Vector2(5, 38)).Grow(4);
+            case 4: // a kitten bun with pointed ears
+                body = Shape.Circle(24, 27, 16.5f)
+                    .Blend(Shape.Polygon(new Vector2(8, 20), new Vector2(10, 4), new Vector2(21, 13)).Grow(1.5f), 3)
+                    .Blend(Shape.Polygon(new Vector2(40, 20), new Vector2(38, 4), new Vector2(27, 13)).Grow(1.5f), 3);
                 break;
         }
         k.Fill(body.Grow(1.5f).Moved(0, 2), C("#000000", 0.35f), 4);
@@ -178,13 +181,19 @@ public static partial class GameArt
                 }
                 break;
             case 4:
-                // The strip of seaweed stays dark in every faction colour.
-                k.Fill(Shape.Rect(16, 28, 16, 14).Intersect(body), C("#2F3A33"), 1, BlendMode.Atop);
+                foreach (var sx in new[] { -1f, 1f })
+                {
+                    k.Fill(Shape.Polygon(new Vector2(24 + sx * 14, 17), new Vector2(24 + sx * 13, 8), new Vector2(24 + sx * 7, 13)), C("#E3B9BE"), 1, BlendMode.Multiply);
+                    // Whiskers.
+                    k.Fill(Shape.Capsule(new Vector2(24 + sx * 9, 31), new Vector2(24 + sx * 17, 30), 1.1f), C("#8E877E"), 1);
+                    k.Fill(Shape.Capsule(new Vector2(24 + sx * 9, 33), new Vector2(24 + sx * 17, 34.5f), 1.1f), C("#8E877E"), 1);
+                }
+                k.Fill(Shape.Polygon(new Vector2(22.3f, 29.5f), new Vector2(25.7f, 29.5f), new Vector2(24, 31.5f)).Grow(0.5f), C("#C98B93"), 1);
                 break;
         }
 
         // Eyes and a little shine: the same face on every look.
-        var eyeY = look switch { 1 => 24f, 2 => 21f, 3 => 27f, 4 => 26f, _ => 23f };
+        var eyeY = look switch { 1 => 24f, 2 => 21f, 3 => 27f, 4 => 25f, _ => 23f };
         var gap = look == 3 ? 6f : 5.5f;
         foreach (var sx in new[] { -1f, 1f })
         {
