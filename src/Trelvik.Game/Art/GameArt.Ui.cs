@@ -9,18 +9,19 @@ public static partial class GameArt
 {
     /// <summary>
     /// Nine-slice borders of the panel, button and dropdown pictures, in their own pixels: give a sliced image this
-    /// corner radius and the rounded corners keep their shape at any size.
+    /// corner radius and the rounded corners keep their shape at any size. Borders up to 48 leave the panel and the
+    /// button a stretchable middle.
     /// </summary>
-    public const float PanelSlice = 28, ButtonSlice = 24, DropdownSlice = 18;
+    public const float PanelSlice = 32, ButtonSlice = 32, DropdownSlice = 18;
 
     static readonly Color Ink = Paint.Hex("#5A3A22");
     static readonly Color Caramel = Paint.Hex("#D9963F");
 
     static Sprite DrawPanel()
     {
-        const int S = 96;
+        const int S = 128;
         var k = new PixelCanvas(S, S);
-        var card = Shape.RoundRect(4, 3, S - 8, S - 9, 22);
+        var card = Shape.RoundRect(4, 3, S - 8, S - 9, 24);
         k.Fill(card.Moved(0, 3), C("#3A2412", 0.35f), 6);
         k.Fill(card, Paint.Linear(new Vector2(0, 0), new Vector2(0, S), C("#FFFBF2"), C("#FFF1DA")));
         k.Fill(card.Ring(4f).Intersect(card), Caramel, 1, BlendMode.Atop);
@@ -30,13 +31,13 @@ public static partial class GameArt
 
     static Sprite DrawButton()
     {
-        const int S = 80;
+        const int S = 128;
         var k = new PixelCanvas(S, S);
-        var body = Shape.RoundRect(3, 3, S - 6, S - 10, 20);
+        var body = Shape.RoundRect(3, 3, S - 6, S - 10, 26);
         k.Fill(body.Moved(0, 4), C("#B24A1E"), 1);
         k.Fill(body.Moved(0, 5), C("#3A1A08", 0.3f), 4);
         k.Fill(body, Paint.Linear(new Vector2(0, 3), new Vector2(0, S - 7), C("#FFB36B"), C("#FF8A47"), C("#F0652E")));
-        k.Fill(Shape.RoundRect(10, 7, S - 20, 22, 11), C("#FFFFFF", 0.35f), 3, BlendMode.Atop);
+        k.Fill(Shape.RoundRect(12, 8, S - 24, 30, 15), C("#FFFFFF", 0.35f), 3, BlendMode.Atop);
         k.Stroke(body, C("#C4531F"), 2.5f);
         return k.ToSprite("ui_button", 1);
     }
