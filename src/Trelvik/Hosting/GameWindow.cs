@@ -71,6 +71,9 @@ internal sealed unsafe class GameWindow : IDisposable
         if (_options.Seed is { } seed) GameRandom.Seed(seed);
         else if (Benchmark) GameRandom.Seed(1);
 
+        // The pictures are drawn on the other cores while the window opens; a picture asked for before its drawing is
+        // done waits for it, so nothing is drawn twice.
+        _ = Task.Run(GameArt.WarmUp);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (!Benchmark && !Screenshot) flags |= ConfigFlags.VSyncHint;
