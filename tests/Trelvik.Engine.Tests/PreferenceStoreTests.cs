@@ -51,7 +51,6 @@ public sealed class PreferenceStoreTests : IDisposable
     {
         Directory.CreateDirectory(_dir);
         File.WriteAllText(FilePath, content);
-        DebugLog.ClearRecent();
         var store = PreferenceStore.Open(_dir);
         Assert.NotNull(store.Problem);
         Assert.NotNull(store.SetAsidePath);
@@ -94,7 +93,6 @@ public sealed class PreferenceStoreTests : IDisposable
     {
         // A folder standing where the file belongs cannot be read as one, whoever runs the game.
         Directory.CreateDirectory(Path.Combine(FilePath, "inner"));
-        DebugLog.ClearRecent();
         var store = PreferenceStore.Open(_dir);
         Assert.NotNull(store.Problem);
         Assert.NotNull(store.SetAsidePath);
@@ -112,7 +110,6 @@ public sealed class PreferenceStoreTests : IDisposable
         var blocker = Path.Combine(_dir, "not-a-folder");
         File.WriteAllText(blocker, "x");
         var folder = Path.Combine(blocker, "trelvik");
-        DebugLog.ClearRecent();
         var store = PreferenceStore.Open(folder);
         Assert.Null(store.Problem);
         store.SetInt("yuyan", 1);
