@@ -28,6 +28,8 @@ public sealed class BattleFixture
         Host.Step();
         Scene.Background.SetActive(true);
         Scene.Battlefield.SetActive(true);
+        // What the start of a game sets (the towers here are placed by hand, not by the layout).
+        战场.两点最长距离 = 战场.Get_zuichangjuli();
         DebugLog.ClearRecent();
     }
 
