@@ -72,16 +72,18 @@ public sealed class 小兵 : Component
     public void 向目标移动(Node? 起始, Node? 目标)
     {
         if (!起始.Exists() || !目标.Exists()) return;
-        // Soldiers, towers and obstacles are siblings under the battlefield, which is neither scaled nor turned in
-        // play: the leg is then worked out in the shared parent's space, without walking the hierarchy per soldier.
+        // Soldiers, towers and obstacles are siblings under the battlefield, which is never turned and only ever
+        // scaled evenly: the leg is then worked out in the shared parent's space (distances times its scale), without
+        // walking the hierarchy for every soldier.
         var parent = Node.Parent;
-        var local = parent is not null && 起始!.Parent == parent && 目标!.Parent == parent && IsPlain(parent);
+        var k = parent is not null && 起始!.Parent == parent && 目标!.Parent == parent ? EvenScale(parent) : 0;
+        var local = k > 0;
         var t = local ? 目标!.LocalPosition : 目标!.Position;
         var here = local ? Node.LocalPosition : Node.Position;
-        if (Vector3.DistanceSquared(here, t) < 1e-10f) return;
+        if (Vector3.DistanceSquared(here, t) * (local ? k * k : 1) < 1e-10f) return;
         var s = local ? 起始!.LocalPosition : 起始!.Position;
         var leg = t - s;
-        var d2 = leg.LengthSquared();
+        var d2 = leg.LengthSquared() * (local ? k * k : 1);
         if (d2 < 1e-10f) return;
         飞行的距离 += GameTime.FixedStep * _speed;
         var d = MathF.Sqrt(d2);
@@ -91,12 +93,18 @@ public sealed class 小兵 : Component
         else Node.Position = p;
     }
 
-    // True when the node's space is the world's up to a shift: no turn and unit scale all the way up.
-    static bool IsPlain(Node n)
+    // The node's world scale when its space is the world's up to a shift and an even scale (no turn, equal x, y, z
+    // scales all the way up); 0 otherwise.
+    static float EvenScale(Node n)
     {
+        var k = 1f;
         for (var p = n; p is not null; p = p.Parent)
-            if (p.LocalRotation != 0 || p.LocalScale != Vector3.One) return false;
-        return true;
+        {
+            var s = p.LocalScale;
+            if (p.LocalRotation != 0 || s.X != s.Y || s.X != s.Z || s.X <= 0) return 0;
+            k *= s.X;
+        }
+        return k;
     }
 
     public void Shezhi移动目标(Node? 起始, Node? 目标)

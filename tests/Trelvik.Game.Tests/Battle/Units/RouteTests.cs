@@ -42,16 +42,16 @@ public sealed class RouteTests
         var a = f.Tower(1, -3, 0);
         var b = f.Tower(2, 3, 0);
         var ab = f.Route(a, b)!;
-        Assert.Equal(6, ab.Node.LocalScale.X, 4);
+        Assert.Equal(6, ab.Length, 4);
         var ba = f.Route(b, a)!;
         f.Host.Step();
-        Assert.Equal(4, ab.Node.LocalScale.X, 4);
-        Assert.Equal(4, ba.Node.LocalScale.X, 4);
+        Assert.Equal(4, ab.Length, 4);
+        Assert.Equal(4, ba.Length, 4);
 
         a.Del_luxian_List(ab.Node);
         f.Host.Step();
         Assert.False(ab.Node.Exists());
-        Assert.Equal(6, ba.Node.LocalScale.X, 4);
+        Assert.Equal(6, ba.Length, 4);
     }
 
     [Fact]

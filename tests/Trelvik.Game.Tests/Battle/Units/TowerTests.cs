@@ -106,8 +106,14 @@ public sealed class TowerTests
         var byOther = new 塔_Ai执行命令 { _AI命令执行塔 = other.Node, _AI命令目标塔 = enemy.Node };
         ai2._AI正在执行的命令.Add(byT);
         ai2._AI正在执行的命令.Add(byOther);
-        t._level_xu_数量 = 1;
+        // The old owner's bookkeeping first, on its own: the capture below ends with every opponent rescanning.
+        t.设置攻占前的列表(3);
+        Assert.DoesNotContain(t.Node, ai2._请求支援列表);
+        Assert.Contains(other.Node, ai2._请求支援列表);
+        Assert.Equal(new[] { byOther }, ai2._AI正在执行的命令);
+        ai2._请求支援列表.Add(t.Node);
 
+        t._level_xu_数量 = 1;
         t.Add_level_xu_数量(1, 3, null);
 
         Assert.Equal((3, 1, 15), (t._阵营, t._level, t._level_xu_数量));
@@ -116,9 +122,8 @@ public sealed class TowerTests
         Assert.Equal(t._塔最初大小, t.Node.LocalScale);
         Assert.Empty(t._luxian_List);
         Assert.DoesNotContain(t.Node, ai2._请求支援列表);
-        Assert.Contains(other.Node, ai2._请求支援列表);
-        Assert.Equal(new[] { byOther }, ai2._AI正在执行的命令);
-        Assert.Empty(ai3._请求支援列表);
+        Assert.DoesNotContain(ai2._AI正在执行的命令, c => c._AI命令执行塔 == t.Node);
+        Assert.DoesNotContain(t.Node, ai3._请求支援列表);
         f.Host.Step();
         Assert.False(own.Node.Exists());
         Assert.DoesNotContain(own.Node, other._luxian_guolai_List);

@@ -78,7 +78,7 @@ public sealed class 箭头 : Component
         Node.LocalRotation += 塔_自己.SignedAngle(Node.Right, from - to);
         _两个点之间的距离 = Vector3.Distance(from, to);
         var s = Node.LocalScale;
-        Node.LocalScale = new Vector3(Math.Clamp(s.X + _两个点之间的距离, 0, _两个点之间的距离), s.Y, s.Z);
+        SetLength(Math.Clamp(s.X * ParentScale() + _两个点之间的距离, 0, _两个点之间的距离));
         _isStar = true;
         if (Node.ChildCount > 0) 战场.Shezhi_Color(_阵营, Node.GetChild(0));
         return 目标;
@@ -87,17 +87,33 @@ public sealed class 箭头 : Component
     /// <summary>Full length (0) or, against a foreign target, half the distance plus one (1).</summary>
     public void 路线长短(int changduan)
     {
-        var s = Node.LocalScale;
         if (changduan == 0)
         {
-            Node.LocalScale = new Vector3(MathF.Max(_两个点之间的距离, 0), s.Y, s.Z);
+            SetLength(MathF.Max(_两个点之间的距离, 0));
         }
         else if (changduan == 1)
         {
             var targetFaction = CreatorTower?.Get_Zhenying(_pengDao_ta) ?? 塔.Of(_pengDao_ta)?._阵营 ?? 0;
             if (targetFaction == _阵营) return;
-            Node.LocalScale = new Vector3((_两个点之间的距离 + 2) * 0.5f, s.Y, s.Z);
+            SetLength((_两个点之间的距离 + 2) * 0.5f);
         }
+    }
+
+    /// <summary>The bar's length in world units (its x scale, in the parent's units).</summary>
+    public float Length => Node.LocalScale.X * ParentScale();
+
+    // Lengths are world distances; the battlefield may be scaled (its parent carries the background picture, which
+    // is fitted to the screen), so the x scale is set in the parent's units for the bar to end on its target.
+    void SetLength(float world)
+    {
+        var s = Node.LocalScale;
+        Node.LocalScale = new Vector3(world / ParentScale(), s.Y, s.Z);
+    }
+
+    float ParentScale()
+    {
+        var x = Node.Parent?.LossyScale.X ?? 1;
+        return x == 0 ? 1 : MathF.Abs(x);
     }
 
     protected override void Update()

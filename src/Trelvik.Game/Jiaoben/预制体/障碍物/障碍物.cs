@@ -107,7 +107,11 @@ public sealed class 障碍物 : Component
     {
         var d = 起始.Position - 目标.Position;
         起始.LocalRotation += 塔_自己.SignedAngle(起始.Right, d);
-        var len = new Vector2(d.X, d.Y).Length();
+        // The tongue's x scale is in its parent's units (the monster's own size, the fitted battlefield): the
+        // length is converted so that the tongue reaches the prey.
+        var parentX = MathF.Abs(起始.Parent?.LossyScale.X ?? 1);
+        if (parentX == 0) parentX = 1;
+        var len = new Vector2(d.X, d.Y).Length() / parentX;
         var s = 起始.LocalScale;
         var scale = new Vector3(Math.Clamp(s.X + len, 0, len), s.Y, s.Z);
         起始.LocalScale = scale;
