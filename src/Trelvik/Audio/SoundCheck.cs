@@ -6,47 +6,72 @@ using Trelvik.Game;
 namespace Trelvik.Audio;
 
 /// <summary>
-/// A hidden start-up mode for checking the sound chain on a real device: builds the game, lets the sound manager
-/// start as the entrance would (stored volume, tutorial rule), mutes the music, plays the route-drawn effect through
-/// the sound-effect player on "Canvas", waits until it has sounded and exits.
-/// <c>Trelvik --sound-check [--config-dir DIR]</c>; exit code 0 when a device played it, 3 when there is none.
-/// The host's own loop, not game behaviour: it paces frames on the wall clock.
+/// A hidden start-up mode that checks the sound chain on the real device: opens a seeded random battle with the
+/// stored preferences, lets the sound manager start as it would (stored volume, tutorial rule), mutes the music,
+/// then lays a route from the player's tower with the pointer exactly as a player's drag would, and waits until the
+/// route sound has played out. It needs no window: the pointer goes in where the window would feed it.
+/// <c>Trelvik --sound-check [--config-dir DIR]</c>. Prints one summary line; exit code 0 when a route was laid and a
+/// device played its sound, 3 when there is no device, 4 when no route could be laid.
+/// This is the host's own loop, not game behaviour: it paces frames on the wall clock.
 /// </summary>
 internal static class SoundCheck
 {
     public const string Option = "--sound-check";
+    const float Frame = 1f / 60f;
 
     public static int Run(string[] args)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        DebugLog.Echo = false;
         var folder = OptionValue(args, "--config-dir") ?? PreferenceStore.DefaultFolder();
         var prefs = PreferenceStore.Open(folder);
+        GameRandom.Seed(1);
         using var audio = new RaylibAudioBackend();
-        var session = new GameSession(prefs: prefs, audio: audio);
-        session.Scene.SoundManager.SetActive(true);
+        var session = new GameSession(new SceneOptions { StartRandomBattle = true }, prefs, audio: audio);
+        var host = new HeadlessHost(Frame, session.World);
         var player = session.World.Find("Canvas")!.GetComponent<开始播放音效>()!;
         player.打开关闭背景音乐(true);
 
-        const float frame = 1f / 60f;
-        // The manager applies the stored volume in its first frame. The device needs a moment before it really
-        // plays (the warm-up silence tells when); a sound played earlier would come late and miss the recording.
+        // The device needs a moment before it really plays (the warm-up silence tells when); a sound played
+        // earlier would come late.
         var clock = Stopwatch.StartNew();
-        do RunFor(session, frame, frame);
+        do RealTime(host, Frame);
         while (audio.IsReady && !audio.IsSettled && clock.Elapsed.TotalSeconds < 5);
         var settle = clock.Elapsed.TotalSeconds;
-        player.拉线();
-        RunFor(session, GameSounds.RouteDrawn.Length + 0.3f, frame);
 
-        Console.WriteLine($"sound-check: device={(audio.IsReady ? "ready" : "none")} master={session.World.Audio.MasterVolume:0.###} clip={GameSounds.RouteDrawn.Name} length={GameSounds.RouteDrawn.Length:0.###}s settled_after={settle:0.###}s");
-        return audio.IsReady ? 0 : 3;
+        var laid = LayRoute(host);
+        RealTime(host, GameSounds.RouteDrawn.Length + 0.3f);
+
+        Console.WriteLine($"sound-check: device={(audio.IsReady ? "ready" : "none")} settled_after={settle:0.###}s " +
+                          $"master={session.World.Audio.MasterVolume:0.###} route={(laid ? "laid" : "none")} " +
+                          $"clip={GameSounds.RouteDrawn.Name} length={GameSounds.RouteDrawn.Length:0.###}s");
+        return !audio.IsReady ? 3 : laid ? 0 : 4;
     }
 
-    static void RunFor(GameSession session, float seconds, float frame)
+    /// <summary>Drags from the player's tower to the nearest tower that takes a route; true once one is laid.</summary>
+    static bool LayRoute(HeadlessHost host)
     {
-        for (var t = 0f; t < seconds; t += frame)
+        var own = 战场._所有塔.Select(n => n.GetComponent<塔>()).FirstOrDefault(t => t is { _阵营: 1 });
+        if (own is null) return false;
+        var from = own.Node.Position;
+        foreach (var target in 战场._所有塔.Where(n => n != own.Node).OrderBy(n => (n.Position - from).Length()).Take(6).ToList())
         {
-            session.Frame(frame);
-            Thread.Sleep(TimeSpan.FromSeconds(frame));
+            var before = own._luxian_List.Count;
+            host.PressAtWorld(from);
+            host.DragToWorld(target.Position, 12);
+            host.Step(3);
+            host.Release();
+            if (own._luxian_List.Count > before) return true;
+        }
+        return false;
+    }
+
+    static void RealTime(HeadlessHost host, float seconds)
+    {
+        for (var t = 0f; t < seconds; t += Frame)
+        {
+            host.Step();
+            Thread.Sleep(TimeSpan.FromSeconds(Frame));
         }
     }
 

@@ -29,8 +29,8 @@ internal static class SoundDevice
     public sealed record Recording(string Path, double PeakDb, double EnergyDb, double SoundingSeconds, string ProgramOutput);
 
     /// <summary>
-    /// Runs the program's sound check with a preference store holding a finished tutorial and the given master
-    /// volume, and records the sink meanwhile.
+    /// Runs the program's sound check (a route laid by the pointer in a seeded random battle, music muted) with a
+    /// preference store holding a finished tutorial and the given master volume, and records the sink meanwhile.
     /// </summary>
     public static Recording RecordSoundCheck(float masterVolume)
     {

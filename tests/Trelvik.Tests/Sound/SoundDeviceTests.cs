@@ -11,8 +11,12 @@ public class SoundDeviceTests
 
     public SoundDeviceTests(ITestOutputHelper output) => _out = output;
 
+    /// <summary>
+    /// The program lays a route from the player's tower by the pointer, as a drag in the window does; the route sound
+    /// comes out of the device, as long as the clip, and 12 dB down at a quarter of the master volume.
+    /// </summary>
     [Fact]
-    public void The_route_sound_reaches_the_device_and_its_level_follows_the_master_volume()
+    public void A_route_drawn_by_the_pointer_sounds_on_the_device_at_the_master_volume()
     {
         var full = SoundDevice.RecordSoundCheck(1f);
         var quarter = SoundDevice.RecordSoundCheck(0.25f);
@@ -20,6 +24,7 @@ public class SoundDeviceTests
         foreach (var (name, r) in new[] { ("1.0", full), ("0.25", quarter), ("0", silent) })
             _out.WriteLine($"master {name}: peak {r.PeakDb:0.00} dB, energy {r.EnergyDb:0.00} dB, sounding {r.SoundingSeconds:0.000} s");
 
+        Assert.All(new[] { full, quarter, silent }, r => Assert.Contains("route=laid", r.ProgramOutput));
         Assert.True(full.PeakDb > -20, $"the route sound is missing or faint: peak {full.PeakDb:0.0} dB");
         var clip = GameSounds.RouteDrawn.Length;
         Assert.InRange(full.SoundingSeconds, clip * 0.6, clip + 0.15);
