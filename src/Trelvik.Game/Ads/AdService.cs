@@ -34,6 +34,7 @@ public sealed class AdService : Component
     UiText _countdown = null!;
     UiText _skipLabel = null!;
     UiText _tag = null!;
+    UiImage _progress = null!;
     Node _banner = null!;
     Action? _bannerClick;
 
@@ -191,7 +192,12 @@ public sealed class AdService : Component
         Later(0, () => listener.OnAdShowComplete(placement, state));
     }
 
-    void UpdateCountdown() => _countdown.Text = ((int)MathF.Ceiling(_remaining)).ToString();
+    void UpdateCountdown()
+    {
+        _countdown.Text = ((int)MathF.Ceiling(_remaining)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var total = MathF.Max(Settings.VideoSeconds, 0.1f);
+        _progress.FillAmount = Math.Clamp(1 - _remaining / total, 0, 1);
+    }
 
     // ---------------------------------------------------------------- banner
 
@@ -309,6 +315,17 @@ public sealed class AdService : Component
         {
             if (_showing is { } p && _showListener is { } l) Later(0, () => l.OnAdShowClick(p));
         };
+
+        // A progress bar under the picture: the still plays as a video that runs out.
+        var track = SceneBuilder.CreateUi(w, "进度", _video);
+        SceneBuilder.Place(track, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -372), new Vector2(1280, 10));
+        var trackImage = track.AddComponent<UiImage>();
+        trackImage.Color = new Color(1, 1, 1, 0.25f);
+        var bar = SceneBuilder.CreateUi(w, "条", track);
+        SceneBuilder.Stretch(bar.Rect!);
+        _progress = bar.AddComponent<UiImage>();
+        _progress.Color = new Color(1f, 0.75f, 0.3f, 1f);
+        _progress.FillAmount = 0;
 
         var tagNode = SceneBuilder.CreateUi(w, "标记", _video);
         SceneBuilder.Place(tagNode, new Vector2(0, 1), new Vector2(0, 1), new Vector2(40, -30), new Vector2(600, 60));

@@ -86,8 +86,8 @@ public static partial class SceneBuilder
         root.AddComponent(menu);
         var zh = 界面助手.中文;
 
-        ItemEntry(w, root, "禁止出兵", GameArt.ItemStop, -218, zh ? "停止出兵 10秒" : "Stop 10 s", menu);
-        ItemEntry(w, root, "加速出兵", GameArt.ItemSpeed, -78, zh ? "出兵加速 30秒" : "Speed up 30 s", menu);
+        ItemEntry(w, root, "禁止出兵", GameArt.ItemStop, -218, zh ? "停止出兵\n10秒" : "Stop\n10 s", menu);
+        ItemEntry(w, root, "加速出兵", GameArt.ItemSpeed, -78, zh ? "出兵加速\n30秒" : "Speed up\n30 s", menu);
 
         var caption = CreateUi(w, "剩余", root);
         Place(caption, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(74, 46), new Vector2(150, 40));
@@ -110,17 +110,18 @@ public static partial class SceneBuilder
     static void ItemEntry(World w, Node menuNode, string name, Sprite icon, float x, string label, 物品菜单 menu)
     {
         var entry = CreateUi(w, name, menuNode);
-        Place(entry, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(x, 16), new Vector2(112, 112));
+        Place(entry, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(x, 26), new Vector2(100, 100));
         var img = entry.AddComponent<UiImage>();
         img.Sprite = icon;
         img.PreserveAspect = true;
         entry.AddComponent<按下按钮>().按下 += menu.选中方法;
 
         var text = CreateUi(w, "说明", menuNode);
-        Place(text, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(x, -62), new Vector2(140, 36));
+        Place(text, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(x, -56), new Vector2(136, 56));
         var t = text.AddComponent<UiText>();
         t.Text = label;
-        t.FontSize = 22;
+        t.FontSize = 21;
+        t.LineSpacing = 1.1f;
         t.Color = s_深字;
     }
 
