@@ -39,6 +39,7 @@ public sealed class 新手教程 : Component
 
     bool _已开始;
     bool _走错;
+    readonly Dictionary<Node, bool> _按钮原来显示 = new();
     string? _等级提示原文;
 
     // ---------------------------------------------------------------- activation
@@ -52,6 +53,7 @@ public sealed class 新手教程 : Component
         拉线教程1();
         foreach (var b in 两个按钮())
         {
+            _按钮原来显示[b.Node] = b.Node.ActiveSelf;
             b.Node.SetActive(true);
             if (b.Node.GetComponent<UiImage>() is { } img) img.Color = Color.White;
             b.Enabled = false;
@@ -66,7 +68,12 @@ public sealed class 新手教程 : Component
         if (_物按钮.Exists())
             foreach (var n in _物按钮!.Children.ToArray())
                 if (n.ActiveInHierarchy) World.Destroy(n);
-        foreach (var b in 两个按钮()) b.Enabled = true;
+        foreach (var b in 两个按钮())
+        {
+            b.Enabled = true;
+            // Shown for the lessons only: hidden again if they were hidden before (the menus show them for battles).
+            if (_按钮原来显示.TryGetValue(b.Node, out var shown) && !shown) b.Node.SetActive(false);
+        }
     }
 
     IEnumerable<UiButton> 两个按钮()
