@@ -132,4 +132,59 @@ public class DecisionRuleTests
 
         Assert.Equal("近 远", Routes(s));
     }
+
+    // A lone level-1 tower S with a neutral N nearby, another neutral N2 and an enemy E. Step D turns it to the
+    // nearest neutral when the book's first command aims at a tower somebody owns, and also when the book is empty.
+    [Theory]
+    [InlineData("empty", "N")]
+    [InlineData("aims at an enemy", "N")] // the only route gives way to the new one
+    [InlineData("aims at a neutral", "N2")]
+    [InlineData("under attack", "")]
+    [InlineData("level 2", "")]
+    public void Step_D_retargets_a_lone_level_1_tower(string situation, string routesAfter)
+    {
+        var f = new ComputerField();
+        var s = f.Tower(2, 0, 0, "S");
+        f.Tower(0, 4, 0, "N");
+        var n2 = f.Tower(0, 0, 6, "N2");
+        var e = f.Tower(3, -5, 0, "E");
+        var ai = f.Computer(2);
+        f.Settle();
+        switch (situation)
+        {
+            case "aims at an enemy": ai.LuXian_ShengCheng(s, e); break;
+            case "aims at a neutral": ai.LuXian_ShengCheng(s, n2); break;
+            case "under attack": f.Route(e, s); break;
+            case "level 2": Level(s, 2); break;
+        }
+        f.Settle();
+        ai.Jianshi_监视_所有塔列表_然后重置();
+
+        ai.孤塔改换目标();
+        f.Settle();
+
+        Assert.Equal(routesAfter, Routes(s));
+    }
+
+    [Fact]
+    public void An_opponent_with_two_towers_only_helps_and_uses_free_room()
+    {
+        var f = new ComputerField();
+        var a = f.Tower(2, 0, 0, "A");
+        var b = f.Tower(2, 0, 4, "B");
+        f.Tower(0, 4, 0, "N");
+        var ai = f.Computer(2);
+        f.Settle();
+        ai.LuXian_ShengCheng(a, b); // A is busy supporting; B has room
+
+        ai.孤塔扩张();
+        ai.己方互相支援();
+        ai.孤塔改换目标();
+        Assert.Equal("B", Routes(a));
+        Assert.Equal("", Routes(b)); // steps B, C and D leave two towers alone
+
+        ai.开始发展();
+        Assert.Equal("B", Routes(a));
+        Assert.Equal("N", Routes(b)); // step F: B takes the neutral it sees
+    }
 }
