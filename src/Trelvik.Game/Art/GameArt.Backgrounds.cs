@@ -51,23 +51,28 @@ public static partial class GameArt
         // Worn paths, lighter and faintly sandy.
         k.Fill(Shape.Curve(new Vector2(-40, 420), new Vector2(300, 300), new Vector2(650, 520), new Vector2(1040, 360), 46), C("#9C9466", 0.18f), 40);
         k.Fill(Shape.Curve(new Vector2(200, -30), new Vector2(380, 200), new Vector2(560, 150), new Vector2(820, 600), 30), C("#9C9466", 0.12f), 34);
-        // Clover and blossoms.
-        for (var j = 0; j < 140; j++)
+        // Tufts of grass and clover, dark and quiet; a few blossoms, small and muted so that none reads as a soldier.
+        for (var j = 0; j < 160; j++)
         {
             var x = Noise.At(j, 21) * k.Width;
             var y = Noise.At(j, 22) * k.Height;
             var kind = Noise.At(j, 23);
-            if (kind < 0.55f)
+            if (kind < 0.5f)
+            {
+                for (var l = -1; l <= 1; l++)
+                    k.Fill(Shape.Curve(new Vector2(x + l * 2, y + 5), new Vector2(x + l * 2.5f, y), new Vector2(x + l * 5, y - 4 + MathF.Abs(l) * 1.5f), 1.3f), C("#3C5839", 0.38f), 1.2f);
+            }
+            else if (kind < 0.85f)
             {
                 for (var l = 0; l < 3; l++)
-                    k.Fill(Shape.Circle(Polar(new Vector2(x, y), 2.6f, l * MathF.Tau / 3 + j), 2.4f), C("#3F5C3C", 0.45f), 1.2f);
+                    k.Fill(Shape.Circle(Polar(new Vector2(x, y), 2.4f, l * MathF.Tau / 3 + j), 2.3f), C("#405E3D", 0.4f), 1.2f);
             }
             else
             {
-                var col = kind < 0.8f ? C("#E9E4D0", 0.55f) : C("#E8B8C4", 0.5f);
+                var col = kind < 0.93f ? C("#D9D3B8", 0.35f) : C("#D9A9B5", 0.35f);
                 for (var l = 0; l < 5; l++)
-                    k.Fill(Shape.Circle(Polar(new Vector2(x, y), 2.2f, l * MathF.Tau / 5), 1.8f), col, 1);
-                k.Fill(Shape.Circle(x, y, 1.2f), C("#E6C45A", 0.7f), 1);
+                    k.Fill(Shape.Circle(Polar(new Vector2(x, y), 1.5f, l * MathF.Tau / 5), 1.2f), col, 1);
+                k.Fill(Shape.Circle(x, y, 0.8f), C("#D6B85A", 0.5f), 1);
             }
         }
     }
@@ -96,7 +101,7 @@ public static partial class GameArt
         k.Fill(liner, new FuncPaint((x, y) =>
         {
             var n = Noise.Fbm(x * 0.01f, y * 0.01f, 4, 8);
-            var col = Vector3.Lerp(V3("#8C7B62"), V3("#9A8A70"), n);
+            var col = Vector3.Lerp(V3("#84735A"), V3("#938368"), n);
             return new Vector4(col, 0.93f);
         }), 30);
         // Holes of the liner in a loose ring pattern.
@@ -107,7 +112,7 @@ public static partial class GameArt
             {
                 var ang = j * MathF.Tau / n + ring * 0.3f;
                 var p = new Vector2(c.X + MathF.Cos(ang) * ring * 90, c.Y + MathF.Sin(ang) * ring * 55);
-                k.Fill(Shape.Circle(p, 3.2f), C("#5E4B35", 0.55f), 1.5f);
+                k.Fill(Shape.Circle(p, 2.4f), C("#5E4B35", 0.4f), 1.5f);
             }
         }
         // Wisps of steam.

@@ -46,7 +46,7 @@ public static partial class GameArt
         else
         {
             DrawPleats(k, body, c, R, 8, -0.5f, 1.05f, 0.75f);
-            DrawPleats(k, body, c, R * 0.34f, 12, 2.5f, 0.95f, 0.6f, 0.2f);
+            DrawPleats(k, body, c, R * 0.34f, 12, 2.5f, 0.95f, 0.45f, 0.25f);
             DrawKnot(k, c, 8);
             // A little dot of dough on the top, as on festive buns.
             k.Fill(Shape.Circle(c, 4f), C("#D3CDC5"), 1.5f, BlendMode.Multiply);
@@ -118,11 +118,9 @@ public static partial class GameArt
         k.Fill(Shape.Circle(c, r + 4), C("#B9B2A9", 0.5f), 7, BlendMode.Multiply);
         k.Fill(Shape.Circle(c, r), Paint.Radial(c - new Vector2(r * 0.2f, r * 0.2f), r * 1.2f, r * 1.2f,
             (0f, C("#FFFFFF")), (0.6f, C("#FAF8F5")), (1f, C("#DDD8D1"))), 1.5f, BlendMode.Atop);
-        for (var i = 0; i < 4; i++)
-        {
-            var a = i * MathF.Tau / 4;
-            k.Fill(Shape.Curve(Polar(c, 1.5f, a), Polar(c, r * 0.5f, a + 0.9f), Polar(c, r * 0.85f, a + 1.3f), 1.6f), C("#C4BDB4", 0.8f), 1.4f, BlendMode.Multiply);
-        }
+        // A soft dimple where the dough was pinched shut, lit on one rim.
+        k.Fill(Shape.Circle(c, r * 0.45f), C("#CFC8BF", 0.9f), r * 0.5f, BlendMode.Multiply);
+        k.Fill(Shape.Circle(c, r * 0.75f).Subtract(Shape.Circle(c.X + r * 0.2f, c.Y + r * 0.2f, r * 0.7f)), C("#FFFFFF", 0.8f), 2, BlendMode.Screen);
     }
 
     // ---------------------------------------------------------------- soldiers

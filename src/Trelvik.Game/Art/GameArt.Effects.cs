@@ -138,13 +138,10 @@ public static partial class GameArt
         var k = new PixelCanvas(S, S);
         var c = k.Centre;
         k.Fill(Shape.Circle(c, 44), C("#000000", 0.3f), 8);
-        k.Fill(Shape.Circle(c, 42), Paint.Radial(new Vector2(38, 36), 60, 60, (0f, C("#FFFFFF")), (0.6f, C("#FFF6EA")), (1f, C("#E8D6C0"))));
-        for (var i = 0; i < 9; i++)
-        {
-            var a = i * MathF.Tau / 9;
-            k.Fill(Shape.Curve(Polar(c, 6, a), Polar(c, 18, a + 0.5f), Polar(c, 32, a + 0.6f), 2.4f), C("#C7B59F", 0.8f), 1.8f, BlendMode.Multiply);
-        }
-        k.Fill(Shape.Circle(c, 7), C("#FFFFFF"), 2);
+        var ball = Shape.Circle(c, 42);
+        k.Fill(ball, Paint.Radial(new Vector2(38, 36), 60, 60, (0f, C("#FFFFFF")), (0.6f, C("#FFF6EA")), (1f, C("#E8D6C0"))));
+        DrawPleats(k, ball, c, 42, 12, 2.2f, 0.75f, 1f, 0.15f);
+        DrawKnot(k, c, 6);
         k.Fill(Shape.Ellipse(34, 28, 10, 6, -35), C("#FFFFFF", 0.8f), 6, BlendMode.Screen);
         return k.ToSprite("qiu", WorldPpu);
     }

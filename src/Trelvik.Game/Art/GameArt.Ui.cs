@@ -71,12 +71,9 @@ public static partial class GameArt
         var k = new PixelCanvas(S, S);
         var c = k.Centre;
         k.Fill(Shape.Circle(c.X, c.Y + 3, 26), C("#3A2412", 0.4f), 6);
-        k.Fill(Shape.Circle(c, 26), Paint.Radial(new Vector2(26, 24), 36, 36, (0f, C("#FFFFFF")), (0.7f, C("#FFF7EC")), (1f, C("#EED9BE"))));
-        for (var i = 0; i < 7; i++)
-        {
-            var a = i * MathF.Tau / 7;
-            k.Fill(Shape.Curve(Polar(c, 4, a), Polar(c, 11, a + 0.5f), Polar(c, 18, a + 0.6f), 2f), C("#C9B293", 0.8f), 1.5f, BlendMode.Multiply);
-        }
+        var knob = Shape.Circle(c, 26);
+        k.Fill(knob, Paint.Radial(new Vector2(26, 24), 36, 36, (0f, C("#FFFFFF")), (0.7f, C("#FFF7EC")), (1f, C("#EED9BE"))));
+        DrawPleats(k, knob, c, 26, 9, 2f, 0.8f, 1f, 0.18f);
         k.Stroke(Shape.Circle(c, 26), Caramel, 3);
         return k.ToSprite("ui_slider_handle", 1);
     }
@@ -171,8 +168,7 @@ public static partial class GameArt
     {
         var k = IconBadge("#FF8A8A", "#D9434F");
         var c = k.Centre;
-        var octagon = Shape.Star(c.X, c.Y, 30, 30 * MathF.Cos(MathF.PI / 8), 8, 22.5f / 1).Grow(0);
-        octagon = Shape.Polygon(Enumerable.Range(0, 8).Select(i => Polar(c, 30, (i * 45 + 22.5f) * MathF.PI / 180)).ToArray());
+        var octagon = Shape.Polygon(Enumerable.Range(0, 8).Select(i => Polar(c, 30, (i * 45 + 22.5f) * MathF.PI / 180)).ToArray());
         k.Fill(octagon.Moved(0, 3), C("#5A0F1C", 0.5f), 3);
         k.Fill(octagon, C("#FFFFFF"));
         k.Fill(octagon.Grow(-5), C("#E8384F"));
@@ -352,8 +348,9 @@ public static partial class GameArt
         k.Fill(play.Moved(0, 4), C("#000000", 0.3f), 8);
         k.Fill(play, C("#FFFFFF", 0.92f));
         k.Fill(Shape.Polygon(new Vector2(226, 96), new Vector2(264, 120), new Vector2(226, 144)).Grow(2), C("#FF7A47"), 1);
-        k.Stroke(Shape.RoundRect(0, 0, W, H, 18), C("#FFFFFF"), 8);
-        k.Fill(Shape.RoundRect(0, 0, W, H, 18), C("#FFFFFF"), 1, BlendMode.Erase, 0);
+        var frame = Shape.RoundRect(0, 0, W, H, 18);
+        k.Stroke(frame, C("#FFFFFF"), 8);
+        k.Fill(Shape.Rect(-2, -2, W + 4, H + 4).Subtract(frame), C("#FFFFFF"), 1, BlendMode.Erase);
         return k.ToSprite("advert_art", 1);
     }
 
