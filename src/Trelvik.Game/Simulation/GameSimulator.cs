@@ -54,6 +54,7 @@ public static class GameSimulator
             onBreak?.Invoke(line);
         }
 
+        Action<string> report = Report; // once: a method group passed every frame would allocate every frame
         var checker = new InvariantChecker(world);
         var soldiers = world.TaggedNodes("xiaobing");
         long spawned = 0;
@@ -76,22 +77,22 @@ public static class GameSimulator
             }
             lastSoldierId = newest;
 
-            if (options.CheckInvariants) checker.CheckExceptions(Report);
+            if (options.CheckInvariants) checker.CheckExceptions(report);
             var player = Count(towers, 1);
             var computers = CountComputers(towers);
             if (!field.ActiveSelf)
             {
                 outcome = player == 0 ? GameOutcome.Defeat : GameOutcome.Victory;
                 if (options.CheckInvariants && player > 0 && computers > 0)
-                    Report($"the game ended with {player} player and {computers} computer towers left");
+                    report($"the game ended with {player} player and {computers} computer towers left");
                 break;
             }
             if (options.CheckInvariants)
             {
-                checker.CheckBattle(Report);
+                checker.CheckBattle(report);
                 // The rule is judged when a tower changes hands; a decided field that plays on is a fault.
                 if ((player != lastPlayer || computers != lastComputers) && (player == 0 || computers == 0))
-                    Report($"the field is decided ({player} player, {computers} computer towers) but the game goes on");
+                    report($"the field is decided ({player} player, {computers} computer towers) but the game goes on");
             }
             lastPlayer = player;
             lastComputers = computers;
@@ -106,10 +107,10 @@ public static class GameSimulator
         var perFaction = new int[factions];
         foreach (var t in towers)
             if (t.阵营 >= 0 && t.阵营 < factions) perFaction[t.阵营]++;
-        var report = new GameReport(seed, outcome, world.Time.Time, world.Time.FrameCount, perFaction, spawned,
+        var result = new GameReport(seed, outcome, world.Time.Time, world.Time.FrameCount, perFaction, spawned,
             全局变量._生成小兵数量, breakCount, breaks);
         world.Clear();
-        return report;
+        return result;
     }
 
     static int Count(List<塔> towers, int faction)
