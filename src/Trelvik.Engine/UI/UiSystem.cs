@@ -11,7 +11,6 @@ public sealed class UiSystem
 {
     readonly World _world;
     readonly List<UiElement> _elements = new();
-    readonly List<UiElement> _hits = new();
     IUiPointerHandler? _pressedHandler;
     Node? _pressedNode;
     Vector2 _pressPosition;
@@ -57,11 +56,32 @@ public sealed class UiSystem
     /// <summary>The topmost element that catches the pointer at a screen point, or null.</summary>
     public UiElement? TopmostAt(Vector2 screenPoint)
     {
-        _hits.Clear();
-        foreach (var e in DrawOrder())
-            if (e.RaycastTarget && e.HitTest(screenPoint)) _hits.Add(e);
-        return _hits.Count == 0 ? null : _hits[^1];
+        // Runs every frame: the last hit in drawing order, found by one walk that allocates nothing and tests each
+        // node's own flags (its parents were just found active) instead of its whole parent chain.
+        _canvasScratch.Clear();
+        foreach (var r in _world.Roots)
+        {
+            if (!r.ActiveInHierarchy) continue;
+            var c = r.GetComponent<Canvas>();
+            if (c is not null && c.IsActiveAndEnabled) _canvasScratch.Add(c);
+        }
+        if (_canvasScratch.Count > 1) _canvasScratch.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
+        UiElement? top = null;
+        foreach (var canvas in _canvasScratch) Walk(canvas.Node, screenPoint, ref top);
+        return top;
+
+        static void Walk(Node n, Vector2 p, ref UiElement? top)
+        {
+            if (!n.ActiveSelf || n.IsDestroyed || n.Building) return;
+            var comps = n.ComponentList;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is UiElement e && e.IsActiveAndEnabled && e.RaycastTarget && e.HitTest(p)) top = e;
+            var children = n.ChildList;
+            for (var i = 0; i < children.Count; i++) Walk(children[i], p, ref top);
+        }
     }
+
+    readonly List<Canvas> _canvasScratch = new();
 
     /// <summary>True when a UI element catches the pointer at the point (or an open dropdown list covers it).</summary>
     public bool IsOverUi(Vector2 screenPoint)
