@@ -11,6 +11,8 @@ public static partial class SceneBuilder
     static partial void BuildSound(GameScene scene)
     {
         var w = scene.World;
+        // The effects are made on other threads while the tune is made here.
+        GameSounds.PrepareInBackground();
         // Every build is a fresh start of the program: the old world's manager is gone with it.
         声音管理.实例 = null;
 

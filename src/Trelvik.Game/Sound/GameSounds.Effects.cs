@@ -84,13 +84,15 @@ public static partial class GameSounds
         var s = new Synth(length);
         float Swell(float t) => MathF.Min(1, t / 0.15f) * (0.6f + 0.4f * t / length) * MathF.Min(1, (length - t) / 0.08f);
         s.Add(0, length, Glide(520, 2100, length, t => Swell(t) * (1 + 0.08f * MathF.Sin(Synth.Tau * 11 * t))), 0.35f);
+        // The hiss: noise through two gentle low-passes, a rush of air rather than static.
         var hiss = new Synth(length, seed: 11);
-        var lp = 0f;
+        float lp1 = 0f, lp2 = 0f;
         s.Add(0, length, t =>
         {
-            lp += 0.25f * (hiss.Noise() - lp);
-            return lp * Swell(t);
-        }, 0.5f);
+            lp1 += 0.12f * (hiss.Noise() - lp1);
+            lp2 += 0.12f * (lp1 - lp2);
+            return lp2 * Swell(t);
+        }, 0.9f);
         // The launch: a soft "fwip" as the rocket leaves.
         var launch = new Synth(0.1f, seed: 13);
         s.Add(0, 0.1f, t => launch.Noise() * Synth.Pluck(t, 0.002f, 0.02f), 0.5f);

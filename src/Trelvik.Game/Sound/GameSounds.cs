@@ -2,31 +2,45 @@ using Trelvik.Engine;
 
 namespace Trelvik.Game;
 
-/// <summary>Every sound of the game, synthesised in code the first time it is asked for.</summary>
+/// <summary>
+/// Every sound of the game, synthesised in code the first time it is asked for (each once per run, whichever thread
+/// asks first; the others wait for it).
+/// </summary>
 public static partial class GameSounds
 {
     public const int SampleRate = 44100;
-    static readonly Dictionary<string, AudioClip> s_cache = new();
-    static readonly object s_lock = new();
 
-    static AudioClip Cached(string name, Func<float[]> make, int rate = SampleRate)
-    {
-        lock (s_lock)
-        {
-            if (!s_cache.TryGetValue(name, out var c)) s_cache[name] = c = new AudioClip(name, rate, make());
-            return c;
-        }
-    }
+    static readonly Lazy<AudioClip> s_click = Make("click", SynthClick);
+    static readonly Lazy<AudioClip> s_victory = Make("victory", SynthVictory);
+    static readonly Lazy<AudioClip> s_defeat = Make("defeat", SynthDefeat);
+    static readonly Lazy<AudioClip> s_routeDrawn = Make("route_drawn", SynthRouteDrawn);
+    static readonly Lazy<AudioClip> s_routeDeleted = Make("route_deleted", SynthRouteDeleted);
+    static readonly Lazy<AudioClip> s_fireworkRise = Make("firework_rise", SynthFireworkRise);
+    static readonly Lazy<AudioClip> s_fireworkBurst = Make("firework_burst", SynthFireworkBurst);
+    static readonly Lazy<AudioClip> s_music = Make("music", SynthMusic, MusicSampleRate);
 
-    public static AudioClip Click => Cached("click", SynthClick);
-    public static AudioClip Victory => Cached("victory", SynthVictory);
-    public static AudioClip Defeat => Cached("defeat", SynthDefeat);
-    public static AudioClip RouteDrawn => Cached("route_drawn", SynthRouteDrawn);
-    public static AudioClip RouteDeleted => Cached("route_deleted", SynthRouteDeleted);
-    public static AudioClip FireworkRise => Cached("firework_rise", SynthFireworkRise);
-    public static AudioClip FireworkBurst => Cached("firework_burst", SynthFireworkBurst);
+    static Lazy<AudioClip> Make(string name, Func<float[]> synth, int rate = SampleRate) =>
+        new(() => new AudioClip(name, rate, synth()), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    public static AudioClip Click => s_click.Value;
+    public static AudioClip Victory => s_victory.Value;
+    public static AudioClip Defeat => s_defeat.Value;
+    public static AudioClip RouteDrawn => s_routeDrawn.Value;
+    public static AudioClip RouteDeleted => s_routeDeleted.Value;
+    public static AudioClip FireworkRise => s_fireworkRise.Value;
+    public static AudioClip FireworkBurst => s_fireworkBurst.Value;
     /// <summary>The looping background tune.</summary>
-    public static AudioClip Music => Cached("music", SynthMusic, MusicSampleRate);
+    public static AudioClip Music => s_music.Value;
 
     public static IEnumerable<AudioClip> All() => new[] { Click, Victory, Defeat, RouteDrawn, RouteDeleted, FireworkRise, FireworkBurst, Music };
+
+    /// <summary>
+    /// Starts making every sound on worker threads, the long tune first, so the scene finds them ready. The host
+    /// calls it first thing; calling it again, or asking for a sound meanwhile, is safe.
+    /// </summary>
+    public static void PrepareInBackground()
+    {
+        foreach (var clip in new[] { s_music, s_victory, s_defeat, s_fireworkBurst, s_fireworkRise, s_routeDrawn, s_routeDeleted, s_click })
+            if (!clip.IsValueCreated) Task.Run(() => clip.Value);
+    }
 }
