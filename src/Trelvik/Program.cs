@@ -26,6 +26,8 @@ public static class Program
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
+        // The sounds are made while the window opens.
+        Game.GameSounds.PrepareInBackground();
         return GameWindow.Run(options);
     }
 }
