@@ -148,6 +148,32 @@ public class SceneGraphTests
     }
 
     [Fact]
+    public void A_click_on_a_button_that_is_not_interactable_is_reported_apart_and_does_not_click()
+    {
+        var host = new HeadlessHost();
+        var canvas = host.World.CreateNode("Canvas");
+        canvas.AddComponent<Canvas>();
+        var root = canvas.AddComponent<RectTransform>();
+        root.AnchorMin = Vector2.Zero;
+        root.AnchorMax = Vector2.One;
+        root.SizeDelta = Vector2.Zero;
+        root.AnchoredPosition = Vector2.Zero;
+        var node = host.World.CreateNode("b", canvas);
+        node.AddComponent<RectTransform>().SizeDelta = new Vector2(100, 100);
+        node.AddComponent<UiImage>();
+        var button = node.AddComponent<UiButton>();
+        int clicks = 0, refused = 0;
+        button.Click += () => clicks++;
+        button.DisabledClick += () => refused++;
+
+        host.Click(new Vector2(960, 540));
+        button.Interactable = false;
+        host.Click(new Vector2(960, 540));
+        button.PerformClick();
+        Assert.Equal((1, 1), (clicks, refused));
+    }
+
+    [Fact]
     public void The_shared_random_generator_is_seedable_and_keeps_to_its_ranges()
     {
         GameRandom.Seed(42);
