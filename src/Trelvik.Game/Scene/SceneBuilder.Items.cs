@@ -61,6 +61,7 @@ public static partial class SceneBuilder
         node.AddComponent(item);
         node.AddComponent<AdsRewarded>();
         button.Click += item.弹出物品菜单;
+        button.DisabledClick += item.点击无效;
         scene.ItemButton = node;
     }
 

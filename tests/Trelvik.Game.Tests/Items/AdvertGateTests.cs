@@ -127,8 +127,10 @@ public sealed class AdvertGateTests
         Assert.False(f.ItemUiButton.Interactable);
         Assert.False(f.Service.BannerVisible);
 
-        f.ItemButton.弹出物品菜单();
+        f.Host.ClickUi(f.Scene.ItemButton); // the locked button still tells the player why
         Assert.Contains("广告初始化失败", f.Toasts);
+        Assert.Null(f.ItemMenu);
+        f.ItemButton.弹出物品菜单();
         Assert.Null(f.ItemMenu);
         f.Host.Run(2);
         Assert.Null(f.Service.Showing);

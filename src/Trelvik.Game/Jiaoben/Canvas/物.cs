@@ -19,6 +19,12 @@ public sealed class 物 : Component
         if (_物 is not null) _物.Interactable = 全局变量._广告是否初始化完成;
     }
 
+    /// <summary>A click on the button while it is locked: without adverts the player is told why nothing opens.</summary>
+    public void 点击无效()
+    {
+        if (!全局变量._广告是否初始化完成) 界面助手.提示(World, "广告初始化失败", "Adverts are not available");
+    }
+
     /// <summary>The button's click: the advert gate, then the menu.</summary>
     public void 弹出物品菜单()
     {
