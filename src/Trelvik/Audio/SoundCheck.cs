@@ -10,7 +10,8 @@ namespace Trelvik.Audio;
 /// stored preferences, lets the sound manager start as it would (stored volume, tutorial rule), mutes the music,
 /// then lays a route from the player's tower with the pointer exactly as a player's drag would, and waits until the
 /// route sound has played out. It needs no window: the pointer goes in where the window would feed it.
-/// <c>Trelvik --sound-check [--config-dir DIR]</c>. Prints one summary line; exit code 0 when a route was laid and a
+/// <c>Trelvik --sound-check [--config-dir DIR] [--plays N]</c>: with N above 1 the route sound is played N − 1 more
+/// times in the frame the route was laid. Prints one summary line; exit code 0 when a route was laid and a
 /// device played its sound, 3 when there is no device, 4 when no route could be laid.
 /// This is the host's own loop, not game behaviour: it paces frames on the wall clock.
 /// </summary>
@@ -40,10 +41,13 @@ internal static class SoundCheck
         var settle = clock.Elapsed.TotalSeconds;
 
         var laid = LayRoute(host);
+        // More plays in the same frame as the drag's: they must all sound, on top of each other.
+        var plays = int.TryParse(OptionValue(args, "--plays"), out var n) ? Math.Clamp(n, 1, 16) : 1;
+        for (var i = 1; i < plays && laid; i++) player.拉线();
         RealTime(host, GameSounds.RouteDrawn.Length + 0.3f);
 
         Console.WriteLine($"sound-check: device={(audio.IsReady ? "ready" : "none")} settled_after={settle:0.###}s " +
-                          $"master={session.World.Audio.MasterVolume:0.###} route={(laid ? "laid" : "none")} " +
+                          $"master={session.World.Audio.MasterVolume:0.###} route={(laid ? "laid" : "none")} plays={plays} " +
                           $"clip={GameSounds.RouteDrawn.Name} length={GameSounds.RouteDrawn.Length:0.###}s");
         return !audio.IsReady ? 3 : laid ? 0 : 4;
     }

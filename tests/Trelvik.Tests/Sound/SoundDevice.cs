@@ -32,7 +32,7 @@ internal static class SoundDevice
     /// Runs the program's sound check (a route laid by the pointer in a seeded random battle, music muted) with a
     /// preference store holding a finished tutorial and the given master volume, and records the sink meanwhile.
     /// </summary>
-    public static Recording RecordSoundCheck(float masterVolume)
+    public static Recording RecordSoundCheck(float masterVolume, int plays = 1)
     {
         var sink = Sink;
         var dir = Directory.CreateTempSubdirectory("trelvik-sound-");
@@ -52,7 +52,7 @@ internal static class SoundDevice
             WaitFor(() => RecordingStreams() > before, "parec never connected to the sound server");
 
             var game = typeof(Trelvik.Program).Assembly.Location;
-            using var run = Start("dotnet", game, "--sound-check", "--config-dir", config);
+            using var run = Start("dotnet", game, "--sound-check", "--config-dir", config, "--plays", plays.ToString(CultureInfo.InvariantCulture));
             var output = Finish(run, "the sound check");
             Assert.True(run.ExitCode == 0, $"the sound check failed ({run.ExitCode}):\n{output}");
 

@@ -36,4 +36,17 @@ public class SoundDeviceTests
 
         Assert.True(silent.PeakDb < -70, $"master volume 0 still sounds: peak {silent.PeakDb:0.0} dB");
     }
+
+    /// <summary>Two plays of one effect in the same frame both sound: together they are louder than one.</summary>
+    [Fact]
+    public void Two_route_sounds_in_one_frame_overlap_on_the_device()
+    {
+        var one = SoundDevice.RecordSoundCheck(0.5f);
+        var two = SoundDevice.RecordSoundCheck(0.5f, plays: 2);
+        _out.WriteLine($"one: peak {one.PeakDb:0.00} dB, energy {one.EnergyDb:0.00} dB; two: peak {two.PeakDb:0.00} dB, energy {two.EnergyDb:0.00} dB");
+
+        // In step they add up to +6 dB, out of step to +3 dB; one cutting off the other would give 0 dB.
+        Assert.InRange(two.EnergyDb - one.EnergyDb, 2.5, 6.6);
+        Assert.InRange(two.SoundingSeconds, one.SoundingSeconds - 0.03, one.SoundingSeconds + 0.06);
+    }
 }
