@@ -1,0 +1,269 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Trelvik.Rendering;
+
+namespace Trelvik.Tests.EndToEnd;
+
+/// <summary>A window capture: RGB bytes, top row first.</summary>
+public sealed class Capture(int width, int height, byte[] rgb)
+{
+    public int Width { get; } = width;
+    public int Height { get; } = height;
+
+    public (int R, int G, int B) At(int x, int y)
+    {
+        x = Math.Clamp(x, 0, Width - 1);
+        y = Math.Clamp(y, 0, Height - 1);
+        var i = (y * Width + x) * 3;
+        return (rgb[i], rgb[i + 1], rgb[i + 2]);
+    }
+
+    public (int R, int G, int B) At(Vector2 p) => At((int)MathF.Round(p.X), (int)MathF.Round(p.Y));
+
+    public static bool Differ((int R, int G, int B) a, (int R, int G, int B) b, int by = 40)
+        => Math.Abs(a.R - b.R) > by || Math.Abs(a.G - b.G) > by || Math.Abs(a.B - b.B) > by;
+
+    /// <summary>Reads a binary PPM (what imagemagick writes for "ppm:-").</summary>
+    public static Capture FromPpm(byte[] ppm)
+    {
+        var pos = 0;
+        string Token()
+        {
+            while (pos < ppm.Length && (char.IsWhiteSpace((char)ppm[pos]) || ppm[pos] == '#'))
+            {
+                if (ppm[pos] == '#') while (pos < ppm.Length && ppm[pos] != '\n') pos++;
+                else pos++;
+            }
+            var start = pos;
+            while (pos < ppm.Length && !char.IsWhiteSpace((char)ppm[pos])) pos++;
+            return Encoding.ASCII.GetString(ppm, start, pos - start);
+        }
+        if (Token() != "P6") throw new InvalidDataException("Not a binary PPM.");
+        var w = int.Parse(Token(), CultureInfo.InvariantCulture);
+        var h = int.Parse(Token(), CultureInfo.InvariantCulture);
+        if (Token() != "255") throw new InvalidDataException("Only 8-bit PPM is read.");
+        pos++;
+        return new Capture(w, h, ppm.AsSpan(pos, w * h * 3).ToArray());
+    }
+}
+
+/// <summary>
+/// The real program in a real window on the test display, driven with xdotool and captured with imagemagick.
+/// Waits are bounded polls of what the window shows; clicks are held for 50 ms since the window samples its
+/// buttons once a frame.
+/// </summary>
+public sealed class GameProcess : IDisposable
+{
+    readonly Process _process;
+    readonly StringBuilder _stderr = new();
+    readonly StringBuilder _stdout = new();
+
+    GameProcess(Process process, string configDir)
+    {
+        _process = process;
+        ConfigDir = configDir;
+        _process.ErrorDataReceived += (_, e) => { lock (_stderr) _stderr.AppendLine(e.Data); };
+        _process.OutputDataReceived += (_, e) => { lock (_stdout) _stdout.AppendLine(e.Data); };
+        _process.BeginErrorReadLine();
+        _process.BeginOutputReadLine();
+    }
+
+    public string ConfigDir { get; }
+    public long Window { get; private set; }
+    public string Display { get; } = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
+
+    public string StandardError
+    {
+        get
+        {
+            lock (_stderr) return _stderr.ToString();
+        }
+    }
+
+    public string StandardOutput
+    {
+        get
+        {
+            lock (_stdout) return _stdout.ToString();
+        }
+    }
+
+    public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "Trelvik.dll");
+
+    static string DotnetHost => Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
+
+    /// <summary>Starts the program; the environment can be changed (a missing display, say).</summary>
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args)
+    {
+        var psi = new ProcessStartInfo(DotnetHost)
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(ProgramPath);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return psi;
+    }
+
+    /// <summary>Runs the program to its end (at most a minute); its exit code and standard error.</summary>
+    public static async Task<(int Code, string Error)> RunToEnd(ProcessStartInfo psi)
+    {
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEndAsync();
+        using var cancel = new CancellationTokenSource(TimeSpan.FromMinutes(1));
+        try
+        {
+            await p.WaitForExitAsync(cancel.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            p.Kill();
+            throw new TimeoutException("The program did not end within a minute.");
+        }
+        await output;
+        return (p.ExitCode, await err);
+    }
+
+    /// <summary>Starts the game with a fresh configuration folder and waits for its window.</summary>
+    public static GameProcess Start(int seed, int width = 1280, int height = 720)
+    {
+        var config = Directory.CreateTempSubdirectory("trelvik-e2e-").FullName;
+        var psi = StartInfo(["--seed", seed.ToString(CultureInfo.InvariantCulture), "--config-dir", config, "--size", $"{width}x{height}"]);
+        var game = new GameProcess(Process.Start(psi)!, config);
+        game.Window = game.FindWindow();
+        game.WaitUntil(c => c.Width == width && c.Height == height && c.At(width / 2, height / 2) != (0, 0, 0), 20, "the first frame");
+        return game;
+    }
+
+    long FindWindow()
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (DateTime.UtcNow < deadline)
+        {
+            if (_process.HasExited) throw new InvalidOperationException($"The game exited with {_process.ExitCode} before its window showed: {StandardError}");
+            var (code, output) = Tool("xdotool", "search", "--onlyvisible", "--pid", _process.Id.ToString(CultureInfo.InvariantCulture));
+            if (code == 0)
+                foreach (var line in output.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+                    if (long.TryParse(line.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var id)) return id;
+            Thread.Sleep(100);
+        }
+        throw new TimeoutException($"No window from the game within 30 s: {StandardError}");
+    }
+
+    /// <summary>Runs a helper program; its exit code and standard output.</summary>
+    public static (int Code, string Output) Tool(string file, params string[] args)
+    {
+        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        _ = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(20_000))
+        {
+            p.Kill();
+            throw new TimeoutException($"{file} {string.Join(' ', args)} did not finish.");
+        }
+        return (p.ExitCode, output.Result);
+    }
+
+    public Capture Capture()
+    {
+        var psi = new ProcessStartInfo("import") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-window", Window.ToString(CultureInfo.InvariantCulture), "-depth", "8", "ppm:-" }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        using var ms = new MemoryStream();
+        var err = p.StandardError.ReadToEndAsync();
+        p.StandardOutput.BaseStream.CopyTo(ms);
+        p.WaitForExit(20_000);
+        if (p.ExitCode != 0) throw new InvalidOperationException($"import failed: {err.Result}");
+        return EndToEnd.Capture.FromPpm(ms.ToArray());
+    }
+
+    /// <summary>Captures until the condition holds; fails with <paramref name="what"/> after the time runs out.</summary>
+    public Capture WaitUntil(Func<Capture, bool> condition, float seconds, string what)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        Capture last;
+        do
+        {
+            if (_process.HasExited) throw new InvalidOperationException($"The game exited with {_process.ExitCode} while waiting for {what}: {StandardError}");
+            last = Capture();
+            if (condition(last)) return last;
+            Thread.Sleep(100);
+        }
+        while (DateTime.UtcNow < deadline);
+        throw new TimeoutException($"Waited {seconds} s for {what}.");
+    }
+
+    /// <summary>The letterbox the game uses for the window's current size.</summary>
+    public static Letterbox Box(Capture c) => Letterbox.Fit(c.Width, c.Height);
+
+    void X(params string[] args)
+    {
+        var (code, _) = Tool("xdotool", args);
+        if (code != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed.");
+    }
+
+    string W => Window.ToString(CultureInfo.InvariantCulture);
+
+    static string N(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Presses at one window point, moves to another in steps, and releases there.</summary>
+    public void Drag(Vector2 from, Vector2 to)
+    {
+        var args = new List<string> { "mousemove", "--window", W, N(from.X), N(from.Y), "sleep", "0.1", "mousedown", "1", "sleep", "0.1" };
+        for (var i = 1; i <= 10; i++)
+        {
+            var p = Vector2.Lerp(from, to, i / 10f);
+            args.AddRange(new[] { "mousemove", "--window", W, N(p.X), N(p.Y), "sleep", "0.03" });
+        }
+        args.AddRange(new[] { "sleep", "0.1", "mouseup", "1" });
+        X(args.ToArray());
+    }
+
+    public void Click(Vector2 at) => X("mousemove", "--window", W, N(at.X), N(at.Y), "sleep", "0.05", "mousedown", "1", "sleep", "0.05", "mouseup", "1");
+
+    public void Resize(int width, int height)
+    {
+        X("windowsize", W, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
+        WaitUntil(c => c.Width == width && c.Height == height, 10, $"the window at {width}x{height}");
+    }
+
+    /// <summary>Presses the window's close button and waits for the program to end; its exit code.</summary>
+    public int Close()
+    {
+        X11Close.Send(Display, Window);
+        if (!_process.WaitForExit(20_000)) throw new TimeoutException("The game did not end after its close button.");
+        _process.WaitForExit();
+        return _process.ExitCode;
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!_process.HasExited)
+            {
+                _process.Kill();
+                _process.WaitForExit(5_000);
+            }
+        }
+        catch (InvalidOperationException)
+        {
+            // Already gone.
+        }
+        _process.Dispose();
+        try
+        {
+            Directory.Delete(ConfigDir, true);
+        }
+        catch (IOException)
+        {
+            // A leftover temporary folder is harmless.
+        }
+    }
+}
