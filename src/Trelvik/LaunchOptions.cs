@@ -25,6 +25,9 @@ public sealed record LaunchOptions
     public int? BenchFrames { get; init; }
     public bool Help { get; init; }
 
+    /// <summary>Open straight on a random battle, past the menus (tests, screenshots, a quick game).</summary>
+    public bool RandomBattle { get; init; }
+
     /// <summary>The advertising service: offline, failing start or loads, game identifier, test mode.</summary>
     public Trelvik.Game.AdvertSettings Adverts { get; init; } = new();
 
@@ -39,6 +42,7 @@ public sealed record LaunchOptions
           --screenshot FILE     draw the running game for --after seconds, write the virtual screen
                                 (1920x1080) to FILE as PNG, and exit
           --after SECONDS       how long to run before the screenshot (default: 1)
+          --random-battle       open straight on a random battle (6 sides, 15 neutral towers, 5 to 14 obstacles)
           --bench-frames N      play a seeded random battle for N frames as fast as possible and print
                                 frame-time percentiles and peak memory
           --ads-offline         adverts behave as on a machine without network (no start, no banner)
@@ -138,6 +142,9 @@ public sealed record LaunchOptions
                     o = o with { BenchFrames = n };
                     break;
                 }
+                case "--random-battle":
+                    o = o with { RandomBattle = true };
+                    break;
                 case "--ads-offline":
                     o = o with { Adverts = o.Adverts with { Offline = true } };
                     break;
@@ -168,7 +175,7 @@ public sealed record LaunchOptions
                 default:
                     return (null, arg.StartsWith('-') ? $"Unknown option '{arg}'." : $"Unexpected argument '{arg}'.");
             }
-            if (inline is not null && arg is "--help" or "--ads-offline" or "--ads-fail-init" or "--ads-fail-load") return (null, $"{arg} takes no value.");
+            if (inline is not null && arg is "--help" or "--random-battle" or "--ads-offline" or "--ads-fail-init" or "--ads-fail-load") return (null, $"{arg} takes no value.");
         }
         if (afterGiven && o.ScreenshotPath is null) return (null, "--after goes with --screenshot.");
         if (o.ScreenshotPath is not null && o.BenchFrames is not null) return (null, "--screenshot and --bench-frames cannot be combined.");

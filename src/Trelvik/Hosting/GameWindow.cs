@@ -92,7 +92,7 @@ internal sealed unsafe class GameWindow : IDisposable
 
         _renderer = new SceneRenderer(_fonts);
         _session = new GameSession(
-            new SceneOptions { StartRandomBattle = LaunchOptions.OpenOnRandomBattle || Benchmark, Adverts = _options.Adverts },
+            new SceneOptions { StartRandomBattle = LaunchOptions.OpenOnRandomBattle || _options.RandomBattle || Benchmark, Adverts = _options.Adverts },
             _prefs, SystemClock.Instance, new SystemNetwork(), CreateAudio(), _fonts);
 
         var code = Benchmark ? RunBenchmark(_options.BenchFrames!.Value)

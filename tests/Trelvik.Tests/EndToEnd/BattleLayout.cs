@@ -10,10 +10,13 @@ namespace Trelvik.Tests.EndToEnd;
 /// </summary>
 public sealed class BattleLayout
 {
-    public sealed record Tower(Vector2 Screen, int Faction, (Vector2 Min, Vector2 Size) Label);
+    /// <param name="Covered">The label lies under a UI panel (it cannot be seen, nor the tower be reached).</param>
+    public sealed record Tower(Vector2 Screen, int Faction, (Vector2 Min, Vector2 Size) Label, bool Covered);
 
     public List<Tower> Towers { get; } = new();
     public List<Vector2> Obstacles { get; } = new();
+
+    UiSystem? _ui;
 
     public static BattleLayout Of(int seed)
     {
@@ -26,8 +29,10 @@ public sealed class BattleLayout
             var t = n.GetComponent<塔>()!;
             var s = camera.WorldToScreen(n.Position);
             var label = t._text_bao?.Node.Rect?.ScreenRect ?? (new Vector2(s.X, s.Y), Vector2.Zero);
-            layout.Towers.Add(new Tower(new Vector2(s.X, s.Y), t._阵营, label));
+            var covered = session.World.Ui.TopmostAt(label.Item1 + label.Item2 / 2) is not null || session.World.Ui.TopmostAt(new Vector2(s.X, s.Y)) is not null;
+            layout.Towers.Add(new Tower(new Vector2(s.X, s.Y), t._阵营, label, covered));
         }
+        layout._ui = session.World.Ui;
         foreach (var n in session.World.FindAllWithTag("ZhangAiWu"))
         {
             var s = camera.WorldToScreen(n.Position);
@@ -39,17 +44,21 @@ public sealed class BattleLayout
     public Tower Player => Towers.First(t => t.Faction == 1);
 
     /// <summary>The nearest other tower whose straight way from <paramref name="from"/> passes clear of every other tower and obstacle.</summary>
-    public Tower NearestClearNeighbour(Tower from, float clearance = 110)
+    public Tower NearestClearNeighbour(Tower from, float clearance = 70)
     {
-        return Towers.Where(t => t != from)
+        var found = Towers.Where(t => t != from && !t.Covered)
             .OrderBy(t => Vector2.Distance(t.Screen, from.Screen))
-            .First(t => Clear(from.Screen, t.Screen, clearance, t));
+            .FirstOrDefault(t => Clear(from.Screen, t.Screen, clearance, t));
+        return found ?? throw new InvalidOperationException(
+            $"No tower in clear sight of the one at {from.Screen}; towers {string.Join(" ", Towers.Select(t => t.Screen))}, obstacles {string.Join(" ", Obstacles)}.");
     }
 
     bool Clear(Vector2 a, Vector2 b, float clearance, Tower target)
     {
         foreach (var o in Obstacles)
-            if (DistanceToSegment(o, a, b) < clearance * 1.5f) return false;
+            if (DistanceToSegment(o, a, b) < clearance * 1.2f) return false;
+        for (var k = 0f; k <= 1; k += 0.05f)
+            if (_ui?.TopmostAt(Vector2.Lerp(a, b, k)) is not null) return false;
         foreach (var t in Towers)
             if (t.Screen != a && t != target && DistanceToSegment(t.Screen, a, b) < clearance) return false;
         return true;

@@ -132,11 +132,19 @@ public sealed class GameProcess : IDisposable
     public static GameProcess Start(int seed, int width = 1280, int height = 720)
     {
         var config = Directory.CreateTempSubdirectory("trelvik-e2e-").FullName;
-        var psi = StartInfo(["--seed", seed.ToString(CultureInfo.InvariantCulture), "--config-dir", config, "--size", $"{width}x{height}"]);
+        var psi = StartInfo(["--random-battle", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--config-dir", config, "--size", $"{width}x{height}"]);
         var game = new GameProcess(Process.Start(psi)!, config);
-        game.Window = game.FindWindow();
-        game.WaitUntil(c => c.Width == width && c.Height == height && c.At(width / 2, height / 2) != (0, 0, 0), 20, "the first frame");
-        return game;
+        try
+        {
+            game.Window = game.FindWindow();
+            game.WaitUntil(c => c.Width == width && c.Height == height && c.At(width / 2, height / 2) != (0, 0, 0), 20, "the first frame");
+            return game;
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
     }
 
     long FindWindow()
@@ -229,6 +237,8 @@ public sealed class GameProcess : IDisposable
 
     public void Resize(int width, int height)
     {
+        // Kept on the screen: a window reaching past its edge cannot be captured.
+        X("windowmove", W, "0", "0");
         X("windowsize", W, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
         WaitUntil(c => c.Width == width && c.Height == height, 10, $"the window at {width}x{height}");
     }

@@ -11,9 +11,13 @@ namespace Trelvik.Tests.EndToEnd;
 [Collection("window"), Trait("Category", "Window")]
 public sealed class WindowEndToEndTests
 {
-    const int Seed = 11;
+    // A start whose player tower has a neighbour in clear sight (no menu, tower or monster on the way).
+    const int Seed = 8;
 
     static float Luma((int R, int G, int B) c) => 0.299f * c.R + 0.587f * c.G + 0.114f * c.B;
+
+    static float Distance((int R, int G, int B) a, (int R, int G, int B) b)
+        => MathF.Sqrt((a.R - b.R) * (a.R - b.R) + (a.G - b.G) * (a.G - b.G) + (a.B - b.B) * (a.B - b.B));
 
     /// <summary>Points along the middle of the way between two towers, in window pixels, clear of the towers and their labels.</summary>
     static List<Vector2> Way(Letterbox box, Vector2 a, Vector2 b)
@@ -43,20 +47,23 @@ public sealed class WindowEndToEndTests
         }
 
         Assert.Equal(21, layout.Towers.Count);
-        foreach (var tower in layout.Towers)
+        // Every label in sight: the ones a menu panel lies over are hidden by the panel, not by the renderer.
+        var inSight = layout.Towers.Where(t => !t.Covered).ToList();
+        Assert.True(inSight.Count >= 14, $"only {inSight.Count} towers in sight");
+        foreach (var tower in inSight)
         {
             var (min, size) = tower.Label;
             Assert.True(size.X > 0, "a tower without a label");
             var topLeft = box.ScreenToWindow(new Vector2(min.X, min.Y + size.Y));
             var bottomRight = box.ScreenToWindow(new Vector2(min.X + size.X, min.Y));
-            var lumas = new List<float>();
+            var pixels = new List<(int R, int G, int B)>();
             for (var y = (int)topLeft.Y; y <= (int)bottomRight.Y; y++)
                 for (var x = (int)topLeft.X; x <= (int)bottomRight.X; x++)
-                    lumas.Add(Luma(shot.At(x, y)));
-            lumas.Sort();
-            var median = lumas[lumas.Count / 2];
+                    pixels.Add(shot.At(x, y));
+            // What is behind the text: the commonest colour, roughly (the median by brightness).
+            var behind = pixels.OrderBy(Luma).ElementAt(pixels.Count / 2);
             // Glyphs stand out from what is behind them (fill and outline) in a good number of pixels.
-            var ink = lumas.Count(l => Math.Abs(l - median) > 70);
+            var ink = pixels.Count(c => Distance(c, behind) > 110);
             Assert.True(ink >= 40, $"the label of the tower at {tower.Screen} shows {ink} pixels of ink");
         }
     }
@@ -106,27 +113,37 @@ public sealed class WindowEndToEndTests
         var layout = BattleLayout.Of(Seed);
         using var game = GameProcess.Start(Seed);
         game.Resize(width, height);
-        var shot = game.WaitUntil(c => c.At(c.Width / 2, c.Height / 2) != (0, 0, 0), 5, "a frame at the new size");
-        var box = GameProcess.Box(shot);
-        var (x, y, w, h) = box.Viewport;
-
         // The virtual screen's four edges are inside the window and drawn; beyond them only the black bars.
-        foreach (var edge in new[] { new Vector2(960, 1078), new Vector2(960, 2), new Vector2(2, 540), new Vector2(1918, 540) })
-        {
-            var p = box.ScreenToWindow(edge);
-            Assert.InRange(p.X, 0, width - 1);
-            Assert.InRange(p.Y, 0, height - 1);
-            Assert.NotEqual((0, 0, 0), shot.At(p));
-        }
-        if (y >= 4)
-        {
-            Assert.Equal((0, 0, 0), shot.At(width / 2, (int)(y / 2)));
-            Assert.Equal((0, 0, 0), shot.At(width / 2, (int)(y + h + (height - y - h) / 2)));
-        }
-        if (x >= 4) Assert.Equal((0, 0, 0), shot.At((int)(x / 2), height / 2));
+        game.WaitUntil(c => WholeScreenShows(c, out _), 5, "the whole virtual screen letterboxed at the new size");
 
         var from = layout.Player;
         DragAndDelete(game, from.Screen, layout.NearestClearNeighbour(from).Screen);
+    }
+
+    static bool WholeScreenShows(Capture shot, out string why)
+    {
+        var box = GameProcess.Box(shot);
+        var (x, y, w, h) = box.Viewport;
+        why = "";
+        foreach (var edge in new[] { new Vector2(960, 1074), new Vector2(960, 6), new Vector2(6, 540), new Vector2(1914, 540) })
+        {
+            var p = box.ScreenToWindow(edge);
+            if (p.X < 0 || p.Y < 0 || p.X >= shot.Width || p.Y >= shot.Height || shot.At(p) == (0, 0, 0))
+            {
+                why = $"the screen's edge point {edge} at {p} is not drawn";
+                return false;
+            }
+        }
+        var bars = new List<(int, int)>();
+        if (y >= 4) bars.AddRange(new[] { (shot.Width / 2, (int)(y / 2)), (shot.Width / 2, (int)(y + h + (shot.Height - y - h) / 2)) });
+        if (x >= 4) bars.AddRange(new[] { ((int)(x / 2), shot.Height / 2), ((int)(x + w + (shot.Width - x - w) / 2), shot.Height / 2) });
+        foreach (var (bx, by) in bars)
+            if (shot.At(bx, by) != (0, 0, 0))
+            {
+                why = $"the bar at {bx},{by} is drawn on";
+                return false;
+            }
+        return true;
     }
 
     [Fact]

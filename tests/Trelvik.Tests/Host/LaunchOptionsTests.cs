@@ -83,7 +83,7 @@ public sealed class LaunchOptionsTests
     [Fact]
     public void The_help_lists_every_option()
     {
-        foreach (var option in new[] { "--seed", "--config-dir", "--size", "--screenshot", "--after", "--bench-frames", "--help" })
+        foreach (var option in new[] { "--random-battle", "--seed", "--config-dir", "--size", "--screenshot", "--after", "--bench-frames", "--help" })
             Assert.Contains(option, LaunchOptions.Usage);
     }
 
