@@ -51,7 +51,7 @@ start_display() {
     command -v Xvfb >/dev/null 2>&1 || { trelvik_say "no Xvfb installed"; return 1; }
     # -displayfd lets the server take the first free display number itself, so two runs on one
     # machine never fight over a number.
-    Xvfb -displayfd 3 -screen 0 1920x1080x24 -nolisten tcp -noreset \
+    Xvfb -displayfd 3 -screen 0 2560x1600x24 -nolisten tcp -noreset \
         3>"$work/display" >"$work/xvfb.log" 2>&1 &
     xvfb_pid=$!
     if ! wait_for "$xvfb_pid" 100 test -s "$work/display"; then
