@@ -6,7 +6,9 @@ namespace Trelvik.Game;
 /// <para>A computer opponent is kept up to date by the towers (a capture drops the lost tower's commands, a target
 /// that changes hands drops the commands aimed at it) and by the battlefield's rescans after every capture. The
 /// towers do none of this for the player's faction, and the stand-in is not registered with the battlefield, so it
-/// catches up at the start of each of its passes, which is the only time it acts.</para>
+/// catches up at the start of each of its passes, which is the only time it acts. One difference stays: between
+/// passes a computer also collects the support requests that arriving routes raise, while the stand-in's requests
+/// are those of its fresh rebuild alone.</para>
 /// </summary>
 public sealed class PersonStandIn : Ai
 {
