@@ -93,10 +93,18 @@ public sealed class TextLayout
             var space = s.LastIndexOf(' ', fit - 1);
             if (space > 0) fit = space + 1;
         }
+        // Chinese line breaking: closing punctuation never starts a line and an opening bracket never ends one; the
+        // character before it moves down with it.
+        if (fit > 1 && fit < s.Length && (NoLineStart(s[fit]) || NoLineEnd(s[fit - 1]))) fit--;
+        if (fit > 1 && fit < s.Length && NoLineEnd(s[fit - 1])) fit--;
         // Nothing fits: at a line start take one character anyway, elsewhere move to the next line (0).
         if (fit == 0 && lineStart) fit = 1;
         return fit;
     }
+
+    static bool NoLineStart(char c) => "。，、；：？！）》】”’…·,.;:!?)".IndexOf(c) >= 0;
+
+    static bool NoLineEnd(char c) => "（《【“‘(".IndexOf(c) >= 0;
 
     /// <summary>The top-left corner of line <paramref name="line"/> inside a rectangle, for the alignment.</summary>
     public Vector2 LineOrigin(int line, TextAlign align, Vector2 rectSize)
