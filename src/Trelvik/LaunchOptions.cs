@@ -9,7 +9,7 @@ public sealed record LaunchOptions
     /// Whether the window opens straight on a random battle rather than on the entrance. True until the menus
     /// exist; the one switch to flip when they do.
     /// </summary>
-    public static readonly bool OpenOnRandomBattle = true;
+    public static readonly bool OpenOnRandomBattle = false;
 
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
