@@ -112,11 +112,14 @@ public static partial class SceneBuilder
         scene.StartPanel = panel;
 
         var logo = CreateUi(w, "标题", panel);
-        Place(logo, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 250), new Vector2(620, 320));
+        Place(logo, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 275), new Vector2(620, 320));
         var logoImage = logo.AddComponent<UiImage>();
         logoImage.Sprite = GameArt.Logo;
         logoImage.PreserveAspect = true;
         logoImage.RaycastTarget = false; // the ball flies behind it and must stay tappable
+        var name = ShellText(w, panel, "Trelvik", new Vector2(0, 50), new Vector2(700, 110), 96, Color.White, bold: true);
+        name.Text = "Trelvik";
+        name.OutlineColor = s_壳描边;
 
         // Custom first, random second: the random start is the button wired last, the one the consent toggle disables.
         var custom = ShellButton(w, panel, "Button_自定义", new Vector2(-250, -200), new Vector2(440, 130), 52, out var customLabel);
@@ -152,7 +155,7 @@ public static partial class SceneBuilder
     static Node ConsentBlock(World w, Node parent, Vector2 at, out UiText heading, out UiText agreement, out UiText toggleLabel, out UiButton headingButton)
     {
         var block = CreateUi(w, "隐私政策", parent);
-        Place(block, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), at, new Vector2(560, 88));
+        Place(block, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), at, new Vector2(500, 88));
         var bg = block.AddComponent<UiImage>();
         bg.Sprite = GameArt.Panel;
         bg.Kind = ImageKind.Sliced;
@@ -160,13 +163,13 @@ public static partial class SceneBuilder
         bg.Color = new Color(1, 1, 1, 0.92f);
 
         var toggleNode = CreateUi(w, "Toggle_同意", block);
-        Place(toggleNode, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-220, 0), new Vector2(64, 64));
+        Place(toggleNode, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-195, 0), new Vector2(64, 64));
         toggleNode.AddComponent<UiImage>().Color = Color.Clear; // takes the pointer; the window draws the switch
         toggleNode.AddComponent<UiToggle>();
 
         // The label is the toggle's child, so a tap on the word ticks the box too.
         var labelNode = CreateUi(w, "Label", toggleNode);
-        Place(labelNode, new Vector2(0.5f, 0.5f), new Vector2(0f, 0.5f), new Vector2(44, 0), new Vector2(150, 64));
+        Place(labelNode, new Vector2(0.5f, 0.5f), new Vector2(0f, 0.5f), new Vector2(44, 0), new Vector2(130, 64));
         toggleLabel = labelNode.AddComponent<UiText>();
         toggleLabel.FontSize = 36;
         toggleLabel.Color = s_壳字;
@@ -174,7 +177,7 @@ public static partial class SceneBuilder
         toggleLabel.RaycastTarget = true;
 
         var headingNode = CreateUi(w, "用户协议", block);
-        Place(headingNode, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(110, 0), new Vector2(300, 64));
+        Place(headingNode, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(95, 0), new Vector2(260, 64));
         heading = headingNode.AddComponent<UiText>();
         heading.FontSize = 36;
         heading.Bold = true;
@@ -183,7 +186,7 @@ public static partial class SceneBuilder
         headingButton = headingNode.AddComponent<UiButton>();
 
         var textNode = CreateUi(w, "协议文本", block);
-        Place(textNode, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 88));
+        Place(textNode, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500, 88));
         agreement = textNode.AddComponent<UiText>();
         textNode.SetActive(false);
         return block;
@@ -227,11 +230,11 @@ public static partial class SceneBuilder
 
     static (UiText Caption, UiSlider Slider, UiText Value) SliderRow(World w, Node card, string name, float y, (int Min, int Max, int Start) range)
     {
-        var caption = ShellText(w, card, name + "_标题", new Vector2(-240, y), new Vector2(380, 80), 42, s_壳字);
+        var caption = ShellText(w, card, name + "_标题", new Vector2(-260, y), new Vector2(380, 80), 42, s_壳字);
         caption.Alignment = TextAlign.MiddleRight;
-        var slider = ShellSlider(w, card, name + "_Slider", new Vector2(155, y), 380, range.Min, range.Max, true);
+        var slider = ShellSlider(w, card, name + "_Slider", new Vector2(175, y), 360, range.Min, range.Max, true);
         slider.SetValueWithoutNotify(range.Start);
-        var value = ShellText(w, card, name + "_数量", new Vector2(410, y), new Vector2(110, 80), 54, s_壳字, bold: true);
+        var value = ShellText(w, card, name + "_数量", new Vector2(420, y), new Vector2(110, 80), 54, s_壳字, bold: true);
         value.Text = range.Start.ToString(System.Globalization.CultureInfo.InvariantCulture);
         return (caption, slider, value);
     }
@@ -255,18 +258,18 @@ public static partial class SceneBuilder
 
         s._设置text_string = ShellText(w, content, "标题", new Vector2(0, 360), new Vector2(700, 100), 66, s_壳字, bold: true);
 
-        s._音量_string = ShellText(w, content, "音量_标题", new Vector2(-190, 220), new Vector2(320, 80), 40, s_壳字);
+        s._音量_string = ShellText(w, content, "音量_标题", new Vector2(-220, 220), new Vector2(320, 80), 40, s_壳字);
         s._音量_string.Alignment = TextAlign.MiddleRight;
-        s._声音大小 = ShellSlider(w, content, "音量_Slider", new Vector2(165, 220), 340, 0, 1, false);
+        s._声音大小 = ShellSlider(w, content, "音量_Slider", new Vector2(185, 220), 320, 0, 1, false);
 
-        s._游戏难度_string = ShellText(w, content, "难度_标题", new Vector2(-190, 100), new Vector2(320, 80), 40, s_壳字);
+        s._游戏难度_string = ShellText(w, content, "难度_标题", new Vector2(-220, 100), new Vector2(320, 80), 40, s_壳字);
         s._游戏难度_string.Alignment = TextAlign.MiddleRight;
-        s._难度 = ShellSlider(w, content, "难度_Slider", new Vector2(165, 100), 340, 难度最小, 难度最大, false);
+        s._难度 = ShellSlider(w, content, "难度_Slider", new Vector2(185, 100), 320, 难度最小, 难度最大, false);
         s._难度.ValueChanged += _ => s.设置难度();
 
-        var langCaption = ShellText(w, content, "语言_标题", new Vector2(-190, -20), new Vector2(320, 80), 40, s_壳字);
+        var langCaption = ShellText(w, content, "语言_标题", new Vector2(-220, -30), new Vector2(320, 80), 40, s_壳字);
         langCaption.Alignment = TextAlign.MiddleRight;
-        s._dropdown_语言 = ShellDropdown(w, content, "Dropdown_语言", new Vector2(165, -20), new Vector2(340, 84), ["中文", "English"]);
+        s._dropdown_语言 = ShellDropdown(w, content, "Dropdown_语言", new Vector2(185, -30), new Vector2(320, 84), ["中文", "English"]);
         s._dropdown_语言.ValueChanged += _ => s.设置语言();
 
         // Side by side: main menu on the left, resume on the right. Without resume (opened from a menu) the
@@ -429,7 +432,7 @@ public static partial class SceneBuilder
         var textNode = CreateUi(w, "协议", card);
         Place(textNode, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(1380, 760));
         var text = textNode.AddComponent<UiText>();
-        text.FontSize = 30;
+        text.FontSize = 36;
         text.Color = s_壳字;
         text.Alignment = TextAlign.UpperLeft;
         text.LineSpacing = 1.3f;

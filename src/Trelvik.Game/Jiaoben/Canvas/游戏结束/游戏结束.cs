@@ -111,6 +111,7 @@ public sealed class 游戏结束 : Component
     void 弹出对话框(bool isshengli)
     {
         _结果 = isshengli;
+        DebugLog.Log(isshengli ? "Game over: victory." : "Game over: defeat.");
         var globals = World.Find("全局变量")?.GetComponent<全局变量>();
         if (Node.Rect is { } rect && globals is not null) globals.改变UI大小(rect, 打开尺寸, 回调方法, 20);
         if (isshengli) 烟花发射();
