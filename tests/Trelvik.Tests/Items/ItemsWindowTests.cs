@@ -77,5 +77,16 @@ public sealed class ItemsWindowTests(GlThread gl)
         Assert.True(_shots.Visible(world, label.Node, at, 30) > 5, "the countdown label is not on screen");
         host.Run(2.1f);
         Assert.Equal("28", label.Text);
+    
+        // The skin menu slides in from the right; a look chosen there dresses the player's routes.
+        host.ClickUi(scene.SkinButton);
+        Assert.True(host.RunUntil(() => scene.SkinButton.Find("靓菜单(Clone)")?.GetComponent<靓菜单>()?._弹出完成 == true, 2), "the skin menu never slid out");
+        var looks = scene.SkinButton.Find("靓菜单(Clone)")!.Descendants().Where(n => n.Name == "外观").ToList();
+        host.ClickUi(looks[2]);
+        host.Step(5);
+        _shots.Take(world, "6-skins");
+        var (lookMin, lookSize) = looks[2].Rect!.ScreenRect;
+        Assert.True(_shots.Visible(world, looks[2], lookMin + lookSize / 2, 30) > 5, "the soldier looks are not on screen");
+        Assert.Same(looks[2].GetComponent<UiImage>()!.Sprite, mine._小兵图片);
     }
 }

@@ -11,7 +11,8 @@ public sealed class 靓菜单 : Component
     public UiButton _父按钮 = null!;
     public Node? _小兵;
 
-    internal bool _弹出完成;
+    /// <summary>Set when the menu has finished sliding out (it closes only then).</summary>
+    public bool _弹出完成;
     bool _正在关闭;
 
     /// <summary>Outline of the look now worn.</summary>
