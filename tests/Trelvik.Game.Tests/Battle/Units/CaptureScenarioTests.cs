@@ -1,3 +1,4 @@
+using System.Numerics;
 using Trelvik.Engine;
 using Trelvik.Game;
 
@@ -13,13 +14,18 @@ public sealed class CaptureScenarioTests
         var neutral = f.Tower(0, 3, 0);
         f.Tower(2, 0, 6); // a computer still plays, so the capture does not end the game
         f.Labelled(neutral);
-        Assert.NotNull(f.Route(player, neutral));
+        // The player draws the route: press on the own tower, drag onto the neutral one, release.
+        f.Host.PressAtWorld(player.Node.Position);
+        f.Host.DragToWorld(neutral.Node.Position, 10);
+        f.Host.Release();
+        Assert.Same(neutral.Node, player._luxian_List.Single().GetComponent<箭头>()!._pengDao_ta);
 
         // A level-1 player tower with one route spawns every 2 s (rate 1 fills the accumulator of 2). The neutral
         // tower holds 15 experience: the 15th soldier, spawned at 30 s, captures it one leg later (D² / speed),
         // a little earlier since arrival counts from the touch of the colliders.
         var spawnEvery = 2f / player.刷兵速度();
-        var leg = 6f * 6f / BattleValues.SoldierSpeed;
+        var d = Vector3.Distance(player.Node.Position, neutral.Node.Position);
+        var leg = d * d / BattleValues.SoldierSpeed;
         var predicted = 15 * spawnEvery + leg;
 
         var start = f.World.Time.Time;
