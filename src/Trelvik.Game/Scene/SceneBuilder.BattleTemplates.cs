@@ -23,20 +23,21 @@ public static class BattleValues
     public const int SoldierHarvest = 15;
 
     /// <summary>
-    /// Uniform scale of a tower at level 1: the bun is then 1.0 unit across and 1.3 at level 4. Neutral towers stand
-    /// more than 2 units apart, so even two level-4 buns leave room between them for their labels.
+    /// Width of a tower's picture at level 1 in world units: 1.15 (the bun itself a little less), 1.5 at level 4.
+    /// Neutral towers stand more than 2 units apart, so even two level-4 buns leave room between them for their
+    /// labels, and a bun stays an easy target for a finger or a mouse.
     /// </summary>
-    public const float TowerScale = 1f;
+    public const float TowerScale = 1.15f;
 
-    /// <summary>Tower collider radius in world units at level 1; soldiers arrive when they touch it.</summary>
-    public const float TowerRadius = 0.45f;
+    /// <summary>Tower collider radius in world units at level 1 (about the bun's edge); soldiers arrive when they touch it.</summary>
+    public const float TowerRadius = 0.5f;
 
     /// <summary>
-    /// Pivot of the level label below its own rectangle: the label is created on the level-1 bun's top edge and a
-    /// level-4 bun reaches 0.15 units (11 canvas pixels) higher; lifting the 56-pixel label by a quarter keeps the
-    /// digits clear of the rim at every level.
+    /// Pivot of the level label below its own rectangle: the label is created on the level-1 picture's top edge and
+    /// a level-4 picture reaches 0.17 units (13 canvas pixels) higher; lifting the 56-pixel label by 30 % keeps the
+    /// digits clear of the bun at every level.
     /// </summary>
-    public const float LabelPivotY = -0.25f;
+    public const float LabelPivotY = -0.3f;
 
     /// <summary>
     /// Font size of the level label in canvas pixels (72 per world unit): under half a unit tall, readable on the
