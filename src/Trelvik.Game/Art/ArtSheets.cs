@@ -127,7 +127,10 @@ public static class ArtSheets
         k.DrawSprite(glow, ob.X - 1.2f * u, ob.Y - 1.2f * u, 2.4f * u, 2.4f * u, new Color(1, 0, 0, 0.7f));
         var tongue = GameArt.ObstacleTongue;
         var th = 0.14f * u;
-        k.DrawSprite(tongue, ob.X - 1.6f * u, ob.Y - th / 2 + 0.5f * u, 1.6f * u, th, Color.White, 0, 200);
+        // The tongue's root at the monster, its tip at the prey on its left.
+        k.DrawSprite(tongue, ob.X - 1.6f * u, ob.Y - th / 2 + 0.1f * u, 1.6f * u, th, Color.White);
+        var prey = new Vector2(ob.X - 1.65f * u, ob.Y + 0.1f * u);
+        k.DrawSprite(GameArt.SoldierSkins[3], prey.X - 0.12f * u, prey.Y - 0.12f * u, 0.24f * u, 0.24f * u, FactionColours[5]);
         k.DrawSprite(GameArt.Obstacle, ob.X - 0.475f * u, ob.Y - 0.475f * u, 0.95f * u, 0.95f * u, new Color(0.5f, 0.5f, 0.5f, 1));
         var ob2 = W(7, 0);
         k.DrawSprite(GameArt.Obstacle, ob2.X - 0.475f * u, ob2.Y - 0.475f * u, 0.95f * u, 0.95f * u, Color.White);

@@ -262,17 +262,18 @@ public static partial class GameArt
         return k.ToSprite("zhangaiwu", S);
     }
 
-    // The tongue points along +x from its root (left) to a forked tip (right); it is stretched along x to its prey.
-    // A neutral monster's tongue is painted black by the scene, so the outline alone must read as a tongue.
+    // The tongue's root is on the right, at the monster; it is stretched along x to the prey on the left, where its
+    // forked tip is. (Its node's +x axis points away from the prey.) A neutral monster's tongue is painted black
+    // by the scene, so the outline alone must read as a tongue.
     static Sprite DrawTongue()
     {
         const int W = 128, H = 32;
         var k = new PixelCanvas(W, H);
-        var shape = Shape.Taper(new Vector2(4, 16), new Vector2(112, 16), 22, 14)
-            .Subtract(Shape.Polygon(new Vector2(128, 16), new Vector2(110, 12.5f), new Vector2(110, 19.5f), new Vector2(128, 16)).Grow(1.5f));
+        var shape = Shape.Taper(new Vector2(124, 16), new Vector2(10, 16), 22, 14)
+            .Subtract(Shape.Polygon(new Vector2(-2, 16), new Vector2(16, 13f), new Vector2(16, 19f)).Grow(1.5f));
         k.Fill(shape, Paint.Linear(new Vector2(0, 5), new Vector2(0, 27), C("#FFB3C4"), C("#F0708E"), C("#C9456A")));
-        k.Fill(Shape.Capsule(new Vector2(14, 16), new Vector2(100, 16), 2.4f), C("#B23A5E", 0.7f), 1.5f, BlendMode.Atop);
-        k.Fill(Shape.Capsule(new Vector2(14, 10.5f), new Vector2(96, 12), 3f), C("#FFFFFF", 0.55f), 3, BlendMode.Screen);
+        k.Fill(Shape.Capsule(new Vector2(114, 16), new Vector2(28, 16), 2.4f), C("#B23A5E", 0.7f), 1.5f, BlendMode.Atop);
+        k.Fill(Shape.Capsule(new Vector2(114, 10.5f), new Vector2(32, 12), 3f), C("#FFFFFF", 0.55f), 3, BlendMode.Screen);
         return k.ToSprite("shetou", 128);
     }
 

@@ -128,6 +128,17 @@ public class GameArtTests
         Assert.True(First(mid) < First(mid - 5), "the chevron's middle should lead on the left");
     }
 
+    // The tongue's node points its +x axis away from the prey: the root is on the right, the forked tip on the left.
+    [Fact]
+    public void The_tongue_forks_at_its_left_end()
+    {
+        var s = GameArt.ObstacleTongue;
+        var mid = s.Height / 2;
+        Assert.Equal(0f, Pixel(s, 2, mid).A);
+        Assert.True(Pixel(s, 8, mid - 5).A > 0.5f, "the fork's prongs");
+        Assert.True(Pixel(s, s.Width - 8, mid).A > 0.99f, "the root");
+    }
+
     [Fact]
     public void Backgrounds_cover_the_view_and_stay_dark_and_calm_beside_the_buns()
     {
