@@ -26,7 +26,7 @@ internal static class SoundDevice
     /// <param name="EnergyDb">The whole recording's energy (sum of squared samples over the rate), in dB: unlike an
     /// average it does not depend on how much silence was recorded around the sound.</param>
     /// <param name="SoundingSeconds">How long it is louder than −45 dB, from first to last such sample.</param>
-    public sealed record Recording(string Path, double PeakDb, double EnergyDb, double SoundingSeconds, string ProgramOutput);
+    public sealed record Recording(double PeakDb, double EnergyDb, double SoundingSeconds, string ProgramOutput);
 
     /// <summary>
     /// Runs the program's sound check (a route laid by the pointer in a seeded random battle, music muted) with a
@@ -64,11 +64,13 @@ internal static class SoundDevice
             var peak = Number(stat, "Maximum amplitude:");
             var rms = Number(stat, @"RMS\s+amplitude:");
             var energy = rms * rms * Number(stat, "Samples read:") / Rate;
-            return new Recording(wav, 20 * Math.Log10(peak), 10 * Math.Log10(energy), Number(sounding, @"Length \(seconds\):"), output);
+            return new Recording(20 * Math.Log10(peak), 10 * Math.Log10(energy), Number(sounding, @"Length \(seconds\):"), output);
         }
         finally
         {
             if (!parec.HasExited) parec.Kill();
+            parec.WaitForExit();
+            dir.Delete(recursive: true);
         }
     }
 
