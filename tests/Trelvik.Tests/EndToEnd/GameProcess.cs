@@ -51,8 +51,8 @@ public sealed class Capture(int width, int height, byte[] rgb)
 
 /// <summary>
 /// The real program in a real window on the test display, driven with xdotool and captured with imagemagick.
-/// Waits are bounded polls of what the window shows; clicks are held for 50 ms since the window samples its
-/// buttons once a frame.
+/// Waits are bounded polls of what the window shows; presses are held over several frames since the window
+/// samples its buttons once a frame.
 /// </summary>
 public sealed class GameProcess : IDisposable
 {
@@ -233,7 +233,11 @@ public sealed class GameProcess : IDisposable
         X(args.ToArray());
     }
 
-    public void Click(Vector2 at) => X("mousemove", "--window", W, N(at.X), N(at.Y), "sleep", "0.05", "mousedown", "1", "sleep", "0.05", "mouseup", "1");
+    /// <summary>
+    /// A click held for 150 ms: the window samples the button once a frame, so a press and release between two
+    /// samples is lost, and frames of a software renderer on a busy machine can be long.
+    /// </summary>
+    public void Click(Vector2 at) => X("mousemove", "--window", W, N(at.X), N(at.Y), "sleep", "0.05", "mousedown", "1", "sleep", "0.15", "mouseup", "1");
 
     public void Resize(int width, int height)
     {
