@@ -22,6 +22,9 @@ public static class BattleBench
 
     public static void Run(TextWriter output)
     {
+        // A first, unreported field lets the runtime finish compiling the hot paths (tiered, profile-guided) before
+        // anything is measured; otherwise the first size pays for it.
+        Measure(2000);
         foreach (var n in new[] { 2000, 10000 })
         {
             var (ms, bytes) = Measure(n);
