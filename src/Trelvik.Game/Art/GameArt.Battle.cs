@@ -167,7 +167,8 @@ public static partial class GameArt
         }
         k.Fill(body.Grow(1.5f).Moved(0, 2), C("#000000", 0.35f), 4);
         k.Fill(body, Paint.Linear(new Vector2(0, 6), new Vector2(0, 42), light, light, shade));
-        k.Fill(body.Ring(2.2f), C("#8E877E", 0.75f), 1, BlendMode.Atop);
+        // A dark rim, so a soldier stands out on a route bar of its own colour.
+        k.Fill(body.Ring(3.4f), C("#5E574F", 0.85f), 1, BlendMode.Atop);
 
         switch (look)
         {
@@ -284,12 +285,13 @@ public static partial class GameArt
     {
         const int W = 48, H = 24;
         var k = new PixelCanvas(W, H);
-        k.Fill(Shape.Rect(-2, 3, W + 4, H - 6), C("#FFFFFF", 0.38f), 1);
-        k.Fill(Shape.Rect(-2, 3, W + 4, 1.6f), C("#FFFFFF", 0.7f), 1);
-        k.Fill(Shape.Rect(-2, H - 4.6f, W + 4, 1.6f), C("#FFFFFF", 0.7f), 1);
-        var chevron = Shape.Polyline(new[] { new Vector2(30, 5.5f), new Vector2(19, 12), new Vector2(30, 18.5f) }, 5f);
-        k.Fill(chevron.Moved(0, 0.8f), C("#000000", 0.25f), 2);
-        k.Fill(chevron, C("#FFFFFF"), 1);
+        // A faint band with brighter edges; soldiers of the route's own colour travel on it, so it stays light.
+        k.Fill(Shape.Rect(-2, 3, W + 4, H - 6), C("#FFFFFF", 0.26f), 1);
+        k.Fill(Shape.Rect(-2, 3, W + 4, 1.6f), C("#FFFFFF", 0.6f), 1);
+        k.Fill(Shape.Rect(-2, H - 4.6f, W + 4, 1.6f), C("#FFFFFF", 0.6f), 1);
+        var chevron = Shape.Polyline(new[] { new Vector2(30, 6), new Vector2(20, 12), new Vector2(30, 18) }, 4.2f);
+        k.Fill(chevron.Moved(0, 0.8f), C("#000000", 0.2f), 2);
+        k.Fill(chevron, C("#FFFFFF", 0.85f), 1);
         return k.ToSprite("luxian", 120, tileX: true, scrollSpeed: 2.5f);
     }
 
