@@ -215,3 +215,38 @@ public sealed class RouteTests
         Assert.True(t.停止刷兵(10));
     }
 }
+
+public sealed class TowerCleanUpTests
+{
+    [Fact]
+    public void A_disabled_tower_drops_its_countdown_label_and_a_destroyed_one_takes_its_effects_along()
+    {
+        var f = new BattleFixture();
+        var t = f.Tower(1, 0, 0);
+        var other = f.Tower(1, 4, 0);
+        Assert.True(t.停止刷兵(10));
+        var label = t._text_信息显示linshi!.Node;
+        t.Node.SetActive(false);
+        f.Host.Step();
+        Assert.False(label.Exists());
+
+        other.Add_level_xu_数量(1, 1, null); // a heal effect under the tower
+        var heal = other.Node.Children.Single();
+        f.World.Destroy(other.Node);
+        f.Host.Step();
+        Assert.False(heal.Exists());
+    }
+
+    [Fact]
+    public void Destroying_a_route_from_outside_unregisters_it_from_both_towers()
+    {
+        var f = new BattleFixture();
+        var a = f.Tower(1, -3, 0);
+        var b = f.Tower(2, 3, 0);
+        var r = f.Route(a, b)!;
+        f.World.Destroy(r.Node);
+        f.Host.Step();
+        Assert.Empty(a._luxian_List);
+        Assert.Empty(b._luxian_guolai_List);
+    }
+}
