@@ -130,9 +130,22 @@ public sealed class GameProcess : IDisposable
 
     /// <summary>Starts the game with a fresh configuration folder and waits for its window.</summary>
     public static GameProcess Start(int seed, int width = 1280, int height = 720)
+        => Launch(["--random-battle", "--seed", seed.ToString(CultureInfo.InvariantCulture)], Directory.CreateTempSubdirectory("trelvik-e2e-").FullName, width, height);
+
+    /// <summary>
+    /// Starts the game on its menus with a fresh configuration folder that <paramref name="prepare"/> may fill
+    /// first (stored preferences), and waits for its window.
+    /// </summary>
+    public static GameProcess StartOnMenus(int seed, Action<string>? prepare = null, int width = 1280, int height = 720)
     {
         var config = Directory.CreateTempSubdirectory("trelvik-e2e-").FullName;
-        var psi = StartInfo(["--random-battle", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--config-dir", config, "--size", $"{width}x{height}"]);
+        prepare?.Invoke(config);
+        return Launch(["--seed", seed.ToString(CultureInfo.InvariantCulture)], config, width, height);
+    }
+
+    static GameProcess Launch(IEnumerable<string> args, string config, int width, int height)
+    {
+        var psi = StartInfo([.. args, "--config-dir", config, "--size", $"{width}x{height}"]);
         var game = new GameProcess(Process.Start(psi)!, config);
         try
         {
@@ -232,6 +245,9 @@ public sealed class GameProcess : IDisposable
         args.AddRange(new[] { "sleep", "0.1", "mouseup", "1" });
         X(args.ToArray());
     }
+
+    /// <summary>Presses a key (an X key name such as "Escape"), held long enough for a frame to see it.</summary>
+    public void Key(string name) => X("key", "--window", W, "--delay", "100", name);
 
     /// <summary>
     /// A click held for 150 ms: the window samples the button once a frame, so a press and release between two
