@@ -1,0 +1,113 @@
+using System.Globalization;
+using System.Numerics;
+using Trelvik.Rendering;
+using Trelvik.Tests.EndToEnd;
+
+namespace Trelvik.Tests.Shell;
+
+/// <summary>
+/// The real program from launch through the menus to a battle, its game-over panel and back to the menu, driven
+/// by synthetic input in a real window and checked by what the window shows. The screenshots of the way are kept
+/// for a person to look at (TRELVIK_TEST_RESULTS/shell-e2e, else the temporary folder).
+/// </summary>
+[Collection("window"), Trait("Category", "Window")]
+public sealed class MenusEndToEndTests
+{
+    // Colours of the shell's pictures as the window draws them: the cream of the cards, the orange of the
+    // buttons, the green of a ticked consent box.
+    static readonly (int R, int G, int B) Cream = (255, 246, 230);
+    static readonly (int R, int G, int B) Orange = (254, 136, 70);
+    static readonly (int R, int G, int B) Ticked = (107, 196, 92);
+
+    // Points of the 1920 × 1080 screen (y up) where the layout puts each thing.
+    static readonly Vector2 RandomButtonEdge = new(1020, 340);
+    static readonly Vector2 CustomButtonEdge = new(520, 340);
+    static readonly Vector2 ConsentBox = new(765, 195);
+    static readonly Vector2 AgreementHeading = new(1055, 195);
+    static readonly Vector2 AgreementCardMargin = new(230, 540);
+    static readonly Vector2 AgreeButton = new(1170, 150);
+    static readonly Vector2 CustomButton = new(710, 340);
+    static readonly Vector2 CustomCardMargin = new(480, 540);
+    static readonly Vector2 CustomStart = new(1150, 285);
+    static readonly Vector2 PanelCardMargin = new(580, 540);
+    static readonly Vector2 GameOverMainMenu = new(790, 195);
+
+    static bool Near((int R, int G, int B) a, (int R, int G, int B) b, int by = 30) => !Capture.Differ(a, b, by);
+
+    static bool Shows(Capture c, Vector2 screen, (int R, int G, int B) colour)
+        => Near(c.At(GameProcess.Box(c).ScreenToWindow(screen)), colour);
+
+    static string ShotFolder()
+    {
+        var root = Environment.GetEnvironmentVariable("TRELVIK_TEST_RESULTS") is { Length: > 0 } r ? r : Path.GetTempPath();
+        return Directory.CreateDirectory(Path.Combine(root, "shell-e2e")).FullName;
+    }
+
+    static void Keep(GameProcess game, string name)
+    {
+        var file = Path.Combine(ShotFolder(), name + ".png");
+        GameProcess.Tool("import", "-window", game.Window.ToString(CultureInfo.InvariantCulture), file);
+    }
+
+    /// <summary>Clicks until the window shows what the click brings (a window may drop the first click it gets).</summary>
+    static Capture ClickUntil(GameProcess game, Vector2 screen, Func<Capture, bool> shows, string what)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            game.Click(GameProcess.Box(game.Capture()).ScreenToWindow(screen));
+            try
+            {
+                return game.WaitUntil(shows, 4, what);
+            }
+            catch (TimeoutException) when (attempt < 3)
+            {
+            }
+        }
+    }
+
+    [Fact]
+    public void From_launch_through_the_menus_to_a_battle_its_end_and_back_to_the_menu()
+    {
+        using var game = GameProcess.StartOnMenus(3, config => File.WriteAllText(Path.Combine(config, "preferences.json"),
+            // Tutorial done, audible, and the hardest difficulty so that the computer wins soon.
+            """{"version":1,"values":{"新手教程":{"int":1},"声音大小":{"float":0.5},"游戏难度":{"float":1.2}}}"""),
+            1920, 1080);
+
+        var menu = game.WaitUntil(c => Shows(c, RandomButtonEdge, Orange) && Shows(c, CustomButtonEdge, Orange), 20, "the start panel");
+        Assert.False(Shows(menu, ConsentBox, Ticked));
+        Keep(game, "01-menu");
+
+        ClickUntil(game, AgreementHeading, c => Shows(c, AgreementCardMargin, Cream), "the agreement dialog");
+        Keep(game, "02-agreement");
+        ClickUntil(game, AgreeButton, c => !Shows(c, AgreementCardMargin, Cream) && Shows(c, ConsentBox, Ticked), "the dialog to close with the consent ticked");
+
+        ClickUntil(game, CustomButton, c => Shows(c, CustomCardMargin, Cream), "the custom-game panel");
+        // Every slider to its left end: one computer, no obstacles, no neutral towers.
+        foreach (var y in new[] { 690f, 570f, 450f }) game.Click(GameProcess.Box(game.Capture()).ScreenToWindow(new Vector2(957, y)));
+        Thread.Sleep(300);
+        Keep(game, "03-custom");
+        ClickUntil(game, CustomStart, c => !Shows(c, CustomCardMargin, Cream) && !Shows(c, RandomButtonEdge, Orange), "the battle");
+        Keep(game, "04-battle");
+
+        game.Key("Escape");
+        game.WaitUntil(c => Shows(c, PanelCardMargin, Cream), 10, "the settings panel, grown open");
+        Keep(game, "05-settings");
+        game.Key("Escape");
+        game.WaitUntil(c => !Shows(c, PanelCardMargin, Cream), 10, "the settings to close");
+
+        var deadline = DateTime.UtcNow.AddSeconds(150);
+        while (!(game.StandardError + game.StandardOutput).Contains("Game over:", StringComparison.Ordinal))
+        {
+            Assert.True(DateTime.UtcNow < deadline, "no game over within 150 s: " + game.StandardError);
+            Thread.Sleep(500);
+        }
+        var over = game.WaitUntil(c => Shows(c, PanelCardMargin, Cream), 15, "the game-over panel, grown open");
+        // The result picture stands out from the card.
+        Assert.False(Shows(over, new Vector2(960, 790), Cream));
+        Keep(game, "06-game-over");
+
+        ClickUntil(game, GameOverMainMenu, c => Shows(c, RandomButtonEdge, Orange) && !Shows(c, PanelCardMargin, Cream), "the start panel again");
+        Keep(game, "07-menu-again");
+        Assert.Equal(0, game.Close());
+    }
+}
