@@ -285,13 +285,13 @@ public static partial class GameArt
     {
         const int W = 48, H = 24;
         var k = new PixelCanvas(W, H);
-        // A faint band with brighter edges; soldiers of the route's own colour travel on it, so it stays light.
-        k.Fill(Shape.Rect(-2, 3, W + 4, H - 6), C("#FFFFFF", 0.26f), 1);
+        // A see-through band with brighter edges and solid chevrons; soldiers on it have dark rims to stand out.
+        k.Fill(Shape.Rect(-2, 3, W + 4, H - 6), C("#FFFFFF", 0.4f), 1);
         k.Fill(Shape.Rect(-2, 3, W + 4, 1.6f), C("#FFFFFF", 0.6f), 1);
         k.Fill(Shape.Rect(-2, H - 4.6f, W + 4, 1.6f), C("#FFFFFF", 0.6f), 1);
         var chevron = Shape.Polyline(new[] { new Vector2(30, 6), new Vector2(20, 12), new Vector2(30, 18) }, 4.2f);
         k.Fill(chevron.Moved(0, 0.8f), C("#000000", 0.2f), 2);
-        k.Fill(chevron, C("#FFFFFF", 0.85f), 1);
+        k.Fill(chevron, C("#FFFFFF"), 1);
         return k.ToSprite("luxian", 120, tileX: true, scrollSpeed: 2.5f);
     }
 

@@ -122,7 +122,7 @@ public class GameArtTests
         int First(int y)
         {
             for (var x = 0; x < s.Width; x++)
-                if (Pixel(s, x, y).A > 0.8f) return x;
+                if (Pixel(s, x, y).A > 0.95f) return x;
             return s.Width;
         }
         Assert.True(First(mid) < First(mid - 5), "the chevron's middle should lead on the left");
