@@ -312,7 +312,8 @@ public static partial class SceneBuilder
         var panel = field?._游戏结束 ?? CreateUi(w, "游戏结束", scene.Canvas);
         panel.SetActive(false);
         foreach (var old in panel.Children.ToArray()) w.Destroy(old);
-        GrowingPanel(w, panel, out var content);
+        // No dimming here: the battle is gone, and a victory's firework shines over the whole screen.
+        GrowingPanel(w, panel, 0, out var content);
         var g = panel.GetComponent<游戏结束>() ?? panel.AddComponent<游戏结束>();
         scene.GameOverPanel = panel;
         if (field is not null) field._游戏结束 = panel;
@@ -378,13 +379,14 @@ public static partial class SceneBuilder
         burst.Additive = true;
         burst.Burst = 0;
         burst.Duration = 0;
-        burst.StartSpeed = 5.5f;
-        burst.StartLifetime = 1.4f;
-        burst.StartSize = 0.24f;
-        burst.Gravity = new Vector2(0, -2.5f);
-        burst.StartColor = new Color(1f, 0.8f, 0.35f, 1);
-        burst.EndColor = new Color(1f, 0.35f, 0.6f, 0);
-        burst.MaxParticles = 600;
+        burst.StartSpeed = 7f;
+        burst.StartLifetime = 1.6f;
+        burst.StartSize = 0.36f;
+        burst.EndSizeFactor = 0.45f;
+        burst.Gravity = new Vector2(0, -3f);
+        burst.StartColor = new Color(1f, 0.88f, 0.45f, 1);
+        burst.EndColor = new Color(1f, 0.35f, 0.55f, 0);
+        burst.MaxParticles = 1200;
         burst.SortingOrder = 501;
 
         var firework = root.AddComponent<烟花>();
@@ -405,12 +407,12 @@ public static partial class SceneBuilder
         rocket.Additive = true;
         rocket.Burst = 3;
         rocket.Duration = 0.05f;
-        rocket.StartSpeed = 14f;
-        rocket.SpreadDegrees = 16f;
-        rocket.StartLifetime = 2f;
-        rocket.StartSize = 0.3f;
+        rocket.StartSpeed = 17f;
+        rocket.SpreadDegrees = 14f;
+        rocket.StartLifetime = 2.2f;
+        rocket.StartSize = 0.34f;
         rocket.EndSizeFactor = 0.8f;
-        rocket.Gravity = new Vector2(0, -9f);
+        rocket.Gravity = new Vector2(0, -7f);
         rocket.StartColor = color;
         rocket.SortingOrder = 500;
         return rocket;
@@ -541,11 +543,11 @@ public static partial class SceneBuilder
     static Node GrowingPanel(World w, Node parent, string name, out Node content)
     {
         var panel = CreateUi(w, name, parent);
-        GrowingPanel(w, panel, out content);
+        GrowingPanel(w, panel, s_壳遮罩.A, out content);
         return panel;
     }
 
-    static void GrowingPanel(World w, Node panel, out Node content)
+    static void GrowingPanel(World w, Node panel, float dimming, out Node content)
     {
         Place(panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, 设置.关闭尺寸);
         var dimNode = CreateUi(w, "遮罩", panel);
@@ -564,7 +566,7 @@ public static partial class SceneBuilder
         fit._内容 = content.Rect;
         fit._完整尺寸 = 设置.打开尺寸;
         fit._遮罩 = dim;
-        fit._遮罩透明度 = s_壳遮罩.A;
+        fit._遮罩透明度 = dimming;
     }
 
     /// <summary>An orange button with a white label.</summary>
