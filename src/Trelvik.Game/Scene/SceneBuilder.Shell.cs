@@ -122,8 +122,8 @@ public static partial class SceneBuilder
         name.OutlineColor = s_壳描边;
 
         // Custom first, random second: the random start is the button wired last, the one the consent toggle disables.
-        var custom = ShellButton(w, panel, "Button_自定义", new Vector2(-250, -200), new Vector2(440, 130), 52, out var customLabel);
-        var random = ShellButton(w, panel, "Button_最大开始", new Vector2(250, -200), new Vector2(440, 130), 52, out var randomLabel);
+        ShellButton(w, panel, "Button_自定义", new Vector2(-250, -200), new Vector2(440, 130), 52, out var customLabel);
+        ShellButton(w, panel, "Button_最大开始", new Vector2(250, -200), new Vector2(440, 130), 52, out var randomLabel);
         start._Button_自定义_string = customLabel;
         start._最大开始_string = randomLabel;
         texts._text_Button_自定义_string = customLabel;
@@ -144,8 +144,6 @@ public static partial class SceneBuilder
         start._战场加载 = [scene.Battlefield];
         BuildCustomPanel(scene, panel, texts);
         panel.AddComponent(start);
-        _ = custom;
-        _ = random;
     }
 
     /// <summary>
@@ -469,6 +467,8 @@ public static partial class SceneBuilder
         var settings = scene.SettingsPanel.GetComponent<设置>()!;
         settings._UI新手教程 = tutorial;
         settings._新手教程 = scene.TutorialBattle;
+        settings._物品 = itemButton;
+        settings._小兵样子 = skinButton;
         var gameOver = scene.GameOverPanel.GetComponent<游戏结束>()!;
         gameOver._物品 = itemButton;
         gameOver._小兵样子 = skinButton;

@@ -120,6 +120,21 @@ public class SettingsTests
     }
 
     [Fact]
+    public void An_item_menu_left_open_is_gone_when_the_next_battle_starts()
+    {
+        var f = new ShellFixture();
+        f.RandomStart();
+        f.World.Instantiate(f.Scene.Templates["物品菜单"], f.Scene.ItemButton);
+        f.Frames(2);
+        f.Host.PressKey(Keys.Escape);
+        f.Frames(25);
+        f.Click(f.Scene.SettingsPanel, "返回菜单");
+        f.RandomStart();
+        Assert.Equal(0, f.Scene.ItemButton.ChildCount);
+        Assert.Empty(f.World.Exceptions);
+    }
+
+    [Fact]
     public void The_volume_is_heard_at_once_and_stored_only_when_the_panel_closes()
     {
         var prefs = PreferenceStore.InMemory();

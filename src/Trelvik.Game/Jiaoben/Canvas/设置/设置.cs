@@ -33,6 +33,10 @@ public sealed class 设置 : Component
     /// <summary>Where the panel was opened from: 0 a battle, 1 the start panel, 2 the tutorial entry panel.</summary>
     public int _开始界面or新手教程;
 
+    /// <summary>The item and soldier-skin buttons, whose open menus go when the player leaves the battle.</summary>
+    public Node? _物品;
+    public Node? _小兵样子;
+
     /// <summary>Caption of the volume slider; its two variants stand here, as the table has no entry for it.</summary>
     public UiText? _音量_string;
 
@@ -128,7 +132,16 @@ public sealed class 设置 : Component
             _新手教程.SetActive(false);
             File_d_x.写入新手教程();
         }
+        // An item or skin menu left open must not greet the player at the next battle.
+        关闭菜单(_物品);
+        关闭菜单(_小兵样子);
         (入口.实例 ?? World.Find("入口")?.GetComponent<入口>())?.加载界面();
+    }
+
+    void 关闭菜单(Node? button)
+    {
+        if (button is null) return;
+        foreach (var child in button.Children.ToArray()) World.Destroy(child);
     }
 
     public void 设置难度()
