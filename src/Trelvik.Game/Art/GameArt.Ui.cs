@@ -332,24 +332,45 @@ public static partial class GameArt
         return k.ToSprite("logo", 1);
     }
 
-    // A still from the rewarded video: a sunny field of buns with a big play button.
+    // A still from the rewarded video, shown nearly full screen: a sunny hill of buns with a big play button.
     static Sprite DrawAdvertArt()
     {
-        const int W = 480, H = 270;
+        const int W = 960, H = 540;
         var k = new PixelCanvas(W, H);
-        k.Paint(Paint.Linear(new Vector2(0, 0), new Vector2(0, H), C("#8FD3FF"), C("#C9EDFF"), C("#9ED98A")));
-        k.Fill(Shape.Circle(400, 60, 36), C("#FFE27A"), 1);
-        k.Fill(Shape.Circle(400, 60, 56), C("#FFE27A", 0.3f), 30);
-        k.Fill(Shape.Ellipse(240, 300, 340, 110), C("#6CC15A"), 1);
-        var bun = GameArt.TowerLooks[0];
-        var colours = new[] { new Color(0, 1, 0, 1), new Color(1, 0.9f, 0, 1), new Color(1, 0.3f, 0.3f, 1), new Color(0, 0.88f, 1, 1) };
-        for (var i = 0; i < 4; i++) k.DrawSprite(bun, 40 + i * 110, 170 + (i % 2) * 20, 76, 76, colours[i], 0, i * 70);
-        var play = Shape.Circle(240, 120, 48);
-        k.Fill(play.Moved(0, 4), C("#000000", 0.3f), 8);
-        k.Fill(play, C("#FFFFFF", 0.92f));
-        k.Fill(Shape.Polygon(new Vector2(226, 96), new Vector2(264, 120), new Vector2(226, 144)).Grow(2), C("#FF7A47"), 1);
-        var frame = Shape.RoundRect(0, 0, W, H, 18);
-        k.Stroke(frame, C("#FFFFFF"), 8);
+        k.Paint(Paint.Linear(new Vector2(0, 0), new Vector2(0, H), C("#7CC8FA"), C("#CBEEFF")));
+        k.Fill(Shape.Circle(820, 110, 110), C("#FFE9A0", 0.45f), 90);
+        k.Fill(Shape.Circle(820, 110, 64), Paint.Radial(new Vector2(806, 96), 70, 70, (0f, C("#FFF6C8")), (1f, C("#FFD65C"))), 1.5f);
+        foreach (var (x, y, sc) in new[] { (140f, 100f, 1f), (470f, 70f, 0.7f), (640f, 180f, 0.55f) })
+        {
+            var cloud = Shape.Circle(x, y, 34 * sc).Union(Shape.Circle(x + 40 * sc, y - 14 * sc, 42 * sc)).Union(Shape.Circle(x + 86 * sc, y, 32 * sc))
+                .Union(Shape.RoundRect(x - 10 * sc, y, 120 * sc, 30 * sc, 15 * sc));
+            k.Fill(cloud, C("#FFFFFF", 0.9f), 2);
+        }
+        k.Fill(Shape.Ellipse(300, 640, 560, 250), C("#8ED36F"), 2);
+        k.Fill(Shape.Ellipse(760, 660, 480, 230), C("#6CC15A"), 2);
+        for (var j = 0; j < 40; j++)
+        {
+            var x = Noise.At(j, 61) * W;
+            var y = 440 + Noise.At(j, 62) * 100;
+            k.Fill(Shape.Circle(x, y, 4), Noise.At(j, 63) > 0.5f ? C("#FFFFFF", 0.8f) : C("#FFD0DC", 0.8f), 1);
+        }
+        DrawHappyBun(k, new Vector2(170, 430), 70, happy: true);
+        DrawHappyBun(k, new Vector2(790, 440), 62, happy: true);
+        DrawHappyBun(k, new Vector2(480, 470), 52, happy: true);
+        foreach (var (x, y, r) in new[] { (300f, 330f, 14f), (660f, 320f, 11f), (90f, 300f, 9f), (880f, 330f, 10f) })
+        {
+            var star = Shape.Star(x, y, r, r * 0.45f, 5).Grow(1);
+            k.Fill(star, C("#FFE066"), 1);
+            k.Stroke(star, C("#C98A00"), 2.5f);
+        }
+        var play = Shape.Circle(480, 240, 92);
+        k.Fill(play.Moved(0, 8), C("#000000", 0.3f), 16);
+        k.Fill(play, C("#FFFFFF", 0.95f));
+        k.Stroke(play, C("#FF8A47"), 6);
+        var tri = Shape.Polygon(new Vector2(450, 192), new Vector2(528, 240), new Vector2(450, 288)).Grow(6);
+        k.Fill(tri, Paint.Linear(new Vector2(0, 190), new Vector2(0, 290), C("#FFA062"), C("#F0652E")));
+        var frame = Shape.RoundRect(0, 0, W, H, 30);
+        k.Stroke(frame, C("#FFFFFF"), 14);
         k.Fill(Shape.Rect(-2, -2, W + 4, H + 4).Subtract(frame), C("#FFFFFF"), 1, BlendMode.Erase);
         return k.ToSprite("advert_art", 1);
     }

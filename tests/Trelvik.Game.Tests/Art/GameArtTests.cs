@@ -23,7 +23,7 @@ public class GameArtTests
     [InlineData("item_stop", 96, 96)]
     [InlineData("result_victory", 256, 256)]
     [InlineData("logo", 384, 256)]
-    [InlineData("advert_art", 480, 270)]
+    [InlineData("advert_art", 960, 540)]
     [InlineData("banner", 640, 100)]
     public void A_picture_has_its_size(string name, int width, int height)
     {
