@@ -35,6 +35,7 @@ public sealed class AdService : Component
     UiText _skipLabel = null!;
     UiText _tag = null!;
     UiImage _progress = null!;
+    int _shownSeconds = -1;
     Node _banner = null!;
     Action? _bannerClick;
 
@@ -194,7 +195,12 @@ public sealed class AdService : Component
 
     void UpdateCountdown()
     {
-        _countdown.Text = ((int)MathF.Ceiling(_remaining)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var seconds = (int)MathF.Ceiling(_remaining);
+        if (seconds != _shownSeconds || _countdown.Text.Length == 0)
+        {
+            _shownSeconds = seconds;
+            _countdown.Text = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
         var total = MathF.Max(Settings.VideoSeconds, 0.1f);
         _progress.FillAmount = Math.Clamp(1 - _remaining / total, 0, 1);
     }
