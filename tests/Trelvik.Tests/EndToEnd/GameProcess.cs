@@ -60,10 +60,13 @@ public sealed class GameProcess : IDisposable
     readonly StringBuilder _stderr = new();
     readonly StringBuilder _stdout = new();
 
-    GameProcess(Process process, string configDir)
+    readonly bool _ownsConfig;
+
+    GameProcess(Process process, string configDir, bool ownsConfig = true)
     {
         _process = process;
         ConfigDir = configDir;
+        _ownsConfig = ownsConfig;
         _process.ErrorDataReceived += (_, e) => { lock (_stderr) _stderr.AppendLine(e.Data); };
         _process.OutputDataReceived += (_, e) => { lock (_stdout) _stdout.AppendLine(e.Data); };
         _process.BeginErrorReadLine();
@@ -143,10 +146,14 @@ public sealed class GameProcess : IDisposable
         return Launch(["--seed", seed.ToString(CultureInfo.InvariantCulture)], config, width, height);
     }
 
-    static GameProcess Launch(IEnumerable<string> args, string config, int width, int height)
+    /// <summary>Starts the game on the caller's configuration folder, which is kept for a next launch.</summary>
+    public static GameProcess StartKeeping(string config, IEnumerable<string> args, int width = 1280, int height = 720)
+        => Launch(args, config, width, height, ownsConfig: false);
+
+    static GameProcess Launch(IEnumerable<string> args, string config, int width, int height, bool ownsConfig = true)
     {
         var psi = StartInfo([.. args, "--config-dir", config, "--size", $"{width}x{height}"]);
-        var game = new GameProcess(Process.Start(psi)!, config);
+        var game = new GameProcess(Process.Start(psi)!, config, ownsConfig);
         try
         {
             game.Window = game.FindWindow();
@@ -287,6 +294,7 @@ public sealed class GameProcess : IDisposable
             // Already gone.
         }
         _process.Dispose();
+        if (!_ownsConfig) return;
         try
         {
             Directory.Delete(ConfigDir, true);
