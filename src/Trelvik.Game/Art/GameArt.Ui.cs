@@ -15,6 +15,12 @@ public static partial class GameArt
     public const float PanelSlice = 32, ButtonSlice = 32, DropdownSlice = 18;
 
     static readonly Color Ink = Paint.Hex("#5A3A22");
+
+    // The result pictures and the logo are shown large (a third of the screen's height): drawn at 1.5 times their
+    // drawing size so they stay sharp there.
+    const float ResultZoom = 1.5f;
+
+    static PixelCanvas Zoomed(int w, int h, float zoom) => new((int)(w * zoom), (int)(h * zoom)) { Zoom = zoom };
     static readonly Color Caramel = Paint.Hex("#D9963F");
 
     static Sprite DrawPanel()
@@ -203,8 +209,7 @@ public static partial class GameArt
     // A golden crown over a beaming bun, among stars.
     static Sprite DrawVictory()
     {
-        const int S = 256;
-        var k = new PixelCanvas(S, S);
+        var k = Zoomed(256, 256, ResultZoom);
         var c = new Vector2(128, 150);
         // Rays fading outward, so the square picture has no edge.
         var fade = Paint.Radial(c, 118, 118, (0f, C("#FFE7A0", 0.6f)), (0.6f, C("#FFE7A0", 0.4f)), (1f, C("#FFE7A0", 0)));
@@ -237,8 +242,7 @@ public static partial class GameArt
     // A bun with a tear under a little rain cloud.
     static Sprite DrawDefeat()
     {
-        const int S = 256;
-        var k = new PixelCanvas(S, S);
+        var k = Zoomed(256, 256, ResultZoom);
         var c = new Vector2(128, 160);
         k.Fill(Shape.Circle(c, 110), Paint.Radial(c, 110, 110, (0f, C("#B7C3D6", 0.5f)), (1f, C("#B7C3D6", 0))), 1);
         DrawHappyBun(k, c, 70, happy: false);
@@ -299,8 +303,7 @@ public static partial class GameArt
     // Three buns in a bamboo steamer with steam curling up.
     static Sprite DrawLogo()
     {
-        const int W = 384, H = 256;
-        var k = new PixelCanvas(W, H);
+        var k = Zoomed(384, 256, ResultZoom);
         foreach (var (x, w) in new[] { (150f, 10f), (192f, 12f), (234f, 10f) })
             k.Fill(Shape.Curve(new Vector2(x, 96), new Vector2(x - 22, 70), new Vector2(x + 22, 46), new Vector2(x, 14), w), C("#FFFFFF", 0.7f), 6);
         var c = new Vector2(192, 150);

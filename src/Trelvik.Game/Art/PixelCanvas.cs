@@ -43,6 +43,12 @@ public sealed class PixelCanvas
 
     public Vector2 Centre => new(Width / 2f, Height / 2f);
 
+    /// <summary>
+    /// Pixels per drawing unit: shapes, paints and sprite rectangles are given in drawing units and scaled by this,
+    /// so one drawing can be made at several resolutions. Soft edges scale with it; the crisp edge stays one pixel.
+    /// </summary>
+    public float Zoom { get; set; } = 1f;
+
     /// <summary>Premultiplied colour of one pixel.</summary>
     public Vector4 this[int x, int y]
     {
@@ -78,8 +84,11 @@ public sealed class PixelCanvas
     /// </summary>
     public void Fill(Shape shape, Paint paint, float softness = 1f, BlendMode mode = BlendMode.Normal, float opacity = 1f)
     {
-        softness = MathF.Max(softness, 0.25f);
-        var b = shape.Bounds.Inflate(softness);
+        var z = Zoom;
+        var inv = 1 / z;
+        softness = softness <= 1 ? MathF.Max(softness, 0.25f) : softness * z;
+        var sb = shape.Bounds;
+        var b = new RectF(sb.X * z, sb.Y * z, sb.W * z, sb.H * z).Inflate(softness);
         var x0 = Math.Max(0, (int)MathF.Floor(b.X));
         var y0 = Math.Max(0, (int)MathF.Floor(b.Y));
         var x1 = Math.Min(Width, (int)MathF.Ceiling(b.Right));
@@ -89,11 +98,11 @@ public sealed class PixelCanvas
         var smooth = softness > 1.01f;
         void Row(int y)
         {
-            var py = y + 0.5f;
+            var py = (y + 0.5f) * inv;
             for (var x = x0; x < x1; x++)
             {
-                var px = x + 0.5f;
-                var d = dist(px, py);
+                var px = (x + 0.5f) * inv;
+                var d = dist(px, py) * z;
                 var t = 0.5f - d / softness;
                 if (t <= 0) continue;
                 if (t > 1) t = 1;
@@ -108,10 +117,11 @@ public sealed class PixelCanvas
     /// <summary>Fills the whole canvas with a paint (backgrounds).</summary>
     public void Paint(Paint paint, BlendMode mode = BlendMode.Normal, float opacity = 1f)
     {
+        var inv = 1 / Zoom;
         void Row(int y)
         {
-            var py = y + 0.5f;
-            for (var x = 0; x < Width; x++) Put((y * Width + x) * 4, paint.At(x + 0.5f, py), opacity, mode);
+            var py = (y + 0.5f) * inv;
+            for (var x = 0; x < Width; x++) Put((y * Width + x) * 4, paint.At((x + 0.5f) * inv, py), opacity, mode);
         }
         Rows(0, Height, Width * Height, Row);
     }
@@ -150,6 +160,11 @@ public sealed class PixelCanvas
     public void DrawSprite(Sprite sprite, float x, float y, float w, float h, Color tint, float tileWidth = 0, float rotationDegrees = 0)
     {
         var tv = new Vector4(tint.R, tint.G, tint.B, tint.A);
+        x *= Zoom;
+        y *= Zoom;
+        w *= Zoom;
+        h *= Zoom;
+        tileWidth *= Zoom;
         var px = sprite.Pixels;
         var sw = sprite.Width;
         var sh = sprite.Height;

@@ -21,8 +21,9 @@ public class GameArtTests
     [InlineData("ui_toggle_on", 64, 64)]
     [InlineData("icon_settings", 96, 96)]
     [InlineData("item_stop", 96, 96)]
-    [InlineData("result_victory", 256, 256)]
-    [InlineData("logo", 384, 256)]
+    [InlineData("result_victory", 384, 384)]
+    [InlineData("result_defeat", 384, 384)]
+    [InlineData("logo", 576, 384)]
     [InlineData("advert_art", 960, 540)]
     [InlineData("banner", 640, 100)]
     public void A_picture_has_its_size(string name, int width, int height)

@@ -36,6 +36,22 @@ public class PixelCanvasTests
         Assert.InRange(Coverage(k), area * 0.98f, area * 1.02f);
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(1.5f)]
+    [InlineData(3f)]
+    public void A_zoomed_canvas_draws_the_same_picture_larger(float zoom)
+    {
+        var k = new PixelCanvas((int)(40 * zoom), (int)(40 * zoom)) { Zoom = zoom };
+        k.Fill(Shape.Circle(20, 20, 12), Color.White);
+        k.Fill(Shape.Circle(20, 20, 6), Color.Black, 1, BlendMode.Atop);
+        var area = 12 * 12 * MathF.PI * zoom * zoom;
+        Assert.InRange(Coverage(k), area * 0.97f, area * 1.03f);
+        var mid = (int)(20 * zoom);
+        Assert.Equal(0f, k.Get(mid, mid).R, 2);
+        Assert.Equal(1f, k.Get(mid + (int)(9 * zoom), mid).R, 2);
+    }
+
     [Fact]
     public void Edges_are_smooth_not_stepped()
     {
