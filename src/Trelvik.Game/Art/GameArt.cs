@@ -7,6 +7,10 @@ namespace Trelvik.Game;
 /// Every picture of the game, drawn in code the first time it is asked for and kept for the run.
 /// Scene templates and panels take their sprites from here.
 /// </summary>
+/// <remarks>
+/// Pictures that the battle tints by faction (buns, soldiers, route bars, the crash flash, heal and firework
+/// sparks, the glow) are near-white with grey shading, so the tint shows as the pure faction colour.
+/// </remarks>
 public static partial class GameArt
 {
     // One drawing per name for the run; several threads may ask at once (the parallel warm-up), each picture is
@@ -27,7 +31,10 @@ public static partial class GameArt
 
     // ---------------------------------------------------------------- battlefield
 
-    /// <summary>Tower looks for `_ta图`: the first is used for the lower levels, the last for the highest.</summary>
+    /// <summary>
+    /// Tower looks for `_ta图`, seen from above: a round pleated bun and a flower bun. A tower shows the first or the
+    /// last at random; each is one world unit across, its dough 0.84 of that, on a soft round shadow.
+    /// </summary>
     public static Sprite[] TowerLooks => new[] { Cached("ta_0", () => DrawTower(0)), Cached("ta_1", () => DrawTower(1)) };
 
     /// <summary>Soldier looks: index 0 is the default, the rest are the skins of the skin menu.</summary>
@@ -35,16 +42,22 @@ public static partial class GameArt
 
     public const int SoldierSkinCount = 5;
 
+    /// <summary>The obstacle monster in its own colours, one world unit across.</summary>
     public static Sprite Obstacle => Cached("zhangaiwu", DrawObstacle);
+    /// <summary>The tongue: root at its right (+x) end, forked tip at its left end, stretched along x.</summary>
     public static Sprite ObstacleTongue => Cached("shetou", DrawTongue);
+    /// <summary>A route's bar: repeats along x (<see cref="Sprite.TileX"/>), its chevrons point and slide to −x.</summary>
     public static Sprite RouteBar => Cached("luxian", DrawRouteBar);
+    /// <summary>The route being dragged: a repeating row of dots.</summary>
     public static Sprite TempRoute => Cached("luxian_temp", DrawTempRoute);
     public static Sprite HealParticle => Cached("jiaxue", DrawHealParticle);
     public static Sprite CrashFlash => Cached("zhuangji", DrawCrashFlash);
     public static Sprite BloodStain => Cached("xuezi", DrawBloodStain);
+    /// <summary>A golden arrow pointing down, its pivot at its tip (bottom centre).</summary>
     public static Sprite StartMarker => Cached("xuanzhong", DrawStartMarker);
     public static Sprite FireworkRocket => Cached("yanhua_rocket", DrawFireworkRocket);
     public static Sprite FireworkSpark => Cached("yanhua_spark", DrawFireworkSpark);
+    /// <summary>The tutorial's pointing hand; its fingertip (and pivot) is near the top-left corner.</summary>
     public static Sprite Hand => Cached("shou", DrawHand);
     /// <summary>A soft round glow, white, for lights and additive particles.</summary>
     public static Sprite Glow => Cached("glow", DrawGlow);
