@@ -29,7 +29,7 @@ public static partial class GameArt
     static void Vignette(PixelCanvas k)
     {
         var c = k.Centre;
-        k.Paint(Paint.Radial(c, k.Width * 0.62f, k.Height * 0.7f, (0f, C("#000000", 0)), (0.7f, C("#000000", 0)), (1f, C("#000000", 0.3f)), (1.4f, C("#000000", 0.5f))));
+        k.PaintSmooth(Paint.Radial(c, k.Width * 0.62f, k.Height * 0.7f, (0f, C("#000000", 0)), (0.7f, C("#000000", 0)), (1f, C("#000000", 0.3f)), (1.4f, C("#000000", 0.5f))), 8);
     }
 
     // A spring meadow: sage grass with soft patches, sparse tiny blossoms.
@@ -38,16 +38,20 @@ public static partial class GameArt
         var dark = V3("#4E6B4A");
         var light = V3("#6E8A5B");
         var warm = V3("#7E8F5A");
-        k.Paint(new FuncPaint((x, y) =>
+        // Broad patches of light and warm grass, smooth enough to sample coarsely; then a fine grain of blades.
+        k.PaintSmooth(new FuncPaint((x, y) =>
         {
             var n = Noise.Fbm(x * 0.006f, y * 0.006f, 4, 1);
             var m = Noise.Fbm(x * 0.02f + 9, y * 0.02f, 3, 2);
-            var blade = Noise.Value(x * 0.35f, y * 0.09f, 3);
             var col = Vector3.Lerp(dark, light, Math.Clamp(n * 1.6f - 0.3f, 0, 1));
             col = Vector3.Lerp(col, warm, Math.Clamp(m - 0.55f, 0, 1) * 1.5f);
-            col *= 0.94f + 0.08f * blade;
             return new Vector4(col, 1);
-        }));
+        }), 4);
+        k.Paint(new FuncPaint((x, y) =>
+        {
+            var blade = 0.94f + 0.08f * Noise.Value(x * 0.35f, y * 0.09f, 3);
+            return new Vector4(blade, blade, blade, 1);
+        }), BlendMode.Multiply);
         // Worn paths, lighter and faintly sandy.
         k.Fill(Shape.Curve(new Vector2(-40, 420), new Vector2(300, 300), new Vector2(650, 520), new Vector2(1040, 360), 46), C("#9C9466", 0.18f), 40);
         k.Fill(Shape.Curve(new Vector2(200, -30), new Vector2(380, 200), new Vector2(560, 150), new Vector2(820, 600), 30), C("#9C9466", 0.12f), 34);
@@ -93,17 +97,24 @@ public static partial class GameArt
             var shade = 0.8f + 0.2f * MathF.Min(1, edge * 8);
             var fibre = Noise.Value(x * 0.04f, y * 0.8f, row) * 0.1f;
             var weave = ((int)MathF.Floor((x + (row % 2) * 60) / 120f) % 2 == 0) ? 1f : 0.93f;
-            var col = Vector3.Lerp(a, b, Noise.Fbm(x * 0.004f, y * 0.01f, 3, 4)) * (shade + fibre) * weave;
-            return new Vector4(col, 1);
+            return new Vector4(b * (shade + fibre) * weave, 1);
         }));
+        // Some slats darker than others, in broad soft patches.
+        var ratio = a / b;
+        k.PaintSmooth(new FuncPaint((x, y) =>
+        {
+            var t = Noise.Fbm(x * 0.004f, y * 0.01f, 3, 4);
+            return new Vector4(Vector3.Lerp(ratio, Vector3.One, t), 1);
+        }), 4, BlendMode.Multiply);
         // The round paper liner, pale and soft, filling most of the field.
         var liner = Shape.Ellipse(c.X, c.Y, 520, 330);
-        k.Fill(liner, new FuncPaint((x, y) =>
+        k.Fill(liner, C("#8B7A5F", 0.93f), 30);
+        // Its paper is faintly mottled (over the rim too, where it is lost in the slats' own pattern).
+        k.PaintSmooth(new FuncPaint((x, y) =>
         {
             var n = Noise.Fbm(x * 0.01f, y * 0.01f, 4, 8);
-            var col = Vector3.Lerp(V3("#84735A"), V3("#938368"), n);
-            return new Vector4(col, 0.93f);
-        }), 30);
+            return new Vector4(1, 1, 1, n * 0.09f);
+        }), 3, BlendMode.Screen);
         // Holes of the liner in a loose ring pattern.
         for (var ring = 1; ring < 6; ring++)
         {
@@ -129,13 +140,13 @@ public static partial class GameArt
     {
         var deep = V3("#24404A");
         var mid = V3("#335960");
-        k.Paint(new FuncPaint((x, y) =>
+        k.PaintSmooth(new FuncPaint((x, y) =>
         {
             var n = Noise.Fbm(x * 0.004f, y * 0.006f, 4, 12);
             var ripple = MathF.Sin(y * 0.11f + Noise.Fbm(x * 0.01f, y * 0.01f, 2, 13) * 9) * 0.5f + 0.5f;
             var col = Vector3.Lerp(deep, mid, n) * (0.96f + 0.06f * ripple);
             return new Vector4(col, 1);
-        }));
+        }), 3);
         // Soft light patches on the water.
         for (var j = 0; j < 6; j++)
             k.Fill(Shape.Ellipse(Noise.At(j, 41) * k.Width, Noise.At(j, 42) * k.Height, 160, 60), C("#7FB3B0", 0.07f), 120);

@@ -96,13 +96,42 @@ public sealed class PixelCanvas
         if (x1 <= x0 || y1 <= y0) return;
         var dist = shape.Distance;
         var smooth = softness > 1.01f;
+        // A wide soft edge changes slowly: its distances are taken on a coarse grid and interpolated, which makes
+        // big shadows and glows cheap without a visible difference.
+        float[]? grid = null;
+        var gw = 0;
+        if (softness >= CoarseSoftness)
+        {
+            gw = (x1 - x0) / CoarseStep + 2;
+            var gh = (y1 - y0) / CoarseStep + 2;
+            var g = grid = new float[gw * gh];
+            var w0 = gw;
+            void GridRow(int j)
+            {
+                var gy = (y0 + j * CoarseStep + 0.5f) * inv;
+                for (var i = 0; i < w0; i++) g[j * w0 + i] = dist((x0 + i * CoarseStep + 0.5f) * inv, gy) * z;
+            }
+            Rows(0, gh, gw * gh * CoarseStep, GridRow);
+        }
         void Row(int y)
         {
             var py = (y + 0.5f) * inv;
+            var gj = (y - y0) / CoarseStep;
+            var fy = (y - y0 - gj * CoarseStep) / (float)CoarseStep;
             for (var x = x0; x < x1; x++)
             {
                 var px = (x + 0.5f) * inv;
-                var d = dist(px, py) * z;
+                float d;
+                if (grid is null) d = dist(px, py) * z;
+                else
+                {
+                    var gi = (x - x0) / CoarseStep;
+                    var fx = (x - x0 - gi * CoarseStep) / (float)CoarseStep;
+                    var k = gj * gw + gi;
+                    var top = grid[k] + (grid[k + 1] - grid[k]) * fx;
+                    var bottom = grid[k + gw] + (grid[k + gw + 1] - grid[k + gw]) * fx;
+                    d = top + (bottom - top) * fy;
+                }
                 var t = 0.5f - d / softness;
                 if (t <= 0) continue;
                 if (t > 1) t = 1;
@@ -112,6 +141,40 @@ public sealed class PixelCanvas
             }
         }
         Rows(y0, y1, (x1 - x0) * (y1 - y0), Row);
+    }
+
+    // Edges at least this soft (in pixels) are sampled every CoarseStep pixels.
+    const float CoarseSoftness = 10;
+    const int CoarseStep = 4;
+
+    /// <summary>
+    /// Fills the whole canvas with a slowly varying paint, evaluated every <paramref name="step"/> pixels and
+    /// interpolated between: for large soft colour changes (noise clouds, light patches) at a fraction of the cost.
+    /// </summary>
+    public void PaintSmooth(Paint paint, int step, BlendMode mode = BlendMode.Normal, float opacity = 1f)
+    {
+        step = Math.Max(1, step);
+        var inv = 1 / Zoom;
+        var gw = Width / step + 2;
+        var gh = Height / step + 2;
+        var grid = new Vector4[gw * gh];
+        Rows(0, gh, gw * gh * step, j =>
+        {
+            for (var i = 0; i < gw; i++) grid[j * gw + i] = paint.At((i * step + 0.5f) * inv, (j * step + 0.5f) * inv);
+        });
+        Rows(0, Height, Width * Height, y =>
+        {
+            var gj = y / step;
+            var fy = (y - gj * step) / (float)step;
+            for (var x = 0; x < Width; x++)
+            {
+                var gi = x / step;
+                var fx = (x - gi * step) / (float)step;
+                var k = gj * gw + gi;
+                var c = Vector4.Lerp(Vector4.Lerp(grid[k], grid[k + 1], fx), Vector4.Lerp(grid[k + gw], grid[k + gw + 1], fx), fy);
+                Put((y * Width + x) * 4, c, opacity, mode);
+            }
+        });
     }
 
     /// <summary>Fills the whole canvas with a paint (backgrounds).</summary>

@@ -107,6 +107,30 @@ public class PixelCanvasTests
                 Assert.True(MathF.Abs(a[x, y].W - b[x, y].W) < 0.02f, $"({x},{y})");
     }
 
+    // Wide soft edges and smooth paints are sampled coarsely; the picture must not change visibly for that.
+    [Fact]
+    public void Coarse_sampling_of_soft_edges_and_smooth_paints_matches_the_exact_picture()
+    {
+        var soft = new PixelCanvas(97, 61);
+        soft.Fill(Shape.Circle(48, 30, 20), Color.White, 24);
+        var c = new Vector2(40, 25);
+        for (var y = 0; y < soft.Height; y++)
+            for (var x = 0; x < soft.Width; x++)
+            {
+                var d = MathF.Sqrt(MathF.Pow(x + 0.5f - 48, 2) + MathF.Pow(y + 0.5f - 30, 2)) - 20;
+                var t = Math.Clamp(0.5f - d / 24, 0, 1);
+                Assert.True(MathF.Abs(soft[x, y].W - t * t * (3 - 2 * t)) < 0.05f, $"soft edge at ({x},{y})");
+            }
+        var exact = new PixelCanvas(97, 61);
+        var smooth = new PixelCanvas(97, 61);
+        var paint = Paint.Radial(c, 60, Color.White, Color.Black);
+        exact.Paint(paint);
+        smooth.PaintSmooth(paint, 4);
+        for (var y = 0; y < 61; y++)
+            for (var x = 0; x < 97; x++)
+                Assert.True(MathF.Abs(exact[x, y].X - smooth[x, y].X) < 0.03f, $"smooth paint at ({x},{y})");
+    }
+
     [Fact]
     public void Gradients_run_from_stop_to_stop()
     {
