@@ -43,6 +43,7 @@ public static class ArtSheets
         yield return ("sheet_battle_1", Battle(1));
         yield return ("sheet_battle_2", Battle(2));
         yield return ("sheet_ui", Ui());
+        yield return ("sheet_animations", Animations());
     }
 
     static void Backdrop(PixelCanvas k, int background)
@@ -167,6 +168,46 @@ public static class ArtSheets
             var a = i * MathF.Tau / 16;
             var sp = W(-12, 4) + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 60;
             k.DrawSprite(GameArt.FireworkSpark, sp.X - 10, sp.Y - 10, 20, 20, FactionColours[1 + i % 6]);
+        }
+        return k;
+    }
+
+    // Film strips of the animator states: each row one state, frames a tenth of a second apart (hits a twentieth), drawn with the
+    // offset, scale and turn the clip sets, as the renderer applies them.
+    static PixelCanvas Animations()
+    {
+        var rows = new (string State, bool Tower, int Look)[]
+        {
+            ("ta_daiji", true, 0), ("ta_daiji1", true, 1), ("ta_0_shouji", true, 0), ("ta_1_shouji", true, 1), ("zhangaiwu", false, 0), ("zhangaiwu-1", false, 0),
+        };
+        const int frames = 10, cell = 110;
+        var k = new PixelCanvas(frames * cell, rows.Length * cell);
+        Backdrop(k, 0);
+        for (var r = 0; r < rows.Length; r++)
+        {
+            var (state, tower, look) = rows[r];
+            var host = new HeadlessHost(0.05f);
+            var node = host.World.CreateNode(state);
+            var sr = node.AddComponent<SpriteRenderer>();
+            sr.Sprite = tower ? GameArt.TowerLooks[look == 0 ? 0 : GameArt.TowerLooks.Length - 1] : GameArt.Obstacle;
+            var anim = node.AddComponent<Animator>();
+            if (tower) GameAnimations.SetupTower(anim);
+            else GameAnimations.SetupObstacle(anim);
+            anim.SetInteger(GameAnimations.LookParameter, look);
+            host.Step();
+            anim.Play(state);
+            for (var f = 0; f < frames; f++)
+            {
+                // Hits are short: their frames are half as far apart.
+                host.Step(state.EndsWith("shouji", StringComparison.Ordinal) ? 1 : 2);
+                var size = 80f;
+                var w = size * sr.AnimScale.X;
+                var h = size * sr.AnimScale.Y;
+                var cx = f * cell + cell / 2f + sr.AnimOffset.X * size;
+                var cy = r * cell + cell / 2f - sr.AnimOffset.Y * size;
+                var tint = tower ? FactionColours[1 + r % 6] : Color.White;
+                k.DrawSprite(sr.Sprite, cx - w / 2, cy - h / 2, w, h, tint, 0, -sr.AnimRotation);
+            }
         }
         return k;
     }

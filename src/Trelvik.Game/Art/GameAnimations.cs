@@ -80,7 +80,8 @@ public static partial class GameAnimations
             Rest(a);
             return false;
         }
-        var s = 1 - 0.16f * Decay(t) * MathF.Cos(t * 30f);
+        // Starts from rest (a hit that restarts the clip never makes the bun jump) and dips at once.
+        var s = 1 - 0.2f * Decay(t) * MathF.Sin(t * 26f);
         Pose(a, Vector2.Zero, new Vector2(s, s), 0);
         return true;
     }
@@ -94,7 +95,7 @@ public static partial class GameAnimations
             return false;
         }
         var d = Decay(t);
-        var q = 0.14f * d * MathF.Cos(t * 32f);
+        var q = 0.16f * d * MathF.Sin(t * 30f);
         Pose(a, Vector2.Zero, new Vector2(1 + q, 1 - q), 9f * d * MathF.Sin(t * 26f));
         return true;
     }

@@ -54,6 +54,24 @@ public class GameAnimationsTests
         Assert.Equal(Vector2.Zero, sr.AnimOffset);
     }
 
+    // Soldiers arrive in streams, so a hit often restarts while the last one plays: it must start from rest.
+    [Theory]
+    [InlineData("ta_0_shouji")]
+    [InlineData("ta_1_shouji")]
+    public void A_hit_starts_from_rest_so_a_restart_never_jumps(string state)
+    {
+        var (host, anim, sr) = Tower();
+        anim.Speed = 1;
+        anim.Play(state);
+        host.FrameTime = 0.001f;
+        host.Step();
+        Assert.InRange(sr.AnimScale.X, 0.99f, 1.01f);
+        Assert.InRange(sr.AnimRotation, -0.5f, 0.5f);
+        host.FrameTime = 1f / 60;
+        host.Step(4);
+        Assert.True(sr.AnimScale.X < 0.97f || sr.AnimScale.Y < 0.97f, "the hit shows");
+    }
+
     [Fact]
     public void Speed_zero_holds_the_pose()
     {
