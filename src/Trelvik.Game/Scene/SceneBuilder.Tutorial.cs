@@ -15,7 +15,7 @@ public static partial class SceneBuilder
     public static readonly Vector2 TutorialTower1 = new(0.5f, 2.5f);
     public static readonly Vector2 TutorialTower2 = new(4.5f, -1.5f);
     public static readonly Vector2 TutorialTower3 = new(6.5f, 4.6f);
-    public static readonly Vector2 TutorialComputer = new(10.5f, -4.6f);
+    public static readonly Vector2 TutorialComputer = new(11.2f, -1.4f);
     public static readonly Vector2 TutorialMonster = new(3.3f, 5.4f);
 
     static partial void BuildTutorial(GameScene scene)
@@ -56,7 +56,8 @@ public static partial class SceneBuilder
         LessonTower(scene, lessonsNode, "塔1", TutorialTower1, 0);
         LessonTower(scene, lessonsNode, "塔2", TutorialTower2, 0);
         LessonTower(scene, lessonsNode, "塔3", TutorialTower3, 0);
-        // A computer tower far from the lessons: without one, taking tower 1 would already win the game.
+        // A computer tower far from the lessons (and above the lesson line): without one, taking tower 1 would
+        // already win the game.
         LessonTower(scene, lessonsNode, "电脑塔", TutorialComputer, 2);
         if (scene.Templates.TryGetValue("障碍物", out var monster))
             w.Instantiate(monster, new Vector3(TutorialMonster, 0), 0, lessonsNode).Name = "红色怪";

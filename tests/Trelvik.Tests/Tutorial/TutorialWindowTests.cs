@@ -15,13 +15,14 @@ namespace Trelvik.Tests.Tutorial;
 [Collection("window"), Trait("Category", "Window")]
 public sealed class TutorialWindowTests(GlThread gl)
 {
-    readonly GameShots _shots = new(gl, "tutorial");
+    GameShots _shots = new(gl, "tutorial");
 
     sealed class Run
     {
-        public Run(GlThread gl, string folder)
+        public Run(GlThread gl, string folder, int language = 0)
         {
             Prefs = PreferenceStore.Open(folder);
+            if (language != 0) Prefs.SetInt("yuyan", language);
             Session = new GameSession(new SceneOptions(), Prefs, new ManualClock(new DateTime(2026, 12, 23, 12, 0, 0)), new FixedNetwork(false), new RecordingAudioBackend(), gl.Fonts);
             Host = new HeadlessHost(world: Session.World);
             Host.Step(2);
@@ -65,13 +66,16 @@ public sealed class TutorialWindowTests(GlThread gl)
         return Array.FindIndex(flags, f => f) + 1;
     }
 
-    [Fact]
-    public void A_newcomer_plays_the_whole_tutorial_and_the_next_launch_opens_on_the_main_screens()
+    [Theory]
+    [InlineData(0)] // Chinese: screens in artifacts/screenshots/tutorial
+    [InlineData(1)] // English: screens in artifacts/screenshots/tutorial-en
+    public void A_newcomer_plays_the_whole_tutorial_and_the_next_launch_opens_on_the_main_screens(int language)
     {
+        _shots = new GameShots(gl, language == 0 ? "tutorial" : "tutorial-en");
         var folder = Path.Combine(Path.GetTempPath(), "trelvik-tutorial-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var r = new Run(gl, folder);
+            var r = new Run(gl, folder, language);
             var entry = r.Scene.TutorialEntry!;
             var t = r.Scene.TutorialBattle!.GetComponent<新手教程>()!;
             Assert.True(entry.ActiveInHierarchy);
