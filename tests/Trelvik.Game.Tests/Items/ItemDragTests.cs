@@ -199,4 +199,17 @@ public sealed class ItemDragTests
         f.DragItem("禁止出兵", Empty, C);
         Assert.Equal("3", f.CountText);
     }
+
+    [Fact]
+    public void A_menu_cleared_away_by_another_panel_gives_the_button_back()
+    {
+        var (f, _, _, _) = Setup();
+        f.World.Destroy(f.ItemMenu);
+        f.Host.Step();
+        Assert.Null(f.ItemMenu);
+        Assert.Equal(Color.White, f.Scene.ItemButton.GetComponent<UiImage>()!.Color);
+        Assert.True(f.ItemUiButton.Enabled);
+        f.ItemButton.tanchujutifangfa();
+        Assert.True(f.Host.RunUntil(() => f.ItemButton._is弹出完成, 2));
+    }
 }

@@ -70,6 +70,13 @@ public sealed class 靓菜单 : Component
         World.Destroy(Node);
     }
 
+    // However the menu goes (its own slide back, or a panel clearing it away), the button it covered comes back.
+    protected override void OnDestroy()
+    {
+        if (Node.Parent is { IsDestroyed: false } parent && parent.GetComponent<UiImage>() is { } img) img.Color = Color.White;
+        if (_父按钮 is not null) _父按钮.Enabled = true;
+    }
+
     protected override void OnDisable()
     {
         if (_父按钮 is not null) _父按钮.Enabled = true;
