@@ -181,7 +181,9 @@ internal sealed class UiRenderer(TextureStore textures, TextRenderer text)
         var tint = Fade(slider.CurrentTint, fade);
         var trackH = MathF.Max(4, r.Height * 0.3f);
         var track = new Rectangle(r.X, r.Y + (r.Height - trackH) / 2, r.Width, trackH);
-        var t = Math.Clamp(slider.Normalized, 0f, 1f);
+        // The fill runs from the left end to the handle whichever way the values run, so it always reads as
+        // "more to the right" (a reversed difficulty slider fills up as the game gets harder).
+        var t = Math.Clamp(slider.HandlePosition, 0f, 1f);
         if (!hasImage) FillRounded(track, trackH / 2, new EColor(0.8f, 0.75f, 0.7f, 1) * tint);
         if (track.Width * t > 0.5f) DrawSprite(GameArt.SliderFill, new Rectangle(track.X, track.Y, track.Width * t, track.Height), tint);
         var knob = r.Height;

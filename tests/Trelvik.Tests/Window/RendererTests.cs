@@ -305,6 +305,37 @@ public sealed class RendererTests(GlThread gl)
     }
 
     [Fact]
+    public void A_right_to_left_slider_puts_its_handle_and_takes_the_pointer_mirrored()
+    {
+        var w = new World();
+        var node = Ui(w, Canvas(w), "slider", new Vector2(960, 540), new Vector2(800, 40));
+        node.AddComponent<UiImage>().Color = new Color(0.3f, 0.3f, 0.3f);
+        var slider = node.AddComponent<UiSlider>();
+        slider.MaxValue = 10;
+        slider.WholeNumbers = true;
+        slider.Direction = SliderDirection.RightToLeft;
+        // The minimum stands at the right end: the whole track is filled up to the handle there.
+        slider.Value = 0;
+        w.Pointer.Set(new Vector2(100, 100), false);
+        w.Frame(1 / 60f);
+        var full = Draw(w);
+        // A quarter of the way from the left is three quarters of the range.
+        w.Pointer.Set(new Vector2(560 + 200, 540), true);
+        w.Frame(1 / 60f);
+        w.Pointer.Set(new Vector2(560 + 200, 540), false);
+        w.Frame(1 / 60f);
+        // Away again, so both pictures are drawn without the hover tint.
+        w.Pointer.Set(new Vector2(100, 100), false);
+        w.Frame(1 / 60f);
+        Assert.Equal(8, slider.Value);
+        var after = Draw(w);
+        var stillFilled = new Vector2(560 + 100, 540);
+        var nowOpen = new Vector2(560 + 600, 540);
+        Assert.Equal(full.At(stillFilled), after.At(stillFilled));
+        Assert.NotEqual(full.At(nowOpen), after.At(nowOpen));
+    }
+
+    [Fact]
     public void An_open_dropdown_list_covers_what_lies_below_it()
     {
         var w = new World();
