@@ -263,7 +263,12 @@ public static partial class SceneBuilder
         s._游戏难度_string = ShellText(w, content, "难度_标题", new Vector2(-220, 100), new Vector2(320, 80), 40, s_壳字);
         s._游戏难度_string.Alignment = TextAlign.MiddleRight;
         s._难度 = ShellSlider(w, content, "难度_Slider", new Vector2(185, 100), 320, 难度最小, 难度最大, false);
+        // Stored as a pace where 1.2 is the hardest and 2.0 the easiest; shown the way players expect, harder
+        // to the right, with the two ends named underneath.
+        s._难度.Direction = SliderDirection.RightToLeft;
         s._难度.ValueChanged += _ => s.设置难度();
+        s._难度简单_string = ShellText(w, content, "难度_简单", new Vector2(25, 46), new Vector2(160, 40), 28, s_壳字);
+        s._难度困难_string = ShellText(w, content, "难度_困难", new Vector2(345, 46), new Vector2(160, 40), 28, s_壳字);
 
         var langCaption = ShellText(w, content, "语言_标题", new Vector2(-220, -30), new Vector2(320, 80), 40, s_壳字);
         langCaption.Alignment = TextAlign.MiddleRight;

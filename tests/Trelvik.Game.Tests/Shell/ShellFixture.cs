@@ -64,6 +64,7 @@ sealed class ShellFixture
     {
         var (min, size) = slider.Node.Rect!.ScreenRect;
         var t = (value - slider.MinValue) / (slider.MaxValue - slider.MinValue);
+        if (slider.Direction == SliderDirection.RightToLeft) t = 1 - t;
         Host.Click(new Vector2(min.X + size.X * t, min.Y + size.Y / 2));
     }
 

@@ -42,6 +42,13 @@ public sealed class 设置 : Component
 
     public static string 音量_string => File_d_x.语言读() == 0 ? "音量:" : "Volume:";
 
+    /// <summary>Hints under the difficulty slider's ends: easy on the left, hard on the right.</summary>
+    public UiText? _难度简单_string;
+    public UiText? _难度困难_string;
+
+    public static string 难度简单_string => File_d_x.语言读() == 0 ? "简单" : "Easy";
+    public static string 难度困难_string => File_d_x.语言读() == 0 ? "困难" : "Hard";
+
     protected override void Awake()
     {
         if (_声音大小 is not null)
@@ -61,7 +68,7 @@ public sealed class 设置 : Component
         if (_回到游戏text_string is not null) _回到游戏text_string.Text = 语言.回到游戏text_string;
         if (_返回菜单text_string is not null) _返回菜单text_string.Text = 语言.返回菜单text_string;
         if (_游戏难度_string is not null) _游戏难度_string.Text = 语言.游戏难度_string;
-        if (_音量_string is not null) _音量_string.Text = 音量_string;
+        刷新自带文本();
         var globals = World.Find("全局变量")?.GetComponent<全局变量>();
         if (Node.Rect is { } rect && globals is not null) globals.改变UI大小(rect, 打开尺寸, 打开后暂停, 20);
     }
@@ -154,7 +161,15 @@ public sealed class 设置 : Component
         if (_dropdown_语言 is null) return;
         File_d_x.语言写(_dropdown_语言.Value);
         World.Find("语言")?.GetComponent<语言>()?.语言选择();
+        刷新自带文本();
+    }
+
+    // The texts whose two variants stand in this class rather than in the language table.
+    void 刷新自带文本()
+    {
         if (_音量_string is not null) _音量_string.Text = 音量_string;
+        if (_难度简单_string is not null) _难度简单_string.Text = 难度简单_string;
+        if (_难度困难_string is not null) _难度困难_string.Text = 难度困难_string;
     }
 
     void 播放点击() => World.Find("Canvas")?.GetComponent<开始播放音效>()?.播放点击();
