@@ -206,7 +206,7 @@ public static partial class GameArt
         return k.ToSprite("item_speed", 1);
     }
 
-    // A golden crown over a beaming bun, among stars.
+    // A golden crown on a beaming bun, among stars.
     static Sprite DrawVictory()
     {
         var k = Zoomed(256, 256, ResultZoom);
@@ -219,17 +219,18 @@ public static partial class GameArt
             k.Fill(Shape.Polygon(c, Polar(c, 130, a - 0.13f), Polar(c, 130, a + 0.13f)), fade, 2);
         }
         DrawHappyBun(k, c, 70, happy: true);
+        // The crown sits on the bun's top.
         var crown = Shape.Polygon(new Vector2(84, 78), new Vector2(92, 36), new Vector2(110, 58), new Vector2(128, 26), new Vector2(146, 58),
-            new Vector2(164, 36), new Vector2(172, 78)).Grow(2);
+            new Vector2(164, 36), new Vector2(172, 78)).Grow(2).Moved(0, 9);
         k.Fill(crown.Moved(0, 4), C("#7A4A00", 0.45f), 4);
         k.Fill(crown, Paint.Linear(new Vector2(0, 26), new Vector2(0, 80), C("#FFF1A0"), C("#FFC52E"), C("#F09A1A")));
         k.Stroke(crown, C("#A55F00"), 3.5f);
-        foreach (var (x, y, col) in new[] { (92f, 36f, "#FF6B8A"), (128f, 26f, "#6BC8FF"), (164f, 36f, "#7BE07A") })
+        foreach (var (x, y, col) in new[] { (92f, 45f, "#FF6B8A"), (128f, 35f, "#6BC8FF"), (164f, 45f, "#7BE07A") })
         {
             k.Fill(Shape.Circle(x, y, 7), C(col), 1);
             k.Stroke(Shape.Circle(x, y, 7), C("#A55F00"), 2.5f);
         }
-        k.Fill(Shape.Circle(128, 66, 7), C("#FF6B8A"), 1);
+        k.Fill(Shape.Circle(128, 75, 7), C("#FF6B8A"), 1);
         foreach (var (x, y, r) in new[] { (34f, 60f, 14f), (222f, 80f, 11f), (40f, 196f, 9f), (218f, 200f, 13f) })
         {
             var star = Shape.Star(x, y, r, r * 0.45f, 5).Grow(1);
@@ -263,12 +264,7 @@ public static partial class GameArt
         var body = Shape.Ellipse(c.X, c.Y, r * 1.08f, r * 0.92f);
         k.Fill(body.Moved(0, 6), C("#3A2412", 0.3f), 10);
         k.Fill(body, Paint.Radial(new Vector2(c.X - r * 0.3f, c.Y - r * 0.4f), r * 1.6f, r * 1.6f, (0f, C("#FFFFFF")), (0.6f, C("#FFF8EE")), (1f, C("#EAD3B4"))));
-        for (var i = 0; i < 9; i++)
-        {
-            var a = -MathF.PI / 2 + (i - 4) * 0.28f;
-            var top = new Vector2(c.X, c.Y - r * 0.86f);
-            k.Fill(Shape.Curve(top, Polar(top, r * 0.25f, a + MathF.PI), Polar(top, r * 0.42f, a + MathF.PI + (i - 4) * 0.03f), 2.6f), C("#CDB392", 0.7f), 1.8f, BlendMode.Multiply);
-        }
+        SidePleats(k, body, new Vector2(c.X, c.Y - r * 0.86f), r, 9);
         k.Stroke(body, C("#B58A5C"), 3.5f);
         var ey = c.Y + r * 0.02f;
         foreach (var sx in new[] { -1f, 1f })
@@ -300,6 +296,25 @@ public static partial class GameArt
         }
     }
 
+    // A bun seen from the side: folds fan out from the pinched top and curve down over the dome, each a soft
+    // shaded groove with a lit ridge beside it, fading as they reach the sides; a small knot sits on top.
+    static void SidePleats(PixelCanvas k, Shape body, Vector2 top, float r, int folds)
+    {
+        var fade = Paint.Radial(top, r * 0.75f, r * 0.6f, (0f, C("#BFA584", 0.9f)), (0.7f, C("#CDB392", 0.6f)), (1f, C("#D8C2A5", 0)));
+        var lit = Paint.Radial(top, r * 0.75f, r * 0.6f, (0f, C("#FFFFFF", 0.9f)), (1f, C("#FFFFFF", 0)));
+        for (var i = 0; i < folds; i++)
+        {
+            var u = (i - (folds - 1) / 2f) / ((folds - 1) / 2f); // -1 .. 1 across the top
+            var end = new Vector2(top.X + u * r * 0.78f, top.Y + r * (0.5f - 0.22f * u * u));
+            var ctrl = new Vector2(top.X + u * r * 0.55f, top.Y + r * 0.05f);
+            k.Fill(Shape.Curve(top, ctrl, end, 3f).Intersect(body), fade, 2.2f, BlendMode.Multiply);
+            var side = u >= 0 ? 1 : -1;
+            k.Fill(Shape.Curve(top + new Vector2(side * 2, 1), ctrl + new Vector2(side * 4, 2), end + new Vector2(side * 4, -1), 3.5f).Intersect(body), lit, 3f, BlendMode.Screen);
+        }
+        k.Fill(Shape.Ellipse(top.X, top.Y + 2, r * 0.12f, r * 0.08f), C("#C7AE8D", 0.7f), 3, BlendMode.Multiply);
+        k.Fill(Shape.Ellipse(top.X, top.Y, r * 0.08f, r * 0.05f), C("#FFFFFF", 0.8f), 2, BlendMode.Screen);
+    }
+
     // Three buns in a bamboo steamer with steam curling up.
     static Sprite DrawLogo()
     {
@@ -313,12 +328,7 @@ public static partial class GameArt
             var bun = Shape.Ellipse(bc.X, bc.Y, r * 1.1f, r * 0.86f);
             k.Fill(bun.Moved(0, 5), C("#3A2412", 0.35f), 8);
             k.Fill(bun, Paint.Radial(new Vector2(bc.X - r * 0.3f, bc.Y - r * 0.4f), r * 1.7f, r * 1.7f, (0f, C("#FFFFFF")), (0.6f, C("#FFF8EE")), (1f, C("#E8D0AE"))));
-            var top = new Vector2(bc.X, bc.Y - r * 0.8f);
-            for (var i = 0; i < 7; i++)
-            {
-                var a = MathF.PI / 2 + (i - 3) * 0.32f;
-                k.Fill(Shape.Curve(top, Polar(top, r * 0.3f, a - 0.2f), Polar(top, r * 0.5f, a), 2.6f), C("#C9AC87", 0.8f), 1.8f, BlendMode.Multiply);
-            }
+            SidePleats(k, bun, new Vector2(bc.X, bc.Y - r * 0.8f), r, 7);
             k.Stroke(bun, C("#B58A5C"), 3);
             foreach (var sx in new[] { -1f, 1f })
                 k.Fill(Shape.Ellipse(bc.X + sx * r * 0.32f, bc.Y + r * 0.08f, 3.5f, 4.5f), Ink, 1);
