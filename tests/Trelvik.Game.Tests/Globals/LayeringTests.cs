@@ -1,0 +1,83 @@
+using System.Reflection;
+using System.Reflection.Metadata;
+using System.Reflection.PortableExecutable;
+using Trelvik.Engine;
+
+namespace Trelvik.Game.Tests.Globals;
+
+/// <summary>
+/// The layers as built: the engine and the game reference no window library, the engine nothing of the game, and
+/// the game no wall clock (its time is the engine's game clock, its date <see cref="World.Clock"/>). Read from
+/// the compiled assemblies' references, so a call hidden anywhere in the code is found.
+/// </summary>
+public class LayeringTests
+{
+    static readonly Assembly EngineAssembly = typeof(World).Assembly;
+    static readonly Assembly GameAssembly = typeof(GameScene).Assembly;
+
+    [Fact]
+    public void The_engine_references_neither_the_game_nor_a_window_library()
+    {
+        var names = EngineAssembly.GetReferencedAssemblies().Select(a => a.Name).ToList();
+        Assert.DoesNotContain(names, n => n == GameAssembly.GetName().Name || IsWindowLibrary(n));
+    }
+
+    [Fact]
+    public void The_game_references_no_window_library()
+    {
+        var names = GameAssembly.GetReferencedAssemblies().Select(a => a.Name).ToList();
+        Assert.DoesNotContain(names, IsWindowLibrary);
+    }
+
+    [Fact]
+    public void The_game_never_reads_the_wall_clock()
+    {
+        var found = WallClockUses(GameAssembly);
+        Assert.True(found.Count == 0, "Trelvik.Game reads the wall clock: " + string.Join(", ", found));
+    }
+
+    [Fact]
+    public void The_wall_clock_check_finds_a_use()
+    {
+        // This test assembly times nothing itself, so a known user of the clock stands in: the engine's
+        // SystemClock is the one place that reads the local date for the game.
+        Assert.Contains("System.DateTime.get_Now", WallClockUses(EngineAssembly));
+    }
+
+    static bool IsWindowLibrary(string? name) =>
+        name is not null && name.StartsWith("Raylib", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>Every referenced member or type of the assembly that reads the wall clock, as "Type.member".</summary>
+    static List<string> WallClockUses(Assembly assembly)
+    {
+        using var stream = File.OpenRead(assembly.Location);
+        using var pe = new PEReader(stream);
+        var md = pe.GetMetadataReader();
+        var found = new List<string>();
+        foreach (var handle in md.TypeReferences)
+        {
+            var type = FullName(md, md.GetTypeReference(handle));
+            if (type == "System.Diagnostics.Stopwatch") found.Add(type);
+        }
+        foreach (var handle in md.MemberReferences)
+        {
+            var member = md.GetMemberReference(handle);
+            if (member.Parent.Kind != HandleKind.TypeReference) continue;
+            var type = FullName(md, md.GetTypeReference((TypeReferenceHandle)member.Parent));
+            var name = type + "." + md.GetString(member.Name);
+            if (name is "System.DateTime.get_Now" or "System.DateTime.get_UtcNow" or "System.DateTime.get_Today"
+                or "System.DateTimeOffset.get_Now" or "System.DateTimeOffset.get_UtcNow"
+                or "System.Environment.get_TickCount" or "System.Environment.get_TickCount64"
+                or "System.TimeProvider.get_System")
+                found.Add(name);
+        }
+        return found;
+    }
+
+    static string FullName(MetadataReader md, TypeReference t)
+    {
+        var ns = md.GetString(t.Namespace);
+        var name = md.GetString(t.Name);
+        return ns.Length == 0 ? name : ns + "." + name;
+    }
+}
