@@ -149,10 +149,7 @@ public static partial class SceneBuilder
         var looks = GameArt.TowerLooks;
         // The look's picture is fitted to one world unit; the node's scale then sizes the bun.
         var size = looks[0].WorldSize.X;
-        n.LocalScale = new Vector3(BattleValues.TowerScale / size, BattleValues.TowerScale / size, 1);
-        var sr = n.AddComponent<SpriteRenderer>();
-        sr.Sprite = looks[0];
-        sr.SortingOrder = 0;
+        AddSizedSprite(n, looks[0], BattleValues.TowerScale, 0);
         var col = n.AddComponent<CircleCollider>();
         col.Radius = BattleValues.TowerRadius / BattleValues.TowerScale * size;
         // A press on a tower starts a drag even where a route's bar begins on top of it.
@@ -183,7 +180,7 @@ public static partial class SceneBuilder
         col.Offset = new Vector2(-0.5f, 0);
         var route = n.AddComponent<箭头>();
         route._xiaobing = t.Soldier;
-        AddBar(w, n, GameArt.RouteBar, BattleValues.RouteThickness, -10);
+        AddBar(w, n, "线", GameArt.RouteBar, BattleValues.RouteThickness, -10);
         return n;
     }
 
@@ -192,18 +189,28 @@ public static partial class SceneBuilder
         var n = w.CreateNode("临时路线");
         n.Layer = 2; // never picked, never in the way of a ray
         n.AddComponent<线路父>();
-        AddBar(w, n, GameArt.TempRoute, BattleValues.RouteThickness, -9);
+        AddBar(w, n, "线", GameArt.TempRoute, BattleValues.RouteThickness, -9);
         return n;
     }
 
     // A bar one unit long, ending at its parent's origin, stretched by the parent's x scale.
-    static void AddBar(World w, Node parent, Sprite sprite, float thickness, int order)
+    static void AddBar(World w, Node parent, string name, Sprite sprite, float thickness, int order)
     {
-        var bar = w.CreateNode("线", parent);
+        var bar = w.CreateNode(name, parent);
         var ws = sprite.WorldSize;
         bar.LocalPosition = new Vector3(-0.5f, 0, 0);
         bar.LocalScale = new Vector3(1 / ws.X, thickness / ws.Y, 1);
         var sr = bar.AddComponent<SpriteRenderer>();
+        sr.Sprite = sprite;
+        sr.SortingOrder = order;
+    }
+
+    // Scales the node evenly so that its sprite stands `width` world units wide.
+    static void AddSizedSprite(Node n, Sprite sprite, float width, int order)
+    {
+        var s = width / sprite.WorldSize.X;
+        n.LocalScale = new Vector3(s, s, 1);
+        var sr = n.AddComponent<SpriteRenderer>();
         sr.Sprite = sprite;
         sr.SortingOrder = order;
     }
@@ -215,10 +222,7 @@ public static partial class SceneBuilder
         n.Layer = LayerXiaobing;
         var skin = GameArt.SoldierSkins[0];
         var size = skin.WorldSize.X;
-        n.LocalScale = new Vector3(BattleValues.SoldierSize / size, BattleValues.SoldierSize / size, 1);
-        var sr = n.AddComponent<SpriteRenderer>();
-        sr.Sprite = skin;
-        sr.SortingOrder = 5;
+        AddSizedSprite(n, skin, BattleValues.SoldierSize, 5);
         var col = n.AddComponent<CircleCollider>();
         col.Radius = BattleValues.SoldierRadius / BattleValues.SoldierSize * size;
         // Presses go to the towers and routes beneath.
@@ -236,12 +240,8 @@ public static partial class SceneBuilder
         var n = w.CreateNode("障碍物");
         n.Tag = "ZhangAiWu";
         n.Layer = LayerTa;
-        var sprite = GameArt.Obstacle;
-        var size = sprite.WorldSize.X;
-        n.LocalScale = new Vector3(BattleValues.ObstacleSize / size, BattleValues.ObstacleSize / size, 1);
-        var sr = n.AddComponent<SpriteRenderer>();
-        sr.Sprite = sprite;
-        sr.SortingOrder = 1;
+        var size = GameArt.Obstacle.WorldSize.X;
+        AddSizedSprite(n, GameArt.Obstacle, BattleValues.ObstacleSize, 1);
         var col = n.AddComponent<CircleCollider>();
         col.Radius = BattleValues.ObstacleRadius / BattleValues.ObstacleSize * size;
         col.PickPriority = 10;
@@ -264,14 +264,7 @@ public static partial class SceneBuilder
         // Zero length until the attack stretches it to the prey.
         n.LocalScale = new Vector3(0, 1, 1);
         n.AddComponent<障碍物舌头>();
-        var sprite = GameArt.ObstacleTongue;
-        var tongue = w.CreateNode("舌", n);
-        var ws = sprite.WorldSize;
-        tongue.LocalPosition = new Vector3(-0.5f, 0, 0);
-        tongue.LocalScale = new Vector3(1 / ws.X, BattleValues.TongueThickness / ws.Y, 1);
-        var sr = tongue.AddComponent<SpriteRenderer>();
-        sr.Sprite = sprite;
-        sr.SortingOrder = 4;
+        AddBar(w, n, "舌", GameArt.ObstacleTongue, BattleValues.TongueThickness, 4);
         return n;
     }
 
@@ -295,24 +288,14 @@ public static partial class SceneBuilder
     static Node BuildCrashFlash(World w)
     {
         var n = w.CreateNode("撞毁");
-        var sprite = GameArt.CrashFlash;
-        var s = 0.45f / sprite.WorldSize.X;
-        n.LocalScale = new Vector3(s, s, 1);
-        var sr = n.AddComponent<SpriteRenderer>();
-        sr.Sprite = sprite;
-        sr.SortingOrder = 6;
+        AddSizedSprite(n, GameArt.CrashFlash, 0.45f, 6);
         return n;
     }
 
     static Node BuildBloodStain(World w)
     {
         var n = w.CreateNode("血渍");
-        var sprite = GameArt.BloodStain;
-        var s = 0.35f / sprite.WorldSize.X;
-        n.LocalScale = new Vector3(s, s, 1);
-        var sr = n.AddComponent<SpriteRenderer>();
-        sr.Sprite = sprite;
-        sr.SortingOrder = -5;
+        AddSizedSprite(n, GameArt.BloodStain, 0.35f, -5);
         var light = n.AddComponent<Light2D>();
         light.Radius = 0.5f;
         light.Intensity = 0.8f;
@@ -323,12 +306,7 @@ public static partial class SceneBuilder
     static Node BuildStartMarker(World w)
     {
         var n = w.CreateNode("选中提示");
-        var sprite = GameArt.StartMarker;
-        var s = 0.5f / sprite.WorldSize.X;
-        n.LocalScale = new Vector3(s, s, 1);
-        var sr = n.AddComponent<SpriteRenderer>();
-        sr.Sprite = sprite;
-        sr.SortingOrder = 20;
+        AddSizedSprite(n, GameArt.StartMarker, 0.5f, 20);
         return n;
     }
 
