@@ -12,8 +12,6 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     public static readonly Color Yellow = new(1, 0.92f, 0.016f, 1);
     public static readonly Color Gray = new(0.5f, 0.5f, 0.5f, 1);
 
-    public Color WithAlpha(float a) => new(R, G, B, a);
-
     public static Color Lerp(Color a, Color b, float t)
     {
         t = Math.Clamp(t, 0f, 1f);

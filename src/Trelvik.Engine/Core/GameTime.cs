@@ -45,8 +45,6 @@ public sealed class GameTime
     /// <summary>Fixed steps run in the current frame.</summary>
     public int StepsThisFrame { get; internal set; }
 
-    public float FixedDeltaTime => FixedStep;
-
     public float TimeScale
     {
         get => _timeScale;

@@ -36,8 +36,6 @@ public static class Layers
         }
     }
 
-    public static string NameOf(int layer) => layer is >= 0 and < 32 ? s_names[layer] ?? $"Layer{layer}" : "?";
-
     /// <summary>A mask of the named layers.</summary>
     public static int Mask(params string[] names)
     {

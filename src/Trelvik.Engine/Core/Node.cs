@@ -126,8 +126,6 @@ public sealed class Node
 
     public void SetAsLastSibling() => SiblingIndex = int.MaxValue;
 
-    public void SetAsFirstSibling() => SiblingIndex = 0;
-
     /// <summary>Finds a descendant by a relative path of child names ("a/b/c"), active or not.</summary>
     public Node? Find(string path)
     {
@@ -282,9 +280,6 @@ public sealed class Node
             return new Vector3(-MathF.Sin(a), MathF.Cos(a), 0);
         }
     }
-
-    /// <summary>Moves by a world offset.</summary>
-    public void Translate(Vector3 offset) => Position += offset;
 
     public static Vector2 Rotate(Vector2 v, float degrees)
     {

@@ -79,10 +79,6 @@ public sealed class Pointer
         _keysPressed.AddRange(_keysQueued);
         _keysQueued.Clear();
     }
-
-    internal void EndFrame()
-    {
-    }
 }
 
 /// <summary>Key codes the game listens to.</summary>

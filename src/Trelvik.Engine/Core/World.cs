@@ -357,7 +357,6 @@ public sealed class World
             Audio.Tick(Time);
             draw?.Invoke();
             EndOfFrame();
-            Pointer.EndFrame();
         }
         finally
         {
@@ -457,14 +456,7 @@ public sealed class World
         foreach (var c in _componentRemovals)
         {
             if (c.IsRemoved || c.NodeOrNull is null) continue;
-            if (c.EnabledCalled)
-            {
-                c.EnabledCalled = false;
-                Unregister(c);
-                Call(c, static x => x.OnDisable());
-            }
-            if (c.Awoken) Call(c, static x => x.OnDestroy());
-            c.IsRemoved = true;
+            Retire(c);
             c.Node.ComponentList.Remove(c);
         }
         _componentRemovals.Clear();
@@ -495,30 +487,31 @@ public sealed class World
         DestroyTree(node);
         if (node.Parent is null) RootList.Remove(node);
         else node.Parent.RemoveChildInternal(node);
-        if (_pointerPressed == node) _pointerPressed = null;
-        if (_pointerHover == node) _pointerHover = null;
     }
 
     void DestroyTree(Node node)
     {
         foreach (var child in node.ChildList.ToArray()) DestroyTree(child);
-        foreach (var c in node.ComponentList.ToArray())
-        {
-            if (c.EnabledCalled)
-            {
-                c.EnabledCalled = false;
-                Unregister(c);
-                Call(c, static x => x.OnDisable());
-            }
-            if (c.Awoken) Call(c, static x => x.OnDestroy());
-            c.IsRemoved = true;
-        }
+        foreach (var c in node.ComponentList.ToArray()) Retire(c);
         Routines.StopOwnedBy(node);
         Tags.Remove(node, node.Tag);
         node.IsDestroying = true;
         node.IsDestroyed = true;
         if (_pointerPressed == node) _pointerPressed = null;
         if (_pointerHover == node) _pointerHover = null;
+    }
+
+    // Stops a component for good: OnDisable if it was running, OnDestroy if it had woken.
+    void Retire(Component c)
+    {
+        if (c.EnabledCalled)
+        {
+            c.EnabledCalled = false;
+            Unregister(c);
+            Call(c, static x => x.OnDisable());
+        }
+        if (c.Awoken) Call(c, static x => x.OnDestroy());
+        c.IsRemoved = true;
     }
 
     // ---------------------------------------------------------------- failures

@@ -32,9 +32,6 @@ public abstract class Collider : Component
 
     /// <summary>The shape for a node standing at world position p, rotation r (degrees) and scale s.</summary>
     internal abstract WorldShape ShapeAt(Vector3 p, float r, Vector3 s);
-
-    /// <summary>True when the world point lies inside the collider.</summary>
-    public bool ContainsPoint(Vector2 point) => GetWorldShape().Contains(point);
 }
 
 /// <summary>A circle collider; its world radius is the radius times the larger of the node's x and y scales.</summary>

@@ -84,8 +84,6 @@ public sealed class PreferenceStore
 
     public void DeleteKey(string key) => _values.Remove(key);
 
-    public void DeleteAll() => _values.Clear();
-
     public IEnumerable<string> Keys => _values.Keys;
 
     /// <summary>Writes the whole store now, atomically. Returns false (reported once) when the folder cannot be written.</summary>

@@ -28,8 +28,6 @@ public sealed class Animator : Component
 
     public void AddState(string name, AnimationClip clip) => _states[name] = clip;
 
-    public bool HasState(string name) => _states.ContainsKey(name);
-
     /// <summary>Starts a state from its beginning; an unknown state is logged and ignored.</summary>
     public void Play(string state)
     {
@@ -46,8 +44,6 @@ public sealed class Animator : Component
     public void SetInteger(string name, int value) => _ints[name] = value;
 
     public int GetInteger(string name) => _ints.TryGetValue(name, out var v) ? v : 0;
-
-    public float StateTime => _stateTime;
 
     protected internal override void Start()
     {

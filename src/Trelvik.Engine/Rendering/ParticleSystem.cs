@@ -59,8 +59,6 @@ public sealed class ParticleSystem : Component
 
     public bool IsStopped => !IsPlaying;
 
-    public bool IsEmitting => _emitting;
-
     protected internal override void OnEnable()
     {
         if (PlayOnAwake) Play();

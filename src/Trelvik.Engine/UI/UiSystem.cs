@@ -37,22 +37,6 @@ public sealed class UiSystem
         return list;
     }
 
-    /// <summary>Every active UI element in drawing order.</summary>
-    public List<UiElement> DrawOrder()
-    {
-        var list = new List<UiElement>();
-        foreach (var canvas in Canvases()) Collect(canvas.Node, list);
-        return list;
-
-        static void Collect(Node n, List<UiElement> list)
-        {
-            if (!n.ActiveInHierarchy) return;
-            foreach (var c in n.ComponentList)
-                if (c is UiElement e && e.IsActiveAndEnabled) list.Add(e);
-            foreach (var child in n.ChildList) Collect(child, list);
-        }
-    }
-
     /// <summary>The topmost element that catches the pointer at a screen point, or null.</summary>
     public UiElement? TopmostAt(Vector2 screenPoint)
     {
