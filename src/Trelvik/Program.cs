@@ -9,11 +9,6 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "simulate") return SimulateCommand.Run(args[1..]);
         if (args.Contains(Audio.SoundCheck.Option)) return Audio.SoundCheck.Run(args);
-        if (args.Length > 0 && args[0] == "simulate")
-        {
-            Console.Error.WriteLine("Trelvik: the simulator is not part of this build yet.");
-            return 2;
-        }
         var (options, error) = LaunchOptions.Parse(args);
         if (options is null)
         {

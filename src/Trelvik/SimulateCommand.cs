@@ -22,9 +22,9 @@ public static class SimulateCommand
         "  --obstacles O       obstacles, 0 to 60 (default: 5 to 14 at random)\n" +
         "  --max-game-time S   game seconds after which a game counts as unfinished (default 3600)";
 
+    /// <summary>Runs the command; <paramref name="args"/> are the words after <c>simulate</c>.</summary>
     public static int Run(string[] args)
     {
-        if (args.Length > 0 && args[0] == "simulate") args = args[1..];
         if (!TryParse(args, out var games, out var seed, out var options, out var error))
         {
             if (error is not null) Console.Error.WriteLine($"simulate: {error}");
