@@ -96,7 +96,7 @@ public sealed class GameScene
 
     /// <summary>
     /// The tutorial's entry panel, which a first run shows (the entrance activates its parent, then it). The
-    /// tutorial's part of the scene sets it; when none does, the shell puts a placeholder there.
+    /// tutorial's part of the scene sets it.
     /// </summary>
     public Node? TutorialEntry { get; internal set; }
 
