@@ -227,7 +227,7 @@ public static partial class GameArt
         foreach (var (x, y, r) in new[] { (48f, 70f, 9f), (142f, 62f, 7f), (152f, 100f, 5f), (36f, 108f, 5.5f) })
             k.Fill(Shape.Circle(x, y, r), C("#6C3FA8", 0.7f), 1.5f, BlendMode.Atop);
         // Tuft of three little horns.
-        foreach (var (dx, h) in new[] { (-16f, 20f), (0f, 28f), (16f, 20f) })
+        foreach (var (dx, h) in new[] { (-16f, 16f), (0f, 22f), (16f, 16f) })
         {
             var horn = Shape.Polygon(new Vector2(96 + dx - 8, 26), new Vector2(96 + dx * 1.4f, 26 - h), new Vector2(96 + dx + 8, 26)).Grow(2);
             k.Fill(horn, Paint.Linear(new Vector2(0, 26 - h), new Vector2(0, 28), C("#FFD66B"), C("#F29A3B")));
