@@ -153,7 +153,7 @@ public static partial class SceneBuilder
     static Node ConsentBlock(World w, Node parent, Vector2 at, out UiText heading, out UiText agreement, out UiText toggleLabel, out UiButton headingButton)
     {
         var block = CreateUi(w, "隐私政策", parent);
-        Place(block, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), at, new Vector2(500, 88));
+        Place(block, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), at, new Vector2(580, 88));
         var bg = block.AddComponent<UiImage>();
         bg.Sprite = GameArt.Panel;
         bg.Kind = ImageKind.Sliced;
@@ -161,27 +161,31 @@ public static partial class SceneBuilder
         bg.Color = new Color(1, 1, 1, 0.92f);
 
         var toggleNode = CreateUi(w, "Toggle_同意", block);
-        Place(toggleNode, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-195, 0), new Vector2(64, 64));
+        Place(toggleNode, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-245, 0), new Vector2(64, 64));
         toggleNode.AddComponent<UiImage>().Color = Color.Clear; // takes the pointer; the window draws the switch
         toggleNode.AddComponent<UiToggle>();
 
         // The label is the toggle's child, so a tap on the word ticks the box too.
         var labelNode = CreateUi(w, "Label", toggleNode);
-        Place(labelNode, new Vector2(0.5f, 0.5f), new Vector2(0f, 0.5f), new Vector2(44, 0), new Vector2(130, 64));
+        Place(labelNode, new Vector2(0.5f, 0.5f), new Vector2(0f, 0.5f), new Vector2(44, 0), new Vector2(170, 64));
         toggleLabel = labelNode.AddComponent<UiText>();
         toggleLabel.FontSize = 36;
         toggleLabel.Color = s_壳字;
         toggleLabel.Alignment = TextAlign.MiddleLeft;
         toggleLabel.RaycastTarget = true;
+        FitOneLine(toggleLabel);
 
         var headingNode = CreateUi(w, "用户协议", block);
-        Place(headingNode, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(95, 0), new Vector2(260, 64));
+        // Starts where the longer toggle label ("consent") ends, so both languages read as one phrase.
+        Place(headingNode, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(125, 0), new Vector2(300, 64));
         heading = headingNode.AddComponent<UiText>();
         heading.FontSize = 36;
         heading.Bold = true;
+        heading.Alignment = TextAlign.MiddleLeft;
         heading.Color = s_壳链接;
         heading.RaycastTarget = true;
         headingButton = headingNode.AddComponent<UiButton>();
+        FitOneLine(heading);
 
         var textNode = CreateUi(w, "协议文本", block);
         Place(textNode, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500, 88));
@@ -230,6 +234,7 @@ public static partial class SceneBuilder
     {
         var caption = ShellText(w, card, name + "_标题", new Vector2(-260, y), new Vector2(380, 80), 42, s_壳字);
         caption.Alignment = TextAlign.MiddleRight;
+        FitOneLine(caption);
         var slider = ShellSlider(w, card, name + "_Slider", new Vector2(175, y), 360, range.Min, range.Max, true);
         slider.SetValueWithoutNotify(range.Start);
         var value = ShellText(w, card, name + "_数量", new Vector2(420, y), new Vector2(110, 80), 54, s_壳字, bold: true);
@@ -592,7 +597,18 @@ public static partial class SceneBuilder
         label.Color = Color.White;
         label.OutlineColor = s_壳描边;
         label.Wrap = false;
+        // English captions run longer than Chinese ones: shrink rather than spill over the button's rounded ends.
+        FitOneLine(label, size.Y * 0.5f);
         return n;
+    }
+
+    /// <summary>Keeps a one-line label on one line inside its box, shrinking its font for longer texts.</summary>
+    static void FitOneLine(UiText text, float margin = 0)
+    {
+        var fit = text.Node.AddComponent<文字适应>();
+        fit._单行 = true;
+        fit._留白 = margin;
+        fit._最小字号 = 20;
     }
 
     static UiText ShellText(World w, Node parent, string name, Vector2 at, Vector2 size, float fontSize, Color color, bool bold = false)

@@ -22,8 +22,8 @@ public sealed class MenusEndToEndTests
     // Points of the 1920 × 1080 screen (y up) where the layout puts each thing.
     static readonly Vector2 RandomButtonEdge = new(1020, 340);
     static readonly Vector2 CustomButtonEdge = new(520, 340);
-    static readonly Vector2 ConsentBox = new(765, 195);
-    static readonly Vector2 AgreementHeading = new(1055, 195);
+    static readonly Vector2 ConsentBox = new(715, 195);
+    static readonly Vector2 AgreementHeading = new(1000, 195);
     static readonly Vector2 AgreementCardMargin = new(230, 540);
     static readonly Vector2 AgreeButton = new(1170, 150);
     static readonly Vector2 CustomButton = new(710, 340);

@@ -1,0 +1,57 @@
+using Trelvik.Engine;
+using Trelvik.Game;
+using Trelvik.Text;
+
+namespace Trelvik.Tests.Playtest;
+
+/// <summary>
+/// The shell's one-line labels (buttons, row titles, the consent row) stay on one line inside their boxes in both
+/// languages, measured with the fonts the window draws with: an English caption is never broken in the middle of
+/// a word nor spilled over a button's ends.
+/// </summary>
+public sealed class ShellTextFitTests
+{
+    static readonly GameFonts s_fonts = GameFonts.Load();
+
+    public static TheoryData<int, string> Panels() => new()
+    {
+        { 0, "start" }, { 1, "start" },
+        { 0, "custom" }, { 1, "custom" },
+        { 0, "settings" }, { 1, "settings" },
+        { 0, "game over" }, { 1, "game over" },
+        { 0, "tutorial entry" }, { 1, "tutorial entry" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Panels))]
+    public void One_line_labels_fit_their_boxes(int language, string panel)
+    {
+        var prefs = PreferenceStore.InMemory();
+        prefs.SetInt("yuyan", language);
+        prefs.SetInt("新手教程", panel == "tutorial entry" ? 0 : 1);
+        var session = new GameSession(prefs: prefs, textMeasure: s_fonts);
+        var scene = session.Scene;
+        session.World.Frame(1 / 60f);
+        var root = panel switch
+        {
+            "start" => scene.StartPanel,
+            "custom" => scene.CustomPanel,
+            "settings" => scene.SettingsPanel,
+            "game over" => scene.GameOverPanel,
+            _ => scene.TutorialEntry!,
+        };
+        for (var n = root; n is not null; n = n.Parent) n.SetActive(true);
+        for (var i = 0; i < 40; i++) session.World.Frame(1 / 60f);
+
+        var overflowing = new List<string>();
+        foreach (var n in root.Descendants().Prepend(root))
+        {
+            if (!n.ActiveInHierarchy || n.GetComponent<UiText>() is not { } t || n.Rect is null) continue;
+            if (string.IsNullOrEmpty(t.Text) || t.Text.Contains('\n')) continue;
+            // Unwrapped, or in a box that holds one line only.
+            if (t.Wrap && n.Rect.Height >= 2 * t.FontSize * t.LineSpacing) continue;
+            if (t.PreferredWidth > n.Rect.Width + 0.5f) overflowing.Add($"{n.Name} \"{t.Text}\": {t.PreferredWidth:0} wide in {n.Rect.Width:0}");
+        }
+        Assert.True(overflowing.Count == 0, string.Join("\n", overflowing));
+    }
+}
