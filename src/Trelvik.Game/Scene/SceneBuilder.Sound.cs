@@ -4,6 +4,9 @@ namespace Trelvik.Game;
 
 public static partial class SceneBuilder
 {
+    // The old world's manager is gone with its world.
+    static partial void ResetSoundStatics() => 声音管理.实例 = null;
+
     /// <summary>
     /// "声音管理" with its two sources (music, effects), inactive until the entrance activates it (at once when the
     /// scene opens straight on a battle, since no entrance runs then), and the sound-effect player on "Canvas".
@@ -13,8 +16,6 @@ public static partial class SceneBuilder
         var w = scene.World;
         // The effects are made on other threads while the tune is made here.
         GameSounds.PrepareInBackground();
-        // Every build is a fresh start of the program: the old world's manager is gone with it.
-        声音管理.实例 = null;
 
         var node = w.CreateNode("声音管理");
         node.SetActive(false);

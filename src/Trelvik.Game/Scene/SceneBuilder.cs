@@ -19,12 +19,14 @@ public static partial class SceneBuilder
         ResetBattleStatics();
         ResetShellStatics();
         ResetComputerStatics();
+        ResetSoundStatics();
         ResetItemStatics();
     }
 
     static partial void ResetBattleStatics();
     static partial void ResetShellStatics();
     static partial void ResetComputerStatics();
+    static partial void ResetSoundStatics();
     static partial void ResetItemStatics();
 
     /// <summary>Builds the whole scene into the world (which must be empty) and makes it the current world.</summary>
