@@ -26,12 +26,9 @@ public sealed class 开始播放音效 : Component
     public void 烟花爆开() => 播放(_烟花爆开);
 
     /// <summary>Mutes (true) or unmutes (false) the background music.</summary>
-    public void 打开关闭背景音乐(bool onOff)
-    {
-        if (Manager() is { } m) m._声音源.Mute = onOff;
-    }
+    public void 打开关闭背景音乐(bool onOff) => Manager()?.TooggleMusic(onOff);
 
-    static void 播放(AudioClip? clip) => Manager()?._音效源.PlayOneShot(clip);
+    static void 播放(AudioClip? clip) => Manager()?.PlaySound(clip);
 
     static 声音管理? Manager() => 声音管理.实例.Exists() ? 声音管理.实例 : null;
 }
