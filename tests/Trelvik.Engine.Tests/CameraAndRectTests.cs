@@ -33,15 +33,7 @@ public class CameraAndRectTests
     static (World W, Node Root) Canvas()
     {
         var w = new HeadlessHost().World;
-        var root = w.CreateNode("Canvas");
-        root.AddComponent<Canvas>();
-        var r = root.AddComponent<RectTransform>();
-        r.AnchorMin = Vector2.Zero;
-        r.AnchorMax = Vector2.One;
-        r.SizeDelta = Vector2.Zero;
-        // A rectangle added to a node keeps the node where it was; the root canvas is then placed on the screen.
-        r.AnchoredPosition = Vector2.Zero;
-        return (w, root);
+        return (w, TestCanvas.FullScreen(w));
     }
 
     static RectTransform Child(World w, Node parent)

@@ -123,13 +123,7 @@ public class SceneGraphTests
         var tower = w.CreateNode("ta");
         tower.AddComponent<CircleCollider>().Radius = 1;
         var presses = tower.AddComponent<Presses>();
-        var canvas = w.CreateNode("Canvas");
-        canvas.AddComponent<Canvas>();
-        var root = canvas.AddComponent<RectTransform>();
-        root.AnchorMin = Vector2.Zero;
-        root.AnchorMax = Vector2.One;
-        root.SizeDelta = Vector2.Zero;
-        root.AnchoredPosition = Vector2.Zero;
+        var canvas = TestCanvas.FullScreen(w);
         var panel = w.CreateNode("panel", canvas);
         var rect = panel.AddComponent<RectTransform>();
         rect.SizeDelta = new Vector2(100, 100);
@@ -151,13 +145,7 @@ public class SceneGraphTests
     public void A_click_on_a_button_that_is_not_interactable_is_reported_apart_and_does_not_click()
     {
         var host = new HeadlessHost();
-        var canvas = host.World.CreateNode("Canvas");
-        canvas.AddComponent<Canvas>();
-        var root = canvas.AddComponent<RectTransform>();
-        root.AnchorMin = Vector2.Zero;
-        root.AnchorMax = Vector2.One;
-        root.SizeDelta = Vector2.Zero;
-        root.AnchoredPosition = Vector2.Zero;
+        var canvas = TestCanvas.FullScreen(host.World);
         var node = host.World.CreateNode("b", canvas);
         node.AddComponent<RectTransform>().SizeDelta = new Vector2(100, 100);
         node.AddComponent<UiImage>();
