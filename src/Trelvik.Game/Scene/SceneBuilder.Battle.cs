@@ -46,7 +46,7 @@ public static partial class SceneBuilder
     static Node BuildGameOverPanel(GameScene scene)
     {
         var panel = CreateUi(scene.World, "游戏结束", scene.Canvas);
-        Place(panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 880));
+        PlaceCentred(panel, Vector2.Zero, new Vector2(800, 880));
         panel.SetActive(false);
         panel.AddComponent<游戏结束>();
         return panel;

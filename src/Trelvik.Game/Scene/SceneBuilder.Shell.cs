@@ -112,7 +112,7 @@ public static partial class SceneBuilder
         scene.StartPanel = panel;
 
         var logo = CreateUi(w, "标题", panel);
-        Place(logo, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 275), new Vector2(620, 320));
+        PlaceCentred(logo, new Vector2(0, 275), new Vector2(620, 320));
         var logoImage = logo.AddComponent<UiImage>();
         logoImage.Sprite = GameArt.Logo;
         logoImage.PreserveAspect = true;
@@ -153,7 +153,7 @@ public static partial class SceneBuilder
     static Node ConsentBlock(World w, Node parent, Vector2 at, out UiText heading, out UiText agreement, out UiText toggleLabel, out UiButton headingButton)
     {
         var block = CreateUi(w, "隐私政策", parent);
-        Place(block, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), at, new Vector2(580, 88));
+        PlaceCentred(block, at, new Vector2(580, 88));
         var bg = block.AddComponent<UiImage>();
         bg.Sprite = GameArt.Panel;
         bg.Kind = ImageKind.Sliced;
@@ -161,7 +161,7 @@ public static partial class SceneBuilder
         bg.Color = new Color(1, 1, 1, 0.92f);
 
         var toggleNode = CreateUi(w, "Toggle_同意", block);
-        Place(toggleNode, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-245, 0), new Vector2(64, 64));
+        PlaceCentred(toggleNode, new Vector2(-245, 0), new Vector2(64, 64));
         toggleNode.AddComponent<UiImage>().Color = Color.Clear; // takes the pointer; the window draws the switch
         toggleNode.AddComponent<UiToggle>();
 
@@ -177,7 +177,7 @@ public static partial class SceneBuilder
 
         var headingNode = CreateUi(w, "用户协议", block);
         // Starts where the longer toggle label ("consent") ends, so both languages read as one phrase.
-        Place(headingNode, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(125, 0), new Vector2(300, 64));
+        PlaceCentred(headingNode, new Vector2(125, 0), new Vector2(300, 64));
         heading = headingNode.AddComponent<UiText>();
         heading.FontSize = 36;
         heading.Bold = true;
@@ -188,7 +188,7 @@ public static partial class SceneBuilder
         FitOneLine(heading);
 
         var textNode = CreateUi(w, "协议文本", block);
-        Place(textNode, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500, 88));
+        PlaceCentred(textNode, Vector2.Zero, new Vector2(500, 88));
         agreement = textNode.AddComponent<UiText>();
         textNode.SetActive(false);
         return block;
@@ -327,7 +327,7 @@ public static partial class SceneBuilder
         if (field is not null) field._游戏结束 = panel;
 
         var result = CreateUi(w, "胜利OR失败", content);
-        Place(result, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 250), new Vector2(560, 320));
+        PlaceCentred(result, new Vector2(0, 250), new Vector2(560, 320));
         g._胜利OR失败 = result.AddComponent<UiImage>();
         g._胜利OR失败.PreserveAspect = true;
         g._胜利OR失败.RaycastTarget = false;
@@ -361,7 +361,7 @@ public static partial class SceneBuilder
     static (UiText Caption, UiText Value) StatRow(World w, Node content, string name, float y)
     {
         var strip = CreateUi(w, name + "_条", content);
-        Place(strip, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(640, 72));
+        PlaceCentred(strip, new Vector2(0, y), new Vector2(640, 72));
         var bg = strip.AddComponent<UiImage>();
         bg.Color = s_壳条;
         bg.CornerRadius = 36;
@@ -440,7 +440,7 @@ public static partial class SceneBuilder
 
         var card = ShellCard(w, dialog, "卡片", Vector2.Zero, new Vector2(1500, 960));
         var textNode = CreateUi(w, "协议", card);
-        Place(textNode, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(1380, 760));
+        PlaceCentred(textNode, new Vector2(0, 60), new Vector2(1380, 760));
         var text = textNode.AddComponent<UiText>();
         text.FontSize = 36;
         text.Color = s_壳字;
@@ -538,7 +538,7 @@ public static partial class SceneBuilder
     static Node ShellCard(World w, Node parent, string name, Vector2 at, Vector2 size)
     {
         var card = CreateUi(w, name, parent);
-        Place(card, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), at, size);
+        PlaceCentred(card, at, size);
         var bg = card.AddComponent<UiImage>();
         bg.Sprite = GameArt.Panel;
         bg.Kind = ImageKind.Sliced;
@@ -559,9 +559,9 @@ public static partial class SceneBuilder
 
     static void GrowingPanel(World w, Node panel, float dimming, out Node content)
     {
-        Place(panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, 设置.关闭尺寸);
+        PlaceCentred(panel, Vector2.Zero, 设置.关闭尺寸);
         var dimNode = CreateUi(w, "遮罩", panel);
-        Place(dimNode, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Screen.Width, Screen.Height));
+        PlaceCentred(dimNode, Vector2.Zero, new Vector2(Screen.Width, Screen.Height));
         var dim = dimNode.AddComponent<UiImage>();
         dim.Color = s_壳遮罩; // catches taps: nothing behind the open panel reacts
         var cardNode = CreateUi(w, "底", panel);
@@ -571,7 +571,7 @@ public static partial class SceneBuilder
         card.Kind = ImageKind.Sliced;
         card.CornerRadius = 48;
         content = CreateUi(w, "内容", panel);
-        Place(content, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, 设置.打开尺寸);
+        PlaceCentred(content, Vector2.Zero, 设置.打开尺寸);
         var fit = panel.GetComponent<面板内容缩放>() ?? panel.AddComponent<面板内容缩放>();
         fit._内容 = content.Rect;
         fit._完整尺寸 = 设置.打开尺寸;
@@ -583,7 +583,7 @@ public static partial class SceneBuilder
     static Node ShellButton(World w, Node parent, string name, Vector2 at, Vector2 size, float fontSize, out UiText label)
     {
         var n = CreateUi(w, name, parent);
-        Place(n, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), at, size);
+        PlaceCentred(n, at, size);
         var img = n.AddComponent<UiImage>();
         img.Sprite = GameArt.Button;
         img.Kind = ImageKind.Sliced;
@@ -614,7 +614,7 @@ public static partial class SceneBuilder
     static UiText ShellText(World w, Node parent, string name, Vector2 at, Vector2 size, float fontSize, Color color, bool bold = false)
     {
         var n = CreateUi(w, name, parent);
-        Place(n, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), at, size);
+        PlaceCentred(n, at, size);
         var t = n.AddComponent<UiText>();
         t.FontSize = fontSize;
         t.Color = color;
@@ -630,7 +630,7 @@ public static partial class SceneBuilder
     {
         const float height = 72;
         var track = CreateUi(w, name + "_Background", parent);
-        Place(track, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), at, new Vector2(width, height * 0.3f));
+        PlaceCentred(track, at, new Vector2(width, height * 0.3f));
         var trackImage = track.AddComponent<UiImage>();
         trackImage.Sprite = GameArt.SliderTrack;
         trackImage.Kind = ImageKind.Sliced;
@@ -638,7 +638,7 @@ public static partial class SceneBuilder
         trackImage.RaycastTarget = false;
 
         var n = CreateUi(w, name, parent);
-        Place(n, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), at, new Vector2(width, height));
+        PlaceCentred(n, at, new Vector2(width, height));
         n.AddComponent<UiImage>().Color = Color.Clear;
         var slider = n.AddComponent<UiSlider>();
         slider.MinValue = min;
@@ -651,7 +651,7 @@ public static partial class SceneBuilder
     static UiDropdown ShellDropdown(World w, Node parent, string name, Vector2 at, Vector2 size, string[] options)
     {
         var n = CreateUi(w, name, parent);
-        Place(n, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), at, size);
+        PlaceCentred(n, at, size);
         var img = n.AddComponent<UiImage>();
         img.Sprite = GameArt.Dropdown;
         img.Kind = ImageKind.Sliced;

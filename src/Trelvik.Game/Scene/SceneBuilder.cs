@@ -110,6 +110,10 @@ public static partial class SceneBuilder
         r.AnchoredPosition = Vector2.Zero;
     }
 
+    /// <summary>Places a rectangle by its centre, relative to the parent's centre.</summary>
+    public static RectTransform PlaceCentred(Node n, Vector2 position, Vector2 size) =>
+        Place(n, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, size);
+
     /// <summary>Places a rectangle: anchor point and pivot (both as fractions), anchored position and size.</summary>
     public static RectTransform Place(Node n, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
     {
