@@ -3,7 +3,8 @@ using Trelvik.Engine;
 
 namespace Trelvik.Game;
 
-// The battlefield, its templates and the global state object.
+// The battlefield, its templates and the global state object. The computer-opponent template is the computer
+// area's (SceneBuilder.Computer.cs).
 public static partial class SceneBuilder
 {
     static partial void ResetBattleStatics()
@@ -19,11 +20,9 @@ public static partial class SceneBuilder
         var units = CreateBattleTemplates(scene);
         var tower = units.Tower;
         var obstacle = units.Obstacle;
-        var ai = new Template("Ai", static world => world.CreateNode("Ai").AddComponent<Ai>().Node);
         var label = new Template("text_bao", LabelTemplate);
         var marker = units.StartMarker;
         var toast = new Template("text_信息提示", ToastTemplate);
-        scene.Templates["Ai"] = ai;
         scene.Templates["text_bao"] = label;
         scene.Templates["text_信息提示"] = toast;
 
@@ -35,7 +34,6 @@ public static partial class SceneBuilder
         field._text_bao = label;
         field._预制体_塔 = tower;
         field._预制体_障碍物 = obstacle;
-        field._AI = ai;
         field._小兵图片 = GameArt.SoldierSkins[0];
         field._选中提示 = marker;
         field._游戏结束 = BuildGameOverPanel(scene);

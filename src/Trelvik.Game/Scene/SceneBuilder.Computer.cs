@@ -17,7 +17,6 @@ public static partial class SceneBuilder
             return n;
         });
         scene.Templates[ComputerTemplateName] = template;
-        var field = scene.Battlefield.GetComponent<战场>();
-        if (field is not null) field._AI = template;
+        scene.Battlefield.GetComponent<战场>()!._AI = template;
     }
 }
