@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Trelvik.Audio;
@@ -28,6 +29,8 @@ internal sealed unsafe class GameWindow : IDisposable
     readonly ScreenCapture _capture = new();
     bool _windowOpen;
     RaylibAudioBackend? _audio;
+    // Time spent building the frame's drawing and handing it over, for the benchmark's report.
+    double _drawMs, _presentMs;
 
     GameWindow(LaunchOptions options, GameFonts fonts, PreferenceStore prefs)
     {
@@ -74,6 +77,7 @@ internal sealed unsafe class GameWindow : IDisposable
         // The pictures are drawn on the other cores while the window opens; a picture asked for before its drawing is
         // done waits for it, so nothing is drawn twice.
         _ = Task.Run(GameArt.WarmUp);
+        var before = Environment.WorkingSet;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (!Benchmark && !Screenshot) flags |= ConfigFlags.VSyncHint;
@@ -90,11 +94,15 @@ internal sealed unsafe class GameWindow : IDisposable
         SetIcon();
         Raylib.SetTargetFPS(Benchmark || Screenshot ? 0 : 60);
 
+        var windowed = Environment.WorkingSet;
         _renderer = new SceneRenderer(_fonts);
         _session = new GameSession(
             new SceneOptions { StartRandomBattle = LaunchOptions.OpenOnRandomBattle || _options.RandomBattle || Benchmark, Adverts = _options.Adverts },
             _prefs, SystemClock.Instance, new SystemNetwork(), CreateAudio(), _fonts);
 
+        if (Benchmark)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"bench memory_mb before_window={before / 1048576.0:0} window={windowed / 1048576.0:0} scene={Environment.WorkingSet / 1048576.0:0}"));
         var code = Benchmark ? RunBenchmark(_options.BenchFrames!.Value)
             : Screenshot ? RunScreenshot(_options.ScreenshotPath!, _options.ScreenshotAfter)
             : RunPlay();
@@ -154,8 +162,10 @@ internal sealed unsafe class GameWindow : IDisposable
     {
         var world = _session!.World;
         var stats = new FrameStats(frames);
+        var minute = new FrameStats(3600);
         var clock = new Stopwatch();
-        long peakSoldiers = 0;
+        long peakSoldiers = 0, minuteSoldiers = 0;
+        double worstMinuteP95 = 0;
         for (var i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
         {
             var box = CurrentLetterbox();
@@ -163,17 +173,31 @@ internal sealed unsafe class GameWindow : IDisposable
             FeedInput(world, box);
             _session.Frame(FixedFrame, () => Present(world, box));
             _renderer!.BetweenFrames();
-            stats.Add(clock.Elapsed.TotalMilliseconds);
-            if (i % 600 == 599)
+            var ms = clock.Elapsed.TotalMilliseconds;
+            stats.Add(ms);
+            minute.Add(ms);
+            if (i % 60 == 59)
             {
+                // Counted outside the timed part of the frame.
                 var soldiers = world.FindAllWithTag("xiaobing").Count;
+                minuteSoldiers = Math.Max(minuteSoldiers, soldiers);
                 peakSoldiers = Math.Max(peakSoldiers, soldiers);
-                Console.WriteLine($"bench t={(i + 1) / 60}s soldiers={soldiers} sprites={_renderer.SpritesDrawn} p95_ms={stats.Percentile(95):0.00}");
+            }
+            if (minute.Count == 3600 || i == frames - 1)
+            {
+                var p95 = minute.Percentile(95);
+                worstMinuteP95 = Math.Max(worstMinuteP95, p95);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"bench minute={i / 3600 + 1} frames={minute.Count} soldiers_peak={minuteSoldiers} sprites={_renderer.SpritesDrawn} atlases_made={_renderer.Atlases.LoadsSoFar} draw_ms={_drawMs / Math.Max(1, minute.Count):0.00} present_ms={_presentMs / Math.Max(1, minute.Count):0.00} p50_ms={minute.Percentile(50):0.00} p95_ms={p95:0.00} p99_ms={minute.Percentile(99):0.00}"));
+                minute = new FrameStats(3600);
+                minuteSoldiers = 0;
+                _drawMs = _presentMs = 0;
             }
         }
         using var self = Process.GetCurrentProcess();
         self.Refresh();
-        Console.WriteLine($"bench peak_soldiers={peakSoldiers} window={Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"bench peak_soldiers={peakSoldiers} worst_minute_p95_ms={worstMinuteP95:0.00} window={Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} managed_mb={GC.GetTotalMemory(false) / (1024.0 * 1024.0):0} gc0={GC.CollectionCount(0)} gc1={GC.CollectionCount(1)} gc2={GC.CollectionCount(2)}"));
         Console.WriteLine(stats.Summary(self.PeakWorkingSet64 / (1024.0 * 1024.0)));
         return 0;
     }
@@ -200,14 +224,36 @@ internal sealed unsafe class GameWindow : IDisposable
     void Present(World world, Letterbox box)
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.ClearBackground(_renderer!.Background);
         var (x, y, w, h) = box.Viewport;
         Raylib.BeginScissorMode((int)MathF.Floor(x), (int)MathF.Floor(y), (int)MathF.Ceiling(w), (int)MathF.Ceiling(h));
         Raylib.BeginMode2D(new Camera2D { Offset = box.Offset, Target = Vector2.Zero, Rotation = 0, Zoom = box.Scale });
+        var t0 = Stopwatch.GetTimestamp();
         _renderer!.Draw(world, box.Scale);
         Raylib.EndMode2D();
         Raylib.EndScissorMode();
+        DrawBars(box);
+        var t1 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        _drawMs += Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+        _presentMs += Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
+    }
+
+    /// <summary>Black bars where the window is wider or taller than the virtual screen's shape.</summary>
+    static void DrawBars(Letterbox box)
+    {
+        var (x, y, w, h) = box.Viewport;
+        var black = Raylib_cs.Color.Black;
+        if (y > 0)
+        {
+            Raylib.DrawRectangleRec(new Rectangle(0, 0, box.WindowWidth, y), black);
+            Raylib.DrawRectangleRec(new Rectangle(0, y + h, box.WindowWidth, box.WindowHeight - y - h), black);
+        }
+        if (x > 0)
+        {
+            Raylib.DrawRectangleRec(new Rectangle(0, 0, x, box.WindowHeight), black);
+            Raylib.DrawRectangleRec(new Rectangle(x + w, 0, box.WindowWidth - x - w, box.WindowHeight), black);
+        }
     }
 
     /// <summary>The window's icon: the player's bun.</summary>

@@ -33,7 +33,7 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Sprites drawn in the last frame (after culling), for the benchmark's report.</summary>
     public int SpritesDrawn { get; private set; }
 
-    /// <summary>Colour of the screen where nothing is drawn.</summary>
+    /// <summary>Colour of the screen where nothing is drawn; the caller clears the target with it (a clear costs far less than a fill).</summary>
     public RlColor Background { get; set; } = new(28, 36, 32, 255);
 
     static readonly Comparison<SpriteRenderer> s_bySortingOrder = static (a, b) =>
@@ -55,7 +55,6 @@ internal sealed class SceneRenderer : IDisposable
     public void Draw(World world, float scale)
     {
         _time = world.Time.Time;
-        Raylib.DrawRectangle(0, 0, Screen.Width, Screen.Height, Background);
         Collect(world);
         _sprites.Sort(s_bySortingOrder);
         _particles.Sort(s_particlesBySortingOrder);

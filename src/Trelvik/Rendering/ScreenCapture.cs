@@ -24,7 +24,7 @@ internal sealed class ScreenCapture : IDisposable
             _loaded = true;
         }
         Raylib.BeginTextureMode(_target);
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.ClearBackground(renderer.Background);
         Raylib.BeginMode2D(new Camera2D { Offset = Vector2.Zero, Target = Vector2.Zero, Rotation = 0, Zoom = 1 });
         renderer.Draw(world, 1f);
         Raylib.EndMode2D();

@@ -27,6 +27,9 @@ internal sealed unsafe class FontAtlases(GameFonts fonts) : IDisposable
 
     public int LoadedCount => _loaded.Count;
 
+    /// <summary>Atlases made so far (a figure that keeps rising means sizes churn).</summary>
+    public int LoadsSoFar { get; private set; }
+
     /// <summary>The pixel size an atlas is made at for a raylib font size drawn at a window scale.</summary>
     public static int PixelSizeFor(float raylibSize, float scale) => Math.Clamp((int)MathF.Round(raylibSize * scale), MinPixelSize, MaxPixelSize);
 
@@ -44,6 +47,7 @@ internal sealed unsafe class FontAtlases(GameFonts fonts) : IDisposable
                 font = Raylib.LoadFontFromMemory((sbyte*)ext, d, data.Length, px, c, cps.Length);
             }
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            LoadsSoFar++;
             _loaded[(bold, px)] = e = new Entry(font);
         }
         e.LastUse = ++_clock;

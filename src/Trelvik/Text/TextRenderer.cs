@@ -27,7 +27,7 @@ internal sealed class TextRenderer(FontAtlases atlases)
         if (text.Text.Length == 0 || text.Node.Rect is not { } rect) return;
         var (min, size) = rect.ScreenRect;
         var s = text.Node.LossyScale;
-        var layout = TextLayout.Build(text, text.Wrap ? size.X / MathF.Max(1e-3f, MathF.Abs(s.X)) : float.PositiveInfinity);
+        var layout = LayoutOf(text, text.Wrap ? size.X / MathF.Max(1e-3f, MathF.Abs(s.X)) : float.PositiveInfinity);
         // The layout is in the element's own units; the node's scale (a panel growing open) scales it as a whole.
         var k = MathF.Abs(s.X);
         var topLeft = Rendering.Draw.TopLeft(min, size);
@@ -62,6 +62,36 @@ internal sealed class TextRenderer(FontAtlases atlases)
                 Raylib.DrawRectangleRec(new Rectangle(at.X, baseline + piece.Size * 0.1f * k, piece.Width * k, thick), Rendering.Draw.ToRaylib(color));
             }
         }
+    }
+
+    sealed class CachedLayout
+    {
+        public string Text = "";
+        public float FontSize, LineSpacing, Width;
+        public bool Bold, Rich;
+        public EColor Color;
+        public TextLayout? Layout;
+    }
+
+    readonly System.Runtime.CompilerServices.ConditionalWeakTable<UiText, CachedLayout> _layouts = new();
+
+    /// <summary>The text's layout, made again only when something that shapes it changed (labels change a few times a second, not every frame).</summary>
+    TextLayout LayoutOf(UiText text, float width)
+    {
+        var c = _layouts.GetOrCreateValue(text);
+        if (c.Layout is null || !ReferenceEquals(c.Text, text.Text) && c.Text != text.Text || c.FontSize != text.FontSize || c.Bold != text.Bold
+            || c.Rich != text.RichText || c.Color != text.Color || c.LineSpacing != text.LineSpacing || c.Width != width)
+        {
+            c.Text = text.Text;
+            c.FontSize = text.FontSize;
+            c.Bold = text.Bold;
+            c.Rich = text.RichText;
+            c.Color = text.Color;
+            c.LineSpacing = text.LineSpacing;
+            c.Width = width;
+            c.Layout = TextLayout.Build(text.Text, text.RichText, text.FontSize, text.Bold, text.Color, text.LineSpacing, width, _fonts);
+        }
+        return c.Layout;
     }
 
     /// <summary>

@@ -16,7 +16,31 @@ public sealed class BattleLayout
     public List<Tower> Towers { get; } = new();
     public List<Vector2> Obstacles { get; } = new();
 
-    UiSystem? _ui;
+    World? _world;
+
+    /// <summary>
+    /// True when a menu's picture or text is drawn at the point (the tower labels aside): what lies there is hidden,
+    /// or changes as the menu moves. Screen-filling frames that draw nothing themselves do not count.
+    /// </summary>
+    static bool CoveredByUi(World world, Vector2 p)
+    {
+        foreach (var e in world.Ui.DrawOrder())
+        {
+            if (e.Node.Parent?.Name == "ta_xinxi" || e.Node.Rect is not { } r) continue;
+            var draws = e switch
+            {
+                UiImage img => img.Color.A > 0.01f || img.Sprite is not null,
+                UiText t => t.Text.Length > 0,
+                _ => false,
+            };
+            if (!draws) continue;
+            var (min, size) = r.ScreenRect;
+            if (size.X * size.Y > 0.5f * Screen.Width * Screen.Height) continue;
+            // A margin: outlines, shadows and motion reach a little past the rectangle.
+            if (p.X >= min.X - 30 && p.Y >= min.Y - 30 && p.X <= min.X + size.X + 30 && p.Y <= min.Y + size.Y + 30) return true;
+        }
+        return false;
+    }
 
     public static BattleLayout Of(int seed)
     {
@@ -29,10 +53,10 @@ public sealed class BattleLayout
             var t = n.GetComponent<塔>()!;
             var s = camera.WorldToScreen(n.Position);
             var label = t._text_bao?.Node.Rect?.ScreenRect ?? (new Vector2(s.X, s.Y), Vector2.Zero);
-            var covered = session.World.Ui.TopmostAt(label.Item1 + label.Item2 / 2) is not null || session.World.Ui.TopmostAt(new Vector2(s.X, s.Y)) is not null;
+            var covered = CoveredByUi(session.World, label.Item1 + label.Item2 / 2) || CoveredByUi(session.World, new Vector2(s.X, s.Y));
             layout.Towers.Add(new Tower(new Vector2(s.X, s.Y), t._阵营, label, covered));
         }
-        layout._ui = session.World.Ui;
+        layout._world = session.World;
         foreach (var n in session.World.FindAllWithTag("ZhangAiWu"))
         {
             var s = camera.WorldToScreen(n.Position);
@@ -58,7 +82,7 @@ public sealed class BattleLayout
         foreach (var o in Obstacles)
             if (DistanceToSegment(o, a, b) < clearance * 1.2f) return false;
         for (var k = 0f; k <= 1; k += 0.05f)
-            if (_ui?.TopmostAt(Vector2.Lerp(a, b, k)) is not null) return false;
+            if (_world is not null && CoveredByUi(_world, Vector2.Lerp(a, b, k))) return false;
         foreach (var t in Towers)
             if (t.Screen != a && t != target && DistanceToSegment(t.Screen, a, b) < clearance) return false;
         return true;

@@ -25,6 +25,26 @@ public sealed class Capture(int width, int height, byte[] rgb)
     public static bool Differ((int R, int G, int B) a, (int R, int G, int B) b, int by = 40)
         => Math.Abs(a.R - b.R) > by || Math.Abs(a.G - b.G) > by || Math.Abs(a.B - b.B) > by;
 
+    /// <summary>Writes the capture as a binary PPM (kept beside the test results when a check fails).</summary>
+    public void Save(string path)
+    {
+        using var f = File.Create(path);
+        f.Write(Encoding.ASCII.GetBytes($"P6\n{Width} {Height}\n255\n"));
+        f.Write(rgb);
+    }
+
+    /// <summary>Where failing end-to-end tests keep their captures.</summary>
+    public static string KeepFolder
+    {
+        get
+        {
+            var root = Environment.GetEnvironmentVariable("TRELVIK_TEST_RESULTS") ?? Path.GetTempPath();
+            var dir = Path.Combine(root, "window-captures");
+            Directory.CreateDirectory(dir);
+            return dir;
+        }
+    }
+
     /// <summary>Reads a binary PPM (what imagemagick writes for "ppm:-").</summary>
     public static Capture FromPpm(byte[] ppm)
     {
@@ -243,13 +263,14 @@ public sealed class GameProcess : IDisposable
     /// <summary>Presses at one window point, moves to another in steps, and releases there.</summary>
     public void Drag(Vector2 from, Vector2 to)
     {
-        var args = new List<string> { "mousemove", "--window", W, N(from.X), N(from.Y), "sleep", "0.1", "mousedown", "1", "sleep", "0.1" };
+        // Slow enough that a frame of a loaded software renderer still sees the press, the way and the release.
+        var args = new List<string> { "mousemove", "--window", W, N(from.X), N(from.Y), "sleep", "0.15", "mousedown", "1", "sleep", "0.2" };
         for (var i = 1; i <= 10; i++)
         {
             var p = Vector2.Lerp(from, to, i / 10f);
-            args.AddRange(new[] { "mousemove", "--window", W, N(p.X), N(p.Y), "sleep", "0.03" });
+            args.AddRange(new[] { "mousemove", "--window", W, N(p.X), N(p.Y), "sleep", "0.05" });
         }
-        args.AddRange(new[] { "sleep", "0.1", "mouseup", "1" });
+        args.AddRange(new[] { "sleep", "0.25", "mouseup", "1" });
         X(args.ToArray());
     }
 
@@ -257,10 +278,10 @@ public sealed class GameProcess : IDisposable
     public void Key(string name) => X("key", "--window", W, "--delay", "100", name);
 
     /// <summary>
-    /// A click held for 150 ms: the window samples the button once a frame, so a press and release between two
+    /// A click held for 200 ms: the window samples the button once a frame, so a press and release between two
     /// samples is lost, and frames of a software renderer on a busy machine can be long.
     /// </summary>
-    public void Click(Vector2 at) => X("mousemove", "--window", W, N(at.X), N(at.Y), "sleep", "0.05", "mousedown", "1", "sleep", "0.15", "mouseup", "1");
+    public void Click(Vector2 at) => X("mousemove", "--window", W, N(at.X), N(at.Y), "sleep", "0.1", "mousedown", "1", "sleep", "0.2", "mouseup", "1");
 
     public void Resize(int width, int height)
     {
