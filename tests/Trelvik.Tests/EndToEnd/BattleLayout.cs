@@ -18,13 +18,20 @@ public sealed class BattleLayout
 
     World? _world;
 
+    static IEnumerable<UiElement> Elements(World world)
+    {
+        foreach (var canvas in world.Ui.Canvases())
+            foreach (var e in canvas.Node.GetComponentsInChildren<UiElement>())
+                if (e.IsActiveAndEnabled) yield return e;
+    }
+
     /// <summary>
     /// True when a menu's picture or text is drawn at the point (the tower labels aside): what lies there is hidden,
     /// or changes as the menu moves. Screen-filling frames that draw nothing themselves do not count.
     /// </summary>
     static bool CoveredByUi(World world, Vector2 p)
     {
-        foreach (var e in world.Ui.DrawOrder())
+        foreach (var e in Elements(world))
         {
             if (e.Node.Parent?.Name == "ta_xinxi" || e.Node.Rect is not { } r) continue;
             var draws = e switch
