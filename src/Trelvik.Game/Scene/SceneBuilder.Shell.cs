@@ -598,7 +598,7 @@ public static partial class SceneBuilder
         label.OutlineColor = s_壳描边;
         label.Wrap = false;
         // English captions run longer than Chinese ones: shrink rather than spill over the button's rounded ends.
-        FitOneLine(label, size.Y * 0.5f);
+        FitOneLine(label, size.Y * 0.3f);
         return n;
     }
 
