@@ -75,6 +75,14 @@ public sealed partial class 塔
 
     public bool IsHaiyouluxuan() => _luxian_List.Count > 0;
 
+    /// <summary>True when one of this tower's outgoing routes aims at <paramref name="target"/>.</summary>
+    public bool HasRouteTo(Node? target)
+    {
+        foreach (var r in _luxian_List)
+            if (r.GetComponent<箭头>()?._pengDao_ta == target) return true;
+        return false;
+    }
+
     /// <summary>May lay another route: one at level 1, two from level 2.</summary>
     public bool IsLuXian() => _level < 2 ? _luxian_List.Count == 0 : _luxian_List.Count < 2;
 

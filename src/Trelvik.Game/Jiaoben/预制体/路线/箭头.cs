@@ -51,26 +51,14 @@ public sealed class 箭头 : Component
         _pengDao_ta = 目标;
         if (目标.Tag == "ta")
         {
-            var creator = CreatorTower;
-            if (creator is not null)
-                foreach (var r in creator._luxian_List)
-                    if (r.GetComponent<箭头>()?._pengDao_ta == 目标)
-                    {
-                        World.Destroy(Node);
-                        return null;
-                    }
             var target = 目标.GetComponent<塔>();
-            if (target is not null)
+            // A second link between the same two towers: the same way again, or back against an own route.
+            if (CreatorTower?.HasRouteTo(目标) == true || (target?._阵营 == _阵营 && target.HasRouteTo(_shuiChuangjiande)))
             {
-                if (target._阵营 == _阵营)
-                    foreach (var r in target._luxian_List)
-                        if (r.GetComponent<箭头>()?._pengDao_ta == _shuiChuangjiande)
-                        {
-                            World.Destroy(Node);
-                            return null;
-                        }
-                target._luxian_guolai_List.Add(Node);
+                World.Destroy(Node);
+                return null;
             }
+            target?._luxian_guolai_List.Add(Node);
         }
 
         var from = _shuiChuangjiande.Exists() ? _shuiChuangjiande!.Position : Node.Position;
