@@ -17,8 +17,8 @@ public static class ContactsBench
 
     public static int Run(string[] args)
     {
-        var sizes = args.Length > 1
-            ? args.Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray()
+        var sizes = args.Length > 0
+            ? args.Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray()
             : new[] { 1000, 5000, 20000 };
         foreach (var n in sizes)
         {

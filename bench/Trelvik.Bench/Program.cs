@@ -6,17 +6,18 @@ public static class Program
     public static int Main(string[] args)
     {
         var mode = args.Length > 0 ? args[0] : "";
+        var rest = args.Length > 0 ? args[1..] : args;
         switch (mode)
         {
             case "art":
-                return ArtBench.Run(args.Skip(1).ToArray());
+                return ArtBench.Run(rest);
             case "battle":
                 BattleBench.Run(Console.Out);
                 return 0;
             case "game":
-                return GameBench.Run(args[1..]);
+                return GameBench.Run(rest);
             case "contacts":
-                return ContactsBench.Run(args);
+                return ContactsBench.Run(rest);
             default:
                 Console.Error.WriteLine("usage: Trelvik.Bench <mode>   modes: art [folder], battle, game [seed=S] [max=SECONDS], contacts [sizes...]");
                 return 2;
