@@ -68,7 +68,7 @@ public sealed class AudioSystem
 
     internal readonly List<AudioSource> Sources = new();
 
-    internal void Tick(GameTime time)
+    internal void Tick()
     {
         foreach (var s in Sources) s.Sync();
     }

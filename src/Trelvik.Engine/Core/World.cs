@@ -354,7 +354,7 @@ public sealed class World
             RunDelayedDestroys();
             Routines.Tick();
             _late.Run(this, static c => c.LateUpdate());
-            Audio.Tick(Time);
+            Audio.Tick();
             draw?.Invoke();
             EndOfFrame();
         }
