@@ -115,3 +115,42 @@ public class CameraAndRectTests
         Assert.Equal(new Vector3(100, 200, 0), r.Node.Position);
     }
 }
+
+/// <summary>The open dropdown lists the UI system routes presses to and the renderer draws.</summary>
+public class OpenDropdownTests
+{
+    [Fact]
+    public void A_dropdown_counts_as_open_while_it_is_open_and_running()
+    {
+        var host = new HeadlessHost();
+        var canvas = TestCanvas.FullScreen(host.World);
+        var node = host.World.CreateNode("语言", canvas);
+        node.AddComponent<RectTransform>().SizeDelta = new Vector2(300, 80);
+        node.AddComponent<UiImage>();
+        var dropdown = node.AddComponent<UiDropdown>();
+        dropdown.Options.AddRange(["中文", "English"]);
+
+        host.ClickUi(node);
+        host.Step();
+        Assert.Equal([dropdown], host.World.Ui.OpenDropdowns);
+
+        // A panel closed with its list open closes the list; it stays closed when the panel opens again.
+        node.SetActive(false);
+        host.Step();
+        Assert.Empty(host.World.Ui.OpenDropdowns);
+        node.SetActive(true);
+        host.Step();
+        Assert.Empty(host.World.Ui.OpenDropdowns);
+
+        host.ClickUi(node);
+        host.Step();
+        Assert.Equal([dropdown], host.World.Ui.OpenDropdowns);
+
+        // A press on the second option picks it and closes the list.
+        var (min, size) = dropdown.OptionRect(1);
+        host.Click(min + size / 2);
+        host.Step();
+        Assert.Equal(1, dropdown.Value);
+        Assert.Empty(host.World.Ui.OpenDropdowns);
+    }
+}

@@ -317,7 +317,7 @@ public sealed class World
         if (t.LateUpdate) _late.Add(c);
         if (c is Collider col) Physics.Register(col);
         if (c is Rigidbody2D body) Physics.Register(body);
-        if (c is UiElement ui) Ui.Register(ui);
+        if (c is UiDropdown dropdown) Ui.Register(dropdown);
     }
 
     void Unregister(Component c)
@@ -327,7 +327,7 @@ public sealed class World
         _late.Remove(c);
         if (c is Collider col) Physics.Unregister(col);
         if (c is Rigidbody2D body) Physics.Unregister(body);
-        if (c is UiElement ui) Ui.Unregister(ui);
+        if (c is UiDropdown dropdown) Ui.Unregister(dropdown);
     }
 
     // ---------------------------------------------------------------- the frame

@@ -10,18 +10,19 @@ namespace Trelvik.Engine;
 public sealed class UiSystem
 {
     readonly World _world;
-    readonly List<UiElement> _elements = new();
     IUiPointerHandler? _pressedHandler;
     Node? _pressedNode;
     Vector2 _pressPosition;
     Selectable? _hover;
     readonly List<UiDropdown> _openDropdowns = new();
+    // The running dropdowns, so that finding the open ones each frame does not walk the whole scene.
+    readonly List<UiDropdown> _dropdowns = new();
 
     internal UiSystem(World world) => _world = world;
 
-    internal void Register(UiElement e) => _elements.Add(e);
+    internal void Register(UiDropdown d) => _dropdowns.Add(d);
 
-    internal void Unregister(UiElement e) => _elements.Remove(e);
+    internal void Unregister(UiDropdown d) => _dropdowns.Remove(d);
 
     /// <summary>The canvases of the scene in drawing order (the renderer draws them in this order).</summary>
     public List<Canvas> Canvases()
@@ -166,8 +167,8 @@ public sealed class UiSystem
     void RefreshOpenDropdowns()
     {
         _openDropdowns.Clear();
-        foreach (var e in _world.FindAll<UiDropdown>())
-            if (e.IsOpen) _openDropdowns.Add(e);
+        foreach (var d in _dropdowns)
+            if (d.IsOpen) _openDropdowns.Add(d);
     }
 
     static IUiPointerHandler? FindHandler(Node node)
