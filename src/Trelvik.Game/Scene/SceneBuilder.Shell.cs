@@ -513,9 +513,10 @@ public static partial class SceneBuilder
         game.AddRange(scene.GameScreens);
 
         tutorial?.SetActive(false);
-        if (!scene.Options.StartEntrance)
+        if (!scene.Options.StartEntrance || scene.Options.StartRandomBattle)
         {
-            // Nothing chooses the screens: the menus stay out of the way of the parts a test drives by hand.
+            // Nothing chooses the screens: the menus stay out of the way of the battle already running, or of
+            // the parts a test drives by hand.
             scene.StartPanel.SetActive(false);
             scene.MainMenu.SetActive(false);
             scene.MainMenuBall.SetActive(false);

@@ -46,7 +46,8 @@ public static partial class SceneBuilder
         BuildItems(scene);
         BuildTutorial(scene);
         if (scene.Options.StartRandomBattle) StartRandomBattle(scene);
-        else Finish(scene);
+        // Also under a battle started at once: the panels are wired and filled, and the menus put out of its way.
+        Finish(scene);
         return scene;
     }
 
