@@ -520,6 +520,17 @@ public static partial class SceneBuilder
             scene.StartPanel.SetActive(false);
             scene.MainMenu.SetActive(false);
             scene.MainMenuBall.SetActive(false);
+            if (scene.Options.StartRandomBattle && scene.Options.StartEntrance)
+            {
+                // The main-menu buttons of the settings and game-over panels still lead to the menus: an entrance
+                // answers them, on a node kept inactive so that it does not choose the screens at start itself.
+                var standby = w.CreateNode("入口");
+                standby.SetActive(false);
+                var waiting = new 入口 { _主要场景 = main.ToArray(), _游戏场景 = game.ToArray(), _新手教程 = tutorial };
+                standby.AddComponent(waiting);
+                scene.Entrance = standby;
+                入口.实例 = waiting;
+            }
             return;
         }
         foreach (var n in main)

@@ -35,4 +35,33 @@ public class RandomBattleLaunchTests
         Assert.Equal(listed, settings._dropdown_语言!.CaptionText);
         Assert.Contains(scene.SettingsPanel.Descendants(), n => n.GetComponent<UiText>()?.Text == caption);
     }
+
+    [Fact]
+    public void Its_main_menu_button_leads_to_the_menus_and_a_new_random_start_from_there()
+    {
+        GameRandom.Seed(4);
+        var prefs = PreferenceStore.InMemory();
+        prefs.SetInt("新手教程", 1);
+        prefs.SetInt("协议同意", 1);
+        var session = new GameSession(new SceneOptions { StartRandomBattle = true }, prefs);
+        var host = new HeadlessHost(1f / 60f, session.World);
+        var scene = session.Scene;
+        host.Step(30);
+        host.ClickUi(scene.SettingsButton);
+        host.Step(30);
+
+        host.ClickUi(scene.SettingsPanel.Descendants().First(n => n.Name == "返回菜单"));
+        host.Step(10);
+
+        Assert.False(scene.SettingsPanel.ActiveInHierarchy);
+        Assert.False(scene.Battlefield.ActiveInHierarchy);
+        Assert.True(scene.StartPanel.ActiveInHierarchy);
+        Assert.Equal(1, session.World.Time.TimeScale);
+
+        host.ClickUi(scene.StartPanel.Find("Button_最大开始")!);
+        host.Step(60);
+        Assert.True(scene.Battlefield.ActiveInHierarchy);
+        Assert.False(scene.StartPanel.ActiveInHierarchy);
+        Assert.Contains(session.World.FindAllWithTag("ta"), t => t.GetComponent<塔>()!._阵营 == 1);
+    }
 }
