@@ -184,19 +184,13 @@ public sealed partial class 塔 : Component
         var label = _text_bao!;
         label.FontSize = 字体大小;
         label.Bold = true;
-        var tag = _阵营 switch
+        var colour = _阵营 switch
         {
-            0 => "<color=#FFFFFF>",
-            1 => "<color=#94FFB1>",
-            _ => "<color=#FF0000>",
+            0 => "#FFFFFF",
+            1 => "#94FFB1",
+            _ => "#FF0000",
         };
-        var colon = _阵营 switch
-        {
-            0 => "<color=#FFFFFF>:</color>",
-            1 => "<color=#94FFB1>:</color>",
-            _ => "<color=#FF0000>:</color>",
-        };
-        label.Text = string.Concat(tag, _level.ToString(), colon, _level_xu_数量.ToString(), "</color>");
+        label.Text = $"<color={colour}>{_level}<color={colour}>:</color>{_level_xu_数量}</color>";
     }
 
     /// <summary>Scale for a level: 1.0, 1.1, 1.2, 1.3 times the initial scale.</summary>
