@@ -14,7 +14,7 @@ public sealed class 小球球 : Component
 
     protected override void OnPointerDown()
     {
-        World.Find("Canvas")?.GetComponent<开始播放音效>()?.播放点击();
+        开始播放音效.Of(World)?.播放点击();
         if (_xiaoqoiqoiRigi is null || _xiaoqiuqiu碰撞体 is null) return;
         var p = World.Camera.ScreenToWorld(World.Pointer.Position);
         var c = _xiaoqiuqiu碰撞体.GetWorldShape().Center;

@@ -9,6 +9,9 @@ namespace Trelvik.Game;
 /// </summary>
 public sealed class 开始播放音效 : Component
 {
+    /// <summary>The scene's player, on "Canvas", or none.</summary>
+    public static 开始播放音效? Of(World world) => world.Find("Canvas")?.GetComponent<开始播放音效>();
+
     public AudioClip? _普通点击;
     public AudioClip? _胜利;
     public AudioClip? _失败;

@@ -168,5 +168,5 @@ public sealed class Panel_star_game : Component
         return false;
     }
 
-    void 播放点击() => World.Find("Canvas")?.GetComponent<开始播放音效>()?.播放点击();
+    void 播放点击() => 开始播放音效.Of(World)?.播放点击();
 }

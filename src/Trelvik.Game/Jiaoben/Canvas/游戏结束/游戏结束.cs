@@ -183,7 +183,7 @@ public sealed class 游戏结束 : Component
         for (var i = found.Count - 1; i >= 0; i--) World.Destroy(found[i]);
     }
 
-    开始播放音效? 音效() => World.Find("Canvas")?.GetComponent<开始播放音效>();
+    开始播放音效? 音效() => 开始播放音效.Of(World);
 
     static void 设文本(UiText? t, string s)
     {

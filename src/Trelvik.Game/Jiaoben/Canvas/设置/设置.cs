@@ -172,7 +172,7 @@ public sealed class 设置 : Component
         if (_难度困难_string is not null) _难度困难_string.Text = 难度困难_string;
     }
 
-    void 播放点击() => World.Find("Canvas")?.GetComponent<开始播放音效>()?.播放点击();
+    void 播放点击() => 开始播放音效.Of(World)?.播放点击();
 }
 
 /// <summary>

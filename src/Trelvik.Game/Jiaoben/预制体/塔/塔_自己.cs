@@ -46,7 +46,7 @@ public sealed class 塔_自己 : Component
         if (target.Exists())
         {
             Create_路线(Node, target!);
-            World.Find("Canvas")?.GetComponent<开始播放音效>()?.拉线();
+            开始播放音效.Of(World)?.拉线();
         }
         World.Destroy(_luxian_zancun);
         _luxian_zancun = null;

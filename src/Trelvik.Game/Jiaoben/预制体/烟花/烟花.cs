@@ -21,7 +21,7 @@ public sealed class 烟花 : Component
         if (_zilizi is { ParticleCount: > 0 }) 音效()?.烟花爆开();
     }
 
-    开始播放音效? 音效() => World.Find("Canvas")?.GetComponent<开始播放音效>();
+    开始播放音效? 音效() => 开始播放音效.Of(World);
 }
 
 /// <summary>

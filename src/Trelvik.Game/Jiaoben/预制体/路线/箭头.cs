@@ -152,7 +152,7 @@ public sealed class 箭头 : Component
         var creator = CreatorTower;
         if (creator is null || creator._阵营 != 1) return;
         creator.Del_luxian_List(Node);
-        World.Find("Canvas")?.GetComponent<开始播放音效>()?.删除路线();
+        开始播放音效.Of(World)?.删除路线();
     }
 
     protected override void OnDestroy()

@@ -66,7 +66,7 @@ public sealed class 自定义 : Component
     /// <summary>Closes the panel without starting.</summary>
     public void 退出()
     {
-        World.Find("Canvas")?.GetComponent<开始播放音效>()?.播放点击();
+        开始播放音效.Of(World)?.播放点击();
         Node.SetActive(false);
     }
 
