@@ -159,6 +159,7 @@ public static partial class SceneBuilder
         doneCard.Kind = ImageKind.Sliced;
         doneCard.CornerRadius = 48;
         ui._新手教程_结束_string = EntryText(w, completion, "文字", new Vector2(0, 90), new Vector2(820, 110), 64, true, new Color(0.2f, 0.55f, 0.2f, 1));
+        FitOneLine(ui._新手教程_结束_string); // "Complete beginner tutorial" is wider than the card at full size
         var enter = CreateUi(w, "新手教程完成进入游戏按钮", completion);
         Place(enter, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -110), new Vector2(420, 120));
         var enterImage = enter.AddComponent<UiImage>();

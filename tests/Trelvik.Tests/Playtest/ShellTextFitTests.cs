@@ -20,6 +20,7 @@ public sealed class ShellTextFitTests
         { 0, "settings" }, { 1, "settings" },
         { 0, "game over" }, { 1, "game over" },
         { 0, "tutorial entry" }, { 1, "tutorial entry" },
+        { 0, "tutorial done" }, { 1, "tutorial done" },
     };
 
     [Theory]
@@ -28,7 +29,7 @@ public sealed class ShellTextFitTests
     {
         var prefs = PreferenceStore.InMemory();
         prefs.SetInt("yuyan", language);
-        prefs.SetInt("新手教程", panel == "tutorial entry" ? 0 : 1);
+        prefs.SetInt("新手教程", panel.StartsWith("tutorial", StringComparison.Ordinal) ? 0 : 1);
         var session = new GameSession(prefs: prefs, textMeasure: s_fonts);
         var scene = session.Scene;
         session.World.Frame(1 / 60f);
@@ -38,7 +39,8 @@ public sealed class ShellTextFitTests
             "custom" => scene.CustomPanel,
             "settings" => scene.SettingsPanel,
             "game over" => scene.GameOverPanel,
-            _ => scene.TutorialEntry!,
+            "tutorial entry" => scene.TutorialEntry!,
+            _ => scene.TutorialEntry!.Descendants().First(n => n.Name == "完成新手教程"),
         };
         for (var n = root; n is not null; n = n.Parent) n.SetActive(true);
         for (var i = 0; i < 40; i++) session.World.Frame(1 / 60f);
