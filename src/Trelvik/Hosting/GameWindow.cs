@@ -31,6 +31,7 @@ internal sealed unsafe class GameWindow : IDisposable
     RaylibAudioBackend? _audio;
     // Time spent building the frame's drawing and handing it over, for the benchmark's report.
     double _drawMs, _presentMs;
+    int _drawFailures;
 
     GameWindow(LaunchOptions options, GameFonts fonts, PreferenceStore prefs)
     {
@@ -229,7 +230,16 @@ internal sealed unsafe class GameWindow : IDisposable
         Raylib.BeginScissorMode((int)MathF.Floor(x), (int)MathF.Floor(y), (int)MathF.Ceiling(w), (int)MathF.Ceiling(h));
         Raylib.BeginMode2D(new Camera2D { Offset = box.Offset, Target = Vector2.Zero, Rotation = 0, Zoom = box.Scale });
         var t0 = Stopwatch.GetTimestamp();
-        _renderer!.Draw(world, box.Scale);
+        try
+        {
+            _renderer!.Draw(world, box.Scale);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A picture or text the renderer cannot draw costs that frame's picture, never the game.
+            Raylib.EndBlendMode();
+            if (_drawFailures++ == 0) DebugLog.Error($"Drawing failed: {e.GetType().Name}: {e.Message}");
+        }
         Raylib.EndMode2D();
         Raylib.EndScissorMode();
         DrawBars(box);

@@ -26,18 +26,18 @@ public sealed class RendererTests(GlThread gl)
     }
 
     /// <summary>Left half red, right half blue: shows mirroring.</summary>
-    static Sprite Halves()
+    static Sprite Halves(int w = 100, int h = 100, bool tile = false, float scroll = 0)
     {
-        var px = new byte[100 * 100 * 4];
-        for (var y = 0; y < 100; y++)
-            for (var x = 0; x < 100; x++)
+        var px = new byte[w * h * 4];
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
             {
-                var i = (y * 100 + x) * 4;
-                px[i] = (byte)(x < 50 ? 255 : 0);
-                px[i + 2] = (byte)(x < 50 ? 0 : 255);
+                var i = (y * w + x) * 4;
+                px[i] = (byte)(x < w / 2 ? 255 : 0);
+                px[i + 2] = (byte)(x < w / 2 ? 0 : 255);
                 px[i + 3] = 255;
             }
-        return new Sprite("halves", 100, 100, px);
+        return new Sprite("halves", w, h, px) { TileX = tile, ScrollSpeed = scroll };
     }
 
     static SpriteRenderer Put(World w, Sprite s, float x, float y, Color? tint = null, int order = 0)
@@ -103,6 +103,21 @@ public sealed class RendererTests(GlThread gl)
         var p = Draw(w);
         Assert.Equal(mirrored ? Blue : Red, p.AtWorld(-0.25f, 0));
         Assert.Equal(mirrored ? Red : Blue, p.AtWorld(0.25f, 0));
+    }
+
+    [Theory]
+    [InlineData(false, 0f, "RBB")]   // stretched: one red half, one blue half
+    [InlineData(true, 0f, "RBR")]    // repeated at its own proportions: three copies side by side
+    [InlineData(true, 0.5f, "BRB")]  // after a second at half a copy a second the pattern slid half a copy left
+    public void A_repeating_picture_keeps_its_proportions_and_slides(bool tile, float scroll, string expected)
+    {
+        var w = new World();
+        var r = Put(w, Halves(100, 20, tile, scroll), 0, 0);
+        r.Node.LocalScale = new Vector3(3, 1, 1);
+        for (var i = 0; i < 60; i++) w.Frame(1 / 60f);
+        var p = Draw(w);
+        var seen = string.Concat(new[] { -0.25f, 0.25f, 0.75f }.Select(x => p.AtWorld(x, 0) == Red ? 'R' : p.AtWorld(x, 0) == Blue ? 'B' : '?'));
+        Assert.Equal(expected, seen);
     }
 
     [Fact]
