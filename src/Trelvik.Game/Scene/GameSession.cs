@@ -19,7 +19,7 @@ public sealed class GameSession
             TextMeasure = textMeasure ?? EstimatedTextMeasure.Instance,
         };
         if (audio is not null) World.Audio.Backend = audio;
-        World.Current = World;
+        // Building makes the world the current one.
         Scene = SceneBuilder.Build(World, options);
     }
 
