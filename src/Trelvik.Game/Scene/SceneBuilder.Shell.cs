@@ -501,7 +501,7 @@ public static partial class SceneBuilder
         texts.全部填写();
         var language = File_d_x.语言读();
         settings._dropdown_语言?.SetValueWithoutNotify(language == 0 ? 0 : 1);
-        if (w.Prefs.GetInt(File_d_x.Key协议同意) == 1)
+        if (File_d_x.读取用户协议是否同意() == 1)
             scene.StartPanel.Find("隐私政策")?.GetComponentInChildren<UiToggle>(true)?.SetIsOnWithoutNotify(true);
 
         var main = new List<Node>();
