@@ -64,16 +64,7 @@ public sealed class Physics2D
         _colliders.Add(c);
     }
 
-    internal void Unregister(Collider c)
-    {
-        var i = c.PhysicsIndex;
-        if (i < 0) return;
-        var last = _colliders.Count - 1;
-        _colliders[i] = _colliders[last];
-        _colliders[i].PhysicsIndex = i;
-        _colliders.RemoveAt(last);
-        c.PhysicsIndex = -1;
-    }
+    internal void Unregister(Collider c) => SwapRemove(_colliders, c, static x => ref x.PhysicsIndex);
 
     internal void Register(Rigidbody2D b)
     {
@@ -82,15 +73,22 @@ public sealed class Physics2D
         _bodies.Add(b);
     }
 
-    internal void Unregister(Rigidbody2D b)
+    internal void Unregister(Rigidbody2D b) => SwapRemove(_bodies, b, static x => ref x.BodyIndex);
+
+    delegate ref int IndexSlot<T>(T item);
+
+    // Removes an item that keeps its own index in the list (−1 when absent) in constant time: the last item moves
+    // into its place.
+    static void SwapRemove<T>(List<T> list, T item, IndexSlot<T> slot)
     {
-        var i = b.BodyIndex;
-        if (i < 0) return;
-        var last = _bodies.Count - 1;
-        _bodies[i] = _bodies[last];
-        _bodies[i].BodyIndex = i;
-        _bodies.RemoveAt(last);
-        b.BodyIndex = -1;
+        var at = slot(item);
+        if (at < 0) return;
+        var last = list.Count - 1;
+        var moved = list[last];
+        list[at] = moved;
+        slot(moved) = at;
+        list.RemoveAt(last);
+        slot(item) = -1;
     }
 
     /// <summary>Moves the rigid bodies by one fixed step, then detects overlaps and reports the ones that began.</summary>
