@@ -48,8 +48,11 @@ public static class BattleValues
     /// <summary>Soldier collider radius in world units; two soldiers meeting head-on clash at 0.2 units.</summary>
     public const float SoldierRadius = 0.1f;
 
-    /// <summary>Size of a soldier's picture in world units.</summary>
-    public const float SoldierSize = 0.24f;
+    /// <summary>
+    /// Size of a soldier's picture in world units: 0.34 (about 24 canvas pixels, 16 in a 1280-wide window) keeps a
+    /// soldier's face readable at a glance; the collider stays at <see cref="SoldierRadius"/> whatever the picture.
+    /// </summary>
+    public const float SoldierSize = 0.34f;
 
     /// <summary>Obstacle size in world units and collider radius: a little smaller than a tower.</summary>
     public const float ObstacleSize = 0.95f;
