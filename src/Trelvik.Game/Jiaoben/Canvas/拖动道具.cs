@@ -1,0 +1,61 @@
+using Trelvik.Engine;
+
+namespace Trelvik.Game;
+
+/// <summary>
+/// An item while it is dragged from the item menu: half size, aiming at towers only, and spent (or dropped) once at
+/// the first release of the pointer, after which it destroys itself.
+/// </summary>
+public abstract class 拖动道具 : Component
+{
+    public Node? _linshibianda;
+    public int layerMask;
+
+    bool _已松开;
+
+    protected override void Start()
+    {
+        layerMask |= 1 << Layers.Get("ta");
+        Node.LocalScale = new System.Numerics.Vector3(0.5f, 0.5f, 0.5f);
+    }
+
+    protected override void Update()
+    {
+        if (每帧瞄准) 瞄准();
+        if (World.Pointer.Released) 弹起时();
+    }
+
+    /// <summary>True when the item follows the pointer's aim every frame rather than only at the release.</summary>
+    protected abstract bool 每帧瞄准 { get; }
+
+    /// <summary>Uses the item on the aimed tower; true when it took effect, so the item counts as spent.</summary>
+    protected abstract bool 使用(塔 ta);
+
+    /// <summary>The notice shown when the item was spent.</summary>
+    protected abstract (string zh, string en) 成功提示 { get; }
+
+    /// <summary>Ends the drag: at most once, whatever calls it.</summary>
+    public void 弹起时()
+    {
+        if (_已松开) return;
+        _已松开 = true;
+        if (!每帧瞄准) 瞄准();
+        界面助手.点击(World);
+        if (_linshibianda.Exists() && _linshibianda!.GetComponent<塔>() is { } ta && 使用(ta))
+        {
+            战场.本局游戏道具数量 -= 1;
+            var (zh, en) = 成功提示;
+            界面助手.提示(World, zh, en);
+        }
+        World.Destroy(Node);
+    }
+
+    /// <summary>A pick through the pointer on the item's layers only (soldiers and routes never block it): over
+    /// nothing the aim is cleared; over a tower it is taken only when nothing was aimed at.</summary>
+    void 瞄准()
+    {
+        var hit = World.Physics.PickScreen(World.Pointer.Position, layerMask);
+        if (hit is null) _linshibianda = null;
+        else if (!_linshibianda.Exists() && hit.Node.Tag == "ta") _linshibianda = hit.Node;
+    }
+}
