@@ -30,7 +30,7 @@ internal static class SoundCheck
         using var audio = new RaylibAudioBackend();
         var session = new GameSession(new SceneOptions { StartRandomBattle = true }, prefs, audio: audio);
         var host = new HeadlessHost(Frame, session.World);
-        var player = session.World.Find("Canvas")!.GetComponent<开始播放音效>()!;
+        var player = 开始播放音效.Of(session.World)!;
         player.打开关闭背景音乐(true);
 
         // The device needs a moment before it really plays (the warm-up silence tells when); a sound played

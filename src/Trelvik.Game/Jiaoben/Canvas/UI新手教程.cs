@@ -61,7 +61,7 @@ public sealed class UI新手教程 : Component
     public void 打开用户协议()
     {
         if (_用户协议 is null) return;
-        World.Find("Canvas")?.GetComponent<开始播放音效>()?.播放点击();
+        开始播放音效.Of(World)?.播放点击();
         _用户协议.SetActive(true);
         _用户协议.GetComponent<User_xieyi>()?.Load(() => _隐私政策.IsOn = true);
     }

@@ -88,7 +88,7 @@ internal static class 界面助手
 {
     public static 全局变量? 全局(World w) => w.Find("全局变量")?.GetComponent<全局变量>();
 
-    public static void 点击(World w) => w.Find("Canvas")?.GetComponent<开始播放音效>()?.播放点击();
+    public static void 点击(World w) => 开始播放音效.Of(w)?.播放点击();
 
     /// <summary>Shows an info toast in the current language.</summary>
     public static void 提示(World w, string zh, string en)
