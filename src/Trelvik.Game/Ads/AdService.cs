@@ -313,7 +313,7 @@ public sealed class AdService : Component
         backdrop.Color = new Color(0.03f, 0.04f, 0.08f, 0.94f); // catches every press: nothing behind the video reacts
 
         var art = SceneBuilder.CreateUi(w, "画面", _video);
-        SceneBuilder.Place(art, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(1280, 720));
+        SceneBuilder.PlaceCentred(art, new Vector2(0, 10), new Vector2(1280, 720));
         var artImage = art.AddComponent<UiImage>();
         artImage.Sprite = GameArt.AdvertArt;
         artImage.PreserveAspect = true;
@@ -324,7 +324,7 @@ public sealed class AdService : Component
 
         // A progress bar under the picture: the still plays as a video that runs out.
         var track = SceneBuilder.CreateUi(w, "进度", _video);
-        SceneBuilder.Place(track, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -372), new Vector2(1280, 10));
+        SceneBuilder.PlaceCentred(track, new Vector2(0, -372), new Vector2(1280, 10));
         var trackImage = track.AddComponent<UiImage>();
         trackImage.Color = new Color(1, 1, 1, 0.25f);
         var bar = SceneBuilder.CreateUi(w, "条", track);

@@ -91,14 +91,14 @@ public static partial class SceneBuilder
         ItemEntry(w, root, "加速出兵", GameArt.ItemSpeed, -78, zh ? "出兵加速\n30秒" : "Speed up\n30 s", menu);
 
         var caption = CreateUi(w, "剩余", root);
-        Place(caption, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(74, 46), new Vector2(150, 40));
+        PlaceCentred(caption, new Vector2(74, 46), new Vector2(150, 40));
         var ct = caption.AddComponent<UiText>();
         ct.Text = zh ? "剩余次数" : "Uses left";
         ct.FontSize = 26;
         ct.Color = s_深字;
 
         var count = CreateUi(w, "text_剩余次数", root);
-        Place(count, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(74, -18), new Vector2(150, 80));
+        PlaceCentred(count, new Vector2(74, -18), new Vector2(150, 80));
         var t = count.AddComponent<UiText>();
         t.FontSize = 68;
         t.Bold = true;
@@ -111,14 +111,14 @@ public static partial class SceneBuilder
     static void ItemEntry(World w, Node menuNode, string name, Sprite icon, float x, string label, 物品菜单 menu)
     {
         var entry = CreateUi(w, name, menuNode);
-        Place(entry, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(x, 26), new Vector2(100, 100));
+        PlaceCentred(entry, new Vector2(x, 26), new Vector2(100, 100));
         var img = entry.AddComponent<UiImage>();
         img.Sprite = icon;
         img.PreserveAspect = true;
         entry.AddComponent<按下按钮>().按下 += menu.选中方法;
 
         var text = CreateUi(w, "说明", menuNode);
-        Place(text, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(x, -56), new Vector2(136, 56));
+        PlaceCentred(text, new Vector2(x, -56), new Vector2(136, 56));
         var t = text.AddComponent<UiText>();
         t.Text = label;
         t.FontSize = 21;
@@ -138,7 +138,7 @@ public static partial class SceneBuilder
     static void CloseButton(World w, Node menuNode, Vector2 at, Action close)
     {
         var node = CreateUi(w, "关闭", menuNode);
-        Place(node, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), at, new Vector2(96, 96));
+        PlaceCentred(node, at, new Vector2(96, 96));
         var img = node.AddComponent<UiImage>();
         img.Color = new Color(0.95f, 0.65f, 0.3f, 1);
         img.CornerRadius = 48;
@@ -186,14 +186,14 @@ public static partial class SceneBuilder
         for (var i = 0; i < skins.Length; i++)
         {
             var frame = CreateUi(w, "外观框" + i, root);
-            Place(frame, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-width / 2 + 150 + cell * (i + 0.5f), 0), new Vector2(cell - 14, cell - 14));
+            PlaceCentred(frame, new Vector2(-width / 2 + 150 + cell * (i + 0.5f), 0), new Vector2(cell - 14, cell - 14));
             var fi = frame.AddComponent<UiImage>();
             fi.Color = new Color(0.2f, 0.28f, 0.22f, 1);
             fi.CornerRadius = 18;
             fi.RaycastTarget = false;
 
             var look = CreateUi(w, "外观", frame);
-            Place(look, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(cell - 34, cell - 34));
+            PlaceCentred(look, Vector2.Zero, new Vector2(cell - 34, cell - 34));
             var img = look.AddComponent<UiImage>();
             img.Sprite = skins[i];
             img.PreserveAspect = true;

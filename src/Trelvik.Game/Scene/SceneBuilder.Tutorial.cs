@@ -96,7 +96,7 @@ public static partial class SceneBuilder
     static Node LessonTextTemplate(World w)
     {
         var n = w.CreateNode("text_bao");
-        Place(n, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 56));
+        PlaceCentred(n, Vector2.Zero, new Vector2(200, 56));
         var t = n.AddComponent<UiText>();
         t.FontSize = 34;
         t.Bold = true;
@@ -118,14 +118,14 @@ public static partial class SceneBuilder
         var ui = new UI新手教程 { _用户协议 = scene.AgreementDialog };
 
         var logo = CreateUi(w, "标题图", panel);
-        Place(logo, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 300), new Vector2(480, 250));
+        PlaceCentred(logo, new Vector2(0, 300), new Vector2(480, 250));
         var logoImage = logo.AddComponent<UiImage>();
         logoImage.Sprite = GameArt.Logo;
         logoImage.PreserveAspect = true;
         logoImage.RaycastTarget = false;
 
         var card = CreateUi(w, "卡片", panel);
-        Place(card, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -120), new Vector2(900, 500));
+        PlaceCentred(card, new Vector2(0, -120), new Vector2(900, 500));
         var cardImage = card.AddComponent<UiImage>();
         cardImage.Sprite = GameArt.Panel;
         cardImage.Kind = ImageKind.Sliced;
@@ -142,7 +142,7 @@ public static partial class SceneBuilder
         headingButton.Click += ui.打开用户协议;
 
         var startNode = CreateUi(w, "新手教程开始", card);
-        Place(startNode, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -150), new Vector2(420, 120));
+        PlaceCentred(startNode, new Vector2(0, -150), new Vector2(420, 120));
         var startImage = startNode.AddComponent<UiImage>();
         startImage.Sprite = GameArt.Button;
         startImage.Kind = ImageKind.Sliced;
@@ -153,7 +153,7 @@ public static partial class SceneBuilder
         // The completion panel is the entry panel's own child (the tutorial shows "its parent, then it"), a card of
         // its own laid over the entry card.
         completion = CreateUi(w, "完成新手教程", panel);
-        Place(completion, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -120), new Vector2(900, 500));
+        PlaceCentred(completion, new Vector2(0, -120), new Vector2(900, 500));
         var doneCard = completion.AddComponent<UiImage>();
         doneCard.Sprite = GameArt.Panel;
         doneCard.Kind = ImageKind.Sliced;
@@ -161,7 +161,7 @@ public static partial class SceneBuilder
         ui._新手教程_结束_string = EntryText(w, completion, "文字", new Vector2(0, 90), new Vector2(820, 110), 64, true, new Color(0.2f, 0.55f, 0.2f, 1));
         FitOneLine(ui._新手教程_结束_string); // "Complete beginner tutorial" is wider than the card at full size
         var enter = CreateUi(w, "新手教程完成进入游戏按钮", completion);
-        Place(enter, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -110), new Vector2(420, 120));
+        PlaceCentred(enter, new Vector2(0, -110), new Vector2(420, 120));
         var enterImage = enter.AddComponent<UiImage>();
         enterImage.Sprite = GameArt.Button;
         enterImage.Kind = ImageKind.Sliced;
@@ -184,7 +184,7 @@ public static partial class SceneBuilder
     static UiText EntryText(World w, Node parent, string name, Vector2 at, Vector2 size, float fontSize, bool bold, Color color)
     {
         var n = CreateUi(w, name, parent);
-        Place(n, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), at, size);
+        PlaceCentred(n, at, size);
         var t = n.AddComponent<UiText>();
         t.FontSize = fontSize;
         t.Bold = bold;
