@@ -114,7 +114,7 @@ public sealed class 新手教程 : Component
         }
         if (_is道具弹出 && 物按钮()?._is弹出完成 == true)
         {
-            var entry = World.Find("Canvas/物/物品菜单(Clone)/加速出兵");
+            var entry = 物品菜单节点()?.Find("加速出兵");
             var world = World.Camera.ScreenToWorld(屏幕点(entry));
             _linshi = World.CreateNode("道具位置", new Vector3(world.X, world.Y, 0));
             新手势(_linshi);
@@ -131,7 +131,7 @@ public sealed class 新手教程 : Component
                 if (_linshi.Exists()) World.Destroy(_linshi);
                 _linshi = null;
                 销毁手势();
-                World.Find("Canvas/物/物品菜单(Clone)")?.GetComponent<物品菜单>()?.关闭自己();
+                物品菜单节点()?.GetComponent<物品菜单>()?.关闭自己();
                 _is道具演示 = false;
                 _is拉线演示2 = true;
             }
@@ -390,4 +390,7 @@ public sealed class 新手教程 : Component
     }
 
     物? 物按钮() => _物按钮.Exists() ? _物按钮!.GetComponent<物>() : null;
+
+    /// <summary>The item menu the item button has slid out, while it is there.</summary>
+    Node? 物品菜单节点() => 物按钮()?._caidan is { } menu && menu.Exists() ? menu : null;
 }
