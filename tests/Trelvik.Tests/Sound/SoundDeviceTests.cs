@@ -4,7 +4,7 @@ using Xunit.Abstractions;
 namespace Trelvik.Tests.Sound;
 
 /// <summary>The real program on a real (private, null) sound device.</summary>
-[Trait("Category", "Sound")]
+[Collection("sound"), Trait("Category", "Sound")]
 public class SoundDeviceTests
 {
     readonly ITestOutputHelper _out;
@@ -50,3 +50,10 @@ public class SoundDeviceTests
         Assert.InRange(two.SoundingSeconds, one.SoundingSeconds - 0.03, one.SoundingSeconds + 0.06);
     }
 }
+
+/// <summary>
+/// The window tests start the game too, and its sounds reach the same sink: a recording made while one of them runs
+/// hears both. The sound tests therefore run alone, after everything else in this assembly.
+/// </summary>
+[CollectionDefinition("sound", DisableParallelization = true)]
+public sealed class SoundCollection;
