@@ -75,9 +75,12 @@ internal sealed unsafe class GameWindow : IDisposable
         if (_options.Seed is { } seed) GameRandom.Seed(seed);
         else if (Benchmark) GameRandom.Seed(1);
 
-        // The pictures are drawn on the other cores while the window opens; a picture asked for before its drawing is
-        // done waits for it, so nothing is drawn twice.
-        _ = Task.Run(GameArt.WarmUp);
+        // Every picture is drawn now, on all cores, before the window opens (the first frame needs most of them anyway;
+        // opening the window meanwhile saved a quarter of a second). Their canvases leave some 60 MB of garbage that the
+        // collector would keep committed for the whole run, on top of what the window takes: one aggressive collection
+        // (a few milliseconds) hands it back first, which keeps the peak some 15 MB lower and the rest of the run 60 MB.
+        GameArt.WarmUp();
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         var before = Environment.WorkingSet;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
