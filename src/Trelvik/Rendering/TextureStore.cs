@@ -17,8 +17,11 @@ internal sealed class SpriteTexture(Texture2D texture, Rectangle source)
 /// </summary>
 internal sealed unsafe class TextureStore : IDisposable
 {
-    /// <summary>Side of the square atlas for batched sprites.</summary>
-    public const int AtlasSize = 2048;
+    /// <summary>
+    /// Side of the square atlas for batched sprites: room for some eighty 48-pixel soldiers, sixteen times what the
+    /// five skins need, at 1 MB (a 2048 atlas held 16 MB for the same five). A sprite that finds no room is uploaded alone.
+    /// </summary>
+    public const int AtlasSize = 512;
 
     const int GlTextureWrapS = 0x2802;
     const int GlRepeat = 0x2901;
