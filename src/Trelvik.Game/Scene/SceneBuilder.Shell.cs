@@ -594,13 +594,7 @@ public static partial class SceneBuilder
     /// <summary>An orange button with a white label.</summary>
     static Node ShellButton(World w, Node parent, string name, Vector2 at, Vector2 size, float fontSize, out UiText label)
     {
-        var n = CreateUi(w, name, parent);
-        PlaceCentred(n, at, size);
-        var img = n.AddComponent<UiImage>();
-        img.Sprite = GameArt.Button;
-        img.Kind = ImageKind.Sliced;
-        img.CornerRadius = MathF.Min(40, size.Y / 2);
-        n.AddComponent<UiButton>();
+        var n = ButtonFace(w, parent, name, at, size);
         var labelNode = CreateUi(w, "Text", n);
         Stretch(labelNode.Rect!);
         label = labelNode.AddComponent<UiText>();
@@ -611,6 +605,19 @@ public static partial class SceneBuilder
         label.Wrap = false;
         // English captions run longer than Chinese ones: shrink rather than spill over the button's rounded ends.
         FitOneLine(label, size.Y * 0.3f);
+        return n;
+    }
+
+    /// <summary>The orange button itself, without a label: the picture with its rounded ends and the button.</summary>
+    static Node ButtonFace(World w, Node parent, string name, Vector2 at, Vector2 size)
+    {
+        var n = CreateUi(w, name, parent);
+        PlaceCentred(n, at, size);
+        var img = n.AddComponent<UiImage>();
+        img.Sprite = GameArt.Button;
+        img.Kind = ImageKind.Sliced;
+        img.CornerRadius = MathF.Min(40, size.Y / 2);
+        n.AddComponent<UiButton>();
         return n;
     }
 

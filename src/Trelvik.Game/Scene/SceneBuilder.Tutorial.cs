@@ -124,13 +124,8 @@ public static partial class SceneBuilder
         logoImage.PreserveAspect = true;
         logoImage.RaycastTarget = false;
 
-        var card = CreateUi(w, "卡片", panel);
-        PlaceCentred(card, new Vector2(0, -120), new Vector2(900, 500));
-        var cardImage = card.AddComponent<UiImage>();
-        cardImage.Sprite = GameArt.Panel;
-        cardImage.Kind = ImageKind.Sliced;
-        cardImage.CornerRadius = 48;
-        ui._新手教程_开始_string = EntryText(w, card, "标题", new Vector2(0, 160), new Vector2(800, 100), 64, true, s_深字);
+        var card = ShellCard(w, panel, "卡片", new Vector2(0, -120), new Vector2(900, 500));
+        ui._新手教程_开始_string = ShellText(w, card, "标题", new Vector2(0, 160), new Vector2(800, 100), 64, s_深字, bold: true);
 
         var consent = ConsentBlock(w, card, new Vector2(0, 10), out var heading, out var agreement, out var toggleLabel, out var headingButton);
         ui._隐私政策tr = consent;
@@ -141,33 +136,17 @@ public static partial class SceneBuilder
         ui._隐私政策_button_string = toggleLabel;
         headingButton.Click += ui.打开用户协议;
 
-        var startNode = CreateUi(w, "新手教程开始", card);
-        PlaceCentred(startNode, new Vector2(0, -150), new Vector2(420, 120));
-        var startImage = startNode.AddComponent<UiImage>();
-        startImage.Sprite = GameArt.Button;
-        startImage.Kind = ImageKind.Sliced;
-        startImage.CornerRadius = 40;
-        start = startNode.AddComponent<UiButton>();
-        ui._开始按钮文字 = EntryText(w, startNode, "文字", Vector2.Zero, new Vector2(400, 100), 50, true, Color.White);
+        var startNode = ButtonFace(w, card, "新手教程开始", new Vector2(0, -150), new Vector2(420, 120));
+        start = startNode.GetComponent<UiButton>()!;
+        ui._开始按钮文字 = ShellText(w, startNode, "文字", Vector2.Zero, new Vector2(400, 100), 50, Color.White, bold: true);
 
         // The completion panel is the entry panel's own child (the tutorial shows "its parent, then it"), a card of
         // its own laid over the entry card.
-        completion = CreateUi(w, "完成新手教程", panel);
-        PlaceCentred(completion, new Vector2(0, -120), new Vector2(900, 500));
-        var doneCard = completion.AddComponent<UiImage>();
-        doneCard.Sprite = GameArt.Panel;
-        doneCard.Kind = ImageKind.Sliced;
-        doneCard.CornerRadius = 48;
-        ui._新手教程_结束_string = EntryText(w, completion, "文字", new Vector2(0, 90), new Vector2(820, 110), 64, true, new Color(0.2f, 0.55f, 0.2f, 1));
+        completion = ShellCard(w, panel, "完成新手教程", new Vector2(0, -120), new Vector2(900, 500));
+        ui._新手教程_结束_string = ShellText(w, completion, "文字", new Vector2(0, 90), new Vector2(820, 110), 64, new Color(0.2f, 0.55f, 0.2f, 1), bold: true);
         FitOneLine(ui._新手教程_结束_string); // "Complete beginner tutorial" is wider than the card at full size
-        var enter = CreateUi(w, "新手教程完成进入游戏按钮", completion);
-        PlaceCentred(enter, new Vector2(0, -110), new Vector2(420, 120));
-        var enterImage = enter.AddComponent<UiImage>();
-        enterImage.Sprite = GameArt.Button;
-        enterImage.Kind = ImageKind.Sliced;
-        enterImage.CornerRadius = 40;
-        enter.AddComponent<UiButton>();
-        ui._进入游戏_string = EntryText(w, enter, "文字", Vector2.Zero, new Vector2(400, 100), 50, true, Color.White);
+        var enter = ButtonFace(w, completion, "新手教程完成进入游戏按钮", new Vector2(0, -110), new Vector2(420, 120));
+        ui._进入游戏_string = ShellText(w, enter, "文字", Vector2.Zero, new Vector2(400, 100), 50, Color.White, bold: true);
         completion.SetActive(false);
 
         panel.AddComponent(ui);
@@ -179,16 +158,5 @@ public static partial class SceneBuilder
         }
         scene.TutorialEntry = panel;
         return panel;
-    }
-
-    static UiText EntryText(World w, Node parent, string name, Vector2 at, Vector2 size, float fontSize, bool bold, Color color)
-    {
-        var n = CreateUi(w, name, parent);
-        PlaceCentred(n, at, size);
-        var t = n.AddComponent<UiText>();
-        t.FontSize = fontSize;
-        t.Bold = bold;
-        t.Color = color;
-        return t;
     }
 }
