@@ -69,15 +69,19 @@ public sealed class 文字适应 : Component
 
     float _基础字号;
     string? _上次;
+    UiText? _文字;
 
-    protected override void Awake() => _基础字号 = GetComponent<UiText>()?.FontSize ?? 0;
+    // Looked up once it is there: this runs for every fitted label every frame.
+    UiText? 文字 => _文字 ??= GetComponent<UiText>();
+
+    protected override void Awake() => _基础字号 = 文字?.FontSize ?? 0;
 
     protected override void LateUpdate() => 适应();
 
     /// <summary>Fits the text now.</summary>
     public void 适应()
     {
-        var t = GetComponent<UiText>();
+        var t = 文字;
         if (t is null || Node.Rect is not { } r || t.Text == _上次) return;
         _上次 = t.Text;
         t.FontSize = _基础字号;
