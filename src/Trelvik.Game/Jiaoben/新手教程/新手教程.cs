@@ -82,6 +82,12 @@ public sealed class 新手教程 : Component
             if (n.Exists() && n!.GetComponent<UiButton>() is { } b) yield return b;
     }
 
+    // Every frame, so without the list 两个按钮 builds.
+    static void 关掉(Node? button)
+    {
+        if (button.Exists() && button!.GetComponent<UiButton>() is { Enabled: true } b) b.Enabled = false;
+    }
+
     /// <summary>Labels every lesson tower, lists the towers, finds the player's, and starts the field's game.</summary>
     public void 加载文本()
     {
@@ -103,8 +109,8 @@ public sealed class 新手教程 : Component
     protected override void Update()
     {
         // The lessons' own buttons stay switched off even after the item menu closes (which re-enables its button).
-        foreach (var b in 两个按钮())
-            if (b.Enabled) b.Enabled = false;
+        关掉(_靓按钮);
+        关掉(_物按钮);
 
         if (_is演示1)
         {
