@@ -22,6 +22,9 @@ public sealed class 入口 : Component
 
     internal static void ResetStatics() => 实例 = null;
 
+    /// <summary>The running entrance: the single one while it lives, else the object "入口" of the world.</summary>
+    public static 入口? Of(World world) => 实例 is { } e && e.Exists() ? e : world.Find("入口")?.GetComponent<入口>();
+
     protected override void Awake()
     {
         if (实例 is not null && 实例 != this && 实例.Exists())

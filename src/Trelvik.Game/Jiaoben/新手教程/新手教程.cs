@@ -305,7 +305,7 @@ public sealed class 新手教程 : Component
             break;
         }
         Node.SetActive(false);
-        入口实例()?.GuangbiYouxiChangjing();
+        入口.Of(World)?.GuangbiYouxiChangjing();
     }
 
     /// <summary>The completion button: stores the tutorial as done and shows the main screens.</summary>
@@ -316,10 +316,8 @@ public sealed class 新手教程 : Component
         if (_新手教程文字显示.Exists()) World.Destroy(_新手教程文字显示!.Node);
         // The entry panel was shown again around the completion panel; it must not stay over the main screens.
         _UI新手教程?.SetActive(false);
-        入口实例()?.加载界面();
+        入口.Of(World)?.加载界面();
     }
-
-    入口? 入口实例() => 入口.实例 is { } e && e.Exists() ? e : World.Find("入口")?.GetComponent<入口>();
 
     // ---------------------------------------------------------------- helpers
 

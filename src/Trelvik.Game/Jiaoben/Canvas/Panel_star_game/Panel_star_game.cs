@@ -163,8 +163,7 @@ public sealed class Panel_star_game : Component
     bool 已同意()
     {
         if (隐私开关() is { IsOn: true }) return true;
-        var globals = World.Find("全局变量")?.GetComponent<全局变量>();
-        if (globals is not null) globals.信息提示 = 需同意隐私政策提示;
+        if (界面助手.全局(World) is { } globals) globals.信息提示 = 需同意隐私政策提示;
         return false;
     }
 

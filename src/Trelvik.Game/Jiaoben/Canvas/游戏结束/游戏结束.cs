@@ -112,7 +112,7 @@ public sealed class 游戏结束 : Component
     {
         _结果 = isshengli;
         DebugLog.Log(isshengli ? "Game over: victory." : "Game over: defeat.");
-        var globals = World.Find("全局变量")?.GetComponent<全局变量>();
+        var globals = 界面助手.全局(World);
         if (Node.Rect is { } rect && globals is not null) globals.改变UI大小(rect, 打开尺寸, 回调方法, 20);
         if (isshengli) 烟花发射();
         if (_胜利OR失败 is not null)
@@ -147,7 +147,7 @@ public sealed class 游戏结束 : Component
     {
         全局变量.暂停回复游戏(true);
         音效()?.播放点击();
-        (入口.实例 ?? World.Find("入口")?.GetComponent<入口>())?.加载界面();
+        入口.Of(World)?.加载界面();
     }
 
     /// <summary>

@@ -69,7 +69,7 @@ public sealed class 设置 : Component
         if (_返回菜单text_string is not null) _返回菜单text_string.Text = 语言.返回菜单text_string;
         if (_游戏难度_string is not null) _游戏难度_string.Text = 语言.游戏难度_string;
         刷新自带文本();
-        var globals = World.Find("全局变量")?.GetComponent<全局变量>();
+        var globals = 界面助手.全局(World);
         if (Node.Rect is { } rect && globals is not null) globals.改变UI大小(rect, 打开尺寸, 打开后暂停, 20);
     }
 
@@ -142,7 +142,7 @@ public sealed class 设置 : Component
         // An item or skin menu left open must not greet the player at the next battle.
         关闭菜单(_物品);
         关闭菜单(_小兵样子);
-        (入口.实例 ?? World.Find("入口")?.GetComponent<入口>())?.加载界面();
+        入口.Of(World)?.加载界面();
     }
 
     void 关闭菜单(Node? button)
