@@ -21,7 +21,7 @@ public sealed record SceneOptions
     public int? Obstacles { get; init; }
 
     /// <summary>Address the privacy-policy link opens (a setting; the default is a placeholder).</summary>
-    public string PrivacyPolicyUrl { get; init; } = "https://example.invalid/trelvik/privacy";
+    public string PrivacyPolicyUrl { get; init; } = 语言.默认隐私政策地址;
 
     /// <summary>The advertising service: offline, failing start or loads, game identifier, test mode.</summary>
     public AdvertSettings Adverts { get; init; } = new();

@@ -11,8 +11,9 @@ namespace Trelvik.Game;
 /// </summary>
 public sealed class 游戏结束 : Component
 {
-    public static readonly Vector2 打开尺寸 = new(800, 880);
-    public static readonly Vector2 关闭尺寸 = new(10, 10);
+    // The scene builds it as the same growing panel as the settings.
+    public static readonly Vector2 打开尺寸 = 设置.打开尺寸;
+    public static readonly Vector2 关闭尺寸 = 设置.关闭尺寸;
 
     /// <summary>The start panel.</summary>
     public Node? _主菜单;
