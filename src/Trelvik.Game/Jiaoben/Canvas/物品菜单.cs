@@ -7,14 +7,12 @@ namespace Trelvik.Game;
 /// The item menu slid out of the item button: shows the uses left in this game and hands out a draggable item
 /// when one of its two entries is pressed.
 /// </summary>
-public sealed class 物品菜单 : Component
+public sealed class 物品菜单 : 滑出菜单
 {
-    public UiButton _父按钮 = null!;
     public Template _物品_禁止出兵 = null!;
     public Template _物品_加快出兵速度 = null!;
     public Node? _物品道具;
 
-    bool _正在关闭;
     UiText? _次数;
     int _显示的次数 = int.MinValue;
 
@@ -65,7 +63,7 @@ public sealed class 物品菜单 : Component
     public void 关闭自己()
     {
         界面助手.点击(World);
-        // A second close, or a close while the menu is still sliding out, would start a slide that fights the first.
+        // A close while the menu is still sliding out would fight that slide too.
         if (_正在关闭 || Node.Parent?.GetComponent<物>() is { _is弹出完成: false }) return;
         _正在关闭 = true;
         var r = Node.Rect!;
@@ -76,25 +74,16 @@ public sealed class 物品菜单 : Component
         界面助手.全局(World)?.Ui_平滑移动(Node, x - w * s - m, 0, 回调方法);
     }
 
-    public void 回调方法()
+    public override void 回调方法()
     {
-        if (Node.Parent?.GetComponent<UiImage>() is { } img) img.Color = Color.White;
         if (Node.Parent?.GetComponent<物>() is { } button) button._is弹出完成 = false;
-        _父按钮.Enabled = true;
-        World.Destroy(Node);
-    }
-
-    // However the menu goes (its own slide back, or a panel clearing it away), the button it covered comes back.
-    protected override void OnDestroy()
-    {
-        if (Node.Parent is { IsDestroyed: false } parent && parent.GetComponent<UiImage>() is { } img) img.Color = Color.White;
-        if (_父按钮 is not null) _父按钮.Enabled = true;
+        base.回调方法();
     }
 
     protected override void OnDisable()
     {
         战场._本局道具数量显示的Text = null;
-        if (_父按钮 is not null) _父按钮.Enabled = true;
+        base.OnDisable();
     }
 }
 

@@ -6,14 +6,12 @@ namespace Trelvik.Game;
 /// The menu of soldier looks. Choosing one dresses every soldier of the player's towers and routes in it at once,
 /// and everything the player builds or captures later; the menu stays open for another choice.
 /// </summary>
-public sealed class 靓菜单 : Component
+public sealed class 靓菜单 : 滑出菜单
 {
-    public UiButton _父按钮 = null!;
     public Node? _小兵;
 
     /// <summary>Set when the menu has finished sliding out (it closes only then).</summary>
     public bool _弹出完成;
-    bool _正在关闭;
 
     /// <summary>Outline of the look now worn.</summary>
     static readonly Color s_选中 = new(1f, 0.85f, 0.2f, 1f);
@@ -61,24 +59,5 @@ public sealed class 靓菜单 : Component
         var x = r.AnchoredPosition.X;
         var right = MathF.Abs(Node.Parent!.Rect!.OffsetMax.X);
         界面助手.全局(World)?.Ui_平滑移动(Node, x + w * s + right, 0, 回调方法);
-    }
-
-    public void 回调方法()
-    {
-        if (Node.Parent?.GetComponent<UiImage>() is { } img) img.Color = Color.White;
-        _父按钮.Enabled = true;
-        World.Destroy(Node);
-    }
-
-    // However the menu goes (its own slide back, or a panel clearing it away), the button it covered comes back.
-    protected override void OnDestroy()
-    {
-        if (Node.Parent is { IsDestroyed: false } parent && parent.GetComponent<UiImage>() is { } img) img.Color = Color.White;
-        if (_父按钮 is not null) _父按钮.Enabled = true;
-    }
-
-    protected override void OnDisable()
-    {
-        if (_父按钮 is not null) _父按钮.Enabled = true;
     }
 }
