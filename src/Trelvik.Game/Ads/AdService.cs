@@ -173,7 +173,7 @@ public sealed class AdService : Component
         _remaining = MathF.Max(Settings.VideoSeconds, 0.1f);
         _savedTimeScale = Time.TimeScale;
         Time.TimeScale = 0;
-        _skipLabel.Text = File_d_x.语言读() == 0 ? "跳过" : "Skip";
+        _skipLabel.Text = 语言.T("跳过", "Skip");
         UpdateCountdown();
         _video.SetActive(true);
         _video.SetAsLastSibling();

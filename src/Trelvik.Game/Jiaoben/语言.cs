@@ -41,7 +41,8 @@ public sealed class 语言 : Component
 
     static bool Zh => File_d_x.语言读() == (int)yuyan.zhongwen;
 
-    static string T(string zh, string en) => Zh ? zh : en;
+    /// <summary>The text of the two in the stored language; also for the few texts that stand beside the table.</summary>
+    internal static string T(string zh, string en) => Zh ? zh : en;
 
     // ---------------------------------------------------------------- the table
 

@@ -146,7 +146,7 @@ public static partial class SceneBuilder
         var label = CreateUi(w, "文字", node);
         Stretch(label.Rect!);
         var t = label.AddComponent<UiText>();
-        t.Text = 界面助手.中文 ? "收起" : "Close";
+        t.Text = 语言.T("收起", "Close");
         t.FontSize = 28;
         t.Bold = true;
         t.Color = Color.White;

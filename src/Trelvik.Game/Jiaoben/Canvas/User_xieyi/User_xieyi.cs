@@ -26,7 +26,7 @@ public sealed class User_xieyi : Component
 
     bool _wired;
 
-    public static string 拒绝_string => File_d_x.语言读() == 0 ? "拒绝" : "Refuse";
+    public static string 拒绝_string => 语言.T("拒绝", "Refuse");
 
     /// <summary>Wires the buttons and the link, fills the texts in the current language and keeps <paramref name="func"/>.</summary>
     public void Load(Action func)

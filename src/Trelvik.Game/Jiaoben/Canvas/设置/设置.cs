@@ -40,14 +40,14 @@ public sealed class 设置 : Component
     /// <summary>Caption of the volume slider; its two variants stand here, as the table has no entry for it.</summary>
     public UiText? _音量_string;
 
-    public static string 音量_string => File_d_x.语言读() == 0 ? "音量:" : "Volume:";
+    public static string 音量_string => 语言.T("音量:", "Volume:");
 
     /// <summary>Hints under the difficulty slider's ends: easy on the left, hard on the right.</summary>
     public UiText? _难度简单_string;
     public UiText? _难度困难_string;
 
-    public static string 难度简单_string => File_d_x.语言读() == 0 ? "简单" : "Easy";
-    public static string 难度困难_string => File_d_x.语言读() == 0 ? "困难" : "Hard";
+    public static string 难度简单_string => 语言.T("简单", "Easy");
+    public static string 难度困难_string => 语言.T("困难", "Hard");
 
     protected override void Awake()
     {
