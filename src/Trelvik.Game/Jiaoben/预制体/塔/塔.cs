@@ -266,30 +266,25 @@ public sealed partial class 塔 : Component
                 _level_xu_数量 = 15;
                 break;
             case 2:
-                _level = 1;
-                Shezhidaxiao(1);
-                DropOneRouteWhenAtLeast(2);
-                _level_xu_数量 = count[0];
+                DemoteTo(1, dropRouteWhenAtLeast: 2);
                 break;
             case 3:
-                _level = 2;
-                Shezhidaxiao(2);
-                DropOneRouteWhenAtLeast(3);
-                _level_xu_数量 = count[1];
+                DemoteTo(2, dropRouteWhenAtLeast: 3);
                 break;
             case 4:
-                _level = 3;
-                Shezhidaxiao(3);
-                _level_xu_数量 = count[2];
+                DemoteTo(3);
                 break;
         }
     }
 
-    // The index is drawn below count − 1, so the newest route always survives a demotion.
-    void DropOneRouteWhenAtLeast(int routes)
+    // One level down, with that level's full experience; one route goes when the tower has at least the given
+    // number. The index is drawn below count − 1, so the newest route always survives a demotion.
+    void DemoteTo(int level, int dropRouteWhenAtLeast = int.MaxValue)
     {
-        if (_luxian_List.Count < routes) return;
-        _luxian_List.RemoveAt(GameRandom.Range(0, _luxian_List.Count - 1));
+        _level = level;
+        Shezhidaxiao(level);
+        if (_luxian_List.Count >= dropRouteWhenAtLeast) _luxian_List.RemoveAt(GameRandom.Range(0, _luxian_List.Count - 1));
+        _level_xu_数量 = count[level - 1];
     }
 
     /// <summary>Level-up test: true at level 4; below it, reaching the threshold raises the level with experience 0.</summary>
