@@ -91,16 +91,7 @@ public sealed partial class 塔
     /// <summary>Removes and destroys one outgoing route; a level-4 tower then forwards to its first route.</summary>
     public void Del_luxian_List(Node? tr)
     {
-        for (var i = _luxian_List.Count - 1; i >= 0; i--)
-        {
-            if (i >= _luxian_List.Count || _luxian_List[i] != tr) continue;
-            lock (_luxian_List)
-            {
-                _luxian_List.RemoveAt(i);
-            }
-            World.Destroy(tr);
-            _往那条路上引走小兵 = _luxian_List.Count;
-        }
+        if (RemoveAndDestroy(_luxian_List, tr)) _往那条路上引走小兵 = _luxian_List.Count;
     }
 
     /// <summary>Removes and destroys every outgoing route.</summary>
@@ -111,17 +102,24 @@ public sealed partial class 塔
     }
 
     /// <summary>Removes and destroys one incoming route.</summary>
-    public void Del_luxian_guolai_List(Node? tr)
+    public void Del_luxian_guolai_List(Node? tr) => RemoveAndDestroy(_luxian_guolai_List, tr);
+
+    // Takes every entry of the route out of the list, newest first (a delete handler may shorten the list under the
+    // walk), and destroys the route; true when it was listed.
+    bool RemoveAndDestroy(PList<Node> list, Node? tr)
     {
-        for (var i = _luxian_guolai_List.Count - 1; i >= 0; i--)
+        var found = false;
+        for (var i = list.Count - 1; i >= 0; i--)
         {
-            if (i >= _luxian_guolai_List.Count || _luxian_guolai_List[i] != tr) continue;
-            lock (_luxian_guolai_List)
+            if (i >= list.Count || list[i] != tr) continue;
+            lock (list)
             {
-                _luxian_guolai_List.RemoveAt(i);
+                list.RemoveAt(i);
             }
             World.Destroy(tr);
+            found = true;
         }
+        return found;
     }
 
     public void 路线撤销时的通知(Node _路线, bool 是否是起始)
