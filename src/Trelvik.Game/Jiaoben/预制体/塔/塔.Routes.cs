@@ -28,15 +28,8 @@ public sealed partial class 塔
         var route = e.Item?.GetComponent<箭头>();
         if (route is null || route._阵营 == _阵营) return;
         _is遭受攻击 = true;
-        if (_阵营 < 2) return;
-        try
-        {
-            Get_Ai(_阵营)!.GetComponent<Ai>()!._请求支援列表.Add(Node);
-        }
-        catch (NullReferenceException)
-        {
-            // No opponent of this faction: nobody to ask.
-        }
+        // With no opponent of this faction left there is nobody to ask.
+        if (_阵营 >= 2 && Get_Ai(_阵营)?.GetComponent<Ai>() is { } ai) ai._请求支援列表.Add(Node);
     }
 
     /// <summary>A route left: support requests and the flag follow; an opposite route of ours extends again.</summary>
