@@ -11,10 +11,14 @@ public sealed class Template
     public Template(string name, Func<World, Node> build)
     {
         Name = name;
+        CloneName = name + "(Clone)";
         _build = build;
     }
 
     public string Name { get; }
+
+    /// <summary>The name of every copy, made once: soldiers are created by the thousand.</summary>
+    internal string CloneName { get; }
 
     /// <summary>Builds the tree, inactive while it is assembled; the caller positions and activates it.</summary>
     internal Node Build(World world) => _build(world);

@@ -139,7 +139,7 @@ public sealed class World
         {
             _building--;
         }
-        root.Name = template.Name + "(Clone)";
+        root.Name = template.CloneName;
         root.Building = true;
         return root;
     }
