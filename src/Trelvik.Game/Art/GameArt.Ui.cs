@@ -161,11 +161,11 @@ public static partial class GameArt
     static Sprite DrawIconSkins()
     {
         var k = IconBadge("#D7A6F0", "#A06BC9");
-        var skins = new[] { DrawSoldier(2), DrawSoldier(0), DrawSoldier(1) };
-        var tints = new[] { C("#FF8FB0"), C("#FFFFFF"), C("#FFE27A") };
-        k.DrawSprite(skins[0], 12, 34, 34, 34, tints[0]);
-        k.DrawSprite(skins[2], 50, 34, 34, 34, tints[2]);
-        k.DrawSprite(skins[1], 26, 44, 44, 44, tints[1]);
+        // The soldiers' own pictures, drawn once for the run: the badge does not draw them again.
+        var skins = SoldierSkins;
+        k.DrawSprite(skins[2], 12, 34, 34, 34, C("#FF8FB0"));
+        k.DrawSprite(skins[1], 50, 34, 34, 34, C("#FFE27A"));
+        k.DrawSprite(skins[0], 26, 44, 44, 44, C("#FFFFFF"));
         return k.ToSprite("icon_skins", 1);
     }
 
