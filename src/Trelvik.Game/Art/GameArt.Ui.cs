@@ -48,11 +48,16 @@ public static partial class GameArt
         return k.ToSprite("ui_button", 1);
     }
 
+    // The fill lies over the track, so both are one pill on one canvas size.
+    const int SliderW = 64, SliderH = 24;
+
+    static Shape SliderPill() => Shape.RoundRect(1, 1, SliderW - 2, SliderH - 2, (SliderH - 2) / 2f);
+
     static Sprite DrawSliderTrack()
     {
-        const int W = 64, H = 24;
+        const int W = SliderW, H = SliderH;
         var k = new PixelCanvas(W, H);
-        var pill = Shape.RoundRect(1, 1, W - 2, H - 2, (H - 2) / 2f);
+        var pill = SliderPill();
         k.Fill(pill, C("#E8D5BC"));
         k.Fill(Shape.RoundRect(1, 1, W - 2, 8, 4).Intersect(pill), C("#B89A78", 0.55f), 4, BlendMode.Atop);
         k.Stroke(pill, C("#B8956B"), 2);
@@ -61,9 +66,9 @@ public static partial class GameArt
 
     static Sprite DrawSliderFill()
     {
-        const int W = 64, H = 24;
+        const int W = SliderW, H = SliderH;
         var k = new PixelCanvas(W, H);
-        var pill = Shape.RoundRect(1, 1, W - 2, H - 2, (H - 2) / 2f);
+        var pill = SliderPill();
         k.Fill(pill, Paint.Linear(new Vector2(0, 1), new Vector2(0, H), C("#9BE08A"), C("#55B848")));
         k.Fill(Shape.RoundRect(6, 4, W - 12, 5, 2.5f), C("#FFFFFF", 0.5f), 2, BlendMode.Atop);
         k.Stroke(pill, C("#3E8E35"), 2);
