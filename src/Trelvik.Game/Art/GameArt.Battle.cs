@@ -75,16 +75,24 @@ public static partial class GameArt
     // the smooth sides. One pass per pixel keeps the folds continuous and soft.
     static void DrawPleats(PixelCanvas k, Shape body, Vector2 c, float r, int folds, float twist, float reach, float depth, float sharpness = 0.13f)
     {
-        k.Fill(body, new FuncPaint((x, y) =>
+        // Where a pixel lies across its fold (0..1 from crease to crease) and how strong the folds are there; false
+        // where they have faded out.
+        bool Fold(float x, float y, out float f, out float amp)
         {
             var dx = x - c.X;
             var dy = y - c.Y;
             var d = MathF.Sqrt(dx * dx + dy * dy) / r;
             // Strong on the top, gone by the reach; a little weaker right at the knot, which hides the ends.
-            var amp = Smooth(reach, reach * 0.45f, d) * Smooth(0.05f, 0.16f, d) * depth;
-            if (amp <= 0.002f) return new Vector4(1, 1, 1, 0);
+            amp = Smooth(reach, reach * 0.45f, d) * Smooth(0.05f, 0.16f, d) * depth;
+            f = 0;
+            if (amp <= 0.002f) return false;
             var phase = (MathF.Atan2(dy, dx) + twist * MathF.Sqrt(d)) * folds / MathF.Tau;
-            var f = phase - MathF.Floor(phase);
+            f = phase - MathF.Floor(phase);
+            return true;
+        }
+        k.Fill(body, new FuncPaint((x, y) =>
+        {
+            if (!Fold(x, y, out var f, out var amp)) return new Vector4(1, 1, 1, 0);
             var ridge = 0.5f - 0.5f * MathF.Cos(f * MathF.Tau); // 0 in the crease, 1 on the ridge
             var crease = Smooth(sharpness, 0f, MathF.Min(f, 1 - f));
             var shade = 0.22f * (1 - ridge) + 0.32f * crease;
@@ -93,13 +101,7 @@ public static partial class GameArt
         }), 1, BlendMode.Multiply);
         k.Fill(body, new FuncPaint((x, y) =>
         {
-            var dx = x - c.X;
-            var dy = y - c.Y;
-            var d = MathF.Sqrt(dx * dx + dy * dy) / r;
-            var amp = Smooth(reach, reach * 0.45f, d) * Smooth(0.05f, 0.16f, d) * depth;
-            if (amp <= 0.002f) return new Vector4(1, 1, 1, 0);
-            var phase = (MathF.Atan2(dy, dx) + twist * MathF.Sqrt(d)) * folds / MathF.Tau;
-            var f = phase - MathF.Floor(phase);
+            if (!Fold(x, y, out var f, out var amp)) return new Vector4(1, 1, 1, 0);
             // The lit flank of each ridge, just before it turns into the next crease.
             var lit = Smooth(0.55f, 0.78f, f) * Smooth(0.98f, 0.86f, f);
             return new Vector4(1, 1, 1, lit * amp * 0.9f);
