@@ -107,12 +107,12 @@ public static partial class GameArt
         var wrist = Shape.Capsule(new Vector2(82, 86), new Vector2(104, 108), 34);
         hand = hand.Blend(wrist, 4).Baked(12);
         var cuffShape = Shape.RoundRect(-24, -11, 48, 22, 8).Transformed(104, 106, -45);
-        k.Fill(hand.Union(cuffShape).Union(Shape.Capsule(new Vector2(110, 112), new Vector2(150, 152), 40)).Grow(2).Moved(3, 4), C("#000000", 0.3f), 8);
+        var sleeve = Shape.Capsule(new Vector2(110, 112), new Vector2(150, 152), 40);
+        k.Fill(hand.Union(cuffShape).Union(sleeve).Grow(2).Moved(3, 4), C("#000000", 0.3f), 8);
         k.Fill(hand, Paint.Linear(new Vector2(20, 20), new Vector2(100, 100), C("#FFE2C7"), C("#F7BE93")));
         k.Fill(Shape.Curve(new Vector2(70, 62), new Vector2(80, 66), new Vector2(86, 76), 3), C("#D98E66", 0.8f), 1.5f, BlendMode.Atop);
         k.Fill(Shape.Curve(new Vector2(76, 78), new Vector2(86, 82), new Vector2(92, 92), 3), C("#D98E66", 0.8f), 1.5f, BlendMode.Atop);
         k.Stroke(hand, C("#8A4B2A"), 3.5f);
-        var sleeve = Shape.Capsule(new Vector2(110, 112), new Vector2(150, 152), 40);
         k.Fill(sleeve, C("#3C8DD6"), 1);
         k.Stroke(sleeve, C("#24507E"), 3);
         k.Fill(cuffShape, Paint.Linear(new Vector2(90, 90), new Vector2(120, 120), C("#9BD6FA"), C("#5AA6E6")));
