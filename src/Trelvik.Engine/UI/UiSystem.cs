@@ -24,17 +24,27 @@ public sealed class UiSystem
 
     internal void Unregister(UiDropdown d) => _dropdowns.Remove(d);
 
-    /// <summary>The canvases of the scene in drawing order (the renderer draws them in this order).</summary>
-    public List<Canvas> Canvases()
+    /// <summary>
+    /// The canvases of the scene in drawing order (the renderer draws them in this order, every frame). The list is
+    /// the system's own and is filled afresh by the next call.
+    /// </summary>
+    public List<Canvas> Canvases() => CollectCanvases(_drawOrder);
+
+    readonly List<Canvas> _drawOrder = new();
+    // Apart from the drawing order's list, so a hit test made while the canvases are being walked leaves them be.
+    readonly List<Canvas> _hitOrder = new();
+
+    // The active canvases at the top of the scene, by sort order, into a list kept for the purpose: no allocation.
+    List<Canvas> CollectCanvases(List<Canvas> list)
     {
-        var list = new List<Canvas>();
+        list.Clear();
         foreach (var r in _world.Roots)
         {
             if (!r.ActiveInHierarchy) continue;
             var c = r.GetComponent<Canvas>();
             if (c is not null && c.IsActiveAndEnabled) list.Add(c);
         }
-        list.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
+        if (list.Count > 1) list.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
         return list;
     }
 
@@ -43,16 +53,8 @@ public sealed class UiSystem
     {
         // Runs every frame: the last hit in drawing order, found by one walk that allocates nothing and tests each
         // node's own flags (its parents were just found active) instead of its whole parent chain.
-        _canvasScratch.Clear();
-        foreach (var r in _world.Roots)
-        {
-            if (!r.ActiveInHierarchy) continue;
-            var c = r.GetComponent<Canvas>();
-            if (c is not null && c.IsActiveAndEnabled) _canvasScratch.Add(c);
-        }
-        if (_canvasScratch.Count > 1) _canvasScratch.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
         UiElement? top = null;
-        foreach (var canvas in _canvasScratch) Walk(canvas.Node, screenPoint, ref top);
+        foreach (var canvas in CollectCanvases(_hitOrder)) Walk(canvas.Node, screenPoint, ref top);
         return top;
 
         static void Walk(Node n, Vector2 p, ref UiElement? top)
@@ -65,8 +67,6 @@ public sealed class UiSystem
             for (var i = 0; i < children.Count; i++) Walk(children[i], p, ref top);
         }
     }
-
-    readonly List<Canvas> _canvasScratch = new();
 
     /// <summary>True when a UI element catches the pointer at the point (or an open dropdown list covers it).</summary>
     public bool IsOverUi(Vector2 screenPoint)
