@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Trelvik.Engine;
 
 public enum TextAlign
@@ -66,8 +64,6 @@ public sealed class UiText : UiElement
             return TextLayout.Build(this, Wrap ? w : float.PositiveInfinity).Height;
         }
     }
-
-    public override bool HitTest(Vector2 screenPoint) => base.HitTest(screenPoint);
 }
 
 /// <summary>Measures text; the host plugs in its fonts, headless runs use <see cref="EstimatedTextMeasure"/>.</summary>
