@@ -130,6 +130,8 @@ public sealed class ParticleSystem : Component
                 else _emitting = false;
             }
         }
+        var start = StartColor;
+        var end = new Color(start.R * EndColor.R, start.G * EndColor.G, start.B * EndColor.B, EndColor.A);
         var w = 0;
         for (var i = 0; i < _count; i++)
         {
@@ -140,7 +142,7 @@ public sealed class ParticleSystem : Component
             p.Position += p.Velocity * dt;
             p.Rotation += p.Spin * dt;
             var t = p.Age / p.Life;
-            p.Color = Color.Lerp(StartColor, new Color(StartColor.R * EndColor.R, StartColor.G * EndColor.G, StartColor.B * EndColor.B, EndColor.A), t);
+            p.Color = Color.Lerp(start, end, t);
             _particles[w++] = p;
         }
         _count = w;
