@@ -8,11 +8,17 @@ namespace Trelvik.Game.Tests.Art;
 
 public class PixelCanvasTests
 {
+    // Every pixel of a canvas, row by row.
+    static IEnumerable<(int X, int Y)> Pixels(PixelCanvas k)
+    {
+        for (var y = 0; y < k.Height; y++)
+            for (var x = 0; x < k.Width; x++) yield return (x, y);
+    }
+
     static float Coverage(PixelCanvas k)
     {
         var sum = 0f;
-        for (var y = 0; y < k.Height; y++)
-            for (var x = 0; x < k.Width; x++) sum += k[x, y].W;
+        foreach (var (x, y) in Pixels(k)) sum += k[x, y].W;
         return sum;
     }
 
@@ -58,9 +64,8 @@ public class PixelCanvasTests
         var k = new PixelCanvas(32, 32);
         k.Fill(Shape.Circle(16, 16, 10.3f), Color.White);
         var partial = 0;
-        for (var y = 0; y < 32; y++)
-            for (var x = 0; x < 32; x++)
-                if (k[x, y].W is > 0.05f and < 0.95f) partial++;
+        foreach (var (x, y) in Pixels(k))
+            if (k[x, y].W is > 0.05f and < 0.95f) partial++;
         Assert.True(partial > 40, $"{partial} partly covered pixels");
     }
 
@@ -102,9 +107,8 @@ public class PixelCanvasTests
         var b = new PixelCanvas(64, 64);
         a.Fill(shape, Color.White, 3);
         b.Fill(shape.Baked(), Color.White, 3);
-        for (var y = 0; y < 64; y++)
-            for (var x = 0; x < 64; x++)
-                Assert.True(MathF.Abs(a[x, y].W - b[x, y].W) < 0.02f, $"({x},{y})");
+        foreach (var (x, y) in Pixels(a))
+            Assert.True(MathF.Abs(a[x, y].W - b[x, y].W) < 0.02f, $"({x},{y})");
     }
 
     // Wide soft edges and smooth paints are sampled coarsely; the picture must not change visibly for that.
@@ -114,21 +118,19 @@ public class PixelCanvasTests
         var soft = new PixelCanvas(97, 61);
         soft.Fill(Shape.Circle(48, 30, 20), Color.White, 24);
         var c = new Vector2(40, 25);
-        for (var y = 0; y < soft.Height; y++)
-            for (var x = 0; x < soft.Width; x++)
-            {
-                var d = MathF.Sqrt(MathF.Pow(x + 0.5f - 48, 2) + MathF.Pow(y + 0.5f - 30, 2)) - 20;
-                var t = Math.Clamp(0.5f - d / 24, 0, 1);
-                Assert.True(MathF.Abs(soft[x, y].W - t * t * (3 - 2 * t)) < 0.05f, $"soft edge at ({x},{y})");
-            }
+        foreach (var (x, y) in Pixels(soft))
+        {
+            var d = MathF.Sqrt(MathF.Pow(x + 0.5f - 48, 2) + MathF.Pow(y + 0.5f - 30, 2)) - 20;
+            var t = Math.Clamp(0.5f - d / 24, 0, 1);
+            Assert.True(MathF.Abs(soft[x, y].W - t * t * (3 - 2 * t)) < 0.05f, $"soft edge at ({x},{y})");
+        }
         var exact = new PixelCanvas(97, 61);
         var smooth = new PixelCanvas(97, 61);
         var paint = Paint.Radial(c, 60, Color.White, Color.Black);
         exact.Paint(paint);
         smooth.PaintSmooth(paint, 4);
-        for (var y = 0; y < 61; y++)
-            for (var x = 0; x < 97; x++)
-                Assert.True(MathF.Abs(exact[x, y].X - smooth[x, y].X) < 0.03f, $"smooth paint at ({x},{y})");
+        foreach (var (x, y) in Pixels(exact))
+            Assert.True(MathF.Abs(exact[x, y].X - smooth[x, y].X) < 0.03f, $"smooth paint at ({x},{y})");
     }
 
     [Fact]
