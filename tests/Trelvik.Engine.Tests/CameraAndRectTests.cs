@@ -124,9 +124,7 @@ public class OpenDropdownTests
     {
         var host = new HeadlessHost();
         var canvas = TestCanvas.FullScreen(host.World);
-        var node = host.World.CreateNode("语言", canvas);
-        node.AddComponent<RectTransform>().SizeDelta = new Vector2(300, 80);
-        node.AddComponent<UiImage>();
+        var node = TestCanvas.Image(host.World, canvas, "语言", new Vector2(300, 80));
         var dropdown = node.AddComponent<UiDropdown>();
         dropdown.Options.AddRange(["中文", "English"]);
 

@@ -146,9 +146,7 @@ public class SceneGraphTests
     {
         var host = new HeadlessHost();
         var canvas = TestCanvas.FullScreen(host.World);
-        var node = host.World.CreateNode("b", canvas);
-        node.AddComponent<RectTransform>().SizeDelta = new Vector2(100, 100);
-        node.AddComponent<UiImage>();
+        var node = TestCanvas.Image(host.World, canvas, "b", new Vector2(100, 100));
         var button = node.AddComponent<UiButton>();
         int clicks = 0, refused = 0;
         button.Click += () => clicks++;

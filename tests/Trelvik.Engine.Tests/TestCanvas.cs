@@ -18,4 +18,13 @@ static class TestCanvas
         r.AnchoredPosition = Vector2.Zero;
         return root;
     }
+
+    /// <summary>A picture of the given size in the middle of the canvas: the node a widget is added to.</summary>
+    public static Node Image(World w, Node canvas, string name, Vector2 size)
+    {
+        var node = w.CreateNode(name, canvas);
+        node.AddComponent<RectTransform>().SizeDelta = size;
+        node.AddComponent<UiImage>();
+        return node;
+    }
 }
