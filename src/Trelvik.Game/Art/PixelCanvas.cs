@@ -23,7 +23,7 @@ public enum BlendMode
 /// <summary>
 /// A small software raster for the game's pictures: shapes given as signed distances are filled with anti-aliased
 /// (or deliberately soft) edges and solid, gradient or textured paint, blended in several ways. Pixels are kept
-/// as premultiplied floats, row 0 at the top, so blurs and blends stay clean; <see cref="ToSprite"/> turns them
+/// as premultiplied floats, row 0 at the top, so blends stay clean; <see cref="ToSprite"/> turns them
 /// into the engine's straight-alpha bytes.
 /// </summary>
 public sealed class PixelCanvas
@@ -64,18 +64,6 @@ public sealed class PixelCanvas
     {
         var p = this[x, y];
         return p.W <= 1e-6f ? Color.Clear : new Color(p.X / p.W, p.Y / p.W, p.Z / p.W, p.W);
-    }
-
-    public void Clear(Color c)
-    {
-        var v = new Vector4(c.R * c.A, c.G * c.A, c.B * c.A, c.A);
-        for (var i = 0; i < _px.Length; i += 4)
-        {
-            _px[i] = v.X;
-            _px[i + 1] = v.Y;
-            _px[i + 2] = v.Z;
-            _px[i + 3] = v.W;
-        }
     }
 
     /// <summary>
@@ -193,28 +181,6 @@ public sealed class PixelCanvas
     public void Stroke(Shape shape, Paint paint, float width, float softness = 1f, BlendMode mode = BlendMode.Normal, float opacity = 1f) =>
         Fill(shape.Ring(width), paint, softness, mode, opacity);
 
-    /// <summary>A soft shadow of a shape: grown, moved and faded over <paramref name="blur"/> pixels.</summary>
-    public void Shadow(Shape shape, float dx, float dy, float blur, Color color, float grow = 0) =>
-        Fill(shape.Grow(grow).Moved(dx, dy), color, blur);
-
-    /// <summary>Draws another canvas onto this one at (dx, dy).</summary>
-    public void Draw(PixelCanvas src, int dx, int dy, float opacity = 1f, BlendMode mode = BlendMode.Normal)
-    {
-        for (var y = 0; y < src.Height; y++)
-        {
-            var ty = y + dy;
-            if (ty < 0 || ty >= Height) continue;
-            for (var x = 0; x < src.Width; x++)
-            {
-                var tx = x + dx;
-                if (tx < 0 || tx >= Width) continue;
-                var p = src[x, y];
-                if (p.W <= 0) continue;
-                Put((ty * Width + tx) * 4, new Vector4(p.X / p.W, p.Y / p.W, p.Z / p.W, 1), p.W * opacity, mode);
-            }
-        }
-    }
-
     /// <summary>
     /// Draws a sprite scaled into the rectangle (x, y, w, h), multiplied by <paramref name="tint"/> as the game's
     /// renderer does; sampled bilinearly. With <paramref name="tileWidth"/> above 0 the picture repeats along x
@@ -273,42 +239,6 @@ public sealed class PixelCanvas
         }
         var p = Vector4.Lerp(Vector4.Lerp(Tex(ix, iy), Tex(ix + 1, iy), fx), Vector4.Lerp(Tex(ix, iy + 1), Tex(ix + 1, iy + 1), fx), fy);
         return p.W <= 1e-6f ? Vector4.Zero : new Vector4(p.X / p.W, p.Y / p.W, p.Z / p.W, p.W);
-    }
-
-    /// <summary>Blurs the whole canvas (three box passes each way, close to a Gaussian of about the radius).</summary>
-    public void Blur(int radius)
-    {
-        if (radius <= 0) return;
-        var tmp = new float[_px.Length];
-        for (var pass = 0; pass < 3; pass++)
-        {
-            BoxPass(_px, tmp, Width, Height, radius, true);
-            BoxPass(tmp, _px, Width, Height, radius, false);
-        }
-    }
-
-    static void BoxPass(float[] src, float[] dst, int w, int h, int r, bool horizontal)
-    {
-        var lines = horizontal ? h : w;
-        var len = horizontal ? w : h;
-        var step = horizontal ? 4 : w * 4;
-        var norm = 1f / (2 * r + 1);
-        Parallel.For(0, lines, line =>
-        {
-            var start = horizontal ? line * w * 4 : line * 4;
-            for (var ch = 0; ch < 4; ch++)
-            {
-                var sum = 0f;
-                for (var k = -r; k <= r; k++) sum += src[start + Math.Clamp(k, 0, len - 1) * step + ch];
-                for (var i = 0; i < len; i++)
-                {
-                    dst[start + i * step + ch] = sum * norm;
-                    var add = Math.Min(i + r + 1, len - 1);
-                    var sub = Math.Max(i - r, 0);
-                    sum += src[start + add * step + ch] - src[start + sub * step + ch];
-                }
-            }
-        });
     }
 
     void Put(int i, Vector4 c, float cov, BlendMode mode)
