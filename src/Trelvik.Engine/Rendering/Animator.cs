@@ -15,6 +15,8 @@ public sealed class Animator : Component
     readonly Dictionary<string, AnimationClip> _states = new();
     readonly Dictionary<string, int> _ints = new();
     float _stateTime;
+    // The clip of the current state, kept so that a frame does not look it up by name.
+    AnimationClip? _clip;
 
     public string DefaultState { get; set; } = "";
 
@@ -26,7 +28,11 @@ public sealed class Animator : Component
     /// <summary>Times <see cref="Play"/> was called, for tests.</summary>
     public int PlayCount { get; private set; }
 
-    public void AddState(string name, AnimationClip clip) => _states[name] = clip;
+    public void AddState(string name, AnimationClip clip)
+    {
+        _states[name] = clip;
+        if (name.Length > 0 && name == CurrentState) _clip = clip;
+    }
 
     /// <summary>Starts a state from its beginning; an unknown state is logged and ignored.</summary>
     public void Play(string state)
@@ -37,7 +43,13 @@ public sealed class Animator : Component
             DebugLog.Log($"Animator on '{NodeOrNull?.Name}' has no state '{state}'.");
             return;
         }
+        Enter(state);
+    }
+
+    void Enter(string state)
+    {
         CurrentState = state;
+        _clip = state.Length == 0 ? null : _states.GetValueOrDefault(state);
         _stateTime = 0;
     }
 
@@ -47,18 +59,14 @@ public sealed class Animator : Component
 
     protected internal override void Start()
     {
-        if (CurrentState.Length == 0 && DefaultState.Length > 0) CurrentState = DefaultState;
+        if (CurrentState.Length == 0 && DefaultState.Length > 0) Enter(DefaultState);
     }
 
     protected internal override void Update()
     {
-        if (CurrentState.Length == 0 || !_states.TryGetValue(CurrentState, out var clip)) return;
+        if (_clip is not { } clip) return;
         _stateTime += Time.DeltaTime * Speed;
         var more = clip(this, _stateTime);
-        if (!more && CurrentState != DefaultState)
-        {
-            CurrentState = DefaultState;
-            _stateTime = 0;
-        }
+        if (!more && CurrentState != DefaultState) Enter(DefaultState);
     }
 }
