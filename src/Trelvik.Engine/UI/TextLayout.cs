@@ -42,8 +42,8 @@ public sealed class TextLayout
         {
             var size = run.Size ?? fontSize;
             var b = bold || run.Bold;
-            var c = run.Color ?? color;
-            if (run.Color is { } rc) c = new Color(rc.R, rc.G, rc.B, rc.A * color.A);
+            // A run's own colour keeps the text's fading (its alpha).
+            var c = run.Color is { } rc ? new Color(rc.R, rc.G, rc.B, rc.A * color.A) : color;
             var parts = run.Text.Replace("\r\n", "\n").Split('\n');
             for (var pi = 0; pi < parts.Length; pi++)
             {
