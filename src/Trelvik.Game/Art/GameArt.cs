@@ -90,20 +90,12 @@ public static partial class GameArt
     public static Sprite AdvertArt => Cached("advert_art", DrawAdvertArt);
     public static Sprite Banner => Cached("banner", DrawBanner);
 
-    /// <summary>Every picture, for start-up warming and the art tests.</summary>
+    /// <summary>Every picture, for start-up warming and the art tests: the cached drawings and the plain white.</summary>
     public static IEnumerable<Sprite> All()
     {
         WarmUp();
-        foreach (var s in TowerLooks) yield return s;
-        foreach (var s in SoldierSkins) yield return s;
-        foreach (var s in Backgrounds) yield return s;
-        yield return Obstacle; yield return ObstacleTongue; yield return RouteBar; yield return TempRoute;
-        yield return HealParticle; yield return CrashFlash; yield return BloodStain; yield return StartMarker;
-        yield return FireworkRocket; yield return FireworkSpark; yield return Hand; yield return Glow; yield return Ball;
-        yield return White; yield return Panel; yield return Button; yield return SliderTrack; yield return SliderFill;
-        yield return SliderHandle; yield return ToggleOff; yield return ToggleOn; yield return Dropdown;
-        yield return IconSettings; yield return IconItems; yield return IconSkins; yield return ItemStop; yield return ItemSpeed;
-        yield return Victory; yield return Defeat; yield return Logo; yield return AdvertArt; yield return Banner;
+        foreach (var (name, draw) in Drawings()) yield return Cached(name, draw);
+        yield return White;
     }
 
     /// <summary>Every drawing by name, uncached: each call draws the picture afresh (benchmarks, tests).</summary>
