@@ -23,6 +23,18 @@ public static partial class GameArt
     static Sprite Cached(string name, Func<Sprite> make) =>
         s_cache.GetOrAdd(name, static (_, m) => new Lazy<Sprite>(m, LazyThreadSafetyMode.ExecutionAndPublication), make).Value;
 
+    // The picture sets below are made once and the same array is handed to every caller (soldiers and towers read
+    // them as they are built): callers read them and never write to them. Two threads that race to make one make
+    // equal arrays of the same cached sprites, so the race is harmless.
+    static Sprite[]? s_towerLooks, s_soldierSkins, s_backgrounds;
+
+    static Sprite[] Set(int count, Func<int, Sprite> one)
+    {
+        var set = new Sprite[count];
+        for (var i = 0; i < count; i++) set[i] = one(i);
+        return set;
+    }
+
     /// <summary>
     /// Draws every picture now, on all cores, so that nothing is drawn in the middle of play. Start-up calls it once;
     /// later calls return at once.
@@ -35,10 +47,10 @@ public static partial class GameArt
     /// Tower looks for `_ta图`, seen from above: a round pleated bun and a flower bun. A tower shows the first or the
     /// last at random; each is one world unit across, its dough 0.84 of that, on a soft round shadow.
     /// </summary>
-    public static Sprite[] TowerLooks => new[] { Cached("ta_0", () => DrawTower(0)), Cached("ta_1", () => DrawTower(1)) };
+    public static Sprite[] TowerLooks => s_towerLooks ??= [Cached("ta_0", () => DrawTower(0)), Cached("ta_1", () => DrawTower(1))];
 
     /// <summary>Soldier looks: index 0 is the default, the rest are the skins of the skin menu.</summary>
-    public static Sprite[] SoldierSkins => Enumerable.Range(0, SoldierSkinCount).Select(i => Cached($"xiaobing_{i}", () => DrawSoldier(i))).ToArray();
+    public static Sprite[] SoldierSkins => s_soldierSkins ??= Set(SoldierSkinCount, i => Cached($"xiaobing_{i}", () => DrawSoldier(i)));
 
     public const int SoldierSkinCount = 5;
 
@@ -64,7 +76,7 @@ public static partial class GameArt
     public static Sprite Ball => Cached("qiu", DrawBall);
 
     /// <summary>Background pictures for `_背景图`.</summary>
-    public static Sprite[] Backgrounds => Enumerable.Range(0, BackgroundCount).Select(i => Cached($"beijing_{i}", () => DrawBackground(i))).ToArray();
+    public static Sprite[] Backgrounds => s_backgrounds ??= Set(BackgroundCount, i => Cached($"beijing_{i}", () => DrawBackground(i)));
 
     public const int BackgroundCount = 3;
 

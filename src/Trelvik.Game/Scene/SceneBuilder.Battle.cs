@@ -34,7 +34,7 @@ public static partial class SceneBuilder
         field._text_bao = label;
         field._预制体_塔 = tower;
         field._预制体_障碍物 = obstacle;
-        field._小兵图片 = units.SoldierSkin;
+        field._小兵图片 = GameArt.SoldierSkins[0];
         field._选中提示 = marker;
         field._游戏结束 = BuildGameOverPanel(scene);
         scene.Background.GetComponent<SpriteRenderer>()!.Sprite = GameArt.Backgrounds[0];

@@ -98,14 +98,6 @@ public static partial class SceneBuilder
         public Template BloodStain = null!;
         public Template StartMarker = null!;
         public Template Countdown = null!;
-
-        Sprite? _soldierSkin;
-
-        /// <summary>
-        /// The default soldier look, asked of the art once: every soldier is built from it, and the art's list of
-        /// skins is made afresh each time it is read.
-        /// </summary>
-        public Sprite SoldierSkin => _soldierSkin ??= GameArt.SoldierSkins[0];
     }
 
     /// <summary>
@@ -173,7 +165,7 @@ public static partial class SceneBuilder
         tower.字体大小 = BattleValues.LabelFontSize;
         tower._预制_路线 = t.Route;
         tower._塔动画 = anim;
-        tower._小兵图片 = t.SoldierSkin;
+        tower._小兵图片 = GameArt.SoldierSkins[0];
         tower._加血_粒子特效 = t.Heal;
         var own = n.AddComponent<塔_自己>();
         own._预制体路线 = t.TempRoute;
@@ -231,7 +223,7 @@ public static partial class SceneBuilder
         var n = w.CreateNode("小兵");
         n.Tag = "xiaobing";
         n.Layer = LayerXiaobing;
-        var skin = t.SoldierSkin;
+        var skin = GameArt.SoldierSkins[0];
         var size = skin.WorldSize.X;
         AddSizedSprite(n, skin, BattleValues.SoldierSize, 5);
         var col = n.AddComponent<CircleCollider>();
