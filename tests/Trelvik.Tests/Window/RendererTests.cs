@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trelvik.Engine;
+using Trelvik.Game;
 using Trelvik.Rendering;
 
 namespace Trelvik.Tests.Window;
@@ -201,27 +202,20 @@ public sealed class RendererTests(GlThread gl)
 
     // ---------------------------------------------------------------- UI
 
+    /// <summary>A top-level canvas filling the virtual screen, placed as the game places its own.</summary>
     static Node Canvas(World w)
     {
         var c = w.CreateNode("Canvas");
         c.AddComponent<Canvas>();
-        var r = c.AddComponent<RectTransform>();
-        r.AnchorMin = Vector2.Zero;
-        r.AnchorMax = Vector2.One;
-        r.SizeDelta = Vector2.Zero;
-        r.AnchoredPosition = Vector2.Zero;
+        SceneBuilder.Stretch(c.AddComponent<RectTransform>());
         return c;
     }
 
     /// <summary>A UI node centred at a screen point with a size.</summary>
     static Node Ui(World w, Node parent, string name, Vector2 centre, Vector2 size)
     {
-        var n = w.CreateNode(name, parent);
-        var r = n.AddComponent<RectTransform>();
-        r.Anchor(Vector2.Zero);
-        r.Pivot = new Vector2(0.5f, 0.5f);
-        r.SizeDelta = size;
-        r.AnchoredPosition = centre;
+        var n = SceneBuilder.CreateUi(w, name, parent);
+        SceneBuilder.Place(n, Vector2.Zero, new Vector2(0.5f, 0.5f), centre, size);
         return n;
     }
 
@@ -293,16 +287,23 @@ public sealed class RendererTests(GlThread gl)
         Assert.True(Picture.Near((128, 255, 128), Draw(w).At(960, 540), 2));
     }
 
-    [Fact]
-    public void A_slider_fills_to_its_value_and_follows_a_drag()
+    /// <summary>A slider of whole numbers 0 to 10, 800 wide across the middle of the screen (560 to 1360).</summary>
+    static UiSlider Slider(World w)
     {
-        var w = new World();
         var node = Ui(w, Canvas(w), "slider", new Vector2(960, 540), new Vector2(800, 40));
         // A widget takes the pointer through its picture, as every UI element does.
         node.AddComponent<UiImage>().Color = new Color(0.3f, 0.3f, 0.3f);
         var slider = node.AddComponent<UiSlider>();
         slider.MaxValue = 10;
         slider.WholeNumbers = true;
+        return slider;
+    }
+
+    [Fact]
+    public void A_slider_fills_to_its_value_and_follows_a_drag()
+    {
+        var w = new World();
+        var slider = Slider(w);
         slider.Value = 2;
         var before = Draw(w);
         // Drag the handle to three quarters of the way.
@@ -323,11 +324,7 @@ public sealed class RendererTests(GlThread gl)
     public void A_right_to_left_slider_puts_its_handle_and_takes_the_pointer_mirrored()
     {
         var w = new World();
-        var node = Ui(w, Canvas(w), "slider", new Vector2(960, 540), new Vector2(800, 40));
-        node.AddComponent<UiImage>().Color = new Color(0.3f, 0.3f, 0.3f);
-        var slider = node.AddComponent<UiSlider>();
-        slider.MaxValue = 10;
-        slider.WholeNumbers = true;
+        var slider = Slider(w);
         slider.Direction = SliderDirection.RightToLeft;
         // The minimum stands at the right end: the whole track is filled up to the handle there.
         slider.Value = 0;
