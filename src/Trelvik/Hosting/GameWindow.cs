@@ -32,6 +32,9 @@ internal sealed unsafe class GameWindow : IDisposable
     // Time spent building the frame's drawing and handing it over, for the benchmark's report.
     double _drawMs, _presentMs;
     int _drawFailures;
+    // The letterbox of the frame being run, and the drawing handed to the world every frame.
+    Letterbox _box;
+    Action? _present;
 
     GameWindow(LaunchOptions options, GameFonts fonts, PreferenceStore prefs)
     {
@@ -126,13 +129,7 @@ internal sealed unsafe class GameWindow : IDisposable
     int RunPlay()
     {
         var world = _session!.World;
-        while (!Raylib.WindowShouldClose() && !world.QuitRequested)
-        {
-            var box = CurrentLetterbox();
-            FeedInput(world, box);
-            _session.Frame(Raylib.GetFrameTime(), () => Present(world, box));
-            _renderer!.BetweenFrames();
-        }
+        while (!Raylib.WindowShouldClose() && !world.QuitRequested) RunFrame(Raylib.GetFrameTime());
         return 0;
     }
 
@@ -143,15 +140,11 @@ internal sealed unsafe class GameWindow : IDisposable
         string? error = null;
         for (var i = 1; i <= frames && !Raylib.WindowShouldClose(); i++)
         {
-            var box = CurrentLetterbox();
-            FeedInput(world, box);
-            var last = i == frames;
-            _session.Frame(FixedFrame, () =>
+            RunFrame(FixedFrame, i < frames ? null : () =>
             {
-                if (last) error = _capture.Write(_renderer!, world, path);
-                Present(world, box);
+                error = _capture.Write(_renderer!, world, path);
+                Present(world, _box);
             });
-            _renderer!.BetweenFrames();
         }
         if (error is not null)
         {
@@ -172,11 +165,8 @@ internal sealed unsafe class GameWindow : IDisposable
         double worstMinuteP95 = 0;
         for (var i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
         {
-            var box = CurrentLetterbox();
             clock.Restart();
-            FeedInput(world, box);
-            _session.Frame(FixedFrame, () => Present(world, box));
-            _renderer!.BetweenFrames();
+            RunFrame(FixedFrame);
             var ms = clock.Elapsed.TotalMilliseconds;
             stats.Add(ms);
             minute.Add(ms);
@@ -192,7 +182,7 @@ internal sealed unsafe class GameWindow : IDisposable
                 var p95 = minute.Percentile(95);
                 worstMinuteP95 = Math.Max(worstMinuteP95, p95);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"bench minute={i / 3600 + 1} frames={minute.Count} soldiers_peak={minuteSoldiers} sprites={_renderer.SpritesDrawn} atlases_made={_renderer.Atlases.LoadsSoFar} draw_ms={_drawMs / Math.Max(1, minute.Count):0.00} present_ms={_presentMs / Math.Max(1, minute.Count):0.00} p50_ms={minute.Percentile(50):0.00} p95_ms={p95:0.00} p99_ms={minute.Percentile(99):0.00}"));
+                    $"bench minute={i / 3600 + 1} frames={minute.Count} soldiers_peak={minuteSoldiers} sprites={_renderer!.SpritesDrawn} atlases_made={_renderer.Atlases.LoadsSoFar} draw_ms={_drawMs / Math.Max(1, minute.Count):0.00} present_ms={_presentMs / Math.Max(1, minute.Count):0.00} p50_ms={minute.Percentile(50):0.00} p95_ms={p95:0.00} p99_ms={minute.Percentile(99):0.00}"));
                 minute = new FrameStats(3600);
                 minuteSoldiers = 0;
                 _drawMs = _presentMs = 0;
@@ -204,6 +194,19 @@ internal sealed unsafe class GameWindow : IDisposable
             $"bench peak_soldiers={peakSoldiers} worst_minute_p95_ms={worstMinuteP95:0.00} window={Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} managed_mb={GC.GetTotalMemory(false) / (1024.0 * 1024.0):0} gc0={GC.CollectionCount(0)} gc1={GC.CollectionCount(1)} gc2={GC.CollectionCount(2)}"));
         Console.WriteLine(stats.Summary(self.PeakWorkingSet64 / (1024.0 * 1024.0)));
         return 0;
+    }
+
+    /// <summary>
+    /// One window frame: this frame's pointer and keys into the world, then a world frame of <paramref name="dt"/>
+    /// seconds drawn by <paramref name="draw"/>, or by <see cref="Present"/> when none is given.
+    /// </summary>
+    void RunFrame(float dt, Action? draw = null)
+    {
+        _box = CurrentLetterbox();
+        FeedInput(_session!.World, _box);
+        // The plain drawing is made once (it captures no local): a delegate made in the loop would be garbage every frame.
+        _session.Frame(dt, draw ?? (_present ??= () => Present(_session.World, _box)));
+        _renderer!.BetweenFrames();
     }
 
     static Letterbox CurrentLetterbox() => Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
