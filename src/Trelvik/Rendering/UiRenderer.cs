@@ -234,11 +234,11 @@ internal sealed class UiRenderer(TextureStore textures, TextRenderer text)
     {
         if (d.Node.Rect is null || d.Options.Count == 0) return;
         var hover = d.OptionAt(pointer);
-        var (firstMin, firstSize) = d.OptionRect(d.Options.Count - 1);
-        var (_, topSize) = d.OptionRect(0);
-        var (topMin, _) = d.OptionRect(0);
+        // The first option is the top row, the last the bottom one.
+        var (topMin, topSize) = d.OptionRect(0);
+        var (bottomMin, bottomSize) = d.OptionRect(d.Options.Count - 1);
         var listTop = Rendering.Draw.TopLeft(topMin, topSize);
-        var listBottom = Rendering.Draw.TopLeft(firstMin, firstSize).Y + firstSize.Y;
+        var listBottom = Rendering.Draw.TopLeft(bottomMin, bottomSize).Y + bottomSize.Y;
         var back = new Rectangle(listTop.X, listTop.Y, topSize.X, listBottom - listTop.Y);
         FillRounded(back, 10, s_listBack);
         for (var i = 0; i < d.Options.Count; i++)
@@ -257,7 +257,7 @@ internal sealed class UiRenderer(TextureStore textures, TextRenderer text)
     void DrawCaption(string caption, Rectangle r, float size, bool bold, EColor color)
     {
         if (caption.Length == 0) return;
-        var face = bold ? text.Fonts.Bold : text.Fonts.Regular;
+        var face = text.Fonts.Face(bold);
         var y = r.Y + (r.Height - face.RaylibSizePerEm * size) / 2;
         text.DrawRun(caption, bold, size, new Vector2(r.X, y), color);
     }
