@@ -218,6 +218,9 @@ public sealed class GameProcess : IDisposable
         return (p.ExitCode, output.Result);
     }
 
+    /// <summary>Writes the window as it looks now to a picture file, of the type its name ends in.</summary>
+    public void SaveWindow(string file) => Tool("import", "-window", Window.ToString(CultureInfo.InvariantCulture), file);
+
     public Capture Capture()
     {
         var psi = new ProcessStartInfo("import") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

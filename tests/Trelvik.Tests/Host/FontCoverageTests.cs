@@ -7,12 +7,7 @@ namespace Trelvik.Tests.Host;
 /// <summary>Every character a text of the game uses is in the shipped fonts (the fonts are cut down to the game's texts).</summary>
 public sealed class FontCoverageTests
 {
-    static string RepositoryRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Trelvik.sln"))) return d.FullName;
-        throw new DirectoryNotFoundException("The tests run outside the source tree.");
-    }
+    static string RepositoryRoot() => SourceTree.Root ?? throw new DirectoryNotFoundException("The tests run outside the source tree.");
 
     static HashSet<int> Charset(string root)
     {

@@ -7,14 +7,7 @@ namespace Trelvik.Tests.Items;
 /// <summary>Screens of a running game drawn by the real renderer: written under artifacts/screenshots and read back.</summary>
 internal sealed class GameShots(GlThread gl, string folder)
 {
-    readonly string _folder = Path.Combine(FindRepo(), "artifacts", "screenshots", folder);
-
-    static string FindRepo()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Trelvik.sln"))) return d.FullName;
-        return Directory.GetCurrentDirectory();
-    }
+    readonly string _folder = SourceTree.Screenshots(folder);
 
     public Picture Take(World world, string name)
     {

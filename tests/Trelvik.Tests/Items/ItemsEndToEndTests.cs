@@ -15,19 +15,12 @@ namespace Trelvik.Tests.Items;
 public sealed class ItemsEndToEndTests
 {
     const int Seed = 8;
-    static readonly string Shots = Path.Combine(FindRepo(), "artifacts", "screenshots", "items-e2e");
-
-    static string FindRepo()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Trelvik.sln"))) return d.FullName;
-        return Directory.GetCurrentDirectory();
-    }
+    static readonly string Shots = SourceTree.Screenshots("items-e2e");
 
     static Capture Shot(GameProcess game, string name)
     {
         Directory.CreateDirectory(Shots);
-        GameProcess.Tool("import", "-window", game.Window.ToString(System.Globalization.CultureInfo.InvariantCulture), Path.Combine(Shots, name + ".png"));
+        game.SaveWindow(Path.Combine(Shots, name + ".png"));
         return game.Capture();
     }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Trelvik.Rendering;
 using Trelvik.Tests.EndToEnd;
@@ -45,8 +44,7 @@ public sealed class MenusEndToEndTests
 
     static void Keep(GameProcess game, string name)
     {
-        var file = Path.Combine(ShotFolder(), name + ".png");
-        GameProcess.Tool("import", "-window", game.Window.ToString(CultureInfo.InvariantCulture), file);
+        game.SaveWindow(Path.Combine(ShotFolder(), name + ".png"));
     }
 
     /// <summary>Clicks until the window shows what the click brings (a window may drop the first click it gets).</summary>

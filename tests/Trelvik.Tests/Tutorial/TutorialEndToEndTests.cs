@@ -15,14 +15,7 @@ namespace Trelvik.Tests.Tutorial;
 [Collection("window"), Trait("Category", "Window")]
 public sealed class TutorialEndToEndTests
 {
-    static readonly string Shots = Path.Combine(FindRepo(), "artifacts", "screenshots", "tutorial-e2e");
-
-    static string FindRepo()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Trelvik.sln"))) return d.FullName;
-        return Directory.GetCurrentDirectory();
-    }
+    static readonly string Shots = SourceTree.Screenshots("tutorial-e2e");
 
     /// <summary>Where the panels put their controls, read from the same scene built here (layouts are fixed).</summary>
     sealed class Layout
@@ -76,7 +69,7 @@ public sealed class TutorialEndToEndTests
     static Capture Shot(GameProcess game, string name)
     {
         Directory.CreateDirectory(Shots);
-        GameProcess.Tool("import", "-window", game.Window.ToString(System.Globalization.CultureInfo.InvariantCulture), Path.Combine(Shots, name + ".png"));
+        game.SaveWindow(Path.Combine(Shots, name + ".png"));
         return game.Capture();
     }
 
