@@ -70,19 +70,16 @@ public sealed record LaunchOptions
                 arg = arg[..eq];
             }
 
-            string? Value(out string? error)
+            // The option's value, inline or the next argument; null when there is none.
+            string? Value()
             {
-                error = null;
                 if (inline is not null) return inline;
-                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                {
-                    error = $"{arg} needs a value.";
-                    return null;
-                }
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
                 return args[++i];
             }
 
-            string? err;
+            string Missing() => $"{arg} needs a value.";
+
             switch (arg)
             {
                 case "--help" or "-h":
@@ -90,8 +87,7 @@ public sealed record LaunchOptions
                     break;
                 case "--seed":
                 {
-                    var v = Value(out err);
-                    if (err is not null) return (null, err);
+                    if (Value() is not { } v) return (null, Missing());
                     if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
                         return (null, $"--seed needs a whole number between {int.MinValue} and {int.MaxValue}, not '{v}'.");
                     o = o with { Seed = seed };
@@ -99,25 +95,22 @@ public sealed record LaunchOptions
                 }
                 case "--config-dir":
                 {
-                    var v = Value(out err);
-                    if (err is not null) return (null, err);
+                    if (Value() is not { } v) return (null, Missing());
                     if (string.IsNullOrWhiteSpace(v) || v.IndexOf('\0') >= 0) return (null, "--config-dir needs a folder.");
                     o = o with { ConfigDir = v };
                     break;
                 }
                 case "--size":
                 {
-                    var v = Value(out err);
-                    if (err is not null) return (null, err);
-                    if (!TryParseSize(v!, out var w, out var h))
+                    if (Value() is not { } v) return (null, Missing());
+                    if (!TryParseSize(v, out var w, out var h))
                         return (null, $"--size needs WIDTHxHEIGHT in pixels, each {MinSide} to {MaxSide} (like 1280x720), not '{v}'.");
                     o = o with { Width = w, Height = h };
                     break;
                 }
                 case "--screenshot":
                 {
-                    var v = Value(out err);
-                    if (err is not null) return (null, err);
+                    if (Value() is not { } v) return (null, Missing());
                     if (string.IsNullOrWhiteSpace(v) || v.IndexOf('\0') >= 0 || !v.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                         return (null, $"--screenshot needs a file name ending in .png, not '{v}'.");
                     o = o with { ScreenshotPath = v };
@@ -125,8 +118,7 @@ public sealed record LaunchOptions
                 }
                 case "--after":
                 {
-                    var v = Value(out err);
-                    if (err is not null) return (null, err);
+                    if (Value() is not { } v) return (null, Missing());
                     if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !float.IsFinite(s) || s < 0 || s > 3600)
                         return (null, $"--after needs a number of seconds from 0 to 3600, not '{v}'.");
                     o = o with { ScreenshotAfter = s };
@@ -135,8 +127,7 @@ public sealed record LaunchOptions
                 }
                 case "--bench-frames":
                 {
-                    var v = Value(out err);
-                    if (err is not null) return (null, err);
+                    if (Value() is not { } v) return (null, Missing());
                     if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 1 || n > 10_000_000)
                         return (null, $"--bench-frames needs a whole number of frames from 1 to 10000000, not '{v}'.");
                     o = o with { BenchFrames = n };
@@ -156,8 +147,7 @@ public sealed record LaunchOptions
                     break;
                 case "--ads-game-id":
                 {
-                    var v = Value(out err);
-                    if (err is not null) return (null, err);
+                    if (Value() is not { } v) return (null, Missing());
                     if (string.IsNullOrEmpty(v) || !Trelvik.Game.AdService.IsValidGameId(v))
                         return (null, "--ads-game-id needs letters, digits, '-', '_' or '.', at most 64 of them.");
                     o = o with { Adverts = o.Adverts with { GameId = v } };
@@ -165,9 +155,8 @@ public sealed record LaunchOptions
                 }
                 case "--ads-test-mode":
                 {
-                    var v = Value(out err);
-                    if (err is not null) return (null, err);
-                    bool? on = v?.ToLowerInvariant() switch { "on" or "true" or "1" or "yes" => true, "off" or "false" or "0" or "no" => false, _ => null };
+                    if (Value() is not { } v) return (null, Missing());
+                    bool? on = v.ToLowerInvariant() switch { "on" or "true" or "1" or "yes" => true, "off" or "false" or "0" or "no" => false, _ => null };
                     if (on is null) return (null, $"--ads-test-mode needs on or off, not '{v}'.");
                     o = o with { Adverts = o.Adverts with { TestMode = on.Value } };
                     break;
