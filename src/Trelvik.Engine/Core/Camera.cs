@@ -2,13 +2,6 @@ using System.Numerics;
 
 namespace Trelvik.Engine;
 
-/// <summary>The fixed virtual screen every layout, label and test is written against.</summary>
-public static class Screen
-{
-    public const int Width = 1920;
-    public const int Height = 1080;
-}
-
 /// <summary>
 /// The main camera: orthographic, looking at the world origin down the z axis. Screen coordinates have (0, 0) at
 /// the bottom left and y upward, in pixels of the virtual screen.

@@ -537,10 +537,3 @@ public sealed class World
         if (RethrowExceptions) throw new CallbackException(owner, e);
     }
 }
-
-/// <summary>A failure that escaped a component callback, rethrown when <see cref="World.RethrowExceptions"/> is set.</summary>
-public sealed class CallbackException(Component? owner, Exception inner)
-    : Exception($"{owner?.GetType().Name ?? "routine"} failed: {inner.Message}", inner)
-{
-    public Component? Owner { get; } = owner;
-}

@@ -2,15 +2,6 @@ using System.Numerics;
 
 namespace Trelvik.Engine;
 
-/// <summary>How a force is applied to a body.</summary>
-public enum ForceMode2D
-{
-    /// <summary>A continuous force: acts over the next fixed step (velocity += force / mass × step).</summary>
-    Force,
-    /// <summary>An instant kick: velocity += force / mass at once.</summary>
-    Impulse,
-}
-
 /// <summary>
 /// A minimal rigid body in the plane: velocity, mass, gravity scale, linear drag, and bounces off the box colliders
 /// of other nodes. It moves its node once per fixed step, before contact detection. Its own shape is the circle

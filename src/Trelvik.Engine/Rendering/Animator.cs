@@ -1,12 +1,6 @@
 namespace Trelvik.Engine;
 
 /// <summary>
-/// A code-driven animation: called every frame with the time since its state began (scaled by the animator's
-/// speed) and the animator, it sets offsets, scales, rotations or colours on the node. Returns false when done.
-/// </summary>
-public delegate bool AnimationClip(Animator animator, float time);
-
-/// <summary>
 /// Plays named states: a default state, states started by <see cref="Play"/>, integer parameters, a speed.
 /// A state that ends returns to the default state.
 /// </summary>

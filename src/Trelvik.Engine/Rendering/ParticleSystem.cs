@@ -2,19 +2,6 @@ using System.Numerics;
 
 namespace Trelvik.Engine;
 
-/// <summary>One live particle, in world space.</summary>
-public struct Particle
-{
-    public Vector2 Position;
-    public Vector2 Velocity;
-    public float Age;
-    public float Life;
-    public float Size;
-    public float Rotation;
-    public float Spin;
-    public Color Color;
-}
-
 /// <summary>
 /// Particles that are emitted, move, fade and die in game time, so "stopped" happens by itself. Play emits a burst
 /// and then at the emission rate for the duration; Stop ends emission and lets the live ones finish.

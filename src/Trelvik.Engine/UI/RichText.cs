@@ -3,9 +3,6 @@ using System.Text;
 
 namespace Trelvik.Engine;
 
-/// <summary>A run of text in one style.</summary>
-public readonly record struct TextRun(string Text, Color? Color, float? Size, bool Bold, string? Link);
-
 /// <summary>Parses the rich-text markup the game's texts use: color, size, b, a href. Unknown tags stay as text.</summary>
 public static class RichText
 {

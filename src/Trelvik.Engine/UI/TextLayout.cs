@@ -2,9 +2,6 @@ using System.Numerics;
 
 namespace Trelvik.Engine;
 
-/// <summary>One piece of laid-out text: a run's text on one line, at an offset from the text block's top left (y down).</summary>
-public readonly record struct TextPiece(string Text, float X, float Y, float Width, float Size, Color Color, bool Bold, string? Link, int Line);
-
 /// <summary>Rich text broken into lines (line feeds, and wrapping at a width), shared by drawing, measuring and link clicks.</summary>
 public sealed class TextLayout
 {

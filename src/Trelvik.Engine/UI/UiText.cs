@@ -1,12 +1,5 @@
 namespace Trelvik.Engine;
 
-public enum TextAlign
-{
-    UpperLeft, UpperCenter, UpperRight,
-    MiddleLeft, MiddleCenter, MiddleRight,
-    LowerLeft, LowerCenter, LowerRight,
-}
-
 /// <summary>
 /// A text element: plain or rich text (&lt;color=#RRGGBB&gt;, &lt;size=N&gt;, &lt;b&gt;, &lt;a href=…&gt;), line feeds,
 /// alignment, wrapping inside its rectangle, and a preferred width measured with the world's text measure.
@@ -63,26 +56,5 @@ public sealed class UiText : UiElement
             var w = Node.Rect?.Width ?? float.PositiveInfinity;
             return TextLayout.Build(this, Wrap ? w : float.PositiveInfinity).Height;
         }
-    }
-}
-
-/// <summary>Measures text; the host plugs in its fonts, headless runs use <see cref="EstimatedTextMeasure"/>.</summary>
-public interface ITextMeasure
-{
-    /// <summary>Advance width of a run of text in one style.</summary>
-    float Measure(ReadOnlySpan<char> text, float fontSize, bool bold);
-}
-
-/// <summary>An estimate good enough for headless layout: CJK glyphs are square, Latin ones a little over half as wide.</summary>
-public sealed class EstimatedTextMeasure : ITextMeasure
-{
-    public static readonly EstimatedTextMeasure Instance = new();
-
-    public float Measure(ReadOnlySpan<char> text, float fontSize, bool bold)
-    {
-        var w = 0f;
-        foreach (var ch in text)
-            w += ch >= 0x2E80 ? fontSize : ch == ' ' ? fontSize * 0.3f : fontSize * 0.56f;
-        return bold ? w * 1.05f : w;
     }
 }

@@ -2,13 +2,6 @@ using Trelvik.Engine;
 
 namespace Trelvik.Game;
 
-/// <summary>Language value stored under "yuyan": 0 Chinese (also what an absent key reads as), 1 English.</summary>
-public enum yuyan
-{
-    zhongwen = 0,
-    yingwen = 1,
-}
-
 /// <summary>
 /// Every text the shell's panels show, in Chinese and English. Each property reads the stored language anew (0:
 /// Chinese, anything else: English), so a text read after a change is in the new language without any notice.

@@ -86,14 +86,3 @@ public sealed class 物品菜单 : 滑出菜单
         base.OnDisable();
     }
 }
-
-/// <summary>A widget that acts on the press itself rather than on the click (the item entries start a drag).</summary>
-public sealed class 按下按钮 : Selectable
-{
-    public event Action<Node>? 按下;
-
-    public override void OnUiPointerDown(UiPointer p)
-    {
-        if (Interactable) 按下?.Invoke(Node);
-    }
-}

@@ -1,19 +1,5 @@
 namespace Trelvik.Game;
 
-/// <summary>What an event list tells its handlers: the element inserted or removed and its position.</summary>
-public sealed class NListEventArgs<T> : EventArgs
-{
-    public NListEventArgs(T item, int index)
-    {
-        Item = item;
-        Index = index;
-    }
-
-    public T Item { get; set; }
-
-    public int Index { get; set; }
-}
-
 /// <summary>
 /// An ordinary ordered list that also raises <see cref="OnInsert"/> and <see cref="OnDelete"/> for its own adding
 /// and removing operations (<c>Add</c>, <c>Insert</c>, <c>AddRange</c>, <c>InsertRange</c>, <c>Remove</c>,

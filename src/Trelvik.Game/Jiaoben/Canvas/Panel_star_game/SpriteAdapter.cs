@@ -2,31 +2,6 @@ using Trelvik.Engine;
 
 namespace Trelvik.Game;
 
-/// <summary>How a picture fills the view.</summary>
-public enum EFillModel
-{
-    /// <summary>The whole picture visible (bands where the proportions differ).</summary>
-    ShowAll = 0,
-    /// <summary>The whole view covered (the picture cropped where the proportions differ).</summary>
-    Full = 1,
-    WithHeight = 2,
-    WithWidth = 3,
-}
-
-/// <summary>When to adapt.</summary>
-public enum EUpdateType
-{
-    UpdateOnCreation = 0,
-    UpdateOnViewportChanged = 1,
-}
-
-/// <summary>One picture to fit and how.</summary>
-public sealed class SpriteInfo
-{
-    public SpriteRenderer? Value;
-    public EFillModel Model;
-}
-
 /// <summary>Scales sprite pictures (backgrounds) to fit the camera's view, once or whenever its proportions change.</summary>
 public sealed class SpriteAdapter : Component
 {

@@ -2,45 +2,6 @@ using System.Collections;
 
 namespace Trelvik.Engine;
 
-/// <summary>Yield this from a timed routine to wait in game time (stands still while the time scale is 0).</summary>
-public sealed class WaitForSeconds
-{
-    public WaitForSeconds(float seconds) => Seconds = seconds;
-
-    public float Seconds { get; }
-}
-
-/// <summary>Yield this to wait in unscaled time (keeps running while paused).</summary>
-public sealed class WaitForSecondsRealtime
-{
-    public WaitForSecondsRealtime(float seconds) => Seconds = seconds;
-
-    public float Seconds { get; }
-}
-
-/// <summary>A running timed routine; stoppable, and dead once its owner's node is deactivated or destroyed.</summary>
-public sealed class Routine
-{
-    internal Routine(Component? owner, IEnumerator body, long order)
-    {
-        Owner = owner;
-        Body = body;
-        Order = order;
-    }
-
-    internal Component? Owner { get; }
-    internal IEnumerator Body { get; }
-    internal long Order { get; }
-    internal double WakeAt;
-    internal bool Realtime;
-    internal Routine? WaitingFor;
-    internal string? InvokeName;
-
-    public bool IsRunning { get; internal set; } = true;
-
-    public void Stop() => IsRunning = false;
-}
-
 /// <summary>
 /// Runs timed routines once a frame, after the per-frame updates. Routines whose wake times are equal run in
 /// start order; a routine started during the walk continues in the next walk.

@@ -1,0 +1,6 @@
+using System.Numerics;
+
+namespace Trelvik.Engine;
+
+/// <summary>Looks of a selectable widget.</summary>
+public enum WidgetState { Normal, Hover, Pressed, Disabled }

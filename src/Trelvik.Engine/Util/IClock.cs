@@ -1,0 +1,9 @@
+using System.Net.NetworkInformation;
+
+namespace Trelvik.Engine;
+
+/// <summary>The local date and time, behind one interface so tests can set the day.</summary>
+public interface IClock
+{
+    DateTime LocalNow { get; }
+}

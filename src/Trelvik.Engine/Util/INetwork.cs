@@ -1,0 +1,9 @@
+using System.Net.NetworkInformation;
+
+namespace Trelvik.Engine;
+
+/// <summary>Whether the machine can reach a network.</summary>
+public interface INetwork
+{
+    bool IsReachable { get; }
+}

@@ -1,0 +1,9 @@
+using System.Net.NetworkInformation;
+
+namespace Trelvik.Engine;
+
+public sealed class SystemClock : IClock
+{
+    public static readonly SystemClock Instance = new();
+    public DateTime LocalNow => DateTime.Now;
+}

@@ -1,0 +1,10 @@
+using Trelvik.Engine;
+
+namespace Trelvik.Game;
+
+/// <summary>When to adapt.</summary>
+public enum EUpdateType
+{
+    UpdateOnCreation = 0,
+    UpdateOnViewportChanged = 1,
+}

@@ -1,0 +1,10 @@
+using System.Diagnostics;
+using Trelvik.Engine;
+
+namespace Trelvik.Game;
+
+/// <summary>Opens a web address in the system's browser.</summary>
+public interface IUrlOpener
+{
+    void Open(string url);
+}

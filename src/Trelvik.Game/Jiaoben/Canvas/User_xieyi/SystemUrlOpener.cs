@@ -1,0 +1,29 @@
+using System.Diagnostics;
+using Trelvik.Engine;
+
+namespace Trelvik.Game;
+
+/// <summary>
+/// Hands an http or https address to the desktop's opener (xdg-open, open on macOS, explorer on Windows) as one
+/// argument of its own, never through a shell, so nothing in the address can run as a command.
+/// </summary>
+public sealed class SystemUrlOpener : IUrlOpener
+{
+    public static readonly SystemUrlOpener Instance = new();
+
+    public void Open(string url)
+    {
+        if (!语言.是网页地址(url)) return;
+        var program = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        var start = new ProcessStartInfo(program) { UseShellExecute = false, CreateNoWindow = true };
+        start.ArgumentList.Add(url);
+        try
+        {
+            using var p = Process.Start(start);
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+        {
+            DebugLog.Warn($"The browser could not be started for {url}: {e.Message}");
+        }
+    }
+}

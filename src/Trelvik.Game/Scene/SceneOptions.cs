@@ -1,0 +1,28 @@
+using Trelvik.Engine;
+
+namespace Trelvik.Game;
+
+/// <summary>What the host asks of a new scene.</summary>
+public sealed record SceneOptions
+{
+    /// <summary>Open straight on a random battle (the window before the menus existed, the simulator, benchmarks).</summary>
+    public bool StartRandomBattle { get; init; }
+
+    /// <summary>
+    /// Without a random battle: start the entrance, which opens the menus (or the first-run tutorial) as the
+    /// program does. Off: every object stays as built and nothing chooses the screens, for tests that drive one
+    /// part of the scene by hand.
+    /// </summary>
+    public bool StartEntrance { get; init; } = true;
+
+    /// <summary>Factions (player plus computers), neutral towers and obstacles of that random battle; obstacles null: 5 to 14.</summary>
+    public int Factions { get; init; } = 6;
+    public int Neutrals { get; init; } = 15;
+    public int? Obstacles { get; init; }
+
+    /// <summary>Address the privacy-policy link opens (a setting; the default is a placeholder).</summary>
+    public string PrivacyPolicyUrl { get; init; } = 语言.默认隐私政策地址;
+
+    /// <summary>The advertising service: offline, failing start or loads, game identifier, test mode.</summary>
+    public AdvertSettings Adverts { get; init; } = new();
+}

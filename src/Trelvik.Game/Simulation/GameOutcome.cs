@@ -1,0 +1,8 @@
+namespace Trelvik.Game;
+
+public enum GameOutcome
+{
+    Victory,
+    Defeat,
+    Unfinished,
+}
