@@ -273,6 +273,8 @@ public sealed class 全局变量 : Component
     /// <summary>
     /// Grows or shrinks a UI element toward <paramref name="改变后的尺寸"/> by a fixed step per frame, the step being
     /// the difference over <paramref name="多少份来呈现"/>; the callback comes once the size delta is within 20 units.
+    /// A new resize of an element replaces the one running on it, and a resize ends, without its callback, once its
+    /// element is hidden: a panel closed while growing stays as its closing left it, and reopened grows afresh.
     /// The element's anchors must not stretch it (its size delta is its size).
     /// </summary>
     public void 改变UI大小(RectTransform 要改变的UI, Vector2 改变后的尺寸, Action huidiaofangfa, float 多少份来呈现)
@@ -283,14 +285,34 @@ public sealed class 全局变量 : Component
         StartCoroutine(改变UI大小携程(要改变的UI, 改变后的尺寸, d, huidiaofangfa));
     }
 
-    /// <summary>One step of a resize.</summary>
+    // The resize now running on each element, by the number it was started with; a step of any other is stale.
+    readonly Dictionary<RectTransform, long> _改变大小中 = new();
+    long _改变大小序号;
+
+    /// <summary>One step of a resize; started from outside, it replaces any resize running on the element.</summary>
     public IEnumerator 改变UI大小携程(RectTransform ui, Vector2 size, Vector2 每次改变大小, Action callback)
     {
+        var 序号 = ++_改变大小序号;
+        _改变大小中[ui] = 序号;
+        return 改变UI大小一步(ui, size, 每次改变大小, callback, 序号);
+    }
+
+    IEnumerator 改变UI大小一步(RectTransform ui, Vector2 size, Vector2 每次改变大小, Action callback, long 序号)
+    {
         yield return new WaitForSeconds(0.0001f);
-        if (!ui.Exists()) yield break;
+        if (!_改变大小中.TryGetValue(ui, out var current) || current != 序号) yield break;
+        if (!ui.Exists() || !ui.Node.ActiveInHierarchy)
+        {
+            _改变大小中.Remove(ui);
+            yield break;
+        }
         ui.SizeDelta += 每次改变大小;
-        if (Vector2.Distance(size, ui.SizeDelta) <= 20) callback();
-        else StartCoroutine(改变UI大小携程(ui, size, 每次改变大小, callback));
+        if (Vector2.Distance(size, ui.SizeDelta) <= 20)
+        {
+            _改变大小中.Remove(ui);
+            callback();
+        }
+        else StartCoroutine(改变UI大小一步(ui, size, 每次改变大小, callback, 序号));
     }
 
     static Vector2 MoveTowards(Vector2 from, Vector2 to, float maxStep)

@@ -104,6 +104,44 @@ public class GlobalStateTests
     }
 
     [Fact]
+    public void A_resize_started_again_replaces_the_one_running_on_the_element()
+    {
+        var (s, host, g) = Make();
+        var r = Element(s, Vector2.Zero, new Vector2(10, 10));
+        var first = 0;
+        var second = 0;
+        g.改变UI大小(r, new Vector2(800, 880), () => first++, 20);
+        host.Step(5);
+        r.SizeDelta = new Vector2(10, 10);
+        g.改变UI大小(r, new Vector2(800, 880), () => second++, 20);
+        host.Step(19);
+        Assert.Equal(0, second);
+        host.Step();
+        Assert.Equal((0, 1), (first, second));
+        Assert.Equal(new Vector2(800, 880), r.SizeDelta);
+        host.Step(30);
+        Assert.Equal(new Vector2(800, 880), r.SizeDelta);
+        Assert.Equal((0, 1), (first, second));
+    }
+
+    [Fact]
+    public void A_resize_ends_without_its_callback_once_its_element_is_hidden()
+    {
+        var (s, host, g) = Make();
+        var r = Element(s, Vector2.Zero, new Vector2(10, 10));
+        var calls = 0;
+        g.改变UI大小(r, new Vector2(800, 880), () => calls++, 20);
+        host.Step(5);
+        r.Node.SetActive(false);
+        var stopped = r.SizeDelta;
+        host.Step(3);
+        r.Node.SetActive(true);
+        host.Step(30);
+        Assert.Equal(stopped, r.SizeDelta);
+        Assert.Equal(0, calls);
+    }
+
+    [Fact]
     public void Helpers_wait_in_game_time_and_stand_still_while_paused()
     {
         var (s, host, g) = Make();

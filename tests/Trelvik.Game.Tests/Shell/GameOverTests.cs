@@ -76,6 +76,32 @@ public class GameOverTests
     }
 
     [Fact]
+    public void Left_before_it_has_grown_the_panel_stays_closed_and_the_next_game_over_grows_it_again()
+    {
+        var f = new ShellFixture();
+        var rect = f.Scene.GameOverPanel.Rect!;
+        f.RandomStart();
+        f.EndBattle(false);
+        f.Frames(10);
+        // The button's own handler: while the panel grows, its button moves out from under a held pointer.
+        f.GameOver.返回菜单();
+        Assert.False(f.Scene.GameOverPanel.ActiveInHierarchy);
+        f.Frames(40);
+        Assert.Equal(new Vector2(10, 10), rect.Size);
+
+        f.RandomStart();
+        全局变量._开局时间 = 61;
+        f.EndBattle(true);
+        f.GameOver._游戏用时_text!.Text = "old";
+        f.Frames(1);
+        Assert.InRange(rect.Size.X, 10, 60);
+        Assert.Equal("old", f.GameOver._游戏用时_text.Text);
+        f.Frames(25);
+        Assert.Equal(new Vector2(800, 880), rect.Size);
+        Assert.Equal("01:01", f.GameOver._游戏用时_text.Text);
+    }
+
+    [Fact]
     public void A_firework_is_removed_once_all_its_particles_are_gone()
     {
         var f = new ShellFixture();

@@ -83,6 +83,59 @@ public class SettingsTests
         Assert.False(f.Scene.SettingsPanel.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(10)]
+    public void Opened_closed_and_opened_again_quickly_the_panel_grows_once_to_full_size_and_pauses(int framesApart)
+    {
+        var f = new ShellFixture();
+        f.RandomStart();
+        f.Frames(10);
+        for (var i = 0; i < 3; i++)
+        {
+            if (framesApart == 0)
+            {
+                // All three within one frame.
+                if (i % 2 == 0) f.Settings.打开设置();
+                else f.Settings.回到游戏();
+            }
+            else
+            {
+                f.Host.PressKey(Keys.Escape);
+                f.Frames(framesApart - 1);
+            }
+        }
+        Assert.True(f.Scene.SettingsPanel.ActiveSelf);
+        var rect = f.Scene.SettingsPanel.Rect!;
+        Assert.True(rect.Size.X < 800, $"already {rect.Size} before growing");
+        f.Frames(25);
+        Assert.Equal(new Vector2(800, 880), rect.Size);
+        Assert.Equal(0, f.World.Time.TimeScale);
+        f.Host.Run(1);
+        Assert.Equal(new Vector2(800, 880), rect.Size);
+    }
+
+    [Fact]
+    public void Closed_while_growing_the_panel_stops_growing_and_the_next_opening_grows_from_closed()
+    {
+        var f = new ShellFixture();
+        f.RandomStart();
+        f.Host.PressKey(Keys.Escape);
+        f.Frames(5);
+        f.Host.PressKey(Keys.Escape);
+        var rect = f.Scene.SettingsPanel.Rect!;
+        f.Frames(30);
+        Assert.Equal(new Vector2(10, 10), rect.Size);
+        f.Host.PressKey(Keys.Escape);
+        Assert.InRange(rect.Size.X, 10, 60);
+        f.Frames(25);
+        Assert.Equal(new Vector2(800, 880), rect.Size);
+        Assert.Equal(0, f.World.Time.TimeScale);
+    }
+
     [Fact]
     public void Esc_does_nothing_over_the_game_over_panel_or_the_agreement_dialog()
     {

@@ -83,11 +83,8 @@ public sealed class 设置 : Component
         _开始界面or新手教程 = from;
     }
 
-    // The growth cannot be called off: closed before it finished, the panel must not pause the game afterwards.
-    void 打开后暂停()
-    {
-        if (Node.ActiveInHierarchy) 全局变量.暂停回复游戏(false);
-    }
+    // The growth ends with the panel's closing, so its completion always finds the panel open.
+    void 打开后暂停() => 全局变量.暂停回复游戏(false);
 
     protected override void OnDisable()
     {
