@@ -163,8 +163,10 @@ public sealed class 游戏结束 : Component
         {
             case 0:
                 Node.SetActive(false);
-                // The custom-game panel is a child of the start panel, which the battle hid: show it again first.
-                _主菜单!.SetActive(true);
+                // The custom-game panel is a child of the start panel, which the battle hid. It opens over the whole
+                // menu, as it does from the menu itself, so that its exit button leads back to that menu.
+                if (入口.Of(World) is { } entrance) entrance.加载界面();
+                else _主菜单!.SetActive(true);
                 start.Button_star_onClick();
                 break;
             case 1:

@@ -1,0 +1,79 @@
+using Trelvik.Engine;
+
+namespace Trelvik.Game.Tests.Shell;
+
+/// <summary>Every way from a battle back to the menu leaves the whole menu, and nothing of the battle.</summary>
+public class WaysBackToMenuTests
+{
+    static void CustomStart(ShellFixture f)
+    {
+        if (!f.Consent.IsOn) f.Click(f.Consent.Node);
+        f.Click(f.CustomButton);
+        f.Click(f.Scene.CustomPanel, "开始");
+    }
+
+    static void Defeat(ShellFixture f)
+    {
+        f.EndBattle(false);
+        f.Frames(25);
+    }
+
+    public static TheoryData<string> Ways() => new()
+    {
+        "custom start, defeat, play again, exit",
+        "random start, defeat, main menu",
+        "custom start, defeat, main menu",
+        "random start, settings, main menu",
+        "custom start, defeat, play again, settings, main menu",
+    };
+
+    [Theory]
+    [MemberData(nameof(Ways))]
+    public void Each_way_back_leaves_the_whole_menu(string way)
+    {
+        var f = new ShellFixture();
+        foreach (var step in way.Split(", "))
+        {
+            switch (step)
+            {
+                case "custom start": CustomStart(f); break;
+                case "random start": f.RandomStart(); break;
+                case "defeat": Defeat(f); break;
+                case "play again": f.Click(f.Scene.GameOverPanel, "再来一局"); break;
+                case "exit":
+                    f.Click(f.Scene.CustomPanel, "退出");
+                    Assert.False(f.Scene.CustomPanel.ActiveInHierarchy);
+                    break;
+                case "settings":
+                    f.Click(f.Scene.SettingsButton);
+                    f.Frames(25);
+                    break;
+                case "main menu":
+                    var panel = f.Scene.GameOverPanel.ActiveInHierarchy ? f.Scene.GameOverPanel : f.Scene.SettingsPanel;
+                    f.Click(panel, "返回菜单");
+                    break;
+                default: throw new ArgumentException(step);
+            }
+        }
+        f.Frames(2);
+        AssertWholeMenu(f);
+    }
+
+    internal static void AssertWholeMenu(ShellFixture f)
+    {
+        var entrance = f.Scene.Entrance.GetComponent<入口>()!;
+        foreach (var n in entrance._主要场景)
+            Assert.True(n.ActiveInHierarchy, n.Name + " is missing from the menu");
+        foreach (var n in entrance._游戏场景)
+            Assert.False(n.ActiveInHierarchy, n.Name + " is still on screen");
+        Assert.True(f.Scene.StartPanel.ActiveInHierarchy);
+        Assert.True(f.Scene.MainMenuBall.ActiveInHierarchy);
+        Assert.True(f.Scene.SettingsButton.ActiveInHierarchy);
+        Assert.False(f.Scene.ItemButton.ActiveInHierarchy);
+        Assert.False(f.Scene.SkinButton.ActiveInHierarchy);
+        Assert.False(f.Scene.TutorialEntry!.ActiveInHierarchy);
+        Assert.Empty(f.Towers());
+        Assert.Equal(1, f.World.Time.TimeScale);
+        Assert.Empty(f.World.Exceptions);
+    }
+}
