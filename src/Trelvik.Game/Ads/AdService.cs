@@ -90,7 +90,7 @@ public sealed class AdService : Component
                 return;
             }
             _start = StartState.Started;
-            _tag.Text = testMode ? "测试广告 · Test advert" : "广告 · Advert";
+            _tag.Text = 语言.取(testMode ? 词条.测试广告标记 : 词条.广告标记);
             DebugLog.Log($"Advert service started ({(gameId.Length == 0 ? "no game identifier" : "game " + gameId)}, test mode {(testMode ? "on" : "off")}).");
             listener.OnInitializationComplete();
         });
@@ -173,7 +173,7 @@ public sealed class AdService : Component
         _remaining = MathF.Max(Settings.VideoSeconds, 0.1f);
         _savedTimeScale = Time.TimeScale;
         Time.TimeScale = 0;
-        _skipLabel.Text = 语言.T("跳过", "Skip");
+        _skipLabel.Text = 语言.取(词条.跳过);
         UpdateCountdown();
         _video.SetActive(true);
         _video.SetAsLastSibling();
@@ -339,7 +339,7 @@ public sealed class AdService : Component
         _tag.FontSize = 34;
         _tag.Alignment = TextAlign.MiddleLeft;
         _tag.Color = new Color(1, 1, 1, 0.75f);
-        _tag.Text = "广告 · Advert";
+        _tag.Text = 语言.取(词条.广告标记);
 
         var ring = SceneBuilder.CreateUi(w, "倒计时", _video);
         SceneBuilder.Place(ring, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-40, -30), new Vector2(96, 96));
@@ -366,7 +366,7 @@ public sealed class AdService : Component
         SceneBuilder.Stretch(skipText.Rect!);
         _skipLabel = skipText.AddComponent<UiText>();
         _skipLabel.FontSize = 38;
-        _skipLabel.Text = "跳过";
+        _skipLabel.Text = 语言.取(词条.跳过);
         _video.SetActive(false);
 
         _banner = SceneBuilder.CreateUi(w, "横幅", Node);

@@ -3,8 +3,10 @@ using Trelvik.Engine;
 namespace Trelvik.Game;
 
 /// <summary>
-/// Every text the shell's panels show, in Chinese and English. Each property reads the stored language anew (0:
-/// Chinese, anything else: English), so a text read after a change is in the new language without any notice.
+/// Every text a player can see, in Chinese and English: one row per text in <see cref="表"/>, looked up by its key
+/// (<see cref="词条"/>) through <see cref="取"/>; the 32 texts the panels name have a property each. Every read asks
+/// for the stored language anew (0: Chinese, anything else: English), so a text read after a change is in the new
+/// language without any notice.
 /// As a component on the object "语言" it also holds the panels' texts and refills the visible ones at once when
 /// the player switches the language (<see cref="语言选择"/>).
 /// </summary>
@@ -34,76 +36,167 @@ public sealed class 语言 : Component
 
     static bool Zh => File_d_x.语言读() == (int)yuyan.zhongwen;
 
-    /// <summary>The text of the two in the stored language; also for the few texts that stand beside the table.</summary>
-    internal static string T(string zh, string en) => Zh ? zh : en;
+    /// <summary>The text under <paramref name="key"/> in the stored language. A key without a row (a fault that the
+    /// table's test catches) reads as its own name and is logged once, so a player never meets a crash for it.</summary>
+    public static string 取(词条 key)
+    {
+        var i = (int)key;
+        if ((uint)i < (uint)s_行.Length && s_行[i] is { } row) return Zh ? row.中 : row.英;
+        if (s_缺.Add(key)) DebugLog.Warn($"语言: no text for {key}.");
+        return key.ToString();
+    }
 
-    // ---------------------------------------------------------------- the table
+    /// <summary>The Chinese and English text under <paramref name="key"/>, or null when the table has no row for it.</summary>
+    public static (string 中, string 英)? 行(词条 key) =>
+        (uint)(int)key < (uint)s_行.Length && s_行[(int)key] is { } row ? (row.中, row.英) : null;
 
-    public static string Button_自定义_string => T("自定义开始", "Custom start");
-    public static string Button_最大开始_string => T("随机开始", "Start at random");
-    public static string 电脑数量_string => T("电脑数量:", "Number of computers:");
-    public static string 障碍物数量_string => T("障碍物数量:", "Number of obstacles:");
-    public static string 空塔数量_string => T("中立数量:", "Number of neutrals:");
-    public static string 自定义_开始_string => T("开始:", "Start");
-    public static string 自定义_退出_string => T("退出:", "Exit");
-    public static string 设置text_string => T("设置", "Settings");
-    public static string 回到游戏text_string => T("回到游戏", "Resume Game");
-    public static string 返回菜单text_string => T("返回菜单", "Main Menu");
-    public static string 游戏难度_string => T("游戏难度:", "Game Difficulty:");
+    sealed record Row(string 中, string 英);
 
-    public static string 新手教程1_string => T(
-        "两个道具,第一个<color=#00FF00>[停止包子刷兵]</color>,另一个是<color=#00FF00>[加速出兵速度]</color>.\n每个包子每次只能使用一个道具.",
-        "Two props, the first<color=#00FF00>[Stop Steamed Bun Brushing]</color>, and the other<color=#00FF00>[Accelerate Expedition Speed]</color> \nEach bun can only use one item at a time");
-    public static string 新手教程2_1_string => T("包子上的数字", "Numbers on spores");
-    public static string 新手教程2_2_string => T("前面是等级,后面是血量.等级2以后就可以有两条路线", "The front is level, and the back is health. After level 2, there can be two routes.");
-    public static string 新手教程3_string => T("单击路线中心可以删除路线.", "Click on the route center to delete the route.");
-    public static string 新手教程4_string => T(
-        "<color=#00FF00>[绿色]</color>是玩家,<color=#00FF00>[单击]</color> 拖拽到其他包子上可以生成进攻路线.",
-        "<color=#00FF00>[Green]</color>is the player, and<color=#00FF00>[Click]</color>Drag onto other spores to generate an attack route.");
-    public static string 新手教程5_string => T(
-        "拖拽<color=#00FF00>[加速出兵道具]</color>到包子,会加速出兵.",
-        "Dragging the<color=#00FF00>[Accelerate Soldier Prop]</color>to the spore will accelerate the deployment.");
-    public static string 新手教程6_string => T(
-        "路线上有障碍物不会生成,路线经过<color=#00FF00>[红色怪]</color>附近时小兵会遭到攻击.",
-        "Obstacles on the route will not be generated. When passing by the<color=#00FF00>[Red Monster]</color>nearby, small soldiers will be attacked.");
-    public static string 新手教程7_string => T(
-        "可以拉出<color=#00FF00>[第二条]</color>路线,同时攻击两个目标.",
-        "You can pull out the<color=#00FF00>[second]</color>route and attack two targets simultaneously.");
+    static Row?[] 建表()
+    {
+        var rows = new Row?[Enum.GetValues<词条>().Max(k => (int)k) + 1];
+        foreach (var (key, zh, en) in 表)
+        {
+            // A second row for a key is a fault the table's test catches; the first one stands.
+            if (rows[(int)key] is not null) DebugLog.Warn($"语言: a second text for {key} is left out.");
+            else rows[(int)key] = new Row(zh, en);
+        }
+        return rows;
+    }
 
-    public static string 新手教程_开始_string_string => T("新手教程", "Beginner Tutorial");
-    public static string 新手教程_结束_string_string => T("完成新手教程", "Complete beginner tutorial");
-    public static string 进入游戏_string => T("进入游戏", "Start game");
-    public static string 游戏结束_游戏用时_stirng => T("游戏用时", "Game duration");
-    public static string 游戏结束_造成伤害_stirng => T("造成伤害", "Cause damage");
-    public static string 游戏结束_秒灭的兵_string => T("消灭的兵", "Destroy quantity");
-    public static string 游戏结束_生成的兵_string => T("生成的兵", "Generated Soldiers");
-    public static string 游戏结束_返回菜单_string => T("返回菜单", "Main Menu");
-    public static string 游戏结束_再来一局_string => T("再来一局", "One more round");
-    public static string 设置_语言选择_string => T("语言选择:", "language:");
-    public static string 隐私政策_labe_string => T("用户协议", "User Agreement");
-    public static string 隐私政策_string => Zh ? 协议中文() : 协议英文;
-    public static string button_隐私政策_string => T("同意", "consent");
+    /// <summary>Stands in the agreement's Chinese text where the privacy-policy address goes.</summary>
+    const string 地址位 = "{privacy-policy-address}";
 
-    // The agreement: a heading, one line feed, then seven blocks separated by carriage return + line feed.
-    static string 协议中文() =>
-        "<size=50><b>用户协议</b></size>\n" +
-        "欢迎您使用【Trelvik】。我们非常重视保护您的个人信息和隐私。您可以通过阅读《<a href=\"" + s_隐私政策地址 + "\">隐私政策</a>》了解我们如何收集、使用、存储您的个人信息。请您仔细阅读并充分理解相关内容：\r\n" +
-        "一、为向您提供游戏服务，我们会按照《隐私政策》的约定收集、使用和存储必要的信息。\r\n" +
-        "二、在您同意本协议后，我们集成的SDK将完成初始化，并会收集您的设备标识、MAC地址、IMEI及已安装应用列表，用于统计分析和风险控制。\r\n" +
-        "三、您可以访问、更正、删除您的个人信息，撤回同意、注销账号、投诉举报，也可以调整您的隐私设置。\r\n" +
-        " 四、如您是未成年人，请在监护人的陪同下阅读《隐私政策》，并在征得监护人同意后使用我们的服务。\r\n" +
-        "请您阅读完整版《用户协议》《隐私政策》了解详细信息。\r\n" +
-        "如您同意《用户协议》隐私政策》，请您点击“同意”开始使用我们的产品和服务，我们将尽全力保护您的个人信息安全。";
+    // ---------------------------------------------------------------- the table: one row per text, Chinese then English
 
-    const string 协议英文 =
-        "<size=50><b>User Agreement</b></size>\n" +
-        "Welcome to use [Trelvik]. We attach great importance to protecting your personal information and privacy. The 【Trelvik】 Privacy Policy tells you how we collect, use and store your personal information. Please carefully read and fully understand the relevant content:\r\n" +
-        "Firstly, in order to provide you with gaming services, we will collect, use, and store necessary information in accordance with the 【Trelvik】 Privacy Policy.\r\n" +
-        "Based on your explicit authorization, we may obtain your device ID and network IP, and you have the right to refuse or cancel the authorization.\r\n" +
-        "Thirdly, you may access, correct and delete your personal information, withdraw your consent, cancel your account, make a complaint and adjust your privacy settings.\r\n" +
-        "If you are a minor, please read the 【Trelvik】 Privacy Policy together with your guardian and use our services only with your guardian's consent.\r\n" +
-        "Please read the complete version of the 【Trelvik】 User Agreement and 【Trelvik】 Privacy Policy 'for more information.\r\n" +
-        "If you agree to the 【Trelvik】 User Agreement and 【Trelvik】 Privacy Policy, please click \"Agree\" to start using our products and services. We will do our best to protect the security of your personal information.";
+    internal static readonly (词条 Key, string 中, string 英)[] 表 =
+    [
+        (词条.Button_自定义_string, "自定义开始", "Custom start"),
+        (词条.Button_最大开始_string, "随机开始", "Start at random"),
+        (词条.电脑数量_string, "电脑数量:", "Number of computers:"),
+        (词条.障碍物数量_string, "障碍物数量:", "Number of obstacles:"),
+        (词条.空塔数量_string, "中立数量:", "Number of neutrals:"),
+        (词条.自定义_开始_string, "开始:", "Start"),
+        (词条.自定义_退出_string, "退出:", "Exit"),
+        (词条.设置text_string, "设置", "Settings"),
+        (词条.回到游戏text_string, "回到游戏", "Resume Game"),
+        (词条.返回菜单text_string, "返回菜单", "Main Menu"),
+        (词条.游戏难度_string, "游戏难度:", "Game Difficulty:"),
+        (词条.新手教程1_string,
+            "两个道具,第一个<color=#00FF00>[停止包子刷兵]</color>,另一个是<color=#00FF00>[加速出兵速度]</color>.\n每个包子每次只能使用一个道具.",
+            "Two props, the first<color=#00FF00>[Stop Steamed Bun Brushing]</color>, and the other<color=#00FF00>[Accelerate Expedition Speed]</color> \nEach bun can only use one item at a time"),
+        (词条.新手教程2_1_string, "包子上的数字", "Numbers on spores"),
+        (词条.新手教程2_2_string, "前面是等级,后面是血量.等级2以后就可以有两条路线", "The front is level, and the back is health. After level 2, there can be two routes."),
+        (词条.新手教程3_string, "单击路线中心可以删除路线.", "Click on the route center to delete the route."),
+        (词条.新手教程4_string,
+            "<color=#00FF00>[绿色]</color>是玩家,<color=#00FF00>[单击]</color> 拖拽到其他包子上可以生成进攻路线.",
+            "<color=#00FF00>[Green]</color>is the player, and<color=#00FF00>[Click]</color>Drag onto other spores to generate an attack route."),
+        (词条.新手教程5_string,
+            "拖拽<color=#00FF00>[加速出兵道具]</color>到包子,会加速出兵.",
+            "Dragging the<color=#00FF00>[Accelerate Soldier Prop]</color>to the spore will accelerate the deployment."),
+        (词条.新手教程6_string,
+            "路线上有障碍物不会生成,路线经过<color=#00FF00>[红色怪]</color>附近时小兵会遭到攻击.",
+            "Obstacles on the route will not be generated. When passing by the<color=#00FF00>[Red Monster]</color>nearby, small soldiers will be attacked."),
+        (词条.新手教程7_string,
+            "可以拉出<color=#00FF00>[第二条]</color>路线,同时攻击两个目标.",
+            "You can pull out the<color=#00FF00>[second]</color>route and attack two targets simultaneously."),
+        (词条.新手教程_开始_string_string, "新手教程", "Beginner Tutorial"),
+        (词条.新手教程_结束_string_string, "完成新手教程", "Complete beginner tutorial"),
+        (词条.进入游戏_string, "进入游戏", "Start game"),
+        (词条.游戏结束_游戏用时_stirng, "游戏用时", "Game duration"),
+        (词条.游戏结束_造成伤害_stirng, "造成伤害", "Cause damage"),
+        (词条.游戏结束_秒灭的兵_string, "消灭的兵", "Destroy quantity"),
+        (词条.游戏结束_生成的兵_string, "生成的兵", "Generated Soldiers"),
+        (词条.游戏结束_返回菜单_string, "返回菜单", "Main Menu"),
+        (词条.游戏结束_再来一局_string, "再来一局", "One more round"),
+        (词条.设置_语言选择_string, "语言选择:", "language:"),
+        (词条.隐私政策_labe_string, "用户协议", "User Agreement"),
+        // The agreement: a heading, one line feed, then seven blocks separated by carriage return + line feed.
+        (词条.隐私政策_string,
+            "<size=50><b>用户协议</b></size>\n" +
+            "欢迎您使用【Trelvik】。我们非常重视保护您的个人信息和隐私。您可以通过阅读《<a href=\"" + 地址位 + "\">隐私政策</a>》了解我们如何收集、使用、存储您的个人信息。请您仔细阅读并充分理解相关内容：\r\n" +
+            "一、为向您提供游戏服务，我们会按照《隐私政策》的约定收集、使用和存储必要的信息。\r\n" +
+            "二、在您同意本协议后，我们集成的SDK将完成初始化，并会收集您的设备标识、MAC地址、IMEI及已安装应用列表，用于统计分析和风险控制。\r\n" +
+            "三、您可以访问、更正、删除您的个人信息，撤回同意、注销账号、投诉举报，也可以调整您的隐私设置。\r\n" +
+            " 四、如您是未成年人，请在监护人的陪同下阅读《隐私政策》，并在征得监护人同意后使用我们的服务。\r\n" +
+            "请您阅读完整版《用户协议》《隐私政策》了解详细信息。\r\n" +
+            "如您同意《用户协议》隐私政策》，请您点击“同意”开始使用我们的产品和服务，我们将尽全力保护您的个人信息安全。",
+            "<size=50><b>User Agreement</b></size>\n" +
+            "Welcome to use [Trelvik]. We attach great importance to protecting your personal information and privacy. The 【Trelvik】 Privacy Policy tells you how we collect, use and store your personal information. Please carefully read and fully understand the relevant content:\r\n" +
+            "Firstly, in order to provide you with gaming services, we will collect, use, and store necessary information in accordance with the 【Trelvik】 Privacy Policy.\r\n" +
+            "Based on your explicit authorization, we may obtain your device ID and network IP, and you have the right to refuse or cancel the authorization.\r\n" +
+            "Thirdly, you may access, correct and delete your personal information, withdraw your consent, cancel your account, make a complaint and adjust your privacy settings.\r\n" +
+            "If you are a minor, please read the 【Trelvik】 Privacy Policy together with your guardian and use our services only with your guardian's consent.\r\n" +
+            "Please read the complete version of the 【Trelvik】 User Agreement and 【Trelvik】 Privacy Policy 'for more information.\r\n" +
+            "If you agree to the 【Trelvik】 User Agreement and 【Trelvik】 Privacy Policy, please click \"Agree\" to start using our products and services. We will do our best to protect the security of your personal information."),
+        (词条.button_隐私政策_string, "同意", "consent"),
+
+        // Beyond the named texts: the shell.
+        (词条.游戏名, "Trelvik", "Trelvik"),
+        (词条.需同意隐私政策, "需同意隐私政策", "Consent to privacy policy is required"),
+        (词条.拒绝, "拒绝", "Refuse"),
+        (词条.开始教程, "开始教程", "Start tutorial"),
+        (词条.音量, "音量:", "Volume:"),
+        (词条.难度简单, "简单", "Easy"),
+        (词条.难度困难, "困难", "Hard"),
+        // The language dropdown names each language in its own script, whichever is chosen.
+        (词条.语言中文, "中文", "中文"),
+        (词条.语言英文, "English", "English"),
+
+        // The items.
+        (词条.道具已在使用中, "道具已在使用中", "An item is already working on this bun"),
+        (词条.成功使用道具停止出兵, "成功使用道具[停止出兵]", "Item used [Stop spawning]"),
+        (词条.成功使用道具出兵加速, "成功使用道具[出兵加速]", "Item used [Speed up spawning]"),
+        (词条.广告初始化失败, "广告初始化失败", "Adverts are not available"),
+        (词条.请稍候正在加载广告, "请稍候正在加载广告", "Please wait, the advert is loading"),
+        (词条.没有网络使用不了道具, "没有网络使用不了道具", "No network: the items cannot be used"),
+        (词条.停止出兵说明, "停止出兵\n10秒", "Stop\n10 s"),
+        (词条.出兵加速说明, "出兵加速\n30秒", "Speed up\n30 s"),
+        (词条.剩余次数, "剩余次数", "Uses left"),
+        (词条.收起, "收起", "Close"),
+
+        // The advert service's own panel.
+        (词条.跳过, "跳过", "Skip"),
+        (词条.广告标记, "广告 · Advert", "广告 · Advert"),
+        (词条.测试广告标记, "测试广告 · Test advert", "测试广告 · Test advert"),
+    ];
+
+    // Made after the table, which static initialisers read in the order they stand.
+    static readonly HashSet<词条> s_缺 = new();
+    static readonly Row?[] s_行 = 建表();
+
+    public static string Button_自定义_string => 取(词条.Button_自定义_string);
+    public static string Button_最大开始_string => 取(词条.Button_最大开始_string);
+    public static string 电脑数量_string => 取(词条.电脑数量_string);
+    public static string 障碍物数量_string => 取(词条.障碍物数量_string);
+    public static string 空塔数量_string => 取(词条.空塔数量_string);
+    public static string 自定义_开始_string => 取(词条.自定义_开始_string);
+    public static string 自定义_退出_string => 取(词条.自定义_退出_string);
+    public static string 设置text_string => 取(词条.设置text_string);
+    public static string 回到游戏text_string => 取(词条.回到游戏text_string);
+    public static string 返回菜单text_string => 取(词条.返回菜单text_string);
+    public static string 游戏难度_string => 取(词条.游戏难度_string);
+    public static string 新手教程1_string => 取(词条.新手教程1_string);
+    public static string 新手教程2_1_string => 取(词条.新手教程2_1_string);
+    public static string 新手教程2_2_string => 取(词条.新手教程2_2_string);
+    public static string 新手教程3_string => 取(词条.新手教程3_string);
+    public static string 新手教程4_string => 取(词条.新手教程4_string);
+    public static string 新手教程5_string => 取(词条.新手教程5_string);
+    public static string 新手教程6_string => 取(词条.新手教程6_string);
+    public static string 新手教程7_string => 取(词条.新手教程7_string);
+    public static string 新手教程_开始_string_string => 取(词条.新手教程_开始_string_string);
+    public static string 新手教程_结束_string_string => 取(词条.新手教程_结束_string_string);
+    public static string 进入游戏_string => 取(词条.进入游戏_string);
+    public static string 游戏结束_游戏用时_stirng => 取(词条.游戏结束_游戏用时_stirng);
+    public static string 游戏结束_造成伤害_stirng => 取(词条.游戏结束_造成伤害_stirng);
+    public static string 游戏结束_秒灭的兵_string => 取(词条.游戏结束_秒灭的兵_string);
+    public static string 游戏结束_生成的兵_string => 取(词条.游戏结束_生成的兵_string);
+    public static string 游戏结束_返回菜单_string => 取(词条.游戏结束_返回菜单_string);
+    public static string 游戏结束_再来一局_string => 取(词条.游戏结束_再来一局_string);
+    public static string 设置_语言选择_string => 取(词条.设置_语言选择_string);
+    public static string 隐私政策_labe_string => 取(词条.隐私政策_labe_string);
+    public static string 隐私政策_string => 取(词条.隐私政策_string).Replace(地址位, s_隐私政策地址);
+    public static string button_隐私政策_string => 取(词条.button_隐私政策_string);
 
     // ---------------------------------------------------------------- the panels' texts, set in the scene
 

@@ -85,15 +85,14 @@ public static partial class SceneBuilder
         MenuBackground(root);
         var menu = new 物品菜单 { _物品_禁止出兵 = stopItem, _物品_加快出兵速度 = speedItem };
         root.AddComponent(menu);
-        var zh = 界面助手.中文;
 
-        ItemEntry(w, root, "禁止出兵", GameArt.ItemStop, -218, zh ? "停止出兵\n10秒" : "Stop\n10 s", menu);
-        ItemEntry(w, root, "加速出兵", GameArt.ItemSpeed, -78, zh ? "出兵加速\n30秒" : "Speed up\n30 s", menu);
+        ItemEntry(w, root, "禁止出兵", GameArt.ItemStop, -218, 语言.取(词条.停止出兵说明), menu);
+        ItemEntry(w, root, "加速出兵", GameArt.ItemSpeed, -78, 语言.取(词条.出兵加速说明), menu);
 
         var caption = CreateUi(w, "剩余", root);
         PlaceCentred(caption, new Vector2(74, 46), new Vector2(150, 40));
         var ct = caption.AddComponent<UiText>();
-        ct.Text = zh ? "剩余次数" : "Uses left";
+        ct.Text = 语言.取(词条.剩余次数);
         ct.FontSize = 26;
         ct.Color = s_深字;
 
@@ -146,7 +145,7 @@ public static partial class SceneBuilder
         var label = CreateUi(w, "文字", node);
         Stretch(label.Rect!);
         var t = label.AddComponent<UiText>();
-        t.Text = 语言.T("收起", "Close");
+        t.Text = 语言.取(词条.收起);
         t.FontSize = 28;
         t.Bold = true;
         t.Color = Color.White;

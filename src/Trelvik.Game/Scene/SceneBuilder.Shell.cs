@@ -118,7 +118,7 @@ public static partial class SceneBuilder
         logoImage.PreserveAspect = true;
         logoImage.RaycastTarget = false; // the ball flies behind it and must stay tappable
         var name = ShellText(w, panel, "Trelvik", new Vector2(0, 50), new Vector2(700, 110), 96, Color.White, bold: true);
-        name.Text = "Trelvik";
+        name.Text = 语言.取(词条.游戏名);
         name.OutlineColor = s_壳描边;
 
         // Custom first, random second: the random start is the button wired last, the one the consent toggle disables.
@@ -277,7 +277,7 @@ public static partial class SceneBuilder
 
         var langCaption = ShellText(w, content, "语言_标题", new Vector2(-220, -30), new Vector2(320, 80), 40, s_壳字);
         langCaption.Alignment = TextAlign.MiddleRight;
-        s._dropdown_语言 = ShellDropdown(w, content, "Dropdown_语言", new Vector2(185, -30), new Vector2(320, 84), ["中文", "English"]);
+        s._dropdown_语言 = ShellDropdown(w, content, "Dropdown_语言", new Vector2(185, -30), new Vector2(320, 84), [语言.取(词条.语言中文), 语言.取(词条.语言英文)]);
         s._dropdown_语言.ValueChanged += _ => s.设置语言();
 
         // Side by side: main menu on the left, resume on the right. Without resume (opened from a menu) the

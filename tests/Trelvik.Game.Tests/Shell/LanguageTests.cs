@@ -31,6 +31,42 @@ public class LanguageTests
         for (var i = 0; i < zh.Length; i++) Assert.NotEqual(zh[i], en[i]);
     }
 
+    [Fact]
+    public void Every_key_has_exactly_one_row_with_a_text_in_each_language()
+    {
+        var rows = 语言.表.GroupBy(r => r.Key).ToDictionary(g => g.Key, g => g.Count());
+        foreach (var key in Enum.GetValues<词条>())
+        {
+            Assert.True(rows.TryGetValue(key, out var n), $"no row for {key}");
+            Assert.True(n == 1, $"{n} rows for {key}");
+            var (zh, en) = 语言.行(key)!.Value;
+            Assert.False(string.IsNullOrWhiteSpace(zh), $"{key}: no Chinese text");
+            Assert.False(string.IsNullOrWhiteSpace(en), $"{key}: no English text");
+        }
+        Assert.All(语言.表, r => Assert.True(Enum.IsDefined(r.Key), $"a row for the unknown key {(int)r.Key}"));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_named_texts_read_their_rows_and_a_key_without_a_row_reads_as_its_name(int language)
+    {
+        var f = new ShellFixture(language: language);
+        foreach (var name in Properties())
+        {
+            var (zh, en) = 语言.行(Enum.Parse<词条>(name))!.Value;
+            if (name == nameof(语言.隐私政策_string)) continue; // the address goes in on reading; pinned below
+            Assert.Equal(language == 0 ? zh : en, Read(name));
+        }
+        DebugLog.ClearRecent();
+        var missing = (词条)(9000 + language); // one per case: each missing key is logged once a run
+        Assert.Null(语言.行(missing));
+        Assert.Equal(missing.ToString(), 语言.取(missing));
+        Assert.Equal(missing.ToString(), 语言.取(missing));
+        Assert.Single(DebugLog.Recent, l => l.Contains("no text for " + missing));
+        _ = f;
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]

@@ -43,7 +43,7 @@ public sealed class UI新手教程 : Component
         Set(_隐私政策_labe_string, 语言.隐私政策_labe_string);
         Set(_隐私政策_string, 语言.隐私政策_string);
         Set(_隐私政策_button_string, 语言.button_隐私政策_string);
-        Set(_开始按钮文字, 语言.T("开始教程", "Start tutorial"));
+        Set(_开始按钮文字, 语言.取(词条.开始教程));
 
         static void Set(UiText? t, string s)
         {

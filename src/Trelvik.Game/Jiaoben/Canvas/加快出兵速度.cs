@@ -10,5 +10,5 @@ public sealed class 加快出兵速度 : 拖动道具
 
     protected override bool 使用(塔 ta) => ta.出兵速度更改(30, 1.5f);
 
-    protected override (string zh, string en) 成功提示 => ("成功使用道具[出兵加速]", "Item used [Speed up spawning]");
+    protected override 词条 成功提示 => 词条.成功使用道具出兵加速;
 }

@@ -32,7 +32,7 @@ public abstract class 拖动道具 : Component
     protected abstract bool 使用(塔 ta);
 
     /// <summary>The notice shown when the item was spent.</summary>
-    protected abstract (string zh, string en) 成功提示 { get; }
+    protected abstract 词条 成功提示 { get; }
 
     /// <summary>Ends the drag: at most once, whatever calls it.</summary>
     public void 弹起时()
@@ -44,8 +44,7 @@ public abstract class 拖动道具 : Component
         if (_linshibianda.Exists() && _linshibianda!.GetComponent<塔>() is { } ta && 使用(ta))
         {
             战场.本局游戏道具数量 -= 1;
-            var (zh, en) = 成功提示;
-            界面助手.提示(World, zh, en);
+            界面助手.提示(World, 成功提示);
         }
         World.Destroy(Node);
     }

@@ -22,7 +22,7 @@ public sealed class 物 : Component
     /// <summary>A click on the button while it is locked: without adverts the player is told why nothing opens.</summary>
     public void 点击无效()
     {
-        if (!全局变量._广告是否初始化完成) 界面助手.提示(World, "广告初始化失败", "Adverts are not available");
+        if (!全局变量._广告是否初始化完成) 界面助手.提示(World, 词条.广告初始化失败);
     }
 
     /// <summary>The button's click: the advert gate, then the menu.</summary>
@@ -31,7 +31,7 @@ public sealed class 物 : Component
         _物.Interactable = false;
         if (!全局变量._广告是否初始化完成)
         {
-            界面助手.提示(World, "广告初始化失败", "Adverts are not available");
+            界面助手.提示(World, 词条.广告初始化失败);
             _物.Interactable = true;
             return;
         }
@@ -51,10 +51,10 @@ public sealed class 物 : Component
     {
         if (全局变量._广告是否初始化完成)
         {
-            界面助手.提示(World, "请稍候正在加载广告", "Please wait, the advert is loading");
+            界面助手.提示(World, 词条.请稍候正在加载广告);
             GetComponent<AdsRewarded>()?.LoadAd();
         }
-        else 界面助手.提示(World, "没有网络使用不了道具", "No network: the items cannot be used");
+        else 界面助手.提示(World, 词条.没有网络使用不了道具);
     }
 
     /// <summary>Opens the menu (no advert gate; the tutorial calls this directly).</summary>
@@ -91,13 +91,11 @@ internal static class 界面助手
     public static void 点击(World w) => 开始播放音效.Of(w)?.播放点击();
 
     /// <summary>Shows an info toast in the current language.</summary>
-    public static void 提示(World w, string zh, string en)
+    public static void 提示(World w, 词条 text)
     {
         var g = 全局(w);
         if (g is null) return;
-        g._信息提示 = 语言.T(zh, en);
+        g._信息提示 = 语言.取(text);
         g.提示文字生成并显示();
     }
-
-    public static bool 中文 => File_d_x.语言读() == 0;
 }

@@ -10,5 +10,5 @@ public sealed class 禁止出兵 : 拖动道具
 
     protected override bool 使用(塔 ta) => ta.停止刷兵(10);
 
-    protected override (string zh, string en) 成功提示 => ("成功使用道具[停止出兵]", "Item used [Stop spawning]");
+    protected override 词条 成功提示 => 词条.成功使用道具停止出兵;
 }

@@ -43,7 +43,7 @@ public sealed class Panel_star_game : Component
     public Node? _用户协议;
 
     /// <summary>The toast shown when a start is refused for want of consent, in the stored language.</summary>
-    public static string 需同意隐私政策提示 => 语言.T("需同意隐私政策", "Consent to privacy policy is required");
+    public static string 需同意隐私政策提示 => 语言.取(词条.需同意隐私政策);
 
     protected override void Awake() => Load_zujian();
 

@@ -26,7 +26,7 @@ public sealed class User_xieyi : Component
 
     bool _wired;
 
-    public static string 拒绝_string => 语言.T("拒绝", "Refuse");
+    public static string 拒绝_string => 语言.取(词条.拒绝);
 
     /// <summary>Wires the buttons and the link, fills the texts in the current language and keeps <paramref name="func"/>.</summary>
     public void Load(Action func)

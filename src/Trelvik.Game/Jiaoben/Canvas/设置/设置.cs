@@ -37,17 +37,17 @@ public sealed class 设置 : Component
     public Node? _物品;
     public Node? _小兵样子;
 
-    /// <summary>Caption of the volume slider; its two variants stand here, as the table has no entry for it.</summary>
+    /// <summary>Caption of the volume slider.</summary>
     public UiText? _音量_string;
 
-    public static string 音量_string => 语言.T("音量:", "Volume:");
+    public static string 音量_string => 语言.取(词条.音量);
 
     /// <summary>Hints under the difficulty slider's ends: easy on the left, hard on the right.</summary>
     public UiText? _难度简单_string;
     public UiText? _难度困难_string;
 
-    public static string 难度简单_string => 语言.T("简单", "Easy");
-    public static string 难度困难_string => 语言.T("困难", "Hard");
+    public static string 难度简单_string => 语言.取(词条.难度简单);
+    public static string 难度困难_string => 语言.取(词条.难度困难);
 
     protected override void Awake()
     {
