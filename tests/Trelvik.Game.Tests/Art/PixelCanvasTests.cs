@@ -1,5 +1,3 @@
-using System.Buffers.Binary;
-using System.IO.Compression;
 using System.Numerics;
 using Trelvik.Engine;
 using Trelvik.Game;
@@ -141,30 +139,6 @@ public class PixelCanvasTests
         Assert.InRange(k.Get(0, 0).R, 0, 0.02f);
         Assert.InRange(k.Get(49, 0).R, 0.48f, 0.52f);
         Assert.InRange(k.Get(99, 0).R, 0.98f, 1);
-    }
-
-    [Fact]
-    public void The_png_writer_writes_a_valid_file_with_the_same_pixels()
-    {
-        var rgba = new byte[3 * 2 * 4];
-        for (var i = 0; i < rgba.Length; i++) rgba[i] = (byte)(i * 11);
-        using var ms = new MemoryStream();
-        PngWriter.Write(ms, 3, 2, rgba);
-        var png = ms.ToArray();
-        Assert.Equal(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A }, png[..8]);
-        Assert.Equal(3, BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)));
-        Assert.Equal(2, BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20)));
-        var at = 8 + 25;
-        var len = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(at));
-        Assert.Equal("IDAT", System.Text.Encoding.ASCII.GetString(png, at + 4, 4));
-        using var z = new ZLibStream(new MemoryStream(png, at + 8, len), CompressionMode.Decompress);
-        using var raw = new MemoryStream();
-        z.CopyTo(raw);
-        var rows = raw.ToArray();
-        Assert.Equal(2 * (1 + 12), rows.Length);
-        Assert.Equal(rgba[..12], rows[1..13]);
-        Assert.Equal(rgba[12..], rows[14..26]);
-        Assert.Equal("IEND", System.Text.Encoding.ASCII.GetString(png, png.Length - 8, 4));
     }
 
     [Fact]

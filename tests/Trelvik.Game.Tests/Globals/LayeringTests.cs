@@ -44,6 +44,23 @@ public class LayeringTests
         Assert.Contains("System.DateTime.get_Now", WallClockUses(EngineAssembly));
     }
 
+    [Fact]
+    public void What_only_tests_and_benchmarks_use_ships_in_neither_the_engine_nor_the_game()
+    {
+        // The recorder, the PNG writer and the contact sheets live in Trelvik.Testing; a copy of one back in the
+        // product would be found here by name.
+        var toolsSide = typeof(RecordingAudioBackend).Assembly;
+        Assert.NotEqual(EngineAssembly, toolsSide);
+        var names = toolsSide.GetExportedTypes().Select(t => t.Name).ToHashSet();
+        Assert.Superset(new HashSet<string> { "RecordingAudioBackend", "PngWriter", "ArtSheets" }, names);
+        foreach (var product in new[] { EngineAssembly, GameAssembly })
+        {
+            var shipped = product.GetTypes().Select(t => t.Name).Where(names.Contains).ToList();
+            Assert.True(shipped.Count == 0, $"{product.GetName().Name} ships {string.Join(", ", shipped)}");
+            Assert.DoesNotContain(product.GetReferencedAssemblies(), a => a.Name == toolsSide.GetName().Name || a.Name!.StartsWith("StbImage", StringComparison.Ordinal));
+        }
+    }
+
     static bool IsWindowLibrary(string? name) =>
         name is not null && name.StartsWith("Raylib", StringComparison.OrdinalIgnoreCase);
 

@@ -1,4 +1,6 @@
-namespace Trelvik.Engine;
+using Trelvik.Engine;
+
+namespace Trelvik.Testing;
 
 /// <summary>Remembers what was played, for tests.</summary>
 public sealed class RecordingAudioBackend : IAudioBackend

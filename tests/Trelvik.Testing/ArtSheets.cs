@@ -1,7 +1,8 @@
 using System.Numerics;
 using Trelvik.Engine;
+using Trelvik.Game;
 
-namespace Trelvik.Game;
+namespace Trelvik.Testing;
 
 /// <summary>
 /// Contact sheets of the game's pictures, tinted the way the renderer tints them, and a PNG dump of every sprite:
