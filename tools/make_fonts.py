@@ -1,8 +1,9 @@
 #!/usr/bin/python3
 """Makes the game's fonts: Noto Sans CJK SC regular and bold, cut down to the characters the game shows.
 
-Collects every character of the string literals in src/**/*.cs, adds printable ASCII, common punctuation and
-the characters in tools/font-seed.txt, and subsets face 2 (Simplified Chinese) of Debian's fonts-noto-cjk
+Collects every character of the string literals in src/**/*.cs (read by tools/Trelvik.FontText, the same reader
+the font test uses; needs the .NET SDK), adds printable ASCII, common punctuation and the characters in
+tools/font-seed.txt, and subsets face 2 (Simplified Chinese) of Debian's fonts-noto-cjk
 collections with fontTools. Writes assets/fonts/NotoSansSC-Trelvik-{Regular,Bold}.otf and charset.txt (every
 character the fonts hold, which the font test compares the game's texts against).
 
@@ -14,9 +15,6 @@ import os
 import subprocess
 import sys
 import tempfile
-
-sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
-from cs_strings import literal_chars  # noqa: E402
 
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 OUT = os.path.join(ROOT, "assets", "fonts")
@@ -31,13 +29,12 @@ ALWAYS = "，。、；：？！“”‘’（）《》【】…—·～％＋�
 
 def game_chars() -> set[str]:
     chars: set[str] = set(ALWAYS)
-    for folder, _, files in os.walk(os.path.join(ROOT, "src")):
-        if os.sep + "bin" in folder or os.sep + "obj" in folder:
-            continue
-        for f in files:
-            if f.endswith(".cs"):
-                with open(os.path.join(folder, f), encoding="utf-8-sig") as fh:
-                    chars |= literal_chars(fh.read())
+    listed = subprocess.run(
+        ["dotnet", "run", "-c", "Release", "--project", os.path.join(ROOT, "tools", "Trelvik.FontText"), "--",
+         os.path.join(ROOT, "src")],
+        check=True, capture_output=True, text=True,
+    ).stdout
+    chars |= {chr(int(line[2:], 16)) for line in listed.splitlines() if line.startswith("U+")}
     seed = os.path.join(ROOT, "tools", "font-seed.txt")
     if os.path.exists(seed):
         with open(seed, encoding="utf-8") as fh:

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Trelvik.FontText;
 using Trelvik.Text;
 
 namespace Trelvik.Tests.Host;
@@ -27,13 +28,8 @@ public sealed class FontCoverageTests
         var root = RepositoryRoot();
         var charset = Charset(root);
         var missing = new SortedDictionary<int, string>();
-        foreach (var file in Directory.EnumerateFiles(Path.Combine(root, "src"), "*.cs", SearchOption.AllDirectories))
-        {
-            var rel = Path.GetRelativePath(root, file);
-            if (rel.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}") || rel.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}")) continue;
-            foreach (var c in CsStringLiterals.Characters(File.ReadAllText(file)))
-                if (Drawn(c) && !charset.Contains(c)) missing.TryAdd(c, rel);
-        }
+        foreach (var (c, file) in SourceTexts.Characters(Path.Combine(root, "src")))
+            if (Drawn(c) && !charset.Contains(c)) missing.Add(c, Path.Combine("src", file));
         var report = new StringBuilder();
         foreach (var (c, file) in missing) report.Append(CultureInfo.InvariantCulture, $"'{char.ConvertFromUtf32(c)}' U+{c:X4} ({file}) ");
         Assert.True(missing.Count == 0,

@@ -1,10 +1,10 @@
 using System.Globalization;
 
-namespace Trelvik.Tests.Host;
+namespace Trelvik.FontText;
 
 /// <summary>
-/// The characters inside the string and character literals of C# source: the texts the game can show. The same
-/// rules as tools/cs_strings.py, which makes the fonts; keep the two in step. Comments are skipped; interpolation
+/// The characters inside the string and character literals of C# source: the texts the game can show. The font
+/// test reads them, and tools/make_fonts.py asks for them through this program. Comments are skipped; interpolation
 /// holes are read as code, so literals nested in them count too.
 /// </summary>
 public static class CsStringLiterals
