@@ -23,23 +23,88 @@ public static partial class GameArt
     static Sprite Cached(string name, Func<Sprite> make) =>
         s_cache.GetOrAdd(name, static (_, m) => new Lazy<Sprite>(m, LazyThreadSafetyMode.ExecutionAndPublication), make).Value;
 
+    /// <summary>One picture of the list: its name and its drawing; <see cref="Sprite"/> is the drawing kept for the run.</summary>
+    sealed class Picture(string name, Func<Sprite> draw)
+    {
+        public string Name { get; } = name;
+        public Func<Sprite> Draw { get; } = draw;
+        public Sprite Sprite => Cached(Name, Draw);
+    }
+
+    // The one list of the game's pictures, in the order they are warmed and dumped. Every picture is named and
+    // given its drawing once, below; the properties, the warm-up, All() and Drawings() all read this list. It is
+    // declared before the pictures, so the type's initializer makes it before they add themselves.
+    static readonly List<Picture> s_pictures = new();
+
+    static Picture Add(string name, Func<Sprite> draw)
+    {
+        var p = new Picture(name, draw);
+        s_pictures.Add(p);
+        return p;
+    }
+
+    static Picture[] AddSet(string prefix, int count, Func<int, Sprite> draw)
+    {
+        var set = new Picture[count];
+        for (var i = 0; i < count; i++)
+        {
+            var n = i;
+            set[i] = Add($"{prefix}_{n}", () => draw(n));
+        }
+        return set;
+    }
+
+    public const int SoldierSkinCount = 5;
+    public const int BackgroundCount = 3;
+
+    static readonly Picture[] s_towers = AddSet("ta", 2, DrawTower);
+    static readonly Picture[] s_soldiers = AddSet("xiaobing", SoldierSkinCount, DrawSoldier);
+    static readonly Picture[] s_backgroundPictures = AddSet("beijing", BackgroundCount, DrawBackground);
+    static readonly Picture s_obstacle = Add("zhangaiwu", DrawObstacle);
+    static readonly Picture s_tongue = Add("shetou", DrawTongue);
+    static readonly Picture s_routeBar = Add("luxian", DrawRouteBar);
+    static readonly Picture s_tempRoute = Add("luxian_temp", DrawTempRoute);
+    static readonly Picture s_heal = Add("jiaxue", DrawHealParticle);
+    static readonly Picture s_crash = Add("zhuangji", DrawCrashFlash);
+    static readonly Picture s_blood = Add("xuezi", DrawBloodStain);
+    static readonly Picture s_startMarker = Add("xuanzhong", DrawStartMarker);
+    static readonly Picture s_rocket = Add("yanhua_rocket", DrawFireworkRocket);
+    static readonly Picture s_spark = Add("yanhua_spark", DrawFireworkSpark);
+    static readonly Picture s_hand = Add("shou", DrawHand);
+    static readonly Picture s_glow = Add("glow", DrawGlow);
+    static readonly Picture s_ball = Add("qiu", DrawBall);
+    static readonly Picture s_panel = Add("ui_panel", DrawPanel);
+    static readonly Picture s_button = Add("ui_button", DrawButton);
+    static readonly Picture s_sliderTrack = Add("ui_slider_track", DrawSliderTrack);
+    static readonly Picture s_sliderFill = Add("ui_slider_fill", DrawSliderFill);
+    static readonly Picture s_sliderHandle = Add("ui_slider_handle", DrawSliderHandle);
+    static readonly Picture s_toggleOff = Add("ui_toggle_off", () => DrawToggle(false));
+    static readonly Picture s_toggleOn = Add("ui_toggle_on", () => DrawToggle(true));
+    static readonly Picture s_dropdown = Add("ui_dropdown", DrawDropdown);
+    static readonly Picture s_iconSettings = Add("icon_settings", DrawIconSettings);
+    static readonly Picture s_iconItems = Add("icon_items", DrawIconItems);
+    static readonly Picture s_iconSkins = Add("icon_skins", DrawIconSkins);
+    static readonly Picture s_itemStop = Add("item_stop", DrawItemStop);
+    static readonly Picture s_itemSpeed = Add("item_speed", DrawItemSpeed);
+    static readonly Picture s_victory = Add("result_victory", DrawVictory);
+    static readonly Picture s_defeat = Add("result_defeat", DrawDefeat);
+    static readonly Picture s_logo = Add("logo", DrawLogo);
+    static readonly Picture s_advertArt = Add("advert_art", DrawAdvertArt);
+    static readonly Picture s_banner = Add("banner", DrawBanner);
+    static readonly Picture s_white = Add("white", () => Solid("white", 4, 4, Color.White));
+
     // The picture sets below are made once and the same array is handed to every caller (soldiers and towers read
     // them as they are built): callers read them and never write to them. Two threads that race to make one make
     // equal arrays of the same cached sprites, so the race is harmless.
     static Sprite[]? s_towerLooks, s_soldierSkins, s_backgrounds;
 
-    static Sprite[] Set(int count, Func<int, Sprite> one)
-    {
-        var set = new Sprite[count];
-        for (var i = 0; i < count; i++) set[i] = one(i);
-        return set;
-    }
+    static Sprite[] Sprites(Picture[] set) => Array.ConvertAll(set, p => p.Sprite);
 
     /// <summary>
     /// Draws every picture now, on all cores, so that nothing is drawn in the middle of play. Start-up calls it once;
     /// later calls return at once.
     /// </summary>
-    public static void WarmUp() => Parallel.ForEach(Drawings(), static d => Cached(d.Name, d.Draw));
+    public static void WarmUp() => Parallel.ForEach(s_pictures, static p => _ = p.Sprite);
 
     // ---------------------------------------------------------------- battlefield
 
@@ -47,118 +112,68 @@ public static partial class GameArt
     /// Tower looks for `_ta图`, seen from above: a round pleated bun and a flower bun. A tower shows the first or the
     /// last at random; each is one world unit across, its dough 0.84 of that, on a soft round shadow.
     /// </summary>
-    public static Sprite[] TowerLooks => s_towerLooks ??= [Cached("ta_0", () => DrawTower(0)), Cached("ta_1", () => DrawTower(1))];
+    public static Sprite[] TowerLooks => s_towerLooks ??= Sprites(s_towers);
 
     /// <summary>Soldier looks: index 0 is the default, the rest are the skins of the skin menu.</summary>
-    public static Sprite[] SoldierSkins => s_soldierSkins ??= Set(SoldierSkinCount, i => Cached($"xiaobing_{i}", () => DrawSoldier(i)));
-
-    public const int SoldierSkinCount = 5;
+    public static Sprite[] SoldierSkins => s_soldierSkins ??= Sprites(s_soldiers);
 
     /// <summary>The obstacle monster in its own colours, one world unit across.</summary>
-    public static Sprite Obstacle => Cached("zhangaiwu", DrawObstacle);
+    public static Sprite Obstacle => s_obstacle.Sprite;
     /// <summary>The tongue: root at its right (+x) end, forked tip at its left end, stretched along x.</summary>
-    public static Sprite ObstacleTongue => Cached("shetou", DrawTongue);
+    public static Sprite ObstacleTongue => s_tongue.Sprite;
     /// <summary>A route's bar: repeats along x (<see cref="Sprite.TileX"/>), its chevrons point and slide to −x.</summary>
-    public static Sprite RouteBar => Cached("luxian", DrawRouteBar);
+    public static Sprite RouteBar => s_routeBar.Sprite;
     /// <summary>The route being dragged: a repeating row of dots.</summary>
-    public static Sprite TempRoute => Cached("luxian_temp", DrawTempRoute);
-    public static Sprite HealParticle => Cached("jiaxue", DrawHealParticle);
-    public static Sprite CrashFlash => Cached("zhuangji", DrawCrashFlash);
-    public static Sprite BloodStain => Cached("xuezi", DrawBloodStain);
+    public static Sprite TempRoute => s_tempRoute.Sprite;
+    public static Sprite HealParticle => s_heal.Sprite;
+    public static Sprite CrashFlash => s_crash.Sprite;
+    public static Sprite BloodStain => s_blood.Sprite;
     /// <summary>A golden arrow pointing down, its pivot at its tip (bottom centre).</summary>
-    public static Sprite StartMarker => Cached("xuanzhong", DrawStartMarker);
-    public static Sprite FireworkRocket => Cached("yanhua_rocket", DrawFireworkRocket);
-    public static Sprite FireworkSpark => Cached("yanhua_spark", DrawFireworkSpark);
+    public static Sprite StartMarker => s_startMarker.Sprite;
+    public static Sprite FireworkRocket => s_rocket.Sprite;
+    public static Sprite FireworkSpark => s_spark.Sprite;
     /// <summary>The tutorial's pointing hand; its fingertip (and pivot) is near the top-left corner.</summary>
-    public static Sprite Hand => Cached("shou", DrawHand);
+    public static Sprite Hand => s_hand.Sprite;
     /// <summary>A soft round glow, white, for lights and additive particles.</summary>
-    public static Sprite Glow => Cached("glow", DrawGlow);
-    public static Sprite Ball => Cached("qiu", DrawBall);
+    public static Sprite Glow => s_glow.Sprite;
+    public static Sprite Ball => s_ball.Sprite;
 
     /// <summary>Background pictures for `_背景图`.</summary>
-    public static Sprite[] Backgrounds => s_backgrounds ??= Set(BackgroundCount, i => Cached($"beijing_{i}", () => DrawBackground(i)));
-
-    public const int BackgroundCount = 3;
+    public static Sprite[] Backgrounds => s_backgrounds ??= Sprites(s_backgroundPictures);
 
     // ---------------------------------------------------------------- UI skin
 
-    public static Sprite White => Cached("white", () => Solid("white", 4, 4, Color.White));
-    public static Sprite Panel => Cached("ui_panel", DrawPanel);
-    public static Sprite Button => Cached("ui_button", DrawButton);
-    public static Sprite SliderTrack => Cached("ui_slider_track", DrawSliderTrack);
-    public static Sprite SliderFill => Cached("ui_slider_fill", DrawSliderFill);
-    public static Sprite SliderHandle => Cached("ui_slider_handle", DrawSliderHandle);
-    public static Sprite ToggleOff => Cached("ui_toggle_off", () => DrawToggle(false));
-    public static Sprite ToggleOn => Cached("ui_toggle_on", () => DrawToggle(true));
-    public static Sprite Dropdown => Cached("ui_dropdown", DrawDropdown);
-    public static Sprite IconSettings => Cached("icon_settings", DrawIconSettings);
-    public static Sprite IconItems => Cached("icon_items", DrawIconItems);
-    public static Sprite IconSkins => Cached("icon_skins", DrawIconSkins);
-    public static Sprite ItemStop => Cached("item_stop", DrawItemStop);
-    public static Sprite ItemSpeed => Cached("item_speed", DrawItemSpeed);
-    public static Sprite Victory => Cached("result_victory", DrawVictory);
-    public static Sprite Defeat => Cached("result_defeat", DrawDefeat);
-    public static Sprite Logo => Cached("logo", DrawLogo);
-    public static Sprite AdvertArt => Cached("advert_art", DrawAdvertArt);
-    public static Sprite Banner => Cached("banner", DrawBanner);
+    public static Sprite White => s_white.Sprite;
+    public static Sprite Panel => s_panel.Sprite;
+    public static Sprite Button => s_button.Sprite;
+    public static Sprite SliderTrack => s_sliderTrack.Sprite;
+    public static Sprite SliderFill => s_sliderFill.Sprite;
+    public static Sprite SliderHandle => s_sliderHandle.Sprite;
+    public static Sprite ToggleOff => s_toggleOff.Sprite;
+    public static Sprite ToggleOn => s_toggleOn.Sprite;
+    public static Sprite Dropdown => s_dropdown.Sprite;
+    public static Sprite IconSettings => s_iconSettings.Sprite;
+    public static Sprite IconItems => s_iconItems.Sprite;
+    public static Sprite IconSkins => s_iconSkins.Sprite;
+    public static Sprite ItemStop => s_itemStop.Sprite;
+    public static Sprite ItemSpeed => s_itemSpeed.Sprite;
+    public static Sprite Victory => s_victory.Sprite;
+    public static Sprite Defeat => s_defeat.Sprite;
+    public static Sprite Logo => s_logo.Sprite;
+    public static Sprite AdvertArt => s_advertArt.Sprite;
+    public static Sprite Banner => s_banner.Sprite;
 
-    /// <summary>Every picture, for start-up warming and the art tests: the cached drawings and the plain white.</summary>
+    /// <summary>Every picture of the list, drawn (once for the run): start-up warming, the art dump and tests.</summary>
     public static IEnumerable<Sprite> All()
     {
         WarmUp();
-        foreach (var (name, draw) in Drawings()) yield return Cached(name, draw);
-        yield return White;
+        foreach (var p in s_pictures) yield return p.Sprite;
     }
 
-    /// <summary>Every drawing by name, uncached: each call draws the picture afresh (benchmarks, tests).</summary>
+    /// <summary>Every drawing of the list by name, uncached: each call draws the picture afresh (benchmarks, tests).</summary>
     public static IEnumerable<(string Name, Func<Sprite> Draw)> Drawings()
     {
-        for (var i = 0; i < 2; i++)
-        {
-            var look = i;
-            yield return ($"ta_{look}", () => DrawTower(look));
-        }
-        for (var i = 0; i < SoldierSkinCount; i++)
-        {
-            var skin = i;
-            yield return ($"xiaobing_{skin}", () => DrawSoldier(skin));
-        }
-        for (var i = 0; i < BackgroundCount; i++)
-        {
-            var bg = i;
-            yield return ($"beijing_{bg}", () => DrawBackground(bg));
-        }
-        yield return ("zhangaiwu", DrawObstacle);
-        yield return ("shetou", DrawTongue);
-        yield return ("luxian", DrawRouteBar);
-        yield return ("luxian_temp", DrawTempRoute);
-        yield return ("jiaxue", DrawHealParticle);
-        yield return ("zhuangji", DrawCrashFlash);
-        yield return ("xuezi", DrawBloodStain);
-        yield return ("xuanzhong", DrawStartMarker);
-        yield return ("yanhua_rocket", DrawFireworkRocket);
-        yield return ("yanhua_spark", DrawFireworkSpark);
-        yield return ("shou", DrawHand);
-        yield return ("glow", DrawGlow);
-        yield return ("qiu", DrawBall);
-        yield return ("ui_panel", DrawPanel);
-        yield return ("ui_button", DrawButton);
-        yield return ("ui_slider_track", DrawSliderTrack);
-        yield return ("ui_slider_fill", DrawSliderFill);
-        yield return ("ui_slider_handle", DrawSliderHandle);
-        yield return ("ui_toggle_off", () => DrawToggle(false));
-        yield return ("ui_toggle_on", () => DrawToggle(true));
-        yield return ("ui_dropdown", DrawDropdown);
-        yield return ("icon_settings", DrawIconSettings);
-        yield return ("icon_items", DrawIconItems);
-        yield return ("icon_skins", DrawIconSkins);
-        yield return ("item_stop", DrawItemStop);
-        yield return ("item_speed", DrawItemSpeed);
-        yield return ("result_victory", DrawVictory);
-        yield return ("result_defeat", DrawDefeat);
-        yield return ("logo", DrawLogo);
-        yield return ("advert_art", DrawAdvertArt);
-        yield return ("banner", DrawBanner);
+        foreach (var p in s_pictures) yield return (p.Name, p.Draw);
     }
 
     internal static Sprite Solid(string name, int w, int h, Color c, float ppu = WorldPpu)

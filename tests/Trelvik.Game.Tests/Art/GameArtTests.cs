@@ -57,6 +57,33 @@ public class GameArtTests
         Assert.Equal(GameArt.TowerLooks[0].Pixels, GameArt.Drawings().Single(d => d.Name == "ta_0").Draw().Pixels);
     }
 
+    [Fact]
+    public void Every_picture_the_game_can_ask_for_is_one_of_the_list()
+    {
+        // A picture handed out by a property but missing from the list would be drawn in the middle of play and
+        // left out of the warm-up and the art dump; read every picture property and look it up in the list.
+        var listed = GameArt.All().ToHashSet(ReferenceEqualityComparer.Instance);
+        var asked = 0;
+        foreach (var property in typeof(GameArt).GetProperties(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))
+        {
+            var value = property.GetValue(null);
+            var sprites = value switch
+            {
+                Sprite one => new[] { one },
+                Sprite[] set => set,
+                _ => [],
+            };
+            foreach (var sprite in sprites)
+            {
+                Assert.True(listed.Contains(sprite), $"GameArt.{property.Name} hands out {sprite.Name}, which the list of pictures lacks");
+                asked++;
+            }
+        }
+        Assert.True(asked >= 40, $"only {asked} pictures found through the properties");
+        Assert.Equal(GameArt.TowerLooks.Length + GameArt.SoldierSkins.Length + GameArt.Backgrounds.Length,
+            GameArt.All().Count(s => s.Name.StartsWith("ta_", StringComparison.Ordinal) || s.Name.StartsWith("xiaobing_", StringComparison.Ordinal) || s.Name.StartsWith("beijing_", StringComparison.Ordinal)));
+    }
+
     // The renderer multiplies the bun by the faction colour: the dough must be close to white for the colour to
     // read pure, while the pleats still show as shading.
     [Fact]
