@@ -5,16 +5,18 @@ namespace Trelvik.Engine;
 /// <summary>
 /// The pointer as a snapshot per frame: position on the virtual screen, the primary button held, pressed this frame
 /// and released this frame. The host (or a test) writes the raw state; the world derives the edges.
+/// <para>Every change of the button the host reports is kept, in order, with the position it happened at, and
+/// handed to the game one per frame: a press and release between two frames (a tap) is a press frame, then a
+/// release frame, and none is lost however many come at once.</para>
 /// </summary>
 public sealed class Pointer
 {
     bool _rawHeld;
-    bool _wasHeld;
     Vector2 _rawPosition = new(-10000, -10000);
     readonly List<int> _keysPressed = new();
     readonly List<int> _keysQueued = new();
-    bool _pressQueued;
-    bool _releaseQueued;
+    // Button changes not yet handed to the game: down or up, and where.
+    readonly Queue<(bool Down, Vector2 At)> _changes = new();
 
     public Vector2 Position { get; private set; } = new(-10000, -10000);
 
@@ -45,8 +47,7 @@ public sealed class Pointer
     public void Set(Vector2 screenPosition, bool held)
     {
         _rawPosition = screenPosition;
-        if (held && !_rawHeld) _pressQueued = true;
-        if (!held && _rawHeld) _releaseQueued = true;
+        if (held != _rawHeld) _changes.Enqueue((held, screenPosition));
         _rawHeld = held;
     }
 
@@ -63,16 +64,20 @@ public sealed class Pointer
     internal void BeginFrame()
     {
         var old = Position;
-        Position = _rawPosition;
+        Pressed = Released = false;
+        if (_changes.TryDequeue(out var change))
+        {
+            // The frame of a change sees the pointer where it changed; a later change waits for the next frame.
+            Position = change.At;
+            Pressed = change.Down;
+            Released = !change.Down;
+            Held = change.Down;
+        }
+        else
+        {
+            Position = _rawPosition;
+        }
         Delta = Position - old;
-        // A press and release within one frame still gives one press frame and one release frame.
-        Pressed = _pressQueued || (_rawHeld && !_wasHeld);
-        Released = !Pressed && (_releaseQueued || (!_rawHeld && _wasHeld));
-        if (Pressed) _pressQueued = false;
-        if (Released) _releaseQueued = false;
-        Held = Pressed || (_rawHeld && !Released);
-        _wasHeld = Held;
-        if (Pressed && !_rawHeld) _releaseQueued = true;
         Wheel = _rawWheel;
         _rawWheel = 0;
         _keysPressed.Clear();
