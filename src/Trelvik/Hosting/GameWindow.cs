@@ -97,6 +97,7 @@ internal sealed unsafe class GameWindow : IDisposable
         }
         _windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null);
+        ButtonEvents.Install();
         Raylib.SetWindowMinSize(LaunchOptions.MinSide, LaunchOptions.MinSide * 9 / 16);
         SetIcon();
         Raylib.SetTargetFPS(Benchmark || Screenshot ? 0 : 60);
@@ -215,7 +216,16 @@ internal sealed unsafe class GameWindow : IDisposable
     static void FeedInput(World world, Letterbox box)
     {
         var mouse = Raylib.GetMousePosition();
-        world.Pointer.Set(box.WindowToScreen(mouse), Raylib.IsMouseButtonDown(MouseButton.Left));
+        if (ButtonEvents.Installed)
+        {
+            // Every change since the last frame, where it happened, even a tap that began and ended in between.
+            while (ButtonEvents.Next(out var down, out var at)) world.Pointer.Set(box.WindowToScreen(at), down);
+            world.Pointer.Move(box.WindowToScreen(mouse));
+        }
+        else
+        {
+            world.Pointer.Set(box.WindowToScreen(mouse), Raylib.IsMouseButtonDown(MouseButton.Left));
+        }
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) world.Pointer.AddWheel(wheel);
         for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())

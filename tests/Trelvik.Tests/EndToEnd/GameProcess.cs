@@ -286,6 +286,15 @@ public sealed class GameProcess : IDisposable
     /// </summary>
     public void Click(Vector2 at) => X("mousemove", "--window", W, N(at.X), N(at.Y), "sleep", "0.1", "mousedown", "1", "sleep", "0.2", "mouseup", "1");
 
+    /// <summary>
+    /// A click as short as the input allows (press and release sent together, as a touchpad tap comes): the pointer
+    /// is moved there first and given a moment to be seen.
+    /// </summary>
+    public void Tap(Vector2 at) => X("mousemove", "--window", W, N(at.X), N(at.Y), "sleep", "0.1", "click", "1");
+
+    /// <summary>A key pressed and released at once (an X key name such as "Escape").</summary>
+    public void TapKey(string name) => X("key", "--window", W, "--delay", "0", name);
+
     public void Resize(int width, int height)
     {
         // Kept on the screen: a window reaching past its edge cannot be captured.
