@@ -20,6 +20,10 @@ public sealed class 入口 : Component
     /// <summary>The tutorial's entry object; a first run activates its parent, then it.</summary>
     public Node? _新手教程;
 
+    /// <summary>The background behind the menus, which a battle paints with its own picture, and the menus' picture.</summary>
+    public SpriteRenderer? _背景;
+    public Sprite? _菜单背景图;
+
     internal static void ResetStatics() => 实例 = null;
 
     /// <summary>The running entrance: the single one while it lives, else the object "入口" of the world.</summary>
@@ -53,6 +57,8 @@ public sealed class 入口 : Component
     public void 加载界面()
     {
         首个名为("声音管理")?.SetActive(true);
+        // Whichever screens follow, nothing of the last battle stays behind them.
+        if (_背景 is not null && _菜单背景图 is not null) _背景.Sprite = _菜单背景图;
         if (File_d_x.读取新手教程() != 1)
         {
             GuangbiYouxiChangjing();

@@ -510,7 +510,13 @@ public static partial class SceneBuilder
         main.AddRange([scene.MainMenu, scene.MainMenuBall, scene.StartPanel, scene.SettingsButton]);
         main.AddRange(scene.MainScreens);
         var game = new List<Node> { scene.Battlefield, scene.GameOverPanel, scene.SettingsPanel };
+        // The in-game buttons too: whichever screens the entrance chooses, a battle's buttons go.
+        if (itemButton is not null) game.Add(itemButton);
+        if (skinButton is not null) game.Add(skinButton);
         game.AddRange(scene.GameScreens);
+        // The menus' picture is the first background (a battle started at once has already painted its own).
+        var background = scene.Background.GetComponent<SpriteRenderer>();
+        var menuPicture = GameArt.Backgrounds[0];
 
         tutorial?.SetActive(false);
         if (!scene.Options.StartEntrance || scene.Options.StartRandomBattle)
@@ -526,7 +532,7 @@ public static partial class SceneBuilder
                 // answers them, on a node kept inactive so that it does not choose the screens at start itself.
                 var standby = w.CreateNode("入口");
                 standby.SetActive(false);
-                var waiting = new 入口 { _主要场景 = main.ToArray(), _游戏场景 = game.ToArray(), _新手教程 = tutorial };
+                var waiting = new 入口 { _主要场景 = main.ToArray(), _游戏场景 = game.ToArray(), _新手教程 = tutorial, _背景 = background, _菜单背景图 = menuPicture };
                 standby.AddComponent(waiting);
                 scene.Entrance = standby;
                 入口.实例 = waiting;
@@ -540,7 +546,7 @@ public static partial class SceneBuilder
 
         var entrance = w.CreateNode("入口");
         scene.Entrance = entrance;
-        var e = new 入口 { _主要场景 = main.ToArray(), _游戏场景 = game.ToArray(), _新手教程 = tutorial };
+        var e = new 入口 { _主要场景 = main.ToArray(), _游戏场景 = game.ToArray(), _新手教程 = tutorial, _背景 = background, _菜单背景图 = menuPicture };
         entrance.AddComponent(e);
     }
 

@@ -59,8 +59,41 @@ public class WaysBackToMenuTests
         AssertWholeMenu(f);
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData(1)]
+    public void From_a_battle_opened_at_launch_the_main_menu_button_leaves_the_menu_and_nothing_of_the_battle(int? tutorial)
+    {
+        GameRandom.Seed(5); // a battle on another picture than the menus'
+        var prefs = PreferenceStore.InMemory();
+        if (tutorial is { } t) prefs.SetInt("新手教程", t);
+        var session = new GameSession(new SceneOptions { StartRandomBattle = true }, prefs);
+        var host = new HeadlessHost(1f / 60f, session.World);
+        var scene = session.Scene;
+        host.Step(30);
+        var battleBackground = scene.Background.GetComponent<SpriteRenderer>()!.Sprite;
+        host.PressKey(Keys.Escape);
+        host.Step(30);
+        host.ClickUi(scene.SettingsPanel.Descendants().First(n => n.Name == "返回菜单"));
+        host.Step(2);
+
+        Assert.False(scene.Battlefield.ActiveInHierarchy);
+        Assert.Empty(session.World.FindAllWithTag("ta"));
+        Assert.False(scene.ItemButton.ActiveInHierarchy);
+        Assert.False(scene.SkinButton.ActiveInHierarchy);
+        Assert.Same(GameArt.Backgrounds[0], scene.Background.GetComponent<SpriteRenderer>()!.Sprite);
+        Assert.NotSame(GameArt.Backgrounds[0], battleBackground);
+        // A first run goes on to the tutorial's entry; a later one to the start panel.
+        Assert.Equal(tutorial != 1, scene.TutorialEntry!.ActiveInHierarchy);
+        Assert.Equal(tutorial == 1, scene.StartPanel.ActiveInHierarchy);
+        Assert.Equal(tutorial == 1, scene.MainMenuBall.ActiveInHierarchy);
+        Assert.True(scene.SettingsButton.ActiveInHierarchy);
+        Assert.Empty(session.World.Exceptions);
+    }
+
     internal static void AssertWholeMenu(ShellFixture f)
     {
+        Assert.Same(GameArt.Backgrounds[0], f.Scene.Background.GetComponent<SpriteRenderer>()!.Sprite);
         var entrance = f.Scene.Entrance.GetComponent<入口>()!;
         foreach (var n in entrance._主要场景)
             Assert.True(n.ActiveInHierarchy, n.Name + " is missing from the menu");
