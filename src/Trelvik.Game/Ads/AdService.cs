@@ -29,6 +29,7 @@ public sealed class AdService : Component
     IAdShowListener? _showListener;
     float _remaining;
     float _savedTimeScale = 1;
+    bool _testMode;
 
     Node _video = null!;
     UiText _countdown = null!;
@@ -90,7 +91,7 @@ public sealed class AdService : Component
                 return;
             }
             _start = StartState.Started;
-            _tag.Text = 语言.取(testMode ? 词条.测试广告标记 : 词条.广告标记);
+            _testMode = testMode;
             DebugLog.Log($"Advert service started ({(gameId.Length == 0 ? "no game identifier" : "game " + gameId)}, test mode {(testMode ? "on" : "off")}).");
             listener.OnInitializationComplete();
         });
@@ -173,7 +174,9 @@ public sealed class AdService : Component
         _remaining = MathF.Max(Settings.VideoSeconds, 0.1f);
         _savedTimeScale = Time.TimeScale;
         Time.TimeScale = 0;
+        // The video's own texts speak the language chosen by the time it plays.
         _skipLabel.Text = 语言.取(词条.跳过);
+        _tag.Text = 语言.取(_testMode ? 词条.测试广告标记 : 词条.广告标记);
         UpdateCountdown();
         _video.SetActive(true);
         _video.SetAsLastSibling();

@@ -144,7 +144,7 @@ public sealed class 语言 : Component
         (词条.语言英文, "English", "English"),
 
         // The items.
-        (词条.道具已在使用中, "道具已在使用中", "An item is already working on this bun"),
+        (词条.道具已在使用中, "道具已在使用中", "Item already in use"),
         (词条.成功使用道具停止出兵, "成功使用道具[停止出兵]", "Item used [Stop spawning]"),
         (词条.成功使用道具出兵加速, "成功使用道具[出兵加速]", "Item used [Speed up spawning]"),
         (词条.广告初始化失败, "广告初始化失败", "Adverts are not available"),
@@ -157,8 +157,8 @@ public sealed class 语言 : Component
 
         // The advert service's own panel.
         (词条.跳过, "跳过", "Skip"),
-        (词条.广告标记, "广告 · Advert", "广告 · Advert"),
-        (词条.测试广告标记, "测试广告 · Test advert", "测试广告 · Test advert"),
+        (词条.广告标记, "广告", "Advert"),
+        (词条.测试广告标记, "测试广告", "Test advert"),
     ];
 
     // Made after the table, which static initialisers read in the order they stand.
