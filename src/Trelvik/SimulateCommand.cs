@@ -13,25 +13,10 @@ namespace Trelvik;
 /// </summary>
 public static class SimulateCommand
 {
-    const string Usage =
-        "usage: Trelvik simulate [--games N] [--seed S] [--factions F] [--neutrals N] [--obstacles O] [--max-game-time SECONDS]\n" +
-        "  --games N           games to play (default 10); game k uses seed S+k\n" +
-        "  --seed S            seed of the first game (default 1)\n" +
-        "  --factions F        the player plus computers, 1 to 6 (default 6)\n" +
-        "  --neutrals N        neutral towers, 0 to 60 (default 15)\n" +
-        "  --obstacles O       obstacles, 0 to 60 (default: 5 to 14 at random)\n" +
-        "  --max-game-time S   game seconds after which a game counts as unfinished (default 3600)";
-
-    /// <summary>Runs the command; <paramref name="args"/> are the words after <c>simulate</c>.</summary>
-    public static int Run(string[] args)
+    /// <summary>Plays the games <paramref name="settings"/> ask for; the exit code.</summary>
+    public static int Run(SimulateSettings settings)
     {
-        if (!TryParse(args, out var games, out var seed, out var options, out var error))
-        {
-            if (error is not null) Console.Error.WriteLine($"simulate: {error}");
-            Console.Error.WriteLine(Usage);
-            return error is null ? 0 : 2;
-        }
-
+        var (games, seed, options) = (settings.Games, settings.Seed, settings.Game);
         var echo = DebugLog.Echo;
         DebugLog.Echo = false; // the game's own log lines would bury the report and the progress line
         var progress = Console.IsErrorRedirected ? null : new ProgressLine(games);
@@ -76,91 +61,6 @@ public static class SimulateCommand
         return breaks == 0 ? 0 : 1;
     }
 
-    /// <summary>Reads the options; false with a message for bad input, false without one for --help.</summary>
-    internal static bool TryParse(string[] args, out int games, out int seed, out SimulationOptions options, out string? error)
-    {
-        games = 10;
-        seed = 1;
-        int factions = 6, neutrals = 15;
-        int? obstacles = null;
-        double maxTime = 3600;
-        options = new SimulationOptions();
-        error = null;
-        for (var i = 0; i < args.Length; i++)
-        {
-            var a = args[i];
-            if (a is "-h" or "--help") return false;
-            var eq = a.IndexOf('=');
-            string name, value;
-            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 0)
-            {
-                name = a[..eq];
-                value = a[(eq + 1)..];
-            }
-            else
-            {
-                name = a;
-                if (i + 1 >= args.Length)
-                {
-                    error = a.StartsWith("--", StringComparison.Ordinal) ? $"{a} needs a value" : $"unknown argument '{a}'";
-                    return false;
-                }
-                value = args[++i];
-            }
-            var ok = name switch
-            {
-                "--games" => Int(value, 1, 1_000_000, ref games),
-                "--seed" => Int(value, int.MinValue, int.MaxValue, ref seed),
-                "--factions" => Int(value, 1, 6, ref factions),
-                "--neutrals" => Int(value, 0, 60, ref neutrals),
-                "--obstacles" => NullableInt(value, 0, 60, ref obstacles),
-                "--max-game-time" => Seconds(value, ref maxTime),
-                _ => (bool?)null,
-            };
-            if (ok is null)
-            {
-                error = $"unknown option '{name}'";
-                return false;
-            }
-            if (ok == false)
-            {
-                error = $"{name} does not take '{value}'" + name switch
-                {
-                    "--games" => " (a whole number from 1)",
-                    "--seed" => " (a whole number)",
-                    "--factions" => " (1 to 6)",
-                    "--neutrals" or "--obstacles" => " (0 to 60)",
-                    _ => " (game seconds above 0)",
-                };
-                return false;
-            }
-        }
-        options = new SimulationOptions { Factions = factions, Neutrals = neutrals, Obstacles = obstacles, MaxGameTime = maxTime };
-        return true;
-    }
-
-    static bool Int(string s, int min, int max, ref int target)
-    {
-        if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v < min || v > max) return false;
-        target = v;
-        return true;
-    }
-
-    static bool NullableInt(string s, int min, int max, ref int? target)
-    {
-        var v = 0;
-        if (!Int(s, min, max, ref v)) return false;
-        target = v;
-        return true;
-    }
-
-    static bool Seconds(string s, ref double target)
-    {
-        if (!double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v) || v <= 0 || v > 1e7) return false;
-        target = v;
-        return true;
-    }
-
     /// <summary>One line on standard error that rewrites itself; only used when standard error is a terminal.</summary>
     sealed class ProgressLine(int games)
     {
@@ -186,4 +86,15 @@ public static class SimulateCommand
             _shown = 0;
         }
     }
+}
+
+/// <summary>What <c>Trelvik simulate</c> is asked to play.</summary>
+public sealed record SimulateSettings
+{
+    /// <summary>Games to play; game k uses seed <see cref="Seed"/> + k.</summary>
+    public int Games { get; init; } = 10;
+
+    public int Seed { get; init; } = 1;
+
+    public SimulationOptions Game { get; init; } = new();
 }

@@ -17,14 +17,13 @@ namespace Trelvik.Audio;
 /// </summary>
 internal static class SoundCheck
 {
-    public const string Option = "--sound-check";
     const float Frame = 1f / 60f;
 
-    public static int Run(string[] args)
+    public static int Run(LaunchOptions options)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         DebugLog.Echo = false;
-        var folder = OptionValue(args, "--config-dir") ?? PreferenceStore.DefaultFolder();
+        var folder = options.ConfigDir ?? PreferenceStore.DefaultFolder();
         var prefs = PreferenceStore.Open(folder);
         GameRandom.Seed(1);
         using var audio = new RaylibAudioBackend();
@@ -42,7 +41,7 @@ internal static class SoundCheck
 
         var laid = LayRoute(host);
         // More plays in the same frame as the drag's: they must all sound, on top of each other.
-        var plays = int.TryParse(OptionValue(args, "--plays"), out var n) ? Math.Clamp(n, 1, 16) : 1;
+        var plays = options.SoundCheckPlays;
         for (var i = 1; i < plays && laid; i++) player.拉线();
         RealTime(host, GameSounds.RouteDrawn.Length + 0.3f);
 
@@ -77,15 +76,5 @@ internal static class SoundCheck
             host.Step();
             Thread.Sleep(TimeSpan.FromSeconds(Frame));
         }
-    }
-
-    static string? OptionValue(string[] args, string name)
-    {
-        for (var i = 0; i < args.Length; i++)
-        {
-            if (args[i] == name && i + 1 < args.Length) return args[i + 1];
-            if (args[i].StartsWith(name + "=", StringComparison.Ordinal)) return args[i][(name.Length + 1)..];
-        }
-        return null;
     }
 }

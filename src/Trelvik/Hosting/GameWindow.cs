@@ -105,7 +105,7 @@ internal sealed unsafe class GameWindow : IDisposable
         var windowed = Environment.WorkingSet;
         _renderer = new SceneRenderer(_fonts);
         _session = new GameSession(
-            new SceneOptions { StartRandomBattle = LaunchOptions.OpenOnRandomBattle || _options.RandomBattle || Benchmark, Adverts = _options.Adverts },
+            new SceneOptions { StartRandomBattle = _options.RandomBattle || Benchmark, Adverts = _options.Adverts },
             _prefs, SystemClock.Instance, new SystemNetwork(), CreateAudio(), _fonts);
 
         if (Benchmark)

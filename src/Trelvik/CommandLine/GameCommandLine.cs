@@ -1,0 +1,245 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Invocation;
+using Trelvik.Audio;
+using Trelvik.Game;
+using Trelvik.Hosting;
+using static Trelvik.CommandLine.OptionValues;
+
+namespace Trelvik.CommandLine;
+
+/// <summary>
+/// Every command and option of the program, in one place. An option is one <c>Add</c> in its command's section
+/// below: its name, the name of its value, its help line, how its value is read and checked, and the settings
+/// field it fills; the help text, the error messages and the typed value come with it. A rule between options is a
+/// <c>Check</c> in the same section. A command is one more section, ending in <see cref="Define"/>.
+/// </summary>
+public static class GameCommandLine
+{
+    public const string ProgramName = "Trelvik";
+
+    /// <summary>Parses <paramref name="args"/> and does what they ask; returns the process exit code.</summary>
+    public static int Run(IReadOnlyList<string> args) => Parse(args).Invoke();
+
+    public static ParsedCommandLine Parse(IReadOnlyList<string> args)
+    {
+        var (root, commands) = Build();
+        // Words starting with '@' are file names and values like any other, never files of more arguments.
+        var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+        var command = commands.Single(c => c.Command == parsed.CommandResult.Command);
+        return new ParsedCommandLine(parsed, command, CommandPath(parsed.CommandResult.Command), Problem(parsed, root, args));
+    }
+
+    /// <summary>The names of the options of the command at <paramref name="commandPath"/> ("Trelvik", "Trelvik simulate").</summary>
+    internal static IReadOnlyList<string> OptionNames(string commandPath)
+        => Build().Commands.Single(c => CommandPath(c.Command) == commandPath).Command.Options.Select(o => o.Name).ToList();
+
+    static (RootCommand Root, List<DefinedCommand> Commands) Build()
+    {
+        var commands = new List<DefinedCommand>();
+        var root = new RootCommand("Trelvik, a real-time strategy game. Without a command it opens the game's window.");
+
+        // ---- The window: Trelvik [options] ----
+        var window = new OptionTable<LaunchOptions>(root);
+        window.Add(Int("--seed", "N", "seed the random generator (the same seed lays out the same battle)", int.MinValue, int.MaxValue,
+            $"a whole number between {int.MinValue} and {int.MaxValue}"), (o, v) => o with { Seed = v });
+        window.Add(Words("--config-dir", "DIR",
+            "keep preferences in DIR (default: $XDG_CONFIG_HOME/trelvik or ~/.config/trelvik)", "a folder",
+            s => !string.IsNullOrWhiteSpace(s)), (o, v) => o with { ConfigDir = v });
+        window.Add(Value("--size", "WxH", $"window size in pixels (default: {LaunchOptions.DefaultWidth}x{LaunchOptions.DefaultHeight}); the window can be resized",
+            $"WIDTHxHEIGHT in pixels, each {LaunchOptions.MinSide} to {LaunchOptions.MaxSide} (like 1280x720)",
+            (string s, out (int W, int H) v) => LaunchOptions.TryParseSize(s, out v)), (o, v) => o with { Width = v.W, Height = v.H });
+        var screenshot = window.Add(Words("--screenshot", "FILE",
+            "draw the running game for --after seconds, write the virtual screen (1920x1080) to FILE as PNG, and exit",
+            "a file name ending in .png", s => !string.IsNullOrWhiteSpace(s) && s.EndsWith(".png", StringComparison.OrdinalIgnoreCase)),
+            (o, v) => o with { ScreenshotPath = v });
+        var after = window.Add(Number("--after", "SECONDS", "how long to run before the screenshot (default: 1)",
+            "a number of seconds from 0 to 3600", s => s is >= 0 and <= 3600), (o, v) => o with { ScreenshotAfter = (float)v });
+        window.Add(Flag("--random-battle", "open straight on a random battle (6 sides, 15 neutral towers, 5 to 14 obstacles)"),
+            (o, _) => o with { RandomBattle = true });
+        var bench = window.Add(Int("--bench-frames", "N",
+            "play a seeded random battle for N frames as fast as possible and print frame-time percentiles and peak memory",
+            1, 10_000_000, "a whole number of frames from 1 to 10000000"), (o, v) => o with { BenchFrames = v });
+        window.Add(Flag("--ads-offline", "adverts behave as on a machine without network (no start, no banner)"),
+            (o, _) => o with { Adverts = o.Adverts with { Offline = true } });
+        window.Add(Flag("--ads-fail-init", "the advertising service refuses to start"),
+            (o, _) => o with { Adverts = o.Adverts with { FailInit = true } });
+        window.Add(Flag("--ads-fail-load", "every advert load fails (the rewarded video never plays)"),
+            (o, _) => o with { Adverts = o.Adverts with { FailLoad = true } });
+        window.Add(Words("--ads-game-id", "ID", "the game's identifier at the advertising service (letters, digits, - _ .)",
+            "letters, digits, '-', '_' or '.', at most 64 of them", AdService.IsValidGameId),
+            (o, v) => o with { Adverts = o.Adverts with { GameId = v } });
+        window.Add(OnOff("--ads-test-mode", "mark adverts as test adverts (default: on)"),
+            (o, v) => o with { Adverts = o.Adverts with { TestMode = v == Toggle.On } });
+        var soundCheck = window.Add(Flag("--sound-check",
+            "no window: lay a route in a seeded random battle on the sound device and print what was heard " +
+            "(exit 3: no sound device, 4: no route laid); reads --config-dir"), (o, _) => o with { SoundCheck = true });
+        var plays = window.Add(Int("--plays", "N", "with --sound-check: play the route sound N times at once (default: 1)", 1, 16,
+            "a number of plays from 1 to 16"), (o, v) => o with { SoundCheckPlays = v });
+        window.Check(r => r.Given(after) && !r.Given(screenshot) ? "--after goes with --screenshot." : null);
+        window.Check(r => r.Given(screenshot) && r.Given(bench) ? "--screenshot and --bench-frames cannot be combined." : null);
+        window.Check(r => r.Given(plays) && !r.Given(soundCheck) ? "--plays goes with --sound-check." : null);
+        window.Check(r => r.Given(soundCheck) && (r.Given(screenshot) || r.Given(bench))
+            ? "--sound-check opens no window: it cannot be combined with --screenshot or --bench-frames." : null);
+        commands.Add(Define(window, new LaunchOptions(), RunWindow));
+
+        // ---- Trelvik simulate [options] ----
+        var simulate = new OptionTable<SimulateSettings>(new Command("simulate",
+            "run whole random-start games without a window, as fast as the machine allows, checking the battle's invariants; " +
+            "exit 1 when one broke"));
+        root.Subcommands.Add(simulate.Command);
+        simulate.Add(Int("--games", "N", "games to play (default 10); game k uses seed S+k", 1, 1_000_000,
+            "a whole number of games from 1 to 1000000"), (s, v) => s with { Games = v });
+        simulate.Add(Int("--seed", "S", "seed of the first game (default 1)", int.MinValue, int.MaxValue,
+            $"a whole number between {int.MinValue} and {int.MaxValue}"), (s, v) => s with { Seed = v });
+        simulate.Add(Int("--factions", "F", "the player plus computers, 1 to 6 (default 6)", 1, 6),
+            (s, v) => s with { Game = s.Game with { Factions = v } });
+        simulate.Add(Int("--neutrals", "N", "neutral towers, 0 to 60 (default 15)", 0, 60),
+            (s, v) => s with { Game = s.Game with { Neutrals = v } });
+        simulate.Add(Int("--obstacles", "O", "obstacles, 0 to 60 (default: 5 to 14 at random)", 0, 60),
+            (s, v) => s with { Game = s.Game with { Obstacles = v } });
+        simulate.Add(Number("--max-game-time", "SECONDS", "game seconds after which a game counts as unfinished (default 3600)",
+            "a number of game seconds above 0, at most 10000000", s => s is > 0 and <= 1e7),
+            (s, v) => s with { Game = s.Game with { MaxGameTime = v } });
+        commands.Add(Define(simulate, new SimulateSettings(), SimulateCommand.Run));
+
+        AddHelpNote(root, "In the window: F11 or Alt+Enter toggles fullscreen; closing the window saves and quits.");
+        return (root, commands);
+    }
+
+    static int RunWindow(LaunchOptions options)
+    {
+        if (options.SoundCheck) return SoundCheck.Run(options);
+        // The sounds are made while the window opens.
+        GameSounds.PrepareInBackground();
+        return GameWindow.Run(options);
+    }
+
+    static DefinedCommand Define<T>(OptionTable<T> table, T defaults, Func<T, int> run) where T : class
+    {
+        table.Command.SetAction(parsed => run(table.Bind(parsed, defaults)));
+        return new DefinedCommand(table.Command, parsed => table.Bind(parsed, defaults));
+    }
+
+    static string CommandPath(Command command)
+    {
+        var names = new List<string>();
+        for (Symbol? s = command; s is Command c; s = c.Parents.FirstOrDefault())
+            names.Insert(0, c is RootCommand ? ProgramName : c.Name);
+        return string.Join(' ', names);
+    }
+
+    /// <summary>The first thing wrong with the command line, in the order the words were written; null when none.</summary>
+    static string? Problem(ParseResult parsed, RootCommand root, IReadOnlyList<string> args)
+    {
+        var tokens = parsed.Tokens.ToList();
+        var problems = new List<(int At, string Text)>();
+        foreach (var error in parsed.Errors)
+        {
+            // Words no option took are told below, with what they look like.
+            if (error.SymbolResult is System.CommandLine.Parsing.CommandResult && parsed.UnmatchedTokens.Any(t => error.Message.Contains($"'{t}'", StringComparison.Ordinal))) continue;
+            var at = error.SymbolResult is System.CommandLine.Parsing.OptionResult { IdentifierToken: { } id } ? tokens.IndexOf(id) : int.MaxValue;
+            problems.Add((at, error.SymbolResult switch
+            {
+                System.CommandLine.Parsing.OptionResult { Tokens.Count: 0 } o => NeedsValue(o.Option.Name),
+                System.CommandLine.Parsing.OptionResult { Tokens.Count: > 1 } o when o.Option.Arity.MaximumNumberOfValues == 1 => $"{o.Option.Name} is given more than once.",
+                _ => error.Message,
+            }));
+        }
+        problems.Sort((a, b) => a.At.CompareTo(b.At));
+        var result = problems.Select(p => p.Text).ToList();
+        result.AddRange(parsed.UnmatchedTokens.Select(t => Unmatched(t, args, parsed.CommandResult.Command)));
+
+        // A command's options follow it; the program's own options before it would be read and then ignored.
+        if (parsed.CommandResult.Command != root)
+        {
+            foreach (var option in root.Options.Where(o => o is not HelpOption && parsed.GetResult(o) is { Implicit: false }))
+                result.Insert(0, $"{option.Name} is not an option of '{parsed.CommandResult.Command.Name}'; options follow the command ({CommandPath(parsed.CommandResult.Command)} [options]).");
+        }
+        return result.FirstOrDefault();
+    }
+
+    /// <summary>A word that no option took: an unknown option, a stray word, or a value given to an option that takes none.</summary>
+    static string Unmatched(string token, IReadOnlyList<string> args, Command command)
+    {
+        foreach (var arg in args)
+        {
+            if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length <= token.Length + 1 || !arg.EndsWith(token, StringComparison.Ordinal)) continue;
+            var name = arg[..^(token.Length + 1)];
+            if (arg[name.Length] is '=' or ':' && command.Options.Any(o => o.Name == name || o.Aliases.Contains(name)))
+                return $"{name} takes no value, not '{Shown(token)}'.";
+        }
+        return token.StartsWith('-') && token.Length > 1 && !char.IsDigit(token[1])
+            ? $"Unknown option '{Shown(token)}'."
+            : $"Unexpected argument '{Shown(token)}'.";
+    }
+
+    static void AddHelpNote(RootCommand root, string note)
+    {
+        var help = root.Options.OfType<HelpOption>().Single();
+        if (help.Action is HelpAction standard) help.Action = new HelpWithNote(standard, root, note);
+    }
+
+    /// <summary>The standard help, and for the program itself a closing note.</summary>
+    sealed class HelpWithNote(HelpAction standard, RootCommand root, string note) : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            standard.MaxWidth = 110;
+            var code = standard.Invoke(parseResult);
+            if (parseResult.CommandResult.Command == root) parseResult.InvocationConfiguration.Output.WriteLine(note);
+            return code;
+        }
+    }
+}
+
+/// <summary>A command and how its settings are read from a parse.</summary>
+internal sealed record DefinedCommand(Command Command, Func<ParseResult, object> Bind);
+
+/// <summary>What the command line asks for: a problem to report, help to show, or a command with its settings to run.</summary>
+public sealed class ParsedCommandLine
+{
+    readonly ParseResult _parsed;
+    readonly DefinedCommand _command;
+
+    internal ParsedCommandLine(ParseResult parsed, DefinedCommand command, string commandPath, string? error)
+    {
+        _parsed = parsed;
+        _command = command;
+        CommandPath = commandPath;
+        Error = error;
+    }
+
+    /// <summary>The command the words are for, as typed: "Trelvik" or "Trelvik simulate".</summary>
+    public string CommandPath { get; }
+
+    /// <summary>The first problem, or null when the command line is sound.</summary>
+    public string? Error { get; }
+
+    /// <summary>True when the command line asks for help (or the version) rather than a command.</summary>
+    public bool ShowsHelp => Error is null && _parsed.Action is not null && _parsed.Action != _command.Command.Action;
+
+    /// <summary>The settings record of the command to run (<see cref="LaunchOptions"/>, <see cref="SimulateSettings"/>, …), or null.</summary>
+    public object? Settings => Error is null && !ShowsHelp ? _command.Bind(_parsed) : null;
+
+    /// <summary>Reports the problem (exit 2), shows the help (exit 0) or runs the command (its own exit code).</summary>
+    public int Invoke(TextWriter? output = null, TextWriter? error = null)
+    {
+        output ??= Console.Out;
+        error ??= Console.Error;
+        if (Error is not null)
+        {
+            error.WriteLine($"{CommandPath}: {Error}");
+            error.WriteLine($"Run '{CommandPath} --help' for the options.");
+            return 2;
+        }
+        return _parsed.Invoke(new InvocationConfiguration
+        {
+            Output = output,
+            Error = error,
+            // Faults are the program's to report, in its own words; signals are the window's to handle.
+            EnableDefaultExceptionHandler = false,
+            ProcessTerminationTimeout = null,
+        });
+    }
+}
