@@ -115,7 +115,7 @@ public sealed class GameProcess : IDisposable
 
     public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "Trelvik.dll");
 
-    static string DotnetHost => Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
+    public static string DotnetHost => Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
 
     /// <summary>Starts the program; the environment can be changed (a missing display, say).</summary>
     public static ProcessStartInfo StartInfo(IEnumerable<string> args)
