@@ -489,12 +489,12 @@ public static partial class SceneBuilder
         scene.SettingsButton.GetComponent<设置快捷键>()!._挡住 = [scene.AgreementDialog, scene.GameOverPanel];
         scene.MainMenu.GetComponent<主界面>()!._UI按钮 = scene.StartPanel.Find("Button_最大开始");
 
-        // The modal panels draw over every other part's buttons, the agreement dialog over everything.
-        tutorial?.Parent?.SetAsLastSibling();
-        scene.SettingsButton.SetAsLastSibling();
-        scene.GameOverPanel.SetAsLastSibling();
-        scene.SettingsPanel.SetAsLastSibling();
-        scene.AgreementDialog.SetAsLastSibling();
+        // The modal panels draw over every other part's buttons and over what the battle and the tutorial put on
+        // the canvas later, the agreement dialog over everything.
+        var onTop = new List<Node>();
+        if (tutorial?.Parent is { } tutorialHolder) onTop.Add(tutorialHolder);
+        onTop.AddRange([scene.SettingsButton, scene.GameOverPanel, scene.SettingsPanel, scene.AgreementDialog]);
+        scene.Canvas.AddComponent(new 面板置顶 { _面板 = onTop.ToArray() });
 
         // What the scene shows before the entrance chooses: the texts in the stored language, the language list
         // on the stored language, the consent ticked for a player who agreed to the agreement before.

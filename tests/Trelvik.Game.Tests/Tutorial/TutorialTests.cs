@@ -225,6 +225,24 @@ public sealed class TutorialTests
         Assert.True(again.Scene.StartPanel.ActiveInHierarchy);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void The_open_settings_panel_covers_the_hand_the_lesson_text_and_the_towers_labels(int lesson)
+    {
+        var f = PlayTo(lesson);
+        f.Host.Step(5);
+        Assert.True(f.Lessons._shoushi.Exists() || lesson == 5);
+        f.Host.PressKey(Keys.Escape);
+        f.Host.Step(30);
+        Assert.True(f.Scene.SettingsPanel.ActiveInHierarchy);
+        Assert.Empty(DrawOrder.DrawnOver(f.Scene.Canvas, f.Scene.SettingsPanel).Select(n => n.Name));
+        // And so it stays while the panel is open.
+        f.Host.Step(30);
+        Assert.Empty(DrawOrder.DrawnOver(f.Scene.Canvas, f.Scene.SettingsPanel).Select(n => n.Name));
+    }
+
     [Fact]
     public void Skipping_from_the_settings_main_menu_button_stores_the_flag_and_clears_the_lessons_away()
     {
