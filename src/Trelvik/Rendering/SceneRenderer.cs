@@ -136,8 +136,21 @@ internal sealed class SceneRenderer : IDisposable
             // The pivot is measured from the bottom left; drawing space runs down, and a mirrored picture turns about its pivot.
             var px = flipX ? 1 - sprite.Pivot.X : sprite.Pivot.X;
             var py = flipY ? sprite.Pivot.Y : 1 - sprite.Pivot.Y;
-            Raylib.DrawTexturePro(tex.Texture, src, new Rectangle(at.X, at.Y, w, h), new Vector2(px * w, py * h),
-                -(rotation + r.AnimRotation), Rendering.Draw.ToRaylib(color));
+            var turn = rotation + r.AnimRotation;
+            var origin = new Vector2(px * w, py * h);
+            // A turned picture's edges cross pixels at a slant: drawn with its transparent border, the filter gives
+            // them the soft edge that multisampling used to. Upright pictures keep their exact rectangle.
+            if (turn % 90f != 0 && (tex.BorderX > 0 || tex.BorderY > 0))
+            {
+                var ex = tex.BorderX * w / MathF.Abs(src.Width);
+                var ey = tex.BorderY * h / MathF.Abs(src.Height);
+                src = new Rectangle(src.X - tex.BorderX, src.Y - tex.BorderY, src.Width + MathF.Sign(src.Width) * 2 * tex.BorderX,
+                    src.Height + MathF.Sign(src.Height) * 2 * tex.BorderY);
+                w += 2 * ex;
+                h += 2 * ey;
+                origin += new Vector2(ex, ey);
+            }
+            Raylib.DrawTexturePro(tex.Texture, src, new Rectangle(at.X, at.Y, w, h), origin, -turn, Rendering.Draw.ToRaylib(color));
             drawn++;
         }
         SpritesDrawn = drawn;
@@ -199,6 +212,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _ui.Dispose();
         _textures.Dispose();
         Atlases.Dispose();
     }

@@ -13,8 +13,10 @@ namespace Trelvik.Rendering;
 /// widgets: a widget's own image takes its state's tint, a slider shows its fill and handle, a toggle its switch,
 /// a dropdown its caption, and open dropdown lists draw over everything.
 /// </summary>
-internal sealed class UiRenderer(TextureStore textures, TextRenderer text)
+internal sealed class UiRenderer(TextureStore textures, TextRenderer text) : IDisposable
 {
+    readonly SmoothShapes _shapes = new();
+
     static readonly EColor s_caption = new(0.16f, 0.13f, 0.1f, 1);
     static readonly EColor s_listBack = new(0.99f, 0.97f, 0.93f, 0.98f);
     static readonly EColor s_listHover = new(0.95f, 0.8f, 0.55f, 1);
@@ -116,27 +118,10 @@ internal sealed class UiRenderer(TextureStore textures, TextRenderer text)
             OutlineRounded(new Rectangle(topLeft.X, topLeft.Y, size.X, size.Y), img.CornerRadius * k, img.OutlineWidth * k, img.OutlineColor * new EColor(1, 1, 1, tint.A));
     }
 
-    static float Roundness(Rectangle r, float radius)
-    {
-        var half = MathF.Min(r.Width, r.Height) / 2;
-        return half <= 0 ? 0 : Math.Clamp(radius / half, 0f, 1f);
-    }
+    void FillRounded(Rectangle r, float radius, EColor color) => _shapes.Fill(r, radius, color);
 
-    static void FillRounded(Rectangle r, float radius, EColor color)
-    {
-        var c = Rendering.Draw.ToRaylib(color);
-        if (radius < 0.5f) Raylib.DrawRectangleRec(r, c);
-        else Raylib.DrawRectangleRounded(r, Roundness(r, radius), 0, c);
-    }
-
-    static void OutlineRounded(Rectangle r, float radius, float width, EColor color)
-    {
-        // The line lies inside the rectangle so a frame never grows past its element.
-        var inset = new Rectangle(r.X + width / 2, r.Y + width / 2, MathF.Max(0, r.Width - width), MathF.Max(0, r.Height - width));
-        var c = Rendering.Draw.ToRaylib(color);
-        if (radius < 0.5f) Raylib.DrawRectangleLinesEx(r, width, c);
-        else Raylib.DrawRectangleRoundedLinesEx(inset, Roundness(inset, MathF.Max(0, radius - width / 2)), 0, width, c);
-    }
+    // The line lies inside the rectangle so a frame never grows past its element.
+    void OutlineRounded(Rectangle r, float radius, float width, EColor color) => _shapes.Outline(r, radius, width, color);
 
     /// <summary>A nine-slice: the corners keep their size, the edges stretch one way, the middle both.</summary>
     static void DrawSliced(SpriteTexture tex, Rectangle dest, float sourceBorder, float destBorder, EColor color)
@@ -200,12 +185,12 @@ internal sealed class UiRenderer(TextureStore textures, TextRenderer text)
         if (toggle.IsOn)
         {
             // A tick, so the state reads without colour.
-            var c = Rendering.Draw.ToRaylib(Fade(EColor.White, fade));
+            var c = Fade(EColor.White, fade);
             var a = new Vector2(box.X + side * 0.27f, box.Y + side * 0.52f);
             var b = new Vector2(box.X + side * 0.44f, box.Y + side * 0.7f);
             var e = new Vector2(box.X + side * 0.75f, box.Y + side * 0.32f);
-            Raylib.DrawLineEx(a, b, side * 0.1f, c);
-            Raylib.DrawLineEx(b, e, side * 0.1f, c);
+            _shapes.Line(a, b, side * 0.1f, c);
+            _shapes.Line(b, e, side * 0.1f, c);
         }
     }
 
@@ -225,9 +210,9 @@ internal sealed class UiRenderer(TextureStore textures, TextRenderer text)
         var cx = r.X + r.Width - size * 0.9f;
         var cy = r.Y + r.Height / 2;
         var h = size * 0.3f;
-        var c = Rendering.Draw.ToRaylib(s_caption * tint);
-        if (dropdown.IsOpen) Raylib.DrawTriangle(new Vector2(cx, cy - h), new Vector2(cx - h * 1.3f, cy + h), new Vector2(cx + h * 1.3f, cy + h), c);
-        else Raylib.DrawTriangle(new Vector2(cx - h * 1.3f, cy - h), new Vector2(cx, cy + h), new Vector2(cx + h * 1.3f, cy - h), c);
+        var c = s_caption * tint;
+        if (dropdown.IsOpen) _shapes.Triangle(new Vector2(cx, cy - h), new Vector2(cx - h * 1.3f, cy + h), new Vector2(cx + h * 1.3f, cy + h), c);
+        else _shapes.Triangle(new Vector2(cx - h * 1.3f, cy - h), new Vector2(cx, cy + h), new Vector2(cx + h * 1.3f, cy - h), c);
     }
 
     void DrawOpenList(UiDropdown d, Vector2 pointer)
@@ -261,4 +246,6 @@ internal sealed class UiRenderer(TextureStore textures, TextRenderer text)
         var y = r.Y + (r.Height - face.RaylibSizePerEm * size) / 2;
         text.DrawRun(caption, bold, size, new Vector2(r.X, y), color);
     }
+
+    public void Dispose() => _shapes.Dispose();
 }

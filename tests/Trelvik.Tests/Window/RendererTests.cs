@@ -245,6 +245,50 @@ public sealed class RendererTests(GlThread gl)
         Assert.Equal(Background, p.At(960, 645));      // and nothing outside the element
     }
 
+    /// <summary>Pixels in a screen rectangle that are neither the background nor <paramref name="ink"/>: a smooth edge's blend.</summary>
+    static int Blended(Picture p, int x0, int x1, int y0, int y1, (int, int, int) ink)
+    {
+        var n = 0;
+        for (var x = x0; x <= x1; x++)
+            for (var y = y0; y <= y1; y++)
+            {
+                var c = p.At(x, y);
+                if (!Picture.Near(c, Background, 6) && !Picture.Near(c, ink, 6)) n++;
+            }
+        return n;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]  // a route: repeating along its length
+    public void A_slanted_picture_has_soft_edges_without_multisampling(bool tile)
+    {
+        var w = new World();
+        var px = new byte[200 * 20 * 4];
+        for (var i = 0; i < 200 * 20; i++) { px[i * 4] = 255; px[i * 4 + 3] = 255; }
+        var bar = Put(w, new Sprite("bar", 200, 20, px) { TileX = tile }, 0, 0);
+        bar.Node.Rotation = 27;
+        var p = Draw(w);
+        Assert.Equal(Red, p.AtWorld(0, 0));
+        // 100 columns across the middle of the bar: each crosses the upper and the lower edge once. A hard edge
+        // leaves no blended pixel at a crossing; a soft one leaves one at nearly every crossing (the ramp is a texel
+        // of the picture, here drawn at 0.72 pixels a texel, so a few crossings fall between two pixels).
+        var blended = Blended(p, 910, 1009, 480, 600, Red);
+        Assert.True(blended >= 140, $"only {blended} blended pixels along the slanted edges");
+    }
+
+    [Fact]
+    public void Rounded_corners_and_outlines_are_smooth()
+    {
+        var w = new World();
+        var img = Ui(w, Canvas(w), "panel", new Vector2(960, 540), new Vector2(400, 200)).AddComponent<UiImage>();
+        img.Color = new Color(0, 0, 1);
+        img.CornerRadius = 60;
+        var p = Draw(w);
+        // The top-left corner's arc, 60 pixels each way: blended pixels all along it.
+        Assert.True(Blended(p, 760, 820, 580, 640, Blue) >= 40, "the rounded corner has a hard edge");
+    }
+
     [Fact]
     public void Fill_amount_crops_from_the_left()
     {
