@@ -58,6 +58,7 @@ public static partial class GameArt
     public const int BackgroundCount = 3;
 
     static readonly Picture[] s_towers = AddSet("ta", 2, DrawTower);
+    static readonly Picture[] s_marks = AddMarks();
     static readonly Picture[] s_soldiers = AddSet("xiaobing", SoldierSkinCount, DrawSoldier);
     static readonly Picture[] s_backgroundPictures = AddSet("beijing", BackgroundCount, DrawBackground);
     static readonly Picture s_obstacle = Add("zhangaiwu", DrawObstacle);

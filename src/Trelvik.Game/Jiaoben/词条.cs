@@ -63,6 +63,9 @@ public enum 词条
     剩余次数,
     收起,
 
+    // Reading a battle: faction marks, tower cards, answers to refused actions.
+    阵营标记设置,
+
     // The advert service's own panel.
     跳过,
     广告标记,

@@ -155,6 +155,9 @@ public sealed class 语言 : Component
         (词条.剩余次数, "剩余次数", "Uses left"),
         (词条.收起, "收起", "Close"),
 
+        // Reading a battle: faction marks, tower cards, answers to refused actions.
+        (词条.阵营标记设置, "阵营标记:", "Faction marks:"),
+
         // The advert service's own panel.
         (词条.跳过, "跳过", "Skip"),
         (词条.广告标记, "广告", "Advert"),

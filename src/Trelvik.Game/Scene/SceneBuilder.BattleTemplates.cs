@@ -100,6 +100,7 @@ public static partial class SceneBuilder
         tower._加血_粒子特效 = t.Heal;
         var own = n.AddComponent<塔_自己>();
         own._预制体路线 = t.TempRoute;
+        AddTowerMark(w, n);
         return n;
     }
 
@@ -115,6 +116,7 @@ public static partial class SceneBuilder
         var route = n.AddComponent<箭头>();
         route._xiaobing = t.Soldier;
         AddBar(w, n, "线", GameArt.RouteBar, BattleValues.RouteThickness, -10);
+        AddRouteMark(w, n);
         return n;
     }
 

@@ -279,6 +279,7 @@ public static partial class SceneBuilder
         langCaption.Alignment = TextAlign.MiddleRight;
         s._dropdown_语言 = ShellDropdown(w, content, "Dropdown_语言", new Vector2(185, -30), new Vector2(320, 84), [语言.取(词条.语言中文), 语言.取(词条.语言英文)]);
         s._dropdown_语言.ValueChanged += _ => s.设置语言();
+        MarksSettingsRow(w, content, s);
 
         // Side by side: main menu on the left, resume on the right. Without resume (opened from a menu) the
         // main-menu button moves to anchored x = 160, which its anchor puts at the middle of the card.

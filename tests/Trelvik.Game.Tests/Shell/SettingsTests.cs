@@ -233,4 +233,24 @@ public class SettingsTests
         f.Host.PressKey(Keys.Escape);
         Assert.True(f.Scene.TutorialEntry.ActiveInHierarchy);
     }
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void The_marks_switch_shows_the_stored_choice_and_stores_each_click_at_once(int? stored, bool shown)
+    {
+        var prefs = PreferenceStore.InMemory();
+        if (stored is { } s) prefs.SetInt("阵营标记", s);
+        var f = new ShellFixture(prefs: prefs);
+        f.Click(f.Scene.SettingsButton);
+        f.Frames(30); // grown open
+        var toggle = f.Settings._阵营标记!;
+        Assert.Equal(shown, toggle.IsOn);
+        Assert.Equal(语言.取(词条.阵营标记设置), f.Settings._阵营标记_string!.Text);
+        f.Click(toggle.Node);
+        Assert.Equal(!shown, toggle.IsOn);
+        Assert.Equal(shown ? 0 : 1, prefs.GetInt("阵营标记", -1));
+        Assert.Equal(!shown, File_d_x.读取阵营标记());
+    }
 }

@@ -16,6 +16,7 @@ public static class File_d_x
     public const string Key新手教程 = "新手教程";
     public const string Key协议同意 = "协议同意";
     public const string Key广告时间 = "广告时间";
+    public const string Key阵营标记 = "阵营标记";
 
     /// <summary>Experience needed per tower level when nothing (or 0) is stored under "1" to "4".</summary>
     public static readonly int[] 默认等级经验 = { 30, 50, 80, 120 };
@@ -52,6 +53,15 @@ public static class File_d_x
     public static void 写入游戏难度(float nandu)
     {
         Store.SetFloat(Key游戏难度, nandu);
+        Save();
+    }
+
+    /// <summary>Faction marks on buns, labels and routes: on unless the player turned them off (stored 0).</summary>
+    public static bool 读取阵营标记() => Store.GetInt(Key阵营标记, 1) != 0;
+
+    public static void 写入阵营标记(bool on)
+    {
+        Store.SetInt(Key阵营标记, on ? 1 : 0);
         Save();
     }
 

@@ -231,7 +231,7 @@ public sealed class TowerCleanUpTests
         Assert.False(label.Exists());
 
         other.Add_level_xu_数量(1, 1, null); // a heal effect under the tower
-        var heal = other.Node.Children.Single();
+        var heal = other.Node.Children.Single(c => c.GetComponent<加血_粒子特效>() is not null);
         f.World.Destroy(other.Node);
         f.Host.Step();
         Assert.False(heal.Exists());

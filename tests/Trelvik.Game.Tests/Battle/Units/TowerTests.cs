@@ -44,7 +44,17 @@ public sealed class TowerTests
         Assert.Equal("<color=#94FFB1>2<color=#94FFB1>:</color>7</color>", f.Label(t));
         Assert.True(t._text_bao!.Bold);
         Assert.Equal(t.字体大小, t._text_bao.FontSize);
-        t._阵营 = 4;
+        // Each computer's label in a light shade of its own colour, never another faction's.
+        var shades = new[] { "#FFFFFF", "#94FFB1", "#FFE94D", "#FF6B6B", "#FF7AFF", "#8CA0FF", "#66E8FF" };
+        for (var faction = 0; faction <= 6; faction++)
+        {
+            t._阵营 = faction;
+            t.显示信息();
+            var c = shades[faction];
+            Assert.Equal($"<color={c}>2<color={c}>:</color>7</color>", f.Label(t));
+        }
+        Assert.Equal(7, shades.Distinct().Count());
+        t._阵营 = 7;
         t.显示信息();
         Assert.Equal("<color=#FF0000>2<color=#FF0000>:</color>7</color>", f.Label(t));
     }
@@ -117,7 +127,7 @@ public sealed class TowerTests
         t.Add_level_xu_数量(1, 3, null);
 
         Assert.Equal((3, 1, 15), (t._阵营, t._level, t._level_xu_数量));
-        Assert.Equal("<color=#FF0000>1<color=#FF0000>:</color>15</color>", f.Label(t));
+        Assert.Equal("<color=#FF6B6B>1<color=#FF6B6B>:</color>15</color>", f.Label(t));
         Assert.Equal(new Color(1, 0, 0, 1), t.GetComponent<SpriteRenderer>()!.Color);
         Assert.Equal(t._塔最初大小, t.Node.LocalScale);
         Assert.Empty(t._luxian_List);
@@ -172,7 +182,7 @@ public sealed class TowerTests
         t._level_xu_数量 = 2;
         t.Add_level_xu_数量(2, 1, null);
         Assert.Equal(new[] { newer.Node }, t._luxian_List);
-        Assert.Equal("<color=#FF0000>1<color=#FF0000>:</color>30</color>", f.Label(t));
+        Assert.Equal("<color=#FFE94D>1<color=#FFE94D>:</color>30</color>", f.Label(t));
         f.Host.Step();
         Assert.False(older.Node.Exists());
         Assert.Empty(a._luxian_guolai_List);

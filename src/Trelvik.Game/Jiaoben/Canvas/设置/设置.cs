@@ -49,8 +49,17 @@ public sealed class 设置 : Component
     public static string 难度简单_string => 语言.取(词条.难度简单);
     public static string 难度困难_string => 语言.取(词条.难度困难);
 
+    /// <summary>The faction-marks switch and its caption.</summary>
+    public UiToggle? _阵营标记;
+    public UiText? _阵营标记_string;
+
     protected override void Awake()
     {
+        if (_阵营标记 is not null)
+        {
+            _阵营标记.SetIsOnWithoutNotify(File_d_x.读取阵营标记());
+            _阵营标记.ValueChanged += 设置阵营标记;
+        }
         if (_声音大小 is not null)
         {
             _声音大小.SetValueWithoutNotify(File_d_x.读取新手教程() != 0 ? File_d_x.声音大小读() : 0.6f);
@@ -153,6 +162,13 @@ public sealed class 设置 : Component
         if (_难度 is not null) File_d_x.写入游戏难度(_难度.Value);
     }
 
+    /// <summary>The faction-marks switch: stored at once, seen on the field at once.</summary>
+    public void 设置阵营标记(bool on)
+    {
+        播放点击();
+        File_d_x.写入阵营标记(on);
+    }
+
     public void 设置语言()
     {
         if (_dropdown_语言 is null) return;
@@ -167,6 +183,8 @@ public sealed class 设置 : Component
         if (_音量_string is not null) _音量_string.Text = 音量_string;
         if (_难度简单_string is not null) _难度简单_string.Text = 难度简单_string;
         if (_难度困难_string is not null) _难度困难_string.Text = 难度困难_string;
+        if (_阵营标记_string is not null) _阵营标记_string.Text = 语言.取(词条.阵营标记设置);
+        _阵营标记?.SetIsOnWithoutNotify(File_d_x.读取阵营标记());
     }
 
     void 播放点击() => 开始播放音效.Of(World)?.播放点击();

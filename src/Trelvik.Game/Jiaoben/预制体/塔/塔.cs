@@ -184,14 +184,26 @@ public sealed partial class 塔 : Component
         var label = _text_bao!;
         label.FontSize = 字体大小;
         label.Bold = true;
-        var colour = _阵营 switch
-        {
-            0 => "#FFFFFF",
-            1 => "#94FFB1",
-            _ => "#FF0000",
-        };
+        var colour = 标签颜色(_阵营);
         label.Text = $"<color={colour}>{_level}<color={colour}>:</color>{_level_xu_数量}</color>";
     }
+
+    /// <summary>
+    /// The label's colour: white for neutral, light green for the player, and for each computer a light shade of
+    /// its own faction colour, so that a label always matches its bun (pure blue or red would be too dark to read on
+    /// the field). A faction without a colour of its own keeps the computers' red.
+    /// </summary>
+    public static string 标签颜色(int 阵营) => 阵营 switch
+    {
+        0 => "#FFFFFF",
+        1 => "#94FFB1",
+        2 => "#FFE94D",
+        3 => "#FF6B6B",
+        4 => "#FF7AFF",
+        5 => "#8CA0FF",
+        6 => "#66E8FF",
+        _ => "#FF0000",
+    };
 
     /// <summary>Scale for a level: 1.0, 1.1, 1.2, 1.3 times the initial scale.</summary>
     public void Shezhidaxiao(int level)
