@@ -498,12 +498,10 @@ public static partial class SceneBuilder
         scene.Canvas.AddComponent(new 面板置顶 { _面板 = onTop.ToArray() });
 
         // What the scene shows before the entrance chooses: the texts in the stored language, the language list
-        // on the stored language, the consent ticked for a player who agreed to the agreement before.
+        // on the stored language. (The start panel ticks its consent box itself for a player who agreed.)
         texts.全部填写();
         var language = File_d_x.语言读();
         settings._dropdown_语言?.SetValueWithoutNotify(language == 0 ? 0 : 1);
-        if (File_d_x.读取用户协议是否同意() == 1)
-            scene.StartPanel.Find("隐私政策")?.GetComponentInChildren<UiToggle>(true)?.SetIsOnWithoutNotify(true);
 
         var main = new List<Node>();
         if (scene.SoundManager is { } sound) main.Add(sound);

@@ -13,19 +13,25 @@ public sealed class TutorialTests
         var f = new TutorialFixture();
         f.Start();
         Assert.Equal(1, f.Lesson);
-        if (lesson <= 1) return f;
+        PlayOn(f, lesson);
+        return f;
+    }
+
+    /// <summary>From lesson 1, plays up to (and including) the given lesson's task.</summary>
+    static void PlayOn(TutorialFixture f, int lesson = 9)
+    {
+        if (lesson <= 1) return;
         f.Drag("玩家塔", "塔1");
         Assert.True(f.RunUntil(() => f.Lesson == 3, 5), $"lesson {f.Lesson} after the first route");
-        if (lesson <= 3) return f;
+        if (lesson <= 3) return;
         f.UseSpeedUpOn("玩家塔");
         Assert.True(f.RunUntil(() => f.Lesson == 5), $"tower 1 never became the player's (lesson {f.Lesson})");
-        if (lesson <= 5) return f;
+        if (lesson <= 5) return;
         f.Drag("塔1", "塔3");
         Assert.True(f.RunUntil(() => f.Lesson == 7), $"tower 1 never reached level 2 (lesson {f.Lesson})");
-        if (lesson <= 7) return f;
+        if (lesson <= 7) return;
         f.Drag("塔1", "塔2");
         Assert.True(f.RunUntil(() => f.Lesson == 9, 2), $"lesson {f.Lesson} after the second route");
-        return f;
     }
 
     [Fact]
@@ -66,6 +72,46 @@ public sealed class TutorialTests
         Assert.False(f.Entry.ActiveSelf);
         Assert.Empty(f.Scene.TowerLabels.Children);
         Assert.Empty(f.World.FindAllWithTag("ta"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Agreed_on_the_first_run_the_start_panel_s_consent_box_starts_ticked_after_the_tutorial(bool finished)
+    {
+        var f = new TutorialFixture();
+        f.Host.ClickUi(f.Entry.Descendants().First(n => n.Name == "用户协议"));
+        f.Host.ClickUi(f.Scene.AgreementDialog.Descendants().First(n => n.Name == "同意"));
+        Assert.Equal(1, f.Prefs.GetInt("协议同意"));
+        f.Host.ClickUi(f.StartButton);
+        f.Host.Step(2);
+        Assert.Equal(1, f.Lesson);
+        if (finished)
+        {
+            PlayOn(f);
+            f.DeleteRoute("塔1", 0);
+            f.Host.ClickUi(f.EnterButton);
+        }
+        else
+        {
+            var settings = f.Scene.SettingsPanel.GetComponent<设置>()!;
+            settings.打开设置();
+            f.Host.Step(30);
+            settings.返回主界面();
+        }
+        f.Host.Step(2);
+        Assert.True(f.Scene.StartPanel.ActiveInHierarchy);
+        var consent = f.Scene.StartPanel.Find("隐私政策")!.GetComponentInChildren<UiToggle>(true)!;
+        Assert.True(consent.IsOn);
+
+        // Unticking stays possible, and stays for the run: it is not stored.
+        f.Host.ClickUi(consent.Node);
+        Assert.False(consent.IsOn);
+        f.Host.ClickUi(f.Scene.SettingsButton);
+        f.Host.PressKey(Keys.Escape);
+        Assert.True(f.Scene.StartPanel.ActiveInHierarchy);
+        Assert.False(consent.IsOn);
+        Assert.Equal(1, f.Prefs.GetInt("协议同意"));
     }
 
     [Theory]

@@ -56,7 +56,16 @@ public sealed class Panel_star_game : Component
         if (_隐私政策_button_string is not null) _隐私政策_button_string.Text = 语言.button_隐私政策_string;
         _物品?.SetActive(false);
         _小兵样子?.SetActive(false);
+        // Until the player changes it in this run, the consent box shows whether the agreement was ever given
+        // (the consent itself is not stored; unticking stays for the run).
+        if (!_开关已改 && File_d_x.读取用户协议是否同意() == 1 && 隐私开关() is { IsOn: false } toggle)
+        {
+            toggle.SetIsOnWithoutNotify(true);
+            选择隐私政策();
+        }
     }
+
+    bool _开关已改;
 
     /// <summary>
     /// The wiring, at the first activation: the two start buttons and the custom-game panel among the direct
@@ -82,7 +91,12 @@ public sealed class Panel_star_game : Component
             }
         }
         var toggle = 隐私开关();
-        if (toggle is not null) toggle.ValueChanged += _ => 选择隐私政策();
+        if (toggle is not null)
+            toggle.ValueChanged += _ =>
+            {
+                _开关已改 = true;
+                选择隐私政策();
+            };
     }
 
     /// <summary>The custom start: with consent, opens the custom-game panel.</summary>
