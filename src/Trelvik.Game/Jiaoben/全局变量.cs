@@ -99,9 +99,17 @@ public sealed class 全局变量 : Component
 
     // ---------------------------------------------------------------- toasts
 
+    /// <summary>Room kept between two toasts on screen, in canvas units.</summary>
+    public const float 提示间距 = 10f;
+
+    /// <summary>Room between a toast's text and the edges of its plate, in canvas units.</summary>
+    public const float 提示边距 = 30f;
+
     /// <summary>
-    /// Shows <see cref="_信息提示"/> as a new toast under "Canvas": created at the world origin, then moved right by
-    /// half its width once per toast on screen (itself included) and lifted to a fifth of the canvas's centre height.
+    /// Shows <see cref="_信息提示"/> as a new toast under "Canvas": created at the world origin, its plate cut to its
+    /// text, moved right by half its width (so it is centred there) and lifted to a fifth of the canvas's centre
+    /// height. When toasts already on screen stand there, the new one goes below them, far enough that it never
+    /// runs into one of them while they all rise.
     /// </summary>
     public void 提示文字生成并显示()
     {
@@ -118,11 +126,54 @@ public sealed class 全局变量 : Component
         var toast = World.Instantiate(_text_信息提示, new Vector3(origin.X, origin.Y, 0), 0, canvas);
         var text = toast.GetComponent<UiText>()!;
         text.Text = _信息提示;
-        _text信息列表.Add(text);
         var rect = toast.Rect!;
+        var widest = MathF.Max(canvas.Rect?.Width ?? rect.Width, 4 * 提示边距) - 2 * 提示边距;
+        rect.SizeDelta = new Vector2(Math.Clamp(text.PreferredWidth + 2 * 提示边距, rect.Height, widest), rect.SizeDelta.Y);
         var h = rect.Width * toast.LocalScale.X / 2;
-        for (var i = 0; i < _text信息列表.Count; i++)
-            rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X + h, ky * 0.2f);
+        rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X + h, 空位(toast, ky * 0.2f));
+        _text信息列表.Add(text);
+    }
+
+    /// <summary>
+    /// The highest place at or below <paramref name="y"/> where the new toast keeps <see cref="提示间距"/> from every
+    /// toast on screen for as long as both rise (each rises by its own step, so a taller one catches up).
+    /// </summary>
+    static float 空位(Node toast, float y)
+    {
+        var others = new List<(float Y, float Half, float Step, int Steps)>();
+        foreach (var t in _text信息列表)
+        {
+            if (!t.Exists() || t.Node.Rect is not { } r || t.GetComponent<信息提示>() is not { } m) continue;
+            others.Add((r.AnchoredPosition.Y, r.Height * t.Node.LocalScale.Y / 2, m.w, m.cishi));
+        }
+        var me = toast.GetComponent<信息提示>();
+        var half = toast.Rect!.Height * toast.LocalScale.Y / 2;
+        var step = me?.w ?? 0;
+        var steps = me?.cishi ?? 0;
+
+        // Each toast's steps are one wait out of phase at most: one step more of drift is allowed for.
+        float Drift(float fasterStep, float slowerStep, int otherSteps) =>
+            MathF.Max(0, fasterStep - slowerStep) * (Math.Min(otherSteps, steps) + 1);
+
+        bool Free(float at)
+        {
+            foreach (var o in others)
+            {
+                var below = o.Y - o.Half - (at + half); // room when the new toast is below the other one
+                var above = at - half - (o.Y + o.Half); // room when it is above
+                var ok = below >= 提示间距 - 0.01f + Drift(step, o.Step, o.Steps)
+                    || above >= 提示间距 - 0.01f + Drift(o.Step, step, o.Steps);
+                if (!ok) return false;
+            }
+            return true;
+        }
+
+        var candidates = new List<float> { y };
+        foreach (var o in others) candidates.Add(o.Y - o.Half - 提示间距 - Drift(step, o.Step, o.Steps) - half);
+        candidates.Sort((a, b) => b.CompareTo(a));
+        foreach (var c in candidates)
+            if (c <= y && Free(c)) return c;
+        return candidates[^1];
     }
 
     /// <summary>Makes the item button ("Canvas/物") clickable, when it is there.</summary>

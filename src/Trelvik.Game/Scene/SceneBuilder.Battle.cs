@@ -65,11 +65,20 @@ public static partial class SceneBuilder
         return n;
     }
 
+    /// <summary>The colour of a toast's plate, under its white text.</summary>
+    public static readonly Color ToastPlate = new(0.1f, 0.08f, 0.06f, 0.8f);
+
     static Node ToastTemplate(World w)
     {
         var n = w.CreateNode("text_信息提示");
-        // Pivot on the right edge: placed half its width to the right of its creation point, the first toast is centred.
+        // Pivot on the right edge: placed half its width to the right of its creation point, the toast is centred.
+        // Its width is cut to the text when it is shown.
         Place(n, new Vector2(0.5f, 0.5f), new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(900, 64));
+        // A dark plate under the text keeps it readable over every background; it lets presses through.
+        var plate = n.AddComponent<UiImage>();
+        plate.Color = ToastPlate;
+        plate.CornerRadius = 32;
+        plate.RaycastTarget = false;
         var t = n.AddComponent<UiText>();
         t.FontSize = 40;
         t.Bold = true;

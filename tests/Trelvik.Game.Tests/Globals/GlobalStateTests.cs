@@ -178,7 +178,7 @@ public class GlobalStateTests
     }
 
     [Fact]
-    public void Toasts_stand_still_while_paused_and_each_new_one_moves_one_half_width_further()
+    public void Toasts_stand_still_while_paused_and_a_new_one_goes_below_those_on_screen()
     {
         var (s, host, g) = Make();
         g.信息提示 = "a";
@@ -187,11 +187,17 @@ public class GlobalStateTests
         g.信息提示 = "d";
         var toasts = 全局变量._text信息列表.ToList();
         Assert.Equal(4, toasts.Count);
+        // The first stands where the first toast always stood: centred on the creation point, a fifth of the
+        // canvas's centre height up; the others one under the other, each centred there too.
         var origin = s.World.Camera.WorldToScreen(Vector3.Zero);
-        var half = toasts[0].Node.Rect!.Width / 2;
-        for (var k = 0; k < 4; k++)
-            Assert.Equal(origin.X + (k + 1) * half, toasts[k].Node.Position.X, 2);
-        Assert.All(toasts, t => Assert.Equal(s.Scene.Canvas.Position.Y * 0.2f, t.Node.Rect!.AnchoredPosition.Y, 3));
+        Assert.All(toasts, t => Assert.Equal(origin.X + t.Node.Rect!.Width / 2, t.Node.Position.X, 2));
+        Assert.Equal(s.Scene.Canvas.Position.Y * 0.2f, toasts[0].Node.Rect!.AnchoredPosition.Y, 3);
+        for (var k = 1; k < 4; k++)
+        {
+            var above = toasts[k - 1].Node.Rect!;
+            var me = toasts[k].Node.Rect!;
+            Assert.Equal(above.AnchoredPosition.Y - above.Height / 2 - 全局变量.提示间距 - me.Height / 2, me.AnchoredPosition.Y, 2);
+        }
 
         全局变量.暂停回复游戏(false);
         var y = toasts[0].Node.Rect!.AnchoredPosition.Y;
@@ -202,6 +208,81 @@ public class GlobalStateTests
         host.Run(51 * 2 / 60f + 0.02f);
         Assert.Empty(全局变量._text信息列表);
         Assert.All(toasts, t => Assert.False(t.Node.Exists()));
+    }
+
+    /// <summary>Toasts raised at once or a little apart (seconds between them), with short and long texts.</summary>
+    public static TheoryData<float[], string[]> ToastBursts => new()
+    {
+        { [0, 0], ["需同意隐私政策", "需同意隐私政策"] },
+        { [0, 0.1f], ["Consent to privacy policy is required", "Item already in use"] },
+        { [0, 0.3f, 0.3f], ["成功使用道具[停止出兵]", "道具已在使用中", "Please wait, the advert is loading"] },
+        { [0, 0.45f, 0.2f], ["a", "No network: the items cannot be used", "b"] },
+        { [0, 0.9f, 0.05f], ["x", "y", "z"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ToastBursts))]
+    public void Toasts_raised_within_a_second_never_overlap_while_they_rise(float[] gaps, string[] messages)
+    {
+        var (s, host, g) = Make();
+        var shown = new List<UiText>();
+        for (var i = 0; i < messages.Length; i++)
+        {
+            host.Run(gaps[i]);
+            g.信息提示 = messages[i];
+            shown.Add(全局变量._text信息列表[^1]);
+            AssertApart(shown);
+        }
+        for (var frame = 0; frame < 120; frame++)
+        {
+            host.Step();
+            AssertApart(shown);
+        }
+        Assert.Empty(全局变量._text信息列表);
+    }
+
+    static void AssertApart(List<UiText> toasts)
+    {
+        var live = toasts.Where(t => t.Exists()).Select(t => t.Node.Rect!.ScreenRect).ToList();
+        for (var i = 0; i < live.Count; i++)
+        for (var j = i + 1; j < live.Count; j++)
+        {
+            var (a, sa) = live[i];
+            var (b, sb) = live[j];
+            var apart = a.X + sa.X <= b.X || b.X + sb.X <= a.X || a.Y + sa.Y <= b.Y || b.Y + sb.Y <= a.Y;
+            Assert.True(apart, $"toasts {i} and {j} overlap: {a} {sa} and {b} {sb}");
+        }
+    }
+
+    [Theory]
+    [InlineData("a")]
+    [InlineData("Consent to privacy policy is required")]
+    [InlineData("成功使用道具[停止出兵]")]
+    public void A_toast_stands_on_a_dark_plate_cut_to_its_text_that_lets_presses_through(string message)
+    {
+        var (_, _, g) = Make();
+        g.信息提示 = message;
+        var text = 全局变量._text信息列表[^1];
+        var plate = text.GetComponent<UiImage>()!;
+        Assert.False(plate.RaycastTarget);
+        // Drawn first, so under the text, and wide enough for it with room on both sides.
+        Assert.True(text.Node.Components.ToList().IndexOf(plate) < text.Node.Components.ToList().IndexOf(text));
+        Assert.Equal(text.PreferredWidth + 2 * 全局变量.提示边距, text.Node.Rect!.Width, 1);
+        // White text on the plate, laid over a white or a black field, keeps a contrast of at least 4.5 to 1.
+        foreach (var field in new[] { 1f, 0f })
+        {
+            var a = plate.Color.A;
+            float Under(float c, float f) => c * a + f * (1 - a);
+            var bg = Luminance(Under(plate.Color.R, field), Under(plate.Color.G, field), Under(plate.Color.B, field));
+            var fg = Luminance(text.Color.R, text.Color.G, text.Color.B);
+            Assert.True((fg + 0.05f) / (bg + 0.05f) >= 4.5f, $"contrast {(fg + 0.05f) / (bg + 0.05f):F1} over {field}");
+        }
+    }
+
+    static float Luminance(float r, float g, float b)
+    {
+        static float Lin(float c) => c <= 0.03928f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+        return 0.2126f * Lin(r) + 0.7152f * Lin(g) + 0.0722f * Lin(b);
     }
 
     static readonly DateTime Today = new(2026, 3, 5, 14, 30, 0, DateTimeKind.Local);
