@@ -65,6 +65,100 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(1, PreferenceStore.Open(_dir).GetInt("yuyan"));
     }
 
+    // One sound entry ("yuyan") beside one that cannot be read, each written the way a hand or another program
+    // might have left it.
+    [Theory]
+    [InlineData("\"n\": {\"int\": 1.5}", "whole number")]
+    [InlineData("\"n\": {\"int\": 36893488147419103232}", "whole number")]
+    [InlineData("\"n\": {\"int\": 4294967296}", "whole number")]
+    [InlineData("\"n\": 1", "bare value")]
+    [InlineData("\"n\": [1, 2]", "bare value")]
+    [InlineData("\"n\": {\"float\": 1e400}", "out of range")]
+    [InlineData("\"n\": {\"float\": -1e39}", "out of range")]
+    [InlineData("\"n\": {\"float\": \"NaN\"}", "not a number")]
+    [InlineData("\"n\": {\"text\": 3}", "not a string")]
+    [InlineData("\"n\": {\"colour\": 3}", "colour")]
+    [InlineData("\"n\": {}", "no int")]
+    [InlineData("\"n\": {\"int\": 1, \"text\": \"a\"}", "more than one")]
+    public void An_entry_that_cannot_be_read_is_left_out_and_the_sound_ones_are_kept(string entry, string reason)
+    {
+        Directory.CreateDirectory(_dir);
+        var content = "{\"version\": 1, \"values\": {\"yuyan\": {\"int\": 1}, " + entry + ", \"声音大小\": {\"float\": 0.25}}}";
+        File.WriteAllText(FilePath, content);
+        var store = PreferenceStore.Open(_dir);
+
+        Assert.Equal(1, store.GetInt("yuyan"));
+        Assert.Equal(0.25f, store.GetFloat("声音大小"));
+        Assert.False(store.HasKey("n"));
+        Assert.Contains(reason, store.Problem);
+        Assert.Equal(1, LogLinesAbout(FilePath));
+        // The file as it was is kept beside the rewritten one, which reads back clean.
+        Assert.NotNull(store.Problem);
+        var copy = Directory.GetFiles(_dir, "preferences.json.broken-*").Single();
+        Assert.Equal(content, File.ReadAllText(copy));
+        Assert.Contains(copy, store.Problem);
+        var again = PreferenceStore.Open(_dir);
+        Assert.Null(again.Problem);
+        Assert.Equal(new[] { "yuyan", "声音大小" }.Order(), again.Keys.Order());
+        Assert.True(again.Save());
+    }
+
+    [Fact]
+    public void A_file_that_breaks_off_keeps_what_came_before_the_break()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(FilePath, "{\"version\": 1, \"values\": {\"yuyan\": {\"int\": 1}, \"新手教程\": {\"int\": 1}, \"声音大小\": {\"flo");
+        var store = PreferenceStore.Open(_dir);
+        Assert.Equal(1, store.GetInt("yuyan"));
+        Assert.Equal(1, store.GetInt("新手教程"));
+        Assert.False(store.HasKey("声音大小"));
+        Assert.Contains("breaks off", store.Problem);
+        Assert.Single(Directory.GetFiles(_dir, "preferences.json.broken-*"));
+    }
+
+    [Fact]
+    public void A_byte_order_mark_in_front_of_the_file_is_no_damage()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllBytes(FilePath, [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("{\"version\": 1, \"values\": {\"yuyan\": {\"int\": 1}}}")]);
+        var store = PreferenceStore.Open(_dir);
+        Assert.Null(store.Problem);
+        Assert.Equal(1, store.GetInt("yuyan"));
+        Assert.Empty(Directory.GetFiles(_dir, "preferences.json.broken-*"));
+    }
+
+    [Fact]
+    public void A_float_too_large_for_its_kind_never_reaches_a_save()
+    {
+        Directory.CreateDirectory(_dir);
+        // 1e300 is a finite double but no float: read as a float it would be infinity, which no save can write.
+        File.WriteAllText(FilePath, "{\"version\": 1, \"values\": {\"a\": {\"float\": 1e300}, \"b\": {\"float\": 1e400}, \"c\": {\"float\": 0.5}}}");
+        var store = PreferenceStore.Open(_dir);
+        Assert.False(store.HasKey("a"));
+        Assert.False(store.HasKey("b"));
+        store.SetFloat("d", float.PositiveInfinity);
+        store.SetFloat("e", float.NaN);
+        Assert.True(store.Save());
+        var again = PreferenceStore.Open(_dir);
+        Assert.Null(again.Problem);
+        Assert.Equal(0.5f, again.GetFloat("c"));
+        Assert.Equal(0f, again.GetFloat("d"));
+        Assert.Equal(0f, again.GetFloat("e"));
+    }
+
+    [Fact]
+    public void An_unsound_value_is_reported_once_per_key_however_often_it_is_read()
+    {
+        var store = PreferenceStore.InMemory();
+        for (var i = 0; i < 5; i++)
+        {
+            store.ReportUnsound("游戏难度", "holds -3; it reads as 1.2");
+            store.ReportUnsound("1", "holds -1; it reads as 1");
+        }
+        Assert.Equal(1, LogLinesAbout("\"游戏难度\" holds -3"));
+        Assert.Equal(1, LogLinesAbout("\"1\" holds -1"));
+    }
+
     [Fact]
     public void Invalid_bytes_count_as_damage()
     {

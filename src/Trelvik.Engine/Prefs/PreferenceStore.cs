@@ -16,6 +16,7 @@ public sealed class PreferenceStore
     readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
     readonly string? _folder;
     bool _writeFailureReported;
+    readonly HashSet<string> _reported = new(StringComparer.Ordinal);
 
     enum Kind { Int, Float, Text }
 
@@ -54,7 +55,7 @@ public sealed class PreferenceStore
     /// <summary>The plain-words problem met on load or save, if any (the host may show it once).</summary>
     public string? Problem { get; private set; }
 
-    /// <summary>Where a broken file was moved, if one was.</summary>
+    /// <summary>Where the file as it was is kept when it was damaged (moved there whole, or copied when some of it was read).</summary>
     public string? SetAsidePath { get; private set; }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
@@ -85,6 +86,15 @@ public sealed class PreferenceStore
     public void DeleteKey(string key) => _values.Remove(key);
 
     public IEnumerable<string> Keys => _values.Keys;
+
+    /// <summary>
+    /// Says in the log, once per key for the life of the store, that the stored value under <paramref name="key"/>
+    /// is not used as it stands (<paramref name="what"/> says what is used instead). Readers call it every frame.
+    /// </summary>
+    public void ReportUnsound(string key, string what)
+    {
+        if (_reported.Add(key)) DebugLog.Warn($"The stored setting \"{key}\" {what}.");
+    }
 
     /// <summary>Writes the whole store now, atomically. Returns false (reported once) when the folder cannot be written.</summary>
     public bool Save()
@@ -131,7 +141,8 @@ public sealed class PreferenceStore
                 switch (e.Kind)
                 {
                     case Kind.Int: w.WriteNumber("int", e.I); break;
-                    case Kind.Float: w.WriteNumber("float", e.F); break;
+                    // The writer refuses what is not finite; nothing such is ever stored, and it must not stop a save.
+                    case Kind.Float: w.WriteNumber("float", double.IsFinite(e.F) ? e.F : 0); break;
                     default: w.WriteString("text", e.S); break;
                 }
                 w.WriteEndObject();
@@ -162,32 +173,141 @@ public sealed class PreferenceStore
             SetAside(path, $"cannot be read ({e.Message})");
             return;
         }
+        var (loaded, bad, damage) = Parse(bytes);
+        foreach (var (k, e) in loaded) _values[k] = e;
+        if (damage is null && bad.Count == 0) return;
+        if (loaded.Count == 0)
+        {
+            SetAside(path, $"is damaged ({damage ?? Describe(bad)})");
+            return;
+        }
+        // Some entries are sound: they are kept, the file is rewritten with them, and the original stays beside it.
+        var what = damage is null ? Describe(bad) : bad.Count == 0 ? damage : $"{Describe(bad)}; {damage}";
+        var copy = KeepCopy(path);
+        SetAsidePath = copy;
+        var kept = $"the other {loaded.Count} settings are kept";
+        Problem = copy is null
+            ? $"Some of the preference file {path} cannot be read ({what}); {kept}."
+            : $"Some of the preference file {path} cannot be read ({what}); {kept}, and the file as it was is kept as {copy}.";
+        DebugLog.Warn(Problem);
+        Save();
+    }
+
+    static string Describe(List<string> bad) =>
+        bad.Count <= 4 ? string.Join("; ", bad) : $"{string.Join("; ", bad.Take(4))}; and {bad.Count - 4} more";
+
+    /// <summary>
+    /// Reads the file's entries one by one. An entry that is not exactly one int, float or text of its kind's range
+    /// is left out (and named in the bad list); where the file stops making sense, what came before it is kept.
+    /// </summary>
+    static (Dictionary<string, Entry> Loaded, List<string> Bad, string? Damage) Parse(byte[] bytes)
+    {
+        var loaded = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        var bad = new List<string>();
+        ReadOnlySpan<byte> data = bytes;
+        // An editor's byte-order mark in front of the text is no reason to lose the file.
+        if (data.StartsWith("\uFEFF"u8)) data = data[3..];
+        var reader = new Utf8JsonReader(data, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        var sawValues = false;
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
-            var values = doc.RootElement.GetProperty("values");
-            var loaded = new Dictionary<string, Entry>(StringComparer.Ordinal);
-            foreach (var p in values.EnumerateObject())
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return (loaded, bad, "it is not a JSON object");
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
-                var v = p.Value;
-                if (v.TryGetProperty("int", out var i) && i.TryGetInt64(out var l)) loaded[p.Name] = new Entry(Kind.Int, l, 0, null);
-                else if (v.TryGetProperty("float", out var f) && f.TryGetDouble(out var d)) loaded[p.Name] = new Entry(Kind.Float, 0, d, null);
-                else if (v.TryGetProperty("text", out var t) && t.ValueKind == JsonValueKind.String) loaded[p.Name] = new Entry(Kind.Text, 0, 0, t.GetString());
-                else throw new FormatException($"value '{p.Name}' has no int, float or text");
+                var isValues = reader.ValueTextEquals("values"u8);
+                reader.Read();
+                if (!isValues || reader.TokenType != JsonTokenType.StartObject)
+                {
+                    reader.Skip();
+                    continue;
+                }
+                sawValues = true;
+                while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+                {
+                    var key = reader.GetString()!;
+                    reader.Read();
+                    if (ReadEntry(ref reader, out var entry, out var why)) loaded[key] = entry;
+                    else bad.Add($"'{key}' {why}");
+                }
             }
-            foreach (var (k, e) in loaded) _values[k] = e;
         }
-        catch (Exception e) when (e is JsonException or FormatException or KeyNotFoundException or InvalidOperationException or DecoderFallbackException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
-            SetAside(path, $"is damaged ({e.Message})");
+            return (loaded, bad, $"it breaks off: {e.Message}");
+        }
+        return (loaded, bad, sawValues ? null : "it has no \"values\"");
+    }
+
+    /// <summary>Reads one entry at the reader's value and leaves the reader on its last token.</summary>
+    static bool ReadEntry(ref Utf8JsonReader reader, out Entry entry, out string why)
+    {
+        entry = default;
+        why = "";
+        if (reader.TokenType != JsonTokenType.StartObject)
+        {
+            why = "is a bare value, not {\"int\"|\"float\"|\"text\": value}";
+            reader.Skip();
+            return false;
+        }
+        var values = 0;
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            values++;
+            var name = reader.GetString();
+            reader.Read();
+            var number = reader.TokenType == JsonTokenType.Number;
+            string? fault = name switch
+            {
+                "int" when number && reader.TryGetInt32(out var i) => Take(out entry, new Entry(Kind.Int, i, 0, null)),
+                "int" => number ? "is not a whole number from -2147483648 to 2147483647" : "has an int that is not a number",
+                "float" when number && reader.TryGetDouble(out var d) && double.IsFinite(d) && Math.Abs(d) <= float.MaxValue
+                    => Take(out entry, new Entry(Kind.Float, 0, d, null)),
+                "float" => number ? "is a float out of range" : "has a float that is not a number",
+                "text" when reader.TokenType == JsonTokenType.String => Take(out entry, new Entry(Kind.Text, 0, 0, reader.GetString())),
+                "text" => "has a text that is not a string",
+                _ => $"has '{name}' where int, float or text belongs",
+            };
+            if (fault is not null && why.Length == 0) why = fault;
+            reader.Skip();
+        }
+        if (why.Length == 0 && values == 1) return true;
+        if (why.Length == 0) why = values == 0 ? "has no int, float or text" : "has more than one value";
+        entry = default;
+        return false;
+    }
+
+    static string? Take(out Entry entry, Entry value)
+    {
+        entry = value;
+        return null;
+    }
+
+    /// <summary>A copy of the file under a new name beside it; null (and said in the log) when none can be made.</summary>
+    static string? KeepCopy(string path)
+    {
+        var copy = FreeAsideName(path);
+        try
+        {
+            File.Copy(path, copy);
+            return copy;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
         }
     }
 
-    void SetAside(string path, string why)
+    static string FreeAsideName(string path)
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var aside = $"{path}.broken-{stamp}";
         for (var n = 1; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{path}.broken-{stamp}-{n}";
+        return aside;
+    }
+
+    void SetAside(string path, string why)
+    {
+        var aside = FreeAsideName(path);
         try
         {
             if (Directory.Exists(path)) Directory.Move(path, aside);

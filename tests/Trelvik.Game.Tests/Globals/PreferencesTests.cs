@@ -27,12 +27,12 @@ public class PreferencesTests
         Fresh();
         File_d_x.语言写(1);
         File_d_x.声音大小写(0.6f);
-        File_d_x.写入游戏难度(3.5f);
+        File_d_x.写入游戏难度(1.5f);
         File_d_x.写入新手教程();
         File_d_x.写入用户协议是否同意(2);
         Assert.Equal(1, File_d_x.语言读());
         Assert.Equal(0.6f, File_d_x.声音大小读());
-        Assert.Equal(3.5f, File_d_x.读取游戏难度());
+        Assert.Equal(1.5f, File_d_x.读取游戏难度());
         Assert.Equal(1, File_d_x.读取新手教程());
         Assert.Equal(2f, File_d_x.读取用户协议是否同意());
 

@@ -66,7 +66,7 @@ public class EntranceTests
     }
 
     [Fact]
-    public void A_corrupt_preference_file_is_set_aside_and_the_game_opens_on_defaults()
+    public void A_preference_file_that_breaks_off_is_kept_aside_and_the_game_opens_on_what_could_be_read()
     {
         var dir = Path.Combine(Path.GetTempPath(), "trelvik-shell-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -76,9 +76,11 @@ public class EntranceTests
             var prefs = PreferenceStore.Open(dir);
             Assert.NotNull(prefs.Problem);
             var f = new ShellFixture(tutorial: null, prefs: prefs);
-            // Defaults: a first run, in Chinese.
-            Assert.True(f.Scene.TutorialEntry!.ActiveInHierarchy);
-            Assert.Equal("新手教程", f.Scene.TutorialEntry.Find("卡片/标题")!.GetComponent<UiText>()!.Text);
+            // The tutorial flag came before the break and is kept; the language after it is lost: Chinese.
+            Assert.False(f.Scene.TutorialEntry!.ActiveInHierarchy);
+            Assert.True(f.Scene.StartPanel.ActiveInHierarchy);
+            Assert.Equal(1, prefs.GetInt("新手教程"));
+            Assert.False(prefs.HasKey("yuyan"));
             Assert.Empty(f.World.Exceptions);
             Assert.NotNull(prefs.SetAsidePath);
             Assert.True(File.Exists(prefs.SetAsidePath));

@@ -7,6 +7,12 @@ namespace Trelvik.Game;
 /// Everything the game keeps between runs, over the world's preference store. Every reader returns the stored
 /// value or its default; every writer stores and saves at once, so a change survives a crash right after it.
 /// No other code touches the store.
+/// <para>
+/// Whatever the file holds, every reader returns a value the game can run on: a volume that is not a finite number
+/// from 0 to 1 counts as absent, and the level thresholds and the difficulty read as the nearest value the game can
+/// play with; either is said once in the log. The flags (language, tutorial, agreement) are compared with their
+/// meaningful values by their readers' callers, so any whole number already reads as one of them.
+/// </para>
 /// </summary>
 public static class File_d_x
 {
@@ -20,6 +26,18 @@ public static class File_d_x
 
     /// <summary>Experience needed per tower level when nothing (or 0) is stored under "1" to "4".</summary>
     public static readonly int[] 默认等级经验 = { 30, 50, 80, 120 };
+
+    /// <summary>
+    /// The thresholds a stored value is held to: at least 1 experience (0 or less made a tower level up from every
+    /// level-up, without end), at most 10,000 (beyond it a tower never grows in a game and the label runs long).
+    /// </summary>
+    public const int 最小等级经验 = 1, 最大等级经验 = 10_000;
+
+    /// <summary>
+    /// The difficulties a stored value is held to: the settings slider's range. Below it computer towers spawn
+    /// without bound (and at 0 or less never), above it towers with two routes hardly spawn at all.
+    /// </summary>
+    public const float 最小难度 = SceneBuilder.难度最小, 最大难度 = SceneBuilder.难度最大;
 
     static PreferenceStore Store => World.Active.Prefs;
 
@@ -35,7 +53,13 @@ public static class File_d_x
     }
 
     /// <summary>Master volume 0..1; 0 until something is stored.</summary>
-    public static float 声音大小读() => Store.GetFloat(Key声音大小);
+    public static float 声音大小读()
+    {
+        var v = Store.GetFloat(Key声音大小);
+        if (float.IsFinite(v) && v is >= 0 and <= 1) return v;
+        Store.ReportUnsound(Key声音大小, FormattableString.Invariant($"holds {v}, which is no volume from 0 to 1; it counts as absent (0)"));
+        return 0;
+    }
 
     public static void 声音大小写(float daxiao)
     {
@@ -43,11 +67,23 @@ public static class File_d_x
         Save();
     }
 
-    /// <summary>Difficulty (towers divide their spawn value by it); 2 when nothing or 0 is stored.</summary>
+    /// <summary>
+    /// Difficulty (towers divide their spawn value by it); 2 when nothing or 0 is stored, or what is stored is not a
+    /// finite number; otherwise held to 1.2 to 2.0 (<see cref="最小难度"/>, <see cref="最大难度"/>).
+    /// </summary>
     public static float 读取游戏难度()
     {
         var v = Store.GetFloat(Key游戏难度);
-        return v == 0 ? 2 : v;
+        if (v == 0) return 2;
+        if (!float.IsFinite(v))
+        {
+            Store.ReportUnsound(Key游戏难度, FormattableString.Invariant($"holds {v}, which is no difficulty; it counts as absent (2)"));
+            return 2;
+        }
+        if (v is >= 最小难度 and <= 最大难度) return v;
+        var held = Math.Clamp(v, 最小难度, 最大难度);
+        Store.ReportUnsound(Key游戏难度, FormattableString.Invariant($"holds {v}, outside the difficulties {最小难度} to {最大难度}; it reads as {held}"));
+        return held;
     }
 
     public static void 写入游戏难度(float nandu)
@@ -124,14 +160,24 @@ public static class File_d_x
         return null;
     }
 
-    /// <summary>Experience needed for tower levels 1 to 4: "1" to "4", each 0 or absent taking 30, 50, 80, 120.</summary>
+    /// <summary>
+    /// Experience needed for tower levels 1 to 4: "1" to "4", each 0 or absent taking 30, 50, 80, 120, and any other
+    /// value held to 1 to 10,000 (<see cref="最小等级经验"/>, <see cref="最大等级经验"/>).
+    /// </summary>
     public static int[] Duqu_Level_jingyan()
     {
         var r = new int[4];
         for (var i = 0; i < 4; i++)
         {
-            var v = Store.GetInt((i + 1).ToString(CultureInfo.InvariantCulture));
-            r[i] = v == 0 ? 默认等级经验[i] : v;
+            var key = (i + 1).ToString(CultureInfo.InvariantCulture);
+            var v = Store.GetInt(key);
+            if (v == 0) r[i] = 默认等级经验[i];
+            else if (v is >= 最小等级经验 and <= 最大等级经验) r[i] = v;
+            else
+            {
+                r[i] = Math.Clamp(v, 最小等级经验, 最大等级经验);
+                Store.ReportUnsound(key, FormattableString.Invariant($"holds {v}, outside the level thresholds {最小等级经验} to {最大等级经验}; it reads as {r[i]}"));
+            }
         }
         return r;
     }
