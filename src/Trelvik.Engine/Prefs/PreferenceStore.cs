@@ -96,7 +96,10 @@ public sealed class PreferenceStore
         if (_reported.Add(key)) DebugLog.Warn($"The stored setting \"{key}\" {what}.");
     }
 
-    /// <summary>Writes the whole store now, atomically. Returns false (reported once) when the folder cannot be written.</summary>
+    /// <summary>
+    /// Writes the whole store now, atomically. Returns false when the folder cannot be written, reported once until a
+    /// save succeeds again.
+    /// </summary>
     public bool Save()
     {
         if (_folder is null) return true;
@@ -112,6 +115,12 @@ public sealed class PreferenceStore
                 fs.Flush(true);
             }
             File.Move(tmp, path, true);
+            if (_writeFailureReported)
+            {
+                // The folder takes writes again (space was freed, say): say so, and a later failure is news again.
+                _writeFailureReported = false;
+                DebugLog.Log($"Preferences are saved in {_folder} again.");
+            }
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
@@ -120,7 +129,7 @@ public sealed class PreferenceStore
             if (!_writeFailureReported)
             {
                 _writeFailureReported = true;
-                Problem = $"Preferences cannot be saved in {_folder} ({e.Message}); this run keeps them in memory only.";
+                Problem = $"Preferences cannot be saved in {_folder} ({e.Message}); the game goes on with them and tries again at every change and when it quits.";
                 DebugLog.Warn(Problem);
             }
             return false;

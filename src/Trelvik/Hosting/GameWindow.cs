@@ -62,8 +62,8 @@ internal sealed unsafe class GameWindow : IDisposable
             return 1;
         }
         var folder = Path.GetFullPath(options.ConfigDir ?? PreferenceStore.DefaultFolder());
+        // A problem with the stored preferences is the store's to tell, once, through the log.
         var prefs = PreferenceStore.Open(folder);
-        if (prefs.Problem is { } problem) Console.Error.WriteLine($"Trelvik: {problem}");
 
         using var window = new GameWindow(options, fonts, prefs);
         return window.Main();
@@ -114,7 +114,7 @@ internal sealed unsafe class GameWindow : IDisposable
         var code = Benchmark ? RunBenchmark(_options.BenchFrames!.Value)
             : Screenshot ? RunScreenshot(_options.ScreenshotPath!, _options.ScreenshotAfter)
             : RunPlay();
-        if (!_prefs.Save() && _prefs.Problem is { } p) Console.Error.WriteLine($"Trelvik: {p}");
+        _prefs.Save();
         return code;
     }
 

@@ -54,8 +54,11 @@ internal sealed class ScreenCapture : IDisposable
         }
     }
 
-    /// <summary>Draws the world and writes it as a PNG; an error text on failure, null on success.</summary>
-    public string? Write(SceneRenderer renderer, World world, string path)
+    /// <summary>
+    /// Draws the world and writes it as a PNG; an error text saying why on failure, null on success. The picture is
+    /// encoded in memory and written here, so a failure has the system's reason and the library prints nothing.
+    /// </summary>
+    public unsafe string? Write(SceneRenderer renderer, World world, string path)
     {
         var full = Path.GetFullPath(path);
         try
@@ -67,10 +70,33 @@ internal sealed class ScreenCapture : IDisposable
         {
             return $"Trelvik cannot write the screenshot {full}: {e.Message}";
         }
+        if (Directory.Exists(full)) return $"Trelvik cannot write the screenshot {full}: a folder of that name is in the way.";
+        byte[] png;
         var image = Render(renderer, world);
-        var ok = Raylib.ExportImage(image, full);
-        Raylib.UnloadImage(image);
-        return ok ? null : $"Trelvik could not write the screenshot {full}.";
+        try
+        {
+            var size = 0;
+            byte* data;
+            fixed (byte* type = ".png\0"u8) data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            if (data is null || size <= 0) return $"Trelvik could not write the screenshot {full}: the picture could not be encoded as PNG.";
+            png = new ReadOnlySpan<byte>(data, size).ToArray();
+            Raylib.MemFree(data);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+        try
+        {
+            using var file = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.None);
+            file.Write(png);
+            file.Flush(true);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"Trelvik cannot write the screenshot {full}: {e.Message}";
+        }
     }
 
     public void Dispose()
