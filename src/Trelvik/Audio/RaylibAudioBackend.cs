@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -11,6 +12,10 @@ namespace Trelvik.Audio;
 /// needs no per-frame call: raylib's mixing thread pulls it from here.
 /// <para>Without a device the game runs silent: <see cref="IsReady"/> is false, every call does nothing, and one
 /// line says so.</para>
+/// <para>A device that stops answering (its sound server killed mid-game) is told by a silent stream whose every pull
+/// is timed: once the pulls stop, nothing more is sent to the device, one line says the game stays silent, and the
+/// device is left open at the end rather than closed, since closing waits for its stuck thread for ever. Any other
+/// close that takes too long is left behind too, so quitting never hangs on the sound.</para>
 /// </summary>
 public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 {
@@ -19,6 +24,15 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     const int MusicChannels = 1;
 
+    /// <summary>How long the device may go without pulling sound before it counts as gone.</summary>
+    static readonly TimeSpan GoneAfter = TimeSpan.FromSeconds(1.5);
+
+    /// <summary>How long a fresh device may take to pull sound the first time.</summary>
+    static readonly TimeSpan FirstPullWithin = TimeSpan.FromSeconds(4);
+
+    /// <summary>How long closing the device may take before the game ends without waiting for it.</summary>
+    static readonly TimeSpan ClosePatience = TimeSpan.FromSeconds(1);
+
     readonly Dictionary<AudioClip, Voices> _voices = new();
     Sound _warmUp;
     AudioStream _music;
@@ -26,6 +40,9 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     int _musicRate;
     AudioClip? _musicClip;
     bool _disposed;
+    AudioStream _heartbeat;
+    bool _saidGone;
+    long _openedAt;
 
     /// <summary>Opens the default audio device; on failure logs one line and stays silent.</summary>
     public RaylibAudioBackend()
@@ -41,6 +58,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             return;
         }
         WarmUp();
+        StartHeartbeat();
     }
 
     public bool IsReady { get; private set; }
@@ -53,9 +71,29 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     bool _settled;
 
+    /// <summary>
+    /// False once the device has pulled sound and then stopped for longer than <see cref="GoneAfter"/>, or never
+    /// pulled in <see cref="FirstPullWithin"/> (a fresh device can take two seconds); says so the first time.
+    /// </summary>
+    public bool IsAnswering
+    {
+        get
+        {
+            if (!IsReady) return false;
+            var last = Volatile.Read(ref s_lastPull);
+            if (last == 0 ? Stopwatch.GetElapsedTime(_openedAt) < FirstPullWithin : Stopwatch.GetElapsedTime(last) < GoneAfter) return true;
+            if (!_saidGone)
+            {
+                _saidGone = true;
+                DebugLog.Warn("The sound device stopped answering (was its sound server stopped?): the game stays silent until it is started again.");
+            }
+            return false;
+        }
+    }
+
     public void PlayOneShot(AudioClip clip, float volume)
     {
-        if (!IsReady || clip.Samples.Length == 0 || !(volume > 0)) return;
+        if (!IsAnswering || clip.Samples.Length == 0 || !(volume > 0)) return;
         var v = VoicesOf(clip);
         var sound = v.Take();
         Raylib.SetSoundVolume(sound, Math.Min(volume, 1f));
@@ -64,7 +102,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void SetMusic(AudioClip? clip, float volume)
     {
-        if (!IsReady) return;
+        if (!IsAnswering) return;
         if (clip is null || clip.Samples.Length == 0)
         {
             if (_musicLoaded) Raylib.StopAudioStream(_music);
@@ -86,14 +124,48 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        if (!IsReady) return;
+        var answering = IsAnswering;
         IsReady = false;
         Volatile.Write(ref s_music, null);
+        // A device that stopped answering is left as it is: closing it would wait for its stuck thread for ever.
+        if (!answering) return;
+        var close = new Thread(Close) { IsBackground = true, Name = "audio close" };
+        close.Start();
+        if (!close.Join(ClosePatience))
+            DebugLog.Warn($"The sound device did not close within {ClosePatience.TotalSeconds:0.#} s; the game ends without waiting for it.");
+    }
+
+    void Close()
+    {
+        Raylib.StopAudioStream(_heartbeat);
+        Raylib.UnloadAudioStream(_heartbeat);
         if (_musicLoaded) Raylib.UnloadAudioStream(_music);
         foreach (var v in _voices.Values) v.Unload();
         _voices.Clear();
         Raylib.UnloadSound(_warmUp);
         Raylib.CloseAudioDevice();
+    }
+
+    // ---------------------------------------------------------------- whether the device still answers
+
+    /// <summary>When the mixing thread last pulled the heartbeat (a stopwatch timestamp), 0 before the first pull.</summary>
+    static long s_lastPull;
+
+    void StartHeartbeat()
+    {
+        Volatile.Write(ref s_lastPull, 0);
+        _openedAt = Stopwatch.GetTimestamp();
+        _heartbeat = Raylib.LoadAudioStream(44100, 32, 1);
+        Raylib.SetAudioStreamCallback(_heartbeat, &Beat);
+        Raylib.SetAudioStreamVolume(_heartbeat, 0f);
+        Raylib.PlayAudioStream(_heartbeat);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void Beat(void* buffer, uint frames)
+    {
+        new Span<float>(buffer, (int)frames).Clear();
+        Volatile.Write(ref s_lastPull, Stopwatch.GetTimestamp());
     }
 
     // Right after the device opens, the first sound starts up to two seconds late; a short silent play settles the

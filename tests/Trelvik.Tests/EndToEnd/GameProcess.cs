@@ -155,6 +155,11 @@ public sealed class GameProcess : IDisposable
     public static GameProcess Start(int seed, int width = 1280, int height = 720)
         => Launch(["--random-battle", "--seed", seed.ToString(CultureInfo.InvariantCulture)], Directory.CreateTempSubdirectory("trelvik-e2e-").FullName, width, height);
 
+    /// <summary>Starts a random battle with a fresh configuration folder and these environment variables set.</summary>
+    public static GameProcess StartWith(IReadOnlyDictionary<string, string> environment, int seed)
+        => Launch(["--random-battle", "--seed", seed.ToString(CultureInfo.InvariantCulture)], Directory.CreateTempSubdirectory("trelvik-e2e-").FullName,
+            1280, 720, environment: environment);
+
     /// <summary>
     /// Starts the game on its menus with a fresh configuration folder that <paramref name="prepare"/> may fill
     /// first (stored preferences), and waits for its window.
@@ -170,9 +175,11 @@ public sealed class GameProcess : IDisposable
     public static GameProcess StartKeeping(string config, IEnumerable<string> args, int width = 1280, int height = 720)
         => Launch(args, config, width, height, ownsConfig: false);
 
-    static GameProcess Launch(IEnumerable<string> args, string config, int width, int height, bool ownsConfig = true)
+    static GameProcess Launch(IEnumerable<string> args, string config, int width, int height, bool ownsConfig = true,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var psi = StartInfo([.. args, "--config-dir", config, "--size", $"{width}x{height}"]);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) psi.Environment[name] = value;
         var game = new GameProcess(Process.Start(psi)!, config, ownsConfig);
         try
         {
@@ -302,6 +309,9 @@ public sealed class GameProcess : IDisposable
         X("windowsize", W, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
         WaitUntil(c => c.Width == width && c.Height == height, 10, $"the window at {width}x{height}");
     }
+
+    /// <summary>The program's process id.</summary>
+    public int ProcessId => _process.Id;
 
     /// <summary>Presses the window's close button and waits for the program to end; its exit code.</summary>
     public int Close()
