@@ -197,6 +197,25 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(1, PreferenceStore.Open(_dir).GetInt("新手教程"));
     }
 
+    [Theory]
+    [InlineData("pipe", "named pipe")]
+    [InlineData("/dev/zero", "device")]
+    [InlineData("big", "larger than")]
+    public void A_preference_path_that_is_no_regular_file_is_refused_at_once_set_aside_and_saved_over(string what, string said)
+    {
+        Directory.CreateDirectory(_dir);
+        if (what == "pipe") CheckedFileTests.MakeFifo(FilePath);
+        else if (what == "big") File.WriteAllBytes(FilePath, new byte[PreferenceStore.MaxFileBytes + 1]);
+        else File.CreateSymbolicLink(FilePath, what);
+        var store = CheckedFileTests.Soon(() => PreferenceStore.Open(_dir));
+        Assert.Contains(said, store.Problem);
+        Assert.Equal(1, LogLinesAbout(FilePath));
+        Assert.Empty(store.Keys);
+        store.SetInt("yuyan", 1);
+        Assert.True(store.Save());
+        Assert.Equal(1, PreferenceStore.Open(_dir).GetInt("yuyan"));
+    }
+
     [Fact]
     public void A_folder_that_cannot_be_written_is_reported_once_and_the_values_live_on_in_memory()
     {

@@ -13,6 +13,9 @@ namespace Trelvik.Engine;
 public sealed class PreferenceStore
 {
     const string FileName = "preferences.json";
+
+    /// <summary>The longest preference file read: a real one holds a few hundred bytes.</summary>
+    public const long MaxFileBytes = 1 << 20;
     readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
     readonly string? _folder;
     bool _writeFailureReported;
@@ -174,8 +177,16 @@ public sealed class PreferenceStore
                 SetAside(path, "is a folder, not a file");
                 return;
             }
-            if (!File.Exists(path)) return;
-            bytes = File.ReadAllBytes(path);
+            bytes = CheckedFile.ReadAllBytes(path, MaxFileBytes);
+        }
+        catch (FileNotFoundException)
+        {
+            return;
+        }
+        catch (RefusedFileException e)
+        {
+            SetAside(path, e.Reason);
+            return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -44,15 +44,29 @@ public sealed class GameFonts : ITextMeasure
     /// <summary>The folder the fonts ship in, beside the program.</summary>
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
 
-    /// <summary>Loads both faces from a folder; throws <see cref="FileNotFoundException"/> or <see cref="InvalidDataException"/>.</summary>
+    /// <summary>The longest font file read: the shipped subsets are under 200 KB, a whole CJK face some 20 MB.</summary>
+    public const long MaxFontBytes = 64 << 20;
+
+    /// <summary>
+    /// Loads both faces from a folder; throws <see cref="FileNotFoundException"/>, <see cref="InvalidDataException"/>,
+    /// or a <see cref="RefusedFileException"/> for a path that is no regular file or too long.
+    /// </summary>
     public static GameFonts Load(string? folder = null)
     {
         folder ??= DefaultFolder;
-        var regular = Path.Combine(folder, RegularFile);
-        var bold = Path.Combine(folder, BoldFile);
-        if (!File.Exists(regular)) throw new FileNotFoundException($"The font {regular} is missing.", regular);
-        if (!File.Exists(bold)) throw new FileNotFoundException($"The font {bold} is missing.", bold);
-        return new GameFonts(folder, File.ReadAllBytes(regular), File.ReadAllBytes(bold));
+        return new GameFonts(folder, Read(Path.Combine(folder, RegularFile)), Read(Path.Combine(folder, BoldFile)));
+    }
+
+    static byte[] Read(string path)
+    {
+        try
+        {
+            return CheckedFile.ReadAllBytes(path, MaxFontBytes);
+        }
+        catch (FileNotFoundException)
+        {
+            throw new FileNotFoundException($"The font {path} is missing.", path);
+        }
     }
 
     /// <summary>Advance of one character in ems; a character the font lacks is drawn as '?' and measured so.</summary>

@@ -38,7 +38,7 @@ public sealed class OpenTypeMetrics
     /// <summary>Advance width in ems, or null when the font has no glyph for it.</summary>
     public float? Advance(int codepoint) => _advance.TryGetValue(codepoint, out var a) ? a : null;
 
-    public static OpenTypeMetrics Load(string path) => Parse(File.ReadAllBytes(path));
+    public static OpenTypeMetrics Load(string path) => Parse(Trelvik.Engine.CheckedFile.ReadAllBytes(path, GameFonts.MaxFontBytes));
 
     /// <summary>Reads a single OpenType or TrueType font (not a collection); throws <see cref="InvalidDataException"/> on a broken file.</summary>
     public static OpenTypeMetrics Parse(ReadOnlySpan<byte> font)

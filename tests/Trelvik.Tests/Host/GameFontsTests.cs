@@ -8,6 +8,31 @@ public sealed class GameFontsTests
 {
     static readonly GameFonts Fonts = GameFonts.Load(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
 
+    [Fact]
+    public async Task A_font_path_that_is_a_pipe_or_a_device_is_refused_at_once()
+    {
+        var dir = Directory.CreateTempSubdirectory("trelvik-fonts-").FullName;
+        try
+        {
+            File.Copy(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", GameFonts.RegularFile), Path.Combine(dir, GameFonts.RegularFile));
+            File.CreateSymbolicLink(Path.Combine(dir, GameFonts.BoldFile), "/dev/zero");
+            var load = Task.Run(() => GameFonts.Load(dir));
+            Assert.True(await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(10))) == load, "the fonts neither loaded nor failed");
+            var e = Assert.IsType<RefusedFileException>(load.Exception?.InnerException);
+            Assert.Contains("device", e.Message);
+
+            File.Delete(Path.Combine(dir, GameFonts.BoldFile));
+            using (var p = System.Diagnostics.Process.Start("mkfifo", Path.Combine(dir, GameFonts.BoldFile))) p.WaitForExit();
+            load = Task.Run(() => GameFonts.Load(dir));
+            Assert.True(await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(10))) == load, "the fonts neither loaded nor failed");
+            Assert.Contains("named pipe", Assert.IsType<RefusedFileException>(load.Exception?.InnerException).Message);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Theory]
     [InlineData("中", 40, false, 40)]       // a CJK glyph is one em wide
     [InlineData("中文", 25, true, 50)]
