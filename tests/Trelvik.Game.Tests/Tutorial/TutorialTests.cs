@@ -31,7 +31,8 @@ public sealed class TutorialTests
         Assert.True(f.RunUntil(() => f.Lesson == 7), $"tower 1 never reached level 2 (lesson {f.Lesson})");
         if (lesson <= 7) return;
         f.Drag("塔1", "塔2");
-        Assert.True(f.RunUntil(() => f.Lesson == 9, 2), $"lesson {f.Lesson} after the second route");
+        // Lesson 7's text stays its three seconds before the route counts.
+        Assert.True(f.RunUntil(() => f.Lesson == 9, 5), $"lesson {f.Lesson} after the second route");
     }
 
     [Fact]
@@ -62,7 +63,7 @@ public sealed class TutorialTests
     {
         var f = PlayTo(9);
         f.DeleteRoute("塔1", 0);
-        Assert.True(f.Completion.ActiveInHierarchy);
+        Assert.True(f.RunUntil(() => f.Completion.ActiveInHierarchy, 3));
         Assert.False(f.Lessons.Node.ActiveSelf);
         Assert.False(f.Field.ActiveSelf);
         Assert.Equal(0, f.Prefs.GetInt("新手教程"));
@@ -90,6 +91,7 @@ public sealed class TutorialTests
         {
             PlayOn(f);
             f.DeleteRoute("塔1", 0);
+            Assert.True(f.RunUntil(() => f.Completion.ActiveInHierarchy, 3));
             f.Host.ClickUi(f.EnterButton);
         }
         else
@@ -121,7 +123,7 @@ public sealed class TutorialTests
     {
         var f = PlayTo(9);
         f.DeleteRoute("塔1", which);
-        Assert.True(f.Completion.ActiveInHierarchy);
+        Assert.True(f.RunUntil(() => f.Completion.ActiveInHierarchy, 3));
     }
 
     [Fact]
@@ -130,14 +132,16 @@ public sealed class TutorialTests
         var f = new TutorialFixture();
         f.Start();
         f.Drag("玩家塔", "塔2");
-        f.Host.Run(1);
+        // Each text stays three seconds before the next one replaces it.
+        f.Host.Run(3);
         Assert.Equal(1, f.Lesson);
         Assert.Single(f.Ta("玩家塔")._luxian_List);
         Assert.Equal(语言.新手教程3_string, f.LessonText);
 
         f.DeleteRoute("玩家塔", 0);
-        f.Host.Step();
+        f.Host.Run(3);
         Assert.Equal(语言.新手教程4_string, f.LessonText);
+        f.Host.Run(f.Lessons.最短显示); // read again: the right route now counts at once
         f.Drag("玩家塔", "塔1");
         f.Host.Step();
         Assert.True(f.Lesson is 2 or 3, $"lesson {f.Lesson}"); // lesson 2 turns into 3 once the menu is out
@@ -171,7 +175,7 @@ public sealed class TutorialTests
     {
         var f = PlayTo(5);
         f.Drag("塔1", "塔2");
-        f.Host.Run(1);
+        f.Host.Run(f.Lessons.最短显示 + 1); // past the lesson text's reading time: only the route decides
         Assert.Equal(5, f.Lesson);
     }
 
@@ -180,11 +184,71 @@ public sealed class TutorialTests
     {
         var f = PlayTo(5);
         f.Drag("塔1", "塔3");
-        Assert.True(f.RunUntil(() => f.Lesson == 6, 2));
+        Assert.True(f.RunUntil(() => f.Lesson == 6, 5));
         var label = f.Ta("玩家塔")._text_bao!.Text;
         Assert.Equal(语言.新手教程2_1_string + label + 语言.新手教程2_2_string, f.LessonText);
         f.Host.Run(6);
         if (f.Lesson == 6) Assert.Contains(f.Ta("玩家塔")._text_bao!.Text, f.LessonText);
+    }
+
+    // The lesson texts as they follow each other, each with the game time it stayed on screen. Lesson 6 rebuilds
+    // its text as the numbers change: those count as one text.
+    sealed class TextWatch
+    {
+        readonly TutorialFixture _f;
+        public readonly List<(string Text, float Seconds)> Shown = new();
+
+        public TextWatch(TutorialFixture f)
+        {
+            _f = f;
+            f.World.CreateNode("text watch").AddComponent(new Probe { Each = Sample });
+        }
+
+        sealed class Probe : Component
+        {
+            public Action? Each;
+            protected override void LateUpdate() => Each?.Invoke();
+        }
+
+        static string Lesson(string text) => text.StartsWith(语言.新手教程2_1_string) ? 语言.新手教程2_1_string : text;
+
+        void Sample()
+        {
+            var text = Lesson(_f.LessonText);
+            if (Shown.Count == 0 || Shown[^1].Text != text) Shown.Add((text, 0));
+            Shown[^1] = (text, Shown[^1].Seconds + _f.World.Time.DeltaTime);
+        }
+    }
+
+    [Fact]
+    public void Waited_for_before_the_route_lesson_6_still_shows_its_numbers_for_three_seconds()
+    {
+        var f = PlayTo(5);
+        // Tower 1 grows to level 2 while the player waits, before drawing the route lesson 5 asks for.
+        Assert.True(f.RunUntil(() => f.Ta("塔1")._level >= 2, 60), "tower 1 never reached level 2 by itself");
+        var watch = new TextWatch(f);
+        f.Drag("塔1", "塔3");
+        Assert.True(f.RunUntil(() => f.Lesson == 7, 10), $"lesson {f.Lesson}");
+        f.Host.Step();
+        var numbers = Assert.Single(watch.Shown, s => s.Text == 语言.新手教程2_1_string);
+        Assert.True(numbers.Seconds >= 3, $"the numbers lesson showed for {numbers.Seconds} s");
+        Assert.Equal(语言.新手教程7_string, f.LessonText);
+    }
+
+    [Fact]
+    public void Played_as_fast_as_possible_every_lesson_text_stays_three_seconds()
+    {
+        var f = new TutorialFixture();
+        var watch = new TextWatch(f);
+        f.Start();
+        PlayOn(f);
+        f.DeleteRoute("塔1", 0);
+        Assert.True(f.RunUntil(() => f.Completion.ActiveInHierarchy, 10));
+        var texts = watch.Shown.Where(s => s.Text != "").ToList();
+        Assert.Equal(new[] { 语言.新手教程4_string, 语言.新手教程5_string, 语言.新手教程1_string, 语言.新手教程6_string,
+            语言.新手教程2_1_string, 语言.新手教程7_string, 语言.新手教程3_string }, texts.Select(s => s.Text));
+        foreach (var (text, seconds) in texts)
+            Assert.True(seconds >= 3 - 1e-3f, $"'{text}' showed for {seconds} s");
     }
 
     [Fact]
@@ -194,7 +258,7 @@ public sealed class TutorialTests
         Assert.Equal(语言.新手教程7_string, f.LessonText);
         f.DeleteRoute("塔1", 0);   // down to no route; a new one to tower 2 is a first route, not a second
         f.Drag("塔1", "塔2");
-        f.Host.Run(1);
+        f.Host.Run(f.Lessons.最短显示 + 1); // past the lesson text's reading time: only the route decides
         Assert.Equal(7, f.Lesson);
     }
 
@@ -262,6 +326,7 @@ public sealed class TutorialTests
     {
         var f = PlayTo(9);
         f.DeleteRoute("塔1", 1);
+        Assert.True(f.RunUntil(() => f.Completion.ActiveInHierarchy, 3));
         f.Host.ClickUi(f.EnterButton);
         Assert.True(f.Scene.StartPanel.ActiveInHierarchy);
 

@@ -101,8 +101,8 @@ public sealed class TutorialWindowTests(GlThread gl)
             r.Host.DragToWorld(Tower(t, "玩家塔").Position, 12);
             Shot(r, "3-dragging");
             r.Host.Release();
-            r.Host.Step(10);
-            Assert.Equal(4, LessonOf(t));
+            // Each lesson's text stays its reading time before the next lesson opens.
+            Assert.True(r.Host.RunUntil(() => LessonOf(t) == 4, 5));
             Lesson(r, t, 4);
 
             Assert.True(r.Host.RunUntil(() => LessonOf(t) == 5, 120), "tower 1 was never taken");
@@ -110,8 +110,8 @@ public sealed class TutorialWindowTests(GlThread gl)
             Lesson(r, t, 5);
 
             Drag(r, t, "塔1", "塔3");
+            Assert.True(r.Host.RunUntil(() => LessonOf(t) == 6, 5));
             r.Host.Step(20);
-            Assert.Equal(6, LessonOf(t));
             Lesson(r, t, 6);
 
             Assert.True(r.Host.RunUntil(() => LessonOf(t) == 7, 120), "tower 1 never reached level 2");
@@ -119,16 +119,16 @@ public sealed class TutorialWindowTests(GlThread gl)
             Lesson(r, t, 7);
 
             Drag(r, t, "塔1", "塔2");
+            // Lesson 8 passes in its first frame, as the hand sweeps the route once.
+            Assert.True(r.Host.RunUntil(() => LessonOf(t) == 9, 5));
             r.Host.Step(20);
-            Assert.Equal(9, LessonOf(t)); // lesson 8 passes in its first frame, as the hand sweeps the route once
             Lesson(r, t, 9);
 
             var route = Tower(t, "塔1").GetComponent<塔>()!._luxian_List[0];
             var centre = route.GetComponent<Collider>()!.GetWorldShape().Center;
             r.Host.ClickWorld(new Vector3(centre, 0));
-            r.Host.Step(5);
             var completion = entry.Descendants().First(n => n.Name == "完成新手教程");
-            Assert.True(completion.ActiveInHierarchy);
+            Assert.True(r.Host.RunUntil(() => completion.ActiveInHierarchy, 5));
             Shot(r, "10-completion");
 
             r.Host.ClickUi(completion.Descendants().First(n => n.Name.Contains("新手教程完成进入游戏按钮")));

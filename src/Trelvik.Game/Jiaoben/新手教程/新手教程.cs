@@ -37,6 +37,15 @@ public sealed class 新手教程 : Component
     /// <summary>Scale of the lesson text: its font size is 140 units, this brings it to a readable line.</summary>
     public float 文字缩放 = 0.32f;
 
+    /// <summary>
+    /// Game seconds a lesson's text stays before a step that shows the next text may be taken: a player who has
+    /// already done what it asks (or a tower that already stands where the lesson waits for it) still gets to read it.
+    /// </summary>
+    public float 最短显示 = 3f;
+
+    /// <summary>Game seconds the current lesson's text has been on screen.</summary>
+    public float _文字已显示;
+
     bool _已开始;
     bool _走错;
     readonly Dictionary<Node, bool> _按钮原来显示 = new();
@@ -111,11 +120,12 @@ public sealed class 新手教程 : Component
         // The lessons' own buttons stay switched off even after the item menu closes (which re-enables its button).
         关掉(_靓按钮);
         关掉(_物按钮);
+        _文字已显示 += Time.DeltaTime;
 
         if (_is演示1)
         {
             var first = 第几条路线目标(_wanjia, 0);
-            if (first is not null && first == 塔号("1")) 拉线教程2();
+            if (first is not null && first == 塔号("1") && 读完了()) 拉线教程2();
             else 第一课(first is not null);
         }
         if (_is道具弹出 && 物按钮()?._is弹出完成 == true)
@@ -131,9 +141,9 @@ public sealed class 新手教程 : Component
         if (_is道具演示)
         {
             向目标移动(_linshi, _wanjia, _shoushi, 移动速度 * 12);
-            if (战场.本局游戏道具数量 < _本局游戏道具)
+            if (战场.本局游戏道具数量 < _本局游戏道具 && 读完了())
             {
-                文字显示方法(语言.新手教程1_string);
+                新课文字(语言.新手教程1_string);
                 if (_linshi.Exists()) World.Destroy(_linshi);
                 _linshi = null;
                 销毁手势();
@@ -146,27 +156,28 @@ public sealed class 新手教程 : Component
         if (_is拉线演示3)
         {
             向目标移动(塔号("1"), 塔号("3"), _shoushi, 移动速度 * 3);
-            if (第几条路线目标(塔号("1"), 0) is { } t && t == 塔号("3"))
+            if (第几条路线目标(塔号("1"), 0) is { } t && t == 塔号("3") && 读完了())
             {
                 _is拉线演示3 = false;
                 销毁手势();
                 _is拉线演示4 = true;
+                _文字已显示 = 0; // lesson 6's text follows, built just below
             }
         }
         if (_is拉线演示4)
         {
             等级提示();
-            if (塔.Of(塔号("1")) is { _level: >= 2 }) 拉线教程4();
+            if (塔.Of(塔号("1")) is { _level: >= 2 } && 读完了()) 拉线教程4();
         }
         if (_is拉线演示5)
         {
             向目标移动(塔号("1"), 塔号("2"), _shoushi, 移动速度 * 2);
-            if (第几条路线目标(塔号("1"), 1) is { } t && t == 塔号("2"))
+            if (第几条路线目标(塔号("1"), 1) is { } t && t == 塔号("2") && 读完了())
             {
                 _is拉线演示5 = false;
                 销毁手势();
                 _is拉线演示6 = true;
-                文字显示方法(语言.新手教程3_string);
+                新课文字(语言.新手教程3_string);
                 新手势(塔号("1"));
             }
         }
@@ -174,7 +185,7 @@ public sealed class 新手教程 : Component
         if (_is拉线演示7)
         {
             指向路线中心(塔号("1"));
-            if (塔.Of(塔号("1")) is { } one && one._luxian_List.Count == 1)
+            if (塔.Of(塔号("1")) is { } one && one._luxian_List.Count == 1 && 读完了())
             {
                 销毁手势();
                 _is拉线演示7 = false;
@@ -201,21 +212,22 @@ public sealed class 新手教程 : Component
             _新手教程文字显示.Wrap = true;
             _新手教程文字显示.Alignment = TextAlign.MiddleCenter;
         }
-        文字显示方法(语言.新手教程4_string);
+        新课文字(语言.新手教程4_string);
     }
 
     // A first route to another tower cannot advance lesson 1, and a level-1 tower lays no second route: until that
     // route is deleted the lesson shows how to delete it, then shows the drag to tower 1 again.
     void 第一课(bool 走错)
     {
-        if (走错 != _走错)
+        if (走错 != _走错 && 读完了())
         {
             _走错 = 走错;
-            文字显示方法(走错 ? 语言.新手教程3_string : 语言.新手教程4_string);
+            新课文字(走错 ? 语言.新手教程3_string : 语言.新手教程4_string);
             飞行的距离 = 0;
             if (_shoushi.Exists()) _shoushi!.LocalScale = Vector3.One;
         }
-        if (走错) 指向路线中心(_wanjia);
+        // The hand shows what the text on screen says.
+        if (_走错) 指向路线中心(_wanjia);
         else 向目标移动(_wanjia, 塔号("1"), _shoushi, 移动速度);
     }
 
@@ -225,7 +237,7 @@ public sealed class 新手教程 : Component
         _is演示1 = false;
         销毁手势();
         飞行的距离 = 0;
-        文字显示方法(语言.新手教程5_string);
+        新课文字(语言.新手教程5_string);
         使用道具();
     }
 
@@ -239,10 +251,10 @@ public sealed class 新手教程 : Component
     public void 拉线教程3()
     {
         飞行的距离 = 0;
-        if (塔.Of(塔号("1")) is not { _阵营: 1 }) return;
+        if (塔.Of(塔号("1")) is not { _阵营: 1 } || !读完了()) return;
         新手势(塔号("1"));
         _is拉线演示2 = false;
-        文字显示方法(语言.新手教程6_string);
+        新课文字(语言.新手教程6_string);
         _is拉线演示3 = true;
     }
 
@@ -252,7 +264,7 @@ public sealed class 新手教程 : Component
         飞行的距离 = 0;
         新手势(塔号("1"));
         _is拉线演示4 = false;
-        文字显示方法(语言.新手教程7_string);
+        新课文字(语言.新手教程7_string);
         _is拉线演示5 = true;
     }
 
@@ -339,6 +351,15 @@ public sealed class 新手教程 : Component
             移动物体.Position = new Vector3(a.X, a.Y, 0);
             飞行的距离 = 0;
         }
+    }
+
+    bool 读完了() => _文字已显示 >= 最短显示;
+
+    // A lesson's own text: from now on it counts its time on screen.
+    void 新课文字(string str)
+    {
+        _文字已显示 = 0;
+        文字显示方法(str);
     }
 
     /// <summary>Shows a lesson line; a line wider than a tenth of the screen is laid out over 90 % of it.</summary>
