@@ -67,7 +67,7 @@ public sealed class GameScene
     public Node SettingsPanel { get => Slot(_settingsPanel, "the shell part"); internal set => _settingsPanel = value; }
 
     /// <summary>"Canvas/游戏结束": the game-over panel (a game screen).</summary>
-    public Node GameOverPanel { get => Slot(_gameOverPanel, "the shell part"); internal set => _gameOverPanel = value; }
+    public Node GameOverPanel { get => Slot(_gameOverPanel, "the battle part"); internal set => _gameOverPanel = value; }
 
     /// <summary>"Canvas/User_xieyi": the user-agreement dialog.</summary>
     public Node AgreementDialog { get => Slot(_agreementDialog, "the shell part"); internal set => _agreementDialog = value; }

@@ -13,20 +13,21 @@ public static partial class SceneBuilder
     /// <summary>Half the visible height of the battlefield in world units: 15 units tall, 26.7 wide.</summary>
     public const float CameraSize = 7.5f;
 
+    /// <summary>
+    /// The parts of the scene, one per area, in the order they are built and then wired. A part missing here is
+    /// missing from the game; the scene tests name every part.
+    /// </summary>
+    static IScenePart[] Parts() => [new BattlePart(), new ComputerPart(), new SoundPart()];
+
     /// <summary>Resets the program-wide static state, as a fresh start of the program would have it.</summary>
     public static void ResetStatics()
     {
-        ResetBattleStatics();
+        foreach (var part in Parts()) part.ResetStatics();
         ResetShellStatics();
-        ResetComputerStatics();
-        ResetSoundStatics();
         ResetItemStatics();
     }
 
-    static partial void ResetBattleStatics();
     static partial void ResetShellStatics();
-    static partial void ResetComputerStatics();
-    static partial void ResetSoundStatics();
     static partial void ResetItemStatics();
 
     /// <summary>Builds the whole scene into the world (which must be empty) and makes it the current world.</summary>
@@ -34,29 +35,23 @@ public static partial class SceneBuilder
     {
         World.Current = world;
         ResetStatics();
+        var parts = Parts();
         var scene = new GameScene(world, options ?? new SceneOptions());
         world.Camera.Position = new Vector3(0, 0, -10);
         world.Camera.OrthographicSize = CameraSize;
 
         BuildCore(scene);
-        BuildBattle(scene);
-        BuildComputer(scene);
-        BuildSound(scene);
+        foreach (var part in parts) part.Build(scene);
         BuildShell(scene);
         BuildItems(scene);
         BuildTutorial(scene);
-        if (scene.Options.StartRandomBattle) StartRandomBattle(scene);
-        // Also under a battle started at once: the panels are wired and filled, and the menus put out of its way.
+        // The battle part starts a battle asked for at once; the panels are still wired and filled under it,
+        // and the menus put out of its way.
+        foreach (var part in parts) part.Wire(scene);
         Finish(scene);
         return scene;
     }
 
-    /// <summary>Lays out and starts a random battle at once (no menus).</summary>
-    static partial void StartRandomBattle(GameScene scene);
-
-    static partial void BuildBattle(GameScene scene);
-    static partial void BuildComputer(GameScene scene);
-    static partial void BuildSound(GameScene scene);
     static partial void BuildShell(GameScene scene);
     static partial void BuildItems(GameScene scene);
     static partial void BuildTutorial(GameScene scene);

@@ -96,8 +96,8 @@ public class MainMenuTests
     {
         var f = new ShellFixture();
         var layer = SceneBuilder.LayerZhujiemian;
-        Assert.False(f.World.Physics.GetLayerCollision(layer, SceneBuilder.LayerXiaobing));
-        Assert.False(f.World.Physics.GetLayerCollision(layer, SceneBuilder.LayerTa));
+        Assert.False(f.World.Physics.GetLayerCollision(layer, BattlePart.LayerXiaobing));
+        Assert.False(f.World.Physics.GetLayerCollision(layer, BattlePart.LayerTa));
         Assert.False(f.World.Physics.GetLayerCollision(layer, 0));
         Assert.True(f.World.Physics.GetLayerCollision(layer, layer));
     }

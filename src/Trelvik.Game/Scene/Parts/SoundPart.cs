@@ -2,16 +2,17 @@ using Trelvik.Engine;
 
 namespace Trelvik.Game;
 
-public static partial class SceneBuilder
+/// <summary>The music and the sound effects.</summary>
+public sealed class SoundPart : IScenePart
 {
     // The old world's manager is gone with its world.
-    static partial void ResetSoundStatics() => 声音管理.实例 = null;
+    void IScenePart.ResetStatics() => 声音管理.实例 = null;
 
     /// <summary>
     /// "声音管理" with its two sources (music, effects), inactive until the entrance activates it (at once when the
     /// scene opens straight on a battle, since no entrance runs then), and the sound-effect player on "Canvas".
     /// </summary>
-    static partial void BuildSound(GameScene scene)
+    void IScenePart.Build(GameScene scene)
     {
         var w = scene.World;
         // The effects are made on other threads while the tune is made here.

@@ -1,23 +1,35 @@
 using System.Numerics;
 using Trelvik.Engine;
+using static Trelvik.Game.SceneBuilder;
 
 namespace Trelvik.Game;
 
-// The battlefield, its templates and the global state object. The computer-opponent template is the computer
-// area's (SceneBuilder.Computer.cs).
-public static partial class SceneBuilder
+/// <summary>
+/// The battlefield, its templates (<see cref="BattleTemplates"/>), the global state object and the game-over
+/// panel's object (the shell fills it). The computer-opponent template is the computer part's.
+/// </summary>
+public sealed class BattlePart : IScenePart
 {
-    static partial void ResetBattleStatics()
+    /// <summary>Scene layer of towers and obstacles: what blocks a route and what the pointer picks as a target.</summary>
+    public static int LayerTa => Layers.Get("ta");
+
+    /// <summary>Scene layer of soldiers.</summary>
+    public static int LayerXiaobing => Layers.Get("xiaobing");
+
+    /// <summary>Scene layer of routes: they touch only each other (opposite routes meeting halfway).</summary>
+    public static int LayerLuxian => Layers.Get("luxian");
+
+    void IScenePart.ResetStatics()
     {
         战场.ResetStatics();
         全局变量.ResetStatics();
     }
 
-    static partial void BuildBattle(GameScene scene)
+    void IScenePart.Build(GameScene scene)
     {
         var w = scene.World;
 
-        var units = CreateBattleTemplates(scene);
+        var units = BattleTemplates.Create(scene);
         var tower = units.Tower;
         var obstacle = units.Obstacle;
         var label = new Template("text_bao", LabelTemplate);
@@ -36,7 +48,7 @@ public static partial class SceneBuilder
         field._预制体_障碍物 = obstacle;
         field._小兵图片 = GameArt.SoldierSkins[0];
         field._选中提示 = marker;
-        field._游戏结束 = BuildGameOverPanel(scene);
+        field._游戏结束 = scene.GameOverPanel = BuildGameOverPanel(scene);
         scene.Background.GetComponent<SpriteRenderer>()!.Sprite = GameArt.Backgrounds[0];
     }
 
@@ -88,8 +100,10 @@ public static partial class SceneBuilder
         return n;
     }
 
-    static partial void StartRandomBattle(GameScene scene)
+    /// <summary>Lays out and starts a random battle at once (no menus) when the options ask for one.</summary>
+    void IScenePart.Wire(GameScene scene)
     {
+        if (!scene.Options.StartRandomBattle) return;
         var o = scene.Options;
         var field = scene.Battlefield.GetComponent<战场>()!;
         var obstacles = o.Obstacles ?? GameRandom.Range(5, 15);

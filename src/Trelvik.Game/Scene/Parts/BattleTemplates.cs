@@ -1,35 +1,24 @@
 using System.Numerics;
 using Trelvik.Engine;
+using static Trelvik.Game.BattlePart;
+using static Trelvik.Game.SceneBuilder;
 
 namespace Trelvik.Game;
 
-// The battle's templates: tower, route, temporary route, soldier, obstacle, tongue and the small effects.
-public static partial class SceneBuilder
+/// <summary>The battle's templates, built once per scene: tower, route, temporary route, soldier, obstacle, tongue and the small effects.</summary>
+public sealed class BattleTemplates
 {
-    /// <summary>Scene layer of towers and obstacles: what blocks a route and what the pointer picks as a target.</summary>
-    public static int LayerTa => Layers.Get("ta");
-
-    /// <summary>Scene layer of soldiers.</summary>
-    public static int LayerXiaobing => Layers.Get("xiaobing");
-
-    /// <summary>Scene layer of routes: they touch only each other (opposite routes meeting halfway).</summary>
-    public static int LayerLuxian => Layers.Get("luxian");
-
-    /// <summary>The battle's templates, built once per scene.</summary>
-    public sealed class BattleTemplates
-    {
-        public Template Tower = null!;
-        public Template Route = null!;
-        public Template TempRoute = null!;
-        public Template Soldier = null!;
-        public Template Obstacle = null!;
-        public Template Tongue = null!;
-        public Template Heal = null!;
-        public Template CrashFlash = null!;
-        public Template BloodStain = null!;
-        public Template StartMarker = null!;
-        public Template Countdown = null!;
-    }
+    public Template Tower = null!;
+    public Template Route = null!;
+    public Template TempRoute = null!;
+    public Template Soldier = null!;
+    public Template Obstacle = null!;
+    public Template Tongue = null!;
+    public Template Heal = null!;
+    public Template CrashFlash = null!;
+    public Template BloodStain = null!;
+    public Template StartMarker = null!;
+    public Template Countdown = null!;
 
     /// <summary>
     /// Which layers touch: soldiers meet soldiers, towers and obstacles; routes meet routes only. Soldiers never test
@@ -55,7 +44,7 @@ public static partial class SceneBuilder
     }
 
     /// <summary>Builds the battle templates and registers them by name in the scene.</summary>
-    public static BattleTemplates CreateBattleTemplates(GameScene scene)
+    public static BattleTemplates Create(GameScene scene)
     {
         var t = new BattleTemplates();
         t.Heal = new Template("加血_粒子特效", BuildHeal);

@@ -2,13 +2,14 @@ using Trelvik.Engine;
 
 namespace Trelvik.Game;
 
-public static partial class SceneBuilder
+/// <summary>The computer opponents: their template, handed to the battlefield.</summary>
+public sealed class ComputerPart : IScenePart
 {
     /// <summary>Name of the computer-opponent template in <see cref="GameScene.Templates"/>.</summary>
     public const string ComputerTemplateName = "Ai";
 
     /// <summary>The computer-opponent template: a bare object carrying <see cref="Ai"/>, given to the battlefield.</summary>
-    static partial void BuildComputer(GameScene scene)
+    void IScenePart.Build(GameScene scene)
     {
         var template = new Template(ComputerTemplateName, static w =>
         {
