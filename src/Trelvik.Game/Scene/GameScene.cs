@@ -49,7 +49,7 @@ public sealed class GameScene
     public Node Adverts { get => Slot(_adverts, "the items part"); internal set => _adverts = value; }
 
     /// <summary>"入口": the entrance, which chooses the menu or the game screens.</summary>
-    public Node Entrance { get => Slot(_entrance, "the entrance part (which makes none when the scene is built without one)"); internal set => _entrance = value; }
+    public Node Entrance { get => Slot(_entrance, "the entrance part (which makes none in a scene built without an entrance)"); internal set => _entrance = value; }
 
     /// <summary>"语言": the language object holding the panels' texts.</summary>
     public Node Language { get => Slot(_language, "the shell part"); internal set => _language = value; }
@@ -87,6 +87,12 @@ public sealed class GameScene
 
     /// <summary>Further game screens (hidden on the menu) that other parts of the scene add before the entrance starts.</summary>
     public List<Node> GameScreens { get; } = new();
+
+    /// <summary>
+    /// Panels of other parts that stay over whatever is made on the canvas during play, lowest first; the shell
+    /// keeps them under its modal panels. Parts add them while building.
+    /// </summary>
+    public List<Node> TopPanels { get; } = new();
 
     static Node Slot(Node? value, string owner, [CallerMemberName] string slot = "") =>
         value ?? throw new InvalidOperationException($"GameScene.{slot} is read before {owner} has set it.");

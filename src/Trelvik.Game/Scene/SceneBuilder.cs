@@ -6,58 +6,55 @@ namespace Trelvik.Game;
 /// <summary>
 /// Builds the one scene in code: the objects, names, paths, tags, layers, templates, pictures, sounds and panel
 /// layouts that an editor would otherwise hold. The host and the tests both build the scene here. Each area of
-/// the game adds its own part in its own file (SceneBuilder.*.cs).
+/// the game is a part of its own (<see cref="IScenePart"/>, in Scene/Parts), run from the one list below.
 /// </summary>
-public static partial class SceneBuilder
+public static class SceneBuilder
 {
     /// <summary>Half the visible height of the battlefield in world units: 15 units tall, 26.7 wide.</summary>
     public const float CameraSize = 7.5f;
 
     /// <summary>
-    /// The parts of the scene, one per area, in the order they are built and then wired. A part missing here is
-    /// missing from the game; the scene tests name every part.
+    /// The parts of the scene, one per area, in the order they are built and then wired: a part may use what the
+    /// parts before it built, and the entrance, last, chooses among the screens of all of them.
     /// </summary>
-    static IScenePart[] Parts() => [new BattlePart(), new ComputerPart(), new SoundPart()];
+    static IScenePart[] Parts() =>
+    [
+        new BattlePart(),
+        new ComputerPart(),
+        new SoundPart(),
+        new ShellPart(),
+        new ItemsPart(),
+        new TutorialPart(),
+        new EntrancePart(),
+    ];
+
+    /// <summary>The parts' names in the order they run, for the tests.</summary>
+    internal static IReadOnlyList<string> PartNames => Array.ConvertAll(Parts(), p => p.GetType().Name);
 
     /// <summary>Resets the program-wide static state, as a fresh start of the program would have it.</summary>
     public static void ResetStatics()
     {
         foreach (var part in Parts()) part.ResetStatics();
-        ResetShellStatics();
-        ResetItemStatics();
     }
 
-    static partial void ResetShellStatics();
-    static partial void ResetItemStatics();
-
-    /// <summary>Builds the whole scene into the world (which must be empty) and makes it the current world.</summary>
+    /// <summary>
+    /// Builds the whole scene into the world (which must be empty) and makes it the current world: the core
+    /// objects, then every part's build step, then every part's wiring step.
+    /// </summary>
     public static GameScene Build(World world, SceneOptions? options = null)
     {
         World.Current = world;
         ResetStatics();
-        var parts = Parts();
         var scene = new GameScene(world, options ?? new SceneOptions());
         world.Camera.Position = new Vector3(0, 0, -10);
         world.Camera.OrthographicSize = CameraSize;
 
         BuildCore(scene);
+        var parts = Parts();
         foreach (var part in parts) part.Build(scene);
-        BuildShell(scene);
-        BuildItems(scene);
-        BuildTutorial(scene);
-        // The battle part starts a battle asked for at once; the panels are still wired and filled under it,
-        // and the menus put out of its way.
         foreach (var part in parts) part.Wire(scene);
-        Finish(scene);
         return scene;
     }
-
-    static partial void BuildShell(GameScene scene);
-    static partial void BuildItems(GameScene scene);
-    static partial void BuildTutorial(GameScene scene);
-
-    /// <summary>Runs last when no battle is asked for: wires what needs every part in place and starts the entrance.</summary>
-    static partial void Finish(GameScene scene);
 
     static void BuildCore(GameScene scene)
     {

@@ -95,7 +95,7 @@ public class MainMenuTests
     public void The_ball_and_walls_never_meet_the_battle()
     {
         var f = new ShellFixture();
-        var layer = SceneBuilder.LayerZhujiemian;
+        var layer = ShellPart.LayerZhujiemian;
         Assert.False(f.World.Physics.GetLayerCollision(layer, BattlePart.LayerXiaobing));
         Assert.False(f.World.Physics.GetLayerCollision(layer, BattlePart.LayerTa));
         Assert.False(f.World.Physics.GetLayerCollision(layer, 0));

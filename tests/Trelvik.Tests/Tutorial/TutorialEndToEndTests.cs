@@ -123,10 +123,10 @@ public sealed class TutorialEndToEndTests
     {
         var layout = new Layout();
         var config = Directory.CreateTempSubdirectory("trelvik-tutorial-").FullName;
-        var player = World(SceneBuilder.TutorialPlayer);
-        var one = World(SceneBuilder.TutorialTower1);
-        var two = World(SceneBuilder.TutorialTower2);
-        var three = World(SceneBuilder.TutorialTower3);
+        var player = World(TutorialPart.TutorialPlayer);
+        var one = World(TutorialPart.TutorialTower1);
+        var two = World(TutorialPart.TutorialTower2);
+        var three = World(TutorialPart.TutorialTower3);
         try
         {
             using (var game = GameProcess.StartKeeping(config, []))

@@ -1,11 +1,14 @@
 using System.Numerics;
 using Trelvik.Engine;
+using static Trelvik.Game.SceneBuilder;
 
 namespace Trelvik.Game;
 
-// The items, the adverts and the soldier skins: the item button "Canvas/物" with its menu and the two draggable
-// items, the skin button "Canvas/靓" with its menu, the advert object "广告" and our own advertising service.
-public static partial class SceneBuilder
+/// <summary>
+/// The items, the adverts and the soldier skins: the item button "Canvas/物" with its menu and the two draggable
+/// items, the skin button "Canvas/靓" with its menu, the advert object "广告" and our own advertising service.
+/// </summary>
+public sealed class ItemsPart : IScenePart
 {
     /// <summary>Size of the two in-game buttons in canvas units, and their distance from the screen corners.</summary>
     public const float ItemButtonSize = 132f;
@@ -14,9 +17,9 @@ public static partial class SceneBuilder
     static readonly Color s_玩家绿 = new(0, 1, 0, 1);
     static readonly Color s_菜单底 = new(0.99f, 0.96f, 0.9f, 0.96f);
     static readonly Color s_菜单边 = new(0.55f, 0.36f, 0.18f, 1f);
-    static readonly Color s_深字 = new(0.3f, 0.2f, 0.12f, 1f);
+    internal static readonly Color s_深字 = new(0.3f, 0.2f, 0.12f, 1f);
 
-    static partial void BuildItems(GameScene scene)
+    void IScenePart.Build(GameScene scene)
     {
         var w = scene.World;
         var ads = scene.Options.Adverts;
@@ -31,6 +34,20 @@ public static partial class SceneBuilder
         var star = new AdsStar { _androidGameId = ads.GameId, _iOSGameId = ads.GameId, _testMode = ads.TestMode };
         advert.AddComponent(star);
         scene.Adverts = advert;
+    }
+
+    /// <summary>The item and skin buttons are in-game buttons: the settings, the game-over panel and the start panel show and hide them.</summary>
+    void IScenePart.Wire(GameScene scene)
+    {
+        var settings = scene.SettingsPanel.GetComponent<设置>()!;
+        settings._物品 = scene.ItemButton;
+        settings._小兵样子 = scene.SkinButton;
+        var gameOver = scene.GameOverPanel.GetComponent<游戏结束>()!;
+        gameOver._物品 = scene.ItemButton;
+        gameOver._小兵样子 = scene.SkinButton;
+        var start = scene.StartPanel.GetComponent<Panel_star_game>()!;
+        start._物品 = scene.ItemButton;
+        start._小兵样子 = scene.SkinButton;
     }
 
     static void BuildAdService(GameScene scene, AdvertSettings settings)

@@ -1,34 +1,27 @@
 using System.Numerics;
 using Trelvik.Engine;
+using static Trelvik.Game.FactionMarks;
+using static Trelvik.Game.SceneBuilder;
+using static Trelvik.Game.ShellWidgets;
 
 namespace Trelvik.Game;
 
-// The shell: the entrance, the language object, the start panel with its custom game, the settings, the game-over
-// panel, the user agreement, and the main menu's ball and walls. Every panel is laid out here on the 1920 × 1080
-// canvas.
-public static partial class SceneBuilder
+/// <summary>
+/// The shell: the language object, the start panel with its custom game, the settings, the game-over panel's
+/// contents, the user agreement, and the main menu's ball and walls. Every panel is laid out here on the
+/// 1920 × 1080 canvas; the widgets and their look are in <see cref="ShellWidgets"/>.
+/// </summary>
+public sealed class ShellPart : IScenePart
 {
-    // The shell's look: warm cream cards with dark brown writing, orange buttons with white labels.
-    static readonly Color s_壳字 = new(0.30f, 0.20f, 0.13f, 1);
-    static readonly Color s_壳淡字 = new(0.45f, 0.34f, 0.25f, 1);
-    static readonly Color s_壳链接 = new(0.16f, 0.45f, 0.80f, 1);
-    static readonly Color s_壳描边 = new(0.25f, 0.13f, 0.05f, 0.65f);
-    static readonly Color s_壳条 = new(1f, 1f, 1f, 0.45f);
-    static readonly Color s_壳遮罩 = new(0.05f, 0.04f, 0.08f, 0.55f);
-
     /// <summary>Ranges and first values of the custom game's sliders: computers, obstacles, neutral towers.</summary>
     public static readonly (int Min, int Max, int Start) 电脑范围 = (1, 5, 3), 障碍物范围 = (0, 14, 6), 空塔范围 = (0, 20, 8);
 
     /// <summary>The difficulty slider's range: the span in which the computers' bonus grows as the value falls.</summary>
     public const float 难度最小 = 1.2f, 难度最大 = 2.0f;
 
-    static partial void ResetShellStatics()
-    {
-        入口.ResetStatics();
-        语言.ResetStatics();
-    }
+    void IScenePart.ResetStatics() => 语言.ResetStatics();
 
-    static partial void BuildShell(GameScene scene)
+    void IScenePart.Build(GameScene scene)
     {
         var w = scene.World;
         语言.隐私政策地址 = scene.Options.PrivacyPolicyUrl;
@@ -144,54 +137,6 @@ public static partial class SceneBuilder
         start._战场加载 = [scene.Battlefield];
         BuildCustomPanel(scene, panel, texts);
         panel.AddComponent(start);
-    }
-
-    /// <summary>
-    /// The consent block: a toggle with its "agree" label and the agreement's heading, which opens the agreement
-    /// dialog. The agreement text itself is held (and filled) but shown in the dialog only.
-    /// </summary>
-    static Node ConsentBlock(World w, Node parent, Vector2 at, out UiText heading, out UiText agreement, out UiText toggleLabel, out UiButton headingButton)
-    {
-        var block = CreateUi(w, "隐私政策", parent);
-        PlaceCentred(block, at, new Vector2(580, 88));
-        var bg = block.AddComponent<UiImage>();
-        bg.Sprite = GameArt.Panel;
-        bg.Kind = ImageKind.Sliced;
-        bg.CornerRadius = 44;
-        bg.Color = new Color(1, 1, 1, 0.92f);
-
-        var toggleNode = CreateUi(w, "Toggle_同意", block);
-        PlaceCentred(toggleNode, new Vector2(-245, 0), new Vector2(64, 64));
-        toggleNode.AddComponent<UiImage>().Color = Color.Clear; // takes the pointer; the window draws the switch
-        toggleNode.AddComponent<UiToggle>();
-
-        // The label is the toggle's child, so a tap on the word ticks the box too.
-        var labelNode = CreateUi(w, "Label", toggleNode);
-        Place(labelNode, new Vector2(0.5f, 0.5f), new Vector2(0f, 0.5f), new Vector2(44, 0), new Vector2(170, 64));
-        toggleLabel = labelNode.AddComponent<UiText>();
-        toggleLabel.FontSize = 36;
-        toggleLabel.Color = s_壳字;
-        toggleLabel.Alignment = TextAlign.MiddleLeft;
-        toggleLabel.RaycastTarget = true;
-        FitOneLine(toggleLabel);
-
-        var headingNode = CreateUi(w, "用户协议", block);
-        // Starts where the longer toggle label ("consent") ends, so both languages read as one phrase.
-        PlaceCentred(headingNode, new Vector2(125, 0), new Vector2(300, 64));
-        heading = headingNode.AddComponent<UiText>();
-        heading.FontSize = 36;
-        heading.Bold = true;
-        heading.Alignment = TextAlign.MiddleLeft;
-        heading.Color = s_壳链接;
-        heading.RaycastTarget = true;
-        headingButton = headingNode.AddComponent<UiButton>();
-        FitOneLine(heading);
-
-        var textNode = CreateUi(w, "协议文本", block);
-        PlaceCentred(textNode, Vector2.Zero, new Vector2(500, 88));
-        agreement = textNode.AddComponent<UiText>();
-        textNode.SetActive(false);
-        return block;
     }
 
     static void BuildCustomPanel(GameScene scene, Node startPanel, 语言 texts)
@@ -316,16 +261,13 @@ public static partial class SceneBuilder
     static void BuildGameOver(GameScene scene, 语言 texts)
     {
         var w = scene.World;
-        var field = scene.Battlefield.GetComponent<战场>();
-        // The battle's part of the scene may already have made the panel's object; it gets its contents here.
-        var panel = field?._游戏结束 ?? CreateUi(w, "游戏结束", scene.Canvas);
+        // The battle part made the panel's object and handed it to the battlefield; it gets its contents here.
+        var panel = scene.GameOverPanel;
         panel.SetActive(false);
         foreach (var old in panel.Children.ToArray()) w.Destroy(old);
         // No dimming here: the battle is gone, and a victory's firework shines over the whole screen.
         GrowingPanel(w, panel, 0, out var content);
-        var g = panel.GetComponent<游戏结束>() ?? panel.AddComponent<游戏结束>();
-        scene.GameOverPanel = panel;
-        if (field is not null) field._游戏结束 = panel;
+        var g = panel.GetComponent<游戏结束>()!;
 
         var result = CreateUi(w, "胜利OR失败", content);
         PlaceCentred(result, new Vector2(0, 250), new Vector2(560, 320));
@@ -427,6 +369,30 @@ public static partial class SceneBuilder
         return rocket;
     }
 
+    /// <summary>
+    /// Ties the shell's panels to each other, keeps the modal panels over everything else on the canvas, and shows
+    /// the texts in the stored language and the language list on it. (The start panel ticks its consent box itself
+    /// for a player who agreed.)
+    /// </summary>
+    void IScenePart.Wire(GameScene scene)
+    {
+        var texts = scene.Language.GetComponent<语言>()!;
+        var settings = scene.SettingsPanel.GetComponent<设置>()!;
+        scene.StartPanel.GetComponent<Panel_star_game>()!._设置 = scene.SettingsButton;
+        scene.SettingsButton.GetComponent<设置快捷键>()!._挡住 = [scene.AgreementDialog, scene.GameOverPanel];
+        scene.MainMenu.GetComponent<主界面>()!._UI按钮 = scene.StartPanel.Find("Button_最大开始");
+
+        // The modal panels draw over every other part's buttons and over what the battle and the tutorial put on
+        // the canvas later, the agreement dialog over everything; other parts' top panels go below them.
+        var onTop = new List<Node>(scene.TopPanels);
+        onTop.AddRange([scene.SettingsButton, scene.GameOverPanel, scene.SettingsPanel, scene.AgreementDialog]);
+        scene.Canvas.AddComponent(new 面板置顶 { _面板 = onTop.ToArray() });
+
+        texts.全部填写();
+        var language = File_d_x.语言读();
+        settings._dropdown_语言?.SetValueWithoutNotify(language == 0 ? 0 : 1);
+    }
+
     // ---------------------------------------------------------------- user agreement
 
     static void BuildAgreementDialog(GameScene scene)
@@ -462,227 +428,5 @@ public static partial class SceneBuilder
 
         dialog.SetActive(false);
         dialog.AddComponent(d);
-    }
-
-    // ---------------------------------------------------------------- finishing: the entrance
-
-    static partial void Finish(GameScene scene)
-    {
-        var w = scene.World;
-        var texts = scene.Language.GetComponent<语言>()!;
-        var tutorial = scene.TutorialEntry;
-
-        // The item and skin buttons and the advert object belong to the items' part of the scene.
-        Node? itemButton = scene.ItemButton;
-        Node? skinButton = scene.SkinButton;
-        var settings = scene.SettingsPanel.GetComponent<设置>()!;
-        settings._UI新手教程 = tutorial;
-        settings._新手教程 = scene.TutorialBattle;
-        settings._物品 = itemButton;
-        settings._小兵样子 = skinButton;
-        var gameOver = scene.GameOverPanel.GetComponent<游戏结束>()!;
-        gameOver._物品 = itemButton;
-        gameOver._小兵样子 = skinButton;
-        var start = scene.StartPanel.GetComponent<Panel_star_game>()!;
-        start._设置 = scene.SettingsButton;
-        start._物品 = itemButton;
-        start._小兵样子 = skinButton;
-        scene.SettingsButton.GetComponent<设置快捷键>()!._挡住 = [scene.AgreementDialog, scene.GameOverPanel];
-        scene.MainMenu.GetComponent<主界面>()!._UI按钮 = scene.StartPanel.Find("Button_最大开始");
-
-        // The modal panels draw over every other part's buttons and over what the battle and the tutorial put on
-        // the canvas later, the agreement dialog over everything.
-        var onTop = new List<Node>();
-        if (tutorial?.Parent is { } tutorialHolder) onTop.Add(tutorialHolder);
-        onTop.AddRange([scene.SettingsButton, scene.GameOverPanel, scene.SettingsPanel, scene.AgreementDialog]);
-        scene.Canvas.AddComponent(new 面板置顶 { _面板 = onTop.ToArray() });
-
-        // What the scene shows before the entrance chooses: the texts in the stored language, the language list
-        // on the stored language. (The start panel ticks its consent box itself for a player who agreed.)
-        texts.全部填写();
-        var language = File_d_x.语言读();
-        settings._dropdown_语言?.SetValueWithoutNotify(language == 0 ? 0 : 1);
-
-        var main = new List<Node>();
-        if (scene.SoundManager is { } sound) main.Add(sound);
-        if (scene.Adverts is { } adverts) main.Add(adverts);
-        main.AddRange([scene.MainMenu, scene.MainMenuBall, scene.StartPanel, scene.SettingsButton]);
-        main.AddRange(scene.MainScreens);
-        var game = new List<Node> { scene.Battlefield, scene.GameOverPanel, scene.SettingsPanel };
-        // The in-game buttons too: whichever screens the entrance chooses, a battle's buttons go.
-        if (itemButton is not null) game.Add(itemButton);
-        if (skinButton is not null) game.Add(skinButton);
-        game.AddRange(scene.GameScreens);
-        // The menus' picture is the first background (a battle started at once has already painted its own).
-        var background = scene.Background.GetComponent<SpriteRenderer>();
-        var menuPicture = GameArt.Backgrounds[0];
-
-        tutorial?.SetActive(false);
-        if (!scene.Options.StartEntrance || scene.Options.StartRandomBattle)
-        {
-            // Nothing chooses the screens: the menus stay out of the way of the battle already running, or of
-            // the parts a test drives by hand.
-            scene.StartPanel.SetActive(false);
-            scene.MainMenu.SetActive(false);
-            scene.MainMenuBall.SetActive(false);
-            if (scene.Options.StartRandomBattle && scene.Options.StartEntrance)
-            {
-                // The main-menu buttons of the settings and game-over panels still lead to the menus: an entrance
-                // answers them, on a node kept inactive so that it does not choose the screens at start itself.
-                var standby = w.CreateNode("入口");
-                standby.SetActive(false);
-                var waiting = new 入口 { _主要场景 = main.ToArray(), _游戏场景 = game.ToArray(), _新手教程 = tutorial, _背景 = background, _菜单背景图 = menuPicture };
-                standby.AddComponent(waiting);
-                scene.Entrance = standby;
-                入口.实例 = waiting;
-            }
-            return;
-        }
-        foreach (var n in main)
-            if (n != scene.SettingsButton && n != scene.SoundManager) n.SetActive(false);
-        itemButton?.SetActive(false);
-        skinButton?.SetActive(false);
-
-        var entrance = w.CreateNode("入口");
-        scene.Entrance = entrance;
-        var e = new 入口 { _主要场景 = main.ToArray(), _游戏场景 = game.ToArray(), _新手教程 = tutorial, _背景 = background, _菜单背景图 = menuPicture };
-        entrance.AddComponent(e);
-    }
-
-    // ---------------------------------------------------------------- the shell's widgets
-
-    /// <summary>A cream card with rounded corners.</summary>
-    static Node ShellCard(World w, Node parent, string name, Vector2 at, Vector2 size)
-    {
-        var card = CreateUi(w, name, parent);
-        PlaceCentred(card, at, size);
-        var bg = card.AddComponent<UiImage>();
-        bg.Sprite = GameArt.Panel;
-        bg.Kind = ImageKind.Sliced;
-        bg.CornerRadius = 48;
-        return card;
-    }
-
-    /// <summary>
-    /// A panel that grows open: its own rectangle (10 × 10 closed) carries a backdrop over the screen, a card that
-    /// follows its size, and the contents laid out for 800 × 880 and scaled as it grows.
-    /// </summary>
-    static Node GrowingPanel(World w, Node parent, string name, out Node content)
-    {
-        var panel = CreateUi(w, name, parent);
-        GrowingPanel(w, panel, s_壳遮罩.A, out content);
-        return panel;
-    }
-
-    static void GrowingPanel(World w, Node panel, float dimming, out Node content)
-    {
-        PlaceCentred(panel, Vector2.Zero, 设置.关闭尺寸);
-        var dimNode = CreateUi(w, "遮罩", panel);
-        PlaceCentred(dimNode, Vector2.Zero, new Vector2(Screen.Width, Screen.Height));
-        var dim = dimNode.AddComponent<UiImage>();
-        dim.Color = s_壳遮罩; // catches taps: nothing behind the open panel reacts
-        var cardNode = CreateUi(w, "底", panel);
-        Stretch(cardNode.Rect!);
-        var card = cardNode.AddComponent<UiImage>();
-        card.Sprite = GameArt.Panel;
-        card.Kind = ImageKind.Sliced;
-        card.CornerRadius = 48;
-        content = CreateUi(w, "内容", panel);
-        PlaceCentred(content, Vector2.Zero, 设置.打开尺寸);
-        var fit = panel.GetComponent<面板内容缩放>() ?? panel.AddComponent<面板内容缩放>();
-        fit._内容 = content.Rect;
-        fit._完整尺寸 = 设置.打开尺寸;
-        fit._遮罩 = dim;
-        fit._遮罩透明度 = dimming;
-    }
-
-    /// <summary>An orange button with a white label.</summary>
-    static Node ShellButton(World w, Node parent, string name, Vector2 at, Vector2 size, float fontSize, out UiText label)
-    {
-        var n = ButtonFace(w, parent, name, at, size);
-        var labelNode = CreateUi(w, "Text", n);
-        Stretch(labelNode.Rect!);
-        label = labelNode.AddComponent<UiText>();
-        label.FontSize = fontSize;
-        label.Bold = true;
-        label.Color = Color.White;
-        label.OutlineColor = s_壳描边;
-        label.Wrap = false;
-        // English captions run longer than Chinese ones: shrink rather than spill over the button's rounded ends.
-        FitOneLine(label, size.Y * 0.3f);
-        return n;
-    }
-
-    /// <summary>The orange button itself, without a label: the picture with its rounded ends and the button.</summary>
-    static Node ButtonFace(World w, Node parent, string name, Vector2 at, Vector2 size)
-    {
-        var n = CreateUi(w, name, parent);
-        PlaceCentred(n, at, size);
-        var img = n.AddComponent<UiImage>();
-        img.Sprite = GameArt.Button;
-        img.Kind = ImageKind.Sliced;
-        img.CornerRadius = MathF.Min(40, size.Y / 2);
-        n.AddComponent<UiButton>();
-        return n;
-    }
-
-    /// <summary>Keeps a one-line label on one line inside its box, shrinking its font for longer texts.</summary>
-    static void FitOneLine(UiText text, float margin = 0)
-    {
-        var fit = text.Node.AddComponent<文字适应>();
-        fit._单行 = true;
-        fit._留白 = margin;
-        fit._最小字号 = 20;
-    }
-
-    static UiText ShellText(World w, Node parent, string name, Vector2 at, Vector2 size, float fontSize, Color color, bool bold = false)
-    {
-        var n = CreateUi(w, name, parent);
-        PlaceCentred(n, at, size);
-        var t = n.AddComponent<UiText>();
-        t.FontSize = fontSize;
-        t.Color = color;
-        t.Bold = bold;
-        return t;
-    }
-
-    /// <summary>
-    /// A slider: a thin track picture behind, then the slider's own row (clear, so its whole height takes the
-    /// pointer), on which the window draws the fill from the left and the round handle.
-    /// </summary>
-    static UiSlider ShellSlider(World w, Node parent, string name, Vector2 at, float width, float min, float max, bool whole)
-    {
-        const float height = 72;
-        var track = CreateUi(w, name + "_Background", parent);
-        PlaceCentred(track, at, new Vector2(width, height * 0.3f));
-        var trackImage = track.AddComponent<UiImage>();
-        trackImage.Sprite = GameArt.SliderTrack;
-        trackImage.Kind = ImageKind.Sliced;
-        trackImage.CornerRadius = height * 0.15f;
-        trackImage.RaycastTarget = false;
-
-        var n = CreateUi(w, name, parent);
-        PlaceCentred(n, at, new Vector2(width, height));
-        n.AddComponent<UiImage>().Color = Color.Clear;
-        var slider = n.AddComponent<UiSlider>();
-        slider.MinValue = min;
-        slider.MaxValue = max;
-        slider.WholeNumbers = whole;
-        return slider;
-    }
-
-    /// <summary>A dropdown on the dropdown picture; the window draws its caption, its arrow and its open list.</summary>
-    static UiDropdown ShellDropdown(World w, Node parent, string name, Vector2 at, Vector2 size, string[] options)
-    {
-        var n = CreateUi(w, name, parent);
-        PlaceCentred(n, at, size);
-        var img = n.AddComponent<UiImage>();
-        img.Sprite = GameArt.Dropdown;
-        img.Kind = ImageKind.Sliced;
-        img.CornerRadius = 24;
-        var dropdown = n.AddComponent<UiDropdown>();
-        dropdown.Options.AddRange(options);
-        dropdown.ItemHeight = size.Y;
-        return dropdown;
     }
 }

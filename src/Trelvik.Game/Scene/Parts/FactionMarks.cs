@@ -1,10 +1,15 @@
 using System.Numerics;
 using Trelvik.Engine;
+using static Trelvik.Game.SceneBuilder;
+using static Trelvik.Game.ShellWidgets;
 
 namespace Trelvik.Game;
 
-// What lets a player read a battle at a glance: the faction marks on buns and routes.
-public static partial class SceneBuilder
+/// <summary>
+/// What lets a player read a battle at a glance: the faction marks on buns and routes (for the battle's templates)
+/// and their switch in the settings (for the shell).
+/// </summary>
+public static class FactionMarks
 {
     /// <summary>Sorting order of a bun's mark: over the bun, under the soldiers.</summary>
     public const int MarkOrder = 2;
@@ -13,7 +18,7 @@ public static partial class SceneBuilder
     public const int RouteMarkOrder = -8;
 
     /// <summary>The emblem on a bun: a child sized to <see cref="GameArt.MarkWorldSize"/> at level 1, growing with the bun.</summary>
-    static void AddTowerMark(World w, Node tower)
+    internal static void AddTowerMark(World w, Node tower)
     {
         var mark = w.CreateNode("阵营标记", tower);
         var s = tower.LocalScale.X == 0 ? 1 : 1 / tower.LocalScale.X;
@@ -25,7 +30,7 @@ public static partial class SceneBuilder
     }
 
     /// <summary>The emblem halfway along a route's bar.</summary>
-    static void AddRouteMark(World w, Node route)
+    internal static void AddRouteMark(World w, Node route)
     {
         var mark = w.CreateNode("阵营标记", route);
         mark.LocalPosition = new Vector3(-0.5f, 0, 0);
@@ -36,7 +41,7 @@ public static partial class SceneBuilder
     }
 
     /// <summary>The settings' row for the faction marks: a caption and a switch, under the language row.</summary>
-    static void MarksSettingsRow(World w, Node content, 设置 s)
+    internal static void MarksSettingsRow(World w, Node content, 设置 s)
     {
         s._阵营标记_string = ShellText(w, content, "阵营标记_标题", new Vector2(-220, -150), new Vector2(320, 80), 40, s_壳字);
         s._阵营标记_string.Alignment = TextAlign.MiddleRight;

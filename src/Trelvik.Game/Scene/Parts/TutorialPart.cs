@@ -1,12 +1,16 @@
 using System.Numerics;
 using Trelvik.Engine;
+using static Trelvik.Game.SceneBuilder;
+using static Trelvik.Game.ShellWidgets;
 
 namespace Trelvik.Game;
 
-// The tutorial: its own small battlefield with the lesson towers, the hand and the lesson text, and the entry
-// panel under "Canvas" (consent, start, completion). Both start hidden: a first run shows the entry panel, whose
-// start button opens the lesson field.
-public static partial class SceneBuilder
+/// <summary>
+/// The tutorial: its own small battlefield with the lesson towers, the hand and the lesson text, and the entry
+/// panel under "Canvas" (consent, start, completion). Both start hidden: a first run shows the entry panel, whose
+/// start button opens the lesson field.
+/// </summary>
+public sealed class TutorialPart : IScenePart
 {
     /// <summary>Where the lesson towers stand (world units). The distances give each lesson's looping hand a pace
     /// that can be followed, keep tower 3 in sight of tower 1 past the monster, and leave tower 2 clear for the
@@ -18,7 +22,7 @@ public static partial class SceneBuilder
     public static readonly Vector2 TutorialComputer = new(11.2f, -1.4f);
     public static readonly Vector2 TutorialMonster = new(3.3f, 5.4f);
 
-    static partial void BuildTutorial(GameScene scene)
+    void IScenePart.Build(GameScene scene)
     {
         var w = scene.World;
         var hand = new Template("手势", HandTemplate);
@@ -73,6 +77,15 @@ public static partial class SceneBuilder
         scene.GameScreens.Add(root);
     }
 
+    /// <summary>Hands the tutorial to the settings, whose main-menu button skips it.</summary>
+    void IScenePart.Wire(GameScene scene)
+    {
+        var settings = scene.SettingsPanel.GetComponent<设置>()!;
+        settings._UI新手教程 = scene.TutorialEntry;
+        settings._新手教程 = scene.TutorialBattle;
+        scene.TutorialEntry.SetActive(false);
+    }
+
     static void LessonTower(GameScene scene, Node parent, string name, Vector2 at, int faction)
     {
         if (!scene.Templates.TryGetValue("塔", out var template)) return;
@@ -125,7 +138,7 @@ public static partial class SceneBuilder
         logoImage.RaycastTarget = false;
 
         var card = ShellCard(w, panel, "卡片", new Vector2(0, -120), new Vector2(900, 500));
-        ui._新手教程_开始_string = ShellText(w, card, "标题", new Vector2(0, 160), new Vector2(800, 100), 64, s_深字, bold: true);
+        ui._新手教程_开始_string = ShellText(w, card, "标题", new Vector2(0, 160), new Vector2(800, 100), 64, ItemsPart.s_深字, bold: true);
 
         var consent = ConsentBlock(w, card, new Vector2(0, 10), out var heading, out var agreement, out var toggleLabel, out var headingButton);
         ui._隐私政策tr = consent;
@@ -150,13 +163,13 @@ public static partial class SceneBuilder
         completion.SetActive(false);
 
         panel.AddComponent(ui);
-        if (scene.Language?.GetComponent<语言>() is { } texts)
-        {
-            texts._text_新手教程_开始_string_string ??= ui._新手教程_开始_string;
-            texts._text_新手教程_结束_string_string ??= ui._新手教程_结束_string;
-            texts._text_进入游戏_string ??= ui._进入游戏_string;
-        }
+        var texts = scene.Language.GetComponent<语言>()!;
+        texts._text_新手教程_开始_string_string ??= ui._新手教程_开始_string;
+        texts._text_新手教程_结束_string_string ??= ui._新手教程_结束_string;
+        texts._text_进入游戏_string ??= ui._进入游戏_string;
         scene.TutorialEntry = panel;
+        // Over the battle and the lessons, under the shell's modal panels.
+        scene.TopPanels.Add(holder);
         return panel;
     }
 }
