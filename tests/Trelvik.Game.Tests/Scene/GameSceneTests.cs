@@ -37,4 +37,19 @@ public class GameSceneTests
         Assert.Contains("entrance", error.Message);
         foreach (var slot in Slots().Where(s => s.Name != nameof(GameScene.Entrance))) Assert.NotNull(slot.GetValue(bare));
     }
+
+    [Fact]
+    public void Every_part_of_the_scene_runs_once_from_the_builders_list_with_the_entrance_last()
+    {
+        // A part written but left out of the list would build nothing, silently.
+        var parts = typeof(GameScene).Assembly.GetTypes()
+            .Where(t => typeof(IScenePart).IsAssignableFrom(t) && t is { IsInterface: false, IsAbstract: false })
+            .Select(t => t.Name)
+            .Order(StringComparer.Ordinal);
+        Assert.Equal(parts, SceneBuilder.PartNames.Order(StringComparer.Ordinal));
+        Assert.Equal(SceneBuilder.PartNames.Count, SceneBuilder.PartNames.Distinct().Count());
+        Assert.Equal(
+            ["BattlePart", "ComputerPart", "SoundPart", "ShellPart", "ItemsPart", "TutorialPart", "EntrancePart"],
+            SceneBuilder.PartNames);
+    }
 }
