@@ -37,7 +37,7 @@ public static class File_d_x
     /// The difficulties a stored value is held to: the settings slider's range. Below it computer towers spawn
     /// without bound (and at 0 or less never), above it towers with two routes hardly spawn at all.
     /// </summary>
-    public const float 最小难度 = SceneBuilder.难度最小, 最大难度 = SceneBuilder.难度最大;
+    public const float 最小难度 = ShellPart.难度最小, 最大难度 = ShellPart.难度最大;
 
     static PreferenceStore Store => World.Active.Prefs;
 
