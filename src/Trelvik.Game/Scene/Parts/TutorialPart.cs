@@ -40,14 +40,16 @@ public sealed class TutorialPart : IScenePart
         var field = fieldNode.AddComponent<战场>();
         field._背景图 = GameArt.Backgrounds;
         field._小兵图片 = GameArt.SoldierSkins[0];
-        if (scene.Templates.TryGetValue("text_bao", out var label)) field._text_bao = label;
+        // The battle part, earlier in the list, made the label, tower and monster templates the lessons use.
+        var label = scene.Templates["text_bao"];
+        field._text_bao = label;
 
         var lessonsNode = w.CreateNode("新手教程", fieldNode);
         lessonsNode.SetActive(false);
         var lessons = new 新手教程
         {
             _手势 = hand,
-            _text_bao = label ?? new Template("text_bao", LessonTextTemplate),
+            _text_bao = label,
             _ta_xinxi = scene.TowerLabels,
             _完成新手教程 = completion,
             _UI新手教程 = entry,
@@ -63,8 +65,7 @@ public sealed class TutorialPart : IScenePart
         // A computer tower far from the lessons (and above the lesson line): without one, taking tower 1 would
         // already win the game.
         LessonTower(scene, lessonsNode, "电脑塔", TutorialComputer, 2);
-        if (scene.Templates.TryGetValue("障碍物", out var monster))
-            w.Instantiate(monster, new Vector3(TutorialMonster, 0), 0, lessonsNode).Name = "红色怪";
+        w.Instantiate(scene.Templates["障碍物"], new Vector3(TutorialMonster, 0), 0, lessonsNode).Name = "红色怪";
 
         start.Click += () =>
         {
@@ -88,8 +89,7 @@ public sealed class TutorialPart : IScenePart
 
     static void LessonTower(GameScene scene, Node parent, string name, Vector2 at, int faction)
     {
-        if (!scene.Templates.TryGetValue("塔", out var template)) return;
-        var n = scene.World.Instantiate(template, new Vector3(at, 0), 0, parent);
+        var n = scene.World.Instantiate(scene.Templates["塔"], new Vector3(at, 0), 0, parent);
         n.Name = name;
         n.GetComponent<塔>()!.阵营 = faction;
     }
@@ -103,17 +103,6 @@ public sealed class TutorialPart : IScenePart
         img.Sprite = GameArt.Hand;
         img.PreserveAspect = true;
         img.RaycastTarget = false; // the player drags right through it
-        return n;
-    }
-
-    static Node LessonTextTemplate(World w)
-    {
-        var n = w.CreateNode("text_bao");
-        PlaceCentred(n, Vector2.Zero, new Vector2(200, 56));
-        var t = n.AddComponent<UiText>();
-        t.FontSize = 34;
-        t.Bold = true;
-        t.OutlineColor = new Color(0, 0, 0, 0.6f);
         return n;
     }
 
