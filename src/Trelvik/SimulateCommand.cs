@@ -8,45 +8,53 @@ namespace Trelvik;
 /// <summary>
 /// <c>Trelvik simulate</c>: plays whole random-start games headless, the player's faction played by a stand-in
 /// for a person that follows the computers' rules, and prints one line per game and a summary. The last line is
-/// <c>simulate games=N victories=V defeats=D unfinished=U invariant_breaks=B</c>. Exit code 0 when no invariant
-/// broke, 1 when one did, 2 for a bad command line.
+/// <c>simulate games=N victories=V defeats=D unfinished=U invariant_breaks=B jobs=J wall_seconds=W</c>. Exit code 0
+/// when no invariant broke, 1 when one did (or a worker process failed), 2 for a bad command line.
 /// </summary>
+/// <remarks>
+/// Games run side by side in worker processes (<see cref="SimulateWorkers"/>): the battle keeps its shared state in
+/// static fields, so one process plays one game at a time, and a process per core plays a core's worth. Whatever
+/// the number of jobs, the games' lines are printed in seed order and the totals are summed in that order, so the
+/// same seeds print the same report.
+/// </remarks>
 public static class SimulateCommand
 {
     /// <summary>Plays the games <paramref name="settings"/> ask for; the exit code.</summary>
     public static int Run(SimulateSettings settings)
     {
-        var (games, seed, options) = (settings.Games, settings.Seed, settings.Game);
+        if (settings.Worker) return SimulateWorkers.Serve(settings, Console.In, Console.Out);
+        var games = settings.Games;
+        var jobs = Math.Clamp(settings.Jobs ?? Environment.ProcessorCount, 1, games);
         var echo = DebugLog.Echo;
         DebugLog.Echo = false; // the game's own log lines would bury the report and the progress line
         var progress = Console.IsErrorRedirected ? null : new ProgressLine(games);
         var wall = Stopwatch.StartNew();
-        int victories = 0, defeats = 0, unfinished = 0, breaks = 0;
-        double simSeconds = 0;
+        var totals = new Totals();
+        string? failure = null;
         try
         {
-            for (var k = 0; k < games; k++)
+            var printer = new InOrder(games, r =>
             {
-                var gameSeed = unchecked(seed + k);
-                progress?.Show(k, gameSeed, 0);
-                var report = GameSimulator.Play(gameSeed, options,
-                    t => progress?.Show(k, gameSeed, t),
-                    line =>
-                    {
-                        progress?.Clear();
-                        Console.WriteLine("invariant " + line);
-                    });
                 progress?.Clear();
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"game seed={report.Seed} result={report.ResultText} time={report.GameTime:F1} towers={report.TowersText} soldiers={report.SoldiersSpawned} player_soldiers={report.PlayerSoldiersSpawned} invariant_breaks={report.InvariantBreakCount}"));
-                simSeconds += report.GameTime;
-                breaks += report.InvariantBreakCount;
-                switch (report.Outcome)
+                foreach (var line in r.Lines) Console.WriteLine(line);
+                totals.Add(r);
+            });
+            if (jobs == 1)
+            {
+                for (var k = 0; k < games; k++)
                 {
-                    case GameOutcome.Victory: victories++; break;
-                    case GameOutcome.Defeat: defeats++; break;
-                    default: unfinished++; break;
+                    var gameSeed = unchecked(settings.Seed + k);
+                    progress?.Show(k, gameSeed, 0);
+                    printer.Finished(Play(k, gameSeed, settings.Game, t => progress?.Show(k, gameSeed, t)));
                 }
+            }
+            else
+            {
+                failure = SimulateWorkers.Run(settings, jobs, r =>
+                {
+                    printer.Finished(r);
+                    progress?.Show(printer.Count, unchecked(settings.Seed + r.Index), 0);
+                });
             }
         }
         finally
@@ -56,9 +64,65 @@ public static class SimulateCommand
         }
         var seconds = wall.Elapsed.TotalSeconds;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"summary mean_game_time={(games > 0 ? simSeconds / games : 0):F1} sim_seconds={simSeconds:F1} wall_seconds={seconds:F2} speedup={(seconds > 0 ? simSeconds / seconds : 0):F0}"));
-        Console.WriteLine($"simulate games={games} victories={victories} defeats={defeats} unfinished={unfinished} invariant_breaks={breaks}");
-        return breaks == 0 ? 0 : 1;
+            $"summary mean_game_time={(totals.Games > 0 ? totals.SimSeconds / totals.Games : 0):F1} sim_seconds={totals.SimSeconds:F1} wall_seconds={seconds:F2} speedup={(seconds > 0 ? totals.SimSeconds / seconds : 0):F0}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"simulate games={totals.Games} victories={totals.Victories} defeats={totals.Defeats} unfinished={totals.Unfinished} invariant_breaks={totals.Breaks} jobs={jobs} wall_seconds={seconds:F2}"));
+        if (failure is not null)
+        {
+            Console.Error.WriteLine($"simulate: {failure}");
+            return 1;
+        }
+        return totals.Breaks == 0 ? 0 : 1;
+    }
+
+    /// <summary>Plays game <paramref name="index"/> here, in this process: its report lines and totals.</summary>
+    internal static SimulatedGame Play(int index, int seed, SimulationOptions options, Action<double>? progress = null)
+    {
+        var lines = new List<string>();
+        var report = GameSimulator.Play(seed, options, progress, line => lines.Add("invariant " + line));
+        lines.Add(string.Create(CultureInfo.InvariantCulture,
+            $"game seed={report.Seed} result={report.ResultText} time={report.GameTime:F1} towers={report.TowersText} soldiers={report.SoldiersSpawned} player_soldiers={report.PlayerSoldiersSpawned} invariant_breaks={report.InvariantBreakCount}"));
+        return new SimulatedGame(index, report.Outcome, report.GameTime, report.InvariantBreakCount, lines);
+    }
+
+    sealed class Totals
+    {
+        public int Games, Victories, Defeats, Unfinished, Breaks;
+        public double SimSeconds;
+
+        public void Add(SimulatedGame g)
+        {
+            Games++;
+            SimSeconds += g.GameTime;
+            Breaks += g.Breaks;
+            switch (g.Outcome)
+            {
+                case GameOutcome.Victory: Victories++; break;
+                case GameOutcome.Defeat: Defeats++; break;
+                default: Unfinished++; break;
+            }
+        }
+    }
+
+    /// <summary>Hands on finished games in index order, holding back any that finish before an earlier one.</summary>
+    sealed class InOrder(int games, Action<SimulatedGame> print)
+    {
+        readonly SimulatedGame?[] _done = new SimulatedGame?[games];
+        int _next;
+
+        /// <summary>Games finished so far, printed or held back.</summary>
+        public int Count { get; private set; }
+
+        public void Finished(SimulatedGame g)
+        {
+            _done[g.Index] = g;
+            Count++;
+            while (_next < _done.Length && _done[_next] is { } ready)
+            {
+                print(ready);
+                _done[_next++] = null;
+            }
+        }
     }
 
     /// <summary>One line on standard error that rewrites itself; only used when standard error is a terminal.</summary>
@@ -68,13 +132,14 @@ public static class SimulateCommand
         readonly Stopwatch _since = Stopwatch.StartNew();
         int _shown;
 
-        public void Show(int game, int seed, double gameTime)
+        /// <summary>Shows <paramref name="finished"/> games done, the latest seed and how far its game has got.</summary>
+        public void Show(int finished, int seed, double gameTime)
         {
             if (gameTime > 0 && _since.ElapsedMilliseconds < 100) return;
             _since.Restart();
-            var filled = (int)((long)game * Width / Math.Max(games, 1));
+            var filled = (int)((long)finished * Width / Math.Max(games, 1));
             var line = string.Create(CultureInfo.InvariantCulture,
-                $"[{new string('#', filled)}{new string('.', Width - filled)}] {game}/{games} games  seed {seed}  t={gameTime:F0}s");
+                $"[{new string('#', filled)}{new string('.', Width - filled)}] {finished}/{games} games  seed {seed}  t={gameTime:F0}s");
             Console.Error.Write("\r" + line.PadRight(_shown));
             _shown = line.Length;
         }
@@ -88,6 +153,9 @@ public static class SimulateCommand
     }
 }
 
+/// <summary>One finished game: where it stands in the run, its result and the lines it prints.</summary>
+internal sealed record SimulatedGame(int Index, GameOutcome Outcome, double GameTime, int Breaks, IReadOnlyList<string> Lines);
+
 /// <summary>What <c>Trelvik simulate</c> is asked to play.</summary>
 public sealed record SimulateSettings
 {
@@ -95,6 +163,12 @@ public sealed record SimulateSettings
     public int Games { get; init; } = 10;
 
     public int Seed { get; init; } = 1;
+
+    /// <summary>Games played side by side; null: one per core of the machine.</summary>
+    public int? Jobs { get; init; }
+
+    /// <summary>Serve a parent <c>simulate</c> over standard input and output (see <see cref="SimulateWorkers"/>).</summary>
+    public bool Worker { get; init; }
 
     public SimulationOptions Game { get; init; } = new();
 }

@@ -30,9 +30,9 @@ public static class GameCommandLine
         return new ParsedCommandLine(parsed, command, CommandPath(parsed.CommandResult.Command), Problem(parsed, root, args));
     }
 
-    /// <summary>The names of the options of the command at <paramref name="commandPath"/> ("Trelvik", "Trelvik simulate").</summary>
+    /// <summary>The names of the options of the command at <paramref name="commandPath"/> ("Trelvik", "Trelvik simulate"), hidden ones left out.</summary>
     internal static IReadOnlyList<string> OptionNames(string commandPath)
-        => Build().Commands.Single(c => CommandPath(c.Command) == commandPath).Command.Options.Select(o => o.Name).ToList();
+        => Build().Commands.Single(c => CommandPath(c.Command) == commandPath).Command.Options.Where(o => !o.Hidden).Select(o => o.Name).ToList();
 
     static (RootCommand Root, List<DefinedCommand> Commands) Build()
     {
@@ -101,6 +101,12 @@ public static class GameCommandLine
         simulate.Add(Number("--max-game-time", "SECONDS", "game seconds after which a game counts as unfinished (default 3600)",
             "a number of game seconds above 0, at most 10000000", s => s is > 0 and <= 1e7),
             (s, v) => s with { Game = s.Game with { MaxGameTime = v } });
+        simulate.Add(Int("--jobs", "N", "games played side by side, each in a process of its own (default: one per core); " +
+            "the report is the same for any N", 1, 1024, "a whole number of jobs from 1 to 1024"), (s, v) => s with { Jobs = v });
+        // How a run hands its games to its worker processes; not for people.
+        var worker = simulate.Add(Flag("--worker", "play the games named on standard input for a parent simulate run"),
+            (s, _) => s with { Worker = true });
+        worker.Hidden = true;
         commands.Add(Define(simulate, new SimulateSettings(), SimulateCommand.Run));
 
         AddHelpNote(root, "In the window: F11 or Alt+Enter toggles fullscreen; closing the window saves and quits.");

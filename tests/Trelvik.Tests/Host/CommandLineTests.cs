@@ -129,6 +129,7 @@ public sealed class CommandLineTests
     [InlineData("--max-game-time 0", "--max-game-time needs a number of game seconds above 0, at most 10000000, not '0'.")]
     [InlineData("--max-game-time NaN", "--max-game-time needs a number of game seconds above 0, at most 10000000, not 'NaN'.")]
     [InlineData("--seed", "--seed needs a value.")]
+    [InlineData("--jobs 0", "--jobs needs a whole number of jobs from 1 to 1024, not '0'.")]
     [InlineData("--speed 3", "Unknown option '--speed'.")]
     [InlineData("--size 800x600", "Unknown option '--size'.")]     // a window option is not the simulator's
     [InlineData("games", "Unexpected argument 'games'.")]
@@ -151,6 +152,8 @@ public sealed class CommandLineTests
     {
         var s = Parsed<SimulateSettings>("simulate");
         Assert.Equal((10, 1, 6, 15, (int?)null), (s.Games, s.Seed, s.Game.Factions, s.Game.Neutrals, s.Game.Obstacles));
+        Assert.Equal(((int?)null, false), (s.Jobs, s.Worker));
+        Assert.Equal(4, Parsed<SimulateSettings>("simulate", "--jobs", "4").Jobs);
     }
 
     [Theory]
