@@ -34,9 +34,8 @@ public static class BattleBench
 
     static (double ms, double bytes) Measure(int soldiers)
     {
-        GameRandom.Seed(1234);
         DebugLog.Echo = false;
-        var world = new World();
+        var world = new World(1234);
         world.Prefs.SetInt("新手教程", 1);
         var scene = SceneBuilder.Build(world);
         world.Frame(GameTime.FixedStep);
@@ -81,7 +80,7 @@ public static class BattleBench
             var a = route._shuiChuangjiande!;
             var b = route._pengDao_ta!;
             var d = Vector3.Distance(a.Position, b.Position);
-            var f = GameRandom.Range(0.05f, 0.95f);
+            var f = world.Random.Range(0.05f, 0.95f);
             var node = world.Instantiate(soldierTemplate, Vector3.Lerp(a.Position, b.Position, f), 0, field);
             var s = node.GetComponent<小兵>()!;
             s._shengchengF = a;

@@ -160,28 +160,6 @@ public class SceneGraphTests
     }
 
     [Fact]
-    public void The_shared_random_generator_is_seedable_and_keeps_to_its_ranges()
-    {
-        GameRandom.Seed(42);
-        var first = Enumerable.Range(0, 20).Select(_ => GameRandom.Range(0, 1000)).ToArray();
-        GameRandom.Seed(42);
-        Assert.Equal(first, Enumerable.Range(0, 20).Select(_ => GameRandom.Range(0, 1000)));
-
-        var ints = new HashSet<int>();
-        for (var i = 0; i < 2000; i++)
-        {
-            var v = GameRandom.Range(5, 15);
-            Assert.InRange(v, 5, 14);
-            ints.Add(v);
-            var f = GameRandom.Range(3f, -3f);
-            Assert.InRange(f, -3f, 3f);
-            Assert.InRange(GameRandom.Value, 0f, 1f);
-        }
-        Assert.Equal(10, ints.Count);
-        Assert.Equal(7, GameRandom.Range(7, 7));
-    }
-
-    [Fact]
     public void Rich_text_runs_and_the_preferred_width_follow_the_markup()
     {
         var runs = RichText.Parse("<color=#94FFB1>2<color=#94FFB1>:</color>7</color><b>x</b><size=10>y</size><odd>");

@@ -13,8 +13,6 @@ public sealed class Pointer
 {
     bool _rawHeld;
     Vector2 _rawPosition = new(-10000, -10000);
-    readonly List<int> _keysPressed = new();
-    readonly List<int> _keysQueued = new();
     // Button changes not yet handed to the game: down or up, and where.
     readonly Queue<(bool Down, Vector2 At)> _changes = new();
 
@@ -55,12 +53,6 @@ public sealed class Pointer
 
     public void AddWheel(float amount) => _rawWheel += amount;
 
-    /// <summary>Reports a key press (a key code of the host's choosing; see <see cref="Keys"/>).</summary>
-    public void PressKey(int key) => _keysQueued.Add(key);
-
-    /// <summary>True when the key was pressed this frame.</summary>
-    public bool KeyPressed(int key) => _keysPressed.Contains(key);
-
     internal void BeginFrame()
     {
         var old = Position;
@@ -80,8 +72,5 @@ public sealed class Pointer
         Delta = Position - old;
         Wheel = _rawWheel;
         _rawWheel = 0;
-        _keysPressed.Clear();
-        _keysPressed.AddRange(_keysQueued);
-        _keysQueued.Clear();
     }
 }

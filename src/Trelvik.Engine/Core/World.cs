@@ -3,7 +3,9 @@ using System.Numerics;
 namespace Trelvik.Engine;
 
 /// <summary>
-/// One running scene: its nodes, clock, timed routines, physics, camera, pointer, UI and audio.
+/// One running scene: its nodes, clock, timed routines, physics, camera, pointer, keyboard, UI, audio and the
+/// platform's services (random generator, date, network, URL opener). Everything the game asks of the platform
+/// it asks of its world, so two worlds in one process never share a sequence or a service.
 /// <para>One frame, in this order (<see cref="Frame"/>):</para>
 /// <list type="number">
 /// <item>start the newly active components (those enabled during the previous frame);</item>
@@ -29,19 +31,31 @@ public sealed class World
     Node? _pointerPressed;
     Node? _pointerHover;
 
-    public World()
+    /// <summary>A world whose generator starts from <paramref name="seed"/>.</summary>
+    public World(int seed = GameRandom.DefaultSeed)
     {
+        Random = new GameRandom(seed);
         Time = new GameTime();
         Routines = new RoutineScheduler(this);
         Physics = new Physics2D(this);
         Camera = new Camera();
         Pointer = new Pointer();
+        Keyboard = new Keyboard();
         Ui = new UiSystem(this);
         Audio = new AudioSystem();
     }
 
-    /// <summary>The world the host is running; static helpers of the game reach the scene through it.</summary>
-    public static World? Current { get; set; }
+    /// <summary>
+    /// The world this thread is running; static helpers of the game reach the scene through it. One per thread, so
+    /// worlds run side by side on two threads each see their own.
+    /// </summary>
+    public static World? Current
+    {
+        get => t_current;
+        set => t_current = value;
+    }
+
+    [ThreadStatic] static World? t_current;
 
     /// <summary>The running world, or a clear failure when none is set.</summary>
     public static World Active => Current ?? throw new InvalidOperationException("No world is running.");
@@ -51,17 +65,27 @@ public sealed class World
     public Physics2D Physics { get; }
     public Camera Camera { get; }
     public Pointer Pointer { get; }
+    public Keyboard Keyboard { get; }
     public UiSystem Ui { get; }
     public AudioSystem Audio { get; }
 
     /// <summary>Preferences of this run; the host sets the store (file-backed or in memory).</summary>
     public PreferenceStore Prefs { get; set; } = PreferenceStore.InMemory();
 
-    /// <summary>The local date and time, for the daily advert gate.</summary>
-    public IClock Clock { get; set; } = SystemClock.Instance;
+    // The platform's services. Each defaults to one that leaves nothing outside the process and gives the same
+    // run every time (tests and headless games); the window's host plugs in the machine's own.
 
-    /// <summary>Network reachability, for the advert service.</summary>
-    public INetwork Network { get; set; } = new SystemNetwork();
+    /// <summary>The world's random generator: every random draw of the game comes from here.</summary>
+    public GameRandom Random { get; }
+
+    /// <summary>The local date and time, for the daily advert gate (default: a fixed date).</summary>
+    public IClock Clock { get; set; } = new ManualClock();
+
+    /// <summary>Network reachability, for the advert service (default: offline).</summary>
+    public INetwork Network { get; set; } = new FixedNetwork(false);
+
+    /// <summary>Opens web addresses (default: opens nothing and remembers what it was asked).</summary>
+    public IUrlOpener UrlOpener { get; set; } = new NoUrlOpener();
 
     /// <summary>Measures text for layout; the host plugs in its font, headless runs use an estimate.</summary>
     public ITextMeasure TextMeasure { get; set; } = EstimatedTextMeasure.Instance;
@@ -349,6 +373,7 @@ public sealed class World
             RunStarts();
             RunFixedSteps();
             Pointer.BeginFrame();
+            Keyboard.BeginFrame();
             RunPointerEvents();
             _updates.Run(this, static c => c.Update());
             RunDelayedDestroys();

@@ -110,9 +110,9 @@ public sealed class HeadlessHost
     }
 
     /// <summary>Presses a key for one frame.</summary>
-    public void PressKey(int key)
+    public void PressKey(Key key)
     {
-        Pointer.PressKey(key);
+        World.Keyboard.Press(key);
         Step();
     }
 }

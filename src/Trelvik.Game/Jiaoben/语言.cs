@@ -29,8 +29,7 @@ public sealed class 语言 : Component
     }
 
     /// <summary>True for an absolute http or https address.</summary>
-    public static bool 是网页地址(string? address) =>
-        Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+    public static bool 是网页地址(string? address) => SystemUrlOpener.IsWebAddress(address);
 
     internal static void ResetStatics() => s_隐私政策地址 = 默认隐私政策地址;
 

@@ -3,18 +3,25 @@ using Trelvik.Engine;
 namespace Trelvik.Game;
 
 /// <summary>
-/// One run of the game as a host sees it: a world with the scene built into it, the preference store, the clock
-/// and the network. The window, the simulator and the tests all start the game through here.
+/// One run of the game as a host sees it: a world with the scene built into it and the platform's services the
+/// game uses through that world: the preference store, the random generator's seed, the clock, the network, the
+/// URL opener, audio and text measuring. The window, the simulator and the tests all start the game through here.
+/// Every service left out gets a default that touches nothing outside the process and plays the same run each
+/// time: an in-memory store, seed <see cref="GameRandom.DefaultSeed"/>, a fixed date, no network, an opener that
+/// opens nothing, silence and estimated text. Keys and the pointer reach the game through the world's
+/// <see cref="Engine.World.Keyboard"/> and <see cref="Engine.World.Pointer"/>, by the engine's own names.
 /// </summary>
 public sealed class GameSession
 {
-    public GameSession(SceneOptions? options = null, PreferenceStore? prefs = null, IClock? clock = null, INetwork? network = null, IAudioBackend? audio = null, ITextMeasure? textMeasure = null)
+    public GameSession(SceneOptions? options = null, PreferenceStore? prefs = null, IClock? clock = null, INetwork? network = null,
+        IAudioBackend? audio = null, ITextMeasure? textMeasure = null, IUrlOpener? urlOpener = null, int seed = GameRandom.DefaultSeed)
     {
-        World = new World
+        World = new World(seed)
         {
             Prefs = prefs ?? PreferenceStore.InMemory(),
-            Clock = clock ?? SystemClock.Instance,
+            Clock = clock ?? new ManualClock(),
             Network = network ?? new FixedNetwork(false),
+            UrlOpener = urlOpener ?? new NoUrlOpener(),
             // Set before the scene is built: panels may size themselves by their texts while being built.
             TextMeasure = textMeasure ?? EstimatedTextMeasure.Instance,
         };

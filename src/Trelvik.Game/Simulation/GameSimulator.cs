@@ -18,7 +18,6 @@ public static class GameSimulator
     /// </summary>
     public static GameReport Play(int seed, SimulationOptions options, Action<double>? progress = null, Action<string>? onBreak = null)
     {
-        GameRandom.Seed(seed);
         var session = new GameSession(
             new SceneOptions
             {
@@ -30,7 +29,8 @@ public static class GameSimulator
             PreferenceStore.InMemory(),
             // A fixed date: nothing in a battle depends on it, and a run must not depend on when it is made.
             new ManualClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local)),
-            new FixedNetwork(false));
+            new FixedNetwork(false),
+            seed: seed);
         var world = session.World;
         world.Pointer.Connected = false; // nobody at the controls: no pointer events to look for
         var field = session.Scene.Battlefield;

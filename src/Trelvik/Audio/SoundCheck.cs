@@ -25,9 +25,8 @@ internal static class SoundCheck
         DebugLog.Echo = false;
         var folder = options.ConfigDir ?? PreferenceStore.DefaultFolder();
         var prefs = PreferenceStore.Open(folder);
-        GameRandom.Seed(1);
         using var audio = new RaylibAudioBackend();
-        var session = new GameSession(new SceneOptions { StartRandomBattle = true }, prefs, audio: audio);
+        var session = new GameSession(new SceneOptions { StartRandomBattle = true }, prefs, audio: audio, seed: 1);
         var host = new HeadlessHost(Frame, session.World);
         var player = 开始播放音效.Of(session.World)!;
         player.打开关闭背景音乐(true);

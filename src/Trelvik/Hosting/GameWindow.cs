@@ -74,10 +74,6 @@ internal sealed unsafe class GameWindow : IDisposable
 
     int Main()
     {
-        // The benchmark lays out the same battle every time unless asked for another.
-        if (_options.Seed is { } seed) GameRandom.Seed(seed);
-        else if (Benchmark) GameRandom.Seed(1);
-
         // Every picture is drawn now, on all cores, before the window opens (the first frame needs most of them anyway;
         // opening the window meanwhile saved a quarter of a second). Their canvases leave some 60 MB of garbage that the
         // collector would keep committed for the whole run, on top of what the window takes: one aggressive collection
@@ -106,7 +102,7 @@ internal sealed unsafe class GameWindow : IDisposable
         _renderer = new SceneRenderer(_fonts);
         _session = new GameSession(
             new SceneOptions { StartRandomBattle = _options.RandomBattle || Benchmark, Adverts = _options.Adverts },
-            _prefs, SystemClock.Instance, new SystemNetwork(), CreateAudio(), _fonts);
+            _prefs, SystemClock.Instance, new SystemNetwork(), CreateAudio(), _fonts, SystemUrlOpener.Instance, Seed());
 
         if (Benchmark)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -117,6 +113,9 @@ internal sealed unsafe class GameWindow : IDisposable
         _prefs.Save();
         return code;
     }
+
+    /// <summary>The seed asked for; else the benchmark lays out the same battle every time, and play a new one each run.</summary>
+    int Seed() => _options.Seed ?? (Benchmark ? 1 : Environment.TickCount);
 
     /// <summary>The machine's audio device, or silence when there is none (the backend says so once).</summary>
     IAudioBackend CreateAudio()
@@ -230,7 +229,7 @@ internal sealed unsafe class GameWindow : IDisposable
         if (wheel != 0) world.Pointer.AddWheel(wheel);
         for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
-            world.Pointer.PressKey(key);
+            if (KeyNames.Of((KeyboardKey)key) is { } name) world.Keyboard.Press(name);
             var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
             if (key == (int)KeyboardKey.F11 || (alt && key is (int)KeyboardKey.Enter or (int)KeyboardKey.KpEnter))
                 Raylib.ToggleBorderlessWindowed();

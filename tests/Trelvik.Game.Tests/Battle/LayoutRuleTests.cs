@@ -58,8 +58,7 @@ public class LayoutRuleTests
     [Fact]
     public void A_field_too_small_for_its_spacing_gets_fewer_towers_and_opponents_without_failing()
     {
-        GameRandom.Seed(2);
-        var s = new GameSession(new SceneOptions { StartEntrance = false });
+        var s = new GameSession(new SceneOptions { StartEntrance = false }, seed: 2);
         // A close camera: the field is about 2.3 by 1.3 units, room for one faction tower only.
         s.World.Camera.OrthographicSize = 0.75f;
         var field = s.Scene.Battlefield.GetComponent<战场>()!;

@@ -8,8 +8,7 @@ public class RandomStartTests
 {
     static GameSession Start(int seed, int factions = 6, int neutrals = 15, int? obstacles = null)
     {
-        GameRandom.Seed(seed);
-        return new GameSession(new SceneOptions { StartRandomBattle = true, Factions = factions, Neutrals = neutrals, Obstacles = obstacles });
+        return new GameSession(new SceneOptions { StartRandomBattle = true, Factions = factions, Neutrals = neutrals, Obstacles = obstacles }, seed: seed);
     }
 
     static int Faction(Node n) => n.GetComponent<塔>()!.阵营;

@@ -226,8 +226,7 @@ public class RegistryTests
     [Fact]
     public void A_second_game_after_a_teardown_starts_clean()
     {
-        GameRandom.Seed(21);
-        var s = new GameSession(new SceneOptions { StartEntrance = false });
+        var s = new GameSession(new SceneOptions { StartEntrance = false }, seed: 21);
         var host = new HeadlessHost(0.1f, s.World);
         var field = s.Scene.Battlefield.GetComponent<战场>()!;
         field.开始游戏刷塔(3, 4, 2, 6);

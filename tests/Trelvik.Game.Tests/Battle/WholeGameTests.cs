@@ -8,8 +8,7 @@ public class WholeGameTests
     [Fact]
     public void A_lost_battle_opens_the_game_over_panel_and_leaves_nothing_behind()
     {
-        GameRandom.Seed(1);
-        var s = new GameSession(new SceneOptions { StartEntrance = false, StartRandomBattle = true, Factions = 2, Neutrals = 4, Obstacles = 0 });
+        var s = new GameSession(new SceneOptions { StartEntrance = false, StartRandomBattle = true, Factions = 2, Neutrals = 4, Obstacles = 0 }, seed: 1);
         var host = new HeadlessHost(0.1f, s.World);
         var field = s.Scene.Battlefield;
         var panel = field.GetComponent<战场>()!._游戏结束!;

@@ -11,8 +11,7 @@ sealed class ComputerField
 {
     public ComputerField(int seed = 7)
     {
-        GameRandom.Seed(seed);
-        Session = new GameSession(new SceneOptions { StartEntrance = false });
+        Session = new GameSession(new SceneOptions { StartEntrance = false }, seed: seed);
         Field = Session.Scene.Battlefield.GetComponent<战场>()!;
     }
 

@@ -7,8 +7,9 @@ namespace Trelvik.Game.Tests.Globals;
 
 /// <summary>
 /// The layers as built: the engine and the game reference no window library, the engine nothing of the game, and
-/// the game no wall clock (its time is the engine's game clock, its date <see cref="World.Clock"/>). Read from
-/// the compiled assemblies' references, so a call hidden anywhere in the code is found.
+/// the game no wall clock (its time is the engine's game clock, its date <see cref="World.Clock"/>), no process and
+/// no random generator but its world's. Read from the compiled assemblies' references, so a call hidden anywhere
+/// in the code is found.
 /// </summary>
 public class LayeringTests
 {
@@ -59,6 +60,31 @@ public class LayeringTests
             Assert.True(shipped.Count == 0, $"{product.GetName().Name} ships {string.Join(", ", shipped)}");
             Assert.DoesNotContain(product.GetReferencedAssemblies(), a => a.Name == toolsSide.GetName().Name || a.Name!.StartsWith("StbImage", StringComparison.Ordinal));
         }
+    }
+
+    [Fact]
+    public void The_game_starts_no_process_and_draws_no_random_number_of_its_own()
+    {
+        // Browsers open through the world's URL opener and every random draw comes from the world's generator,
+        // so a test or a headless game never starts a program and the same seed always plays the same game.
+        var found = TypeUses(GameAssembly, "System.Diagnostics.Process", "System.Diagnostics.ProcessStartInfo", "System.Random",
+            "System.Security.Cryptography.RandomNumberGenerator");
+        Assert.True(found.Count == 0, "Trelvik.Game uses a platform service directly: " + string.Join(", ", found));
+        Assert.Contains("System.Diagnostics.Process", TypeUses(EngineAssembly, "System.Diagnostics.Process"));
+    }
+
+    static List<string> TypeUses(Assembly assembly, params string[] types)
+    {
+        using var stream = File.OpenRead(assembly.Location);
+        using var pe = new PEReader(stream);
+        var md = pe.GetMetadataReader();
+        var found = new List<string>();
+        foreach (var handle in md.TypeReferences)
+        {
+            var type = FullName(md, md.GetTypeReference(handle));
+            if (types.Contains(type)) found.Add(type);
+        }
+        return found;
     }
 
     static bool IsWindowLibrary(string? name) =>

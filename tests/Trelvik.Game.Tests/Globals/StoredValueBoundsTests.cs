@@ -78,7 +78,6 @@ public class StoredValueBoundsTests
     [Fact]
     public void A_battle_on_a_negative_threshold_and_difficulty_runs_and_every_tower_spawns()
     {
-        GameRandom.Seed(12);
         var prefs = PreferenceStore.InMemory();
         prefs.SetInt("新手教程", 1);
         prefs.SetInt("协议同意", 1);
@@ -86,7 +85,7 @@ public class StoredValueBoundsTests
         prefs.SetInt("1", -1);
         prefs.SetInt("2", -1);
         prefs.SetFloat("游戏难度", -3f);
-        var session = new GameSession(new SceneOptions { StartRandomBattle = true }, prefs);
+        var session = new GameSession(new SceneOptions { StartRandomBattle = true }, prefs, seed: 12);
         var host = new HeadlessHost(1f / 60f, session.World);
         host.Run(30);
 

@@ -25,11 +25,10 @@ public sealed class RandomInputTests
     [InlineData(3)]
     public void Random_input_in_a_battle_with_adverts_items_and_skins_raises_nothing(int seed)
     {
-        GameRandom.Seed(seed);
         var prefs = PreferenceStore.InMemory();
         prefs.SetInt("新手教程", 1);
         var session = new GameSession(new SceneOptions { StartRandomBattle = true, Adverts = new AdvertSettings { ResponseSeconds = 0.1f, VideoSeconds = 1f } },
-            prefs, new ManualClock(new DateTime(2026, 12, 23, 9, 0, 0)), new FixedNetwork(true));
+            prefs, new ManualClock(new DateTime(2026, 12, 23, 9, 0, 0)), new FixedNetwork(true), seed: seed);
         var host = new HeadlessHost(world: session.World);
         session.World.RethrowExceptions = true;
         host.Step(30);

@@ -13,12 +13,11 @@ public class RandomBattleLaunchTests
     [InlineData(1, "language:", "English")]
     public void The_menus_keep_out_of_the_way_and_the_settings_read_in_the_stored_language(int language, string caption, string listed)
     {
-        GameRandom.Seed(3);
         var prefs = PreferenceStore.InMemory();
         prefs.SetInt("yuyan", language);
         prefs.SetInt("新手教程", 1);
         prefs.SetInt("协议同意", 1);
-        var session = new GameSession(new SceneOptions { StartRandomBattle = true }, prefs);
+        var session = new GameSession(new SceneOptions { StartRandomBattle = true }, prefs, seed: 3);
         var host = new HeadlessHost(1f / 60f, session.World);
         host.Step(30);
         var scene = session.Scene;
@@ -39,11 +38,10 @@ public class RandomBattleLaunchTests
     [Fact]
     public void Its_main_menu_button_leads_to_the_menus_and_a_new_random_start_from_there()
     {
-        GameRandom.Seed(4);
         var prefs = PreferenceStore.InMemory();
         prefs.SetInt("新手教程", 1);
         prefs.SetInt("协议同意", 1);
-        var session = new GameSession(new SceneOptions { StartRandomBattle = true }, prefs);
+        var session = new GameSession(new SceneOptions { StartRandomBattle = true }, prefs, seed: 4);
         var host = new HeadlessHost(1f / 60f, session.World);
         var scene = session.Scene;
         host.Step(30);

@@ -5,12 +5,6 @@ namespace Trelvik.Game.Tests.Shell;
 /// <summary>The user-agreement dialog, opened from the consent block's heading, and its privacy-policy link.</summary>
 public class AgreementTests
 {
-    sealed class RecordingOpener : IUrlOpener
-    {
-        public readonly List<string> Opened = new();
-        public void Open(string url) => Opened.Add(url);
-    }
-
     static User_xieyi Dialog(ShellFixture f) => f.Scene.AgreementDialog.GetComponent<User_xieyi>()!;
 
     [Theory]
@@ -75,25 +69,22 @@ public class AgreementTests
     [InlineData("", false)]
     public void Only_http_and_https_links_are_handed_to_the_browser(string address, bool opened)
     {
+        // A session given no opener opens nothing and keeps what it was asked to open.
         var f = new ShellFixture();
-        var opener = new RecordingOpener();
-        Dialog(f).链接打开器 = opener;
         Dialog(f).打开链接(address);
-        Assert.Equal(opened ? new[] { address } : Array.Empty<string>(), opener.Opened);
+        Assert.Equal(opened ? new[] { address } : Array.Empty<string>(), Assert.IsType<NoUrlOpener>(f.World.UrlOpener).Asked);
     }
 
     [Fact]
     public void Clicking_the_privacy_policy_words_in_the_Chinese_text_opens_the_set_address()
     {
-        GameRandom.Seed(1);
         var prefs = PreferenceStore.InMemory();
         prefs.SetInt("新手教程", 1);
-        var session = new GameSession(new SceneOptions { PrivacyPolicyUrl = "https://trelvik.example/privacy" }, prefs);
+        var opener = new NoUrlOpener();
+        var session = new GameSession(new SceneOptions { PrivacyPolicyUrl = "https://trelvik.example/privacy" }, prefs, urlOpener: opener, seed: 1);
         var host = new HeadlessHost(1f / 60f, session.World);
         host.Step();
-        var opener = new RecordingOpener();
         var dialog = session.Scene.AgreementDialog.GetComponent<User_xieyi>()!;
-        dialog.链接打开器 = opener;
         session.Scene.StartPanel.GetComponent<Panel_star_game>()!.打开用户协议();
         host.Step(2);
 
@@ -105,6 +96,6 @@ public class AgreementTests
         var x = min.X + origin.X + link.X + link.Width / 2;
         var y = min.Y + size.Y - origin.Y - link.Y - layout.LineHeights[link.Line] / 2;
         host.Click(new System.Numerics.Vector2(x, y));
-        Assert.Equal(new[] { "https://trelvik.example/privacy" }, opener.Opened);
+        Assert.Equal(new[] { "https://trelvik.example/privacy" }, opener.Asked);
     }
 }

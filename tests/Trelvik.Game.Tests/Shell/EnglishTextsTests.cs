@@ -70,7 +70,7 @@ public class EnglishTextsTests
         f.Click(f.Scene.SettingsButton);
         f.Frames(25);
         seen.Look("settings");
-        f.Host.PressKey(Keys.Escape);
+        f.Host.PressKey(Key.Escape);
         f.Frames(2);
 
         f.RandomStart();

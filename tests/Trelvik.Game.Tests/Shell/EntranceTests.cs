@@ -49,7 +49,7 @@ public class EntranceTests
         f.Click(entry, "新手教程开始");
         Assert.True(f.Scene.TutorialBattle!.ActiveInHierarchy);
 
-        f.Host.PressKey(Keys.Escape);
+        f.Host.PressKey(Key.Escape);
         f.Frames(25);
         Assert.Equal(0, f.World.Time.TimeScale);
         f.Click(f.Scene.SettingsPanel, "返回菜单");
@@ -88,7 +88,7 @@ public class EntranceTests
             f.Click(f.Scene.SettingsButton);
             f.Frames(25);
             f.SetSlider(f.Settings._声音大小!, 0.5f);
-            f.Host.PressKey(Keys.Escape);
+            f.Host.PressKey(Key.Escape);
             var reread = PreferenceStore.Open(dir);
             Assert.Null(reread.Problem);
             Assert.Equal(0.5f, reread.GetFloat("声音大小"), 2);

@@ -116,7 +116,7 @@ public class LanguageTests
         // Held back: the consent block waits for its panel to be enabled again.
         Assert.Equal("用户协议", consentHeading.Text);
 
-        f.Host.PressKey(Keys.Escape);
+        f.Host.PressKey(Key.Escape);
         Assert.Equal("Start at random", f.Start._最大开始_string!.Text);
         Assert.Equal("User Agreement", consentHeading.Text);
         f.RandomStart();

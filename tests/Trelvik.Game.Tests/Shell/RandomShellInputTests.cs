@@ -9,12 +9,6 @@ namespace Trelvik.Game.Tests.Shell;
 /// </summary>
 public class RandomShellInputTests
 {
-    sealed class NoOpener : IUrlOpener
-    {
-        public int Opened;
-        public void Open(string url) => Opened++;
-    }
-
     [Theory]
     [InlineData(11)]
     [InlineData(12)]
@@ -23,7 +17,6 @@ public class RandomShellInputTests
     {
         var f = new ShellFixture(seed: seed);
         f.World.RethrowExceptions = true;
-        f.Scene.AgreementDialog.GetComponent<User_xieyi>()!.链接打开器 = new NoOpener();
         var rng = new Random(seed);
         var battles = 0;
         var overs = 0;
@@ -50,7 +43,7 @@ public class RandomShellInputTests
             switch (rng.Next(12))
             {
                 case 0:
-                    f.Host.PressKey(Keys.Escape);
+                    f.Host.PressKey(Key.Escape);
                     break;
                 case 1 when InBattle():
                     // Battles end now and then, so the game-over panel gets its share of taps.

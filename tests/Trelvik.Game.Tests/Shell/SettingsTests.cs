@@ -19,7 +19,7 @@ public class SettingsTests
         Assert.Equal(160, MenuX(f));
         Assert.Equal(1, f.Settings._开始界面or新手教程);
 
-        f.Host.PressKey(Keys.Escape);
+        f.Host.PressKey(Key.Escape);
         Assert.False(f.Scene.SettingsPanel.ActiveSelf);
         Assert.True(f.Scene.StartPanel.ActiveInHierarchy);
         Assert.Equal(0, MenuX(f));
@@ -61,11 +61,11 @@ public class SettingsTests
     {
         var f = new ShellFixture();
         f.RandomStart();
-        f.Host.PressKey(Keys.Escape);
+        f.Host.PressKey(Key.Escape);
         Assert.True(f.Scene.SettingsPanel.ActiveInHierarchy);
         f.Frames(25);
         Assert.Equal(0, f.World.Time.TimeScale);
-        f.Host.PressKey(Keys.Escape);
+        f.Host.PressKey(Key.Escape);
         Assert.False(f.Scene.SettingsPanel.ActiveSelf);
         Assert.Equal(1, f.World.Time.TimeScale);
     }
@@ -75,9 +75,9 @@ public class SettingsTests
     {
         var f = new ShellFixture();
         f.RandomStart();
-        f.Host.PressKey(Keys.Escape);
+        f.Host.PressKey(Key.Escape);
         f.Frames(3);
-        f.Host.PressKey(Keys.Escape);
+        f.Host.PressKey(Key.Escape);
         f.Frames(40);
         Assert.Equal(1, f.World.Time.TimeScale);
         Assert.False(f.Scene.SettingsPanel.ActiveSelf);
@@ -104,7 +104,7 @@ public class SettingsTests
             }
             else
             {
-                f.Host.PressKey(Keys.Escape);
+                f.Host.PressKey(Key.Escape);
                 f.Frames(framesApart - 1);
             }
         }
@@ -123,13 +123,13 @@ public class SettingsTests
     {
         var f = new ShellFixture();
         f.RandomStart();
-        f.Host.PressKey(Keys.Escape);
+        f.Host.PressKey(Key.Escape);
         f.Frames(5);
-        f.Host.PressKey(Keys.Escape);
+        f.Host.PressKey(Key.Escape);
         var rect = f.Scene.SettingsPanel.Rect!;
         f.Frames(30);
         Assert.Equal(new Vector2(10, 10), rect.Size);
-        f.Host.PressKey(Keys.Escape);
+        f.Host.PressKey(Key.Escape);
         Assert.InRange(rect.Size.X, 10, 60);
         f.Frames(25);
         Assert.Equal(new Vector2(800, 880), rect.Size);
@@ -141,12 +141,12 @@ public class SettingsTests
     {
         var f = new ShellFixture();
         f.Click(f.Scene.StartPanel, "用户协议");
-        f.Host.PressKey(Keys.Escape);
+        f.Host.PressKey(Key.Escape);
         Assert.False(f.Scene.SettingsPanel.ActiveSelf);
         f.Click(f.Scene.AgreementDialog, "同意");
         f.RandomStart();
         f.EndBattle(true);
-        f.Host.PressKey(Keys.Escape);
+        f.Host.PressKey(Key.Escape);
         Assert.False(f.Scene.SettingsPanel.ActiveSelf);
     }
 
@@ -179,7 +179,7 @@ public class SettingsTests
         f.RandomStart();
         f.World.Instantiate(f.Scene.Templates["物品菜单"], f.Scene.ItemButton);
         f.Frames(2);
-        f.Host.PressKey(Keys.Escape);
+        f.Host.PressKey(Key.Escape);
         f.Frames(25);
         f.Click(f.Scene.SettingsPanel, "返回菜单");
         f.RandomStart();
@@ -199,7 +199,7 @@ public class SettingsTests
         f.SetSlider(f.Settings._声音大小, 0.25f);
         Assert.Equal(0.25f, f.World.Audio.MasterVolume, 2);
         Assert.Equal(0.8f, prefs.GetFloat("声音大小"), 3);
-        f.Host.PressKey(Keys.Escape);
+        f.Host.PressKey(Key.Escape);
         Assert.Equal(0.25f, prefs.GetFloat("声音大小"), 2);
     }
 
@@ -230,7 +230,7 @@ public class SettingsTests
         // Opened over the tutorial entry, which it hides and gives back.
         Assert.Equal(2, f.Settings._开始界面or新手教程);
         Assert.False(f.Scene.TutorialEntry!.ActiveSelf);
-        f.Host.PressKey(Keys.Escape);
+        f.Host.PressKey(Key.Escape);
         Assert.True(f.Scene.TutorialEntry.ActiveInHierarchy);
     }
 

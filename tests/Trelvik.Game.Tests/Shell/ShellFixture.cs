@@ -8,14 +8,13 @@ sealed class ShellFixture
 {
     public ShellFixture(int? tutorial = 1, int? language = null, PreferenceStore? prefs = null, int seed = 7)
     {
-        GameRandom.Seed(seed);
         prefs ??= PreferenceStore.InMemory();
         if (tutorial is { } t) prefs.SetInt("新手教程", t);
         if (language is { } l) prefs.SetInt("yuyan", l);
         // Audible, so that tests can hear what was played (a fresh install stores no volume: silence).
         if (!prefs.HasKey("声音大小")) prefs.SetFloat("声音大小", 1);
         Audio = new RecordingAudioBackend();
-        Session = new GameSession(prefs: prefs, audio: Audio);
+        Session = new GameSession(prefs: prefs, audio: Audio, seed: seed);
         Host = new HeadlessHost(1f / 60f, Session.World);
         Host.Step();
     }

@@ -64,15 +64,15 @@ public class WaysBackToMenuTests
     [InlineData(1)]
     public void From_a_battle_opened_at_launch_the_main_menu_button_leaves_the_menu_and_nothing_of_the_battle(int? tutorial)
     {
-        GameRandom.Seed(5); // a battle on another picture than the menus'
         var prefs = PreferenceStore.InMemory();
         if (tutorial is { } t) prefs.SetInt("新手教程", t);
-        var session = new GameSession(new SceneOptions { StartRandomBattle = true }, prefs);
+        // Seed 5: a battle on another picture than the menus'.
+        var session = new GameSession(new SceneOptions { StartRandomBattle = true }, prefs, seed: 5);
         var host = new HeadlessHost(1f / 60f, session.World);
         var scene = session.Scene;
         host.Step(30);
         var battleBackground = scene.Background.GetComponent<SpriteRenderer>()!.Sprite;
-        host.PressKey(Keys.Escape);
+        host.PressKey(Key.Escape);
         host.Step(30);
         host.ClickUi(scene.SettingsPanel.Descendants().First(n => n.Name == "返回菜单"));
         host.Step(2);

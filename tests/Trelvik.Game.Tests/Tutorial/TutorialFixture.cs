@@ -9,10 +9,9 @@ internal sealed class TutorialFixture
 {
     public TutorialFixture(PreferenceStore? prefs = null)
     {
-        GameRandom.Seed(11);
         DebugLog.ClearRecent();
         Prefs = prefs ?? PreferenceStore.InMemory();
-        Session = new GameSession(null, Prefs, new ManualClock(new DateTime(2026, 12, 23, 12, 0, 0)), new FixedNetwork(false), Audio);
+        Session = new GameSession(null, Prefs, new ManualClock(new DateTime(2026, 12, 23, 12, 0, 0)), new FixedNetwork(false), Audio, seed: 11);
         Host = new HeadlessHost(world: Session.World);
         World.RethrowExceptions = true;
         if (Scene.Canvas.GetComponent<开始播放音效>() is null) Scene.Canvas.AddComponent<开始播放音效>();

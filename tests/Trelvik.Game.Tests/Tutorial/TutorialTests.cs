@@ -110,7 +110,7 @@ public sealed class TutorialTests
         f.Host.ClickUi(consent.Node);
         Assert.False(consent.IsOn);
         f.Host.ClickUi(f.Scene.SettingsButton);
-        f.Host.PressKey(Keys.Escape);
+        f.Host.PressKey(Key.Escape);
         Assert.True(f.Scene.StartPanel.ActiveInHierarchy);
         Assert.False(consent.IsOn);
         Assert.Equal(1, f.Prefs.GetInt("协议同意"));
@@ -345,7 +345,7 @@ public sealed class TutorialTests
         var f = PlayTo(lesson);
         f.Host.Step(5);
         Assert.True(f.Lessons._shoushi.Exists() || lesson == 5);
-        f.Host.PressKey(Keys.Escape);
+        f.Host.PressKey(Key.Escape);
         f.Host.Step(30);
         Assert.True(f.Scene.SettingsPanel.ActiveInHierarchy);
         Assert.Empty(DrawOrder.DrawnOver(f.Scene.Canvas, f.Scene.SettingsPanel).Select(n => n.Name));

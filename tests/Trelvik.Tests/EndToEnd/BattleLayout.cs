@@ -51,8 +51,7 @@ public sealed class BattleLayout
 
     public static BattleLayout Of(int seed)
     {
-        GameRandom.Seed(seed);
-        var session = new GameSession(new SceneOptions { StartRandomBattle = true });
+        var session = new GameSession(new SceneOptions { StartRandomBattle = true }, seed: seed);
         var layout = new BattleLayout();
         var camera = session.World.Camera;
         foreach (var n in session.World.FindAllWithTag("ta"))

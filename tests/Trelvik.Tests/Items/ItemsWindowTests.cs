@@ -18,7 +18,6 @@ public sealed class ItemsWindowTests(GlThread gl)
     [Fact]
     public void The_video_unlocks_the_menu_and_the_speed_up_dragged_onto_the_player_s_tower_shows_its_countdown()
     {
-        GameRandom.Seed(5);
         var prefs = PreferenceStore.InMemory();
         prefs.SetInt("新手教程", 1);
         var options = new SceneOptions
@@ -26,7 +25,7 @@ public sealed class ItemsWindowTests(GlThread gl)
             StartRandomBattle = true,
             Adverts = new AdvertSettings { ResponseSeconds = 0.2f, VideoSeconds = 2f },
         };
-        var session = new GameSession(options, prefs, new ManualClock(new DateTime(2026, 12, 23, 12, 0, 0)), new FixedNetwork(true), new RecordingAudioBackend(), gl.Fonts);
+        var session = new GameSession(options, prefs, new ManualClock(new DateTime(2026, 12, 23, 12, 0, 0)), new FixedNetwork(true), new RecordingAudioBackend(), gl.Fonts, seed: 5);
         var host = new HeadlessHost(world: session.World);
         var world = session.World;
         var scene = session.Scene;

@@ -17,12 +17,11 @@ public sealed class ShellScreensTests(GlThread gl)
 
     (GameSession Session, HeadlessHost Host) Open(int language)
     {
-        GameRandom.Seed(4);
         var prefs = PreferenceStore.InMemory();
         prefs.SetInt("新手教程", 1);
         prefs.SetInt("yuyan", language);
         prefs.SetInt("协议同意", 1);
-        var session = new GameSession(new SceneOptions { Adverts = new AdvertSettings { Offline = true } }, prefs, null, new FixedNetwork(false), new RecordingAudioBackend(), gl.Fonts);
+        var session = new GameSession(new SceneOptions { Adverts = new AdvertSettings { Offline = true } }, prefs, null, new FixedNetwork(false), new RecordingAudioBackend(), gl.Fonts, seed: 4);
         var host = new HeadlessHost(world: session.World);
         host.Step(2);
         return (session, host);

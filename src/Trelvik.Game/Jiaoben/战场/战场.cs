@@ -351,7 +351,7 @@ public sealed class 战场 : Component
     public void 加载()
     {
         if (_背景图.Length > 0 && Node.Parent?.GetComponent<SpriteRenderer>() is { } bg)
-            bg.Sprite = _背景图[GameRandom.Range(0, _背景图.Length)];
+            bg.Sprite = _背景图[World.Random.Range(0, _背景图.Length)];
         s_本局游戏道具数量 = 4;
         全局变量._开局时间 = 0;
         全局变量._对塔造成伤害 = 0;
@@ -412,8 +412,9 @@ public sealed class 战场 : Component
     /// <summary>Uniform candidates in the field of half size (<paramref name="cx"/>, <paramref name="cy"/>): x first, then y.</summary>
     static Func<Vector3> 随机点(float cx, float cy) => () =>
     {
-        var x = GameRandom.Range(cx, -cx);
-        var y = GameRandom.Range(-cy, cy);
+        var random = World.Active.Random;
+        var x = random.Range(cx, -cx);
+        var y = random.Range(-cy, cy);
         return new Vector3(x, y, 0);
     };
 

@@ -106,7 +106,7 @@ public sealed class BattlePart : IScenePart
         if (!scene.Options.StartRandomBattle) return;
         var o = scene.Options;
         var field = scene.Battlefield.GetComponent<战场>()!;
-        var obstacles = o.Obstacles ?? GameRandom.Range(5, 15);
+        var obstacles = o.Obstacles ?? scene.World.Random.Range(5, 15);
         field.开始游戏刷塔(o.Factions, o.Neutrals, obstacles, 6);
     }
 }

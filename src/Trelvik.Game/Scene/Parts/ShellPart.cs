@@ -424,7 +424,6 @@ public sealed class ShellPart : IScenePart
         d._button_tongyi = agree.GetComponent<UiButton>();
         d._text_jujue = refuseLabel;
         d._text_tongyi = agreeLabel;
-        d.链接打开器 = SystemUrlOpener.Instance;
 
         dialog.SetActive(false);
         dialog.AddComponent(d);

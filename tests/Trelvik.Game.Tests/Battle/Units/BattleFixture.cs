@@ -14,8 +14,7 @@ public sealed class BattleFixture
 
     public BattleFixture(int seed = 7)
     {
-        GameRandom.Seed(seed);
-        var world = new World();
+        var world = new World(seed);
         // A finished tutorial: the entrance opens on the menus, not on the lesson field.
         world.Prefs.SetInt("新手教程", 1);
         world.Audio.Backend = Audio;

@@ -11,8 +11,7 @@ public sealed class LabelPlacementTests
     [InlineData(8)]
     public void Level_labels_stand_clear_of_their_bun_at_every_level(int seed)
     {
-        GameRandom.Seed(seed);
-        var world = new World();
+        var world = new World(seed);
         world.Prefs.SetInt("新手教程", 1);
         var host = new HeadlessHost(1f / 60f, world);
         SceneBuilder.Build(world, new SceneOptions { StartRandomBattle = true });

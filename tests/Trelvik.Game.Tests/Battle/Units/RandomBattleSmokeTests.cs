@@ -8,8 +8,7 @@ public sealed class RandomBattleSmokeTests
     [Fact]
     public void A_random_battle_with_routes_from_every_owned_tower_runs_a_minute_without_a_failure()
     {
-        GameRandom.Seed(11);
-        var world = new World();
+        var world = new World(11);
         world.Prefs.SetInt("新手教程", 1);
         var host = new HeadlessHost(1f / 60f, world);
         SceneBuilder.Build(world, new SceneOptions { StartRandomBattle = true });

@@ -147,7 +147,7 @@ public sealed class Panel_star_game : Component
             var c = field.GetComponent<战场>();
             if (c is null) continue;
             if (难度 == 1) c.开始游戏刷塔(玩家和电脑, 中立塔数量, 障碍物数量, 6);
-            else if (难度 == 0) c.开始游戏刷塔(玩家和电脑, 中立塔数量, GameRandom.Range(5, Math.Max(6, 障碍物数量)), 6);
+            else if (难度 == 0) c.开始游戏刷塔(玩家和电脑, 中立塔数量, World.Random.Range(5, Math.Max(6, 障碍物数量)), 6);
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Trelvik.Engine;
 
 namespace Trelvik.Game;
@@ -6,7 +5,8 @@ namespace Trelvik.Game;
 /// <summary>
 /// The user-agreement dialog: the agreement text with an agree and a refuse button. Agreeing stores 1 under
 /// "协议同意", hides the dialog and runs the action its opener gave to <see cref="Load"/>; refusing stores 2, hides
-/// it and quits. The privacy-policy link inside the text opens in the system's browser.
+/// it and quits. The privacy-policy link inside the text opens through the world's URL opener (in the window, the
+/// system's browser).
 /// </summary>
 public sealed class User_xieyi : Component
 {
@@ -20,9 +20,6 @@ public sealed class User_xieyi : Component
 
     /// <summary>What to run after the player agrees.</summary>
     public Action? ccc;
-
-    /// <summary>Opens a web address; tests put a recorder here so that no browser starts.</summary>
-    public IUrlOpener 链接打开器 = SystemUrlOpener.Instance;
 
     bool _wired;
 
@@ -67,6 +64,6 @@ public sealed class User_xieyi : Component
             DebugLog.Warn($"User_xieyi: not opening '{address}': only http and https addresses are opened.");
             return;
         }
-        链接打开器.Open(address);
+        World.UrlOpener.Open(address);
     }
 }

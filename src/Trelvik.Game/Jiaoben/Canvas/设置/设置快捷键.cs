@@ -17,7 +17,7 @@ public sealed class 设置快捷键 : Component
 
     protected override void Update()
     {
-        if (_设置 is null || !World.Pointer.KeyPressed(Keys.Escape)) return;
+        if (_设置 is null || !World.Keyboard.Pressed(Key.Escape)) return;
         foreach (var n in _挡住)
             if (n.Exists() && n.ActiveInHierarchy) return;
         if (_设置.Node.ActiveSelf) _设置.回到游戏();

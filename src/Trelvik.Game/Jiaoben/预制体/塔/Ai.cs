@@ -51,7 +51,7 @@ public partial class Ai : Component
     {
         注册列表事件方法();
         Jianshi_监视_所有塔列表_然后重置();
-        _执行命令_所间隔时间 = GameRandom.Range(0.1f, 1.0f);
+        _执行命令_所间隔时间 = World.Random.Range(0.1f, 1.0f);
         在场 = true;
         StartCoroutine(执行命令());
     }

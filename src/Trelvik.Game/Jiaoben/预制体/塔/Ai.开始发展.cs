@@ -217,7 +217,7 @@ public partial class Ai
             var n = s._luxian_List.Count;
             if (n > 0)
             {
-                var index = n - 1 == 0 ? 0 : GameRandom.Range(0, n - 1);
+                var index = n - 1 == 0 ? 0 : World.Random.Range(0, n - 1);
                 var luxian = s._luxian_List[index];
                 s.Del_luxian_List(luxian);
                 删除正在执行的命令(luxian);

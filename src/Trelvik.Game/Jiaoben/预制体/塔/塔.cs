@@ -162,7 +162,7 @@ public sealed partial class 塔 : Component
     /// <summary>A random look, animation speed, turn and mirroring, once at activation.</summary>
     public void 自身旋转()
     {
-        if (GameRandom.Value > 0.5f)
+        if (World.Random.Value > 0.5f)
         {
             _塔动画?.Play("ta_daiji1");
             _塔动画?.SetInteger("istadonghua", 1);
@@ -172,9 +172,9 @@ public sealed partial class 塔 : Component
         {
             _塔.Sprite = _ta图[0];
         }
-        if (_塔动画 is not null) _塔动画.Speed = GameRandom.Range(0.3f, 1.5f);
-        Node.LocalRotation += GameRandom.Range(1, 350);
-        if (GameRandom.Value > 0.5f && _塔 is not null) _塔.FlipX = !_塔.FlipX;
+        if (_塔动画 is not null) _塔动画.Speed = World.Random.Range(0.3f, 1.5f);
+        Node.LocalRotation += World.Random.Range(1, 350);
+        if (World.Random.Value > 0.5f && _塔 is not null) _塔.FlipX = !_塔.FlipX;
     }
 
     /// <summary>Writes "level:experience" into the label in the faction's colour.</summary>
@@ -295,7 +295,7 @@ public sealed partial class 塔 : Component
     {
         _level = level;
         Shezhidaxiao(level);
-        if (_luxian_List.Count >= dropRouteWhenAtLeast) _luxian_List.RemoveAt(GameRandom.Range(0, _luxian_List.Count - 1));
+        if (_luxian_List.Count >= dropRouteWhenAtLeast) _luxian_List.RemoveAt(World.Random.Range(0, _luxian_List.Count - 1));
         _level_xu_数量 = count[level - 1];
     }
 

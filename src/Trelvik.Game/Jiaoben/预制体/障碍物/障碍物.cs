@@ -44,8 +44,8 @@ public sealed class 障碍物 : Component
         _血量 = 500;
         if (GetComponent<Animator>() is { } anim)
         {
-            anim.Speed = GameRandom.Range(0.1f, 0.5f);
-            if (GameRandom.Value > 0.49f) anim.Play("zhangaiwu-1");
+            anim.Speed = World.Random.Range(0.1f, 0.5f);
+            if (World.Random.Value > 0.49f) anim.Play("zhangaiwu-1");
         }
         自身旋转();
         _is攻击 = 射线检测范围有没有塔();
@@ -57,7 +57,7 @@ public sealed class 障碍物 : Component
     }
 
     /// <summary>A one-time random turn of 1 to 349 degrees.</summary>
-    public void 自身旋转() => Node.LocalRotation += GameRandom.Range(1, 350);
+    public void 自身旋转() => Node.LocalRotation += World.Random.Range(1, 350);
 
     /// <summary>False when a player or computer tower stands within 2 units; true otherwise.</summary>
     public bool 射线检测范围有没有塔()

@@ -1,19 +1,22 @@
 using System.Diagnostics;
-using Trelvik.Engine;
 
-namespace Trelvik.Game;
+namespace Trelvik.Engine;
 
 /// <summary>
 /// Hands an http or https address to the desktop's opener (xdg-open, open on macOS, explorer on Windows) as one
-/// argument of its own, never through a shell, so nothing in the address can run as a command.
+/// argument of its own, never through a shell, so nothing in the address can run as a command. Anything but an
+/// absolute http or https address is refused.
 /// </summary>
 public sealed class SystemUrlOpener : IUrlOpener
 {
     public static readonly SystemUrlOpener Instance = new();
 
+    public static bool IsWebAddress(string? address) =>
+        Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+
     public void Open(string url)
     {
-        if (!语言.是网页地址(url)) return;
+        if (!IsWebAddress(url)) return;
         var program = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
         var start = new ProcessStartInfo(program) { UseShellExecute = false, CreateNoWindow = true };
         start.ArgumentList.Add(url);

@@ -1,7 +1,4 @@
-using System.Diagnostics;
-using Trelvik.Engine;
-
-namespace Trelvik.Game;
+namespace Trelvik.Engine;
 
 /// <summary>Opens a web address in the system's browser.</summary>
 public interface IUrlOpener

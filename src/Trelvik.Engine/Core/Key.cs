@@ -1,0 +1,10 @@
+namespace Trelvik.Engine;
+
+/// <summary>The keys the game knows, by the engine's own names; a host translates its device's codes to these.</summary>
+public enum Key
+{
+    Escape,
+    Enter,
+    Space,
+    F11,
+}

@@ -1,0 +1,27 @@
+namespace Trelvik.Engine;
+
+/// <summary>
+/// The keyboard as a snapshot per frame: the keys pressed since the last frame, in order. The host (or a test)
+/// reports presses; the world moves them into the frame at its start, beside the pointer.
+/// </summary>
+public sealed class Keyboard
+{
+    readonly List<Key> _pressed = new();
+    readonly List<Key> _queued = new();
+
+    /// <summary>Reports a key press; it counts in the next frame.</summary>
+    public void Press(Key key) => _queued.Add(key);
+
+    /// <summary>True when the key was pressed this frame.</summary>
+    public bool Pressed(Key key) => _pressed.Contains(key);
+
+    /// <summary>This frame's presses, in the order they came.</summary>
+    public IReadOnlyList<Key> PressedThisFrame => _pressed;
+
+    internal void BeginFrame()
+    {
+        _pressed.Clear();
+        _pressed.AddRange(_queued);
+        _queued.Clear();
+    }
+}
