@@ -155,20 +155,3 @@ public static class SimulateCommand
 
 /// <summary>One finished game: where it stands in the run, its result and the lines it prints.</summary>
 internal sealed record SimulatedGame(int Index, GameOutcome Outcome, double GameTime, int Breaks, IReadOnlyList<string> Lines);
-
-/// <summary>What <c>Trelvik simulate</c> is asked to play.</summary>
-public sealed record SimulateSettings
-{
-    /// <summary>Games to play; game k uses seed <see cref="Seed"/> + k.</summary>
-    public int Games { get; init; } = 10;
-
-    public int Seed { get; init; } = 1;
-
-    /// <summary>Games played side by side; null: one per core of the machine.</summary>
-    public int? Jobs { get; init; }
-
-    /// <summary>Serve a parent <c>simulate</c> over standard input and output (see <see cref="SimulateWorkers"/>).</summary>
-    public bool Worker { get; init; }
-
-    public SimulationOptions Game { get; init; } = new();
-}

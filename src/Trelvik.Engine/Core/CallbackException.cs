@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Trelvik.Engine;
 
 /// <summary>A failure that escaped a component callback, rethrown when <see cref="World.RethrowExceptions"/> is set.</summary>

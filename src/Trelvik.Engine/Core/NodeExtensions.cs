@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Trelvik.Engine;
 
 public static class NodeExtensions

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Trelvik.Engine;
 
 /// <summary>The fixed virtual screen every layout, label and test is written against.</summary>

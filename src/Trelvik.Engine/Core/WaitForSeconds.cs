@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Trelvik.Engine;
 
 /// <summary>Yield this from a timed routine to wait in game time (stands still while the time scale is 0).</summary>

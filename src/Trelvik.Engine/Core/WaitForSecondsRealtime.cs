@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Trelvik.Engine;
 
 /// <summary>Yield this to wait in unscaled time (keeps running while paused).</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Trelvik.Engine;
 
 /// <summary>A soft 2D light: drawn as an additive glow of its colour around its node.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Trelvik.Engine;
 
 /// <summary>Marks the top of a UI tree; children draw in hierarchy order, later siblings over earlier ones.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Trelvik.Engine;
 
 /// <summary>Shared behaviour of widgets: interactable flag, hover and pressed state for the renderer.</summary>

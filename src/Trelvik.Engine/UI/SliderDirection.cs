@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Trelvik.Engine;
 
 /// <summary>Which end of a horizontal slider holds its <see cref="UiSlider.MinValue"/>.</summary>

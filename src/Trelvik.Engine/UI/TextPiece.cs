@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Trelvik.Engine;
 
 /// <summary>One piece of laid-out text: a run's text on one line, at an offset from the text block's top left (y down).</summary>

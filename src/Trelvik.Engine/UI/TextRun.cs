@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Text;
-
 namespace Trelvik.Engine;
 
 /// <summary>A run of text in one style.</summary>

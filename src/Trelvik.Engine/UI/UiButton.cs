@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Trelvik.Engine;
 
 /// <summary>A button: a click is a press and a release over the same button while it is interactable.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Trelvik.Engine;
 
 /// <summary>A picture or a plain coloured rectangle (no sprite), optionally with rounded corners.</summary>

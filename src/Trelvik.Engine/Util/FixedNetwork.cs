@@ -1,5 +1,3 @@
-using System.Net.NetworkInformation;
-
 namespace Trelvik.Engine;
 
 /// <summary>Reachability fixed by a setting or a test.</summary>

@@ -1,5 +1,3 @@
-using System.Net.NetworkInformation;
-
 namespace Trelvik.Engine;
 
 /// <summary>The local date and time, behind one interface so tests can set the day.</summary>

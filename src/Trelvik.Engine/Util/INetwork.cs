@@ -1,5 +1,3 @@
-using System.Net.NetworkInformation;
-
 namespace Trelvik.Engine;
 
 /// <summary>Whether the machine can reach a network.</summary>

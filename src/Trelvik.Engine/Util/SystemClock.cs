@@ -1,5 +1,3 @@
-using System.Net.NetworkInformation;
-
 namespace Trelvik.Engine;
 
 public sealed class SystemClock : IClock

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Trelvik.Engine;
-
 namespace Trelvik.Game;
 
 /// <summary>How a fill meets what is already on the canvas.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Trelvik.Engine;
 
 namespace Trelvik.Game;
 

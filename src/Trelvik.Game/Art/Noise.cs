@@ -1,6 +1,3 @@
-using System.Numerics;
-using Trelvik.Engine;
-
 namespace Trelvik.Game;
 
 /// <summary>Smooth pseudo-random noise for textures: the same inputs always give the same picture.</summary>

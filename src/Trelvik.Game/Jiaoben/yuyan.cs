@@ -1,5 +1,3 @@
-using Trelvik.Engine;
-
 namespace Trelvik.Game;
 
 /// <summary>Language value stored under "yuyan": 0 Chinese (also what an absent key reads as), 1 English.</summary>

@@ -1,5 +1,3 @@
-using Trelvik.Engine;
-
 namespace Trelvik.Game;
 
 /// <summary>What the host asks of a new scene.</summary>

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Trelvik.Engine;
 
 namespace Trelvik.Game;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Trelvik.Engine;
 using static Trelvik.Game.BattlePart;
 using static Trelvik.Game.FactionMarks;
-using static Trelvik.Game.SceneBuilder;
 
 namespace Trelvik.Game;
 

@@ -1,5 +1,3 @@
-using Trelvik.Engine;
-
 namespace Trelvik.Game;
 
 /// <summary>How a picture fills the view.</summary>

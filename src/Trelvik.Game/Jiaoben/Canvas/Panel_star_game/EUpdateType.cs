@@ -1,5 +1,3 @@
-using Trelvik.Engine;
-
 namespace Trelvik.Game;
 
 /// <summary>When to adapt.</summary>
