@@ -29,7 +29,7 @@ public sealed class PreferenceStoreTests : IDisposable
         store.SetString("广告时间", "2026-03-05T14:30:00.0000000+01:00");
         store.SetInt("big", int.MinValue);
         Assert.True(store.Save());
-        Assert.False(File.Exists(FilePath + ".tmp"));
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
 
         var again = PreferenceStore.Open(_dir);
         Assert.Null(again.Problem);

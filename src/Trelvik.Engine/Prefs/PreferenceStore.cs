@@ -6,11 +6,16 @@ namespace Trelvik.Engine;
 
 /// <summary>
 /// Integer, float and text values under string keys. <see cref="Save"/> writes the whole store at once and
-/// atomically (temporary file, flush, rename), so a crash never leaves half a file. A file that cannot be read is
-/// set aside under a new name and reported once; a folder that cannot be written is reported once and the values
-/// live on in memory. Nothing here ever throws at the game.
+/// atomically (a temporary file of this store's own, flush, rename), so a crash never leaves half a file and no
+/// reader ever sees one. A file that cannot be read is set aside under a new name and reported once; a folder that
+/// cannot be written is reported once and the values live on in memory. Nothing here ever throws at the game.
+/// <para>
+/// The game's own store (<see cref="OpenForGame"/>) holds a lock on its folder while it lives: a second copy of the
+/// game on the same folder starts with the values it finds there, keeps its changes in memory and never writes, so
+/// the two never overwrite each other's changes.
+/// </para>
 /// </summary>
-public sealed class PreferenceStore
+public sealed class PreferenceStore : IDisposable
 {
     const string FileName = "preferences.json";
 
@@ -18,6 +23,8 @@ public sealed class PreferenceStore
     public const long MaxFileBytes = 1 << 20;
     readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
     readonly string? _folder;
+    readonly bool _readOnly;
+    FolderLock? _lock;
     bool _writeFailureReported;
     readonly HashSet<string> _reported = new(StringComparer.Ordinal);
 
@@ -25,9 +32,10 @@ public sealed class PreferenceStore
 
     readonly record struct Entry(Kind Kind, long I, double F, string? S);
 
-    PreferenceStore(string? folder)
+    PreferenceStore(string? folder, bool readOnly = false)
     {
         _folder = folder;
+        _readOnly = readOnly;
     }
 
     /// <summary>A store that never touches the disk (tests, the simulator).</summary>
@@ -41,14 +49,48 @@ public sealed class PreferenceStore
         return store;
     }
 
-    /// <summary>The user's configuration folder: $XDG_CONFIG_HOME/trelvik, else ~/.config/trelvik.</summary>
-    public static string DefaultFolder()
+    /// <summary>
+    /// The store a running game uses. In <see cref="UserFolders.Config"/>, holding the folder's lock until
+    /// <see cref="Dispose"/> (or the process ends). When another copy holds the lock, the values found in the folder,
+    /// kept in memory and never written; without a folder, an empty store in memory. Either is said in one line
+    /// (<see cref="Problem"/> and the log).
+    /// </summary>
+    public static PreferenceStore OpenForGame(UserFolders folders)
     {
-        var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "trelvik");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
-        return Path.Combine(home, ".config", "trelvik");
+        if (folders.Config is not { } folder)
+        {
+            var none = InMemory();
+            none.Problem = folders.ConfigProblem ?? "There is no folder for the preferences; this run keeps them in memory and saves nothing.";
+            DebugLog.Warn(none.Problem);
+            return none;
+        }
+        switch (FolderLock.TryTake(folder, out var taken, out _))
+        {
+            case FolderLock.Outcome.Taken:
+                var store = new PreferenceStore(folder) { _lock = taken };
+                store.RemoveLeftoverTemporaries();
+                store.Load();
+                return store;
+            case FolderLock.Outcome.InUse:
+                var copy = new PreferenceStore(folder, readOnly: true);
+                copy.Load();
+                copy.Problem = $"Another copy of Trelvik is using the preferences in {folder}; this copy starts with them, keeps its own changes in memory and saves nothing.";
+                DebugLog.Warn(copy.Problem);
+                return copy;
+            default:
+                // A folder that cannot even hold the lock cannot hold the file either: the first save says so.
+                return Open(folder);
+        }
+    }
+
+    /// <summary>True when this store only reads its folder (another copy of the game holds it).</summary>
+    public bool IsReadOnly => _readOnly;
+
+    /// <summary>Lets go of the folder's lock, if this store holds it.</summary>
+    public void Dispose()
+    {
+        _lock?.Dispose();
+        _lock = null;
     }
 
     public string? Folder => _folder;
@@ -106,8 +148,11 @@ public sealed class PreferenceStore
     public bool Save()
     {
         if (_folder is null) return true;
+        // Another copy owns the folder: its file is never written from here.
+        if (_readOnly) return false;
         var path = Path.Combine(_folder, FileName);
-        var tmp = path + ".tmp";
+        // A name of this save's own: two writers never share (or move into place) one temporary file.
+        var tmp = $"{path}.{Environment.ProcessId}-{Guid.NewGuid():N}.tmp";
         try
         {
             Directory.CreateDirectory(_folder);
@@ -136,6 +181,19 @@ public sealed class PreferenceStore
                 DebugLog.Warn(Problem);
             }
             return false;
+        }
+    }
+
+    /// <summary>Temporary files a save left behind when its process died before the rename (only while holding the lock).</summary>
+    void RemoveLeftoverTemporaries()
+    {
+        try
+        {
+            foreach (var tmp in Directory.EnumerateFiles(_folder!, FileName + ".*.tmp")) File.Delete(tmp);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Leftovers cost a little space, nothing else.
         }
     }
 
@@ -196,6 +254,8 @@ public sealed class PreferenceStore
         var (loaded, bad, damage) = Parse(bytes);
         foreach (var (k, e) in loaded) _values[k] = e;
         if (damage is null && bad.Count == 0) return;
+        // The copy that holds the folder mends its file; this one takes what it can read.
+        if (_readOnly) return;
         if (loaded.Count == 0)
         {
             SetAside(path, $"is damaged ({damage ?? Describe(bad)})");
@@ -327,6 +387,7 @@ public sealed class PreferenceStore
 
     void SetAside(string path, string why)
     {
+        if (_readOnly) return;
         var aside = FreeAsideName(path);
         try
         {

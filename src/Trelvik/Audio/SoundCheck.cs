@@ -23,8 +23,7 @@ internal static class SoundCheck
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         DebugLog.Echo = false;
-        var folder = options.ConfigDir ?? PreferenceStore.DefaultFolder();
-        var prefs = PreferenceStore.Open(folder);
+        using var prefs = PreferenceStore.OpenForGame(UserFolders.Resolve(options.ConfigDir));
         using var audio = new RaylibAudioBackend();
         var session = new GameSession(new SceneOptions { StartRandomBattle = true }, prefs, audio: audio, seed: 1);
         var host = new HeadlessHost(Frame, session.World);

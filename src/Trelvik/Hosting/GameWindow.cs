@@ -61,9 +61,9 @@ internal sealed unsafe class GameWindow : IDisposable
             Console.Error.WriteLine($"Trelvik cannot read its fonts: {e.Message} Reinstall the game, or run tools/make_fonts.py in a source tree.");
             return 1;
         }
-        var folder = Path.GetFullPath(options.ConfigDir ?? PreferenceStore.DefaultFolder());
-        // A problem with the stored preferences is the store's to tell, once, through the log.
-        var prefs = PreferenceStore.Open(folder);
+        // A problem with the stored preferences (no folder, another copy on it, a damaged file) is the store's to
+        // tell, once, through the log.
+        using var prefs = PreferenceStore.OpenForGame(UserFolders.Resolve(options.ConfigDir));
 
         using var window = new GameWindow(options, fonts, prefs);
         return window.Main();
