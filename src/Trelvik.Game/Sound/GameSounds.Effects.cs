@@ -77,6 +77,20 @@ public static partial class GameSounds
         return s.Finish(0.6f);
     }
 
+    /// <summary>
+    /// A soft, muffled "uh-uh": two low wooden notes falling a minor third, quieter than a click, so a refused
+    /// action is heard without scolding.
+    /// </summary>
+    static float[] SynthRefused()
+    {
+        var s = new Synth(0.32f);
+        s.Add(0, 0.14f, Marimba(N(62), 0.06f), 0.5f);
+        s.Add(0.13f, 0.19f, Marimba(N(59), 0.09f), 0.5f);
+        s.LowPass(1800);
+        s.FadeEnds(0.0005f, 0.05f);
+        return s.Finish(0.4f);
+    }
+
     /// <summary>A soft launch, then a whistle climbing with a hiss behind it, as the rocket goes up.</summary>
     static float[] SynthFireworkRise()
     {

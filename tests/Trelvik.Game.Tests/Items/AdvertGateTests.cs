@@ -32,6 +32,7 @@ public sealed class AdvertGateTests
         WatchToEnd(f);
 
         Assert.True(全局变量._is看完广告);
+        Assert.Contains(语言.取(词条.道具已解锁), f.Toasts);
         Assert.True(f.ItemUiButton.Interactable);
         Assert.Equal(1, f.World.Time.TimeScale);
         var stored = DateTime.Parse(f.Prefs.GetString("广告时间"), System.Globalization.CultureInfo.InvariantCulture);
@@ -98,6 +99,7 @@ public sealed class AdvertGateTests
         Assert.False(f.Prefs.HasKey("广告时间"));
         Assert.False(f.ItemUiButton.Interactable);
         Assert.Equal(1, f.World.Time.TimeScale);
+        Assert.Contains(语言.取(词条.广告没有看完), f.Toasts);
         f.ItemButton.弹出物品菜单(); // even a click that reaches it plays another video, not the menu
         Assert.Null(f.ItemMenu);
     }
@@ -172,7 +174,18 @@ public sealed class AdvertGateTests
         f.WaitForAdverts();
         DebugLog.ClearRecent();
         f.Host.ClickUi(f.Scene.ItemButton);
-        f.Host.Run(20);
+        f.Host.Run(1);
+        Assert.Contains(语言.取(词条.广告暂时无法播放), f.Toasts);
+        // Told once for the request, not again at each paced retry: once its toast has gone it does not come back.
+        var gone = false;
+        for (var i = 0; i < 38; i++)
+        {
+            f.Host.Run(0.5f);
+            var shown = f.Toasts.Contains(语言.取(词条.广告暂时无法播放));
+            Assert.False(gone && shown, "the failure was told again");
+            gone |= !shown;
+        }
+        Assert.True(gone);
         var failures = DebugLog.Recent.Count(l => l.Contains("Ad failed to load"));
         // 0.5 s per answer plus pauses of 1, 2, 4, 8 s: five or so attempts in 20 s, not one per frame.
         Assert.InRange(failures, 3, 6);

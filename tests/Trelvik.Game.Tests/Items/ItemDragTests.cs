@@ -82,6 +82,8 @@ public sealed class ItemDragTests
         Assert.False(Affected(a));
         Assert.Equal(4, 战场.本局游戏道具数量);
         Assert.DoesNotContain(f.Scene.Canvas.Children, n => n.Name.StartsWith("物品_"));
+        // Nothing was spent, and the player is told why.
+        Assert.Contains(语言.取(词条.道具没有放在包子上), f.Toasts);
     }
 
     [Theory]

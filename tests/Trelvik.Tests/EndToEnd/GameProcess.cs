@@ -284,6 +284,28 @@ public sealed class GameProcess : IDisposable
         X(args.ToArray());
     }
 
+    /// <summary>Moves the pointer to a window point without a button, and gives a frame time to see it.</summary>
+    public void Hover(Vector2 at) => X("mousemove", "--window", W, N(at.X), N(at.Y), "sleep", "0.2");
+
+    /// <summary>Presses the button at a window point and keeps it held (see <see cref="HeldTo"/>, <see cref="Let"/>).</summary>
+    public void Hold(Vector2 at) => X("mousemove", "--window", W, N(at.X), N(at.Y), "sleep", "0.15", "mousedown", "1", "sleep", "0.2");
+
+    /// <summary>Moves the held pointer to a window point in steps.</summary>
+    public void HeldTo(Vector2 from, Vector2 to)
+    {
+        var args = new List<string>();
+        for (var i = 1; i <= 10; i++)
+        {
+            var p = Vector2.Lerp(from, to, i / 10f);
+            args.AddRange(new[] { "mousemove", "--window", W, N(p.X), N(p.Y), "sleep", "0.05" });
+        }
+        args.AddRange(new[] { "sleep", "0.25" });
+        X(args.ToArray());
+    }
+
+    /// <summary>Lets the held button go where the pointer is.</summary>
+    public void Let() => X("mouseup", "1", "sleep", "0.2");
+
     /// <summary>Presses a key (an X key name such as "Escape"), held long enough for a frame to see it.</summary>
     public void Key(string name) => X("key", "--window", W, "--delay", "100", name);
 

@@ -44,10 +44,16 @@ public sealed class AdsRewarded : Component, IAdLoadListener, IAdShowListener
 
     public void OnAdShowComplete(string placement, AdShowCompletion state)
     {
-        if (placement != _adUnitId || state != AdShowCompletion.Completed) return;
+        if (placement != _adUnitId) return;
+        if (state != AdShowCompletion.Completed)
+        {
+            界面助手.提示(World, 词条.广告没有看完);
+            return;
+        }
         全局变量.is看完广告 = true;
         World.Time.TimeScale = 1;
         File_d_x.写入时间(World.Clock.LocalNow);
+        界面助手.提示(World, 词条.道具已解锁);
     }
 
     public void OnAdFailedToLoad(string placement, AdLoadError error, string message)
@@ -66,6 +72,8 @@ public sealed class AdsRewarded : Component, IAdLoadListener, IAdShowListener
     void Retry()
     {
         if (_retry is { IsRunning: true }) return;
+        // Told once per request, not at every paced retry.
+        if (_failures == 0) 界面助手.提示(World, 词条.广告暂时无法播放);
         var delay = MathF.Min(MathF.Pow(2, _failures), MaxRetryDelay);
         _failures++;
         _retry = StartCoroutine(RetryAfter(delay));

@@ -46,6 +46,8 @@ public abstract class 拖动道具 : Component
             战场.本局游戏道具数量 -= 1;
             界面助手.提示(World, 成功提示);
         }
+        // Dropped beside every bun: nothing was spent, and the player is told so. (A busy bun says so itself.)
+        else if (!_linshibianda.Exists()) 界面助手.提示(World, 词条.道具没有放在包子上);
         World.Destroy(Node);
     }
 

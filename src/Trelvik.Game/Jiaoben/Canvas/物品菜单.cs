@@ -37,7 +37,11 @@ public sealed class 物品菜单 : 滑出菜单
     /// <summary>A press on an entry: creates the item named by the entry under the pointer, while uses remain.</summary>
     public void 选中方法(Node 单击的自己)
     {
-        if (战场.本局游戏道具数量 <= 0) return;
+        if (战场.本局游戏道具数量 <= 0)
+        {
+            界面助手.提示(World, 词条.本局道具已用完);
+            return;
+        }
         var template = 单击的自己.Name switch
         {
             "禁止出兵" => _物品_禁止出兵,

@@ -20,6 +20,9 @@ public sealed class 开始播放音效 : Component
     public AudioClip? _烟花升起;
     public AudioClip? _烟花爆开;
 
+    /// <summary>The soft refusal: a route the player drew that cannot be laid.</summary>
+    public AudioClip? _拒绝;
+
     public void 播放点击() => 播放(_普通点击);
     public void 游戏胜利() => 播放(_胜利);
     public void 游戏失败() => 播放(_失败);
@@ -27,6 +30,7 @@ public sealed class 开始播放音效 : Component
     public void 删除路线() => 播放(_删除路线);
     public void 烟花升起() => 播放(_烟花升起);
     public void 烟花爆开() => 播放(_烟花爆开);
+    public void 拒绝() => 播放(_拒绝);
 
     /// <summary>Mutes (true) or unmutes (false) the background music.</summary>
     public void 打开关闭背景音乐(bool onOff) => Manager()?.TooggleMusic(onOff);

@@ -49,6 +49,7 @@ public sealed class BattlePart : IScenePart
         field._小兵图片 = GameArt.SoldierSkins[0];
         field._选中提示 = marker;
         field._游戏结束 = scene.GameOverPanel = BuildGameOverPanel(scene);
+        FactionMarks.BuildReadingAids(scene);
         scene.Background.GetComponent<SpriteRenderer>()!.Sprite = GameArt.Backgrounds[0];
     }
 

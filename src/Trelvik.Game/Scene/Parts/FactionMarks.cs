@@ -7,7 +7,8 @@ namespace Trelvik.Game;
 
 /// <summary>
 /// What lets a player read a battle at a glance: the faction marks on buns and routes (for the battle's templates)
-/// and their switch in the settings (for the shell).
+/// and their switch in the settings (for the shell); the answer at a dragged route's end and the tower card (for the
+/// battle's canvas).
 /// </summary>
 public static class FactionMarks
 {
@@ -49,5 +50,62 @@ public static class FactionMarks
         PlaceCentred(toggleNode, new Vector2(70, -150), new Vector2(84, 84));
         toggleNode.AddComponent<UiImage>().Color = Color.Clear; // takes the pointer; the window draws the switch
         s._阵营标记 = toggleNode.AddComponent<UiToggle>();
+    }
+
+    /// <summary>The battle's reading aids on the canvas, over the tower labels: the answer at a dragged route's end.</summary>
+    internal static void BuildReadingAids(GameScene scene)
+    {
+        var w = scene.World;
+        var n = CreateUi(w, "拖拽答复", scene.Canvas);
+        // Pivot at the bottom middle: the words stand just above the point they are given.
+        Place(n, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(600, 50));
+        var t = n.AddComponent<UiText>();
+        t.FontSize = 34;
+        t.Bold = true;
+        t.Wrap = false;
+        t.Alignment = TextAlign.LowerCenter;
+        t.OutlineColor = new Color(0, 0, 0, 0.75f);
+        t.Enabled = false;
+        n.AddComponent<拖拽答复显示>();
+        BuildTowerCard(scene);
+    }
+
+    /// <summary>The card beside a pointed bun or monster: a dark rounded card with a mark, a title and its lines.</summary>
+    static void BuildTowerCard(GameScene scene)
+    {
+        var w = scene.World;
+        var root = CreateUi(w, "塔卡片", scene.Canvas);
+        Place(root, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        var card = root.AddComponent<塔卡片>();
+
+        var n = CreateUi(w, "卡", root);
+        Place(n, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, new Vector2(300, 200));
+        var bg = n.AddComponent<UiImage>();
+        bg.Color = new Color(0.09f, 0.08f, 0.11f, 0.88f);
+        bg.CornerRadius = 18;
+        bg.OutlineColor = new Color(1, 1, 1, 0.25f);
+        bg.OutlineWidth = 2;
+        bg.RaycastTarget = false;
+        card._卡 = n;
+
+        var markNode = CreateUi(w, "标记", n);
+        card._标记 = markNode.AddComponent<UiImage>();
+        card._标记.PreserveAspect = true;
+        card._标记.RaycastTarget = false;
+
+        var titleNode = CreateUi(w, "标题", n);
+        card._标题 = titleNode.AddComponent<UiText>();
+        card._标题.FontSize = 32;
+        card._标题.Bold = true;
+        card._标题.Wrap = false;
+        card._标题.Alignment = TextAlign.MiddleLeft;
+
+        var bodyNode = CreateUi(w, "内容", n);
+        card._内容 = bodyNode.AddComponent<UiText>();
+        card._内容.FontSize = 26;
+        card._内容.Wrap = false;
+        card._内容.Alignment = TextAlign.UpperLeft;
+        card._内容.Color = new Color(0.96f, 0.93f, 0.86f, 1);
+        n.SetActive(false);
     }
 }

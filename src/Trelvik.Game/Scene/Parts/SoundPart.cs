@@ -37,6 +37,7 @@ public sealed class SoundPart : IScenePart
         player._删除路线 = GameSounds.RouteDeleted;
         player._烟花升起 = GameSounds.FireworkRise;
         player._烟花爆开 = GameSounds.FireworkBurst;
+        player._拒绝 = GameSounds.Refused;
 
         if (scene.Options.StartRandomBattle) node.SetActive(true);
     }

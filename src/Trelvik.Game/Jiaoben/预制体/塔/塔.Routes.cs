@@ -150,12 +150,22 @@ public sealed partial class 塔
 
     // ---------------------------------------------------------------- items
 
+    /// <summary>The seconds the running item's countdown shows now (its label's number); for the tower card.</summary>
+    public float _道具剩余秒数;
+
+    /// <summary>The running item is the speed-up (else the stop); meaningful while the countdown label exists.</summary>
+    public bool _道具是加速;
+
+    /// <summary>An item acts on the tower now: its countdown label is there.</summary>
+    public bool 有道具 => _text_信息显示linshi.Exists();
+
     /// <summary>Stops this tower's routes for <paramref name="shijian"/> seconds; false while another item acts.</summary>
     public bool 停止刷兵(float shijian)
     {
         if (RefuseSecondItem()) return false;
         var label = CreateCountdownLabel();
         _text_信息显示linshi = label;
+        _道具是加速 = false;
         SetSpawning(false);
         StartCoroutine(停止刷兵时间计算(shijian, label));
         return true;
@@ -167,6 +177,7 @@ public sealed partial class 塔
         if (RefuseSecondItem()) return false;
         var label = CreateCountdownLabel();
         _text_信息显示linshi = label;
+        _道具是加速 = true;
         _出兵速度 = sudu;
         StartCoroutine(出兵速度更改时间计算(shijian, label));
         return true;
@@ -175,6 +186,7 @@ public sealed partial class 塔
     public IEnumerator 停止刷兵时间计算(float shijian, UiText? label)
     {
         if (label.Exists()) label!.Text = shijian.ToString(CultureInfo.InvariantCulture);
+        _道具剩余秒数 = shijian;
         shijian -= 1;
         yield return s_wait1;
         if (shijian != 0)
@@ -192,6 +204,7 @@ public sealed partial class 塔
     public IEnumerator 出兵速度更改时间计算(float shijian, UiText? label)
     {
         if (label.Exists()) label!.Text = shijian.ToString(CultureInfo.InvariantCulture);
+        _道具剩余秒数 = shijian;
         shijian -= 1;
         yield return s_wait1;
         if (shijian != 0)

@@ -5,7 +5,9 @@ namespace Trelvik.Game;
 
 /// <summary>
 /// The player's drag from an own tower: a temporary route swings and stretches toward the pointer, picks a tower or
-/// obstacle in sight, and on release a real route is laid to the last valid target. Every refusal is silent.
+/// obstacle in sight, and on release a real route is laid to the last valid target. While the drag goes on, words at
+/// the pointer say what letting go there does or why it does nothing (<see cref="拖拽判定"/>); a release that lays
+/// nothing answers with a soft refusal sound and the reason as a toast.
 /// </summary>
 public sealed class 塔_自己 : Component
 {
@@ -20,6 +22,15 @@ public sealed class 塔_自己 : Component
 
     public bool _is按住鼠标左键了;
 
+    /// <summary>What letting go at the pointer would do now (during a drag).</summary>
+    public 拖拽答复 _答复;
+
+    /// <summary>The tower had a free route slot when the press began.</summary>
+    bool _有空闲路线;
+
+    /// <summary>The pointer has left the tower since the press.</summary>
+    bool _离开过塔;
+
     塔? _tower;
 
     塔 Tower => _tower ??= GetComponent<塔>()!;
@@ -30,26 +41,70 @@ public sealed class 塔_自己 : Component
     {
         if (Tower._阵营 != 1 || !World.Pointer.Held) return;
         _is按住鼠标左键了 = true;
-        if (Tower.IsLuXian()) 判断是否按住鼠标左键创建临时路线();
+        _有空闲路线 = Tower.IsLuXian();
+        _离开过塔 = false;
+        if (_有空闲路线) 判断是否按住鼠标左键创建临时路线();
+        更新答复();
     }
 
     protected override void Update()
     {
         if (_luxian_zancun.Exists() && _is按住鼠标左键了) Js_Fangxiang_IS碰到塔1();
+        if (_is按住鼠标左键了) 更新答复();
     }
 
     protected override void OnPointerUp()
     {
+        var dragging = _is按住鼠标左键了;
         _is按住鼠标左键了 = false;
-        if (!_luxian_zancun.Exists()) return;
+        拖拽答复显示.Of(World)?.隐藏();
+        if (!_luxian_zancun.Exists())
+        {
+            if (dragging && 拖拽判定.松开时拒绝(_答复, false, _离开过塔) is { } none) 回答(none);
+            return;
+        }
         var target = _luxian_zancun!.GetComponent<线路父>()?._点到的目标;
         if (target.Exists())
         {
             Create_路线(Node, target!);
             开始播放音效.Of(World)?.拉线();
+            // The route refuses itself when the two towers are linked already; the drawing sound has played.
+            if (Tower._luxian_List.Count == 0 || Tower._luxian_List[^1].IsDestroying) 回答(拖拽答复.已有路线);
+        }
+        else if (拖拽判定.松开时拒绝(_答复, false, _离开过塔) is { } refusal)
+        {
+            回答(refusal);
         }
         World.Destroy(_luxian_zancun);
         _luxian_zancun = null;
+    }
+
+    /// <summary>
+    /// Judges the object under the pointer by the same facts the drag tests (<see cref="Js_Fangxiang_changdu"/>)
+    /// and shows the answer at the pointer.
+    /// </summary>
+    void 更新答复()
+    {
+        var pointer = World.Pointer.Position;
+        var h = World.Physics.PickScreen(pointer, layerMask)?.Node;
+        if (h != Node) _离开过塔 = true;
+        var other = h is not null && h.Tag == "ta" ? 塔.Of(h) : null;
+        var isTarget = h is not null && (h.Tag == "ta" || h.Tag == "ZhangAiWu");
+        var own = other is not null && other._阵营 == Tower._阵营;
+        var linked = other is not null && (Tower.HasRouteTo(h) || (own && other.HasRouteTo(Node)));
+        var distance = h is null ? 0 : Vector3.Distance(Node.Position, h.Position);
+        var sight = isTarget && h != Node && distance <= 战场.两点最长距离
+            && Tower.发射射线查看路线上有没有碰撞体(Node.Position, 战场.Get_zuichangjuli(), h!);
+        _答复 = 拖拽判定.判断(_有空闲路线, _离开过塔, h == Node, isTarget, own, linked, distance, 战场.两点最长距离, sight);
+        拖拽答复显示.Of(World)?.显示(_答复, Tower._阵营, pointer);
+    }
+
+    /// <summary>A release that laid nothing: the soft refusal and the reason as a toast.</summary>
+    void 回答(拖拽答复 reason)
+    {
+        开始播放音效.Of(World)?.拒绝();
+        var text = 拖拽判定.提示(reason);
+        if (text.Length > 0 && 界面助手.全局(World) is { } g) g.信息提示 = text;
     }
 
     /// <summary>Creates the temporary route at the tower, aimed by the pointer.</summary>

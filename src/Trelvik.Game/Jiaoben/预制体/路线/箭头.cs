@@ -153,6 +153,7 @@ public sealed class 箭头 : Component
         if (creator is null || creator._阵营 != 1) return;
         creator.Del_luxian_List(Node);
         开始播放音效.Of(World)?.删除路线();
+        界面助手.提示(World, 词条.路线已删除);
     }
 
     protected override void OnDestroy()

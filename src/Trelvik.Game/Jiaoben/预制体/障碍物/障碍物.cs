@@ -30,6 +30,12 @@ public sealed class 障碍物 : Component
 
     public int _血量;
 
+    /// <summary>Hit points of a fresh obstacle.</summary>
+    public const int 满血量 = 500;
+
+    /// <summary>Soldiers this obstacle has eaten; shown on its card.</summary>
+    public int _吃掉的小兵;
+
     /// <summary>Layers searched for prey.</summary>
     public int layerMask;
 
@@ -41,7 +47,7 @@ public sealed class 障碍物 : Component
     protected override void Start()
     {
         layerMask |= 1 << Layers.Get("xiaobing");
-        _血量 = 500;
+        _血量 = 满血量;
         if (GetComponent<Animator>() is { } anim)
         {
             anim.Speed = World.Random.Range(0.1f, 0.5f);
@@ -116,6 +122,7 @@ public sealed class 障碍物 : Component
         var scale = new Vector3(Math.Clamp(s.X + len, 0, len), s.Y, s.Z);
         起始.LocalScale = scale;
         World.Destroy(目标);
+        _吃掉的小兵++;
         return scale;
     }
 
