@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Trelvik.Game;
 
 /// <summary>
@@ -35,6 +37,9 @@ public static class BattleValues
     /// digits clear of the bun at every level.
     /// </summary>
     public const float LabelPivotY = -0.3f;
+
+    /// <summary>Size of the level label's rectangle in canvas pixels; the mark beside its text stays within it.</summary>
+    public static readonly Vector2 LabelSize = new(200, 56);
 
     /// <summary>
     /// Font size of the level label in canvas pixels (72 per world unit): under half a unit tall, readable on the

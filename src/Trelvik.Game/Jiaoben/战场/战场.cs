@@ -283,9 +283,11 @@ public sealed class 战场 : Component
     {
         _ = 距离;
         var field = Node;
+        _让开区域.Clear();
+        if (_控件区域 is not null) _让开区域.AddRange(_控件区域());
         var labels = World.Find("Canvas/ta_xinxi");
 
-        var p = 电脑生成位置(电脑和玩家数量, 6);
+        var p = 电脑生成位置(电脑和玩家数量, 6, 塔可放);
         for (var k = 0; k < p.Count; k++)
         {
             var towerNode = World.Instantiate(Need(_预制体_塔, nameof(_预制体_塔)), p[k], 0, field);
@@ -312,7 +314,7 @@ public sealed class 战场 : Component
             加标签(tower, p[k], height, labels);
         }
 
-        var n = 空塔生成位置(空塔数量, p);
+        var n = 空塔生成位置(空塔数量, p, 塔可放);
         foreach (var pos in n)
         {
             var towerNode = World.Instantiate(Need(_预制体_塔, nameof(_预制体_塔)), pos, 0, field);
@@ -321,7 +323,7 @@ public sealed class 战场 : Component
             加标签(tower, pos, 塔图高度(towerNode), labels);
         }
 
-        var o = 障碍物生成位置(障碍物数量, p, n);
+        var o = 障碍物生成位置(障碍物数量, p, n, 障碍物可放);
         for (var i = 0; i < o.Count; i++)
         {
             var ob = World.Instantiate(Need(_预制体_障碍物, nameof(_预制体_障碍物)), o[i], 0, field);
@@ -331,6 +333,75 @@ public sealed class 战场 : Component
 
     static Template Need(Template? t, string field) =>
         t ?? throw new InvalidOperationException($"战场.{field} is not set in the scene.");
+
+    // ---------------------------------------------------------------- room for the battle's own controls
+
+    /// <summary>
+    /// Reads the screen rectangles of the battle's own controls (the banner, the settings button, the item and skin
+    /// buttons and the menus they open); set by the scene, read at every layout. No tower is laid out where its
+    /// picture at any level or its label would reach into one, nor an obstacle where its picture would; elsewhere
+    /// the field keeps its margins.
+    /// </summary>
+    public Func<IEnumerable<(Vector2 Min, Vector2 Size)>>? _控件区域;
+
+    /// <summary>The controls' rectangles that the last layout kept clear of.</summary>
+    public readonly List<(Vector2 Min, Vector2 Size)> _让开区域 = new();
+
+    /// <summary>Room kept between a tower's or an obstacle's rectangles and a control's, in screen pixels.</summary>
+    public const float 让开间距 = 8f;
+
+    /// <summary>
+    /// The screen rectangles a tower at <paramref name="p"/> can cover during a battle: its picture at level 4 (the
+    /// largest; a turned bun stays within it, its turned corners being clear) and its level label with the mark
+    /// beside it, created on the level-1 picture's top edge.
+    /// </summary>
+    public static (Vector2 Min, Vector2 Size)[] 塔的屏幕范围(Vector3 p)
+    {
+        var cam = World.Active.Camera;
+        var picture = 塔图尺寸() * 1.3f * cam.PixelsPerUnit;
+        var centre = cam.WorldToScreen(p);
+        var top = cam.WorldToScreen(p + new Vector3(0, 塔图尺寸().Y / 2, 0));
+        var label = BattleValues.LabelSize;
+        return
+        [
+            (new Vector2(centre.X - picture.X / 2, centre.Y - picture.Y / 2), picture),
+            (new Vector2(top.X - label.X / 2, top.Y - label.Y * BattleValues.LabelPivotY), label),
+        ];
+    }
+
+    /// <summary>The screen rectangle of an obstacle's picture at <paramref name="p"/>.</summary>
+    public static (Vector2 Min, Vector2 Size) 障碍物的屏幕范围(Vector3 p)
+    {
+        var cam = World.Active.Camera;
+        var look = GameArt.Obstacle.WorldSize;
+        var size = new Vector2(BattleValues.ObstacleSize, BattleValues.ObstacleSize * look.Y / look.X) * cam.PixelsPerUnit;
+        var centre = cam.WorldToScreen(p);
+        return (new Vector2(centre.X - size.X / 2, centre.Y - size.Y / 2), size);
+    }
+
+    /// <summary>World size of a tower's picture at level 1.</summary>
+    static Vector2 塔图尺寸()
+    {
+        var look = GameArt.TowerLooks[0].WorldSize;
+        return new Vector2(BattleValues.TowerScale, BattleValues.TowerScale * look.Y / look.X);
+    }
+
+    /// <summary>True when none of <paramref name="rects"/> comes within <see cref="让开间距"/> of a control.</summary>
+    bool 让开(ReadOnlySpan<(Vector2 Min, Vector2 Size)> rects)
+    {
+        foreach (var (min, size) in rects)
+            foreach (var (cMin, cSize) in _让开区域)
+            {
+                var apart = min.X + size.X + 让开间距 <= cMin.X || cMin.X + cSize.X + 让开间距 <= min.X
+                    || min.Y + size.Y + 让开间距 <= cMin.Y || cMin.Y + cSize.Y + 让开间距 <= min.Y;
+                if (!apart) return false;
+            }
+        return true;
+    }
+
+    bool 塔可放(Vector3 p) => _让开区域.Count == 0 || 让开(塔的屏幕范围(p));
+
+    bool 障碍物可放(Vector3 p) => _让开区域.Count == 0 || 让开([障碍物的屏幕范围(p)]);
 
     /// <summary>Height of the tower picture's world bounding box (0 without a picture).</summary>
     static float 塔图高度(Node tower) => tower.GetComponent<SpriteRenderer>()?.BoundsSize.Y ?? 0;
@@ -379,25 +450,26 @@ public sealed class 战场 : Component
         return (c.X, c.Y);
     }
 
-    /// <summary>Positions for faction towers, pairwise at least <paramref name="距离"/> apart.</summary>
-    public static PList<Vector3> 电脑生成位置(int 电脑数量, int 距离)
+    /// <summary>Positions for faction towers, pairwise at least <paramref name="距离"/> apart (and where
+    /// <paramref name="可放"/> allows, when given).</summary>
+    public static PList<Vector3> 电脑生成位置(int 电脑数量, int 距离, Func<Vector3, bool>? 可放 = null)
     {
         var (cx, cy) = 场地半宽高();
-        return 抽取位置(电脑数量, 随机点(cx, cy), d => 阵营塔间距(d, 距离));
+        return 抽取位置(电脑数量, 随机点(cx, cy), d => 阵营塔间距(d, 距离), 可放);
     }
 
     /// <summary>Positions for neutral towers, more than 2 from every faction tower and from each other.</summary>
-    public static PList<Vector3> 空塔生成位置(int 数量, PList<Vector3> 玩家和电脑位置)
+    public static PList<Vector3> 空塔生成位置(int 数量, PList<Vector3> 玩家和电脑位置, Func<Vector3, bool>? 可放 = null)
     {
         var (cx, cy) = 场地半宽高();
-        return 抽取位置(数量, 随机点(cx, cy), 空塔间距, 玩家和电脑位置);
+        return 抽取位置(数量, 随机点(cx, cy), 空塔间距, 可放, 玩家和电脑位置);
     }
 
     /// <summary>Positions for obstacles, more than 1.5 from every tower and from each other.</summary>
-    public static PList<Vector3> 障碍物生成位置(int 数量, PList<Vector3> 玩家和电脑位置, PList<Vector3> 空塔位置)
+    public static PList<Vector3> 障碍物生成位置(int 数量, PList<Vector3> 玩家和电脑位置, PList<Vector3> 空塔位置, Func<Vector3, bool>? 可放 = null)
     {
         var (cx, cy) = 场地半宽高();
-        return 抽取位置(数量, 随机点(cx, cy), 障碍物间距, 玩家和电脑位置, 空塔位置);
+        return 抽取位置(数量, 随机点(cx, cy), 障碍物间距, 可放, 玩家和电脑位置, 空塔位置);
     }
 
     /// <summary>Faction towers keep at least <paramref name="距离"/> (6 in every layout) from each other; 6 itself is allowed.</summary>
@@ -424,7 +496,12 @@ public sealed class 战场 : Component
     /// to every position of <paramref name="others"/> and to every other kept one; the result is in the order of
     /// keeping.
     /// </summary>
-    public static PList<Vector3> 抽取位置(int 数量, Func<Vector3> 抽取, Func<float, bool> rule, params PList<Vector3>[] others)
+    public static PList<Vector3> 抽取位置(int 数量, Func<Vector3> 抽取, Func<float, bool> rule, params PList<Vector3>[] others) =>
+        抽取位置(数量, 抽取, rule, null, others);
+
+    /// <summary>As above; a candidate where <paramref name="可放"/> (when given) says no is dropped like one too
+    /// close to another, and counts as drawn.</summary>
+    public static PList<Vector3> 抽取位置(int 数量, Func<Vector3> 抽取, Func<float, bool> rule, Func<Vector3, bool>? 可放, params PList<Vector3>[] others)
     {
         var result = new PList<Vector3>();
         var drawn = 0;
@@ -433,9 +510,10 @@ public sealed class 战场 : Component
             drawn++;
             var candidate = 抽取();
             result.Add(candidate);
-            var keep = true;
+            var keep = 可放?.Invoke(candidate) ?? true;
             foreach (var list in others)
             {
+                if (!keep) break;
                 foreach (var q in list)
                     if (!rule(Vector3.Distance(candidate, q))) { keep = false; break; }
                 if (!keep) break;

@@ -68,7 +68,7 @@ public sealed class BattlePart : IScenePart
         var n = w.CreateNode("text_bao");
         // Created on the top edge of the level-1 bun, the text stands a little above it (pivot below the rectangle):
         // a level-4 bun is 30 % larger and its rim then still stays clear of the digits.
-        Place(n, new Vector2(0.5f, 0.5f), new Vector2(0.5f, BattleValues.LabelPivotY), Vector2.Zero, new Vector2(200, 56));
+        Place(n, new Vector2(0.5f, 0.5f), new Vector2(0.5f, BattleValues.LabelPivotY), Vector2.Zero, BattleValues.LabelSize);
         var t = n.AddComponent<UiText>();
         t.FontSize = 34;
         t.Bold = true;

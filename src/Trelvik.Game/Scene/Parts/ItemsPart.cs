@@ -48,6 +48,46 @@ public sealed class ItemsPart : IScenePart
         var start = scene.StartPanel.GetComponent<Panel_star_game>()!;
         start._物品 = scene.ItemButton;
         start._小兵样子 = scene.SkinButton;
+        // Towers keep clear of the banner and of the battle's buttons and menus.
+        var controls = BattleControls(scene);
+        scene.Battlefield.GetComponent<战场>()!._控件区域 = () => controls.Select(c => c());
+    }
+
+    /// <summary>Size of the item menu; open, it stands over the item button, its left edge on the button's.</summary>
+    public static readonly Vector2 ItemMenuSize = new(600, 172);
+
+    /// <summary>Width of one look in the skin menu, and the room its close control takes.</summary>
+    const float SkinCell = 112f, SkinMenuExtra = 150f;
+
+    /// <summary>Size of the skin menu; open, it stands over the skin button, its right edge on the button's.</summary>
+    public static Vector2 SkinMenuSize => new(GameArt.SoldierSkins.Length * SkinCell + SkinMenuExtra, 150);
+
+    /// <summary>Readers of the screen rectangles of the banner, the settings button, the item and skin buttons, and
+    /// the item and skin menus where they stand when open.</summary>
+    static List<Func<(Vector2 Min, Vector2 Size)>> BattleControls(GameScene scene)
+    {
+        var banner = AdService.Of(scene.World)!.Banner;
+        var settings = scene.SettingsButton;
+        var item = scene.ItemButton;
+        var skin = scene.SkinButton;
+        return
+        [
+            () => banner.Rect!.ScreenRect,
+            () => settings.Rect!.ScreenRect,
+            () => item.Rect!.ScreenRect,
+            () =>
+            {
+                var (min, size) = item.Rect!.ScreenRect;
+                return (new Vector2(min.X, min.Y + size.Y / 2 - ItemMenuSize.Y / 2), ItemMenuSize);
+            },
+            () => skin.Rect!.ScreenRect,
+            () =>
+            {
+                var (min, size) = skin.Rect!.ScreenRect;
+                var menu = SkinMenuSize;
+                return (new Vector2(min.X + size.X - menu.X, min.Y + size.Y / 2 - menu.Y / 2), menu);
+            },
+        ];
     }
 
     static void BuildAdService(GameScene scene, AdvertSettings settings)
@@ -98,7 +138,7 @@ public sealed class ItemsPart : IScenePart
     static Node ItemMenu(World w, Template stopItem, Template speedItem)
     {
         var root = w.CreateNode("物品菜单");
-        root.AddComponent<RectTransform>().SizeDelta = new Vector2(600, 172);
+        root.AddComponent<RectTransform>().SizeDelta = ItemMenuSize;
         MenuBackground(root);
         var menu = new 物品菜单 { _物品_禁止出兵 = stopItem, _物品_加快出兵速度 = speedItem };
         root.AddComponent(menu);
@@ -189,10 +229,10 @@ public sealed class ItemsPart : IScenePart
     static Node SkinMenu(World w)
     {
         var skins = GameArt.SoldierSkins;
-        const float cell = 112f;
-        var width = skins.Length * cell + 150;
+        const float cell = SkinCell;
+        var width = SkinMenuSize.X;
         var root = w.CreateNode("靓菜单");
-        root.AddComponent<RectTransform>().SizeDelta = new Vector2(width, 150);
+        root.AddComponent<RectTransform>().SizeDelta = SkinMenuSize;
         MenuBackground(root);
         var menu = new 靓菜单();
         root.AddComponent(menu);

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Trelvik.Engine;
+using Trelvik.Game.Tests.Shell;
+
+namespace Trelvik.Game.Tests.Battle;
+
+/// <summary>Random layouts keep every tower, its label and every obstacle clear of the banner and of the battle's
+/// buttons and open menus, measured on the real scene's rectangles.</summary>
+public class LayoutClearOfControlsTests
+{
+    /// <summary>A random battle with the banner showing and both menus open; the controls' real screen rectangles.</summary>
+    static (ShellFixture F, 战场 Field, List<(string Name, Vector2 Min, Vector2 Size)> Controls) Battle()
+    {
+        var f = new ShellFixture(language: 0);
+        f.RandomStart();
+        f.Frames(2);
+        var ads = AdService.Of(f.World)!;
+        ads.Banner.SetActive(true);
+        var item = f.Scene.ItemButton.GetComponent<物>()!;
+        item.tanchujutifangfa();
+        f.Click(f.Scene.SkinButton);
+        Assert.True(f.Host.RunUntil(() => item._is弹出完成, 3), "the item menu never opened");
+        f.Frames(30);
+        var itemMenu = f.Scene.ItemButton.Find("物品菜单(Clone)")!;
+        var skinMenu = f.Scene.SkinButton.Find("靓菜单(Clone)")!;
+        var controls = new List<(string, Vector2, Vector2)>();
+        foreach (var (name, node) in new[]
+        {
+            ("banner", ads.Banner), ("settings button", f.Scene.SettingsButton), ("item button", f.Scene.ItemButton),
+            ("skin button", f.Scene.SkinButton), ("item menu", itemMenu), ("skin menu", skinMenu),
+        })
+        {
+            var (min, size) = node.Rect!.ScreenRect;
+            controls.Add((name, min, size));
+        }
+        return (f, f.Scene.Battlefield.GetComponent<战场>()!, controls);
+    }
+
+    static bool Overlap((Vector2 Min, Vector2 Size) a, Vector2 bMin, Vector2 bSize) =>
+        a.Min.X < bMin.X + bSize.X && bMin.X < a.Min.X + a.Size.X && a.Min.Y < bMin.Y + bSize.Y && bMin.Y < a.Min.Y + a.Size.Y;
+
+    /// <summary>Lays out a fresh field as a start does, after the teardown of the last one.</summary>
+    static void Relayout(ShellFixture f, 战场 field, int seed, int factions, int neutrals, int obstacles)
+    {
+        field.Node.SetActive(false);
+        f.Frames(1);
+        field.Node.SetActive(true);
+        f.World.Random.Seed(seed);
+        field.随机刷塔1(factions, neutrals, obstacles, 6);
+    }
+
+    [Theory]
+    [InlineData(6, 15, 14)]  // the random start, with the most obstacles
+    [InlineData(6, 30, 20)]  // a crowded custom start
+    [InlineData(2, 0, 0)]
+    public void Many_seeded_layouts_never_put_a_tower_its_label_or_an_obstacle_under_a_control(int factions, int neutrals, int obstacles)
+    {
+        var (f, field, controls) = Battle();
+        var faults = new List<string>();
+        for (var seed = 1; seed <= 150; seed++)
+        {
+            Relayout(f, field, seed, factions, neutrals, obstacles);
+            var towers = field.Node.Children.Where(n => n.Tag == "ta").ToList();
+            // The bun's picture at level 4, measured before its first frame turns it.
+            var shapes = towers.Select(t =>
+            {
+                var size = t.GetComponent<SpriteRenderer>()!.BoundsSize * 1.3f * f.World.Camera.PixelsPerUnit;
+                var c = f.World.Camera.WorldToScreen(t.Position);
+                return (What: $"{t.Name} at {t.Position}", Min: new Vector2(c.X, c.Y) - size / 2, Size: size);
+            }).ToList();
+            foreach (var o in field.Node.Children.Where(n => n.Tag == "ZhangAiWu"))
+            {
+                var size = o.GetComponent<SpriteRenderer>()!.BoundsSize * f.World.Camera.PixelsPerUnit;
+                var c = f.World.Camera.WorldToScreen(o.Position);
+                shapes.Add(($"{o.Name} at {o.Position}", new Vector2(c.X, c.Y) - size / 2, size));
+            }
+            f.Frames(1); // the labels get their text and their faction marks
+            foreach (var t in towers)
+            {
+                var label = t.GetComponent<塔>()!._text_bao!;
+                shapes.Add(($"label of {t.Name}", label.Node.Rect!.ScreenRect.Min, label.Node.Rect.ScreenRect.Size));
+                foreach (var mark in label.Node.Children.Where(m => m.ActiveSelf && m.Rect is not null))
+                    shapes.Add(($"label mark of {t.Name}", mark.Rect!.ScreenRect.Min, mark.Rect.ScreenRect.Size));
+            }
+            foreach (var s in shapes)
+                foreach (var (name, min, size) in controls)
+                    if (Overlap((s.Min, s.Size), min, size)) faults.Add($"seed {seed}: {s.What} under the {name}");
+        }
+        Assert.True(faults.Count == 0, $"{faults.Count} overlaps:\n" + string.Join("\n", faults.Take(20)));
+    }
+
+    [Fact]
+    public void The_rectangles_kept_clear_cover_every_control_and_open_menu()
+    {
+        var (f, field, controls) = Battle();
+        Relayout(f, field, 3, 6, 15, 14);
+        foreach (var (name, min, size) in controls)
+            Assert.True(field._让开区域.Any(r => r.Min.X <= min.X + 0.5f && r.Min.Y <= min.Y + 0.5f
+                && r.Min.X + r.Size.X >= min.X + size.X - 0.5f && r.Min.Y + r.Size.Y >= min.Y + size.Y - 0.5f),
+                $"the {name} at {min} {size} is not kept clear");
+    }
+}
