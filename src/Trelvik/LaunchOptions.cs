@@ -18,6 +18,9 @@ public sealed record LaunchOptions
     public float ScreenshotAfter { get; init; } = 1f;
     public int? BenchFrames { get; init; }
 
+    /// <summary>With <see cref="BenchFrames"/>: keep about this many soldiers on the battlefield all along.</summary>
+    public int? Crowd { get; init; }
+
     /// <summary>Open straight on a random battle, past the menus (tests, screenshots, a quick game).</summary>
     public bool RandomBattle { get; init; }
 

@@ -60,6 +60,8 @@ public static class GameCommandLine
         var bench = window.Add(Int("--bench-frames", "N",
             "play a seeded random battle for N frames as fast as possible and print frame-time percentiles and peak memory",
             1, 10_000_000, "a whole number of frames from 1 to 10000000"), (o, v) => o with { BenchFrames = v });
+        var crowd = window.Add(Int("--crowd", "K", "with --bench-frames: keep about K soldiers on the battlefield for the whole run",
+            1, 100_000, "a whole number of soldiers from 1 to 100000"), (o, v) => o with { Crowd = v });
         window.Add(Flag("--ads-offline", "adverts behave as on a machine without network (no start, no banner)"),
             (o, _) => o with { Adverts = o.Adverts with { Offline = true } });
         window.Add(Flag("--ads-fail-init", "the advertising service refuses to start"),
@@ -79,6 +81,7 @@ public static class GameCommandLine
         window.Check(r => r.Given(after) && !r.Given(screenshot) ? "--after goes with --screenshot." : null);
         window.Check(r => r.Given(screenshot) && r.Given(bench) ? "--screenshot and --bench-frames cannot be combined." : null);
         window.Check(r => r.Given(plays) && !r.Given(soundCheck) ? "--plays goes with --sound-check." : null);
+        window.Check(r => r.Given(crowd) && !r.Given(bench) ? "--crowd goes with --bench-frames." : null);
         window.Check(r => r.Given(soundCheck) && (r.Given(screenshot) || r.Given(bench))
             ? "--sound-check opens no window: it cannot be combined with --screenshot or --bench-frames." : null);
         commands.Add(Define(window, new LaunchOptions(), RunWindow));

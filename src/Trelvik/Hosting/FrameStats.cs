@@ -23,7 +23,16 @@ public sealed class FrameStats
         return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
     }
 
-    /// <summary>The benchmark's last line: "frames n=N p50_ms=X p95_ms=Y p99_ms=Z peak_mb=M".</summary>
-    public string Summary(double peakMegabytes) => string.Create(CultureInfo.InvariantCulture,
-        $"frames n={Count} p50_ms={Percentile(50):0.00} p95_ms={Percentile(95):0.00} p99_ms={Percentile(99):0.00} peak_mb={peakMegabytes:0}");
+    /// <summary>
+    /// The benchmark's last line: "frames n=N p50_ms=X p95_ms=Y p99_ms=Z peak_mb=M", then "startup_ms=S" (process
+    /// start to the first drawn frame) and "soldiers=K" (the crowd kept on the field) when they are given.
+    /// </summary>
+    public string Summary(double peakMegabytes, double? startupMs = null, int? soldiers = null)
+    {
+        var line = string.Create(CultureInfo.InvariantCulture,
+            $"frames n={Count} p50_ms={Percentile(50):0.00} p95_ms={Percentile(95):0.00} p99_ms={Percentile(99):0.00} peak_mb={peakMegabytes:0}");
+        if (startupMs is { } s) line += string.Create(CultureInfo.InvariantCulture, $" startup_ms={s:0}");
+        if (soldiers is { } k) line += string.Create(CultureInfo.InvariantCulture, $" soldiers={k}");
+        return line;
+    }
 }

@@ -163,11 +163,16 @@ internal sealed unsafe class GameWindow : IDisposable
         var clock = new Stopwatch();
         long peakSoldiers = 0, minuteSoldiers = 0;
         double worstMinuteP95 = 0;
+        double? startupMs = null;
+        var crowd = _options.Crowd is { } k ? new CrowdKeeper(_session.Scene, k) : null;
         for (var i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
         {
+            // The crowd is refilled outside the timed part: the frame pays for drawing and moving it, not for making it.
+            crowd?.TopUp();
             clock.Restart();
             RunFrame(FixedFrame);
             var ms = clock.Elapsed.TotalMilliseconds;
+            startupMs ??= StartupMilliseconds();
             stats.Add(ms);
             minute.Add(ms);
             if (i % 60 == 59)
@@ -192,8 +197,15 @@ internal sealed unsafe class GameWindow : IDisposable
         self.Refresh();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"bench peak_soldiers={peakSoldiers} worst_minute_p95_ms={worstMinuteP95:0.00} window={Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} managed_mb={GC.GetTotalMemory(false) / (1024.0 * 1024.0):0} gc0={GC.CollectionCount(0)} gc1={GC.CollectionCount(1)} gc2={GC.CollectionCount(2)}"));
-        Console.WriteLine(stats.Summary(self.PeakWorkingSet64 / (1024.0 * 1024.0)));
+        Console.WriteLine(stats.Summary(self.PeakWorkingSet64 / (1024.0 * 1024.0), startupMs, _options.Crowd));
         return 0;
+    }
+
+    /// <summary>Milliseconds from the start of this process until now.</summary>
+    static double StartupMilliseconds()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalMilliseconds;
     }
 
     /// <summary>

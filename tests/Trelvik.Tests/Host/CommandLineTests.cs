@@ -42,6 +42,7 @@ public sealed class CommandLineTests
         Assert.Equal(2.5f, o.ScreenshotAfter);
         Assert.True(o.RandomBattle);
         Assert.Equal(600, Parsed<LaunchOptions>("--bench-frames", "600").BenchFrames);
+        Assert.Equal((600, (int?)6000), (Parsed<LaunchOptions>("--bench-frames", "600", "--crowd", "6000").BenchFrames, Parsed<LaunchOptions>("--bench-frames", "600", "--crowd", "6000").Crowd));
 
         var check = Parsed<LaunchOptions>("--sound-check", "--config-dir", "/tmp/c", "--plays", "3");
         Assert.Equal((true, "/tmp/c", 3), (check.SoundCheck, check.ConfigDir, check.SoundCheckPlays));
@@ -103,6 +104,8 @@ public sealed class CommandLineTests
     [InlineData("--ads-game-id")]
     [InlineData("--ads-test-mode", "maybe")]
     [InlineData("--plays", "2")]                                  // without --sound-check
+    [InlineData("--crowd", "6000")]                               // without --bench-frames
+    [InlineData("--crowd", "0", "--bench-frames", "10")]
     [InlineData("--sound-check", "--screenshot", "a.png")]
     [InlineData("--seed", "3", "simulate")]                       // the program's options before a command
     public void Bad_input_is_refused_with_a_message_naming_it(params string[] args)

@@ -14,6 +14,7 @@ public sealed class FrameStatsTests
         Assert.Equal(99, stats.Percentile(99));
         Assert.Equal(100, stats.Percentile(100));
         Assert.Equal("frames n=100 p50_ms=50.00 p95_ms=95.00 p99_ms=99.00 peak_mb=123", stats.Summary(123.4));
+        Assert.Equal("frames n=100 p50_ms=50.00 p95_ms=95.00 p99_ms=99.00 peak_mb=123 startup_ms=512 soldiers=6000", stats.Summary(123.4, 511.6, 6000));
     }
 
     [Fact]
