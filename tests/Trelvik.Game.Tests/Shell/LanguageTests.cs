@@ -46,6 +46,33 @@ public class LanguageTests
         Assert.All(语言.表, r => Assert.True(Enum.IsDefined(r.Key), $"a row for the unknown key {(int)r.Key}"));
     }
 
+    /// <summary>
+    /// Words written straight into a shown text or a toast anywhere but the table would bypass the language: the
+    /// game's sources assign such texts only from the table (markup, numbers and empty texts aside).
+    /// </summary>
+    [Fact]
+    public void No_words_are_written_straight_into_a_shown_text_or_a_toast_outside_the_table()
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (root is not null && !File.Exists(Path.Combine(root.FullName, "Trelvik.sln"))) root = root.Parent;
+        if (root is null) return; // built outside the source tree: nothing to read
+        var assignment = new System.Text.RegularExpressions.Regex(@"(\.Text|_?信息提示)\s*=\s*\$?""(?<lit>(?:[^""\\]|\\.)*)""");
+        var words = new System.Text.RegularExpressions.Regex(@"\p{IsCJKUnifiedIdeographs}|[A-Za-z]{2,}");
+        var faults = new List<string>();
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(root.FullName, "src", "Trelvik.Game"), "*.cs", SearchOption.AllDirectories))
+        {
+            if (file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}") || Path.GetFileName(file) == "语言.cs") continue;
+            var lines = File.ReadAllLines(file);
+            for (var i = 0; i < lines.Length; i++)
+                foreach (System.Text.RegularExpressions.Match m in assignment.Matches(lines[i]))
+                {
+                    var bare = System.Text.RegularExpressions.Regex.Replace(m.Groups["lit"].Value, @"<[^>]*>|\{[^}]*\}", "");
+                    if (words.IsMatch(bare)) faults.Add($"{Path.GetFileName(file)}:{i + 1}: {lines[i].Trim()}");
+                }
+        }
+        Assert.True(faults.Count == 0, "texts outside the table:\n" + string.Join("\n", faults));
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
