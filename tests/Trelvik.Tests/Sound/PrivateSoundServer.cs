@@ -41,12 +41,18 @@ internal sealed class PrivateSoundServer : IDisposable
         // Its output goes to a file through the shell, so the server never waits on a pipe nobody reads.
         var info = new ProcessStartInfo("sh") { UseShellExecute = false };
         info.ArgumentList.Add("-c");
-        info.ArgumentList.Add("exec pulseaudio -n -F \"$1\" --daemonize=no --exit-idle-time=-1 --use-pid-file=no --no-cpu-limit -v </dev/null >\"$2\" 2>&1");
+        // Started as the test script starts its own (see there why): no display, no session bus, no real-time
+        // threads, no memory shared with clients.
+        info.ArgumentList.Add("exec pulseaudio -n -F \"$1\" --daemonize=no --exit-idle-time=-1 --use-pid-file=no --no-cpu-limit " +
+                              "--realtime=no --disable-shm=yes --log-level=info --log-time=yes </dev/null >\"$2\" 2>&1");
         info.ArgumentList.Add("sh");
         info.ArgumentList.Add(script);
         info.ArgumentList.Add(Path.Combine(dir.FullName, "server.log"));
         info.Environment["XDG_RUNTIME_DIR"] = Path.Combine(dir.FullName, "run");
         info.Environment["HOME"] = Path.Combine(dir.FullName, "home");
+        info.Environment.Remove("DISPLAY");
+        info.Environment.Remove("WAYLAND_DISPLAY");
+        info.Environment["DBUS_SESSION_BUS_ADDRESS"] = "unix:path=/nonexistent";
         var server = new PrivateSoundServer(dir, Process.Start(info)!);
         try
         {
