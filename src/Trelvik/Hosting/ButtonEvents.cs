@@ -37,9 +37,9 @@ internal static unsafe class ButtonEvents
         {
             problem = TryInstall();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException
-                                      or EntryPointNotFoundException or InvalidOperationException or ArgumentException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // Whatever the file or the reader makes of it, the game plays on with raylib's per-frame state.
             problem = e.Message;
         }
         if (problem is not null) DebugLog.Warn($"Short clicks may be missed: {problem}");
