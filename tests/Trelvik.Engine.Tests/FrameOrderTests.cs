@@ -15,6 +15,30 @@ public class FrameOrderTests
         protected internal override void LateUpdate() => Calls.Add("late");
         protected internal override void OnDisable() => Calls.Add("disable");
         protected internal override void OnDestroy() => Calls.Add("destroy");
+        protected internal override void OnApplicationQuit() => Calls.Add("quit");
+    }
+
+    [Fact]
+    public void Quitting_is_heard_once_by_every_active_and_enabled_component_and_by_no_other()
+    {
+        var host = new HeadlessHost(0.02f);
+        host.World.RethrowExceptions = true;
+        var root = host.World.CreateNode("root");
+        var active = root.AddComponent<Recorder>();
+        var child = host.World.CreateNode("child", root).AddComponent<Recorder>();
+        var hidden = host.World.CreateNode("hidden", root);
+        var underHidden = host.World.CreateNode("under", hidden).AddComponent<Recorder>();
+        var off = host.World.CreateNode("off").AddComponent<Recorder>();
+        hidden.SetActive(false);
+        off.Enabled = false;
+        host.Step();
+
+        host.World.NotifyQuitting();
+
+        Assert.Single(active.Calls, "quit");
+        Assert.Single(child.Calls, "quit");
+        Assert.DoesNotContain("quit", underHidden.Calls);
+        Assert.DoesNotContain("quit", off.Calls);
     }
 
     [Fact]

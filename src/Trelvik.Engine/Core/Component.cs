@@ -15,6 +15,8 @@ namespace Trelvik.Engine;
 /// <item><see cref="OnDisable"/> when its node leaves the active hierarchy or it is disabled;</item>
 /// <item><see cref="OnDestroy"/> at the end of the frame in which its node was destroyed (if it had woken).</item>
 /// </list>
+/// When the program quits (its window closed, a signal), <see cref="OnApplicationQuit"/> runs once on every component
+/// that is active and enabled at that moment, before the preferences are saved for the last time.
 /// Timed routines of a component end when its node is deactivated or destroyed and are not resumed.
 /// </summary>
 public abstract class Component
@@ -69,6 +71,7 @@ public abstract class Component
     protected internal virtual void OnPointerExit() { }
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnApplicationQuit() { }
 
     // ---------------------------------------------------------------- conveniences
 

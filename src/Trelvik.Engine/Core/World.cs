@@ -96,6 +96,30 @@ public sealed class World
     /// <summary>Asks the host to quit (the game's own quit button, or the window's close button).</summary>
     public bool QuitRequested { get; set; }
 
+    /// <summary>
+    /// The program is quitting: every active and enabled component hears <see cref="Component.OnApplicationQuit"/>
+    /// once (what it holds unsaved, it stores now). The host calls it after the last frame, however the run ends.
+    /// </summary>
+    public void NotifyQuitting()
+    {
+        var previous = Current;
+        Current = this;
+        try
+        {
+            foreach (var root in RootList.ToArray())
+            foreach (var node in root.Descendants().Prepend(root).ToList())
+            {
+                if (!node.ActiveInHierarchy) continue;
+                foreach (var c in node.ComponentList.ToArray())
+                    if (c.EnabledCalled) Call(c, static x => x.OnApplicationQuit());
+            }
+        }
+        finally
+        {
+            Current = previous ?? this;
+        }
+    }
+
     internal readonly List<Node> RootList = new();
     internal readonly TagRegistry Tags = new();
 

@@ -35,4 +35,14 @@ public sealed class GameSession
 
     /// <summary>Runs one frame.</summary>
     public void Frame(float dt, Action? draw = null) => World.Frame(dt, draw);
+
+    /// <summary>
+    /// Ends the run, however it ends (the window closed, a signal): what the player has set and not yet stored (a
+    /// volume dragged in the open settings panel) is stored, and the preferences are saved. False when the save failed.
+    /// </summary>
+    public bool Quit()
+    {
+        World.NotifyQuitting();
+        return World.Prefs.Save();
+    }
 }

@@ -24,6 +24,7 @@ internal sealed unsafe class GameWindow : IDisposable
     readonly LaunchOptions _options;
     readonly GameFonts _fonts;
     readonly PreferenceStore _prefs;
+    readonly QuitSignals _signals = QuitSignals.Listen();
     SceneRenderer? _renderer;
     GameSession? _session;
     readonly ScreenCapture _capture = new();
@@ -70,6 +71,9 @@ internal sealed unsafe class GameWindow : IDisposable
     }
 
     bool Benchmark => _options.BenchFrames is not null;
+
+    // The window's close button, or a signal to quit (which ends the run the same way).
+    bool Stopping => Raylib.WindowShouldClose() || _signals.Received is not null;
     bool Screenshot => _options.ScreenshotPath is not null;
 
     int Main()
@@ -110,7 +114,8 @@ internal sealed unsafe class GameWindow : IDisposable
         var code = Benchmark ? RunBenchmark(_options.BenchFrames!.Value)
             : Screenshot ? RunScreenshot(_options.ScreenshotPath!, _options.ScreenshotAfter)
             : RunPlay();
-        _prefs.Save();
+        if (_signals.Received is { } signal) DebugLog.Log($"{signal} received: the settings are saved and the game quits.");
+        _session.Quit();
         return code;
     }
 
@@ -129,7 +134,7 @@ internal sealed unsafe class GameWindow : IDisposable
     int RunPlay()
     {
         var world = _session!.World;
-        while (!Raylib.WindowShouldClose() && !world.QuitRequested) RunFrame(Raylib.GetFrameTime());
+        while (!Stopping && !world.QuitRequested) RunFrame(Raylib.GetFrameTime());
         return 0;
     }
 
@@ -138,14 +143,17 @@ internal sealed unsafe class GameWindow : IDisposable
         var world = _session!.World;
         var frames = Math.Max(1, (int)MathF.Round(after / FixedFrame));
         string? error = null;
-        for (var i = 1; i <= frames && !Raylib.WindowShouldClose(); i++)
+        var taken = false;
+        for (var i = 1; i <= frames && !Stopping; i++)
         {
             RunFrame(FixedFrame, i < frames ? null : () =>
             {
                 error = _capture.Write(_renderer!, world, path);
+                taken = true;
                 Present(world, _box);
             });
         }
+        if (!taken) error ??= $"Trelvik was stopped before the screenshot {Path.GetFullPath(path)} was taken.";
         if (error is not null)
         {
             Console.Error.WriteLine(error);
@@ -165,7 +173,7 @@ internal sealed unsafe class GameWindow : IDisposable
         double worstMinuteP95 = 0;
         double? startupMs = null;
         var crowd = _options.Crowd is { } k ? new CrowdKeeper(_session.Scene, k) : null;
-        for (var i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
+        for (var i = 0; i < frames && !Stopping; i++)
         {
             // The crowd is refilled outside the timed part: the frame pays for drawing and moving it, not for making it.
             crowd?.TopUp();
@@ -314,6 +322,7 @@ internal sealed unsafe class GameWindow : IDisposable
 
     public void Dispose()
     {
+        _signals.Dispose();
         _capture.Dispose();
         _renderer?.Dispose();
         _renderer = null;

@@ -344,6 +344,16 @@ public sealed class GameProcess : IDisposable
         return _process.ExitCode;
     }
 
+    /// <summary>Sends the program a signal by name ("TERM", "INT", "HUP") and waits for it to end; its exit code.</summary>
+    public int Signal(string name)
+    {
+        var (code, _) = Tool("kill", "-s", name, _process.Id.ToString(CultureInfo.InvariantCulture));
+        if (code != 0) throw new InvalidOperationException($"kill -s {name} failed.");
+        if (!_process.WaitForExit(20_000)) throw new TimeoutException($"The game did not end after SIG{name}.");
+        _process.WaitForExit();
+        return _process.ExitCode;
+    }
+
     public void Dispose()
     {
         try

@@ -112,6 +112,12 @@ public sealed class 设置 : Component
         _开始界面or新手教程 = 0;
     }
 
+    // Quitting with the panel open stores what closing it would have: a volume dragged and not yet stored.
+    protected override void OnApplicationQuit()
+    {
+        if (_声音大小 is not null) File_d_x.声音大小写(_声音大小.Value);
+    }
+
     void 移动返回菜单(float x)
     {
         if (_UI返回菜单 is null) return;
