@@ -14,6 +14,9 @@ public sealed class UiDropdown : Selectable
     /// <summary>Height of one option row in canvas units when the list is open.</summary>
     public float ItemHeight { get; set; } = 64;
 
+    /// <summary>The colours the renderer draws the field, the caption and the open list in.</summary>
+    public DropdownLook Look { get; set; } = new();
+
     public event Action<int>? ValueChanged;
 
     public void RemoveAllListeners() => ValueChanged = null;

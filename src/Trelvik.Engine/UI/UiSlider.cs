@@ -17,6 +17,9 @@ public sealed class UiSlider : Selectable
     /// </summary>
     public SliderDirection Direction { get; set; } = SliderDirection.LeftToRight;
 
+    /// <summary>How the renderer draws the fill and the handle.</summary>
+    public SliderLook Look { get; set; } = new();
+
     public event Action<float>? ValueChanged;
 
     public void RemoveAllListeners() => ValueChanged = null;

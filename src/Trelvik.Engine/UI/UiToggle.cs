@@ -5,6 +5,9 @@ public sealed class UiToggle : Selectable
 {
     bool _isOn;
 
+    /// <summary>How the renderer draws the box and its tick.</summary>
+    public ToggleLook Look { get; set; } = new();
+
     public event Action<bool>? ValueChanged;
 
     public void RemoveAllListeners() => ValueChanged = null;

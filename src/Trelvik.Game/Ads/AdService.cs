@@ -313,7 +313,7 @@ public sealed class AdService : Component
         _video = SceneBuilder.CreateUi(w, "激励视频", Node);
         SceneBuilder.Stretch(_video.Rect!);
         var backdrop = _video.AddComponent<UiImage>();
-        backdrop.Color = new Color(0.03f, 0.04f, 0.08f, 0.94f); // catches every press: nothing behind the video reacts
+        backdrop.Color = GameSkin.AdvertBackdrop; // catches every press: nothing behind the video reacts
 
         var art = SceneBuilder.CreateUi(w, "画面", _video);
         SceneBuilder.PlaceCentred(art, new Vector2(0, 10), new Vector2(1280, 720));
@@ -329,11 +329,11 @@ public sealed class AdService : Component
         var track = SceneBuilder.CreateUi(w, "进度", _video);
         SceneBuilder.PlaceCentred(track, new Vector2(0, -372), new Vector2(1280, 10));
         var trackImage = track.AddComponent<UiImage>();
-        trackImage.Color = new Color(1, 1, 1, 0.25f);
+        trackImage.Color = GameSkin.AdvertProgressTrack;
         var bar = SceneBuilder.CreateUi(w, "条", track);
         SceneBuilder.Stretch(bar.Rect!);
         _progress = bar.AddComponent<UiImage>();
-        _progress.Color = new Color(1f, 0.75f, 0.3f, 1f);
+        _progress.Color = GameSkin.AdvertProgress;
         _progress.FillAmount = 0;
 
         var tagNode = SceneBuilder.CreateUi(w, "标记", _video);
@@ -341,15 +341,15 @@ public sealed class AdService : Component
         _tag = tagNode.AddComponent<UiText>();
         _tag.FontSize = 34;
         _tag.Alignment = TextAlign.MiddleLeft;
-        _tag.Color = new Color(1, 1, 1, 0.75f);
+        _tag.Color = GameSkin.AdvertTag;
         _tag.Text = 语言.取(词条.广告标记);
 
         var ring = SceneBuilder.CreateUi(w, "倒计时", _video);
         SceneBuilder.Place(ring, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-40, -30), new Vector2(96, 96));
         var ringImage = ring.AddComponent<UiImage>();
-        ringImage.Color = new Color(0, 0, 0, 0.55f);
+        ringImage.Color = GameSkin.AdvertRing;
         ringImage.CornerRadius = 48;
-        ringImage.OutlineColor = new Color(1, 1, 1, 0.8f);
+        ringImage.OutlineColor = GameSkin.AdvertRingEdge;
         ringImage.OutlineWidth = 4;
         var countNode = SceneBuilder.CreateUi(w, "秒", ring);
         SceneBuilder.Stretch(countNode.Rect!);
@@ -360,9 +360,9 @@ public sealed class AdService : Component
         var skip = SceneBuilder.CreateUi(w, "跳过", _video);
         SceneBuilder.Place(skip, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-40, 40), new Vector2(220, 84));
         var skipImage = skip.AddComponent<UiImage>();
-        skipImage.Color = new Color(0, 0, 0, 0.6f);
+        skipImage.Color = GameSkin.AdvertSkip;
         skipImage.CornerRadius = 42;
-        skipImage.OutlineColor = new Color(1, 1, 1, 0.7f);
+        skipImage.OutlineColor = GameSkin.AdvertSkipEdge;
         skipImage.OutlineWidth = 3;
         skip.AddComponent<UiButton>().Click += Skip;
         var skipText = SceneBuilder.CreateUi(w, "文字", skip);

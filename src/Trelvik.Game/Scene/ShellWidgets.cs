@@ -7,13 +7,14 @@ namespace Trelvik.Game;
 /// <summary>The shell's look and widgets, for the shell's panels and the tutorial's entry panel.</summary>
 internal static class ShellWidgets
 {
-    // The shell's look: warm cream cards with dark brown writing, orange buttons with white labels.
-    internal static readonly Color s_壳字 = new(0.30f, 0.20f, 0.13f, 1);
-    internal static readonly Color s_壳淡字 = new(0.45f, 0.34f, 0.25f, 1);
-    internal static readonly Color s_壳链接 = new(0.16f, 0.45f, 0.80f, 1);
-    internal static readonly Color s_壳描边 = new(0.25f, 0.13f, 0.05f, 0.65f);
-    internal static readonly Color s_壳条 = new(1f, 1f, 1f, 0.45f);
-    internal static readonly Color s_壳遮罩 = new(0.05f, 0.04f, 0.08f, 0.55f);
+    // The shell's look (warm cream cards with dark brown writing, orange buttons with white labels) is set in the
+    // skin; these are the names the parts use for it.
+    internal static readonly Color s_壳字 = GameSkin.壳字;
+    internal static readonly Color s_壳淡字 = GameSkin.壳淡字;
+    internal static readonly Color s_壳链接 = GameSkin.壳链接;
+    internal static readonly Color s_壳描边 = GameSkin.壳描边;
+    internal static readonly Color s_壳条 = GameSkin.壳条;
+    internal static readonly Color s_壳遮罩 = GameSkin.壳遮罩;
 
     /// <summary>A cream card with rounded corners.</summary>
     internal static Node ShellCard(World w, Node parent, string name, Vector2 at, Vector2 size)
@@ -132,6 +133,7 @@ internal static class ShellWidgets
         slider.MinValue = min;
         slider.MaxValue = max;
         slider.WholeNumbers = whole;
+        slider.Look = GameSkin.Slider;
         return slider;
     }
 
@@ -147,6 +149,7 @@ internal static class ShellWidgets
         var dropdown = n.AddComponent<UiDropdown>();
         dropdown.Options.AddRange(options);
         dropdown.ItemHeight = size.Y;
+        dropdown.Look = GameSkin.Dropdown;
         return dropdown;
     }
 
@@ -162,12 +165,12 @@ internal static class ShellWidgets
         bg.Sprite = GameArt.Panel;
         bg.Kind = ImageKind.Sliced;
         bg.CornerRadius = 44;
-        bg.Color = new Color(1, 1, 1, 0.92f);
+        bg.Color = GameSkin.同意底;
 
         var toggleNode = CreateUi(w, "Toggle_同意", block);
         PlaceCentred(toggleNode, new Vector2(-245, 0), new Vector2(64, 64));
         toggleNode.AddComponent<UiImage>().Color = Color.Clear; // takes the pointer; the window draws the switch
-        toggleNode.AddComponent<UiToggle>();
+        toggleNode.AddComponent<UiToggle>().Look = GameSkin.Toggle;
 
         // The label is the toggle's child, so a tap on the word ticks the box too.
         var labelNode = CreateUi(w, "Label", toggleNode);

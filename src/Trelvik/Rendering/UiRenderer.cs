@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using Trelvik.Engine;
-using Trelvik.Game;
 using Trelvik.Text;
 using EColor = Trelvik.Engine.Color;
 
@@ -11,16 +10,13 @@ namespace Trelvik.Rendering;
 /// Draws the UI canvases over the battlefield, in hierarchy order (the order the UI system hit-tests in, so what
 /// looks on top takes the press): images (plain, rounded, nine-sliced, filled), rich text, and the looks of the
 /// widgets: a widget's own image takes its state's tint, a slider shows its fill and handle, a toggle its switch,
-/// a dropdown its caption, and open dropdown lists draw over everything.
+/// a dropdown its caption, and open dropdown lists draw over everything. Every picture and colour comes from the
+/// scene: the images' own, and the looks the widgets carry (<see cref="SliderLook"/>, <see cref="ToggleLook"/>,
+/// <see cref="DropdownLook"/>).
 /// </summary>
 internal sealed class UiRenderer(TextureStore textures, TextRenderer text) : IDisposable
 {
     readonly SmoothShapes _shapes = new();
-
-    static readonly EColor s_caption = new(0.16f, 0.13f, 0.1f, 1);
-    static readonly EColor s_listBack = new(0.99f, 0.97f, 0.93f, 0.98f);
-    static readonly EColor s_listHover = new(0.95f, 0.8f, 0.55f, 1);
-    static readonly EColor s_listEdge = new(0.45f, 0.35f, 0.25f, 1);
 
     public TextRenderer Text => text;
 
@@ -162,6 +158,7 @@ internal sealed class UiRenderer(TextureStore textures, TextRenderer text) : IDi
     void DrawSlider(UiSlider slider, bool hasImage, float fade)
     {
         if (slider.Node.Rect is null) return;
+        var look = slider.Look;
         var r = CanvasRect(slider);
         var tint = Fade(slider.CurrentTint, fade);
         var trackH = MathF.Max(4, r.Height * 0.3f);
@@ -169,23 +166,33 @@ internal sealed class UiRenderer(TextureStore textures, TextRenderer text) : IDi
         // The fill runs from the left end to the handle whichever way the values run, so it always reads as
         // "more to the right" (a reversed difficulty slider fills up as the game gets harder).
         var t = Math.Clamp(slider.HandlePosition, 0f, 1f);
-        if (!hasImage) FillRounded(track, trackH / 2, new EColor(0.8f, 0.75f, 0.7f, 1) * tint);
-        if (track.Width * t > 0.5f) DrawSprite(GameArt.SliderFill, new Rectangle(track.X, track.Y, track.Width * t, track.Height), tint);
+        if (!hasImage) FillRounded(track, trackH / 2, look.Track * tint);
+        if (track.Width * t > 0.5f)
+        {
+            var fill = new Rectangle(track.X, track.Y, track.Width * t, track.Height);
+            if (look.Fill is { } picture) DrawSprite(picture, fill, tint);
+            else FillRounded(fill, trackH / 2, look.FillColor * tint);
+        }
         var knob = r.Height;
-        DrawSprite(GameArt.SliderHandle, new Rectangle(r.X + r.Width * t - knob / 2, r.Y, knob, knob), tint);
+        var handle = new Rectangle(r.X + r.Width * t - knob / 2, r.Y, knob, knob);
+        if (look.Handle is { } handlePicture) DrawSprite(handlePicture, handle, tint);
+        else FillRounded(handle, knob / 2, look.HandleColor * tint);
     }
 
     void DrawToggle(UiToggle toggle, float fade)
     {
         if (toggle.Node.Rect is null) return;
+        var look = toggle.Look;
         var r = CanvasRect(toggle);
         var side = MathF.Min(r.Height, r.Width);
         var box = new Rectangle(r.X, r.Y + (r.Height - side) / 2, side, side);
-        DrawSprite(toggle.IsOn ? GameArt.ToggleOn : GameArt.ToggleOff, box, Fade(toggle.CurrentTint, fade));
+        var tint = Fade(toggle.CurrentTint, fade);
+        if ((toggle.IsOn ? look.On : look.Off) is { } picture) DrawSprite(picture, box, tint);
+        else FillRounded(box, side * 0.2f, (toggle.IsOn ? look.OnColor : look.OffColor) * tint);
         if (toggle.IsOn)
         {
             // A tick, so the state reads without colour.
-            var c = Fade(EColor.White, fade);
+            var c = Fade(look.Tick, fade);
             var a = new Vector2(box.X + side * 0.27f, box.Y + side * 0.52f);
             var b = new Vector2(box.X + side * 0.44f, box.Y + side * 0.7f);
             var e = new Vector2(box.X + side * 0.75f, box.Y + side * 0.32f);
@@ -197,20 +204,21 @@ internal sealed class UiRenderer(TextureStore textures, TextRenderer text) : IDi
     void DrawDropdown(UiDropdown dropdown, bool hasImage, float fade)
     {
         if (dropdown.Node.Rect is null) return;
+        var look = dropdown.Look;
         var r = CanvasRect(dropdown);
         var tint = Fade(dropdown.CurrentTint, fade);
         if (!hasImage)
         {
-            FillRounded(r, MathF.Min(16, r.Height / 4), EColor.White * tint);
-            OutlineRounded(r, MathF.Min(16, r.Height / 4), 3, s_listEdge * tint);
+            FillRounded(r, MathF.Min(16, r.Height / 4), look.Field * tint);
+            OutlineRounded(r, MathF.Min(16, r.Height / 4), 3, look.FieldEdge * tint);
         }
         var size = MathF.Min(r.Height * 0.45f, 40);
-        DrawCaption(dropdown.CaptionText, new Rectangle(r.X + size * 0.6f, r.Y, r.Width - size * 2.2f, r.Height), size, false, s_caption * tint);
+        DrawCaption(dropdown.CaptionText, new Rectangle(r.X + size * 0.6f, r.Y, r.Width - size * 2.2f, r.Height), size, false, look.Caption * tint);
         // The arrow points down while closed, up while the list is open.
         var cx = r.X + r.Width - size * 0.9f;
         var cy = r.Y + r.Height / 2;
         var h = size * 0.3f;
-        var c = s_caption * tint;
+        var c = look.Caption * tint;
         if (dropdown.IsOpen) _shapes.Triangle(new Vector2(cx, cy - h), new Vector2(cx - h * 1.3f, cy + h), new Vector2(cx + h * 1.3f, cy + h), c);
         else _shapes.Triangle(new Vector2(cx - h * 1.3f, cy - h), new Vector2(cx, cy + h), new Vector2(cx + h * 1.3f, cy - h), c);
     }
@@ -218,6 +226,7 @@ internal sealed class UiRenderer(TextureStore textures, TextRenderer text) : IDi
     void DrawOpenList(UiDropdown d, Vector2 pointer)
     {
         if (d.Node.Rect is null || d.Options.Count == 0) return;
+        var look = d.Look;
         var hover = d.OptionAt(pointer);
         // The first option is the top row, the last the bottom one.
         var (topMin, topSize) = d.OptionRect(0);
@@ -225,17 +234,17 @@ internal sealed class UiRenderer(TextureStore textures, TextRenderer text) : IDi
         var listTop = Rendering.Draw.TopLeft(topMin, topSize);
         var listBottom = Rendering.Draw.TopLeft(bottomMin, bottomSize).Y + bottomSize.Y;
         var back = new Rectangle(listTop.X, listTop.Y, topSize.X, listBottom - listTop.Y);
-        FillRounded(back, 10, s_listBack);
+        FillRounded(back, 10, look.ListBack);
         for (var i = 0; i < d.Options.Count; i++)
         {
             var (min, size) = d.OptionRect(i);
             var tl = Rendering.Draw.TopLeft(min, size);
             var row = new Rectangle(tl.X, tl.Y, size.X, size.Y);
-            if (i == hover) FillRounded(row, 8, s_listHover);
+            if (i == hover) FillRounded(row, 8, look.ListHover);
             var textSize = MathF.Min(size.Y * 0.45f, 40);
-            DrawCaption(d.Options[i], new Rectangle(row.X + textSize * 0.6f, row.Y, row.Width - textSize * 1.2f, row.Height), textSize, i == d.Value, s_caption);
+            DrawCaption(d.Options[i], new Rectangle(row.X + textSize * 0.6f, row.Y, row.Width - textSize * 1.2f, row.Height), textSize, i == d.Value, look.Caption);
         }
-        OutlineRounded(back, 10, 3, s_listEdge);
+        OutlineRounded(back, 10, 3, look.ListEdge);
     }
 
     /// <summary>One line of plain text, left-aligned and centred vertically in a rectangle of drawing space.</summary>

@@ -331,8 +331,11 @@ public sealed class RendererTests(GlThread gl)
         Assert.True(Picture.Near((128, 255, 128), Draw(w).At(960, 540), 2));
     }
 
+    /// <summary>The looks a widget can carry: the game's pictures, or none (plain colours).</summary>
+    static SliderLook SliderLookOf(string look) => look == "game" ? GameSkin.Slider : new SliderLook();
+
     /// <summary>A slider of whole numbers 0 to 10, 800 wide across the middle of the screen (560 to 1360).</summary>
-    static UiSlider Slider(World w)
+    static UiSlider Slider(World w, string look)
     {
         var node = Ui(w, Canvas(w), "slider", new Vector2(960, 540), new Vector2(800, 40));
         // A widget takes the pointer through its picture, as every UI element does.
@@ -340,14 +343,17 @@ public sealed class RendererTests(GlThread gl)
         var slider = node.AddComponent<UiSlider>();
         slider.MaxValue = 10;
         slider.WholeNumbers = true;
+        slider.Look = SliderLookOf(look);
         return slider;
     }
 
-    [Fact]
-    public void A_slider_fills_to_its_value_and_follows_a_drag()
+    [Theory]
+    [InlineData("game")]
+    [InlineData("plain")]
+    public void A_slider_fills_to_its_value_and_follows_a_drag(string look)
     {
         var w = new World();
-        var slider = Slider(w);
+        var slider = Slider(w, look);
         slider.Value = 2;
         var before = Draw(w);
         // Drag the handle to three quarters of the way.
@@ -364,11 +370,13 @@ public sealed class RendererTests(GlThread gl)
         Assert.Equal(after.At(560 + 100, 540), after.At(fillAt));
     }
 
-    [Fact]
-    public void A_right_to_left_slider_puts_its_handle_and_takes_the_pointer_mirrored()
+    [Theory]
+    [InlineData("game")]
+    [InlineData("plain")]
+    public void A_right_to_left_slider_puts_its_handle_and_takes_the_pointer_mirrored(string look)
     {
         var w = new World();
-        var slider = Slider(w);
+        var slider = Slider(w, look);
         slider.Direction = SliderDirection.RightToLeft;
         // The minimum stands at the right end: the whole track is filled up to the handle there.
         slider.Value = 0;
@@ -389,6 +397,26 @@ public sealed class RendererTests(GlThread gl)
         var nowOpen = new Vector2(560 + 600, 540);
         Assert.Equal(full.At(stillFilled), after.At(stillFilled));
         Assert.NotEqual(full.At(nowOpen), after.At(nowOpen));
+    }
+
+    [Theory]
+    [InlineData("game")]
+    [InlineData("plain")]
+    public void A_toggle_draws_its_look_for_on_and_off_with_a_tick_while_on(string look)
+    {
+        var w = new World();
+        var node = Ui(w, Canvas(w), "toggle", new Vector2(960, 540), new Vector2(200, 200));
+        node.AddComponent<UiImage>().Color = Color.Clear;
+        var toggle = node.AddComponent<UiToggle>();
+        if (look == "game") toggle.Look = GameSkin.Toggle;
+        var off = Draw(w);
+        toggle.IsOn = true;
+        var on = Draw(w);
+        // The box changes with the state, and the tick's lowest corner (0.44 across, 0.7 down the box) is white while on.
+        Assert.NotEqual(off.At(900, 560), on.At(900, 560));
+        var tick = new Vector2(960 - 100 + 200 * 0.44f, 540 + 100 - 200 * 0.7f + 2);
+        Assert.True(Picture.Near((255, 255, 255), on.At(tick), 8), $"the tick is {on.At(tick)}");
+        Assert.False(Picture.Near((255, 255, 255), off.At(tick), 8));
     }
 
     [Fact]

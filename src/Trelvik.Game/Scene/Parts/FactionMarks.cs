@@ -50,6 +50,7 @@ public static class FactionMarks
         PlaceCentred(toggleNode, new Vector2(70, -150), new Vector2(84, 84));
         toggleNode.AddComponent<UiImage>().Color = Color.Clear; // takes the pointer; the window draws the switch
         s._阵营标记 = toggleNode.AddComponent<UiToggle>();
+        s._阵营标记.Look = GameSkin.Toggle;
     }
 
     /// <summary>The battle's reading aids on the canvas, over the tower labels: the answer at a dragged route's end.</summary>

@@ -14,10 +14,11 @@ public sealed class ItemsPart : IScenePart
     public const float ItemButtonSize = 132f;
     public const float ItemButtonMargin = 36f;
 
-    static readonly Color s_玩家绿 = new(0, 1, 0, 1);
-    static readonly Color s_菜单底 = new(0.99f, 0.96f, 0.9f, 0.96f);
-    static readonly Color s_菜单边 = new(0.55f, 0.36f, 0.18f, 1f);
-    internal static readonly Color s_深字 = new(0.3f, 0.2f, 0.12f, 1f);
+    // The menus' colours are set in the skin; these are the names the part uses for them.
+    static readonly Color s_玩家绿 = GameSkin.玩家绿;
+    static readonly Color s_菜单底 = GameSkin.菜单底;
+    static readonly Color s_菜单边 = GameSkin.菜单边;
+    internal static readonly Color s_深字 = GameSkin.深字;
 
     void IScenePart.Build(GameScene scene)
     {
@@ -158,7 +159,7 @@ public sealed class ItemsPart : IScenePart
         var t = count.AddComponent<UiText>();
         t.FontSize = 68;
         t.Bold = true;
-        t.Color = new Color(0.85f, 0.35f, 0.1f, 1);
+        t.Color = GameSkin.剩余次数;
 
         CloseButton(w, root, new Vector2(228, 0), menu.关闭自己);
         return root;
@@ -196,7 +197,7 @@ public sealed class ItemsPart : IScenePart
         var node = CreateUi(w, "关闭", menuNode);
         PlaceCentred(node, at, new Vector2(96, 96));
         var img = node.AddComponent<UiImage>();
-        img.Color = new Color(0.95f, 0.65f, 0.3f, 1);
+        img.Color = GameSkin.收起按钮;
         img.CornerRadius = 48;
         node.AddComponent<UiButton>().Click += close;
         var label = CreateUi(w, "文字", node);
@@ -244,7 +245,7 @@ public sealed class ItemsPart : IScenePart
             var frame = CreateUi(w, "外观框" + i, root);
             PlaceCentred(frame, new Vector2(-width / 2 + 150 + cell * (i + 0.5f), 0), new Vector2(cell - 14, cell - 14));
             var fi = frame.AddComponent<UiImage>();
-            fi.Color = new Color(0.2f, 0.28f, 0.22f, 1);
+            fi.Color = GameSkin.外观框;
             fi.CornerRadius = 18;
             fi.RaycastTarget = false;
 

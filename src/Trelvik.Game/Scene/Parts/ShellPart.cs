@@ -418,7 +418,7 @@ public sealed class ShellPart : IScenePart
         textNode.AddComponent<文字适应>();
 
         var refuse = ShellButton(w, card, "拒绝", new Vector2(-210, -390), new Vector2(340, 110), 44, out var refuseLabel);
-        refuse.GetComponent<UiImage>()!.Color = new Color(0.78f, 0.74f, 0.70f, 1);
+        refuse.GetComponent<UiImage>()!.Color = GameSkin.次要按钮;
         var agree = ShellButton(w, card, "同意", new Vector2(210, -390), new Vector2(340, 110), 44, out var agreeLabel);
         d._button_jujue = refuse.GetComponent<UiButton>();
         d._button_tongyi = agree.GetComponent<UiButton>();

@@ -116,7 +116,7 @@ public sealed class TutorialPart : IScenePart
         var panel = CreateUi(w, "UI新手教程", holder);
         panel.SetActive(false);
         Stretch(panel.Rect!);
-        panel.AddComponent<UiImage>().Color = new Color(0.05f, 0.08f, 0.06f, 0.55f); // dims and blocks the field behind
+        panel.AddComponent<UiImage>().Color = GameSkin.教程遮罩; // dims and blocks the field behind
         var ui = new UI新手教程 { _用户协议 = scene.AgreementDialog };
 
         var logo = CreateUi(w, "标题图", panel);
@@ -145,7 +145,7 @@ public sealed class TutorialPart : IScenePart
         // The completion panel is the entry panel's own child (the tutorial shows "its parent, then it"), a card of
         // its own laid over the entry card.
         completion = ShellCard(w, panel, "完成新手教程", new Vector2(0, -120), new Vector2(900, 500));
-        ui._新手教程_结束_string = ShellText(w, completion, "文字", new Vector2(0, 90), new Vector2(820, 110), 64, new Color(0.2f, 0.55f, 0.2f, 1), bold: true);
+        ui._新手教程_结束_string = ShellText(w, completion, "文字", new Vector2(0, 90), new Vector2(820, 110), 64, GameSkin.教程完成字, bold: true);
         FitOneLine(ui._新手教程_结束_string); // "Complete beginner tutorial" is wider than the card at full size
         var enter = ButtonFace(w, completion, "新手教程完成进入游戏按钮", new Vector2(0, -110), new Vector2(420, 120));
         ui._进入游戏_string = ShellText(w, enter, "文字", Vector2.Zero, new Vector2(400, 100), 50, Color.White, bold: true);
