@@ -21,6 +21,9 @@ public sealed record LaunchOptions
     /// <summary>With <see cref="BenchFrames"/>: keep about this many soldiers on the battlefield all along.</summary>
     public int? Crowd { get; init; }
 
+    /// <summary>The speed battles start at (1 to 3).</summary>
+    public int GameSpeed { get; init; } = 1;
+
     /// <summary>Open straight on a random battle, past the menus (tests, screenshots, a quick game).</summary>
     public bool RandomBattle { get; init; }
 

@@ -3,6 +3,10 @@ namespace Trelvik.Engine;
 /// <summary>
 /// The one game clock. The host advances it once a frame; nothing in the game reads the wall clock.
 /// The time scale is the only pause: at 0, game time, frame time and fixed steps stand still.
+/// <para>The game speed is apart from it: at speed N a frame runs N slices, each one a whole frame of game time as
+/// at speed 1 (starts, fixed steps, updates, timed routines, late updates, destruction), and is drawn once. So
+/// every rule plays out at speed 3 exactly as at speed 1 with the same frame times, only three times as often;
+/// and since the pause is the time scale, pausing and resuming leave the speed as it was.</para>
 /// </summary>
 public sealed class GameTime
 {
@@ -12,7 +16,7 @@ public sealed class GameTime
     /// <summary>A frame longer than this counts as this long, so a hitch never floods the simulation.</summary>
     public const float MaxFrame = 1f / 3f;
 
-    /// <summary>At most this many fixed steps run in one frame; the rest of the backlog is dropped.</summary>
+    /// <summary>At most this many fixed steps run in one slice of a frame; the rest of the backlog is dropped.</summary>
     public const int MaxStepsPerFrame = 17;
 
     /// <summary>
@@ -22,7 +26,11 @@ public sealed class GameTime
     /// </summary>
     public const double WakeTolerance = 1e-6;
 
+    /// <summary>The highest game speed a world runs at.</summary>
+    public const int MaxSpeed = 10;
+
     float _timeScale = 1f;
+    int _speed = 1;
 
     /// <summary>Scaled frame time of the current frame (0 while paused).</summary>
     public float DeltaTime { get; internal set; }
@@ -42,7 +50,7 @@ public sealed class GameTime
     /// <summary>True when the last frame dropped part of its fixed-step backlog.</summary>
     public bool RunningSlowly { get; internal set; }
 
-    /// <summary>Fixed steps run in the current frame.</summary>
+    /// <summary>Fixed steps run in the current frame (all its slices).</summary>
     public int StepsThisFrame { get; internal set; }
 
     public float TimeScale
@@ -50,6 +58,19 @@ public sealed class GameTime
         get => _timeScale;
         set => _timeScale = value < 0 || float.IsNaN(value) ? 0 : value;
     }
+
+    /// <summary>
+    /// Game speed: slices of game time run per frame, 1 to <see cref="MaxSpeed"/> (values outside are held to that
+    /// range). A paused world (time scale 0) runs one slice whatever the speed.
+    /// </summary>
+    public int Speed
+    {
+        get => _speed;
+        set => _speed = Math.Clamp(value, 1, MaxSpeed);
+    }
+
+    /// <summary>The slice of the current frame being run, from 0 (the only one at speed 1).</summary>
+    public int Slice { get; internal set; }
 
     internal double Accumulator;
 }

@@ -7,4 +7,8 @@ public enum Key
     Enter,
     Space,
     F11,
+    /// <summary>The digit keys 1 to 3, on the main row or the keypad.</summary>
+    Digit1,
+    Digit2,
+    Digit3,
 }

@@ -18,6 +18,9 @@ public sealed class Keyboard
     /// <summary>This frame's presses, in the order they came.</summary>
     public IReadOnlyList<Key> PressedThisFrame => _pressed;
 
+    /// <summary>A further slice of the same frame (a game speed above 1): its presses were this frame's first slice's.</summary>
+    internal void BeginSlice() => _pressed.Clear();
+
     internal void BeginFrame()
     {
         _pressed.Clear();

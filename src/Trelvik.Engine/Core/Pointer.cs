@@ -53,6 +53,14 @@ public sealed class Pointer
 
     public void AddWheel(float amount) => _rawWheel += amount;
 
+    /// <summary>A further slice of the same frame (a game speed above 1): no new press, release or wheel.</summary>
+    internal void BeginSlice()
+    {
+        Pressed = Released = false;
+        Delta = Vector2.Zero;
+        Wheel = 0;
+    }
+
     internal void BeginFrame()
     {
         var old = Position;

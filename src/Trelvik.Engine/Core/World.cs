@@ -17,6 +17,7 @@ namespace Trelvik.Engine;
 /// <item>drawing (the host's callback);</item>
 /// <item>end-of-frame destruction.</item>
 /// </list>
+/// <para>At a game speed above 1 the frame runs that many slices of all but the drawing (<see cref="GameTime.Speed"/>).</para>
 /// </summary>
 public sealed class World
 {
@@ -391,18 +392,42 @@ public sealed class World
             Time.FrameCount++;
             Time.UnscaledDeltaTime = dt;
             Time.UnscaledTime += dt;
-            Time.DeltaTime = dt * Time.TimeScale;
-            Time.Time += Time.DeltaTime;
+            var steps = 0;
+            var slowly = false;
+            // Above speed 1 every slice after the first is a frame of its own in game time, with no new input and
+            // no real time passing; the speed is read again after each, so a game that ends mid-frame stops there.
+            for (Time.Slice = 0; ; Time.Slice++)
+            {
+                if (Time.Slice > 0)
+                {
+                    EndOfFrame();
+                    Time.UnscaledDeltaTime = 0;
+                }
+                Time.DeltaTime = dt * Time.TimeScale;
+                Time.Time += Time.DeltaTime;
 
-            RunStarts();
-            RunFixedSteps();
-            Pointer.BeginFrame();
-            Keyboard.BeginFrame();
-            RunPointerEvents();
-            _updates.Run(this, static c => c.Update());
-            RunDelayedDestroys();
-            Routines.Tick();
-            _late.Run(this, static c => c.LateUpdate());
+                RunStarts();
+                steps += RunFixedSteps();
+                slowly |= Time.RunningSlowly;
+                if (Time.Slice == 0)
+                {
+                    Pointer.BeginFrame();
+                    Keyboard.BeginFrame();
+                    RunPointerEvents();
+                }
+                else
+                {
+                    Pointer.BeginSlice();
+                    Keyboard.BeginSlice();
+                }
+                _updates.Run(this, static c => c.Update());
+                RunDelayedDestroys();
+                Routines.Tick();
+                _late.Run(this, static c => c.LateUpdate());
+                if (Time.Slice + 1 >= Time.Speed || Time.TimeScale == 0) break;
+            }
+            Time.StepsThisFrame = steps;
+            Time.RunningSlowly = slowly;
             Audio.Tick();
             draw?.Invoke();
             EndOfFrame();
@@ -432,7 +457,7 @@ public sealed class World
         }
     }
 
-    void RunFixedSteps()
+    int RunFixedSteps()
     {
         Time.Accumulator += Time.DeltaTime;
         var steps = 0;
@@ -449,7 +474,7 @@ public sealed class World
             Physics.Step();
         }
         Time.RunningSlowly = steps == GameTime.MaxStepsPerFrame && Time.Accumulator == 0 && Time.DeltaTime > GameTime.FixedStep * GameTime.MaxStepsPerFrame;
-        Time.StepsThisFrame = steps;
+        return steps;
     }
 
     void RunPointerEvents()

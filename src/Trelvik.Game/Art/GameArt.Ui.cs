@@ -145,6 +145,28 @@ public static partial class GameArt
         return k.ToSprite("icon_settings", 1);
     }
 
+    // As many arrows as the speed, in the badge's upper half; the button writes "×N" in the lower half.
+    static Sprite DrawIconSpeed(int index)
+    {
+        var k = IconBadge("#9FE39A", "#4FA65A");
+        var n = index + 1;
+        const float W = 17, H = 24, Gap = -3;
+        var total = n * W + (n - 1) * Gap;
+        var x0 = 48 - total / 2;
+        Shape? arrows = null;
+        for (var i = 0; i < n; i++)
+        {
+            var x = x0 + i * (W + Gap);
+            var a = Shape.Polygon(new Vector2(x, 24), new Vector2(x + W, 24 + H / 2), new Vector2(x, 24 + H)).Grow(1);
+            arrows = arrows is null ? a : arrows.Union(a);
+        }
+        var shape = arrows!.Baked(8);
+        k.Fill(shape.Moved(0, 2.5f), C("#24512A", 0.5f), 3);
+        k.Fill(shape, Paint.Linear(new Vector2(0, 24), new Vector2(0, 48), C("#FFFFFF"), C("#E2F2DF")));
+        k.Stroke(shape, C("#2F6B38"), 2.5f);
+        return k.ToSprite($"icon_speed_{index}", 1);
+    }
+
     // A gift box: items are presents.
     static Sprite DrawIconItems()
     {

@@ -85,6 +85,7 @@ public static partial class GameArt
     static readonly Picture s_iconSettings = Add("icon_settings", DrawIconSettings);
     static readonly Picture s_iconItems = Add("icon_items", DrawIconItems);
     static readonly Picture s_iconSkins = Add("icon_skins", DrawIconSkins);
+    static readonly Picture[] s_iconSpeed = AddSet("icon_speed", 3, DrawIconSpeed);
     static readonly Picture s_itemStop = Add("item_stop", DrawItemStop);
     static readonly Picture s_itemSpeed = Add("item_speed", DrawItemSpeed);
     static readonly Picture s_victory = Add("result_victory", DrawVictory);
@@ -97,7 +98,7 @@ public static partial class GameArt
     // The picture sets below are made once and the same array is handed to every caller (soldiers and towers read
     // them as they are built): callers read them and never write to them. Two threads that race to make one make
     // equal arrays of the same cached sprites, so the race is harmless.
-    static Sprite[]? s_towerLooks, s_soldierSkins, s_backgrounds;
+    static Sprite[]? s_towerLooks, s_soldierSkins, s_backgrounds, s_speedIcons;
 
     static Sprite[] Sprites(Picture[] set) => Array.ConvertAll(set, p => p.Sprite);
 
@@ -156,6 +157,9 @@ public static partial class GameArt
     public static Sprite IconSettings => s_iconSettings.Sprite;
     public static Sprite IconItems => s_iconItems.Sprite;
     public static Sprite IconSkins => s_iconSkins.Sprite;
+
+    /// <summary>The speed button at ×1, ×2 and ×3: one, two and three arrows above the place of its label.</summary>
+    public static Sprite[] SpeedIcons => s_speedIcons ??= Sprites(s_iconSpeed);
     public static Sprite ItemStop => s_itemStop.Sprite;
     public static Sprite ItemSpeed => s_itemSpeed.Sprite;
     public static Sprite Victory => s_victory.Sprite;

@@ -107,6 +107,9 @@ public enum 词条
     卡片怪物生命,
     卡片怪物吃掉,
 
+    // The battle's pace and story.
+    游戏速度,
+
     // The advert service's own panel.
     跳过,
     广告标记,

@@ -202,6 +202,9 @@ public sealed class 语言 : Component
         (词条.卡片怪物生命, "生命 {0}/{1}", "Hit points {0}/{1}"),
         (词条.卡片怪物吃掉, "吃掉的小兵 {0}", "Soldiers eaten {0}"),
 
+        // The battle's pace and story.
+        (词条.游戏速度, "×{0}", "×{0}"),
+
         // The advert service's own panel.
         (词条.跳过, "跳过", "Skip"),
         (词条.广告标记, "广告", "Advert"),

@@ -15,7 +15,7 @@ public sealed class GameScene
     // The named objects, each set by the part of the scene that makes it (see SceneBuilder); read before then,
     // a slot says so instead of handing out null.
     Node? _canvas, _towerLabels, _background, _battlefield, _globals, _soundManager, _itemButton, _skinButton,
-    _adverts, _entrance, _language, _startPanel, _customPanel, _settingsButton, _settingsPanel, _gameOverPanel,
+    _adverts, _entrance, _language, _startPanel, _customPanel, _settingsButton, _speedButton, _settingsPanel, _gameOverPanel,
     _agreementDialog, _mainMenu, _mainMenuBall, _tutorialEntry, _tutorialBattle;
 
     public World World { get; }
@@ -59,6 +59,9 @@ public sealed class GameScene
 
     /// <summary>"Canvas/Panel_star_game/自定义": the custom-game panel.</summary>
     public Node CustomPanel { get => Slot(_customPanel, "the shell part"); internal set => _customPanel = value; }
+
+    /// <summary>"Canvas/Button_速度": the battle's speed button, beside the settings button.</summary>
+    public Node SpeedButton { get => Slot(_speedButton, "the speed part"); internal set => _speedButton = value; }
 
     /// <summary>"Canvas/Button_设置": the settings button (menus and battle).</summary>
     public Node SettingsButton { get => Slot(_settingsButton, "the shell part"); internal set => _settingsButton = value; }

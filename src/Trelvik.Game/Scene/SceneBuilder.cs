@@ -23,6 +23,7 @@ public static class SceneBuilder
         new ComputerPart(),
         new SoundPart(),
         new ShellPart(),
+        new SpeedPart(),
         new ItemsPart(),
         new TutorialPart(),
         new EntrancePart(),

@@ -18,6 +18,9 @@ public sealed record SceneOptions
     public int Neutrals { get; init; } = 15;
     public int? Obstacles { get; init; }
 
+    /// <summary>The speed battles start at, 1 to 3, until the player chooses another (<see cref="游戏速度"/>).</summary>
+    public int GameSpeed { get; init; } = 1;
+
     /// <summary>Address the privacy-policy link opens (a setting; the default is a placeholder).</summary>
     public string PrivacyPolicyUrl { get; init; } = 语言.默认隐私政策地址;
 

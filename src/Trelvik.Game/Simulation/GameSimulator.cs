@@ -25,6 +25,7 @@ public static class GameSimulator
                 Factions = options.Factions,
                 Neutrals = options.Neutrals,
                 Obstacles = options.Obstacles,
+                GameSpeed = options.GameSpeed,
             },
             PreferenceStore.InMemory(),
             // A fixed date: nothing in a battle depends on it, and a run must not depend on when it is made.

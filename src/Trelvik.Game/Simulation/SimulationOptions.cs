@@ -17,6 +17,9 @@ public sealed record SimulationOptions
     /// <summary>Real seconds per simulated frame; 0.02 runs one physics step per frame.</summary>
     public float FrameTime { get; init; } = 0.02f;
 
+    /// <summary>The game speed the battle runs at (1 to 3): the same game at every speed, in fewer frames.</summary>
+    public int GameSpeed { get; init; } = 1;
+
     /// <summary>Whether the player's faction is played by a <see cref="PersonStandIn"/> (false: a passive player).</summary>
     public bool PlayerStandIn { get; init; } = true;
 

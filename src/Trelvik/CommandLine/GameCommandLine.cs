@@ -55,6 +55,8 @@ public static class GameCommandLine
             (o, v) => o with { ScreenshotPath = v });
         var after = window.Add(Number("--after", "SECONDS", "how long to run before the screenshot (default: 1)",
             "a number of seconds from 0 to 3600", s => s is >= 0 and <= 3600), (o, v) => o with { ScreenshotAfter = (float)v });
+        window.Add(Int("--game-speed", "N", "start battles at game speed N: 1, 2 or 3 (default: 1; the speed button and the keys 1 to 3 change it)",
+            游戏速度.最低, 游戏速度.最高, "a game speed of 1, 2 or 3"), (o, v) => o with { GameSpeed = v });
         window.Add(Flag("--random-battle", "open straight on a random battle (6 sides, 15 neutral towers, 5 to 14 obstacles)"),
             (o, _) => o with { RandomBattle = true });
         var bench = window.Add(Int("--bench-frames", "N",

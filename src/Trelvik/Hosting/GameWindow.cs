@@ -105,7 +105,7 @@ internal sealed unsafe class GameWindow : IDisposable
         var windowed = Environment.WorkingSet;
         _renderer = new SceneRenderer(_fonts);
         _session = new GameSession(
-            new SceneOptions { StartRandomBattle = _options.RandomBattle || Benchmark, Adverts = _options.Adverts },
+            new SceneOptions { StartRandomBattle = _options.RandomBattle || Benchmark, Adverts = _options.Adverts, GameSpeed = _options.GameSpeed },
             _prefs, SystemClock.Instance, new SystemNetwork(), CreateAudio(), _fonts, SystemUrlOpener.Instance, Seed());
 
         if (Benchmark)
@@ -159,7 +159,8 @@ internal sealed unsafe class GameWindow : IDisposable
             Console.Error.WriteLine(error);
             return 1;
         }
-        Console.WriteLine($"screenshot {Path.GetFullPath(path)}");
+        // The game time says what the speed did: 30 s at speed 2 is about 60 s of game.
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"screenshot {Path.GetFullPath(path)} game_seconds={world.Time.Time:0.0}"));
         return 0;
     }
 
