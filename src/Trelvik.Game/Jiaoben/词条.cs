@@ -106,6 +106,9 @@ public enum 词条
     卡片怪物安静,
     卡片怪物生命,
     卡片怪物吃掉,
+    胜利,
+    失败,
+    标记课,
 
     // The battle's pace and story.
     游戏速度,

@@ -27,6 +27,28 @@ public class GameOverTests
         Assert.False(f.Scene.ItemButton.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(true, 0, "胜利")]
+    [InlineData(false, 0, "失败")]
+    [InlineData(true, 1, "Victory")]
+    [InlineData(false, 1, "Defeat")]
+    public void The_title_above_the_statistics_says_what_happened_in_the_chosen_language(bool victory, int language, string title)
+    {
+        var f = new ShellFixture(language: language);
+        f.RandomStart();
+        f.EndBattle(victory);
+        f.Frames(30);
+        var t = f.GameOver._结果标题!;
+        Assert.Equal(title, t.Text);
+        Assert.True(t.Node.ActiveInHierarchy);
+        // Between the picture and the first statistic.
+        var (titleMin, _) = t.Node.Rect!.ScreenRect;
+        var (pictureMin, _) = f.GameOver._胜利OR失败!.Node.Rect!.ScreenRect;
+        var (statMin, statSize) = f.GameOver._游戏用时_text!.Node.Parent!.Rect!.ScreenRect;
+        Assert.True(titleMin.Y >= statMin.Y + statSize.Y - 1, "the title overlaps the statistics");
+        Assert.True(pictureMin.Y >= titleMin.Y + t.Node.Rect.Height - 1, "the title overlaps the picture");
+    }
+
     [Fact]
     public void The_panel_grows_from_10_to_800_by_880_and_writes_the_statistics_only_once_grown()
     {

@@ -23,6 +23,7 @@ public static class File_d_x
     public const string Key协议同意 = "协议同意";
     public const string Key广告时间 = "广告时间";
     public const string Key阵营标记 = "阵营标记";
+    public const string Key标记课 = "阵营标记课";
 
     /// <summary>Experience needed per tower level when nothing (or 0) is stored under "1" to "4".</summary>
     public static readonly int[] 默认等级经验 = { 30, 50, 80, 120 };
@@ -98,6 +99,15 @@ public static class File_d_x
     public static void 写入阵营标记(bool on)
     {
         Store.SetInt(Key阵营标记, on ? 1 : 0);
+        Save();
+    }
+
+    /// <summary>The lesson on the faction marks and the tower card has been learnt (stored 1).</summary>
+    public static bool 读取标记课() => Store.GetInt(Key标记课) == 1;
+
+    public static void 写入标记课()
+    {
+        Store.SetInt(Key标记课, 1);
         Save();
     }
 

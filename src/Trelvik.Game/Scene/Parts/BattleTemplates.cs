@@ -180,6 +180,7 @@ public sealed class BattleTemplates
         o.速度 = BattleValues.ObstacleRate;
         o._阵营 = 0;
         o._障碍物_舌头 = t.Tongue;
+        FactionMarks.AddHealthBar(w, n);
         return n;
     }
 

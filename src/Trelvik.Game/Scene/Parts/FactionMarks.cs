@@ -41,6 +41,25 @@ public static class FactionMarks
         route.AddComponent<路线标记>()._标记 = mark;
     }
 
+    /// <summary>A monster's hit-point bar: a dark track and a warm fill, over the monster and its tongues, under nothing.</summary>
+    internal static void AddHealthBar(World w, Node monster)
+    {
+        var bar = monster.AddComponent<怪物血条>();
+        bar._底 = Bar(w, monster, "血条底", new Color(0.08f, 0.05f, 0.1f, 0.75f), 7);
+        bar._血 = Bar(w, monster, "血条", new Color(1f, 0.42f, 0.36f, 1), 8);
+
+        static Node Bar(World w, Node parent, string name, Color colour, int order)
+        {
+            var n = w.CreateNode(name, parent);
+            var sr = n.AddComponent<SpriteRenderer>();
+            sr.Sprite = GameArt.White;
+            sr.Color = colour;
+            sr.SortingOrder = order;
+            n.SetActive(false);
+            return n;
+        }
+    }
+
     /// <summary>The settings' row for the faction marks: a caption and a switch, under the language row.</summary>
     internal static void MarksSettingsRow(World w, Node content, 设置 s)
     {
@@ -69,6 +88,22 @@ public static class FactionMarks
         t.Enabled = false;
         n.AddComponent<拖拽答复显示>();
         BuildTowerCard(scene);
+        BuildMarksLesson(scene);
+    }
+
+    /// <summary>The lesson on the marks and the card: two centred lines near the top of the screen.</summary>
+    static void BuildMarksLesson(GameScene scene)
+    {
+        var n = CreateUi(scene.World, "标记课", scene.Canvas);
+        Place(n, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1500, 90));
+        var t = n.AddComponent<UiText>();
+        t.FontSize = 34;
+        t.Bold = true;
+        t.Wrap = true;
+        t.Alignment = TextAlign.MiddleCenter;
+        t.OutlineColor = new Color(0, 0, 0, 0.8f);
+        t.Enabled = false;
+        n.AddComponent<标记课>();
     }
 
     /// <summary>The card beside a pointed bun or monster: a dark rounded card with a mark, a title and its lines.</summary>

@@ -269,8 +269,10 @@ public sealed class ShellPart : IScenePart
         GrowingPanel(w, panel, 0, out var content);
         var g = panel.GetComponent<游戏结束>()!;
 
+        // The picture above, then the title that says what happened, then the statistics.
         var result = CreateUi(w, "胜利OR失败", content);
-        PlaceCentred(result, new Vector2(0, 250), new Vector2(560, 320));
+        PlaceCentred(result, new Vector2(0, 282), new Vector2(560, 236));
+        g._结果标题 = ShellText(w, content, "结果标题", new Vector2(0, 118), new Vector2(700, 76), 62, s_壳字, bold: true);
         g._胜利OR失败 = result.AddComponent<UiImage>();
         g._胜利OR失败.PreserveAspect = true;
         g._胜利OR失败.RaycastTarget = false;

@@ -188,4 +188,31 @@ public sealed class TowerCardTests
         f.Host.Step();
         Assert.False(card._卡.ActiveSelf);
     }
+
+    [Fact]
+    public void A_monster_shows_a_hit_point_bar_only_once_hurt_level_above_it_and_as_long_as_its_health()
+    {
+        var f = new BattleFixture();
+        var o = f.Obstacle(0, 0);
+        var a = f.Tower(1, -4, 0);
+        var bar = o.GetComponent<怪物血条>()!;
+        f.Host.Step();
+        Assert.False(bar._底!.ActiveSelf);
+        Assert.False(bar._血!.ActiveSelf);
+
+        o.计算血量(125, a.Node);
+        f.Host.Step();
+        Assert.True(bar._血.ActiveSelf);
+        Assert.Equal(0.75f, bar.比例, 3);
+        var track = bar._底.GetComponent<SpriteRenderer>()!;
+        var fill = bar._血.GetComponent<SpriteRenderer>()!;
+        float Width(SpriteRenderer sr) => sr.Sprite!.WorldSize.X * sr.Node.LossyScale.X;
+        Assert.Equal(0.75f * 怪物血条.宽, Width(fill) / (f.Field.LossyScale.X), 2);
+        // Level and upright although the monster is turned; above it; the fill's left end on the track's.
+        Assert.NotEqual(0, o.Node.Rotation);
+        Assert.Equal(0, bar._血.Rotation, 3);
+        Assert.True(bar._底.Position.Y > o.Node.Position.Y + 0.4f);
+        Assert.Equal(bar._底.Position.X - Width(track) / 2 + 0.02f * f.Field.LossyScale.X, bar._血.Position.X - Width(fill) / 2, 2);
+        Assert.True(fill.SortingOrder > track.SortingOrder);
+    }
 }

@@ -33,6 +33,9 @@ public sealed class 游戏结束 : Component
     public Template? _yanhua;
 
     public UiImage? _胜利OR失败;
+
+    /// <summary>The title above the statistics: "胜利" / "Victory" or "失败" / "Defeat".</summary>
+    public UiText? _结果标题;
     public UiText? _游戏用时_text;
     public UiText? _造成伤害_text;
     public UiText? _秒灭的兵_text;
@@ -116,6 +119,7 @@ public sealed class 游戏结束 : Component
         var globals = 界面助手.全局(World);
         if (Node.Rect is { } rect && globals is not null) globals.改变UI大小(rect, 打开尺寸, 回调方法, 20);
         if (isshengli) 烟花发射();
+        if (_结果标题 is not null) _结果标题.Text = 语言.取(isshengli ? 词条.胜利 : 词条.失败);
         if (_胜利OR失败 is not null)
         {
             var i = isshengli ? 0 : 1;

@@ -12,8 +12,11 @@ public sealed class 拖拽答复显示 : Component
     /// <summary>Colour of an answer that lays nothing: a soft amber, never a faction's colour.</summary>
     public static readonly Color 拒绝颜色 = new(1f, 0.78f, 0.42f, 1);
 
-    /// <summary>How far above the pointer the words stand, in canvas units.</summary>
-    public const float 高出 = 46;
+    /// <summary>
+    /// How far above the pointer the words stand, in canvas units: over a bun, above its level label, which they
+    /// must not hide.
+    /// </summary>
+    public const float 高出 = 108;
 
     /// <summary>The words now shown (empty when hidden); tests read it.</summary>
     public string 当前文字 { get; private set; } = "";

@@ -1,0 +1,66 @@
+using System.Numerics;
+using Trelvik.Engine;
+
+namespace Trelvik.Game;
+
+/// <summary>
+/// One short lesson on the faction marks and the tower card ("Canvas/标记课"): it appears the first time a computer
+/// bun is on screen (in the tutorial or in a battle) and stays until the player has rested the pointer on a computer
+/// bun long enough to read its card; then it is learnt for good (stored) and never shown again. It stands just above
+/// the tutorial's own lesson line.
+/// </summary>
+public sealed class 标记课 : Component
+{
+    /// <summary>How long a computer bun's card must be shown before the lesson counts as learnt, in seconds of play.</summary>
+    public const float 看卡片秒数 = 1f;
+
+    /// <summary>
+    /// Height of the lesson's middle above the screen's bottom, as a share of the screen: just above the tutorial's
+    /// lesson line, below the buns of its field.
+    /// </summary>
+    public const float 高度 = 0.31f;
+
+    UiText? _text;
+    float _看了;
+
+    UiText? Text => _text ??= GetComponent<UiText>();
+
+    /// <summary>The lesson is on screen now.</summary>
+    public bool 显示中 => Text is { Enabled: true };
+
+    public static 标记课? Of(World world) => world.Find("Canvas/标记课")?.GetComponent<标记课>();
+
+    protected override void LateUpdate()
+    {
+        if (Text is not { } t) return;
+        if (File_d_x.读取标记课() || !有电脑包子在屏幕上())
+        {
+            t.Enabled = false;
+            _看了 = 0;
+            return;
+        }
+        t.Text = 语言.取(词条.标记课);
+        t.Enabled = true;
+        Node.Position = new Vector3(Screen.Width / 2f, Screen.Height * 高度, 0);
+        var card = 塔卡片.Of(World);
+        if (card?.目标?.GetComponent<塔>() is { _阵营: >= 2 }) _看了 += Time.DeltaTime;
+        if (_看了 >= 看卡片秒数)
+        {
+            File_d_x.写入标记课();
+            t.Enabled = false;
+        }
+    }
+
+    bool 有电脑包子在屏幕上()
+    {
+        var list = 战场._所有塔;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var n = list[i];
+            if (!n.Exists() || !n.ActiveInHierarchy || n.GetComponent<塔>() is not { _阵营: >= 2 }) continue;
+            var s = World.Camera.WorldToScreen(n.Position);
+            if (s.X >= 0 && s.X <= Screen.Width && s.Y >= 0 && s.Y <= Screen.Height) return true;
+        }
+        return false;
+    }
+}
