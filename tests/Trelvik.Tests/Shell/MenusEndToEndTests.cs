@@ -100,8 +100,8 @@ public sealed class MenusEndToEndTests
             Thread.Sleep(500);
         }
         var over = game.WaitUntil(c => Shows(c, PanelCardMargin, Cream), 15, "the game-over panel, grown open");
-        // The result picture stands out from the card.
-        Assert.False(Shows(over, new Vector2(960, 790), Cream));
+        // The result picture (above the result's title) stands out from the card.
+        Assert.False(Shows(over, new Vector2(960, 840), Cream));
         Keep(game, "06-game-over");
 
         ClickUntil(game, GameOverMainMenu, c => Shows(c, RandomButtonEdge, Orange) && !Shows(c, PanelCardMargin, Cream), "the start panel again");
