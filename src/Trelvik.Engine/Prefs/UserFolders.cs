@@ -48,6 +48,18 @@ public sealed record UserFolders(string? Config, string? Data, string? ConfigPro
             dataWhy is null ? null : $"There is no folder for the game's data ({dataWhy}); this run keeps it in memory and saves nothing.");
     }
 
+    /// <summary>
+    /// The folder for what the game can make again but keeps to start faster ($XDG_CACHE_HOME/trelvik, else
+    /// ~/.cache/trelvik), by the same rules: the user's own folder or none (null).
+    /// </summary>
+    public static string? Cache(Func<string, string?>? environment = null)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
+        var xdg = environment("XDG_CACHE_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, Name);
+        return UsableHome(environment("HOME")) is { } home ? Path.Combine(home, ".cache", Name) : null;
+    }
+
     static string? UsableHome(string? home)
     {
         if (string.IsNullOrWhiteSpace(home) || !Path.IsPathRooted(home)) return null;

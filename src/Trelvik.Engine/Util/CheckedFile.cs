@@ -25,6 +25,26 @@ public static class CheckedFile
         return ReadBounded(handle, path, maxBytes);
     }
 
+    /// <summary>
+    /// The file at <paramref name="path"/> opened for reading from its start, under the same checks as
+    /// <see cref="ReadAllBytes"/> (a regular file no longer than <paramref name="maxBytes"/> when opened), for a
+    /// reader that parses as it goes instead of holding the whole file.
+    /// </summary>
+    public static FileStream OpenRead(string path, long maxBytes)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
+        var handle = OperatingSystem.IsLinux() ? OpenLinux(path, maxBytes) : OpenElsewhere(path, maxBytes);
+        try
+        {
+            return new FileStream(handle, FileAccess.Read, bufferSize: 1 << 16);
+        }
+        catch
+        {
+            handle.Dispose();
+            throw;
+        }
+    }
+
     /// <summary>How a size limit reads in a message: "1 MiB", "64 KiB", "300 bytes".</summary>
     public static string SizeText(long bytes) => bytes switch
     {

@@ -103,10 +103,50 @@ public static partial class GameArt
     static Sprite[] Sprites(Picture[] set) => Array.ConvertAll(set, p => p.Sprite);
 
     /// <summary>
+    /// The art's own version for <see cref="ArtCache"/>: raise it when a picture's drawing changes in a way that the
+    /// build alone would not tell (the cache is keyed by the build too, so a changed drawing in a new build is always
+    /// drawn afresh).
+    /// </summary>
+    public const int Version = 1;
+
+    /// <summary>
     /// Draws every picture now, on all cores, so that nothing is drawn in the middle of play. Start-up calls it once;
     /// later calls return at once.
     /// </summary>
     public static void WarmUp() => Parallel.ForEach(s_pictures, static p => _ = p.Sprite);
+
+    /// <summary>
+    /// Makes every picture ready for the run: read from the cache file in <paramref name="cacheFolder"/> when it holds
+    /// exactly this version's pictures, else drawn (as <see cref="WarmUp()"/>) and written there for the next start.
+    /// No folder: drawn only. A cache that cannot be read or written is said once in the log and never stops the
+    /// start. True when the pictures came from the cache.
+    /// </summary>
+    public static bool WarmUp(string? cacheFolder)
+    {
+        if (cacheFolder is null)
+        {
+            WarmUp();
+            return false;
+        }
+        var path = Path.Combine(cacheFolder, ArtCache.FileName);
+        var loaded = ArtCache.Load(path, ArtCache.Key, out var problem);
+        if (loaded is not null && loaded.Count == s_pictures.Count && loaded.Select(p => p.Name).SequenceEqual(s_pictures.Select(p => p.Name)))
+        {
+            foreach (var (name, sprite) in loaded) s_cache.TryAdd(name, new Lazy<Sprite>(sprite));
+            return true;
+        }
+        if (problem is not null) DebugLog.Log($"The picture cache {path} is not used ({problem}); the pictures are drawn again.");
+        WarmUp();
+        try
+        {
+            ArtCache.Save(path, ArtCache.Key, s_pictures.ConvertAll(p => (p.Name, p.Sprite)));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            DebugLog.Log($"The picture cache {path} cannot be written ({e.Message}); the next start draws the pictures again.");
+        }
+        return false;
+    }
 
     // ---------------------------------------------------------------- battlefield
 

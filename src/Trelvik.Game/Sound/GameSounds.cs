@@ -41,9 +41,11 @@ public static partial class GameSounds
     /// Starts making every sound on worker threads, the long tune first, so the scene finds them ready. The host
     /// calls it first thing; calling it again, or asking for a sound meanwhile, is safe.
     /// </summary>
-    public static void PrepareInBackground()
+    public static Task PrepareInBackground()
     {
+        var making = new List<Task>();
         foreach (var clip in new[] { s_music, s_victory, s_defeat, s_fireworkBurst, s_fireworkRise, s_routeDrawn, s_routeDeleted, s_refused, s_click })
-            if (!clip.IsValueCreated) Task.Run(() => clip.Value);
+            if (!clip.IsValueCreated) making.Add(Task.Run(() => clip.Value));
+        return Task.WhenAll(making);
     }
 }

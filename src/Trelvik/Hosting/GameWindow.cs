@@ -78,11 +78,13 @@ internal sealed unsafe class GameWindow : IDisposable
 
     int Main()
     {
-        // Every picture is drawn now, on all cores, before the window opens (the first frame needs most of them anyway;
-        // opening the window meanwhile saved a quarter of a second). Their canvases leave some 60 MB of garbage that the
-        // collector would keep committed for the whole run, on top of what the window takes: one aggressive collection
-        // (a few milliseconds) hands it back first, which keeps the peak some 15 MB lower and the rest of the run 60 MB.
-        GameArt.WarmUp();
+        // Every picture is read from the last start's cache, or drawn now on all cores, before the window opens (the
+        // first frame needs most of them anyway; opening the window meanwhile saved a quarter of a second). Drawing
+        // leaves some 60 MB of canvases as garbage that the collector would keep committed for the whole run, on top
+        // of what the window takes: one aggressive collection (a few milliseconds) hands it back first, which keeps
+        // the peak some 15 MB lower and the rest of the run 60 MB.
+        // Read from the cache, the file's bytes are that garbage.
+        GameArt.WarmUp(UserFolders.Cache());
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         var before = Environment.WorkingSet;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -107,6 +109,9 @@ internal sealed unsafe class GameWindow : IDisposable
         _session = new GameSession(
             new SceneOptions { StartRandomBattle = _options.RandomBattle || Benchmark, Adverts = _options.Adverts, GameSpeed = _options.GameSpeed },
             _prefs, SystemClock.Instance, new SystemNetwork(), CreateAudio(), _fonts, SystemUrlOpener.Instance, Seed());
+        // What the first frame shows goes to the graphics card now, mipmaps and all: made inside that frame, each
+        // upload waited for the drawing already queued.
+        _renderer.UploadShown(_session.World);
 
         if (Benchmark)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -48,6 +48,33 @@ internal sealed class SceneRenderer : IDisposable
         return c != 0 ? c : a.Node.Id.CompareTo(b.Node.Id);
     };
 
+    /// <summary>
+    /// Uploads now, rather than when each is first drawn, the pictures of everything the world shows at the moment:
+    /// its active sprites and UI images. Pictures shown later are uploaded when first drawn, as before.
+    /// </summary>
+    public void UploadShown(World world)
+    {
+        var roots = world.Roots;
+        for (var i = 0; i < roots.Count; i++) UploadShown(roots[i]);
+    }
+
+    void UploadShown(Node n)
+    {
+        if (!n.ActiveSelf || n.IsDestroyed) return;
+        var comps = n.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case SpriteRenderer { Sprite: { } s }: _textures.Get(s); break;
+                case UiImage { Sprite: { } s }: _textures.Get(s); break;
+                case ParticleSystem { Sprite: { } s }: _textures.Get(s); break;
+            }
+        }
+        var children = n.Children;
+        for (var i = 0; i < children.Count; i++) UploadShown(children[i]);
+    }
+
     /// <summary>Call between frames: lets go of glyph atlases not drawn lately.</summary>
     public void BetweenFrames() => Atlases.Trim();
 
