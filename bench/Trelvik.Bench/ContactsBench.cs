@@ -8,7 +8,9 @@ namespace Trelvik.Bench;
 /// <summary>
 /// Contact detection with many moving soldier-sized circles: the engine's fixed step against an all-pairs
 /// baseline over the same bodies in the same run. The field grows with the count so that the crowding stays that
-/// of a busy battle (5,000 soldiers on the visible battlefield).
+/// of a busy battle (5,000 soldiers on the visible battlefield). A second line times the queries between two steps
+/// (an obstacle's circle of 1, a line of sight across the field, a pick) through the grid and by walking every
+/// collider, on the same bodies in the same run.
 /// </summary>
 public static class ContactsBench
 {
@@ -26,6 +28,9 @@ public static class ContactsBench
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"contacts bodies={n} step_ms={step:F3} brute_ms={brute:F3} ratio={brute / step:F1}"));
             Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  (about {contacts} overlapping pairs per step)"));
+            var (grid, walk) = MeasureQueries(n);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"queries bodies={n} grid_us={grid:F2} walk_us={walk:F2} ratio={walk / grid:F1}"));
         }
         return 0;
     }
@@ -110,6 +115,38 @@ public static class ContactsBench
         }
         var bruteMs = sw.Elapsed.TotalMilliseconds / bruteSteps;
         return (stepMs, bruteMs, baseline.Overlapping);
+    }
+
+    /// <summary>Microseconds per query (a circle, a ray and a pick in turn) through the grid and by the walk.</summary>
+    static (double GridUs, double WalkUs) MeasureQueries(int n)
+    {
+        var s = new Soldiers(n, 2);
+        s.Move();
+        s.World.Physics.Step();
+        var physics = s.World.Physics;
+        var found = new Collider[16];
+        var rng = new Random(3);
+        var probes = new Vector2[256];
+        for (var i = 0; i < probes.Length; i++) probes[i] = new Vector2((float)(rng.NextDouble() * 2 - 1) * 10, (float)(rng.NextDouble() * 2 - 1) * 6);
+        double Time(bool grid)
+        {
+            physics.QueriesReadGrid = grid;
+            var rounds = Math.Max(4, 2_000_000 / n);
+            var sw = Stopwatch.StartNew();
+            long sink = 0;
+            for (var r = 0; r < rounds; r++)
+            {
+                var p = probes[r % probes.Length];
+                sink += physics.OverlapCircle(p, 1, Layers.All, found);
+                if (physics.Raycast(p, new Vector2(1, 0.3f), 8, Layers.All, out var hit)) sink += hit.Collider.PhysicsId;
+                sink += physics.PickWorld(p)?.PhysicsId ?? 0;
+            }
+            GC.KeepAlive(sink);
+            return sw.Elapsed.TotalMilliseconds * 1000 / (rounds * 3.0);
+        }
+        Time(true);
+        Time(false);
+        return (Time(true), Time(false));
     }
 
     /// <summary>Every pair tested every step, with the same overlap test and enter bookkeeping as the engine.</summary>

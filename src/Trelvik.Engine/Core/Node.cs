@@ -19,6 +19,9 @@ public sealed class Node
     float _localRotation;
     Vector3 _localScale = Vector3.One;
 
+    /// <summary>Colliders registered with the physics on this node and below it; its moves concern the physics.</summary>
+    internal int CollidersBelow;
+
     internal Node(World world, string name)
     {
         World = world;
@@ -96,6 +99,12 @@ public sealed class Node
         var pos = Position;
         var rot = Rotation;
         var scale = LossyScale;
+        if (CollidersBelow > 0)
+        {
+            for (var p = Parent; p is not null; p = p.Parent) p.CollidersBelow -= CollidersBelow;
+            for (var p = parent; p is not null; p = p.Parent) p.CollidersBelow += CollidersBelow;
+            World.Physics.Moved();
+        }
         if (Parent is null) World.RootList.Remove(this);
         else Parent._children.Remove(this);
         Parent = parent;
@@ -106,7 +115,7 @@ public sealed class Node
             Position = pos;
             Rotation = rot;
             var ps = parent?.LossyScale ?? Vector3.One;
-            _localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
+            LocalScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
         }
         World.RefreshActivation(this);
     }
@@ -167,6 +176,7 @@ public sealed class Node
                 Rect.SetLocalPivotPosition(new Vector2(value.X, value.Y));
                 _localPosition.Z = value.Z;
             }
+            if (CollidersBelow > 0) World.Physics.Moved();
         }
     }
 
@@ -177,13 +187,21 @@ public sealed class Node
     public float LocalRotation
     {
         get => _localRotation;
-        set => _localRotation = value;
+        set
+        {
+            _localRotation = value;
+            if (CollidersBelow > 0) World.Physics.Moved();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set => _localScale = value;
+        set
+        {
+            _localScale = value;
+            if (CollidersBelow > 0) World.Physics.Moved();
+        }
     }
 
     public Vector3 Position
@@ -206,7 +224,7 @@ public sealed class Node
             for (var p = Parent; p is not null; p = p.Parent) r += p._localRotation;
             return r;
         }
-        set => _localRotation = Parent is null ? value : value - Parent.Rotation;
+        set => LocalRotation = Parent is null ? value : value - Parent.Rotation;
     }
 
     /// <summary>World scale: the product of the local scales up the parent chain.</summary>
@@ -317,6 +335,7 @@ public sealed class Node
             var local = _localPosition;
             Rect = rect;
             rect.SetLocalPivotPosition(new Vector2(local.X, local.Y));
+            if (CollidersBelow > 0) World.Physics.Moved();
         }
         ComponentList.Add(c);
         World.RefreshComponent(c);

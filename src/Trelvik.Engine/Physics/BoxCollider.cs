@@ -5,7 +5,17 @@ namespace Trelvik.Engine;
 /// <summary>A box collider, turned with its node.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector2 Size { get; set; } = Vector2.One;
+    Vector2 _size = Vector2.One;
+
+    public Vector2 Size
+    {
+        get => _size;
+        set
+        {
+            _size = value;
+            ShapeChanged();
+        }
+    }
 
     internal override WorldShape ShapeAt(Vector3 p, float r, Vector3 s)
     {

@@ -5,7 +5,17 @@ namespace Trelvik.Engine;
 /// <summary>A circle collider; its world radius is the radius times the larger of the node's x and y scales.</summary>
 public sealed class CircleCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
+    float _radius = 0.5f;
+
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = value;
+            ShapeChanged();
+        }
+    }
 
     internal override WorldShape ShapeAt(Vector3 p, float r, Vector3 s)
     {

@@ -7,9 +7,20 @@ public abstract class Collider : Component
 {
     internal int PhysicsId = -1;
     internal int PhysicsIndex = -1;
+    // The last query that took this collider as a candidate (each takes a collider once).
+    internal int QueryStamp;
+    Vector2 _offset;
 
     /// <summary>Centre offset in local units.</summary>
-    public Vector2 Offset { get; set; }
+    public Vector2 Offset
+    {
+        get => _offset;
+        set
+        {
+            _offset = value;
+            ShapeChanged();
+        }
+    }
 
     /// <summary>Breaks ties when several colliders lie under the pointer: the higher wins.</summary>
     public int PickPriority { get; set; }
@@ -28,6 +39,12 @@ public abstract class Collider : Component
     {
         Node.GetWorldTransform(out var p, out var r, out var s);
         return ShapeAt(p, r, s);
+    }
+
+    /// <summary>Tells the physics that the shape changed, so that no query trusts where it was.</summary>
+    protected void ShapeChanged()
+    {
+        if (PhysicsIndex >= 0) NodeOrNull?.World.Physics.Moved();
     }
 
     /// <summary>The shape for a node standing at world position p, rotation r (degrees) and scale s.</summary>
