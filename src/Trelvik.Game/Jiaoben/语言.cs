@@ -206,8 +206,8 @@ public sealed class 语言 : Component
         (词条.失败, "失败", "Defeat"),
         // The one lesson on the marks and the card, when a computer bun is first on screen.
         (词条.标记课,
-            "每一方的包子上都有自己形状的标记:<color=#94FFB1>星形</color>是你,三角、方块、菱形、圆和十字是电脑.\n把鼠标停在包子或怪物上,可以看到它的详情.",
-            "Each side's buns carry a mark of their own shape: the <color=#94FFB1>star</color> is you; triangle, square, diamond, circle and cross are the computers.\nRest the pointer on a bun or a monster to see its card."),
+            "每一方的包子上都有自己形状的标记,<color=#94FFB1>星形</color>是你.\n把鼠标停在包子或怪物上,可以看到它的详情.",
+            "Each side's buns carry a mark of its own shape; the <color=#94FFB1>star</color> is you.\nRest the pointer on a bun or a monster to see its card."),
 
         // The battle's pace and story.
         (词条.游戏速度, "×{0}", "×{0}"),

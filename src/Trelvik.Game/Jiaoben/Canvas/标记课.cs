@@ -6,8 +6,8 @@ namespace Trelvik.Game;
 /// <summary>
 /// One short lesson on the faction marks and the tower card ("Canvas/标记课"): it appears the first time a computer
 /// bun is on screen (in the tutorial or in a battle) and stays until the player has rested the pointer on a computer
-/// bun long enough to read its card; then it is learnt for good (stored) and never shown again. It stands just above
-/// the tutorial's own lesson line.
+/// bun long enough to read its card; then it is learnt for good (stored) and never shown again. In the tutorial it
+/// stands just above the tutorial's own lesson line; in a battle along the top of the screen.
 /// </summary>
 public sealed class 标记课 : Component
 {
@@ -15,10 +15,11 @@ public sealed class 标记课 : Component
     public const float 看卡片秒数 = 1f;
 
     /// <summary>
-    /// Height of the lesson's middle above the screen's bottom, as a share of the screen: just above the tutorial's
-    /// lesson line, below the buns of its field.
+    /// Height of the lesson's middle above the screen's bottom, as a share of the screen. In the tutorial: just above
+    /// its lesson line, below the buns of its field. In a battle: along the top, under the corner buttons' row,
+    /// where the layout keeps buns away (their field ends at 88 % of the screen).
     /// </summary>
-    public const float 高度 = 0.31f;
+    public const float 教程高度 = 0.31f, 战斗高度 = 0.925f;
 
     UiText? _text;
     float _看了;
@@ -33,7 +34,8 @@ public sealed class 标记课 : Component
     protected override void LateUpdate()
     {
         if (Text is not { } t) return;
-        if (File_d_x.读取标记课() || !有电脑包子在屏幕上())
+        var foe = File_d_x.读取标记课() ? null : 在屏幕上的电脑包子();
+        if (foe is null)
         {
             t.Enabled = false;
             _看了 = 0;
@@ -41,7 +43,8 @@ public sealed class 标记课 : Component
         }
         t.Text = 语言.取(词条.标记课);
         t.Enabled = true;
-        Node.Position = new Vector3(Screen.Width / 2f, Screen.Height * 高度, 0);
+        var inBattle = foe.Parent is { Name: "战场" } field && field.Parent?.Name == "背景";
+        Node.Position = new Vector3(Screen.Width / 2f, Screen.Height * (inBattle ? 战斗高度 : 教程高度), 0);
         var card = 塔卡片.Of(World);
         if (card?.目标?.GetComponent<塔>() is { _阵营: >= 2 }) _看了 += Time.DeltaTime;
         if (_看了 >= 看卡片秒数)
@@ -51,7 +54,7 @@ public sealed class 标记课 : Component
         }
     }
 
-    bool 有电脑包子在屏幕上()
+    Node? 在屏幕上的电脑包子()
     {
         var list = 战场._所有塔;
         for (var i = 0; i < list.Count; i++)
@@ -59,8 +62,8 @@ public sealed class 标记课 : Component
             var n = list[i];
             if (!n.Exists() || !n.ActiveInHierarchy || n.GetComponent<塔>() is not { _阵营: >= 2 }) continue;
             var s = World.Camera.WorldToScreen(n.Position);
-            if (s.X >= 0 && s.X <= Screen.Width && s.Y >= 0 && s.Y <= Screen.Height) return true;
+            if (s.X >= 0 && s.X <= Screen.Width && s.Y >= 0 && s.Y <= Screen.Height) return n;
         }
-        return false;
+        return null;
     }
 }

@@ -48,6 +48,20 @@ public sealed class MarksLessonTests
     }
 
     [Fact]
+    public void In_the_tutorial_it_comes_with_the_first_lesson_just_above_the_lesson_line()
+    {
+        var f = new Trelvik.Game.Tests.Tutorial.TutorialFixture();
+        f.Start();
+        f.Host.Step(2);
+        var lesson = 标记课.Of(f.World)!;
+        Assert.True(lesson.显示中); // the tutorial's computer bun is on screen from the start
+        var line = f.World.Camera.WorldToScreen(new Vector3(0, -4, 0)).Y;
+        var bottom = lesson.Node.Position.Y - lesson.Node.Rect!.Height / 2;
+        Assert.True(bottom > line + 25, $"lesson from {bottom}, line at {line}");
+        Assert.Equal(Screen.Height * 标记课.教程高度, lesson.Node.Position.Y, 1);
+    }
+
+    [Fact]
     public void In_both_languages_it_names_the_player_s_star_and_the_card()
     {
         var f = new BattleFixture();
