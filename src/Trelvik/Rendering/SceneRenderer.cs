@@ -54,11 +54,13 @@ internal sealed class SceneRenderer : IDisposable
     /// </summary>
     public void UploadShown(World world)
     {
+        var shown = new List<Sprite>();
         var roots = world.Roots;
-        for (var i = 0; i < roots.Count; i++) UploadShown(roots[i]);
+        for (var i = 0; i < roots.Count; i++) CollectShown(roots[i], shown);
+        _textures.UploadAll(shown);
     }
 
-    void UploadShown(Node n)
+    static void CollectShown(Node n, List<Sprite> shown)
     {
         if (!n.ActiveSelf || n.IsDestroyed) return;
         var comps = n.Components;
@@ -66,13 +68,13 @@ internal sealed class SceneRenderer : IDisposable
         {
             switch (comps[i])
             {
-                case SpriteRenderer { Sprite: { } s }: _textures.Get(s); break;
-                case UiImage { Sprite: { } s }: _textures.Get(s); break;
-                case ParticleSystem { Sprite: { } s }: _textures.Get(s); break;
+                case SpriteRenderer { Sprite: { } s }: shown.Add(s); break;
+                case UiImage { Sprite: { } s }: shown.Add(s); break;
+                case ParticleSystem { Sprite: { } s }: shown.Add(s); break;
             }
         }
         var children = n.Children;
-        for (var i = 0; i < children.Count; i++) UploadShown(children[i]);
+        for (var i = 0; i < children.Count; i++) CollectShown(children[i], shown);
     }
 
     /// <summary>Call between frames: lets go of glyph atlases not drawn lately.</summary>

@@ -48,39 +48,121 @@ internal sealed unsafe class TextureStore : IDisposable
     public SpriteTexture Get(Sprite sprite)
     {
         if (sprite.HostData is SpriteTexture t) return t;
-        t = sprite.Batched && !sprite.TileX && sprite.Width <= 256 && sprite.Height <= 256 ? PackIntoAtlas(sprite) ?? UploadAlone(sprite) : UploadAlone(sprite);
+        return Keep(sprite, Batches(sprite) ? PackIntoAtlas(sprite) ?? UploadAlone(sprite) : UploadAlone(sprite));
+    }
+
+    SpriteTexture Keep(Sprite sprite, SpriteTexture t)
+    {
         sprite.HostData = t;
         _uploaded.Add(sprite);
         return t;
     }
 
-    SpriteTexture UploadAlone(Sprite sprite)
+    /// <summary>
+    /// A picture made ready for the graphics card on the CPU: its pixels inside their soft-edge border and, for one
+    /// drawn smaller than it was made, every mipmap level after them, as raylib uploads an image's levels.
+    /// </summary>
+    sealed class Prepared(byte[] data, int width, int height, int levels, int borderX, int borderY)
     {
-        Texture2D tex;
+        public byte[] Data { get; } = data;
+        public int Width { get; } = width;
+        public int Height { get; } = height;
+        public int Levels { get; } = levels;
+        public int BorderX { get; } = borderX;
+        public int BorderY { get; } = borderY;
+    }
+
+    /// <summary>
+    /// Uploads <paramref name="sprites"/> now. Their borders and mipmaps are made on every core first, then handed
+    /// to the graphics card one after another; made by the driver instead, each upload's mipmaps cost the main
+    /// thread far more (on a software renderer most of a start's upload time).
+    /// </summary>
+    public void UploadAll(IReadOnlyList<Sprite> sprites)
+    {
+        var alone = new List<Sprite>();
+        var seen = new HashSet<Sprite>(ReferenceEqualityComparer.Instance);
+        foreach (var s in sprites)
+            if (s.HostData is not SpriteTexture && !Batches(s) && seen.Add(s)) alone.Add(s);
+        var prepared = new Prepared[alone.Count];
+        Parallel.For(0, alone.Count, i => prepared[i] = Prepare(alone[i]));
+        for (var i = 0; i < alone.Count; i++) Keep(alone[i], Upload(alone[i], prepared[i]));
+        foreach (var s in sprites) Get(s);
+    }
+
+    static bool Batches(Sprite s) => s.Batched && !s.TileX && s.Width <= 256 && s.Height <= 256;
+
+    SpriteTexture UploadAlone(Sprite sprite) => Upload(sprite, Prepare(sprite));
+
+    static Prepared Prepare(Sprite sprite)
+    {
         // The border that smooths a turned picture's edges (see WithBorder). A picture repeating along x keeps its
         // columns as they are, so the wrap stays seamless; a tiny one is a fill stretched over a panel, whose edges
         // would fade over half of one of its huge texels.
         var border = sprite.Width >= MinBordered && sprite.Height >= MinBordered ? 1 : 0;
         var bx = sprite.TileX ? 0 : border;
         var by = border;
-        var padded = WithBorder(sprite, bx, by);
-        fixed (byte* p = padded)
+        int w = sprite.Width + 2 * bx, h = sprite.Height + 2 * by;
+        // Pictures are mostly drawn smaller than they were made; mipmaps keep them smooth instead of shimmering.
+        var levels = IsPowerOfTwoFriendly(sprite) ? MipLevels(w, h) : 1;
+        var size = 0;
+        for (int l = 0, lw = w, lh = h; l < levels; l++, lw = Math.Max(1, lw / 2), lh = Math.Max(1, lh / 2)) size += lw * lh * 4;
+        var data = new byte[size];
+        WithBorder(sprite, bx, by, data);
+        for (int l = 1, at = 0, lw = w, lh = h; l < levels; l++)
         {
-            var img = new Image { Data = p, Width = sprite.Width + 2 * bx, Height = sprite.Height + 2 * by, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var next = at + lw * lh * 4;
+            int nw = Math.Max(1, lw / 2), nh = Math.Max(1, lh / 2);
+            HalfSize(data.AsSpan(at, lw * lh * 4), lw, lh, data.AsSpan(next, nw * nh * 4), nw, nh);
+            (at, lw, lh) = (next, nw, nh);
+        }
+        return new Prepared(data, w, h, levels, bx, by);
+    }
+
+    /// <summary>Levels of a full mipmap chain down to one texel.</summary>
+    internal static int MipLevels(int w, int h)
+    {
+        var levels = 1;
+        while (w > 1 || h > 1)
+        {
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+            levels++;
+        }
+        return levels;
+    }
+
+    /// <summary>The next mipmap level: each texel the mean of the 2 × 2 (or fewer, at an edge of one) below it.</summary>
+    internal static void HalfSize(ReadOnlySpan<byte> src, int sw, int sh, Span<byte> dst, int dw, int dh)
+    {
+        for (var y = 0; y < dh; y++)
+        {
+            var y0 = Math.Min(2 * y, sh - 1);
+            var y1 = Math.Min(2 * y + 1, sh - 1);
+            for (var x = 0; x < dw; x++)
+            {
+                var x0 = Math.Min(2 * x, sw - 1);
+                var x1 = Math.Min(2 * x + 1, sw - 1);
+                int a = (y0 * sw + x0) * 4, b = (y0 * sw + x1) * 4, c = (y1 * sw + x0) * 4, d = (y1 * sw + x1) * 4;
+                var o = (y * dw + x) * 4;
+                for (var k = 0; k < 4; k++) dst[o + k] = (byte)((src[a + k] + src[b + k] + src[c + k] + src[d + k] + 2) >> 2);
+            }
+        }
+    }
+
+    SpriteTexture Upload(Sprite sprite, Prepared p)
+    {
+        Texture2D tex;
+        fixed (byte* data = p.Data)
+        {
+            var img = new Image { Data = data, Width = p.Width, Height = p.Height, Mipmaps = p.Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = Raylib.LoadTextureFromImage(img);
         }
-        // Pictures are mostly drawn smaller than they were made; mipmaps keep them smooth instead of shimmering.
-        if (IsPowerOfTwoFriendly(sprite))
-        {
-            Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        }
-        else Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(tex, p.Levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         // A repeating picture wraps along x only: its top and bottom edges must not bleed into each other.
         if (sprite.TileX) Rlgl.TextureParameters(tex.Id, GlTextureWrapS, GlRepeat);
         _owned.Add(tex);
-        return new SpriteTexture(tex, new Rectangle(bx, by, sprite.Width, sprite.Height), bx, by);
+        return new SpriteTexture(tex, new Rectangle(p.BorderX, p.BorderY, sprite.Width, sprite.Height), p.BorderX, p.BorderY);
     }
 
     /// <summary>
@@ -90,25 +172,33 @@ internal sealed unsafe class TextureStore : IDisposable
     /// </summary>
     internal static byte[] WithBorder(Sprite sprite, int bx, int by)
     {
+        var dst = new byte[(sprite.Width + 2 * bx) * (sprite.Height + 2 * by) * 4];
+        WithBorder(sprite, bx, by, dst);
+        return dst;
+    }
+
+    static void WithBorder(Sprite sprite, int bx, int by, Span<byte> dst)
+    {
         int w = sprite.Width, h = sprite.Height, pw = w + 2 * bx, ph = h + 2 * by;
-        var src = sprite.Pixels;
-        var dst = new byte[pw * ph * 4];
+        ReadOnlySpan<byte> src = sprite.Pixels;
+        var row = w * 4;
         for (var y = 0; y < ph; y++)
         {
             var sy = Math.Clamp(y - by, 0, h - 1);
-            var inside = y >= by && y < by + h;
-            for (var x = 0; x < pw; x++)
+            var line = dst.Slice(y * pw * 4, pw * 4);
+            var from = src.Slice(sy * row, row);
+            // The picture's own row, then its edge pixels repeated at zero alpha either side.
+            from.CopyTo(line.Slice(bx * 4));
+            for (var x = 0; x < bx; x++)
             {
-                var sx = Math.Clamp(x - bx, 0, w - 1);
-                var s = (sy * w + sx) * 4;
-                var d = (y * pw + x) * 4;
-                dst[d] = src[s];
-                dst[d + 1] = src[s + 1];
-                dst[d + 2] = src[s + 2];
-                dst[d + 3] = inside && x >= bx && x < bx + w ? src[s + 3] : (byte)0;
+                from[..4].CopyTo(line.Slice(x * 4));
+                from[^4..].CopyTo(line.Slice((bx + w + x) * 4));
+                line[x * 4 + 3] = 0;
+                line[(bx + w + x) * 4 + 3] = 0;
             }
+            if (y < by || y >= by + h)
+                for (var x = 3; x < line.Length; x += 4) line[x] = 0;
         }
-        return dst;
     }
 
     // Tiny stretch-to-fill pictures (UI fills, backgrounds of a few pixels) gain nothing from mipmaps.
