@@ -41,7 +41,9 @@ public sealed class 语言 : Component
     {
         var i = (int)key;
         if ((uint)i < (uint)s_行.Length && s_行[i] is { } row) return Zh ? row.中 : row.英;
-        if (s_缺.Add(key)) DebugLog.Warn($"语言: no text for {key}.");
+        bool first;
+        lock (s_缺) first = s_缺.Add(key); // games on several threads may miss a text at once
+        if (first) DebugLog.Warn($"语言: no text for {key}.");
         return key.ToString();
     }
 

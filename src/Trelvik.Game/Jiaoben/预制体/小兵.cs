@@ -41,7 +41,8 @@ public sealed class 小兵 : Component
     public int _敌方阵营;
 
     SpriteRenderer? _renderer;
-    static Node? s_field;
+    // One per thread: games run side by side on several threads each keep their own.
+    [ThreadStatic] static Node? s_field;
 
     // Thousands of soldiers die in a battle: the battlefield node is looked up once, not by a scene walk per death.
     static bool BattlefieldActive(World world)
