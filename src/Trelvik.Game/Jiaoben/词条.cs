@@ -112,6 +112,12 @@ public enum 词条
 
     // The battle's pace and story.
     游戏速度,
+    战况图,
+    战况统计,
+    战况士兵,
+    战况塔,
+    战况分钟,
+    兵力占比,
 
     // The advert service's own panel.
     跳过,

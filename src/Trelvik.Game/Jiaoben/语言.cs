@@ -213,6 +213,12 @@ public sealed class 语言 : Component
 
         // The battle's pace and story.
         (词条.游戏速度, "×{0}", "×{0}"),
+        (词条.战况图, "战况图", "Chart"),
+        (词条.战况统计, "统计", "Statistics"),
+        (词条.战况士兵, "士兵", "Soldiers"),
+        (词条.战况塔, "塔", "Towers"),
+        (词条.战况分钟, "分钟", "min"),
+        (词条.兵力占比, "{0}%", "{0}%"),
 
         // The advert service's own panel.
         (词条.跳过, "跳过", "Skip"),

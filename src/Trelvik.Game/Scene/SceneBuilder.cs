@@ -24,6 +24,7 @@ public static class SceneBuilder
         new SoundPart(),
         new ShellPart(),
         new SpeedPart(),
+        new StoryPart(),
         new ItemsPart(),
         new TutorialPart(),
         new EntrancePart(),

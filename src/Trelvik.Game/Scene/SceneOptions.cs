@@ -21,6 +21,9 @@ public sealed record SceneOptions
     /// <summary>The speed battles start at, 1 to 3, until the player chooses another (<see cref="游戏速度"/>).</summary>
     public int GameSpeed { get; init; } = 1;
 
+    /// <summary>The folder of the history file (one line per game played), or none to keep no history.</summary>
+    public string? HistoryFolder { get; init; }
+
     /// <summary>Address the privacy-policy link opens (a setting; the default is a placeholder).</summary>
     public string PrivacyPolicyUrl { get; init; } = 语言.默认隐私政策地址;
 

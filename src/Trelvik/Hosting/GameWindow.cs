@@ -24,6 +24,7 @@ internal sealed unsafe class GameWindow : IDisposable
     readonly LaunchOptions _options;
     readonly GameFonts _fonts;
     readonly PreferenceStore _prefs;
+    string? _historyFolder;
     readonly QuitSignals _signals = QuitSignals.Listen();
     SceneRenderer? _renderer;
     GameSession? _session;
@@ -64,9 +65,15 @@ internal sealed unsafe class GameWindow : IDisposable
         }
         // A problem with the stored preferences (no folder, another copy on it, a damaged file) is the store's to
         // tell, once, through the log.
-        using var prefs = PreferenceStore.OpenForGame(UserFolders.Resolve(options.ConfigDir));
+        var folders = UserFolders.Resolve(options.ConfigDir);
+        using var prefs = PreferenceStore.OpenForGame(folders);
 
-        using var window = new GameWindow(options, fonts, prefs);
+        using var window = new GameWindow(options, fonts, prefs)
+        {
+            // The games played go beside the other things kept of them; a second copy on the same folders keeps none,
+            // as it saves no settings, and the benchmark never writes to the player's history.
+            _historyFolder = prefs.IsReadOnly || options.BenchFrames is not null ? null : folders.Data,
+        };
         return window.Main();
     }
 
@@ -107,7 +114,7 @@ internal sealed unsafe class GameWindow : IDisposable
         var windowed = Environment.WorkingSet;
         _renderer = new SceneRenderer(_fonts);
         _session = new GameSession(
-            new SceneOptions { StartRandomBattle = _options.RandomBattle || Benchmark, Adverts = _options.Adverts, GameSpeed = _options.GameSpeed },
+            new SceneOptions { StartRandomBattle = _options.RandomBattle || Benchmark, Adverts = _options.Adverts, GameSpeed = _options.GameSpeed, HistoryFolder = _historyFolder },
             _prefs, SystemClock.Instance, new SystemNetwork(), CreateAudio(), _fonts, SystemUrlOpener.Instance, Seed());
         // What the first frame shows goes to the graphics card now, mipmaps and all: made inside that frame, each
         // upload waited for the drawing already queued.
@@ -121,6 +128,8 @@ internal sealed unsafe class GameWindow : IDisposable
             : RunPlay();
         if (_signals.Received is { } signal) DebugLog.Log($"{signal} received: the settings are saved and the game quits.");
         _session.Quit();
+        // A game that has just ended is still being added to the history: give it a moment to land.
+        _session.Scene.Battlefield.GetComponent<战况记录>()?._历史?.Flush(TimeSpan.FromSeconds(2));
         return code;
     }
 

@@ -51,6 +51,9 @@ internal sealed class UiRenderer(TextureStore textures, TextRenderer text) : IDi
                 case UiText t:
                     text.Draw(t, Fade(EColor.White, fade));
                     break;
+                case UiPolyline line:
+                    DrawPolyline(line, Fade(tint, fade));
+                    break;
             }
         }
         switch (widget)
@@ -115,6 +118,69 @@ internal sealed class UiRenderer(TextureStore textures, TextRenderer text) : IDi
     }
 
     void FillRounded(Rectangle r, float radius, EColor color) => _shapes.Fill(r, radius, color);
+
+    // ---------------------------------------------------------------- lines
+
+    /// <summary>
+    /// A chart's line in one batch of triangles: each segment a solid band with a one-pixel ramp to clear on both
+    /// sides, so it is smooth at any window size without a draw call of its own; segments run on by half the width
+    /// at each end so that the bends close.
+    /// </summary>
+    void DrawPolyline(UiPolyline line, EColor tint)
+    {
+        var points = line.Points;
+        if (line.Node.Rect is not { } rect || points.Count < 2) return;
+        var color = line.Color * tint;
+        if (color.A <= 0.002f) return;
+        var (min, size) = rect.ScreenRect;
+        var k = MathF.Abs(line.Node.LossyScale.X);
+        var feather = 1f / MathF.Max(text.Scale, 0.01f);
+        var half = MathF.Max(line.Width * k / 2 - feather / 2, feather / 4);
+        var solid = Rendering.Draw.ToRaylib(color);
+        var clear = solid with { A = 0 };
+        Vector2 At(Vector2 f) => new(min.X + f.X * size.X, Screen.Height - (min.Y + f.Y * size.Y));
+        var a = At(points[0]);
+        for (var i = 1; i < points.Count; i++)
+        {
+            var b = At(points[i]);
+            var along = b - a;
+            var length = along.Length();
+            if (length < 1e-4f) continue;
+            var d = along / length;
+            var n = new Vector2(-d.Y, d.X);
+            var p = a - d * half;
+            var q = b + d * half;
+            Band(p + n * half, q + n * half, p - n * half, q - n * half, solid, solid);
+            Band(p + n * (half + feather), q + n * (half + feather), p + n * half, q + n * half, clear, solid);
+            Band(p - n * half, q - n * half, p - n * (half + feather), q - n * (half + feather), solid, clear);
+            a = b;
+        }
+    }
+
+    /// <summary>The quad between edge p0-q0 (colour c0) and edge p1-q1 (colour c1), as two triangles.</summary>
+    static void Band(Vector2 p0, Vector2 q0, Vector2 p1, Vector2 q1, Raylib_cs.Color c0, Raylib_cs.Color c1)
+    {
+        Triangle(p0, c0, q0, c0, q1, c1);
+        Triangle(p0, c0, q1, c1, p1, c1);
+    }
+
+    static void Triangle(Vector2 a, Raylib_cs.Color ca, Vector2 b, Raylib_cs.Color cb, Vector2 c, Raylib_cs.Color cc)
+    {
+        // raylib wants the corners counter-clockwise on screen.
+        if ((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X) > 0)
+        {
+            (b, c) = (c, b);
+            (cb, cc) = (cc, cb);
+        }
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(ca.R, ca.G, ca.B, ca.A);
+        Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.Color4ub(cb.R, cb.G, cb.B, cb.A);
+        Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.Color4ub(cc.R, cc.G, cc.B, cc.A);
+        Rlgl.Vertex2f(c.X, c.Y);
+        Rlgl.End();
+    }
 
     // The line lies inside the rectangle so a frame never grows past its element.
     void OutlineRounded(Rectangle r, float radius, float width, EColor color) => _shapes.Outline(r, radius, width, color);

@@ -1,0 +1,150 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Trelvik.Engine;
+
+namespace Trelvik.Game;
+
+/// <summary>What the history file keeps of one finished game.</summary>
+public sealed record GameSummary(DateTime Date, string Start, int Factions, string Result, int DurationSeconds, BattleStory Story);
+
+/// <summary>
+/// The games played, one JSON line each, in history.jsonl in the game's data folder: the date, how the game was
+/// started, the sides, the result, the duration and the per-second series. The last <see cref="Keep"/> games are
+/// kept. Writing happens off the game's thread and never stops the game: a problem is said in one log line and the
+/// file is left as it was; a line that is no game is left out with one log line. Nothing is printed otherwise.
+/// </summary>
+public sealed class GameHistory(string folder)
+{
+    public const string FileName = "history.jsonl";
+    public const int Keep = 200;
+
+    /// <summary>The most the file may hold: 200 hour-long games fit several times over.</summary>
+    public const long MaxFileBytes = 256L << 20;
+
+    readonly object _lock = new();
+    Task _pending = Task.CompletedTask;
+
+    public string Folder { get; } = folder;
+    public string FilePath => Path.Combine(Folder, FileName);
+
+    /// <summary>Adds a game in the background, after any still being written.</summary>
+    public void Add(GameSummary game)
+    {
+        var line = ToJson(game);
+        lock (_lock) _pending = _pending.ContinueWith(_ => Write(line), TaskScheduler.Default);
+    }
+
+    /// <summary>Waits up to <paramref name="timeout"/> for the games being written (at exit, and for tests).</summary>
+    public bool Flush(TimeSpan timeout)
+    {
+        Task pending;
+        lock (_lock) pending = _pending;
+        return pending.Wait(timeout);
+    }
+
+    void Write(string line)
+    {
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            var kept = Read();
+            if (kept is null) return;
+            kept.Add(line);
+            if (kept.Count > Keep) kept.RemoveRange(0, kept.Count - Keep);
+            var temporary = FilePath + ".new";
+            File.WriteAllText(temporary, string.Join('\n', kept) + "\n", new UTF8Encoding(false));
+            File.Move(temporary, FilePath, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            DebugLog.Warn($"The game's history could not be written to {FilePath}: {e.Message}");
+        }
+    }
+
+    /// <summary>The good lines now in the file (none when there is no file), or null when it cannot be read.</summary>
+    List<string>? Read()
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = CheckedFile.ReadAllBytes(FilePath, MaxFileBytes);
+        }
+        catch (FileNotFoundException)
+        {
+            return new List<string>();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            DebugLog.Warn($"The game's history in {FilePath} cannot be read ({e.Message}); it is left as it is and this game is not added.");
+            return null;
+        }
+        var lines = new List<string>();
+        var number = 0;
+        foreach (var raw in Encoding.UTF8.GetString(bytes).Split('\n'))
+        {
+            number++;
+            var text = raw.TrimEnd('\r');
+            if (text.Length == 0) continue;
+            if (IsGame(text)) lines.Add(text);
+            else DebugLog.Warn($"Line {number} of {FilePath} is not a game's summary; it is left out.");
+        }
+        return lines;
+    }
+
+    /// <summary>True for a line that reads as a game: a JSON object with the date, result and duration.</summary>
+    public static bool IsGame(string line)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(line);
+            var root = doc.RootElement;
+            return root.ValueKind == JsonValueKind.Object
+                && root.TryGetProperty("date", out var date) && date.ValueKind == JsonValueKind.String
+                && root.TryGetProperty("result", out var result) && result.ValueKind == JsonValueKind.String
+                && root.TryGetProperty("duration", out var duration) && duration.ValueKind == JsonValueKind.Number;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>One game as one line of JSON: the series are one array per faction, a number per second.</summary>
+    public static string ToJson(GameSummary game)
+    {
+        var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            var story = game.Story;
+            w.WriteStartObject();
+            w.WriteString("date", game.Date.ToString("yyyy-MM-ddTHH:mm:ss", CultureInfo.InvariantCulture));
+            w.WriteString("start", game.Start);
+            w.WriteNumber("factions", game.Factions);
+            w.WriteString("result", game.Result);
+            w.WriteNumber("duration", game.DurationSeconds);
+            w.WriteStartObject("series");
+            w.WriteNumber("seconds", story.Seconds);
+            Series(w, "towers", story, story.Towers);
+            Series(w, "soldiers", story, story.Soldiers);
+            w.WriteStartArray("eliminated");
+            for (var f = 0; f < story.Factions; f++) w.WriteNumberValue(story.EliminatedAt(f));
+            w.WriteEndArray();
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    static void Series(Utf8JsonWriter w, string name, BattleStory story, Func<int, int, int> value)
+    {
+        w.WriteStartArray(name);
+        for (var f = 0; f < story.Factions; f++)
+        {
+            w.WriteStartArray();
+            for (var s = 0; s < story.Seconds; s++) w.WriteNumberValue(value(s, f));
+            w.WriteEndArray();
+        }
+        w.WriteEndArray();
+    }
+}
