@@ -21,12 +21,14 @@ public class LayoutClearOfControlsTests
         f.Click(f.Scene.SkinButton);
         Assert.True(f.Host.RunUntil(() => item._is弹出完成, 3), "the item menu never opened");
         f.Frames(30);
+        Assert.True(f.Scene.SpeedButton.ActiveInHierarchy, "the speed button is not shown in the battle");
         var itemMenu = f.Scene.ItemButton.Find("物品菜单(Clone)")!;
         var skinMenu = f.Scene.SkinButton.Find("靓菜单(Clone)")!;
         var controls = new List<(string, Vector2, Vector2)>();
         foreach (var (name, node) in new[]
         {
-            ("banner", ads.Banner), ("settings button", f.Scene.SettingsButton), ("item button", f.Scene.ItemButton),
+            ("banner", ads.Banner), ("settings button", f.Scene.SettingsButton), ("speed button", f.Scene.SpeedButton),
+            ("item button", f.Scene.ItemButton),
             ("skin button", f.Scene.SkinButton), ("item menu", itemMenu), ("skin menu", skinMenu),
         })
         {

@@ -63,18 +63,20 @@ public sealed class ItemsPart : IScenePart
     /// <summary>Size of the skin menu; open, it stands over the skin button, its right edge on the button's.</summary>
     public static Vector2 SkinMenuSize => new(GameArt.SoldierSkins.Length * SkinCell + SkinMenuExtra, 150);
 
-    /// <summary>Readers of the screen rectangles of the banner, the settings button, the item and skin buttons, and
-    /// the item and skin menus where they stand when open.</summary>
+    /// <summary>Readers of the screen rectangles of the banner, the settings and speed buttons, the item and skin
+    /// buttons, and the item and skin menus where they stand when open.</summary>
     static List<Func<(Vector2 Min, Vector2 Size)>> BattleControls(GameScene scene)
     {
         var banner = AdService.Of(scene.World)!.Banner;
         var settings = scene.SettingsButton;
+        var speed = scene.SpeedButton;
         var item = scene.ItemButton;
         var skin = scene.SkinButton;
         return
         [
             () => banner.Rect!.ScreenRect,
             () => settings.Rect!.ScreenRect,
+            () => speed.Rect!.ScreenRect,
             () => item.Rect!.ScreenRect,
             () =>
             {
