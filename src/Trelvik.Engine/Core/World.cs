@@ -320,10 +320,12 @@ public sealed class World
         if (node.IsDestroyed) return;
         var active = node.ActiveInHierarchy;
         // Components of this node first, then the children: parents wake before children.
-        foreach (var c in node.ComponentList.ToArray())
-            RefreshComponent(c, active);
+        using (var components = new Snapshot<Component>(node.ComponentList))
+            foreach (var c in components.Items)
+                RefreshComponent(c, active);
         if (!active) Routines.StopOwnedBy(node);
-        foreach (var child in node.ChildList.ToArray())
+        using var children = new Snapshot<Node>(node.ChildList);
+        foreach (var child in children.Items)
             RefreshActivation(child);
     }
 
@@ -506,7 +508,8 @@ public sealed class World
     void SendPointer(Node node, Action<Component> call)
     {
         if (!node.ActiveInHierarchy) return;
-        foreach (var c in node.ComponentList.ToArray())
+        using var components = new Snapshot<Component>(node.ComponentList);
+        foreach (var c in components.Items)
             if (c.EnabledCalled) Call(c, call);
     }
 
@@ -539,9 +542,9 @@ public sealed class World
         var guard = 0;
         while (_destroyQueue.Count > 0 && guard++ < 64)
         {
-            var batch = _destroyQueue.ToArray();
+            using var batch = new Snapshot<Node>(_destroyQueue);
             _destroyQueue.Clear();
-            foreach (var n in batch) DestroyNow(n);
+            foreach (var n in batch.Items) DestroyNow(n);
         }
         _updates.Compact();
         _fixed.Compact();
@@ -565,8 +568,10 @@ public sealed class World
 
     void DestroyTree(Node node)
     {
-        foreach (var child in node.ChildList.ToArray()) DestroyTree(child);
-        foreach (var c in node.ComponentList.ToArray()) Retire(c);
+        using (var children = new Snapshot<Node>(node.ChildList))
+            foreach (var child in children.Items) DestroyTree(child);
+        using (var components = new Snapshot<Component>(node.ComponentList))
+            foreach (var c in components.Items) Retire(c);
         Routines.StopOwnedBy(node);
         Tags.Remove(node, node.Tag);
         node.IsDestroying = true;

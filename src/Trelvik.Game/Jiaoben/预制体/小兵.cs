@@ -168,22 +168,30 @@ public sealed class 小兵 : Component
             var colour = _renderer?.Color ?? Color.White;
             var pos = Node.Position;
             var parent = Node.Parent is { IsDestroyed: false } p ? p : null;
+            // Under the battlefield the copies are reused; a soldier without a parent leaves one-off copies.
+            var pool = parent is null ? null : 特效池.Of(parent);
             if (_撞毁 is not null)
             {
-                var flash = World.Instantiate(_撞毁, pos, 0, parent);
+                var flash = Show(pool, _撞毁, pos, parent, 0.3f);
                 if (flash.GetComponentInChildren<SpriteRenderer>() is { } sr) sr.Color = colour;
-                World.Destroy(flash, 0.3f);
             }
             if (_xuezi is not null)
             {
-                var stain = World.Instantiate(_xuezi, pos, 0, parent);
+                var stain = Show(pool, _xuezi, pos, parent, 0.5f);
                 if (stain.GetComponentInChildren<Light2D>() is { } light) light.Color = colour;
-                World.Destroy(stain, 0.5f);
             }
         }
         catch (Exception e)
         {
             DebugLog.Log($"小兵 death effects failed: {e.Message}");
         }
+    }
+
+    Node Show(特效池? pool, Template template, Vector3 pos, Node? parent, float seconds)
+    {
+        if (pool is not null) return pool.Show(template, pos, seconds);
+        var copy = World.Instantiate(template, pos, 0, parent);
+        World.Destroy(copy, seconds);
+        return copy;
     }
 }

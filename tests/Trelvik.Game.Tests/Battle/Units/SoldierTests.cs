@@ -47,6 +47,37 @@ public sealed class SoldierTests
     }
 
     [Fact]
+    public void A_later_clash_shows_the_same_effect_copies_again_in_its_own_colours()
+    {
+        var f = new BattleFixture();
+        var a = f.Tower(1, -4, 0);
+        var b = f.Tower(2, 4, 0);
+        var sa = f.Soldier(a, b.Node);
+        var sb = f.Soldier(b, a.Node);
+        Assert.True(f.Host.RunUntil(() => !sa.Node.Exists() && !sb.Node.Exists(), 5));
+        List<Node> Shown(string name) => f.World.FindAllWithTag("Untagged").Where(n => n.Name == name).ToList();
+        var first = Shown("撞毁(Clone)").Concat(Shown("血渍(Clone)")).ToHashSet();
+        Assert.Equal(4, first.Count);
+        f.Run(0.6f);
+        Assert.Empty(Shown("撞毁(Clone)").Concat(Shown("血渍(Clone)")));
+
+        // A second pair meets: the copies come back from the battlefield, coloured anew.
+        foreach (var n in first) n.GetComponentInChildren<SpriteRenderer>(includeInactive: true)!.Color = Color.White;
+        var sc = f.Soldier(a, b.Node);
+        var sd = f.Soldier(b, a.Node);
+        Assert.True(f.Host.RunUntil(() => !sc.Node.Exists() && !sd.Node.Exists(), 5));
+        var flashes = Shown("撞毁(Clone)");
+        var stains = Shown("血渍(Clone)");
+        Assert.Equal((2, 2), (flashes.Count, stains.Count));
+        Assert.All(flashes.Concat(stains), n => Assert.Contains(n, first));
+        Assert.Contains(stains, n => n.GetComponent<Light2D>()!.Color == new Color(0, 1, 0, 1));
+        Assert.Contains(flashes, n => n.GetComponent<SpriteRenderer>()!.Color == new Color(1, 0.9f, 0, 1));
+        Assert.All(flashes.Concat(stains), n => Assert.Same(f.Field, n.Parent));
+        f.Run(0.6f);
+        Assert.Empty(Shown("撞毁(Clone)").Concat(Shown("血渍(Clone)")));
+    }
+
+    [Fact]
     public void Soldiers_of_one_faction_pass_through_each_other()
     {
         var f = new BattleFixture();

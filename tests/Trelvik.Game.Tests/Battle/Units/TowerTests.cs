@@ -235,7 +235,12 @@ public sealed class TowerTests
         Assert.Equal(new Color(0, 1, 0, 1), heal.GetComponent<ParticleSystem>()!.StartColor);
         Assert.True(heal.GetComponent<ParticleSystem>()!.ParticleCount > 0);
         f.Run(0.6f);
-        Assert.False(heal.Exists());
+        Assert.Equal(0, heal.GetComponent<ParticleSystem>()!.ParticleCount);
+
+        // The next arrival bursts from the same emitter: one per tower, not one per soldier.
+        t.Add_level_xu_数量(1, 1, null);
+        Assert.Same(heal, t.Node.Children.Single(c => c.GetComponent<加血_粒子特效>() is not null));
+        Assert.True(heal.GetComponent<ParticleSystem>()!.ParticleCount > 0);
     }
 
     [Theory]

@@ -33,6 +33,7 @@ public sealed partial class 塔 : Component
 
     /// <summary>Heal effect shown when own experience arrives.</summary>
     public Template? _加血_粒子特效;
+    加血_粒子特效? _heal;
 
     // ---------------------------------------------------------------- state
 
@@ -241,8 +242,10 @@ public sealed partial class 塔 : Component
         显示信息();
         if (_加血_粒子特效 is not null && Node.Exists())
         {
-            var fx = World.Instantiate(_加血_粒子特效, Node.Position + new Vector3(0, 0, -1), 0, Node);
-            if (fx.GetComponent<加血_粒子特效>() is { } heal) heal._liziyanse = _塔?.Color ?? Color.White;
+            // One emitter per tower, made at the first heal: each arrival adds a burst to it.
+            if (!_heal.Exists())
+                _heal = World.Instantiate(_加血_粒子特效, Node.Position + new Vector3(0, 0, -1), 0, Node).GetComponent<加血_粒子特效>();
+            _heal?.Bofang(_塔?.Color ?? Color.White);
         }
     }
 
