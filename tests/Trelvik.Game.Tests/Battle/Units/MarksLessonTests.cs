@@ -48,7 +48,7 @@ public sealed class MarksLessonTests
     }
 
     [Fact]
-    public void In_the_tutorial_it_comes_with_the_first_lesson_just_above_the_lesson_line()
+    public void In_the_tutorial_it_comes_with_the_first_lesson_under_the_lesson_line_and_a_pause_hides_it()
     {
         var f = new Trelvik.Game.Tests.Tutorial.TutorialFixture();
         f.Start();
@@ -56,9 +56,19 @@ public sealed class MarksLessonTests
         var lesson = 标记课.Of(f.World)!;
         Assert.True(lesson.显示中); // the tutorial's computer bun is on screen from the start
         var line = f.World.Camera.WorldToScreen(new Vector3(0, -4, 0)).Y;
-        var bottom = lesson.Node.Position.Y - lesson.Node.Rect!.Height / 2;
-        Assert.True(bottom > line + 25, $"lesson from {bottom}, line at {line}");
+        // The lesson line stands about 30 units either side of its middle, and grows upwards with a second line.
+        var top = lesson.Node.Position.Y + lesson.Node.Rect!.Height / 2;
+        Assert.True(top < line - 40, $"lesson up to {top}, line at {line}");
+        Assert.True(lesson.Node.Position.Y - lesson.Node.Rect.Height / 2 > 0);
         Assert.Equal(Screen.Height * 标记课.教程高度, lesson.Node.Position.Y, 1);
+        // Clear of the item menu, which the second lesson slides out at the bottom left.
+        var button = f.World.Find("Canvas/物")!;
+        var (bmin, bsize) = button.Rect!.ScreenRect;
+        Assert.True(lesson.Node.Position.X - lesson.GetComponent<UiText>()!.PreferredWidth / 2 > bmin.X + bsize.X + 400);
+
+        f.World.Time.TimeScale = 0;
+        f.Host.Step();
+        Assert.False(lesson.显示中);
     }
 
     [Fact]
