@@ -62,31 +62,61 @@ public class LayoutClearOfControlsTests
         for (var seed = 1; seed <= 150; seed++)
         {
             Relayout(f, field, seed, factions, neutrals, obstacles);
-            var towers = field.Node.Children.Where(n => n.Tag == "ta").ToList();
-            // The bun's picture at level 4, measured before its first frame turns it.
-            var shapes = towers.Select(t =>
-            {
-                var size = t.GetComponent<SpriteRenderer>()!.BoundsSize * 1.3f * f.World.Camera.PixelsPerUnit;
-                var c = f.World.Camera.WorldToScreen(t.Position);
-                return (What: $"{t.Name} at {t.Position}", Min: new Vector2(c.X, c.Y) - size / 2, Size: size);
-            }).ToList();
-            foreach (var o in field.Node.Children.Where(n => n.Tag == "ZhangAiWu"))
-            {
-                var size = o.GetComponent<SpriteRenderer>()!.BoundsSize * f.World.Camera.PixelsPerUnit;
-                var c = f.World.Camera.WorldToScreen(o.Position);
-                shapes.Add(($"{o.Name} at {o.Position}", new Vector2(c.X, c.Y) - size / 2, size));
-            }
-            f.Frames(1); // the labels get their text and their faction marks
-            foreach (var t in towers)
-            {
-                var label = t.GetComponent<塔>()!._text_bao!;
-                shapes.Add(($"label of {t.Name}", label.Node.Rect!.ScreenRect.Min, label.Node.Rect.ScreenRect.Size));
-                foreach (var mark in label.Node.Children.Where(m => m.ActiveSelf && m.Rect is not null))
-                    shapes.Add(($"label mark of {t.Name}", mark.Rect!.ScreenRect.Min, mark.Rect.ScreenRect.Size));
-            }
+            var shapes = Shapes(field, () => f.Frames(1));
             foreach (var s in shapes)
                 foreach (var (name, min, size) in controls)
                     if (Overlap((s.Min, s.Size), min, size)) faults.Add($"seed {seed}: {s.What} under the {name}");
+        }
+        Assert.True(faults.Count == 0, $"{faults.Count} overlaps:\n" + string.Join("\n", faults.Take(20)));
+    }
+
+    /// <summary>The screen rectangles of the field's towers (their pictures at level 4), their labels with their
+    /// marks, and its obstacles; <paramref name="frame"/> runs the frame that gives the labels their text.</summary>
+    static List<(string What, Vector2 Min, Vector2 Size)> Shapes(战场 field, Action frame)
+    {
+        var world = field.World;
+        var towers = field.Node.Children.Where(n => n.Tag == "ta").ToList();
+        // The bun's picture at level 4, measured before its first frame turns it.
+        var shapes = towers.Select(t =>
+        {
+            var size = t.GetComponent<SpriteRenderer>()!.BoundsSize * 1.3f * world.Camera.PixelsPerUnit;
+            var c = world.Camera.WorldToScreen(t.Position);
+            return (What: $"{t.Name} at {t.Position}", Min: new Vector2(c.X, c.Y) - size / 2, Size: size);
+        }).ToList();
+        foreach (var o in field.Node.Children.Where(n => n.Tag == "ZhangAiWu"))
+        {
+            var size = o.GetComponent<SpriteRenderer>()!.BoundsSize * world.Camera.PixelsPerUnit;
+            var c = world.Camera.WorldToScreen(o.Position);
+            shapes.Add(($"{o.Name} at {o.Position}", new Vector2(c.X, c.Y) - size / 2, size));
+        }
+        frame(); // the labels get their text and their faction marks
+        foreach (var t in towers)
+        {
+            var label = t.GetComponent<塔>()!._text_bao!;
+            shapes.Add(($"label of {t.Name}", label.Node.Rect!.ScreenRect.Min, label.Node.Rect.ScreenRect.Size));
+            foreach (var mark in label.Node.Children.Where(m => m.ActiveSelf && m.Rect is not null))
+                shapes.Add(($"label mark of {t.Name}", mark.Rect!.ScreenRect.Min, mark.Rect.ScreenRect.Size));
+        }
+        return shapes;
+    }
+
+    [Fact]
+    public void A_battle_opened_at_launch_keeps_clear_of_the_controls_too()
+    {
+        var faults = new List<string>();
+        for (var seed = 1; seed <= 40; seed++)
+        {
+            var prefs = PreferenceStore.InMemory();
+            prefs.SetInt("新手教程", 1);
+            var session = new GameSession(new SceneOptions { StartRandomBattle = true }, prefs, seed: seed);
+            var host = new HeadlessHost(1f / 60f, session.World);
+            var field = session.Scene.Battlefield.GetComponent<战场>()!;
+            Assert.NotNull(field._控件区域);
+            var controls = field._控件区域!().ToList();
+            Assert.Equal(controls.Count, field._让开区域.Count);
+            foreach (var s in Shapes(field, () => host.Step(1)))
+                foreach (var c in controls)
+                    if (Overlap((s.Min, s.Size), c.Min, c.Size)) faults.Add($"seed {seed}: {s.What} under the control at {c.Min} {c.Size}");
         }
         Assert.True(faults.Count == 0, $"{faults.Count} overlaps:\n" + string.Join("\n", faults.Take(20)));
     }

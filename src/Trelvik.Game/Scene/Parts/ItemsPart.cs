@@ -30,6 +30,10 @@ public sealed class ItemsPart : IScenePart
         BuildAdService(scene, ads);
         BuildItemButton(scene);
         BuildSkinButton(scene);
+        // Towers keep clear of the banner and of the battle's buttons and menus. Handed over while building, as
+        // a battle opened at launch is laid out in the battle part's wiring, before this part's.
+        var controls = BattleControls(scene);
+        scene.Battlefield.GetComponent<战场>()!._控件区域 = () => controls.Select(c => c());
 
         var advert = w.CreateNode("广告");
         var star = new AdsStar { _androidGameId = ads.GameId, _iOSGameId = ads.GameId, _testMode = ads.TestMode };
@@ -49,9 +53,6 @@ public sealed class ItemsPart : IScenePart
         var start = scene.StartPanel.GetComponent<Panel_star_game>()!;
         start._物品 = scene.ItemButton;
         start._小兵样子 = scene.SkinButton;
-        // Towers keep clear of the banner and of the battle's buttons and menus.
-        var controls = BattleControls(scene);
-        scene.Battlefield.GetComponent<战场>()!._控件区域 = () => controls.Select(c => c());
     }
 
     /// <summary>Size of the item menu; open, it stands over the item button, its left edge on the button's.</summary>
