@@ -33,6 +33,12 @@ public sealed record LaunchOptions
     /// <summary>Check the sound chain on the device instead of opening the window (<see cref="Audio.SoundCheck"/>).</summary>
     public bool SoundCheck { get; init; }
 
+    /// <summary>A recorded battle to watch instead of the menus.</summary>
+    public string? ReplayPath { get; init; }
+
+    /// <summary>Every battle played is recorded into the data folder's replays (off: none is).</summary>
+    public bool RecordReplays { get; init; } = true;
+
     /// <summary>How many times the sound check plays the route sound at once.</summary>
     public int SoundCheckPlays { get; init; } = 1;
 

@@ -79,7 +79,22 @@ public static class SimulateCommand
     internal static SimulatedGame Play(int index, int seed, SimulationOptions options, Action<double>? progress = null)
     {
         var lines = new List<string>();
-        var report = GameSimulator.Play(seed, options, progress, line => lines.Add("invariant " + line));
+        Action<ReplayFile>? record = options.RecordFolder is { } folder
+            ? file =>
+            {
+                var path = Path.Combine(folder, $"seed-{seed.ToString(CultureInfo.InvariantCulture)}{ReplayFile.Extension}");
+                try
+                {
+                    Directory.CreateDirectory(folder);
+                    ReplayLibrary.WriteFile(path, file);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    lines.Add($"record failed seed={seed.ToString(CultureInfo.InvariantCulture)}: {path} could not be written ({e.Message})");
+                }
+            }
+            : null;
+        var report = GameSimulator.Play(seed, options, progress, line => lines.Add("invariant " + line), record);
         lines.Add(string.Create(CultureInfo.InvariantCulture,
             $"game seed={report.Seed} result={report.ResultText} time={report.GameTime:F1} towers={report.TowersText} soldiers={report.SoldiersSpawned} player_soldiers={report.PlayerSoldiersSpawned} invariant_breaks={report.InvariantBreakCount}"));
         return new SimulatedGame(index, report.Outcome, report.GameTime, report.InvariantBreakCount, lines);

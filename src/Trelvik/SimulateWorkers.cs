@@ -121,6 +121,7 @@ internal static class SimulateWorkers
         var args = new List<string> { "simulate", "--worker", "--factions", Text(g.Factions), "--neutrals", Text(g.Neutrals),
             "--max-game-time", g.MaxGameTime.ToString("R", CultureInfo.InvariantCulture) };
         if (g.Obstacles is { } o) args.AddRange(["--obstacles", Text(o)]);
+        if (g.RecordFolder is { } folder) args.AddRange(["--record", folder]);
         return args;
     }
 

@@ -73,4 +73,21 @@ public sealed class GameTime
     public int Slice { get; internal set; }
 
     internal double Accumulator;
+
+    /// <summary>Everything the clock holds, to the bit: what a recorded battle needs to go on exactly as it went.</summary>
+    public ClockState Capture() => new(Time, UnscaledTime, FrameCount, Accumulator, _timeScale, _speed);
+
+    /// <summary>Puts the clock back where <see cref="Capture"/> found it.</summary>
+    public void Restore(ClockState s)
+    {
+        Time = s.Time;
+        UnscaledTime = s.UnscaledTime;
+        FrameCount = s.FrameCount;
+        Accumulator = s.Accumulator;
+        TimeScale = s.TimeScale;
+        Speed = s.Speed;
+    }
 }
+
+/// <summary>The game clock's whole state (see <see cref="GameTime.Capture"/>).</summary>
+public readonly record struct ClockState(double Time, double UnscaledTime, long FrameCount, double Accumulator, float TimeScale, int Speed);

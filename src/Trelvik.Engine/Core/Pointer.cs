@@ -61,9 +61,31 @@ public sealed class Pointer
         Wheel = 0;
     }
 
+    // A frame's whole state given at once (a recorded battle played again), used by the next frame instead of the raw state.
+    (Vector2 Position, bool Held, bool Pressed, bool Released, float Wheel)? _given;
+
+    /// <summary>
+    /// Gives the next frame's pointer as it was seen in a recorded frame: position, button held, pressed and
+    /// released this frame, wheel. The raw state the host writes is left aside for that frame.
+    /// </summary>
+    public void GiveNextFrame(Vector2 position, bool held, bool pressed, bool released, float wheel) =>
+        _given = (position, held, pressed, released, wheel);
+
     internal void BeginFrame()
     {
         var old = Position;
+        if (_given is { } g)
+        {
+            _given = null;
+            Position = g.Position;
+            Held = g.Held;
+            Pressed = g.Pressed;
+            Released = g.Released;
+            Delta = Position - old;
+            Wheel = g.Wheel;
+            _rawWheel = 0;
+            return;
+        }
         Pressed = Released = false;
         if (_changes.TryDequeue(out var change))
         {

@@ -383,13 +383,32 @@ public sealed class World
 
     // ---------------------------------------------------------------- the frame
 
+    /// <summary>
+    /// Watches every frame from outside the game (the battle recorder): told when a frame begins, once its pointer
+    /// and keys are taken, and when it has ended. It must not change the world.
+    /// </summary>
+    public IFrameObserver? Observer { get; set; }
+
+    /// <summary>True while <see cref="Frame"/> runs.</summary>
+    public bool InFrame { get; private set; }
+
+    Action? _pointerPhase;
+
+    /// <summary>
+    /// Runs <paramref name="action"/> in the next frame in place of its pointer events (after the fixed steps, before
+    /// the updates): a recorded battle that began on a button's click begins there again.
+    /// </summary>
+    public void ReplaceNextPointerPhase(Action action) => _pointerPhase = action;
+
     /// <summary>Runs one frame of <paramref name="deltaTime"/> real seconds; <paramref name="draw"/> runs before destruction.</summary>
     public void Frame(float deltaTime, Action? draw = null)
     {
         var previous = Current;
         Current = this;
+        InFrame = true;
         try
         {
+            Observer?.FrameStarting(this);
             var dt = Math.Clamp(float.IsFinite(deltaTime) ? deltaTime : 0, 0, GameTime.MaxFrame);
             Time.FrameCount++;
             Time.UnscaledDeltaTime = dt;
@@ -415,7 +434,13 @@ public sealed class World
                 {
                     Pointer.BeginFrame();
                     Keyboard.BeginFrame();
-                    RunPointerEvents();
+                    Observer?.InputTaken(this);
+                    if (_pointerPhase is { } phase)
+                    {
+                        _pointerPhase = null;
+                        phase();
+                    }
+                    else RunPointerEvents();
                 }
                 else
                 {
@@ -433,9 +458,11 @@ public sealed class World
             Audio.Tick();
             draw?.Invoke();
             EndOfFrame();
+            Observer?.FrameEnded(this);
         }
         finally
         {
+            InFrame = false;
             Current = previous ?? this;
         }
     }

@@ -132,6 +132,29 @@ public sealed class PreferenceStore : IDisposable
 
     public IEnumerable<string> Keys => _values.Keys;
 
+    /// <summary>Every stored value by key in ordinal order: a whole number as a long, a fraction as a double, a text as a string.</summary>
+    public List<KeyValuePair<string, object>> Export()
+    {
+        var list = new List<KeyValuePair<string, object>>();
+        foreach (var (key, e) in _values.OrderBy(static p => p.Key, StringComparer.Ordinal))
+            list.Add(new(key, e.Kind switch { Kind.Int => e.I, Kind.Float => e.F, _ => (object)(e.S ?? "") }));
+        return list;
+    }
+
+    /// <summary>Stores values as <see cref="Export"/> gives them (a long, a double or a string each); others are left out.</summary>
+    public void Import(IEnumerable<KeyValuePair<string, object>> values)
+    {
+        foreach (var (key, v) in values)
+        {
+            switch (v)
+            {
+                case long i: _values[key] = new Entry(Kind.Int, i, 0, null); break;
+                case double f: _values[key] = new Entry(Kind.Float, 0, f, null); break;
+                case string t: _values[key] = new Entry(Kind.Text, 0, 0, t); break;
+            }
+        }
+    }
+
     /// <summary>
     /// Says in the log, once per key for the life of the store, that the stored value under <paramref name="key"/>
     /// is not used as it stands (<paramref name="what"/> says what is used instead). Readers call it every frame.

@@ -22,6 +22,16 @@ public sealed class GameRandom
         for (var i = 0; i < 4; i++) NextUInt();
     }
 
+    /// <summary>
+    /// Where the sequence stands: read it to note the point, write it back to carry on from there exactly (a
+    /// recorded battle starts its generator where the recorded one stood).
+    /// </summary>
+    public ulong State
+    {
+        get => _state;
+        set => _state = value;
+    }
+
     uint NextUInt()
     {
         // PCG-XSH-RR: small, fast and identical on every machine.

@@ -16,6 +16,7 @@ public sealed class GameSession
     public GameSession(SceneOptions? options = null, PreferenceStore? prefs = null, IClock? clock = null, INetwork? network = null,
         IAudioBackend? audio = null, ITextMeasure? textMeasure = null, IUrlOpener? urlOpener = null, int seed = GameRandom.DefaultSeed)
     {
+        Seed = seed;
         World = new World(seed)
         {
             Prefs = prefs ?? PreferenceStore.InMemory(),
@@ -31,6 +32,9 @@ public sealed class GameSession
     }
 
     public World World { get; }
+
+    /// <summary>The seed the world's generator started from.</summary>
+    public int Seed { get; }
     public GameScene Scene { get; }
 
     /// <summary>Runs one frame.</summary>

@@ -16,7 +16,10 @@ public static class GameSimulator
     /// Plays one game. <paramref name="progress"/> is called now and then with the game time reached;
     /// <paramref name="onBreak"/> with each broken invariant as it is found.
     /// </summary>
-    public static GameReport Play(int seed, SimulationOptions options, Action<double>? progress = null, Action<string>? onBreak = null)
+    /// <paramref name="recorded"/>, when given, receives the game's recording as it ends (the stand-in plays again
+    /// the same way, so its moves need no recording of their own).
+    public static GameReport Play(int seed, SimulationOptions options, Action<double>? progress = null, Action<string>? onBreak = null,
+        Action<ReplayFile>? recorded = null)
     {
         var session = new GameSession(
             new SceneOptions
@@ -44,6 +47,12 @@ public static class GameSimulator
 
         if (options.PlayerStandIn && towers.Exists(t => t.阵营 == 1))
             world.CreateNode(StandInName, field).AddComponent<PersonStandIn>();
+        BattleRecorder? recorder = null;
+        if (recorded is not null)
+        {
+            recorder = new BattleRecorder(session, options.PlayerStandIn && towers.Exists(t => t.阵营 == 1));
+            recorder.Recorded += recorded;
+        }
 
         var breaks = new List<string>();
         var breakCount = 0;
@@ -110,6 +119,7 @@ public static class GameSimulator
             if (t.阵营 >= 0 && t.阵营 < factions) perFaction[t.阵营]++;
         var result = new GameReport(seed, outcome, world.Time.Time, world.Time.FrameCount, perFaction, spawned,
             全局变量._生成小兵数量, breakCount, breaks);
+        recorder?.Stop();
         world.Clear();
         return result;
     }

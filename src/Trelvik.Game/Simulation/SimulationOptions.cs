@@ -26,6 +26,9 @@ public sealed record SimulationOptions
     /// <summary>Whether the invariants are checked after every frame.</summary>
     public bool CheckInvariants { get; init; } = true;
 
+    /// <summary>Folder the games are recorded into, one replay per game (null: not recorded).</summary>
+    public string? RecordFolder { get; init; }
+
     /// <summary>At most this many broken invariants are kept per game (all are counted).</summary>
     public int MaxBreaksKept { get; init; } = 10;
 }

@@ -57,6 +57,9 @@ public static class GameCommandLine
             "a number of seconds from 0 to 3600", s => s is >= 0 and <= 3600), (o, v) => o with { ScreenshotAfter = (float)v });
         window.Add(Int("--game-speed", "N", "start battles at game speed N: 1, 2 or 3 (default: 1; the speed button and the keys 1 to 3 change it)",
             游戏速度.最低, 游戏速度.最高, "a game speed of 1, 2 or 3"), (o, v) => o with { GameSpeed = v });
+        window.Add(Words("--replay", "FILE", "open a recorded battle (.trelvik-replay) and watch it", "a replay file",
+            s => !string.IsNullOrWhiteSpace(s)), (o, v) => o with { ReplayPath = v });
+        window.Add(Flag("--no-replays", "record no replays of the battles played"), (o, _) => o with { RecordReplays = false });
         window.Add(Flag("--random-battle", "open straight on a random battle (6 sides, 15 neutral towers, 5 to 14 obstacles)"),
             (o, _) => o with { RandomBattle = true });
         var bench = window.Add(Int("--bench-frames", "N",
@@ -108,11 +111,28 @@ public static class GameCommandLine
             (s, v) => s with { Game = s.Game with { MaxGameTime = v } });
         simulate.Add(Int("--jobs", "N", "games played side by side, each in a process of its own (default: one per core); " +
             "the report is the same for any N", 1, 1024, "a whole number of jobs from 1 to 1024"), (s, v) => s with { Jobs = v });
+        simulate.Add(Words("--record", "DIR", "record every game into DIR, one replay file per game (seed-S.trelvik-replay)", "a folder",
+            s => !string.IsNullOrWhiteSpace(s)), (s, v) => s with { Game = s.Game with { RecordFolder = Path.GetFullPath(v) } });
         // How a run hands its games to its worker processes; not for people.
         var worker = simulate.Add(Flag("--worker", "play the games named on standard input for a parent simulate run"),
             (s, _) => s with { Worker = true });
         worker.Hidden = true;
         commands.Add(Define(simulate, new SimulateSettings(), SimulateCommand.Run));
+
+        // ---- Trelvik replay [options] ----
+        var replay = new OptionTable<ReplaySettings>(new Command("replay",
+            "check recorded battles: play each again headless, as fast as the machine allows, and compare it second by second; " +
+            "exit 1 when one differs or cannot be read"));
+        root.Subcommands.Add(replay.Command);
+        var verify = replay.Add(new Option<string[]>("--verify")
+        {
+            HelpName = "FILE...",
+            Description = "the replay files to check (.trelvik-replay)",
+            Arity = ArgumentArity.OneOrMore,
+            AllowMultipleArgumentsPerToken = true,
+        }, (s, v) => s with { Verify = v });
+        replay.Check(r => r.Given(verify) ? null : "replay needs --verify FILE...");
+        commands.Add(Define(replay, new ReplaySettings(), ReplayCommand.Run));
 
         AddHelpNote(root, "In the window: F11 or Alt+Enter toggles fullscreen; closing the window saves and quits.");
         return (root, commands);

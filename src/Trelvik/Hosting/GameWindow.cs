@@ -37,6 +37,10 @@ internal sealed unsafe class GameWindow : IDisposable
     // The letterbox of the frame being run, and the drawing handed to the world every frame.
     Letterbox _box;
     Action? _present;
+    // Every battle played is recorded; the recordings are written off the frame, the last ones waited for at the end.
+    ReplayLibrary? _replays;
+    BattleRecorder? _recorder;
+    readonly List<Task> _saving = new();
 
     GameWindow(LaunchOptions options, GameFonts fonts, PreferenceStore prefs)
     {
@@ -73,6 +77,8 @@ internal sealed unsafe class GameWindow : IDisposable
             // The games played go beside the other things kept of them; a second copy on the same folders keeps none,
             // as it saves no settings, and the benchmark never writes to the player's history.
             _historyFolder = prefs.IsReadOnly || options.BenchFrames is not null ? null : folders.Data,
+            // Replays likewise: a second copy records none.
+            _replays = prefs.IsReadOnly ? null : ReplayLibrary.Of(folders),
         };
         return window.Main();
     }
@@ -120,6 +126,14 @@ internal sealed unsafe class GameWindow : IDisposable
         // upload waited for the drawing already queued.
         _renderer.UploadShown(_session.World);
 
+        if (_options.RecordReplays)
+        {
+            _recorder = new BattleRecorder(_session);
+            // The benchmark records as play does, to cost what play costs, and keeps nothing.
+            if (!Benchmark && _replays is { } library)
+                _recorder.Recorded += file => _saving.Add(Task.Run(() => library.Save(file, DateTime.Now)));
+        }
+
         if (Benchmark)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"bench memory_mb before_window={before / 1048576.0:0} window={windowed / 1048576.0:0} scene={Environment.WorkingSet / 1048576.0:0}"));
@@ -127,6 +141,8 @@ internal sealed unsafe class GameWindow : IDisposable
             : Screenshot ? RunScreenshot(_options.ScreenshotPath!, _options.ScreenshotAfter)
             : RunPlay();
         if (_signals.Received is { } signal) DebugLog.Log($"{signal} received: the settings are saved and the game quits.");
+        _recorder?.Stop();
+        Task.WaitAll(_saving.ToArray(), TimeSpan.FromSeconds(5));
         _session.Quit();
         // A game that has just ended is still being added to the history: give it a moment to land.
         _session.Scene.Battlefield.GetComponent<战况记录>()?._历史?.Flush(TimeSpan.FromSeconds(2));

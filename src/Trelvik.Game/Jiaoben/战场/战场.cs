@@ -268,6 +268,7 @@ public sealed class 战场 : Component
     /// <summary>Lays out a fresh field (<see cref="随机刷塔1"/>) and starts the game (<see cref="加载"/>).</summary>
     public void 开始游戏刷塔(int 电脑和玩家数量, int 空塔数量, int 障碍物数量, int 距离)
     {
+        开局?.Invoke(电脑和玩家数量, 空塔数量, 障碍物数量);
         随机刷塔1(电脑和玩家数量, 空塔数量, 障碍物数量, 距离);
         加载();
     }
@@ -527,10 +528,20 @@ public sealed class 战场 : Component
         return result;
     }
 
+    /// <summary>
+    /// Told as a battle begins to be laid out (factions, neutral towers, obstacles), before anything of it is drawn
+    /// from the generator: the battle recorder notes the start here.
+    /// </summary>
+    public event Action<int, int, int>? 开局;
+
+    /// <summary>Told as the battlefield closes (game over or leaving), before the teardown: the recorder ends here.</summary>
+    public event Action? 收场;
+
     // ---------------------------------------------------------------- lifecycle
 
     protected override void OnDisable()
     {
+        收场?.Invoke();
         // Last found first, so children go before the parents that were found before them.
         var below = Node.Descendants().ToList();
         for (var i = below.Count - 1; i >= 0; i--) World.Destroy(below[i]);

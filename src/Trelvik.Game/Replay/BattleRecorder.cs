@@ -1,0 +1,160 @@
+using Trelvik.Engine;
+
+namespace Trelvik.Game;
+
+/// <summary>
+/// Records every battle of a session (not the tutorial, which has a battlefield of its own): the start as the
+/// battlefield begins its layout, then each frame's time step, pointer and keys as the world took them, the digest
+/// at every whole second of battle time and at the end. A finished recording goes to <see cref="Recorded"/>. It
+/// only reads the world: a battle plays the same whether or not it is recorded.
+/// </summary>
+public sealed class BattleRecorder : IFrameObserver
+{
+    readonly GameSession _session;
+    readonly 战场 _field;
+    readonly BattleDigest _digest = new();
+    ClockState _frameStart;
+    // The frame whose input was taken last: a battle begun by a click begins in it.
+    float _dt;
+    RecordedPointer _pointer;
+    readonly List<Key> _keys = new();
+
+    ReplayFrameWriter? _frames;
+    ReplayStart? _start;
+    double _startTime;
+    int _lastSecond;
+    List<(int, ulong)> _seconds = new();
+
+    /// <summary>Watches the session's world; a battle laid out as the scene was built is recorded from here on.</summary>
+    public BattleRecorder(GameSession session, bool standIn = false)
+    {
+        _session = session;
+        _field = session.Scene.Battlefield.GetComponent<战场>()!;
+        StandIn = standIn;
+        session.World.Observer = this;
+        _field.开局 += OnStart;
+        _field.收场 += () => Finish(true);
+        if (_field.Node.ActiveSelf && 战场._所有塔.Count > 0 && session.Scene.Options.StartRandomBattle)
+        {
+            var o = session.Scene.Options;
+            Begin(new ReplayStart
+            {
+                Kind = BattleStartKind.AtBuild,
+                Label = standIn ? "simulate" : "direct",
+                Seed = session.Seed,
+                Factions = o.Factions,
+                Neutrals = o.Neutrals,
+                Obstacles = 战场._所有资源塔.Count,
+                ObstaclesOption = o.Obstacles,
+                GameSpeed = o.GameSpeed,
+            }, 0);
+        }
+    }
+
+    /// <summary>The player's faction is played by the simulator's stand-in.</summary>
+    public bool StandIn { get; }
+
+    /// <summary>Called with each battle's recording as it ends.</summary>
+    public event Action<ReplayFile>? Recorded;
+
+    /// <summary>True while a battle is being recorded.</summary>
+    public bool Recording => _frames is not null;
+
+    void OnStart(int factions, int neutrals, int obstacles)
+    {
+        var world = _session.World;
+        if (!world.InFrame) return; // laid out as the scene was built: the constructor saw it
+        Finish(false);
+        Begin(new ReplayStart
+        {
+            Kind = BattleStartKind.OnClick,
+            Label = 全局变量._游戏难度选择 == 1 ? "random" : "custom",
+            Seed = _session.Seed,
+            Factions = factions,
+            Neutrals = neutrals,
+            Obstacles = obstacles,
+            RandomState = world.Random.State,
+            Clock = _frameStart,
+            GameSpeed = _field.Node.GetComponent<游戏速度>()?.速度 ?? 1,
+        }, world.Time.Time);
+        // This frame's input came before the click that began the battle: it is the recording's first frame.
+        _frames!.Add(_dt, _pointer, _keys);
+    }
+
+    void Begin(ReplayStart start, double startTime)
+    {
+        var world = _session.World;
+        var skin = _field._小兵图片 is { } s ? Array.IndexOf(GameArt.SoldierSkins, s) : -1;
+        _start = start with
+        {
+            Skin = skin,
+            Difficulty = File_d_x.读取游戏难度(),
+            PointerConnected = world.Pointer.Connected,
+            StandIn = StandIn,
+            Settings = world.Prefs.Export(),
+        };
+        _frames = new ReplayFrameWriter();
+        _seconds = new List<(int, ulong)>();
+        _startTime = startTime;
+        _lastSecond = 0;
+    }
+
+    /// <summary>Ends the recording of a battle still running (the game closes): what was played is kept, unfinished.</summary>
+    public void Stop() => Finish(false);
+
+    void Finish(bool finished)
+    {
+        if (_frames is null || _start is null) return;
+        var world = _session.World;
+        // A battle that ends in a frame's fixed steps ends before that frame's input is taken: the frame is kept
+        // with its time step (its input comes after the end and changes nothing).
+        if (world.InFrame && !_inputTaken)
+            _frames.Add(world.Time.UnscaledDeltaTime, _pointer with { Pressed = false, Released = false, Wheel = 0 }, []);
+        var file = new ReplayFile
+        {
+            Start = _start,
+            FrameCount = _frames.Count,
+            Frames = _frames.ToArray(),
+            Seconds = _seconds,
+            FinalDigest = _digest.Of(world),
+            BattleSeconds = world.Time.Time - _startTime,
+            Finished = finished,
+        };
+        _frames = null;
+        _start = null;
+        Recorded?.Invoke(file);
+    }
+
+    void IFrameObserver.FrameStarting(World world)
+    {
+        _frameStart = world.Time.Capture();
+        _inputTaken = false;
+    }
+
+    bool _inputTaken;
+
+    void IFrameObserver.InputTaken(World world)
+    {
+        var p = world.Pointer;
+        _inputTaken = true;
+        _dt = world.Time.UnscaledDeltaTime;
+        _pointer = new RecordedPointer(p.Position, p.Held, p.Pressed, p.Released, p.Wheel);
+        _keys.Clear();
+        _keys.AddRange(world.Keyboard.PressedThisFrame);
+        _frames?.Add(_dt, _pointer, _keys);
+    }
+
+    void IFrameObserver.FrameEnded(World world)
+    {
+        if (_frames is null) return;
+        var second = (int)Math.Floor(world.Time.Time - _startTime + 1e-9);
+        if (second > _lastSecond)
+        {
+            _lastSecond = second;
+            _seconds.Add((second, _digest.Of(world)));
+        }
+    }
+}
+
+/// <summary>A frame's pointer as the world took it.</summary>
+public readonly record struct RecordedPointer(System.Numerics.Vector2 Position, bool Held, bool Pressed, bool Released, float Wheel);

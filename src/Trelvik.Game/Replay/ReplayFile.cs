@@ -1,0 +1,277 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using System.IO.Hashing;
+using System.Reflection;
+using System.Text;
+using Trelvik.Engine;
+
+namespace Trelvik.Game;
+
+/// <summary>
+/// A recorded battle (<c>.trelvik-replay</c>): a header (a mark, the format version, the game version, the start),
+/// the frames compressed, then the digest at every second of the battle and at its end, and a checksum over all of
+/// it. Reading checks everything before anything is used: a file that is empty, too large, not a replay, of a newer
+/// format, of another game version, cut short or damaged is refused with one line saying which.
+/// </summary>
+public sealed class ReplayFile
+{
+    public const string Extension = ".trelvik-replay";
+
+    /// <summary>The format this game writes and the newest it reads.</summary>
+    public const ushort FormatVersion = 1;
+
+    /// <summary>Largest file read: a 20-minute battle takes a few hundred kilobytes.</summary>
+    public const long MaxFileBytes = 32L << 20;
+
+    // Limits on what a file may claim, so that a damaged count can never ask for more memory than a real battle.
+    const int MaxFrames = 20_000_000;
+    const int MaxFrameBytes = 256 << 20;
+    const int MaxSettings = 4096;
+    const int MaxText = 1 << 16;
+
+    static ReadOnlySpan<byte> Mark => "TRELVIK\u001aREPLAY\n"u8;
+
+    /// <summary>This game's version, as written into every replay.</summary>
+    public static string CurrentGameVersion { get; } =
+        typeof(ReplayFile).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
+
+    public string GameVersion { get; init; } = CurrentGameVersion;
+    public required ReplayStart Start { get; init; }
+
+    /// <summary>Frames recorded (see <see cref="ReplayFrames"/>).</summary>
+    public int FrameCount { get; init; }
+
+    /// <summary>The frames, encoded (uncompressed).</summary>
+    public required byte[] Frames { get; init; }
+
+    /// <summary>The digest at each whole second of battle time, in order.</summary>
+    public IReadOnlyList<(int Second, ulong Digest)> Seconds { get; init; } = [];
+
+    /// <summary>The digest as the battle ended (or the recording stopped).</summary>
+    public ulong FinalDigest { get; init; }
+
+    /// <summary>Battle seconds recorded.</summary>
+    public double BattleSeconds { get; init; }
+
+    /// <summary>True when the battle came to its end (false: the game was closed during it).</summary>
+    public bool Finished { get; init; }
+
+    public byte[] ToBytes()
+    {
+        using var ms = new MemoryStream();
+        using (var w = new BinaryWriter(ms, Encoding.UTF8, leaveOpen: true))
+        {
+            w.Write(Mark);
+            w.Write(FormatVersion);
+            w.Write(GameVersion);
+            WriteStart(w, Start);
+            w.Write(FrameCount);
+            w.Write(Frames.Length);
+            var packed = Pack(Frames);
+            w.Write(packed.Length);
+            w.Write(packed);
+            w.Write(Seconds.Count);
+            foreach (var (second, digest) in Seconds)
+            {
+                w.Write(second);
+                w.Write(digest);
+            }
+            w.Write(BattleSeconds);
+            w.Write(Finished);
+            w.Write(FinalDigest);
+        }
+        var body = ms.ToArray();
+        var all = new byte[body.Length + 4];
+        body.CopyTo(all, 0);
+        BinaryPrimitives.WriteUInt32LittleEndian(all.AsSpan(body.Length), Crc32.HashToUInt32(body));
+        return all;
+    }
+
+    /// <summary>Reads a replay file through the checked reader; <see cref="ReplayRefusedException"/> says what is wrong.</summary>
+    public static ReplayFile Read(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = CheckedFile.ReadAllBytes(path, MaxFileBytes);
+        }
+        catch (RefusedFileException e)
+        {
+            throw new ReplayRefusedException(e.Reason);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ReplayRefusedException($"cannot be read ({e.Message})");
+        }
+        return Parse(bytes);
+    }
+
+    /// <summary>Reads a replay from its bytes; <see cref="ReplayRefusedException"/> says what is wrong.</summary>
+    public static ReplayFile Parse(byte[] bytes)
+    {
+        if (bytes.Length == 0) throw new ReplayRefusedException("is empty");
+        if (bytes.Length < Mark.Length || !bytes.AsSpan(0, Mark.Length).SequenceEqual(Mark))
+            throw new ReplayRefusedException("is not a Trelvik replay");
+        if (bytes.Length < Mark.Length + 2 + 4) throw new ReplayRefusedException("is cut short");
+        var format = BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(Mark.Length));
+        if (format > FormatVersion)
+            throw new ReplayRefusedException($"was written in replay format {format}, newer than this game reads ({FormatVersion}); a newer Trelvik plays it");
+        if (format == 0) throw new ReplayRefusedException("is damaged (format 0)");
+        var body = bytes.AsSpan(0, bytes.Length - 4);
+        if (Crc32.HashToUInt32(body) != BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(bytes.Length - 4)))
+            throw new ReplayRefusedException("is damaged or cut short (its checksum does not match)");
+        try
+        {
+            using var ms = new MemoryStream(bytes, 0, bytes.Length - 4, writable: false);
+            using var r = new BinaryReader(ms, Encoding.UTF8);
+            r.ReadBytes(Mark.Length);
+            r.ReadUInt16();
+            var version = ReadText(r);
+            if (version != CurrentGameVersion)
+                throw new ReplayRefusedException($"was recorded by Trelvik {version}; this is Trelvik {CurrentGameVersion}, whose battles may go another way");
+            var start = ReadStart(r);
+            var frames = Count(r.ReadInt32(), MaxFrames, "frame count");
+            var rawLength = Count(r.ReadInt32(), MaxFrameBytes, "frame length");
+            var packedLength = Count(r.ReadInt32(), bytes.Length, "packed length");
+            var raw = Unpack(r.ReadBytes(packedLength), rawLength);
+            var secondsCount = Count(r.ReadInt32(), MaxFrames, "second count");
+            var seconds = new List<(int, ulong)>(Math.Min(secondsCount, 1 << 16));
+            for (var i = 0; i < secondsCount; i++) seconds.Add((r.ReadInt32(), r.ReadUInt64()));
+            var battleSeconds = r.ReadDouble();
+            var finished = r.ReadBoolean();
+            var final = r.ReadUInt64();
+            if (ms.Position != ms.Length) throw new ReplayRefusedException("is damaged (bytes after its end)");
+            return new ReplayFile
+            {
+                GameVersion = version, Start = start, FrameCount = frames, Frames = raw, Seconds = seconds,
+                BattleSeconds = battleSeconds, Finished = finished, FinalDigest = final,
+            };
+        }
+        catch (EndOfStreamException)
+        {
+            throw new ReplayRefusedException("is cut short");
+        }
+        catch (Exception e) when (e is InvalidDataException or DecoderFallbackException or FormatException)
+        {
+            throw new ReplayRefusedException($"is damaged ({e.Message})");
+        }
+    }
+
+    static int Count(int n, long max, string what) =>
+        n < 0 || n > max ? throw new ReplayRefusedException($"is damaged (a {what} of {n})") : n;
+
+    static byte[] Pack(byte[] raw)
+    {
+        using var ms = new MemoryStream();
+        using (var z = new DeflateStream(ms, CompressionLevel.Optimal, leaveOpen: true)) z.Write(raw);
+        return ms.ToArray();
+    }
+
+    static byte[] Unpack(byte[] packed, int rawLength)
+    {
+        var raw = new byte[rawLength];
+        using var z = new DeflateStream(new MemoryStream(packed), CompressionMode.Decompress);
+        var read = 0;
+        while (read < rawLength)
+        {
+            var n = z.Read(raw, read, rawLength - read);
+            if (n == 0) throw new ReplayRefusedException("is damaged (its frames end early)");
+            read += n;
+        }
+        if (z.ReadByte() >= 0) throw new ReplayRefusedException("is damaged (its frames run on)");
+        return raw;
+    }
+
+    static string ReadText(BinaryReader r)
+    {
+        // The length first, so a damaged one is refused before anything is allocated for it.
+        var length = r.Read7BitEncodedInt();
+        if (length < 0 || length > MaxText) throw new ReplayRefusedException($"is damaged (a text of {length} bytes)");
+        var b = r.ReadBytes(length);
+        if (b.Length != length) throw new EndOfStreamException();
+        return new UTF8Encoding(false, true).GetString(b);
+    }
+
+    static void WriteStart(BinaryWriter w, ReplayStart s)
+    {
+        w.Write((byte)s.Kind);
+        w.Write(s.Label);
+        w.Write(s.Seed);
+        w.Write(s.Factions);
+        w.Write(s.Neutrals);
+        w.Write(s.Obstacles);
+        w.Write(s.ObstaclesOption.HasValue);
+        w.Write(s.ObstaclesOption ?? 0);
+        w.Write(s.RandomState);
+        w.Write(s.Clock.Time);
+        w.Write(s.Clock.UnscaledTime);
+        w.Write(s.Clock.FrameCount);
+        w.Write(s.Clock.Accumulator);
+        w.Write(s.Clock.TimeScale);
+        w.Write(s.Clock.Speed);
+        w.Write(s.GameSpeed);
+        w.Write(s.Skin);
+        w.Write(s.Difficulty);
+        w.Write(s.PointerConnected);
+        w.Write(s.StandIn);
+        w.Write(s.Settings.Count);
+        foreach (var (key, value) in s.Settings)
+        {
+            w.Write(key);
+            switch (value)
+            {
+                case long i: w.Write((byte)0); w.Write(i); break;
+                case double f: w.Write((byte)1); w.Write(f); break;
+                default: w.Write((byte)2); w.Write(value.ToString() ?? ""); break;
+            }
+        }
+    }
+
+    static ReplayStart ReadStart(BinaryReader r)
+    {
+        var kindByte = r.ReadByte();
+        if (kindByte > (byte)BattleStartKind.OnClick) throw new ReplayRefusedException($"is damaged (a start of kind {kindByte})");
+        var label = ReadText(r);
+        var seed = r.ReadInt32();
+        var factions = r.ReadInt32();
+        var neutrals = r.ReadInt32();
+        var obstacles = r.ReadInt32();
+        var hasOption = r.ReadBoolean();
+        var option = r.ReadInt32();
+        var state = r.ReadUInt64();
+        var clock = new ClockState(r.ReadDouble(), r.ReadDouble(), r.ReadInt64(), r.ReadDouble(), r.ReadSingle(), r.ReadInt32());
+        var speed = r.ReadInt32();
+        var skin = r.ReadInt32();
+        var difficulty = r.ReadSingle();
+        var pointer = r.ReadBoolean();
+        var standIn = r.ReadBoolean();
+        // A battle of more factions or towers than the game lays out is not one it recorded.
+        if (speed is < 1 or > GameTime.MaxSpeed || clock.Speed is < 1 or > GameTime.MaxSpeed)
+            throw new ReplayRefusedException($"is damaged (a game speed of {speed})");
+        if (factions is < 1 or > 64 || neutrals is < 0 or > 1000 || obstacles is < 0 or > 1000 || option is < 0 or > 1000)
+            throw new ReplayRefusedException($"is damaged (a battle of {factions} factions, {neutrals} neutral towers, {obstacles} obstacles)");
+        var count = Count(r.ReadInt32(), MaxSettings, "setting count");
+        var settings = new List<KeyValuePair<string, object>>(count);
+        for (var i = 0; i < count; i++)
+        {
+            var key = ReadText(r);
+            object value = r.ReadByte() switch
+            {
+                0 => r.ReadInt64(),
+                1 => r.ReadDouble(),
+                2 => ReadText(r),
+                var k => throw new ReplayRefusedException($"is damaged (a setting of kind {k})"),
+            };
+            settings.Add(new(key, value));
+        }
+        return new ReplayStart
+        {
+            Kind = (BattleStartKind)kindByte, Label = label, Seed = seed, Factions = factions, Neutrals = neutrals,
+            Obstacles = obstacles, ObstaclesOption = hasOption ? option : null, RandomState = state, Clock = clock,
+            Skin = skin, GameSpeed = speed, Difficulty = difficulty, PointerConnected = pointer, StandIn = standIn, Settings = settings,
+        };
+    }
+}
+
+/// <summary>A replay file that cannot be played; the message completes "replay FILE …".</summary>
+public sealed class ReplayRefusedException(string reason) : Exception(reason);

@@ -1,0 +1,131 @@
+using Trelvik.Engine;
+
+namespace Trelvik.Game;
+
+/// <summary>
+/// Plays a recorded battle again in a fresh session: the same start, then each recorded frame's time step, pointer
+/// and keys given to the world in place of any device, so nothing from outside reaches the battle. It computes the
+/// digest at the same moments the recorder did, to tell whether the battle went the same way.
+/// </summary>
+public sealed class ReplayPlayer
+{
+    readonly ReplayFile _file;
+    readonly ReplayFrameWriter.Reader _frames;
+    readonly BattleDigest _digest = new();
+    double _startTime;
+    readonly 战场 _field;
+    int _lastSecond;
+    int _secondIndex;
+    bool _ended;
+
+    public ReplayPlayer(ReplayFile file, ITextMeasure? textMeasure = null, IAudioBackend? audio = null)
+    {
+        _file = file;
+        _frames = new ReplayFrameWriter.Reader(file.Frames);
+        var s = file.Start;
+        var prefs = PreferenceStore.InMemory();
+        prefs.Import(s.Settings);
+        var clock = new ManualClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local));
+        if (s.Kind == BattleStartKind.AtBuild)
+        {
+            Session = new GameSession(new SceneOptions
+            {
+                StartRandomBattle = true,
+                Factions = s.Factions,
+                Neutrals = s.Neutrals,
+                Obstacles = s.ObstaclesOption,
+                GameSpeed = s.GameSpeed,
+            }, prefs, clock, new FixedNetwork(false), audio, textMeasure, seed: s.Seed);
+            _field = Session.Scene.Battlefield.GetComponent<战场>()!;
+            _startTime = 0;
+        }
+        else
+        {
+            Session = new GameSession(new SceneOptions(), prefs, clock, new FixedNetwork(false), audio, textMeasure, seed: s.Seed);
+            var world = Session.World;
+            var scene = Session.Scene;
+            _field = scene.Battlefield.GetComponent<战场>()!;
+            // As the start button's click left the screens: the menus away, the battle's own buttons shown.
+            全局变量._游戏难度选择 = s.Label == "random" ? 1 : 0;
+            scene.CustomPanel.SetActive(false);
+            scene.StartPanel.GetComponent<Panel_star_game>()?.显示按钮();
+            if (_field.Node.GetComponent<游戏速度>() is { } speed) speed.速度 = s.GameSpeed;
+            if (s.Skin >= 0 && s.Skin < GameArt.SoldierSkins.Length) _field._小兵图片 = GameArt.SoldierSkins[s.Skin];
+            world.Time.Restore(s.Clock);
+            world.ReplaceNextPointerPhase(() =>
+            {
+                world.Random.State = s.RandomState;
+                _field.Node.SetActive(true);
+                _field.开始游戏刷塔(s.Factions, s.Neutrals, s.Obstacles, 6);
+                _startTime = world.Time.Time;
+            });
+        }
+        Session.World.Pointer.Connected = s.PointerConnected;
+        if (s.StandIn && 战场._所有塔.Exists(n => n.GetComponent<塔>() is { 阵营: 1 }))
+            Session.World.CreateNode(GameSimulator.StandInName, Session.Scene.Battlefield).AddComponent<PersonStandIn>();
+        _field.收场 += () =>
+        {
+            if (_ended) return;
+            _ended = true;
+            EndDigest = _digest.Of(Session.World);
+        };
+    }
+
+    public GameSession Session { get; }
+
+    /// <summary>Frames played so far.</summary>
+    public int Played { get; private set; }
+
+    public int FrameCount => _file.FrameCount;
+
+    public bool AtEnd => Played >= _file.FrameCount;
+
+    /// <summary>Seconds of battle time played.</summary>
+    public double BattleSeconds => Played == 0 ? 0 : Session.World.Time.Time - _startTime;
+
+    /// <summary>The digest as the battle ended, once it has (or once the last frame is played).</summary>
+    public ulong? EndDigest { get; private set; }
+
+    /// <summary>The first whole second whose digest differs from the recording's, if any so far.</summary>
+    public int? MismatchAt { get; private set; }
+
+    /// <summary>Plays the next recorded frame; false at the end.</summary>
+    public bool Step(Action? draw = null)
+    {
+        if (AtEnd) return false;
+        var f = _frames.Next();
+        var world = Session.World;
+        world.Pointer.GiveNextFrame(f.Position, f.Held, f.Pressed, f.Released, f.Wheel);
+        if (f.Keys is { } keys)
+            foreach (var k in keys) world.Keyboard.Press(k);
+        world.Frame(f.Dt, draw);
+        Played++;
+        Check();
+        if (AtEnd && EndDigest is null) EndDigest = _digest.Of(world);
+        return true;
+    }
+
+    void Check()
+    {
+        if (_ended && EndDigest is not null && _secondIndex >= _file.Seconds.Count) return;
+        var second = (int)Math.Floor(Session.World.Time.Time - _startTime + 1e-9);
+        if (second <= _lastSecond || _ended) return;
+        _lastSecond = second;
+        var seconds = _file.Seconds;
+        var digest = _digest.Of(Session.World);
+        if (MismatchAt is not null) return;
+        if (_secondIndex >= seconds.Count || seconds[_secondIndex].Second != second || seconds[_secondIndex].Digest != digest)
+            MismatchAt = second;
+        _secondIndex++;
+    }
+
+    /// <summary>Plays the whole recording headless and compares; the first second that differs, or null when all agree.</summary>
+    public int? Verify()
+    {
+        while (Step()) { }
+        if (MismatchAt is { } at) return at;
+        if (_secondIndex != _file.Seconds.Count) return _secondIndex < _file.Seconds.Count ? _file.Seconds[_secondIndex].Second : _lastSecond;
+        if (EndDigest != _file.FinalDigest) return (int)Math.Floor(BattleSeconds);
+        return null;
+    }
+}

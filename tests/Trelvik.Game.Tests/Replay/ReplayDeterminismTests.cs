@@ -1,0 +1,111 @@
+using Trelvik.Engine;
+
+namespace Trelvik.Game.Tests.Replay;
+
+/// <summary>
+/// A recorded battle plays again to the same state at every second: started at once or from the start panel's
+/// buttons, played by random input or by the simulator's stand-in, with items, skins and the settings panel's pause
+/// used on the way. The recording goes through its file's bytes first, so what is checked is what a file keeps.
+/// </summary>
+public class ReplayDeterminismTests
+{
+    public enum Start { AtOnce, RandomButton, CustomButton, StandIn }
+
+    public static TheoryData<Start, int, bool> Battles => new()
+    {
+        { Start.AtOnce, 1, true },
+        { Start.AtOnce, 2, true },
+        { Start.StandIn, 3, false },
+        { Start.StandIn, 4, true },
+        { Start.RandomButton, 5, true },
+        { Start.RandomButton, 6, true },
+        { Start.CustomButton, 7, true },
+        { Start.CustomButton, 8, false },
+    };
+
+    static (GameSession, ReplayDriver) Begin(Start start, int seed)
+    {
+        var prefs = ReplayDriver.Settings(seed % 2);
+        switch (start)
+        {
+            case Start.AtOnce or Start.StandIn:
+            {
+                var session = new GameSession(new SceneOptions { StartRandomBattle = true, Factions = 4, Neutrals = 8 }, prefs, seed: seed);
+                if (start == Start.StandIn)
+                {
+                    session.World.Pointer.Connected = false;
+                    session.World.CreateNode(GameSimulator.StandInName, session.Scene.Battlefield).AddComponent<PersonStandIn>();
+                }
+                return (session, new ReplayDriver(session, seed, start == Start.StandIn));
+            }
+            default:
+            {
+                var session = new GameSession(new SceneOptions(), prefs, seed: seed);
+                var driver = new ReplayDriver(session, seed);
+                driver.Host.Step(20 + seed);
+                if (start == Start.RandomButton)
+                    driver.Host.ClickUi(session.Scene.StartPanel.Find("Button_最大开始")!);
+                else
+                {
+                    driver.Host.ClickUi(session.Scene.StartPanel.Find("Button_自定义")!);
+                    driver.Host.Step(5);
+                    driver.Host.ClickUi(session.Scene.CustomPanel.Descendants().First(n => n.Name == "开始"));
+                }
+                Assert.True(driver.Recorder.Recording, "the start button began a recording");
+                return (session, driver);
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Battles))]
+    public void A_recorded_battle_plays_again_to_the_same_digest_at_every_second(Start start, int seed, bool input)
+    {
+        var (_, driver) = Begin(start, seed);
+        var recorded = driver.Play(90, input);
+        Assert.True(recorded.Seconds.Count >= 20, $"{recorded.Seconds.Count} seconds recorded");
+        // The player did lay routes: the replay has something of theirs to get right.
+        if (input || start == Start.StandIn) Assert.True(全局变量._生成小兵数量 > 0, "the player's routes spawned soldiers");
+
+        var file = ReplayFile.Parse(recorded.ToBytes());
+        var first = new ReplayPlayer(file);
+        Assert.Null(first.Verify());
+        Assert.Equal(recorded.FinalDigest, first.EndDigest);
+
+        // And once more in the same process, after another battle has run: nothing of it leaks into the next.
+        var second = new ReplayPlayer(file);
+        Assert.Null(second.Verify());
+    }
+
+    [Fact]
+    public void A_replay_that_went_another_way_says_at_which_second()
+    {
+        var (_, driver) = Begin(Start.StandIn, 11);
+        var recorded = driver.Play(30, false);
+        var seconds = recorded.Seconds.ToList();
+        seconds[12] = (seconds[12].Second, seconds[12].Digest ^ 1);
+        var tampered = new ReplayFile
+        {
+            Start = recorded.Start, FrameCount = recorded.FrameCount, Frames = recorded.Frames, Seconds = seconds,
+            FinalDigest = recorded.FinalDigest, BattleSeconds = recorded.BattleSeconds,
+        };
+        Assert.Equal(seconds[12].Second, new ReplayPlayer(tampered).Verify());
+    }
+
+    [Theory]
+    [InlineData(1, 6)]
+    [InlineData(2, 3)]
+    [InlineData(9, 4)]
+    public void A_simulated_game_recorded_to_its_end_verifies_to_its_last_frame(int seed, int factions)
+    {
+        ReplayFile? recorded = null;
+        var report = GameSimulator.Play(seed, new SimulationOptions { Factions = factions, Neutrals = 6 }, recorded: f => recorded = f);
+        Assert.NotEqual(GameOutcome.Unfinished, report.Outcome);
+        Assert.NotNull(recorded);
+        Assert.True(recorded!.Finished);
+        var player = new ReplayPlayer(ReplayFile.Parse(recorded.ToBytes()));
+        Assert.Null(player.Verify());
+        Assert.Equal(recorded.FinalDigest, player.EndDigest);
+        Assert.Equal(recorded.BattleSeconds, player.BattleSeconds);
+    }
+}
