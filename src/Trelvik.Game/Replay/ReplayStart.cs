@@ -35,7 +35,7 @@ public sealed record ReplayStart
     public ulong RandomState { get; init; }
 
     /// <summary>The clock at the beginning of the frame the battle began in (a battle begun by a click).</summary>
-    public ClockState Clock { get; init; }
+    public ClockState Clock { get; init; } = new(0, 0, 0, 0, 1, 1);
 
     /// <summary>The player's soldier look: its place among the skins, or −1 for none.</summary>
     public int Skin { get; init; } = -1;

@@ -63,9 +63,13 @@ public class ReplayDeterminismTests
     {
         var (_, driver) = Begin(start, seed);
         var recorded = driver.Play(90, input);
-        Assert.True(recorded.Seconds.Count >= 20, $"{recorded.Seconds.Count} seconds recorded");
+        // At least a minute, unless the battle ended sooner (a button that leads to the menu was pressed, say).
+        Assert.True(recorded.Seconds.Count >= 60 || recorded.Finished, $"{recorded.Seconds.Count} seconds recorded");
         // The player did lay routes: the replay has something of theirs to get right.
-        if (input || start == Start.StandIn) Assert.True(全局变量._生成小兵数量 > 0, "the player's routes spawned soldiers");
+        var full = recorded.Seconds.Count >= 60;
+        if (full && (input || start == Start.StandIn)) Assert.True(全局变量._生成小兵数量 > 0, "the player's routes spawned soldiers");
+        // The stand-in's world has no pointer: its person presses keys only.
+        if (full && input) Assert.True(driver.Speeds.Count > 1 && (driver.Paused || start == Start.StandIn), $"speeds {string.Join(",", driver.Speeds)}, paused {driver.Paused}");
 
         var file = ReplayFile.Parse(recorded.ToBytes());
         var first = new ReplayPlayer(file);

@@ -6,7 +6,7 @@ namespace Trelvik.Game.Tests.Replay;
 /// <summary>
 /// Plays a battle as a restless person would, from a seed of its own: frames of uneven length, drags from the
 /// player's towers to any tower, taps anywhere, and presses on the battle's buttons and whatever they open (items,
-/// skins, the settings panel, which pauses), with a recorder watching. Used to prove that what it recorded plays
+/// skins, the settings panel, which pauses, the speed button) and the speed keys, with a recorder watching. Used to prove that what it recorded plays
 /// again the same way.
 /// </summary>
 internal sealed class ReplayDriver
@@ -41,14 +41,23 @@ internal sealed class ReplayDriver
     {
         _host.FrameTime = _random.Next(4) switch { 0 => 1f / 30f, 1 => 1f / 144f, _ => 1f / 60f + (float)_random.NextDouble() * 0.004f };
         _host.Step();
+        Speeds.Add(_session.World.Time.Speed);
+        Paused |= _session.World.Time.TimeScale == 0;
     }
+
+    /// <summary>The game speeds the battle ran at, and whether it was paused at some point.</summary>
+    public HashSet<int> Speeds { get; } = new();
+    public bool Paused { get; private set; }
 
     /// <summary>Plays until the battle's recording ends or <paramref name="seconds"/> of frames have run; input on when asked.</summary>
     public ReplayFile Play(double seconds, bool input)
     {
         var files = Files.Count;
-        var until = _session.World.Time.UnscaledTime + seconds;
-        while (Files.Count == files && _session.World.Time.UnscaledTime < until)
+        var time = _session.World.Time;
+        // Battle seconds: a pause stands still, so real time is bounded too.
+        var until = time.Time + seconds;
+        var latest = time.UnscaledTime + seconds * 4;
+        while (Files.Count == files && time.Time < until && time.UnscaledTime < latest)
         {
             if (input && _random.Next(20) == 0) Act();
             else Frame();
@@ -61,8 +70,16 @@ internal sealed class ReplayDriver
     {
         var scene = _session.Scene;
         var towers = 战场._所有塔.Where(n => n.Exists()).ToList();
-        switch (_random.Next(6))
+        switch (_random.Next(8))
         {
+            case 7 when scene.SettingsButton.ActiveInHierarchy:
+                // The settings panel pauses the battle; a later press on one of its buttons goes on.
+                _host.ClickUi(scene.SettingsButton);
+                break;
+            case 6:
+                // The game speed's keys, ×1 to ×3, in the middle of the battle.
+                _host.PressKey(_random.Next(3) switch { 0 => Key.Digit1, 1 => Key.Digit2, _ => Key.Digit3 });
+                break;
             case 0 or 1 when towers.Count > 1:
             {
                 var mine = towers.Where(n => n.GetComponent<塔>()?.阵营 == 1).ToList();
@@ -88,6 +105,7 @@ internal sealed class ReplayDriver
                 break;
             }
         }
+        Paused |= _session.World.Time.TimeScale == 0;
         for (var i = _random.Next(3); i > 0; i--) Frame();
     }
 }

@@ -1,0 +1,132 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
+using System.IO.Hashing;
+using Trelvik.Game;
+using Trelvik.Tests.EndToEnd;
+
+namespace Trelvik.Tests.Host;
+
+/// <summary>
+/// <c>simulate --record</c> and <c>replay --verify</c> as separate processes: games recorded in the simulator's
+/// workers play again the same way in another process, and every kind of file that is not a sound replay gets its
+/// one line and exit 1, without hanging.
+/// </summary>
+public sealed class ReplayCommandTests
+{
+    internal static async Task<(int Code, string[] Lines)> Run(params string[] args)
+    {
+        var psi = GameProcess.StartInfo(args);
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        using var cancel = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        await p.WaitForExitAsync(cancel.Token);
+        Assert.Equal("", await error);
+        return (p.ExitCode, (await output).Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public async Task Simulated_games_recorded_in_workers_verify_in_another_process()
+    {
+        var dir = Directory.CreateTempSubdirectory("trelvik-replays-").FullName;
+        try
+        {
+            var (simulated, _) = await Run("simulate", "--games", "3", "--seed", "4", "--factions", "3", "--max-game-time", "200", "--jobs", "2", "--record", dir);
+            Assert.Equal(0, simulated);
+            var files = Enumerable.Range(4, 3).Select(s => Path.Combine(dir, $"seed-{s}.trelvik-replay")).ToArray();
+            Assert.All(files, f => Assert.True(File.Exists(f), f));
+
+            var (code, lines) = await Run(["replay", "--verify", .. files]);
+            Assert.Equal(0, code);
+            for (var i = 0; i < files.Length; i++) Assert.Matches($"^replay {System.Text.RegularExpressions.Regex.Escape(files[i])} ok digest=[0-9a-f]{{16}}$", lines[i]);
+            Assert.Equal("replays verified=3 mismatches=0", lines[^1]);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    /// <summary>A small sound recording to spoil: a short simulated game.</summary>
+    static byte[] Sound()
+    {
+        ReplayFile? recorded = null;
+        GameSimulator.Play(3, new SimulationOptions { Factions = 3, Neutrals = 4, MaxGameTime = 20 }, recorded: f => recorded = f);
+        return recorded!.ToBytes();
+    }
+
+    static byte[] WithChecksum(byte[] bytes)
+    {
+        BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(bytes.Length - 4), Crc32.HashToUInt32(bytes.AsSpan(0, bytes.Length - 4)));
+        return bytes;
+    }
+
+    public static TheoryData<string, string> BadFiles => new()
+    {
+        { "empty", "is empty" },
+        { "truncated", "is damaged or cut short" },
+        { "corrupted", "is damaged or cut short" },
+        { "huge", "larger than" },
+        { "foreign", "is not a Trelvik replay" },
+        { "newer", "newer than this game reads" },
+        { "other-version", "was recorded by Trelvik 0.0.1-elsewhere" },
+        { "folder", "not a regular file" },
+        { "missing", "cannot be read" },
+        { "pipe", "not a regular file" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public async Task A_file_that_is_not_a_sound_replay_gets_one_line_and_exit_1(string kind, string says)
+    {
+        var dir = Directory.CreateTempSubdirectory("trelvik-bad-replay-").FullName;
+        try
+        {
+            var path = Path.Combine(dir, kind + ".trelvik-replay");
+            var sound = Sound();
+            switch (kind)
+            {
+                case "empty": File.WriteAllBytes(path, []); break;
+                case "truncated": File.WriteAllBytes(path, sound[..(sound.Length * 2 / 3)]); break;
+                case "corrupted": sound[sound.Length / 2] ^= 0x40; File.WriteAllBytes(path, sound); break;
+                case "huge":
+                    using (var f = File.Create(path)) f.SetLength(ReplayFile.MaxFileBytes + 1);
+                    break;
+                case "foreign": File.WriteAllBytes(path, [0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10, 0, 0, 0, 13, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10]); break;
+                case "newer":
+                {
+                    var at = "TRELVIK\u001aREPLAY\n"u8.Length;
+                    BinaryPrimitives.WriteUInt16LittleEndian(sound.AsSpan(at), ReplayFile.FormatVersion + 1);
+                    File.WriteAllBytes(path, WithChecksum(sound));
+                    break;
+                }
+                case "other-version":
+                {
+                    var file = ReplayFile.Parse(sound);
+                    var other = new ReplayFile
+                    {
+                        GameVersion = "0.0.1-elsewhere", Start = file.Start, FrameCount = file.FrameCount, Frames = file.Frames,
+                        Seconds = file.Seconds, FinalDigest = file.FinalDigest, BattleSeconds = file.BattleSeconds,
+                    };
+                    File.WriteAllBytes(path, other.ToBytes());
+                    break;
+                }
+                case "folder": Directory.CreateDirectory(path); break;
+                case "missing": break;
+                case "pipe":
+                    Process.Start("mkfifo", [path])!.WaitForExit();
+                    break;
+            }
+            var (code, lines) = await Run("replay", "--verify", path);
+            Assert.Equal(1, code);
+            Assert.Equal(2, lines.Length);
+            Assert.StartsWith($"replay {path} cannot be played: it ", lines[0]);
+            Assert.Contains(says, lines[0]);
+            Assert.Equal("replays verified=0 mismatches=0 unreadable=1", lines[1]);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+}
