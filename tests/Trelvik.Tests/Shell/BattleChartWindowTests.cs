@@ -77,6 +77,21 @@ public sealed class BattleChartWindowTests(GlThread gl)
         Assert.True(scene.GameOverPanel.Descendants().First(n => n.Name == "游戏用时_条").ActiveInHierarchy);
     }
 
+    [Fact]
+    public void The_balance_bar_is_drawn_along_the_top_with_the_player_s_share_first_in_green()
+    {
+        var (session, host) = Open(1, new SceneOptions { StartRandomBattle = true }, 5);
+        host.Step(60);
+        var shot = _shots.Take(session.World, "balance-bar");
+        var bar = session.Scene.Canvas.Find("兵力对比")!;
+        var player = bar.Find("内/段1")!;
+        var (min, size) = player.Rect!.ScreenRect;
+        var green = 战场.阵营颜色[1];
+        Assert.True(Picture.Near(shot.At(min.X + 3, min.Y + size.Y / 2), ((int)(green.R * 255), (int)(green.G * 255), (int)(green.B * 255)), 30),
+            "the player's stretch is not green at the bar's start");
+        Assert.True(_shots.Visible(session.World, bar, min + size / 2, 12) > 3, "the bar is not on screen");
+    }
+
     [Theory]
     [InlineData(0, "game-zh")]
     [InlineData(1, "game-en")]

@@ -27,6 +27,7 @@ public sealed class StoryPart : IScenePart
             _历史 = scene.Options.HistoryFolder is { } folder ? new GameHistory(folder) : null,
         };
         scene.Battlefield.AddComponent(recorder);
+        BuildBalanceBar(scene);
 
         var panel = scene.GameOverPanel;
         var result = panel.Descendants().First(n => n.Name == "胜利OR失败");
@@ -44,6 +45,61 @@ public sealed class StoryPart : IScenePart
         flipLabel.Text = 语言.取(词条.战况图);
         page.SetActive(false);
         content.AddComponent(chart);
+    }
+
+    /// <summary>The bar's place: along the top edge, right of the banner and left of the speed button.</summary>
+    public static readonly (Vector2 TopLeft, Vector2 Size) BalanceBar = (new Vector2(430, -8), new Vector2(兵力对比.条长, 28));
+
+    static void BuildBalanceBar(GameScene scene)
+    {
+        var w = scene.World;
+        var bar = CreateUi(w, "兵力对比", scene.Canvas);
+        Place(bar, new Vector2(0, 1), new Vector2(0, 1), BalanceBar.TopLeft, BalanceBar.Size);
+        var plate = bar.AddComponent<UiImage>();
+        plate.Color = new Color(0.1f, 0.1f, 0.12f, 0.55f);
+        plate.CornerRadius = 14;
+        plate.OutlineColor = new Color(1, 1, 1, 0.7f);
+        plate.OutlineWidth = 2;
+        plate.RaycastTarget = false;
+
+        // The stretches inside the frame, 3 units in.
+        var inner = CreateUi(w, "内", bar);
+        var r = inner.Rect!;
+        Stretch(r);
+        r.OffsetMin = new Vector2(3, 3);
+        r.OffsetMax = new Vector2(-3, -3);
+        var balance = new 兵力对比 { _条 = bar };
+        for (var f = 1; f < 兵力对比.最多阵营; f++)
+        {
+            var seg = CreateUi(w, "段" + f, inner);
+            Stretch(seg.Rect!);
+            var image = seg.AddComponent<UiImage>();
+            image.Color = 战场.阵营颜色[f];
+            image.CornerRadius = 5;
+            image.RaycastTarget = false;
+            balance._段[f] = image;
+            var markNode = CreateUi(w, "标记", seg);
+            PlaceCentred(markNode, Vector2.Zero, new Vector2(24, 24));
+            var mark = markNode.AddComponent<UiImage>();
+            mark.Sprite = GameArt.FactionMark(f);
+            mark.PreserveAspect = true;
+            mark.RaycastTarget = false;
+            balance._标记[f] = mark;
+        }
+        var labelNode = CreateUi(w, "百分比", inner);
+        Place(labelNode, new Vector2(0, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(110, 34));
+        var label = labelNode.AddComponent<UiText>();
+        label.FontSize = 24;
+        label.Bold = true;
+        label.Color = Color.White;
+        label.OutlineColor = new Color(0, 0, 0, 0.85f);
+        label.Wrap = false;
+        label.RaycastTarget = false;
+        balance._百分比 = label;
+
+        bar.SetActive(false);
+        scene.Battlefield.AddComponent(balance);
+        scene.TopPanels.Add(bar);
     }
 
     static Node BuildPage(World w, Node content, 战况图 chart)
