@@ -26,6 +26,7 @@ public sealed class 兵力对比 : Component
     readonly float[] _目标 = new float[最多阵营];
     readonly float[] _显示 = new float[最多阵营];
     bool _刚开始;
+    int _写的百分比 = -1;
 
     /// <summary>The shares now drawn (0..1 per side; index 0, neutral, stays 0).</summary>
     public ReadOnlySpan<float> 显示占比 => _显示;
@@ -38,6 +39,7 @@ public sealed class 兵力对比 : Component
         _条?.SetActive(true);
         Array.Clear(_显示);
         _刚开始 = true;
+        _写的百分比 = -1;
     }
 
     protected override void OnDisable() => _条?.SetActive(false);
@@ -88,7 +90,13 @@ public sealed class 兵力对比 : Component
             }
             if (f == 1 && _百分比 is not null)
             {
-                _百分比.Text = string.Format(CultureInfo.InvariantCulture, 语言.取(词条.兵力占比), (int)MathF.Round(_目标[1] * 100));
+                // Written only when it changes: no new text every frame.
+                var percent = (int)MathF.Round(_目标[1] * 100);
+                if (percent != _写的百分比)
+                {
+                    _写的百分比 = percent;
+                    _百分比.Text = string.Format(CultureInfo.InvariantCulture, 语言.取(词条.兵力占比), percent);
+                }
                 // Inside the end of the player's stretch when it has room, else just after it.
                 var r = _百分比.Node.Rect!;
                 var inside = share * 条长 >= 90;
