@@ -91,8 +91,9 @@ EOF
     #   as a machine id);
     # - no real-time threads: as root it would take them, and the kernel ends a real-time thread that a
     #   loaded machine keeps from sleeping for 200 ms;
-    # - no memory shared with its clients: the tests kill clients in the middle of playing, and every
-    #   byte then goes through the socket instead of memory pools shared with them;
+    # - no memory shared with its clients: the tests end clients in the middle of playing, and a client
+    #   that leaves while the server still holds sound from its memory pool can make the server abort
+    #   (an assertion in its block import, "n_imported > 0"); every byte goes through the socket instead;
     # - no CPU limiter, never idle, and its log (with times) kept to print should it die.
     env -u DISPLAY -u WAYLAND_DISPLAY DBUS_SESSION_BUS_ADDRESS=unix:path=/nonexistent \
         XDG_RUNTIME_DIR="$d/run" HOME="$d/home" pulseaudio -n -F "$d/default.pa" --daemonize=no \
