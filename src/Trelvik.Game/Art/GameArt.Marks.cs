@@ -52,6 +52,7 @@ public static partial class GameArt
         k.Fill(shape.Grow(6).Moved(0, 1.5f), C("#000000", 0.35f), 3);
         k.Fill(shape.Grow(4.5f), C("#FFFFFF"), 1);
         k.Fill(shape, C("#1C1916"), 1);
-        return k.ToSprite($"biaoji_{faction}", S / MarkWorldSize);
+        // In the soldiers' atlas: a mark on every owned bun and route must not cost a texture switch each.
+        return k.ToSprite($"biaoji_{faction}", S / MarkWorldSize, batched: true);
     }
 }
