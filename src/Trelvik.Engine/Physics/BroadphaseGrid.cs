@@ -19,6 +19,7 @@ internal sealed class BroadphaseGrid
     int[] _groups = new int[256];
     int[] _layers = new int[256];
     int[] _ids = new int[256];
+    bool[] _still = new bool[256];
     readonly int[] _groupKeys = new int[32];
     readonly int[] _groupCounts = new int[32];
     readonly List<Collider> _outside = new();
@@ -38,8 +39,18 @@ internal sealed class BroadphaseGrid
 
     public int IdAt(int i) => _ids[i];
 
-    /// <summary>Takes the snapshot of <paramref name="colliders"/> and lays the grid over it.</summary>
-    public void Build(List<Collider> colliders, float cellSize)
+    /// <summary>
+    /// True when the collider stands exactly as at the previous fixed step's pair walk: the same shape to the bit,
+    /// layer, contact group and id. Two such colliders overlap now exactly when they did then.
+    /// </summary>
+    public bool StillAt(int i) => _still[i];
+
+    /// <summary>
+    /// Takes the snapshot of <paramref name="colliders"/> and lays the grid over it. A fixed step passes its number
+    /// (counting up by one a step; a jump means the colliders' last walk tells nothing); a build for the queries
+    /// alone passes none, and then no collider counts as still.
+    /// </summary>
+    public void Build(List<Collider> colliders, float cellSize, long pairStep = -1)
     {
         var n = colliders.Count;
         HasGrid = false;
@@ -101,6 +112,17 @@ internal sealed class BroadphaseGrid
             _groups[i] = c.ContactGroup;
             _layers[i] = node.Layer;
             _ids[i] = c.PhysicsId;
+            if (pairStep < 0) _still[i] = false;
+            else
+            {
+                _still[i] = c.WalkedStep == pairStep - 1 && c.WalkedId == c.PhysicsId && c.WalkedLayer == node.Layer
+                    && c.WalkedGroup == c.ContactGroup && c.WalkedShape.SameAs(s);
+                c.WalkedStep = pairStep;
+                c.WalkedId = c.PhysicsId;
+                c.WalkedLayer = node.Layer;
+                c.WalkedGroup = c.ContactGroup;
+                c.WalkedShape = s;
+            }
             // A collider somewhere not finite (a position that is not a number) overlaps nothing and stays out of the grid.
             if (!Finite(s))
             {
@@ -390,5 +412,6 @@ internal sealed class BroadphaseGrid
         _groups = new int[size];
         _layers = new int[size];
         _ids = new int[size];
+        _still = new bool[size];
     }
 }

@@ -9,6 +9,10 @@ public abstract class Collider : Component
     internal int PhysicsIndex = -1;
     // The last query that took this collider as a candidate (each takes a collider once).
     internal int QueryStamp;
+    // How it stood at the last fixed step's pair walk (see BroadphaseGrid.Build).
+    internal WorldShape WalkedShape;
+    internal int WalkedLayer, WalkedGroup, WalkedId = -1;
+    internal long WalkedStep = -1;
     Vector2 _offset;
 
     /// <summary>Centre offset in local units.</summary>

@@ -19,6 +19,7 @@ public sealed class Physics2D
     readonly ContactTracker _contacts = new();
     readonly PhysicsQueries _queries;
     int _nextId;
+    long _pairStep;
 
     internal Physics2D(World world)
     {
@@ -29,6 +30,9 @@ public sealed class Physics2D
 
     /// <summary>The queries, for the tests that compare their two ways of answering.</summary>
     internal PhysicsQueries Queries => _queries;
+
+    /// <summary>The contact bookkeeping, for the tests that compare reusing still pairs with testing every pair.</summary>
+    internal ContactTracker Contacts => _contacts;
 
     /// <summary>
     /// Whether the queries look only near their probe through the broadphase grid (the default) or walk every
@@ -52,6 +56,8 @@ public sealed class Physics2D
     /// <summary>Contacts between the two layers are detected (true) or ignored (false). Every pair collides by default.</summary>
     public void SetLayerCollision(int a, int b, bool collide)
     {
+        // Pairs kept apart until now were never tested: no collider's last walk may stand in for this step's.
+        _pairStep++;
         if (collide)
         {
             _layerMatrix[a] |= 1u << b;
@@ -117,7 +123,7 @@ public sealed class Physics2D
         if (_bodies.Count > 0) MoveBodies();
         _contacts.BeginStep();
         // Fewer than two colliders lay no grid, and keep nothing of an older one.
-        _grid.Build(_colliders, CellSize);
+        _grid.Build(_colliders, CellSize, ++_pairStep);
         _grid.WalkPairs(_layerMatrix, _contacts);
         _queries.GridLaid();
         var enters = _contacts.Enters;

@@ -36,6 +36,14 @@ public readonly struct WorldShape
 
     public float Radius => Extents.X;
 
+    /// <summary>The same shape to the bit (so every test of it answers the same).</summary>
+    internal bool SameAs(in WorldShape o) =>
+        IsCircle == o.IsCircle && Bits(Center.X) == Bits(o.Center.X) && Bits(Center.Y) == Bits(o.Center.Y)
+        && Bits(Extents.X) == Bits(o.Extents.X) && Bits(Extents.Y) == Bits(o.Extents.Y)
+        && Bits(Cos) == Bits(o.Cos) && Bits(Sin) == Bits(o.Sin);
+
+    static int Bits(float v) => BitConverter.SingleToInt32Bits(v);
+
     public static WorldShape Circle(Vector2 center, float radius) => new(true, center, new Vector2(radius, radius), 1, 0);
 
     public static WorldShape Box(Vector2 center, Vector2 halfExtents, float rotationDegrees)
