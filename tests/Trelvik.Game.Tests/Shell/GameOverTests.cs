@@ -124,6 +124,29 @@ public class GameOverTests
     }
 
     [Fact]
+    public void While_it_grows_the_panel_shows_none_of_the_last_game_s_statistics()
+    {
+        var f = new ShellFixture();
+        f.RandomStart();
+        全局变量._开局时间 = 61;
+        全局变量._对塔造成伤害 = 17;
+        全局变量._消灭小兵数量 = 9;
+        全局变量._生成小兵数量 = 40;
+        f.EndBattle(false);
+        f.Frames(30);
+        Assert.Equal("01:01", f.GameOver._游戏用时_text!.Text);
+        f.GameOver.返回菜单();
+        f.Frames(2);
+
+        f.RandomStart();
+        f.EndBattle(false);
+        f.Frames(5);
+        Assert.InRange(f.Scene.GameOverPanel.Rect!.Size.X, 11, 799);
+        var shown = new[] { f.GameOver._游戏用时_text, f.GameOver._造成伤害_text!, f.GameOver._秒灭的兵_text!, f.GameOver._生成的兵_text! };
+        Assert.All(shown, t => Assert.Equal("", t.Text));
+    }
+
+    [Fact]
     public void A_firework_is_removed_once_all_its_particles_are_gone()
     {
         var f = new ShellFixture();

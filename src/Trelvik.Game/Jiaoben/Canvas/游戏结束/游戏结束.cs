@@ -66,6 +66,11 @@ public sealed class 游戏结束 : Component
         设文本(_text_游戏结束_生成的兵_string, 语言.游戏结束_生成的兵_string);
         设文本(_text_游戏结束_返回菜单_string, 语言.游戏结束_返回菜单_string);
         设文本(_text_游戏结束_再来一局_string, 语言.游戏结束_再来一局_string);
+        // The statistics are written once the panel has grown; until then it shows none, not the last game's.
+        设文本(_游戏用时_text, "");
+        设文本(_造成伤害_text, "");
+        设文本(_秒灭的兵_text, "");
+        设文本(_生成的兵_text, "");
         循环删除子物体(_物品);
         循环删除子物体(_小兵样子);
         _设置?.SetActive(false);
