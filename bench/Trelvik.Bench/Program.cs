@@ -16,10 +16,12 @@ public static class Program
                 return 0;
             case "game":
                 return GameBench.Run(rest);
+            case "replay":
+                return ReplayBench.Run(rest);
             case "contacts":
                 return ContactsBench.Run(rest);
             default:
-                Console.Error.WriteLine("usage: Trelvik.Bench <mode>   modes: art [folder], battle, game [seed=S] [max=SECONDS], contacts [sizes...]");
+                Console.Error.WriteLine("usage: Trelvik.Bench <mode>   modes: art [folder], battle, game [seed=S] [max=SECONDS], contacts [sizes...], replay [seed=S] [minutes=M]");
                 return 2;
         }
     }

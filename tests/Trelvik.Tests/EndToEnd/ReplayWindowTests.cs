@@ -1,0 +1,46 @@
+using System.Globalization;
+using System.Numerics;
+using Trelvik.Tests.Host;
+
+namespace Trelvik.Tests.EndToEnd;
+
+/// <summary>A battle played in a real window is recorded into the data folder and plays again the same way headless.</summary>
+[Collection("window"), Trait("Category", "Window")]
+public sealed class ReplayWindowTests
+{
+    const int Seed = 21;
+
+    [Fact]
+    public async Task A_battle_played_in_the_window_is_recorded_and_verifies_headless()
+    {
+        var config = Directory.CreateTempSubdirectory("trelvik-e2e-replay-").FullName;
+        try
+        {
+            var layout = BattleLayout.Of(Seed);
+            var from = layout.Player;
+            var to = layout.NearestClearNeighbour(from);
+            using (var game = GameProcess.StartKeeping(config, ["--random-battle", "--seed", Seed.ToString(CultureInfo.InvariantCulture)]))
+            {
+                var box = GameProcess.Box(game.Capture());
+                // Real frames of uneven length, a drag that lays a route, a tap beside it and the speed keys.
+                game.Drag(box.ScreenToWindow(from.Screen), box.ScreenToWindow(to.Screen));
+                game.Tap(box.ScreenToWindow(Vector2.Lerp(from.Screen, to.Screen, 0.5f) + new Vector2(0, 200)));
+                game.TapKey("2");
+                Thread.Sleep(1500);
+                game.TapKey("1");
+                Thread.Sleep(1000);
+                Assert.Equal(0, game.Close());
+            }
+            var files = Directory.GetFiles(Path.Combine(config, "replays"), "*.trelvik-replay");
+            Assert.Single(files);
+            var (code, lines) = await ReplayCommandTests.Run("replay", "--verify", files[0]);
+            Assert.True(code == 0, string.Join('\n', lines));
+            Assert.StartsWith($"replay {files[0]} ok digest=", lines[0]);
+            Assert.Equal("replays verified=1 mismatches=0", lines[^1]);
+        }
+        finally
+        {
+            Directory.Delete(config, true);
+        }
+    }
+}
