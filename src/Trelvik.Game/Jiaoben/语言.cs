@@ -110,6 +110,9 @@ public sealed class 语言 : Component
         (词条.游戏结束_生成的兵_string, "生成的兵", "Generated Soldiers"),
         (词条.游戏结束_返回菜单_string, "返回菜单", "Main Menu"),
         (词条.游戏结束_再来一局_string, "再来一局", "One more round"),
+        (词条.游戏结束_观看回放, "观看回放", "Watch replay"),
+        (词条.回放播放, "播放", "Play"),
+        (词条.回放暂停, "暂停", "Pause"),
         (词条.设置_语言选择_string, "语言选择:", "language:"),
         (词条.隐私政策_labe_string, "用户协议", "User Agreement"),
         // The agreement: a heading, one line feed, then seven blocks separated by carriage return + line feed.
@@ -258,6 +261,7 @@ public sealed class 语言 : Component
     public static string 游戏结束_生成的兵_string => 取(词条.游戏结束_生成的兵_string);
     public static string 游戏结束_返回菜单_string => 取(词条.游戏结束_返回菜单_string);
     public static string 游戏结束_再来一局_string => 取(词条.游戏结束_再来一局_string);
+    public static string 游戏结束_观看回放 => 取(词条.游戏结束_观看回放);
     public static string 设置_语言选择_string => 取(词条.设置_语言选择_string);
     public static string 隐私政策_labe_string => 取(词条.隐私政策_labe_string);
     public static string 隐私政策_string => 取(词条.隐私政策_string).Replace(地址位, s_隐私政策地址);
@@ -285,6 +289,7 @@ public sealed class 语言 : Component
     public UiText? _text_游戏结束_生成的兵_string;
     public UiText? _text_游戏结束_返回菜单_string;
     public UiText? _text_游戏结束_再来一局_string;
+    public UiText? _text_游戏结束_观看回放;
     public UiText? _text_设置_语言选择_string;
     public UiText? _text_隐私政策_labe_string;
     public UiText? _text_隐私政策_string;
@@ -313,6 +318,7 @@ public sealed class 语言 : Component
         yield return (_text_游戏结束_生成的兵_string, () => 游戏结束_生成的兵_string);
         yield return (_text_游戏结束_返回菜单_string, () => 游戏结束_返回菜单_string);
         yield return (_text_游戏结束_再来一局_string, () => 游戏结束_再来一局_string);
+        yield return (_text_游戏结束_观看回放, () => 游戏结束_观看回放);
         yield return (_text_设置_语言选择_string, () => 设置_语言选择_string);
     }
 

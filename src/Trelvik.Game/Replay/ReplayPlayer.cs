@@ -89,6 +89,9 @@ public sealed class ReplayPlayer
     /// <summary>The first whole second whose digest differs from the recording's, if any so far.</summary>
     public int? MismatchAt { get; private set; }
 
+    /// <summary>The time step of the frame played last.</summary>
+    public float LastDt { get; private set; }
+
     /// <summary>Plays the next recorded frame; false at the end.</summary>
     public bool Step(Action? draw = null)
     {
@@ -99,6 +102,7 @@ public sealed class ReplayPlayer
         if (f.Keys is { } keys)
             foreach (var k in keys) world.Keyboard.Press(k);
         world.Frame(f.Dt, draw);
+        LastDt = f.Dt;
         Played++;
         Check();
         if (AtEnd && EndDigest is null) EndDigest = _digest.Of(world);

@@ -40,6 +40,12 @@ internal sealed unsafe class GameWindow : IDisposable
     // Every battle played is recorded; the recordings are written off the frame, the last ones waited for at the end.
     ReplayLibrary? _replays;
     BattleRecorder? _recorder;
+    ReplayFile? _lastRecording;
+    // The replay being watched, the one to open after this frame, and the one the command line opens first.
+    ReplayViewer? _viewer;
+    ReplayFile? _watchNext;
+    ReplayFile? _watchFirst;
+    IAudioBackend? _audioBackend;
     readonly List<Task> _saving = new();
 
     GameWindow(LaunchOptions options, GameFonts fonts, PreferenceStore prefs)
@@ -72,8 +78,22 @@ internal sealed unsafe class GameWindow : IDisposable
         var folders = UserFolders.Resolve(options.ConfigDir);
         using var prefs = PreferenceStore.OpenForGame(folders);
 
+        ReplayFile? watch = null;
+        if (options.ReplayPath is { } replayPath)
+        {
+            try
+            {
+                watch = ReplayFile.Read(replayPath);
+            }
+            catch (ReplayRefusedException e)
+            {
+                Console.Error.WriteLine($"Trelvik cannot play the replay {replayPath}: it {e.Message}.");
+                return 1;
+            }
+        }
         using var window = new GameWindow(options, fonts, prefs)
         {
+            _watchFirst = watch,
             // The games played go beside the other things kept of them; a second copy on the same folders keeps none,
             // as it saves no settings, and the benchmark never writes to the player's history.
             _historyFolder = prefs.IsReadOnly || options.BenchFrames is not null ? null : folders.Data,
@@ -119,20 +139,12 @@ internal sealed unsafe class GameWindow : IDisposable
 
         var windowed = Environment.WorkingSet;
         _renderer = new SceneRenderer(_fonts);
-        _session = new GameSession(
-            new SceneOptions { StartRandomBattle = _options.RandomBattle || Benchmark, Adverts = _options.Adverts, GameSpeed = _options.GameSpeed, HistoryFolder = _historyFolder },
-            _prefs, SystemClock.Instance, new SystemNetwork(), CreateAudio(), _fonts, SystemUrlOpener.Instance, Seed());
+        _audioBackend = CreateAudio();
+        if (_watchFirst is { } first) _viewer = new ReplayViewer(first, _prefs, _fonts);
+        else _session = NewSession(_options.RandomBattle || Benchmark);
         // What the first frame shows goes to the graphics card now, mipmaps and all: made inside that frame, each
         // upload waited for the drawing already queued.
-        _renderer.UploadShown(_session.World);
-
-        if (_options.RecordReplays)
-        {
-            _recorder = new BattleRecorder(_session);
-            // The benchmark records as play does, to cost what play costs, and keeps nothing.
-            if (!Benchmark && _replays is { } library)
-                _recorder.Recorded += file => _saving.Add(Task.Run(() => library.Save(file, DateTime.Now)));
-        }
+        _renderer.UploadShown(_viewer?.Player.Session.World ?? _session!.World);
 
         if (Benchmark)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -143,10 +155,59 @@ internal sealed unsafe class GameWindow : IDisposable
         if (_signals.Received is { } signal) DebugLog.Log($"{signal} received: the settings are saved and the game quits.");
         _recorder?.Stop();
         Task.WaitAll(_saving.ToArray(), TimeSpan.FromSeconds(5));
+        if (_session is null)
+        {
+            // Watching only: the settings are the player's all the same.
+            _prefs.Save();
+            return code;
+        }
         _session.Quit();
         // A game that has just ended is still being added to the history: give it a moment to land.
         _session.Scene.Battlefield.GetComponent<战况记录>()?._历史?.Flush(TimeSpan.FromSeconds(2));
         return code;
+    }
+
+    /// <summary>
+    /// A new run of the game on the menus (or straight into a random battle), recorded when recordings are kept,
+    /// with the game-over panel's watch button leading to the battle just ended.
+    /// </summary>
+    GameSession NewSession(bool randomBattle)
+    {
+        var session = new GameSession(
+            new SceneOptions { StartRandomBattle = randomBattle, Adverts = _options.Adverts, GameSpeed = _options.GameSpeed, HistoryFolder = _historyFolder },
+            _prefs, SystemClock.Instance, new SystemNetwork(), _audioBackend, _fonts, SystemUrlOpener.Instance, Seed());
+        if (_options.RecordReplays)
+        {
+            _recorder = new BattleRecorder(session);
+            _recorder.Recorded += file => _lastRecording = file;
+            // The benchmark records as play does, to cost what play costs, and keeps nothing.
+            if (!Benchmark && _replays is { } library)
+                _recorder.Recorded += file => _saving.Add(Task.Run(() => library.Save(file, DateTime.Now)));
+            if (session.Scene.GameOverPanel.GetComponent<游戏结束>() is { } gameOver)
+                gameOver.观看回放 = () => _watchNext = _lastRecording;
+        }
+        return session;
+    }
+
+    /// <summary>Between two frames: opens the battle asked to be watched, or leaves the watching for the menus.</summary>
+    void SwitchScreens()
+    {
+        if (_watchNext is { } file)
+        {
+            _watchNext = null;
+            // The battle's shared state is the one scene's: the run that ended makes way for the replay.
+            _recorder?.Stop();
+            _session?.World.NotifyQuitting();
+            _session?.World.Clear();
+            _session = null;
+            _viewer = new ReplayViewer(file, _prefs, _fonts);
+        }
+        else if (_viewer is { LeaveRequested: true } viewer)
+        {
+            viewer.Player.Session.World.Clear();
+            _viewer = null;
+            _session = NewSession(false);
+        }
     }
 
     /// <summary>The seed asked for; else the benchmark lays out the same battle every time, and play a new one each run.</summary>
@@ -163,14 +224,12 @@ internal sealed unsafe class GameWindow : IDisposable
 
     int RunPlay()
     {
-        var world = _session!.World;
-        while (!Stopping && !world.QuitRequested) RunFrame(Raylib.GetFrameTime());
+        while (!Stopping && _session?.World.QuitRequested != true) RunFrame(Raylib.GetFrameTime());
         return 0;
     }
 
     int RunScreenshot(string path, float after)
     {
-        var world = _session!.World;
         var frames = Math.Max(1, (int)MathF.Round(after / FixedFrame));
         string? error = null;
         var taken = false;
@@ -178,7 +237,8 @@ internal sealed unsafe class GameWindow : IDisposable
         {
             RunFrame(FixedFrame, i < frames ? null : () =>
             {
-                error = _capture.Write(_renderer!, world, path);
+                var world = _viewer?.Player.Session.World ?? _session!.World;
+                error = _capture.Write(_renderer!, world, path, _viewer?.Overlay);
                 taken = true;
                 Present(world, _box);
             });
@@ -190,7 +250,7 @@ internal sealed unsafe class GameWindow : IDisposable
             return 1;
         }
         // The game time says what the speed did: 30 s at speed 2 is about 60 s of game.
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"screenshot {Path.GetFullPath(path)} game_seconds={world.Time.Time:0.0}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"screenshot {Path.GetFullPath(path)} game_seconds={(_viewer?.Player.Session.World ?? _session!.World).Time.Time:0.0}"));
         return 0;
     }
 
@@ -254,10 +314,22 @@ internal sealed unsafe class GameWindow : IDisposable
     void RunFrame(float dt, Action? draw = null)
     {
         _box = CurrentLetterbox();
+        if (_viewer is { } viewer)
+        {
+            // The battle takes nothing from the devices: the bar above it does.
+            FeedInput(viewer.Overlay, _box);
+            viewer.Frame(dt);
+            if (draw is not null) draw();
+            else Present(viewer.Player.Session.World, _box);
+            _renderer!.BetweenFrames();
+            SwitchScreens();
+            return;
+        }
         FeedInput(_session!.World, _box);
         // The plain drawing is made once (it captures no local): a delegate made in the loop would be garbage every frame.
-        _session.Frame(dt, draw ?? (_present ??= () => Present(_session.World, _box)));
+        _session.Frame(dt, draw ?? (_present ??= () => Present(_session!.World, _box)));
         _renderer!.BetweenFrames();
+        SwitchScreens();
     }
 
     static Letterbox CurrentLetterbox() => Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -299,6 +371,7 @@ internal sealed unsafe class GameWindow : IDisposable
         try
         {
             _renderer!.Draw(world, box.Scale);
+            if (_viewer is { } viewer) _renderer.Draw(viewer.Overlay, box.Scale);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -16,7 +16,7 @@ internal sealed class ScreenCapture : IDisposable
     bool _loaded;
 
     /// <summary>Draws the world and returns the picture, top row first, opaque RGB; the caller unloads it.</summary>
-    public Image Render(SceneRenderer renderer, World world)
+    public Image Render(SceneRenderer renderer, World world, World? over = null)
     {
         if (!_loaded)
         {
@@ -27,6 +27,7 @@ internal sealed class ScreenCapture : IDisposable
         Raylib.ClearBackground(renderer.Background);
         Raylib.BeginMode2D(new Camera2D { Offset = Vector2.Zero, Target = Vector2.Zero, Rotation = 0, Zoom = 1 });
         renderer.Draw(world, 1f);
+        if (over is not null) renderer.Draw(over, 1f);
         Raylib.EndMode2D();
         Raylib.EndTextureMode();
 
@@ -58,7 +59,7 @@ internal sealed class ScreenCapture : IDisposable
     /// Draws the world and writes it as a PNG; an error text saying why on failure, null on success. The picture is
     /// encoded in memory and written here, so a failure has the system's reason and the library prints nothing.
     /// </summary>
-    public unsafe string? Write(SceneRenderer renderer, World world, string path)
+    public unsafe string? Write(SceneRenderer renderer, World world, string path, World? over = null)
     {
         var full = Path.GetFullPath(path);
         try
@@ -72,7 +73,7 @@ internal sealed class ScreenCapture : IDisposable
         }
         if (Directory.Exists(full)) return $"Trelvik cannot write the screenshot {full}: a folder of that name is in the way.";
         byte[] png;
-        var image = Render(renderer, world);
+        var image = Render(renderer, world, over);
         try
         {
             var size = 0;

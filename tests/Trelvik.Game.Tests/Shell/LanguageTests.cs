@@ -12,10 +12,10 @@ public class LanguageTests
     static string Read(string property) => (string)typeof(语言).GetProperty(property)!.GetValue(null)!;
 
     [Fact]
-    public void There_are_32_texts_and_the_stored_language_picks_the_variant_anew_on_each_read()
+    public void There_are_33_texts_and_the_stored_language_picks_the_variant_anew_on_each_read()
     {
         var f = new ShellFixture(language: 0);
-        Assert.Equal(32, Properties().Length);
+        Assert.Equal(33, Properties().Length);
         Assert.Equal(("返回菜单", "返回菜单"), (语言.游戏结束_返回菜单_string, 语言.返回菜单text_string));
         f.World.Prefs.SetInt("yuyan", 1);
         Assert.Equal(("Main Menu", "Main Menu"), (语言.游戏结束_返回菜单_string, 语言.返回菜单text_string));
@@ -168,11 +168,11 @@ public class LanguageTests
     }
 
     [Fact]
-    public void Every_one_of_the_24_references_is_set_and_the_scene_opens_in_the_stored_language()
+    public void Every_one_of_the_25_references_is_set_and_the_scene_opens_in_the_stored_language()
     {
         var f = new ShellFixture(language: 1);
         var refs = typeof(语言).GetFields(BindingFlags.Public | BindingFlags.Instance).Where(x => x.Name.StartsWith("_text_")).ToArray();
-        Assert.Equal(24, refs.Length);
+        Assert.Equal(25, refs.Length);
         foreach (var r in refs)
         {
             var t = (UiText?)r.GetValue(f.Texts);

@@ -289,6 +289,11 @@ public sealed class ShellPart : IScenePart
         g._再来一局 = again.GetComponent<UiButton>();
         g._text_游戏结束_返回菜单_string = menuLabel;
         g._text_游戏结束_再来一局_string = againLabel;
+        // Top left, across from the chart's page button.
+        var watch = ShellButton(w, content, "观看回放", new Vector2(-255, 385), new Vector2(220, 76), 34, out var watchLabel);
+        g._观看回放 = watch.GetComponent<UiButton>();
+        g._text_游戏结束_观看回放 = watchLabel;
+        watch.SetActive(false);
 
         g._主菜单 = scene.StartPanel;
         g._设置 = scene.SettingsButton;
@@ -301,6 +306,7 @@ public sealed class ShellPart : IScenePart
         texts._text_游戏结束_生成的兵_string = g._text_游戏结束_生成的兵_string;
         texts._text_游戏结束_返回菜单_string = menuLabel;
         texts._text_游戏结束_再来一局_string = againLabel;
+        texts._text_游戏结束_观看回放 = watchLabel;
     }
 
     static (UiText Caption, UiText Value) StatRow(World w, Node content, string name, float y)

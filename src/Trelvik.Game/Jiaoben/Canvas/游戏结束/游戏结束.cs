@@ -43,6 +43,13 @@ public sealed class 游戏结束 : Component
     public UiButton? _返回菜单;
     public UiButton? _再来一局;
 
+    /// <summary>The button that watches the battle just ended, and its label.</summary>
+    public UiButton? _观看回放;
+    public UiText? _text_游戏结束_观看回放;
+
+    /// <summary>How the host plays the battle just ended again; without one the watch button stays hidden.</summary>
+    public Action? 观看回放;
+
     /// <summary>Element 0 the victory picture, element 1 the defeat picture.</summary>
     public Sprite?[] _胜利or失败Image = Array.Empty<Sprite?>();
 
@@ -56,6 +63,7 @@ public sealed class 游戏结束 : Component
     {
         if (_返回菜单 is not null) _返回菜单.Click += 返回菜单;
         if (_再来一局 is not null) _再来一局.Click += 再来一局;
+        if (_观看回放 is not null) _观看回放.Click += () => 观看回放?.Invoke();
     }
 
     protected override void OnEnable()
@@ -71,6 +79,8 @@ public sealed class 游戏结束 : Component
         设文本(_造成伤害_text, "");
         设文本(_秒灭的兵_text, "");
         设文本(_生成的兵_text, "");
+        设文本(_text_游戏结束_观看回放, 语言.取(词条.游戏结束_观看回放));
+        _观看回放?.Node.SetActive(观看回放 is not null);
         循环删除子物体(_物品);
         循环删除子物体(_小兵样子);
         _设置?.SetActive(false);

@@ -1,0 +1,137 @@
+using System.Globalization;
+using System.Numerics;
+using Trelvik.Engine;
+using static Trelvik.Game.SceneBuilder;
+using static Trelvik.Game.ShellWidgets;
+
+namespace Trelvik.Game;
+
+/// <summary>
+/// Watching a recorded battle: the battle plays in a world of its own, fed only by the recording, and a bar at the
+/// bottom, in a second world that takes the real pointer and keys, holds play/pause, ×1/×2/×4/×8, a progress
+/// slider that seeks and the battle time. Seeking back plays the recording again from its start, headless and as
+/// fast as it goes, up to the chosen frame; Esc asks to leave.
+/// </summary>
+public sealed class ReplayViewer
+{
+    public static readonly int[] Speeds = [1, 2, 4, 8];
+
+    readonly ReplayFile _file;
+    readonly ITextMeasure? _measure;
+    readonly List<(UiButton Button, UiImage Face, int Speed)> _speedButtons = new();
+    readonly UiText _playLabel;
+    readonly UiText _time;
+    readonly UiSlider _progress;
+    double _owed;
+
+    public ReplayViewer(ReplayFile file, PreferenceStore prefs, ITextMeasure? measure = null)
+    {
+        _file = file;
+        _measure = measure;
+        Player = new ReplayPlayer(file, measure);
+        var previous = World.Current;
+        Overlay = new World { Prefs = prefs, TextMeasure = measure ?? EstimatedTextMeasure.Instance };
+        World.Current = Overlay;
+        var w = Overlay;
+        var canvas = w.CreateNode("Canvas");
+        canvas.AddComponent<Canvas>();
+        Stretch(canvas.AddComponent<RectTransform>());
+        var bar = CreateUi(w, "回放条", canvas);
+        PlaceCentred(bar, new Vector2(0, -490), new Vector2(1920, 100));
+        var plate = bar.AddComponent<UiImage>();
+        plate.Color = new Color(0.08f, 0.07f, 0.06f, 0.9f);
+
+        var play = ShellButton(w, bar, "播放暂停", new Vector2(-840, 0), new Vector2(190, 76), 34, out _playLabel);
+        play.GetComponent<UiButton>()!.Click += () =>
+        {
+            // At the end, play starts the battle again from its beginning.
+            if (Player.AtEnd)
+            {
+                SeekTo(0);
+                Paused = false;
+            }
+            else Paused = !Paused;
+        };
+        for (var i = 0; i < Speeds.Length; i++)
+        {
+            var speed = Speeds[i];
+            var face = ShellButton(w, bar, "速度" + speed.ToString(CultureInfo.InvariantCulture), new Vector2(-670 + i * 120, 0), new Vector2(110, 76), 34, out var label);
+            label.Text = "×" + speed.ToString(CultureInfo.InvariantCulture);
+            var button = face.GetComponent<UiButton>()!;
+            button.Click += () => Speed = speed;
+            _speedButtons.Add((button, face.GetComponent<UiImage>()!, speed));
+        }
+        _progress = ShellSlider(w, bar, "进度", new Vector2(250, 0), 1000, 0, 1, false);
+        _progress.ValueChanged += v => SeekTo((int)MathF.Round(v * _file.FrameCount));
+        _time = ShellText(w, bar, "时间", new Vector2(850, 0), new Vector2(200, 76), 34, Color.White, bold: true);
+        _time.OutlineColor = new Color(0, 0, 0, 0.7f);
+        World.Current = previous ?? Overlay;
+        Show();
+    }
+
+    /// <summary>The battle being watched (a new one after every seek back).</summary>
+    public ReplayPlayer Player { get; private set; }
+
+    /// <summary>The bar's world: give it the real pointer and keys, and draw it over the battle.</summary>
+    public World Overlay { get; }
+
+    public bool Paused { get; set; }
+
+    /// <summary>Recorded frames' time played per real second: 1, 2, 4 or 8.</summary>
+    public int Speed { get; set; } = 1;
+
+    /// <summary>Esc was pressed: the host leaves to the menu.</summary>
+    public bool LeaveRequested { get; private set; }
+
+    /// <summary>One window frame of <paramref name="dt"/> real seconds: the bar, then as much of the battle as is owed.</summary>
+    public void Frame(float dt)
+    {
+        Overlay.Frame(dt);
+        if (Overlay.Keyboard.Pressed(Key.Escape)) LeaveRequested = true;
+        if (!Paused && !Player.AtEnd)
+        {
+            // Real time times the speed buys recorded time; a slow machine drops the debt rather than run behind for ever.
+            _owed = Math.Min(_owed + dt * Speed, 0.5 * Speed);
+            var steps = 0;
+            while (_owed > 0 && !Player.AtEnd && steps++ < 64)
+            {
+                Player.Step();
+                _owed -= Math.Max(Player.LastDt, 1e-4f);
+            }
+        }
+        if (Player.AtEnd) _owed = 0;
+        Show();
+    }
+
+    /// <summary>Goes to recorded frame <paramref name="frame"/>: onwards from here, or again from the start for one already passed.</summary>
+    public void SeekTo(int frame)
+    {
+        frame = Math.Clamp(frame, 0, _file.FrameCount);
+        if (frame < Player.Played)
+        {
+            Player.Session.World.Clear();
+            Player = new ReplayPlayer(_file, _measure);
+        }
+        while (Player.Played < frame && Player.Step()) { }
+        _owed = 0;
+        Show();
+    }
+
+    void Show()
+    {
+        var previous = World.Current;
+        World.Current = Overlay; // the bar's texts are in the player's language, not the recording's
+        _playLabel.Text = 语言.取(Paused || Player.AtEnd ? 词条.回放播放 : 词条.回放暂停);
+        foreach (var (_, face, speed) in _speedButtons)
+            face.Color = speed == Speed ? Color.White : new Color(0.6f, 0.6f, 0.6f, 1);
+        _progress.SetValueWithoutNotify(_file.FrameCount == 0 ? 1 : Player.Played / (float)_file.FrameCount);
+        _time.Text = Clock(Player.BattleSeconds) + " / " + Clock(_file.BattleSeconds);
+        World.Current = previous;
+    }
+
+    static string Clock(double seconds)
+    {
+        var s = (int)Math.Max(0, seconds);
+        return string.Create(CultureInfo.InvariantCulture, $"{s / 60}:{s % 60:00}");
+    }
+}

@@ -1,0 +1,102 @@
+using Trelvik.Engine;
+
+namespace Trelvik.Game.Tests.Replay;
+
+/// <summary>Watching a replay: the bar plays, pauses, speeds up and seeks, and a seek back lands on the same battle.</summary>
+public class ReplayViewerTests
+{
+    static ReplayFile Recording()
+    {
+        ReplayFile? recorded = null;
+        GameSimulator.Play(5, new SimulationOptions { Factions = 4, Neutrals = 6, MaxGameTime = 40, FrameTime = 1f / 60f }, recorded: f => recorded = f);
+        return ReplayFile.Parse(recorded!.ToBytes());
+    }
+
+    static UiButton Button(ReplayViewer v, string name) =>
+        v.Overlay.Roots[0].Descendants().First(n => n.Name == name).GetComponent<UiButton>()!;
+
+    [Fact]
+    public void The_bar_plays_at_the_chosen_speed_pauses_and_leaves_on_escape()
+    {
+        var file = Recording();
+        var viewer = new ReplayViewer(file, ReplayDriver.Settings());
+        for (var i = 0; i < 60; i++) viewer.Frame(1f / 60f);
+        var atOne = viewer.Player.BattleSeconds;
+        Assert.InRange(atOne, 0.9, 1.1);
+
+        Button(viewer, "速度4").PerformClick();
+        for (var i = 0; i < 60; i++) viewer.Frame(1f / 60f);
+        Assert.InRange(viewer.Player.BattleSeconds - atOne, 3.8, 4.2);
+
+        Button(viewer, "播放暂停").PerformClick();
+        Assert.True(viewer.Paused);
+        var held = viewer.Player.Played;
+        for (var i = 0; i < 30; i++) viewer.Frame(1f / 60f);
+        Assert.Equal(held, viewer.Player.Played);
+
+        viewer.Overlay.Keyboard.Press(Key.Escape);
+        viewer.Frame(1f / 60f);
+        Assert.True(viewer.LeaveRequested);
+    }
+
+    [Fact]
+    public void A_seek_back_plays_again_from_the_start_to_the_same_battle_and_a_seek_on_goes_on()
+    {
+        var file = Recording();
+        var digest = new BattleDigest();
+        var straight = new ReplayPlayer(file);
+        for (var i = 0; i < 900; i++) straight.Step();
+        var expected = digest.Of(straight.Session.World);
+
+        var viewer = new ReplayViewer(file, ReplayDriver.Settings());
+        viewer.SeekTo(1500);
+        Assert.Equal(1500, viewer.Player.Played);
+        viewer.SeekTo(900);
+        Assert.Equal(900, viewer.Player.Played);
+        Assert.Equal(expected, digest.Of(viewer.Player.Session.World));
+        viewer.SeekTo(file.FrameCount + 50);
+        Assert.True(viewer.Player.AtEnd);
+        Assert.Null(viewer.Player.MismatchAt);
+    }
+
+    [Theory]
+    [InlineData(0, "暂停", "播放")]
+    [InlineData(1, "Pause", "Play")]
+    public void The_play_button_reads_in_the_players_language(int language, string playing, string paused)
+    {
+        var viewer = new ReplayViewer(Recording(), ReplayDriver.Settings(language));
+        var label = Button(viewer, "播放暂停").Node.GetComponentInChildren<UiText>()!;
+        viewer.Frame(1f / 60f);
+        Assert.Equal(playing, label.Text);
+        Button(viewer, "播放暂停").PerformClick();
+        viewer.Frame(1f / 60f);
+        Assert.Equal(paused, label.Text);
+    }
+}
+
+/// <summary>The game-over panel's watch button: shown when the host can play the battle again, and it asks the host to.</summary>
+public class WatchReplayButtonTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_watch_button_shows_only_with_a_host_that_plays_replays_and_asks_it_to(bool host)
+    {
+        var session = new GameSession(new SceneOptions { StartRandomBattle = true }, ReplayDriver.Settings(1), seed: 2);
+        var h = new HeadlessHost(1f / 60f, session.World);
+        h.Step(10);
+        var panel = session.Scene.GameOverPanel;
+        var gameOver = panel.GetComponent<游戏结束>()!;
+        var asked = 0;
+        if (host) gameOver.观看回放 = () => asked++;
+        panel.SetActive(true);
+        gameOver.失败外部调用();
+        h.Step(60);
+        var button = gameOver._观看回放!;
+        Assert.Equal(host, button.Node.ActiveInHierarchy);
+        if (!host) return;
+        Assert.Equal("Watch replay", gameOver._text_游戏结束_观看回放!.Text);
+        h.ClickUi(button.Node);
+        Assert.Equal(1, asked);
+    }
+}
