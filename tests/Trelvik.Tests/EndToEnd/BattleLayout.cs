@@ -73,17 +73,18 @@ public sealed class BattleLayout
 
     public Tower Player => Towers.First(t => t.Faction == 1);
 
-    /// <summary>The nearest other tower whose straight way from <paramref name="from"/> passes clear of every other tower and obstacle.</summary>
-    public Tower NearestClearNeighbour(Tower from, float clearance = 70)
+    /// <summary>The nearest other tower whose straight way from <paramref name="from"/> passes clear of every other
+    /// tower and obstacle, and with <paramref name="clearOfLabels"/> its middle of every label too.</summary>
+    public Tower NearestClearNeighbour(Tower from, float clearance = 70, bool clearOfLabels = false)
     {
         var found = Towers.Where(t => t != from && !t.Covered)
             .OrderBy(t => Vector2.Distance(t.Screen, from.Screen))
-            .FirstOrDefault(t => Clear(from.Screen, t.Screen, clearance, t));
+            .FirstOrDefault(t => Clear(from.Screen, t.Screen, clearance, t, clearOfLabels));
         return found ?? throw new InvalidOperationException(
             $"No tower in clear sight of the one at {from.Screen}; towers {string.Join(" ", Towers.Select(t => t.Screen))}, obstacles {string.Join(" ", Obstacles)}.");
     }
 
-    bool Clear(Vector2 a, Vector2 b, float clearance, Tower target)
+    bool Clear(Vector2 a, Vector2 b, float clearance, Tower target, bool clearOfLabels)
     {
         foreach (var o in Obstacles)
             if (DistanceToSegment(o, a, b) < clearance * 1.2f) return false;
@@ -91,6 +92,15 @@ public sealed class BattleLayout
             if (_world is not null && CoveredByUi(_world, Vector2.Lerp(a, b, k))) return false;
         foreach (var t in Towers)
             if (t.Screen != a && t != target && DistanceToSegment(t.Screen, a, b) < clearance) return false;
+        // The middle of the way, where a test may look for the route, crosses no label: a label's numbers
+        // change as its tower grows, which would read as the route still being drawn.
+        for (var k = 0.25f; clearOfLabels && k <= 0.75f; k += 0.025f)
+        {
+            var p = Vector2.Lerp(a, b, k);
+            foreach (var t in Towers)
+                if (p.X >= t.Label.Min.X - 6 && p.X <= t.Label.Min.X + t.Label.Size.X + 6
+                    && p.Y >= t.Label.Min.Y - 6 && p.Y <= t.Label.Min.Y + t.Label.Size.Y + 6) return false;
+        }
         return true;
     }
 

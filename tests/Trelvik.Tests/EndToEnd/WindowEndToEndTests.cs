@@ -68,7 +68,7 @@ public sealed class WindowEndToEndTests
     {
         var layout = BattleLayout.Of(Seed);
         var from = layout.Player;
-        var to = layout.NearestClearNeighbour(from);
+        var to = layout.NearestClearNeighbour(from, clearOfLabels: true);
         using var game = GameProcess.Start(Seed);
         DragAndDelete(game, from.Screen, to.Screen);
     }
@@ -117,7 +117,7 @@ public sealed class WindowEndToEndTests
         game.WaitUntil(c => WholeScreenShows(c, out _), 5, "the whole virtual screen letterboxed at the new size");
 
         var from = layout.Player;
-        DragAndDelete(game, from.Screen, layout.NearestClearNeighbour(from).Screen);
+        DragAndDelete(game, from.Screen, layout.NearestClearNeighbour(from, clearOfLabels: true).Screen);
     }
 
     static bool WholeScreenShows(Capture shot, out string why)
