@@ -56,6 +56,40 @@ public sealed class BattleStoryTests
         Assert.Equal("random", recorder.上一局摘要!.Start);
     }
 
+    [Fact]
+    public void The_flip_button_shows_the_chart_alone_with_the_buttons_and_every_opening_starts_on_the_statistics()
+    {
+        var f = new ShellFixture(language: 1);
+        f.RandomStart();
+        f.Host.Run(2);
+        f.EndBattle(victory: false);
+        f.Frames(30);
+        var content = f.Scene.GameOverPanel.Descendants().First(n => n.Name == "胜利OR失败").Parent!;
+        var chart = content.GetComponent<战况图>()!;
+        var flip = content.Find("翻页")!;
+        Assert.Equal("Chart", flip.GetComponentInChildren<UiText>()!.Text);
+        var statistics = content.Children.Where(n => n.ActiveSelf && n.GetComponent<UiButton>() is null).ToList();
+        Assert.Contains(statistics, n => n.Name == "游戏用时_条");
+
+        f.Click(flip);
+        Assert.True(chart.显示图);
+        Assert.Equal("Statistics", flip.GetComponentInChildren<UiText>()!.Text);
+        Assert.All(statistics, n => Assert.False(n.ActiveSelf, $"{n.Name} shows on the chart page"));
+        Assert.True(content.Find("战况")!.ActiveSelf);
+        Assert.True(chart.数据!.Lines.Count >= 2);
+        Assert.Equal("Soldiers", chart._士兵标题!.Text);
+
+        f.Click(flip);
+        Assert.All(statistics, n => Assert.True(n.ActiveSelf, $"{n.Name} is gone from the statistics page"));
+        f.Click(flip);
+        f.Click(f.Scene.GameOverPanel, "再来一局");
+        f.Frames(2);
+        f.EndBattle(victory: true);
+        f.Frames(30);
+        Assert.False(chart.显示图);
+        Assert.All(statistics, n => Assert.True(n.ActiveSelf));
+    }
+
     static BattleStory Story(int seconds, int factions, Func<int, int, (int Towers, int Soldiers)> at)
     {
         var story = new BattleStory(factions);

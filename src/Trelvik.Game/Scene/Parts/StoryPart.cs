@@ -32,10 +32,7 @@ public sealed class StoryPart : IScenePart
         var panel = scene.GameOverPanel;
         var result = panel.Descendants().First(n => n.Name == "胜利OR失败");
         var content = result.Parent!;
-        var stats = new List<Node> { result };
-        stats.AddRange(content.Children.Where(n => n.Name.EndsWith("_条", StringComparison.Ordinal)));
-
-        var chart = new 战况图 { _记录 = recorder, _统计 = stats.ToArray() };
+        var chart = new 战况图 { _记录 = recorder };
         var page = BuildPage(w, content, chart);
         chart._图页 = page;
 
@@ -44,6 +41,7 @@ public sealed class StoryPart : IScenePart
         chart._翻页text = flipLabel;
         flipLabel.Text = 语言.取(词条.战况图);
         page.SetActive(false);
+        chart._保留 = [page, flip, .. content.Children.Where(n => n.GetComponent<UiButton>() is not null)];
         content.AddComponent(chart);
     }
 

@@ -14,9 +14,13 @@ public sealed class 战况图 : Component
 {
     public 战况记录? _记录;
 
-    /// <summary>The statistics page's objects (result picture, the four rows) and the chart page.</summary>
-    public Node[] _统计 = Array.Empty<Node>();
+    /// <summary>
+    /// What both pages show (the chart page itself, the flip button, main menu and play again); everything else on
+    /// the panel (result picture, title, the four rows) belongs to the statistics page.
+    /// </summary>
+    public Node[] _保留 = Array.Empty<Node>();
     public Node? _图页;
+    readonly List<Node> _藏起 = new();
     public UiText? _翻页text;
 
     /// <summary>The plots: soldiers above, towers below (their rectangles are the charts' 0..1).</summary>
@@ -44,8 +48,19 @@ public sealed class 战况图 : Component
 
     public void 翻到(bool chart)
     {
+        if (chart && !显示图)
+        {
+            _藏起.Clear();
+            foreach (var n in Node.Children)
+                if (n.ActiveSelf && Array.IndexOf(_保留, n) < 0) _藏起.Add(n);
+            foreach (var n in _藏起) n.SetActive(false);
+        }
+        else if (!chart)
+        {
+            foreach (var n in _藏起) if (n.Exists()) n.SetActive(true);
+            _藏起.Clear();
+        }
         显示图 = chart;
-        foreach (var n in _统计) n.SetActive(!chart);
         _图页?.SetActive(chart);
         if (_翻页text is not null) _翻页text.Text = 语言.取(chart ? 词条.战况统计 : 词条.战况图);
         if (chart) 填写(_记录?.上一局);
