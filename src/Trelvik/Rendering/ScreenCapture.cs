@@ -69,7 +69,7 @@ internal sealed class ScreenCapture : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return $"Trelvik cannot write the screenshot {full}: {e.Message}";
+            return $"Trelvik cannot write the screenshot {full}: {Reason(e, full)}";
         }
         if (Directory.Exists(full)) return $"Trelvik cannot write the screenshot {full}: a folder of that name is in the way.";
         byte[] png;
@@ -96,8 +96,16 @@ internal sealed class ScreenCapture : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return $"Trelvik cannot write the screenshot {full}: {e.Message}";
+            return $"Trelvik cannot write the screenshot {full}: {Reason(e, full)}";
         }
+    }
+
+    /// <summary>The system's reason without the path the runtime appends to it (" : 'path'"): the line names it once.</summary>
+    static string Reason(Exception e, string path)
+    {
+        var message = e.Message;
+        var tail = $" : '{path}'";
+        return message.EndsWith(tail, StringComparison.Ordinal) ? message[..^tail.Length] : message;
     }
 
     public void Dispose()

@@ -55,6 +55,8 @@ public sealed class ProgramMessagesTests
             var line = Assert.Single(error.Split('\n'), l => l.Contains("screenshot", StringComparison.Ordinal));
             Assert.Contains(path, line);
             Assert.Contains(reason, line);
+            // The path is named once, not again after the system's reason.
+            Assert.Equal(1, line.Split(path).Length - 1);
         }
         finally
         {
