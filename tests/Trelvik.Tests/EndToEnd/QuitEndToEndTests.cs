@@ -61,8 +61,19 @@ public sealed class QuitEndToEndTests
                 {
                 }
             }
-            Thread.Sleep(600); // fully grown
-            open = game.Capture();
+            // Fully grown: the paused panel shows the same at the slider for most of a second (on a loaded machine
+            // the growth can take longer than any fixed wait).
+            Capture? still = null;
+            var since = DateTime.UtcNow;
+            open = game.WaitUntil(c =>
+            {
+                if (still is null || Capture.Differ(c.At(low), still.At(low)) || Capture.Differ(c.At(mid), still.At(mid)))
+                {
+                    (still, since) = (c, DateTime.UtcNow);
+                    return false;
+                }
+                return DateTime.UtcNow - since >= TimeSpan.FromSeconds(0.8);
+            }, 15, "the settings panel at rest");
             game.Click(low);
             game.WaitUntil(c => Capture.Differ(c.At(low), open.At(low)), 5, "the slider's handle at a fifth");
             Thread.Sleep(300);
