@@ -25,6 +25,22 @@ public sealed class GameHistory(string folder)
     readonly object _lock = new();
     Task _pending = Task.CompletedTask;
 
+    static readonly Dictionary<string, GameHistory> s_open = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The one history of a folder in this process: every session of a run (the window makes a new one after a
+    /// replay) adds to it in turn, and one flush waits for all of them.
+    /// </summary>
+    public static GameHistory For(string folder)
+    {
+        var full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
+        lock (s_open)
+        {
+            if (!s_open.TryGetValue(full, out var history)) s_open[full] = history = new GameHistory(full);
+            return history;
+        }
+    }
+
     public string Folder { get; } = folder;
     public string FilePath => Path.Combine(Folder, FileName);
 

@@ -193,6 +193,18 @@ public sealed class BattleStoryTests
     }
 
     [Fact]
+    public void Every_session_of_a_run_adds_to_the_one_history_of_its_folder()
+    {
+        using var dir = new TempFolder();
+        var folder = Path.Combine(dir.Path, "data");
+        Assert.Same(GameHistory.For(folder), GameHistory.For(folder + "/"));
+        var first = new GameSession(new SceneOptions { HistoryFolder = folder }, seed: 1);
+        var second = new GameSession(new SceneOptions { HistoryFolder = folder }, seed: 2);
+        Assert.Same(first.Scene.Battlefield.GetComponent<战况记录>()!._历史, second.Scene.Battlefield.GetComponent<战况记录>()!._历史);
+        Assert.Null(new GameSession(seed: 3).Scene.Battlefield.GetComponent<战况记录>()!._历史);
+    }
+
+    [Fact]
     public void A_history_that_cannot_be_written_or_read_is_told_once_and_never_stops_the_game()
     {
         using var dir = new TempFolder();

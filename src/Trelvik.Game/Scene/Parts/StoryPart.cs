@@ -24,7 +24,7 @@ public sealed class StoryPart : IScenePart
         var recorder = new 战况记录
         {
             _直接开局 = scene.Options.StartRandomBattle,
-            _历史 = scene.Options.HistoryFolder is { } folder ? new GameHistory(folder) : null,
+            _历史 = scene.Options.HistoryFolder is { } folder ? GameHistory.For(folder) : null,
         };
         scene.Battlefield.AddComponent(recorder);
         BuildBalanceBar(scene);
