@@ -50,6 +50,42 @@ public static class ReplayBench
         return cold is null && warm is null ? 0 : 1;
     }
 
+    sealed class TimedObserver(IFrameObserver inner) : IFrameObserver
+    {
+        readonly List<double> _frames = new();
+        long _ticks;
+
+        public void FrameStarting(World w)
+        {
+            var t = Stopwatch.GetTimestamp();
+            inner.FrameStarting(w);
+            _ticks = Stopwatch.GetTimestamp() - t;
+        }
+
+        public void InputTaken(World w)
+        {
+            var t = Stopwatch.GetTimestamp();
+            inner.InputTaken(w);
+            _ticks += Stopwatch.GetTimestamp() - t;
+        }
+
+        public void FrameEnded(World w)
+        {
+            var t = Stopwatch.GetTimestamp();
+            inner.FrameEnded(w);
+            _ticks += Stopwatch.GetTimestamp() - t;
+            _frames.Add(_ticks * 1000.0 / Stopwatch.Frequency);
+        }
+
+        public void Report()
+        {
+            _frames.Sort();
+            double At(double p) => _frames[Math.Min(_frames.Count - 1, (int)(p / 100 * _frames.Count))];
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"replay recording_ms_per_frame p50={At(50):0.0000} p95={At(95):0.0000} p99={At(99):0.0000} max={_frames[^1]:0.000} frames={_frames.Count}"));
+        }
+    }
+
     /// <summary>A recording of at least <paramref name="seconds"/> of battle, or null when this seed's battle ends sooner.</summary>
     static ReplayFile? Record(int seed, double seconds)
     {
@@ -57,6 +93,9 @@ public static class ReplayBench
         var world = session.World;
         world.CreateNode(GameSimulator.StandInName, session.Scene.Battlefield).AddComponent<PersonStandIn>();
         var recorder = new BattleRecorder(session, standIn: true);
+        // The recorder's own time each frame, measured around its three calls.
+        var timed = new TimedObserver(world.Observer!);
+        world.Observer = timed;
         ReplayFile? file = null;
         recorder.Recorded += f => file = f;
         var person = new Random(seed);
@@ -72,6 +111,7 @@ public static class ReplayBench
         }
         if (file is not null) return null;
         recorder.Stop();
+        timed.Report();
         world.Clear();
         return file;
     }
