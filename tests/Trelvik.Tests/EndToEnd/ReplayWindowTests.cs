@@ -44,3 +44,26 @@ public sealed class ReplayWindowTests
         }
     }
 }
+
+/// <summary>A replay the window is asked to open but cannot read: one line, exit 1, no window left behind.</summary>
+[Collection("window"), Trait("Category", "Window")]
+public sealed class ReplayWindowRefusalTests
+{
+    [Fact]
+    public async Task An_unreadable_replay_on_the_command_line_is_one_line_and_exit_1()
+    {
+        var dir = Directory.CreateTempSubdirectory("trelvik-e2e-badreplay-").FullName;
+        try
+        {
+            var path = Path.Combine(dir, "empty.trelvik-replay");
+            File.WriteAllBytes(path, []);
+            var (code, error) = await GameProcess.RunToEnd(GameProcess.StartInfo(["--replay", path, "--config-dir", dir]));
+            Assert.Equal(1, code);
+            Assert.Equal($"Trelvik cannot play the replay {path}: it is empty.", error.Trim());
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+}
