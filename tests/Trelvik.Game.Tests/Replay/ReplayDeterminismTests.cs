@@ -112,4 +112,26 @@ public class ReplayDeterminismTests
         Assert.Equal(recorded.FinalDigest, player.EndDigest);
         Assert.Equal(recorded.BattleSeconds, player.BattleSeconds);
     }
+
+    [Fact]
+    public void The_second_battle_of_a_run_plays_again_in_a_fresh_run_the_same_way()
+    {
+        // What the first battle leaves behind (its pools, its soldiers' remains, the shared lists) must not reach the next.
+        var (session, driver) = Begin(Start.RandomButton, 13);
+        var first = driver.Play(40, input: true);
+        var host = driver.Host;
+        if (!first.Finished)
+        {
+            host.ClickUi(session.Scene.SettingsButton);
+            host.Step(30);
+            host.ClickUi(session.Scene.SettingsPanel.Descendants().First(n => n.Name == "返回菜单"));
+            host.Step(20);
+        }
+        Assert.Single(driver.Files);
+        host.ClickUi(session.Scene.StartPanel.Find("Button_最大开始")!);
+        Assert.True(driver.Recorder.Recording);
+        var second = driver.Play(60, input: true);
+        Assert.Equal(2, driver.Files.Count);
+        Assert.Null(new ReplayPlayer(ReplayFile.Parse(second.ToBytes())).Verify());
+    }
 }

@@ -107,5 +107,12 @@ public sealed class MenusEndToEndTests
         ClickUntil(game, GameOverMainMenu, c => Shows(c, RandomButtonEdge, Orange) && !Shows(c, PanelCardMargin, Cream), "the start panel again");
         Keep(game, "07-menu-again");
         Assert.Equal(0, game.Close());
+
+        // The battle begun by the custom panel's button was recorded, paused in the middle, and plays again the same
+        // way headless in another process.
+        var replays = Directory.GetFiles(Path.Combine(game.ConfigDir, "replays"), "*.trelvik-replay");
+        Assert.Single(replays);
+        var (code, lines) = Trelvik.Tests.Host.ReplayCommandTests.Run("replay", "--verify", replays[0]).GetAwaiter().GetResult();
+        Assert.True(code == 0, string.Join('\n', lines));
     }
 }
