@@ -64,7 +64,7 @@ public sealed class MenusEndToEndTests
     }
 
     [Fact]
-    public void From_launch_through_the_menus_to_a_battle_its_end_and_back_to_the_menu()
+    public async Task From_launch_through_the_menus_to_a_battle_its_end_and_back_to_the_menu()
     {
         using var game = GameProcess.StartOnMenus(3, config => File.WriteAllText(Path.Combine(config, "preferences.json"),
             // Tutorial done, audible, and the hardest difficulty so that the computer wins soon.
@@ -112,7 +112,7 @@ public sealed class MenusEndToEndTests
         // way headless in another process.
         var replays = Directory.GetFiles(Path.Combine(game.ConfigDir, "replays"), "*.trelvik-replay");
         Assert.Single(replays);
-        var (code, lines) = Trelvik.Tests.Host.ReplayCommandTests.Run("replay", "--verify", replays[0]).GetAwaiter().GetResult();
+        var (code, lines) = await Trelvik.Tests.Host.ReplayCommandTests.Run("replay", "--verify", replays[0]);
         Assert.True(code == 0, string.Join('\n', lines));
     }
 }
