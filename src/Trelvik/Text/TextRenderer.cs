@@ -18,6 +18,8 @@ internal sealed class TextRenderer(FontAtlases atlases)
 
     public GameFonts Fonts => _fonts;
 
+    public FontAtlases Atlases => atlases;
+
     /// <summary>Target pixels per virtual pixel of the frame being drawn.</summary>
     public float Scale { get; set; } = 1f;
 
@@ -30,6 +32,10 @@ internal sealed class TextRenderer(FontAtlases atlases)
         var layout = LayoutOf(text, text.Wrap ? size.X / MathF.Max(1e-3f, MathF.Abs(s.X)) : float.PositiveInfinity);
         // The layout is in the element's own units; the node's scale (a panel growing open) scales it as a whole.
         var k = MathF.Abs(s.X);
+        // A text scaled anew since it was last drawn is passing through sizes (a panel growing open).
+        var cache = _layouts.GetOrCreateValue(text);
+        var passing = cache.DrawnAt >= 0 && cache.DrawnAt != k;
+        cache.DrawnAt = k;
         var topLeft = Rendering.Draw.TopLeft(min, size);
         var unscaled = size / MathF.Max(1e-3f, k);
         var outline = text.OutlineColor;
@@ -48,12 +54,12 @@ internal sealed class TextRenderer(FontAtlases atlases)
             {
                 var o = MathF.Max(1.5f, piece.Size * 0.06f) * k;
                 var oc = new EColor(outline.R, outline.G, outline.B, outline.A * color.A);
-                DrawRun(piece.Text, piece.Bold, piece.Size * k, at + new Vector2(-o, -o), oc);
-                DrawRun(piece.Text, piece.Bold, piece.Size * k, at + new Vector2(o, -o), oc);
-                DrawRun(piece.Text, piece.Bold, piece.Size * k, at + new Vector2(-o, o), oc);
-                DrawRun(piece.Text, piece.Bold, piece.Size * k, at + new Vector2(o, o), oc);
+                DrawRun(piece.Text, piece.Bold, piece.Size * k, at + new Vector2(-o, -o), oc, passing, piece.Size);
+                DrawRun(piece.Text, piece.Bold, piece.Size * k, at + new Vector2(o, -o), oc, passing, piece.Size);
+                DrawRun(piece.Text, piece.Bold, piece.Size * k, at + new Vector2(-o, o), oc, passing, piece.Size);
+                DrawRun(piece.Text, piece.Bold, piece.Size * k, at + new Vector2(o, o), oc, passing, piece.Size);
             }
-            DrawRun(piece.Text, piece.Bold, piece.Size * k, at, color);
+            DrawRun(piece.Text, piece.Bold, piece.Size * k, at, color, passing, piece.Size);
             if (piece.Link is not null)
             {
                 var face = _fonts.Face(piece.Bold);
@@ -71,6 +77,8 @@ internal sealed class TextRenderer(FontAtlases atlases)
         public bool Bold, Rich;
         public EColor Color;
         public TextLayout? Layout;
+        /// <summary>The scale the text was last drawn at (−1: not drawn yet).</summary>
+        public float DrawnAt = -1;
     }
 
     readonly System.Runtime.CompilerServices.ConditionalWeakTable<UiText, CachedLayout> _layouts = new();
@@ -107,12 +115,17 @@ internal sealed class TextRenderer(FontAtlases atlases)
         return baseline - face.Ascender * size;
     }
 
-    /// <summary>Draws one run of text in one style with its glyph box's top left at <paramref name="at"/> (drawing space).</summary>
-    public void DrawRun(string text, bool bold, float size, Vector2 at, EColor color)
+    /// <summary>
+    /// Draws one run of text in one style with its glyph box's top left at <paramref name="at"/> (drawing space);
+    /// a passing size borrows a larger atlas (see <see cref="FontAtlases"/>), <paramref name="restingSize"/> being the
+    /// size it comes to rest at.
+    /// </summary>
+    public void DrawRun(string text, bool bold, float size, Vector2 at, EColor color, bool passing = false, float restingSize = 0)
     {
         var face = _fonts.Face(bold);
         var raylibSize = size * face.RaylibSizePerEm;
-        var font = atlases.Get(bold, FontAtlases.PixelSizeFor(raylibSize, Scale));
+        var resting = passing ? FontAtlases.PixelSizeFor(restingSize * face.RaylibSizePerEm, Scale) : 0;
+        var font = atlases.Get(bold, FontAtlases.PixelSizeFor(raylibSize, Scale), passing, resting);
         var c = Rendering.Draw.ToRaylib(color);
         var x = at.X;
         var i = 0;
