@@ -14,8 +14,13 @@ public sealed class QuitEndToEndTests
 {
     const string Stored = """{"version":1,"values":{"新手教程":{"int":1},"协议同意":{"int":1},"声音大小":{"float":0.6}}}""";
 
-    /// <summary>Where the settings button and the volume slider stand on the virtual screen, from the game's own layout.</summary>
-    static (Vector2 Button, Vector2 SliderMin, Vector2 SliderSize) Layout()
+    static readonly (int R, int G, int B) Cream = (255, 246, 230);
+
+    /// <summary>
+    /// Where the settings button and the volume slider stand on the virtual screen, from the game's own layout, and
+    /// a point of the open panel's card so near its left edge that the card covers it only once fully grown.
+    /// </summary>
+    static (Vector2 Button, Vector2 SliderMin, Vector2 SliderSize, Vector2 CardEdge) Layout()
     {
         var prefs = PreferenceStore.InMemory();
         prefs.SetInt("新手教程", 1);
@@ -27,7 +32,8 @@ public sealed class QuitEndToEndTests
         host.ClickUi(session.Scene.SettingsButton);
         host.Step(40);
         var (sMin, sSize) = session.Scene.SettingsPanel.GetComponent<设置>()!._声音大小!.Node.Rect!.ScreenRect;
-        return (bMin + bSize / 2, sMin, sSize);
+        var (pMin, pSize) = session.Scene.SettingsPanel.Rect!.ScreenRect;
+        return (bMin + bSize / 2, sMin, sSize, new Vector2(pMin.X + 20, pMin.Y + pSize.Y / 2));
     }
 
     [Theory]
@@ -37,7 +43,7 @@ public sealed class QuitEndToEndTests
     [InlineData("HUP")]
     public void Quitting_with_the_settings_open_keeps_the_dragged_volume_and_ends_cleanly(string how)
     {
-        var (button, sliderMin, sliderSize) = Layout();
+        var (button, sliderMin, sliderSize, cardEdge) = Layout();
         var config = Directory.CreateTempSubdirectory("trelvik-quit-").FullName;
         try
         {
@@ -47,36 +53,26 @@ public sealed class QuitEndToEndTests
             var box = GameProcess.Box(menu);
             var low = box.ScreenToWindow(new Vector2(sliderMin.X + sliderSize.X * 0.2f, sliderMin.Y + sliderSize.Y / 2));
             var mid = box.ScreenToWindow(sliderMin + sliderSize / 2);
+            var edge = box.ScreenToWindow(cardEdge);
 
-            // The panel is open once the slider's middle shows something else than the menu did there.
+            // The panel grows open over some twenty frames with everything on it, so until it has finished the slider is
+            // smaller and elsewhere and a click at its final place misses it: wait for the card's cream at its full edge
+            // (a busy machine draws a frame in a good part of a second).
             Capture? open = null;
             for (var attempt = 0; open is null; attempt++)
             {
                 game.Click(box.ScreenToWindow(button));
                 try
                 {
-                    open = game.WaitUntil(c => Capture.Differ(c.At(mid), menu.At(mid)), 5, "the settings panel");
+                    open = game.WaitUntil(c => Capture.Differ(c.At(mid), menu.At(mid)) && !Capture.Differ(c.At(edge), Cream, 30), 30,
+                        "the settings panel, grown open");
                 }
                 catch (TimeoutException) when (attempt < 2)
                 {
                 }
             }
-            // Fully grown: the paused panel shows the same at the slider for most of a second (on a loaded machine
-            // the growth can take longer than any fixed wait).
-            Capture? still = null;
-            var since = DateTime.UtcNow;
-            open = game.WaitUntil(c =>
-            {
-                if (still is null || Capture.Differ(c.At(low), still.At(low)) || Capture.Differ(c.At(mid), still.At(mid)))
-                {
-                    (still, since) = (c, DateTime.UtcNow);
-                    return false;
-                }
-                return DateTime.UtcNow - since >= TimeSpan.FromSeconds(0.8);
-            }, 15, "the settings panel at rest");
             game.Click(low);
-            game.WaitUntil(c => Capture.Differ(c.At(low), open.At(low)), 5, "the slider's handle at a fifth");
-            Thread.Sleep(300);
+            game.WaitUntil(c => Capture.Differ(c.At(low), open.At(low)), 30, "the slider's handle at a fifth");
 
             var code = how == "close" ? game.Close() : game.Signal(how);
 
