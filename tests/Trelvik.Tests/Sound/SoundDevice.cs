@@ -43,13 +43,17 @@ internal static class SoundDevice
         Assert.True(prefs.Save(), prefs.Problem);
 
         var wav = Path.Combine(dir.FullName, "rec.wav");
-        var before = RecordingStreams();
+        // The recording is known by a name of its own: a count of the server's recordings would be fooled by one of
+        // an earlier check that the server has not let go yet.
+        var stream = "trelvik-test-" + Guid.NewGuid().ToString("N");
         // A short latency, so what was played is in the file by the time the program has exited.
         using var parec = Start("parec", "-d", sink + ".monitor", "--file-format=wav", "--channels=1", $"--rate={Rate}",
-            "--format=s16le", "--latency-msec=20", wav);
+            "--format=s16le", "--latency-msec=20", "--stream-name=" + stream, wav);
         try
         {
-            WaitFor(() => RecordingStreams() > before, "parec never connected to the sound server");
+            WaitFor(() => IsRecording(stream), () => parec.HasExited
+                ? $"parec ended ({parec.ExitCode}) before it recorded: {parec.StandardError.ReadToEnd()}"
+                : null, "parec never connected to the sound server");
 
             var game = typeof(Trelvik.Program).Assembly.Location;
             using var run = Start("dotnet", game, "--sound-check", "--config-dir", config, "--plays", plays.ToString(CultureInfo.InvariantCulture));
@@ -111,19 +115,21 @@ internal static class SoundDevice
         return text;
     }
 
-    /// <summary>How many recording streams the sound server has.</summary>
-    static int RecordingStreams()
+    /// <summary>Whether the sound server has a recording stream of this name.</summary>
+    static bool IsRecording(string name)
     {
-        using var p = Start("pactl", "list", "short", "source-outputs");
+        using var p = Start("pactl", "list", "source-outputs");
         var text = Finish(p, "pactl");
-        return text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length;
+        return text.Contains($"media.name = \"{name}\"", StringComparison.Ordinal);
     }
 
-    static void WaitFor(Func<bool> condition, string failure)
+    /// <summary>Polls until the condition holds; fails at once with what <paramref name="gone"/> says, or after the patience.</summary>
+    static void WaitFor(Func<bool> condition, Func<string?> gone, string failure)
     {
         var clock = Stopwatch.StartNew();
         while (!condition())
         {
+            if (gone() is { } why) Assert.Fail(why);
             Assert.True(clock.Elapsed < Patience, failure);
             Thread.Sleep(20);
         }
