@@ -241,17 +241,30 @@ public sealed class GameProcess : IDisposable
         return EndToEnd.Capture.FromPpm(ms.ToArray());
     }
 
-    /// <summary>Captures until the condition holds; fails with <paramref name="what"/> after the time runs out.</summary>
+    /// <summary>
+    /// The least time a wait for the window is given, whatever its caller asks: the times the tests give are what an
+    /// idle machine needs, and a busy one draws a frame in a good part of a second. A wait ends as soon as its condition
+    /// holds, so this costs nothing when the game answers.
+    /// </summary>
+    public const float Patience = 30;
+
+    /// <summary>
+    /// Captures until the condition holds; fails with <paramref name="what"/> after the time runs out (at least
+    /// <see cref="Patience"/>).
+    /// </summary>
     public Capture WaitUntil(Func<Capture, bool> condition, float seconds, string what)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        seconds = Math.Max(seconds, Patience);
+        var start = DateTime.UtcNow;
+        var deadline = start.AddSeconds(seconds);
         Capture last;
         do
         {
             if (_process.HasExited) throw new InvalidOperationException($"The game exited with {_process.ExitCode} while waiting for {what}: {StandardError}");
             last = Capture();
             if (condition(last)) return last;
-            Thread.Sleep(100);
+            // Soon at first; a long wait looks less often, so that the captures do not slow down the game they wait for.
+            Thread.Sleep(TimeSpan.FromSeconds(Math.Clamp((DateTime.UtcNow - start).TotalSeconds / 20, 0.1, 1)));
         }
         while (DateTime.UtcNow < deadline);
         throw new TimeoutException($"Waited {seconds} s for {what}.");

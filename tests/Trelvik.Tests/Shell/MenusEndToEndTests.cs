@@ -93,10 +93,12 @@ public sealed class MenusEndToEndTests
         game.Key("Escape");
         game.WaitUntil(c => !Shows(c, PanelCardMargin, Cream), 10, "the settings to close");
 
-        var deadline = DateTime.UtcNow.AddSeconds(150);
+        // The computer's win takes game time, and a busy machine's long frames count for at most a third of a second
+        // of it each, so there the game runs slower than the clock.
+        var deadline = DateTime.UtcNow.AddSeconds(300);
         while (!(game.StandardError + game.StandardOutput).Contains("Game over:", StringComparison.Ordinal))
         {
-            Assert.True(DateTime.UtcNow < deadline, "no game over within 150 s: " + game.StandardError);
+            Assert.True(DateTime.UtcNow < deadline, "no game over within 300 s: " + game.StandardError);
             Thread.Sleep(500);
         }
         var over = game.WaitUntil(c => Shows(c, PanelCardMargin, Cream), 15, "the game-over panel, grown open");

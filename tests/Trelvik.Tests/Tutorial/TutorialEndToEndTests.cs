@@ -73,15 +73,37 @@ public sealed class TutorialEndToEndTests
         return game.Capture();
     }
 
+    /// <summary>How long the window may take to show what an input brings: frames on a busy machine can be long.</summary>
+    const float Answer = 30;
+
+    /// <summary>
+    /// How long the window may take for what needs some ten seconds of game time (a tower taken, a tower grown): a
+    /// frame counts for at most a third of a second of game time, so on a busy machine the game runs slower than the
+    /// clock.
+    /// </summary>
+    const float GameWhile = 240;
+
     static void Lesson(GameProcess game, string name, ref int previousInk)
     {
-        var c = Shot(game, name);
-        var ink = TextInk(c, GameProcess.Box(c));
-        Assert.True(ink > 20, $"{name}: no lesson line on screen ({ink})");
-        previousInk = ink;
+        Capture c;
+        try
+        {
+            c = game.WaitUntil(c => TextInk(c, GameProcess.Box(c)) > 20, Answer, $"{name}'s lesson line");
+        }
+        catch (TimeoutException)
+        {
+            c = Shot(game, name);
+            Assert.Fail($"{name}: no lesson line on screen ({TextInk(c, GameProcess.Box(c))})");
+            throw;
+        }
+        Shot(game, name);
+        previousInk = TextInk(c, GameProcess.Box(c));
     }
 
-    /// <summary>Does something until the window shows the result, three tries of five seconds.</summary>
+    /// <summary>
+    /// Does something until the window shows the result, three tries of <see cref="Answer"/> seconds: an input is
+    /// made again only when the window has long shown nothing of it.
+    /// </summary>
     static void Retry(GameProcess game, Action act, Func<Capture, bool> shown, string what)
     {
         for (var i = 0; i < 3; i++)
@@ -89,7 +111,7 @@ public sealed class TutorialEndToEndTests
             act();
             try
             {
-                game.WaitUntil(shown, 5, what);
+                game.WaitUntil(shown, Answer, what);
                 return;
             }
             catch (TimeoutException) when (i < 2)
@@ -116,12 +138,27 @@ public sealed class TutorialEndToEndTests
 
     static bool IsButton((int R, int G, int B) p) => p.R > 200 && p.B < 120;
 
+    /// <summary>The item menu's cream card.</summary>
+    bool MenuOut(Capture c) => c.At(GameProcess.Box(c).ScreenToWindow(_layout.MenuCard)) is var p && p.R > 230 && p.G > 220 && p.B > 200;
+
+    readonly Layout _layout = new();
+
     static bool Greenish((int R, int G, int B) c) => c.G > 150 && c.G > c.R + 40 && c.G > c.B + 40;
+
+    /// <summary>
+    /// A tower in the player's green: its body around the middle, where the owner's mark (the player's black star)
+    /// stands.
+    /// </summary>
+    static bool OwnGreen(Capture c, Func<Vector2, Vector2> window, Vector2 tower)
+    {
+        var ring = Enumerable.Range(0, 8).Select(i => tower + 24 * new Vector2(MathF.Cos(i * MathF.PI / 4), MathF.Sin(i * MathF.PI / 4)));
+        return ring.Count(p => Greenish(c.At(window(p)))) >= 6;
+    }
 
     [Fact]
     public void A_newcomer_plays_the_tutorial_in_the_window_and_the_next_launch_opens_on_the_main_screens()
     {
-        var layout = new Layout();
+        var layout = _layout;
         var config = Directory.CreateTempSubdirectory("trelvik-tutorial-").FullName;
         var player = World(TutorialPart.TutorialPlayer);
         var one = World(TutorialPart.TutorialTower1);
@@ -143,38 +180,41 @@ public sealed class TutorialEndToEndTests
 
                 // The item menu slides out by itself once the route stands: its cream card appears. A drag the window
                 // missed on a busy machine is made again.
-                Retry(game, () => game.Drag(W(player), W(one)), c => c.At(W(layout.MenuCard)) is var p && p.R > 230 && p.G > 220 && p.B > 200, "the item menu");
-                Thread.Sleep(500);
+                Retry(game, () => game.Drag(W(player), W(one)), MenuOut, "the item menu");
                 Lesson(game, "lesson3", ref ink);
 
-                game.Drag(W(layout.SpeedUp), W(player));
-                Thread.Sleep(900);
+                // The speed-up dropped on the player's tower is used, and the menu closes itself once the lesson's
+                // line has been read. A drag made while the menu still slid out is not taken: it is made again.
+                Retry(game, () => game.Drag(W(layout.SpeedUp), W(player)), c => !MenuOut(c), "the item menu to close after the speed-up");
                 Lesson(game, "lesson4", ref ink);
 
                 // Tower 1 turns green when the player's soldiers take it.
-                game.WaitUntil(c => Greenish(c.At(W(one))), 90, "tower 1 taken");
-                Thread.Sleep(500);
+                game.WaitUntil(c => OwnGreen(c, W, one), GameWhile, "tower 1 taken");
                 Lesson(game, "lesson5", ref ink);
 
-                game.Drag(W(one), W(three));
-                Thread.Sleep(700);
+                // The route to tower 3 (it counts once lesson 5's line has been read).
+                var toThree = Enumerable.Range(0, 17).Select(i => W(Vector2.Lerp(one, three, 0.3f + i * 0.025f))).ToArray();
+                Retry(game, () => game.Drag(W(one), W(three)), c => toThree.Count(p => Greenish(c.At(p))) >= 3, "the route to tower 3");
                 Lesson(game, "lesson6", ref ink);
 
                 // Lesson 7 opens when tower 1 reaches level 2; until then a second route is refused. Try every few seconds.
                 var way = Enumerable.Range(0, 17).Select(i => W(Vector2.Lerp(one, two, 0.3f + i * 0.025f))).ToArray();
                 var laid = false;
-                var deadline = DateTime.UtcNow.AddSeconds(90);
+                var deadline = DateTime.UtcNow.AddSeconds(GameWhile);
                 Shot(game, "lesson6-7");
                 while (!laid && DateTime.UtcNow < deadline)
                 {
                     game.Drag(W(one), W(two));
-                    Thread.Sleep(1200);
-                    var after = game.Capture();
-                    laid = way.Count(p => Greenish(after.At(p))) >= 3;
-                    if (!laid) Thread.Sleep(1500);
+                    try
+                    {
+                        game.WaitUntil(c => way.Count(p => Greenish(c.At(p))) >= 3, Answer, "the second route from tower 1");
+                        laid = true;
+                    }
+                    catch (TimeoutException)
+                    {
+                    }
                 }
                 Assert.True(laid, "the second route from tower 1 never appeared");
-                Thread.Sleep(500);
                 Lesson(game, "lesson9", ref ink);
 
                 Retry(game, () => game.Click(W(Vector2.Lerp(one, three, 0.5f))), c => IsButton(c.At(W(layout.Enter))), "the completion panel");
@@ -189,7 +229,7 @@ public sealed class TutorialEndToEndTests
             using (var again = GameProcess.StartKeeping(config, []))
             {
                 var box = GameProcess.Box(again.Capture());
-                again.WaitUntil(MainScreens, 10, "the main screens on the second launch");
+                again.WaitUntil(MainScreens, Answer, "the main screens on the second launch");
                 Shot(again, "12-relaunch");
                 Assert.Equal(0, again.Close());
             }
