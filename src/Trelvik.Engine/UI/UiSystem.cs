@@ -20,6 +20,12 @@ public sealed class UiSystem
 
     internal UiSystem(World world) => _world = world;
 
+    /// <summary>
+    /// Nodes left out of the drawing, with everything below them, though they stay active and still take the
+    /// pointer as before: the buttons of a battle watched again, which its recorded pointer may still press.
+    /// </summary>
+    public HashSet<Node> Undrawn { get; } = new();
+
     internal void Register(UiDropdown d) => _dropdowns.Add(d);
 
     internal void Unregister(UiDropdown d) => _dropdowns.Remove(d);

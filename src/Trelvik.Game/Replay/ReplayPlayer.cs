@@ -60,6 +60,7 @@ public sealed class ReplayPlayer
                 _startTime = world.Time.Time;
             });
         }
+        HideControls();
         Session.World.Pointer.Connected = s.PointerConnected;
         if (s.StandIn && 战场._所有塔.Exists(n => n.GetComponent<塔>() is { 阵营: 1 }))
             Session.World.CreateNode(GameSimulator.StandInName, Session.Scene.Battlefield).AddComponent<PersonStandIn>();
@@ -72,6 +73,20 @@ public sealed class ReplayPlayer
     }
 
     public GameSession Session { get; }
+
+    /// <summary>
+    /// The battle's own buttons, which no one can press in a battle watched again (the bar's speeds stand for the
+    /// speed button): left out of the drawing. They stay where they are and take the recorded pointer as they did,
+    /// so the battle goes the same way.
+    /// </summary>
+    public IReadOnlyList<Node> HiddenControls { get; private set; } = [];
+
+    void HideControls()
+    {
+        var scene = Session.Scene;
+        HiddenControls = [scene.ItemButton, scene.SkinButton, scene.SettingsButton, scene.SpeedButton];
+        foreach (var n in HiddenControls) Session.World.Ui.Undrawn.Add(n);
+    }
 
     /// <summary>Frames played so far.</summary>
     public int Played { get; private set; }

@@ -20,9 +20,12 @@ internal sealed class UiRenderer(TextureStore textures, TextRenderer text) : IDi
 
     public TextRenderer Text => text;
 
+    HashSet<Node>? _undrawn;
+
     public void Draw(World world, float scale)
     {
         text.Scale = scale;
+        _undrawn = world.Ui.Undrawn.Count > 0 ? world.Ui.Undrawn : null;
         foreach (var canvas in world.Ui.Canvases()) DrawNode(canvas.Node, 1f);
         foreach (var d in world.Ui.OpenDropdowns)
             if (d.Exists() && d.IsActiveAndEnabled) DrawOpenList(d, world.Pointer.Position);
@@ -31,7 +34,7 @@ internal sealed class UiRenderer(TextureStore textures, TextRenderer text) : IDi
     /// <summary>Draws a node's UI and then its children; <paramref name="fade"/> dims everything below a disabled widget.</summary>
     void DrawNode(Node n, float fade)
     {
-        if (!n.ActiveSelf || n.IsDestroyed) return;
+        if (!n.ActiveSelf || n.IsDestroyed || _undrawn?.Contains(n) == true) return;
         Selectable? widget = null;
         var comps = n.Components;
         for (var i = 0; i < comps.Count; i++)

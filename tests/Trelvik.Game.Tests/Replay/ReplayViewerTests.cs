@@ -59,6 +59,29 @@ public class ReplayViewerTests
         Assert.Null(viewer.Player.MismatchAt);
     }
 
+    [Fact]
+    public void The_watched_battle_draws_none_of_its_own_buttons_before_or_after_a_seek_back()
+    {
+        var file = Recording();
+        var viewer = new ReplayViewer(file, ReplayDriver.Settings());
+        for (var i = 0; i < 120; i++) viewer.Frame(1f / 60f);
+        AssertHidden(viewer.Player);
+        viewer.SeekTo(30);
+        AssertHidden(viewer.Player);
+
+        static void AssertHidden(ReplayPlayer player)
+        {
+            var scene = player.Session.Scene;
+            var undrawn = player.Session.World.Ui.Undrawn;
+            Node[] controls = [scene.ItemButton, scene.SkinButton, scene.SettingsButton, scene.SpeedButton];
+            Assert.Equal(controls, player.HiddenControls);
+            foreach (var n in controls) Assert.Contains(n, undrawn);
+            // The battle shows them as it would with a player; only the drawing leaves them out.
+            Assert.All(controls, n => Assert.True(n.ActiveInHierarchy, n.Name));
+            Assert.DoesNotContain(scene.Battlefield, undrawn);
+        }
+    }
+
     [Theory]
     [InlineData(0, "暂停", "播放")]
     [InlineData(1, "Pause", "Play")]
