@@ -108,10 +108,26 @@ public sealed class ReplayPlayer
     public float LastDt { get; private set; }
 
     /// <summary>Plays the next recorded frame; false at the end.</summary>
+    /// <summary>
+    /// After the last recorded frame: one more frame of <paramref name="dt"/> with nobody at the controls (the pointer
+    /// where it last was, no button, no key), so what followed the battle's end — the game-over panel growing open,
+    /// its chart — shows as it did. It changes nothing that was recorded or verified; nothing before the end.
+    /// </summary>
+    public void RunOn(float dt, Action? draw = null)
+    {
+        if (!AtEnd) return;
+        var world = Session.World;
+        world.Pointer.GiveNextFrame(_lastPosition, false, false, false, 0);
+        world.Frame(dt, draw);
+    }
+
+    System.Numerics.Vector2 _lastPosition;
+
     public bool Step(Action? draw = null)
     {
         if (AtEnd) return false;
         var f = _frames.Next();
+        _lastPosition = f.Position;
         var world = Session.World;
         world.Pointer.GiveNextFrame(f.Position, f.Held, f.Pressed, f.Released, f.Wheel);
         if (f.Keys is { } keys)

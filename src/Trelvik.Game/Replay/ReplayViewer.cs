@@ -99,7 +99,12 @@ public sealed class ReplayViewer
                 _owed -= Math.Max(Player.LastDt, 1e-4f);
             }
         }
-        if (Player.AtEnd) _owed = 0;
+        if (Player.AtEnd)
+        {
+            _owed = 0;
+            // The battle is over; it runs on untouched, so its game-over panel and chart open as they did.
+            if (!Paused) Player.RunOn(dt);
+        }
         Show();
     }
 
@@ -125,7 +130,7 @@ public sealed class ReplayViewer
         foreach (var (_, face, speed) in _speedButtons)
             face.Color = speed == Speed ? Color.White : new Color(0.6f, 0.6f, 0.6f, 1);
         _progress.SetValueWithoutNotify(_file.FrameCount == 0 ? 1 : Player.Played / (float)_file.FrameCount);
-        _time.Text = Clock(Player.BattleSeconds) + " / " + Clock(_file.BattleSeconds);
+        _time.Text = Clock(Math.Min(Player.BattleSeconds, _file.BattleSeconds)) + " / " + Clock(_file.BattleSeconds);
         World.Current = previous;
     }
 

@@ -60,6 +60,29 @@ public class ReplayViewerTests
     }
 
     [Fact]
+    public void At_the_end_of_a_finished_battle_its_game_over_panel_opens_with_its_chart_and_the_clock_stops_at_the_battles_end()
+    {
+        ReplayFile? recorded = null;
+        var report = GameSimulator.Play(2, new SimulationOptions { Factions = 3, Neutrals = 6 }, recorded: f => recorded = f);
+        Assert.NotEqual(GameOutcome.Unfinished, report.Outcome);
+        var file = ReplayFile.Parse(recorded!.ToBytes());
+        var viewer = new ReplayViewer(file, ReplayDriver.Settings());
+        viewer.SeekTo(file.FrameCount);
+        Assert.True(viewer.Player.AtEnd);
+        var scene = viewer.Player.Session.Scene;
+        // The battle ended in its last recorded frame; the panel grows open over the frames after it.
+        for (var i = 0; i < 600; i++) viewer.Frame(1f / 60f);
+        Assert.True(scene.GameOverPanel.ActiveInHierarchy, "the game-over panel never opened after the replay's last frame");
+        var grown = scene.GameOverPanel.Rect!.ScreenRect.Size;
+        Assert.True(grown.X > 400 && grown.Y > 400, $"the game-over panel stayed at {grown}");
+        Assert.Equal(file.FrameCount, viewer.Player.Played);
+        Assert.Null(viewer.Player.MismatchAt);
+        var time = viewer.Overlay.Roots[0].Descendants().Select(n => n.GetComponent<UiText>()).Last(t => t is not null && t.Text.Contains(" / ", StringComparison.Ordinal))!;
+        var (shown, total) = (time.Text.Split(" / ")[0], time.Text.Split(" / ")[1]);
+        Assert.Equal(total, shown);
+    }
+
+    [Fact]
     public void The_watched_battle_draws_none_of_its_own_buttons_before_or_after_a_seek_back()
     {
         var file = Recording();
