@@ -126,10 +126,39 @@ public sealed class GameProcess : IDisposable
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
+        // A test run started in the background (nohup, a job of a shell without job control) hands its children
+        // SIGHUP and SIGINT ignored, and a program started with a signal ignored never hears it: the game gets the
+        // ordinary handling back, as it has when a player starts it, so the quit-by-signal tests test the game.
+        if (ResetsSignals.Value)
+        {
+            psi.FileName = "env";
+            psi.ArgumentList.Add("--default-signal=HUP,INT,TERM");
+            psi.ArgumentList.Add(DotnetHost);
+        }
         psi.ArgumentList.Add(ProgramPath);
         foreach (var a in args) psi.ArgumentList.Add(a);
         return psi;
     }
+
+    /// <summary>Whether this machine's env can give a program the default handling of signals (coreutils 9 and later).</summary>
+    static readonly Lazy<bool> ResetsSignals = new(() =>
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        try
+        {
+            using var p = Process.Start(new ProcessStartInfo("env", ["--default-signal=HUP,INT,TERM", "true"])
+            {
+                UseShellExecute = false,
+                RedirectStandardError = true,
+            })!;
+            p.WaitForExit(5_000);
+            return p.HasExited && p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    });
 
     /// <summary>Runs the program to its end (at most a minute); its exit code and standard error.</summary>
     public static async Task<(int Code, string Error)> RunToEnd(ProcessStartInfo psi)
