@@ -28,18 +28,42 @@ internal static unsafe class ButtonEvents
     /// <summary>True once the callback is in place on the open window.</summary>
     public static bool Installed { get; private set; }
 
-    /// <summary>Puts the callback on raylib's open window; false (and one log line) where it cannot.</summary>
-    public static bool Install()
+    // Where the window library's function that sets the button callback is, or why it was not found; found once.
+    static nint s_setCallback;
+    static string? s_notFound;
+    static bool s_looked;
+
+    /// <summary>
+    /// Finds the window library's function in raylib's file (reading its symbol table takes a while); needs no window,
+    /// so a start does it while the window opens. <see cref="Install"/> finds it itself when this was not called.
+    /// </summary>
+    public static void Find()
     {
-        if (Installed) return true;
-        string? problem;
+        if (s_looked) return;
         try
         {
-            problem = TryInstall();
+            s_notFound = TryFind(out s_setCallback);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // Whatever the file or the reader makes of it, the game plays on with raylib's per-frame state.
+            s_notFound = e.Message;
+        }
+        s_looked = true;
+    }
+
+    /// <summary>Puts the callback on raylib's open window; false (and one log line) where it cannot.</summary>
+    public static bool Install()
+    {
+        if (Installed) return true;
+        Find();
+        string? problem;
+        try
+        {
+            problem = s_notFound ?? TryInstall();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
             problem = e.Message;
         }
         if (problem is not null) DebugLog.Warn($"Short clicks may be missed: {problem}");
@@ -58,19 +82,24 @@ internal static unsafe class ButtonEvents
         return false;
     }
 
-    static string? TryInstall()
+    static string? TryFind(out nint setCallback)
     {
+        setCallback = 0;
         if (!OperatingSystem.IsLinux()) return "only read on Linux";
-        var window = (nint)Raylib.GetWindowHandle();
-        if (window == 0) return "no window";
         var raylib = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
         var known = NativeLibrary.GetExport(raylib, "InitWindow");
         Info info;
         if (dladdr(known, &info) == 0 || info.FileName == 0) return "the raylib file was not found";
         var file = Marshal.PtrToStringUTF8(info.FileName)!;
-        var setCallback = FindBeside(file, known, "InitWindow", "glfwSetMouseButtonCallback");
-        if (setCallback == 0) return $"no button callback in {file}";
-        var set = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)setCallback;
+        setCallback = FindBeside(file, known, "InitWindow", "glfwSetMouseButtonCallback");
+        return setCallback == 0 ? $"no button callback in {file}" : null;
+    }
+
+    static string? TryInstall()
+    {
+        var window = (nint)Raylib.GetWindowHandle();
+        if (window == 0) return "no window";
+        var set = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)s_setCallback;
         s_raylibCallback = set(window, &OnButton);
         Installed = true;
         return null;

@@ -47,6 +47,8 @@ internal sealed unsafe class GameWindow : IDisposable
     ReplayFile? _watchFirst;
     IAudioBackend? _audioBackend;
     readonly List<Task> _saving = new();
+    // The working set once everything but the window was made, for the benchmark's report.
+    long _memoryBeforeWindow;
 
     GameWindow(LaunchOptions options, GameFonts fonts, PreferenceStore prefs)
     {
@@ -63,6 +65,47 @@ internal sealed unsafe class GameWindow : IDisposable
             Console.Error.WriteLine(noDisplay);
             return 1;
         }
+        // Opening the window is the longest part of a start and must happen on this thread: everything that needs no
+        // window is made on another one meanwhile.
+        var preparing = Task.Factory.StartNew(() => Prepare(options), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        var opened = OpenWindow(options);
+        var ready = preparing.GetAwaiter().GetResult();
+        if (ready.Problem is { } problem)
+        {
+            if (opened) Raylib.CloseWindow();
+            Console.Error.WriteLine(problem);
+            return 1;
+        }
+        using var prefs = ready.Prefs!;
+        if (!opened)
+        {
+            Console.Error.WriteLine(DisplayCheck.CouldNotOpen(Environment.GetEnvironmentVariable));
+            return 1;
+        }
+        using var window = new GameWindow(options, ready.Fonts!, prefs)
+        {
+            _windowOpen = true,
+            _watchFirst = ready.Watch,
+            // The games played go beside the other things kept of them; a second copy on the same folders keeps none,
+            // as it saves no settings, and the benchmark never writes to the player's history.
+            _historyFolder = prefs.IsReadOnly || options.BenchFrames is not null ? null : ready.Folders!.Data,
+            // Replays likewise: a second copy records none.
+            _replays = prefs.IsReadOnly ? null : ReplayLibrary.Of(ready.Folders!),
+            _memoryBeforeWindow = ready.WorkingSet,
+        };
+        return window.Main();
+    }
+
+    /// <summary>What a start makes before its first frame that needs no window, or the one line that ends the start.</summary>
+    sealed record Prepared(string? Problem, GameFonts? Fonts = null, UserFolders? Folders = null, PreferenceStore? Prefs = null,
+        ReplayFile? Watch = null, long WorkingSet = 0);
+
+    /// <summary>
+    /// The fonts, the stored preferences, the replay asked for and every picture, made while the window opens; the
+    /// problems that end a start are told in the order they were before the window opened meanwhile.
+    /// </summary>
+    static Prepared Prepare(LaunchOptions options)
+    {
         GameFonts fonts;
         try
         {
@@ -70,14 +113,12 @@ internal sealed unsafe class GameWindow : IDisposable
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"Trelvik cannot read its fonts: {e.Message} Reinstall the game, or run tools/make_fonts.py in a source tree.");
-            return 1;
+            return new Prepared($"Trelvik cannot read its fonts: {e.Message} Reinstall the game, or run tools/make_fonts.py in a source tree.");
         }
         // A problem with the stored preferences (no folder, another copy on it, a damaged file) is the store's to
         // tell, once, through the log.
         var folders = UserFolders.Resolve(options.ConfigDir);
-        using var prefs = PreferenceStore.OpenForGame(folders);
-
+        var prefs = PreferenceStore.OpenForGame(folders);
         ReplayFile? watch = null;
         if (options.ReplayPath is { } replayPath)
         {
@@ -87,20 +128,31 @@ internal sealed unsafe class GameWindow : IDisposable
             }
             catch (ReplayRefusedException e)
             {
-                Console.Error.WriteLine($"Trelvik cannot play the replay {replayPath}: it {e.Message}.");
-                return 1;
+                prefs.Dispose();
+                return new Prepared($"Trelvik cannot play the replay {replayPath}: it {e.Message}.");
             }
         }
-        using var window = new GameWindow(options, fonts, prefs)
-        {
-            _watchFirst = watch,
-            // The games played go beside the other things kept of them; a second copy on the same folders keeps none,
-            // as it saves no settings, and the benchmark never writes to the player's history.
-            _historyFolder = prefs.IsReadOnly || options.BenchFrames is not null ? null : folders.Data,
-            // Replays likewise: a second copy records none.
-            _replays = prefs.IsReadOnly ? null : ReplayLibrary.Of(folders),
-        };
-        return window.Main();
+        // Every picture is read from the last start's cache, or drawn now on all cores (the first frame needs most of
+        // them anyway). Drawing leaves some 60 MB of canvases as garbage that the collector would keep committed for
+        // the whole run, on top of what the window takes: one aggressive collection (a few milliseconds) hands it back
+        // first, which keeps the peak some 15 MB lower and the rest of the run 60 MB. Read from the cache, the file's
+        // bytes are that garbage.
+        GameArt.WarmUp(UserFolders.Cache());
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        // Where the window library's button callback is, read from raylib's file: only putting it in place needs the window.
+        ButtonEvents.Find();
+        return new Prepared(null, fonts, folders, prefs, watch, Environment.WorkingSet);
+    }
+
+    /// <summary>Opens the window as the options ask; false when it could not be opened.</summary>
+    static bool OpenWindow(LaunchOptions options)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.BenchFrames is null && options.ScreenshotPath is null) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, "Trelvik");
+        return Raylib.IsWindowReady();
     }
 
     bool Benchmark => _options.BenchFrames is not null;
@@ -111,26 +163,6 @@ internal sealed unsafe class GameWindow : IDisposable
 
     int Main()
     {
-        // Every picture is read from the last start's cache, or drawn now on all cores, before the window opens (the
-        // first frame needs most of them anyway; opening the window meanwhile saved a quarter of a second). Drawing
-        // leaves some 60 MB of canvases as garbage that the collector would keep committed for the whole run, on top
-        // of what the window takes: one aggressive collection (a few milliseconds) hands it back first, which keeps
-        // the peak some 15 MB lower and the rest of the run 60 MB.
-        // Read from the cache, the file's bytes are that garbage.
-        GameArt.WarmUp(UserFolders.Cache());
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        var before = Environment.WorkingSet;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
-        if (!Benchmark && !Screenshot) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_options.Width, _options.Height, "Trelvik");
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine(DisplayCheck.CouldNotOpen(Environment.GetEnvironmentVariable));
-            return 1;
-        }
-        _windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null);
         ButtonEvents.Install();
         Raylib.SetWindowMinSize(LaunchOptions.MinSide, LaunchOptions.MinSide * 9 / 16);
@@ -148,7 +180,7 @@ internal sealed unsafe class GameWindow : IDisposable
 
         if (Benchmark)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"bench memory_mb before_window={before / 1048576.0:0} window={windowed / 1048576.0:0} scene={Environment.WorkingSet / 1048576.0:0}"));
+                $"bench memory_mb before_window={_memoryBeforeWindow / 1048576.0:0} window={windowed / 1048576.0:0} scene={Environment.WorkingSet / 1048576.0:0}"));
         var code = Benchmark ? RunBenchmark(_options.BenchFrames!.Value)
             : Screenshot ? RunScreenshot(_options.ScreenshotPath!, _options.ScreenshotAfter)
             : RunPlay();

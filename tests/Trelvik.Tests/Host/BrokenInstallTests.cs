@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Trelvik.Tests.EndToEnd;
+using Trelvik.Text;
 
 namespace Trelvik.Tests.Host;
 
@@ -50,7 +51,7 @@ public sealed class BrokenInstallTests
     }
 
     /// <summary>The game's own files from the test's output folder (the test framework's stay behind).</summary>
-    static void CopyGame(string from, string to)
+    internal static void CopyGame(string from, string to)
     {
         foreach (var file in Directory.EnumerateFiles(from))
         {
@@ -62,5 +63,50 @@ public sealed class BrokenInstallTests
         var native = Path.Combine(from, "runtimes", "linux-x64", "native");
         Directory.CreateDirectory(Path.Combine(to, "runtimes", "linux-x64", "native"));
         foreach (var file in Directory.EnumerateFiles(native)) File.Copy(file, Path.Combine(to, "runtimes", "linux-x64", "native", Path.GetFileName(file)));
+    }
+}
+
+/// <summary>
+/// Fonts that cannot be read end a start that opens the window in one line and exit code 1, however far the window
+/// got meanwhile (it opens while the fonts are read).
+/// </summary>
+[Collection("window"), Trait("Category", "Window")]
+public sealed class UnreadableFontsTests
+{
+    [Theory]
+    [InlineData(GameFonts.BoldFile, false, "is missing")]
+    [InlineData(GameFonts.RegularFile, true, "")]
+    public async Task Fonts_that_cannot_be_read_are_said_in_one_line_and_the_start_ends_with_1(string font, bool damage, string said)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var game = Directory.CreateTempSubdirectory("trelvik-fonts-");
+        try
+        {
+            BrokenInstallTests.CopyGame(Path.GetDirectoryName(GameProcess.ProgramPath)!, game.FullName);
+            var fonts = Path.Combine(game.FullName, "assets", "fonts");
+            Directory.CreateDirectory(fonts);
+            foreach (var file in Directory.EnumerateFiles(Path.Combine(Path.GetDirectoryName(GameProcess.ProgramPath)!, "assets", "fonts")))
+                File.Copy(file, Path.Combine(fonts, Path.GetFileName(file)));
+            var path = Path.Combine(fonts, font);
+            if (damage) File.WriteAllBytes(path, [.. Enumerable.Range(0, 4096).Select(i => (byte)(i * 7919 >> 3))]);
+            else File.Delete(path);
+
+            var psi = new ProcessStartInfo(GameProcess.DotnetHost) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+            foreach (var a in new[] { Path.Combine(game.FullName, "Trelvik.dll"), "--random-battle", "--config-dir", Path.Combine(game.FullName, "config") })
+                psi.ArgumentList.Add(a);
+            psi.Environment["XDG_CACHE_HOME"] = Path.Combine(game.FullName, "cache");
+            var (code, err) = await GameProcess.RunToEnd(psi);
+
+            var lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.True(lines.Length == 1, $"expected one line, got:\n{err}");
+            Assert.StartsWith("Trelvik cannot read its fonts:", lines[0]);
+            Assert.Contains(said, lines[0]);
+            Assert.Contains("Reinstall the game", lines[0]);
+            Assert.Equal(1, code);
+        }
+        finally
+        {
+            game.Delete(true);
+        }
     }
 }
