@@ -22,13 +22,21 @@ public static class SimulateCommand
     /// <summary>Plays the games <paramref name="settings"/> ask for; the exit code.</summary>
     public static int Run(SimulateSettings settings)
     {
-        if (settings.Worker) return SimulateWorkers.Serve(settings, Console.In, Console.Out);
+        if (settings.Worker)
+        {
+            DebugLog.Echo = false; // a cache it cannot use is for the parent's run to tell, not each worker
+            WarmUp(settings);
+            return SimulateWorkers.Serve(settings, Console.In, Console.Out);
+        }
         var games = settings.Games;
         var jobs = Math.Clamp(settings.Jobs ?? Environment.ProcessorCount, 1, games);
         var echo = DebugLog.Echo;
         DebugLog.Echo = false; // the game's own log lines would bury the report and the progress line
         var progress = Console.IsErrorRedirected ? null : new ProgressLine(games);
         var wall = Stopwatch.StartNew();
+        var costs = SimulateCosts.Load(settings.CacheFolder, settings.Game, out var costProblem);
+        if (costProblem is not null)
+            Console.Error.WriteLine($"simulate: the costs of earlier games in {settings.CacheFolder} are not used ({costProblem}); they are written anew.");
         var totals = new Totals();
         string? failure = null;
         try
@@ -38,19 +46,24 @@ public static class SimulateCommand
                 progress?.Clear();
                 foreach (var line in r.Lines) Console.WriteLine(line);
                 totals.Add(r);
+                costs.Record(unchecked(settings.Seed + r.Index), r.Seconds);
             });
             if (jobs == 1)
             {
+                WarmUp(settings);
                 for (var k = 0; k < games; k++)
                 {
                     var gameSeed = unchecked(settings.Seed + k);
                     progress?.Show(k, gameSeed, 0);
-                    printer.Finished(Play(k, gameSeed, settings.Game, t => progress?.Show(k, gameSeed, t)));
+                    var took = Stopwatch.StartNew();
+                    var game = Play(k, gameSeed, settings.Game, t => progress?.Show(k, gameSeed, t));
+                    printer.Finished(game with { Seconds = took.Elapsed.TotalSeconds });
                 }
             }
             else
             {
-                failure = SimulateWorkers.Run(settings, jobs, r =>
+                // The longest games first, as far as earlier runs tell: the run ends with its last game.
+                failure = SimulateWorkers.Run(settings, jobs, costs.Order(settings.Seed, games), r =>
                 {
                     printer.Finished(r);
                     progress?.Show(printer.Count, unchecked(settings.Seed + r.Index), 0);
@@ -63,6 +76,8 @@ public static class SimulateCommand
             DebugLog.Echo = echo;
         }
         var seconds = wall.Elapsed.TotalSeconds;
+        if (failure is null && costs.Save() is { } unsaved)
+            Console.Error.WriteLine($"simulate: the games' costs could not be kept in {settings.CacheFolder} ({unsaved}).");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"summary mean_game_time={(totals.Games > 0 ? totals.SimSeconds / totals.Games : 0):F1} sim_seconds={totals.SimSeconds:F1} wall_seconds={seconds:F2} speedup={(seconds > 0 ? totals.SimSeconds / seconds : 0):F0}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -73,6 +88,15 @@ public static class SimulateCommand
             return 1;
         }
         return totals.Breaks == 0 ? 0 : 1;
+    }
+
+    /// <summary>
+    /// The pictures, read from the cache when an earlier run (or the window) left them there: drawing them takes all
+    /// cores for half a second, which every worker process would spend at once.
+    /// </summary>
+    static void WarmUp(SimulateSettings settings)
+    {
+        if (settings.CacheFolder is { } folder) GameArt.WarmUp(folder);
     }
 
     /// <summary>Plays game <paramref name="index"/> here, in this process: its report lines and totals.</summary>
@@ -169,4 +193,8 @@ public static class SimulateCommand
 }
 
 /// <summary>One finished game: where it stands in the run, its result and the lines it prints.</summary>
-internal sealed record SimulatedGame(int Index, GameOutcome Outcome, double GameTime, int Breaks, IReadOnlyList<string> Lines);
+internal sealed record SimulatedGame(int Index, GameOutcome Outcome, double GameTime, int Breaks, IReadOnlyList<string> Lines)
+{
+    /// <summary>Real seconds the game took to play (0 when not measured).</summary>
+    public double Seconds { get; init; }
+}

@@ -1,3 +1,4 @@
+using Trelvik.Engine;
 using Trelvik.Game;
 
 namespace Trelvik;
@@ -17,4 +18,10 @@ public sealed record SimulateSettings
     public bool Worker { get; init; }
 
     public SimulationOptions Game { get; init; } = new();
+
+    /// <summary>
+    /// The cache folder, where a run finds what earlier ones kept to go faster: the drawn pictures (the scene's
+    /// build asks for them even with no window) and the games' costs (<see cref="SimulateCosts"/>). Null: none.
+    /// </summary>
+    public string? CacheFolder { get; init; } = UserFolders.Cache();
 }

@@ -14,10 +14,11 @@ namespace Trelvik;
 internal static class SimulateWorkers
 {
     /// <summary>
-    /// Plays every game of <paramref name="settings"/> on <paramref name="jobs"/> workers, calling
-    /// <paramref name="finished"/> (on the calling thread) as each game ends. Null when all went well, else what failed.
+    /// Plays every game of <paramref name="settings"/> on <paramref name="jobs"/> workers, handing them out in
+    /// <paramref name="order"/> (indexes of games), calling <paramref name="finished"/> (on the calling thread) as each
+    /// game ends. Null when all went well, else what failed.
     /// </summary>
-    public static string? Run(SimulateSettings settings, int jobs, Action<SimulatedGame> finished)
+    public static string? Run(SimulateSettings settings, int jobs, IReadOnlyList<int> order, Action<SimulatedGame> finished)
     {
         var results = new System.Collections.Concurrent.BlockingCollection<SimulatedGame>();
         var next = -1;
@@ -29,7 +30,7 @@ internal static class SimulateWorkers
             {
                 try
                 {
-                    Drive(settings, () => Interlocked.Increment(ref next), results.Add);
+                    Drive(settings, () => Interlocked.Increment(ref next) is var i && i < order.Count ? order[i] : settings.Games, results.Add);
                 }
                 catch (Exception e)
                 {
@@ -63,7 +64,8 @@ internal static class SimulateWorkers
                 var seed = unchecked(settings.Seed + k);
                 process.StandardInput.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{k} {seed}"));
                 process.StandardInput.Flush();
-                done(ReadGame(process, k, seed));
+                var took = Stopwatch.StartNew();
+                done(ReadGame(process, k, seed) with { Seconds = took.Elapsed.TotalSeconds });
             }
             process.StandardInput.Close();
             if (!process.WaitForExit(10_000)) process.Kill();

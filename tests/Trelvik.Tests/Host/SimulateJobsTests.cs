@@ -4,11 +4,17 @@ using Trelvik.Tests.EndToEnd;
 namespace Trelvik.Tests.Host;
 
 /// <summary><c>simulate --jobs</c>: games played side by side in worker processes report what one process reports.</summary>
-public sealed class SimulateJobsTests
+public sealed class SimulateJobsTests : IDisposable
 {
-    static async Task<(int Code, string[] Lines)> Simulate(params string[] args)
+    // The runs keep their pictures and costs here, not in the cache of whoever runs the tests.
+    readonly string _cache = Directory.CreateTempSubdirectory("trelvik-sim-cache-").FullName;
+
+    public void Dispose() => Directory.Delete(_cache, recursive: true);
+
+    async Task<(int Code, string[] Lines)> Simulate(params string[] args)
     {
         var psi = GameProcess.StartInfo(["simulate", .. args]);
+        psi.Environment["XDG_CACHE_HOME"] = _cache;
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var error = p.StandardError.ReadToEndAsync();
@@ -36,6 +42,21 @@ public sealed class SimulateJobsTests
         Assert.Equal(Comparable(one), Comparable(three));
         Assert.Matches(@"^simulate games=7 .* jobs=3 wall_seconds=\d+\.\d\d$", three[^1]);
         Assert.Matches(@" jobs=1 wall_seconds=", one[^1]);
+    }
+
+    [Fact]
+    public async Task A_run_that_knows_its_games_costs_hands_them_out_longest_first_and_reports_the_same()
+    {
+        string[] game = ["--games", "6", "--seed", "3", "--max-game-time", "200", "--factions", "4", "--jobs", "3"];
+        var (firstCode, first) = await Simulate(game);
+        var costs = File.ReadAllLines(Path.Combine(_cache, "trelvik", SimulateCosts.FileName));
+        Assert.Equal(6, costs.Count(l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^\d+ \d+(\.\d+)?$")));
+        // The pictures were drawn once and kept for the workers of later runs.
+        Assert.True(File.Exists(Path.Combine(_cache, "trelvik", Trelvik.Game.ArtCache.FileName)));
+
+        var (secondCode, second) = await Simulate(game);
+        Assert.Equal(firstCode, secondCode);
+        Assert.Equal(Comparable(first), Comparable(second));
     }
 
     [Fact]

@@ -15,9 +15,8 @@ public sealed class SoundPart : IScenePart
     void IScenePart.Build(GameScene scene)
     {
         var w = scene.World;
-        // The effects are made on other threads while the tune is made here.
-        GameSounds.PrepareInBackground();
-
+        // The clips are handed over unmade: the window's host has them made in the background from its first
+        // moment, and a headless world, which plays into no device, never needs their samples.
         var node = w.CreateNode("声音管理");
         node.SetActive(false);
         var manager = node.AddComponent<声音管理>();
