@@ -16,6 +16,8 @@ public static class ReplayCommand
     public static int Verify(IReadOnlyList<string> paths, TextWriter output)
     {
         DebugLog.Echo = false;
+        // The battle's scene asks for its pictures even here: read them from the cache rather than draw them.
+        if (UserFolders.Cache() is { } cache) GameArt.WarmUp(cache);
         var measure = Fonts();
         int verified = 0, mismatches = 0, refused = 0;
         foreach (var path in paths)
