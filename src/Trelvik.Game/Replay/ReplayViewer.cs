@@ -61,9 +61,10 @@ public sealed class ReplayViewer
             button.Click += () => Speed = speed;
             _speedButtons.Add((button, face.GetComponent<UiImage>()!, speed));
         }
-        _progress = ShellSlider(w, bar, "进度", new Vector2(250, 0), 1000, 0, 1, false);
+        _progress = ShellSlider(w, bar, "进度", new Vector2(210, 0), 920, 0, 1, false);
         _progress.ValueChanged += v => SeekTo((int)MathF.Round(v * _file.FrameCount));
-        _time = ShellText(w, bar, "时间", new Vector2(850, 0), new Vector2(200, 76), 34, Color.White, bold: true);
+        // Wide enough for "100:00 / 100:00" on one line.
+        _time = ShellText(w, bar, "时间", new Vector2(820, 0), new Vector2(280, 76), 34, Color.White, bold: true);
         _time.OutlineColor = new Color(0, 0, 0, 0.7f);
         World.Current = previous ?? Overlay;
         Show();

@@ -56,4 +56,28 @@ public sealed class ShellTextFitTests
         }
         Assert.True(overflowing.Count == 0, string.Join("\n", overflowing));
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_replay_bar_keeps_its_labels_on_one_line_for_battles_of_over_an_hour(int language)
+    {
+        ReplayFile? recorded = null;
+        GameSimulator.Play(5, new SimulationOptions { Factions = 2, Neutrals = 2, MaxGameTime = 5, FrameTime = 1f / 60f }, recorded: f => recorded = f);
+        var prefs = PreferenceStore.InMemory();
+        prefs.SetInt("yuyan", language);
+        var viewer = new ReplayViewer(ReplayFile.Parse(recorded!.ToBytes()), prefs, s_fonts);
+        viewer.Frame(1 / 60f);
+        var bar = viewer.Overlay.Roots[0];
+        // Past the time limit of a simulated game, and longer than most battles played.
+        bar.Descendants().First(n => n.Name == "时间").GetComponent<UiText>()!.Text = "100:00 / 100:00";
+
+        var overflowing = new List<string>();
+        foreach (var n in bar.Descendants())
+        {
+            if (!n.ActiveInHierarchy || n.GetComponent<UiText>() is not { } t || n.Rect is null || string.IsNullOrEmpty(t.Text)) continue;
+            if (t.PreferredWidth > n.Rect.Width + 0.5f) overflowing.Add($"{n.Name} \"{t.Text}\": {t.PreferredWidth:0} wide in {n.Rect.Width:0}");
+        }
+        Assert.True(overflowing.Count == 0, string.Join("\n", overflowing));
+    }
 }
