@@ -61,10 +61,11 @@ public sealed class ReplayViewer
             button.Click += () => Speed = speed;
             _speedButtons.Add((button, face.GetComponent<UiImage>()!, speed));
         }
-        _progress = ShellSlider(w, bar, "进度", new Vector2(210, 0), 920, 0, 1, false);
+        // The slider runs from clear of the ×8 button (its handle half over each end) to clear of the clock.
+        _progress = ShellSlider(w, bar, "进度", new Vector2(230, 0), 860, 0, 1, false);
         _progress.ValueChanged += v => SeekTo((int)MathF.Round(v * _file.FrameCount));
         // Wide enough for "100:00 / 100:00" on one line.
-        _time = ShellText(w, bar, "时间", new Vector2(820, 0), new Vector2(280, 76), 34, Color.White, bold: true);
+        _time = ShellText(w, bar, "时间", new Vector2(830, 0), new Vector2(260, 76), 34, Color.White, bold: true);
         _time.OutlineColor = new Color(0, 0, 0, 0.7f);
         World.Current = previous ?? Overlay;
         Show();
