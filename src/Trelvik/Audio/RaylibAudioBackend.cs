@@ -103,7 +103,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     public void SetMusic(AudioClip? clip, float volume)
     {
         if (!IsAnswering) return;
-        if (clip is null || clip.Samples.Length == 0)
+        // A tune still being made is not waited for: it plays silence until it is ready.
+        if (clip is null || (clip.IsMade && clip.Samples.Length == 0))
         {
             if (_musicLoaded) Raylib.StopAudioStream(_music);
             _musicClip = null;
@@ -113,7 +114,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         if (clip != _musicClip)
         {
             EnsureMusicStream(clip.SampleRate);
-            Volatile.Write(ref s_music, new MusicLoop(clip.Samples));
+            Volatile.Write(ref s_music, new MusicLoop(clip));
             _musicClip = clip;
             Raylib.PlayAudioStream(_music);
         }
@@ -256,9 +257,9 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     // ---------------------------------------------------------------- the music, pulled by the mixing thread
 
     /// <summary>The playing tune and its read position; replaced whole when the tune changes.</summary>
-    sealed class MusicLoop(float[] samples)
+    sealed class MusicLoop(AudioClip clip)
     {
-        public readonly float[] Samples = samples;
+        public readonly AudioClip Clip = clip;
         public int Position;
     }
 
@@ -269,12 +270,13 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         var output = (float*)buffer;
         var loop = Volatile.Read(ref s_music);
-        if (loop is null)
+        // The mixing thread never waits: a tune not made yet (the first moments of a start) sounds as silence.
+        if (loop is null || !loop.Clip.IsMade || loop.Clip.Samples.Length == 0)
         {
             new Span<float>(output, (int)(frames * MusicChannels)).Clear();
             return;
         }
-        var samples = loop.Samples;
+        var samples = loop.Clip.Samples;
         var pos = loop.Position;
         for (var i = 0; i < frames; i++)
         {
