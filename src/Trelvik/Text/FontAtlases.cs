@@ -89,15 +89,7 @@ internal sealed unsafe class FontAtlases(GameFonts fonts) : IDisposable
 
     Entry Make(bool bold, int px)
     {
-        var data = bold ? Fonts.BoldData : Fonts.RegularData;
-        var cps = Fonts.Codepoints;
-        Font font;
-        fixed (byte* d = data)
-        fixed (int* c = cps)
-        fixed (byte* ext = ".otf\0"u8)
-        {
-            font = Raylib.LoadFontFromMemory((sbyte*)ext, d, data.Length, px, c, cps.Length);
-        }
+        var font = Rasterise(bold ? Fonts.BoldData : Fonts.RegularData, Fonts.Codepoints, px);
         // Drawing reads the atlas texture and the glyphs' boxes and advances only; each glyph's own bitmap, kept
         // beside them, would hold the atlas's pixels a second time.
         for (var i = 0; i < font.GlyphCount; i++)
@@ -112,6 +104,74 @@ internal sealed unsafe class FontAtlases(GameFonts fonts) : IDisposable
         var e = new Entry(font);
         _loaded[(bold, px)] = e;
         return e;
+    }
+
+    /// <summary>Space around each glyph in an atlas, as raylib leaves it for a font it loads itself.</summary>
+    const int GlyphPadding = 4;
+
+    /// <summary>Glyphs rasterised by one worker: enough to be worth a thread, few enough to spread over the cores.</summary>
+    const int GlyphsPerWorker = 96;
+
+    /// <summary>
+    /// The font as raylib would load it from <paramref name="data"/> at <paramref name="px"/>, with the glyphs
+    /// rasterised on several cores: raylib rasterises each glyph on its own, so the glyphs are cut into runs, each run
+    /// rasterised by one worker into its place of the one glyph list, and the atlas is packed from that list on this
+    /// thread, exactly as raylib packs it. Where a run fails, the font is loaded by raylib itself.
+    /// </summary>
+    internal static Font Rasterise(byte[] data, int[] codepoints, int px)
+    {
+        var count = codepoints.Length;
+        var runs = Math.Min(Environment.ProcessorCount, (count + GlyphsPerWorker - 1) / GlyphsPerWorker);
+        if (runs > 1)
+        {
+            var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(count * sizeof(GlyphInfo)));
+            if (glyphs != null)
+            {
+                var failed = 0;
+                fixed (byte* d = data)
+                fixed (int* c = codepoints)
+                {
+                    var (file, points, into) = ((nint)d, (nint)c, (nint)glyphs);
+                    Parallel.For(0, runs, run =>
+                    {
+                        var start = (int)((long)count * run / runs);
+                        var length = (int)((long)count * (run + 1) / runs) - start;
+                        var part = Raylib.LoadFontData((byte*)file, data.Length, px, (int*)points + start, length, FontType.Default);
+                        if (part == null)
+                        {
+                            Interlocked.Increment(ref failed);
+                            return;
+                        }
+                        Buffer.MemoryCopy(part, (GlyphInfo*)into + start, (long)length * sizeof(GlyphInfo), (long)length * sizeof(GlyphInfo));
+                        Raylib.MemFree(part);
+                    });
+                }
+                if (failed == 0)
+                {
+                    Rectangle* recs;
+                    var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, px, GlyphPadding, 0);
+                    var font = new Font
+                    {
+                        BaseSize = px,
+                        GlyphCount = count,
+                        GlyphPadding = GlyphPadding,
+                        Texture = Raylib.LoadTextureFromImage(atlas),
+                        Recs = recs,
+                        Glyphs = glyphs,
+                    };
+                    Raylib.UnloadImage(atlas);
+                    return font;
+                }
+                // The runs that were made go with the list; the font is loaded whole instead.
+                Raylib.UnloadFontData(glyphs, count);
+            }
+        }
+        fixed (byte* d = data)
+        fixed (int* c = codepoints)
+        fixed (byte* ext = ".otf\0"u8)
+        {
+            return Raylib.LoadFontFromMemory((sbyte*)ext, d, data.Length, px, c, count);
+        }
     }
 
     /// <summary>Drops the least recently used atlases beyond the limit; call between frames.</summary>

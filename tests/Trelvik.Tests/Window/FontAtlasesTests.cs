@@ -1,6 +1,8 @@
 using System.Numerics;
+using Raylib_cs;
 using Trelvik.Engine;
 using Trelvik.Text;
+using Color = Trelvik.Engine.Color;
 
 namespace Trelvik.Tests.Window;
 
@@ -8,6 +10,54 @@ namespace Trelvik.Tests.Window;
 [Collection("window"), Trait("Category", "Window")]
 public sealed unsafe class FontAtlasesTests(GlThread gl)
 {
+    [Theory]
+    [InlineData(false, 23)]
+    [InlineData(true, 35)]
+    [InlineData(false, 160)]
+    public void An_atlas_rasterised_on_several_cores_is_the_one_raylib_makes_itself(bool bold, int px)
+    {
+        gl.Run(() =>
+        {
+            var data = bold ? gl.Fonts.BoldData : gl.Fonts.RegularData;
+            var codepoints = gl.Fonts.Codepoints;
+            var ours = FontAtlases.Rasterise(data, codepoints, px);
+            Font theirs;
+            fixed (byte* d = data)
+            fixed (int* c = codepoints)
+            fixed (byte* ext = ".otf\0"u8)
+                theirs = Raylib.LoadFontFromMemory((sbyte*)ext, d, data.Length, px, c, codepoints.Length);
+            try
+            {
+                Assert.Equal(theirs.BaseSize, ours.BaseSize);
+                Assert.Equal(theirs.GlyphCount, ours.GlyphCount);
+                Assert.Equal(theirs.GlyphPadding, ours.GlyphPadding);
+                for (var i = 0; i < theirs.GlyphCount; i++)
+                {
+                    var (a, b) = (theirs.Glyphs[i], ours.Glyphs[i]);
+                    Assert.Equal((a.Value, a.OffsetX, a.OffsetY, a.AdvanceX), (b.Value, b.OffsetX, b.OffsetY, b.AdvanceX));
+                    Assert.Equal(theirs.Recs[i], ours.Recs[i]);
+                }
+                Assert.Equal((theirs.Texture.Width, theirs.Texture.Height, theirs.Texture.Format), (ours.Texture.Width, ours.Texture.Height, ours.Texture.Format));
+                var (imageA, imageB) = (Raylib.LoadImageFromTexture(theirs.Texture), Raylib.LoadImageFromTexture(ours.Texture));
+                try
+                {
+                    var bytes = Raylib.GetPixelDataSize(imageA.Width, imageA.Height, imageA.Format);
+                    Assert.True(new ReadOnlySpan<byte>(imageA.Data, bytes).SequenceEqual(new ReadOnlySpan<byte>(imageB.Data, bytes)), "the atlases' pixels differ");
+                }
+                finally
+                {
+                    Raylib.UnloadImage(imageA);
+                    Raylib.UnloadImage(imageB);
+                }
+            }
+            finally
+            {
+                Raylib.UnloadFont(theirs);
+                Raylib.UnloadFont(ours);
+            }
+        });
+    }
+
     [Fact]
     public void A_passing_size_borrows_the_smallest_larger_atlas_of_its_face_or_makes_the_one_it_comes_to_rest_at()
     {
