@@ -22,8 +22,9 @@ internal sealed unsafe class GameWindow : IDisposable
     const float FixedFrame = 1f / 60f;
 
     readonly LaunchOptions _options;
-    readonly GameFonts _fonts;
-    readonly PreferenceStore _prefs;
+    // Made while the window opens (see Prepare), before anything else reads them.
+    GameFonts _fonts = null!;
+    PreferenceStore _prefs = null!;
     string? _historyFolder;
     readonly QuitSignals _signals = QuitSignals.Listen();
     SceneRenderer? _renderer;
@@ -46,16 +47,13 @@ internal sealed unsafe class GameWindow : IDisposable
     ReplayFile? _watchNext;
     ReplayFile? _watchFirst;
     IAudioBackend? _audioBackend;
+    // The sound of the scene built before the device is open: the device joins it once open.
+    LateAudioBackend? _lateAudio;
     readonly List<Task> _saving = new();
     // The working set once everything but the window was made, for the benchmark's report.
     long _memoryBeforeWindow;
 
-    GameWindow(LaunchOptions options, GameFonts fonts, PreferenceStore prefs)
-    {
-        _options = options;
-        _fonts = fonts;
-        _prefs = prefs;
-    }
+    GameWindow(LaunchOptions options) => _options = options;
 
     /// <summary>Runs the window to the end; returns the process exit code.</summary>
     public static int Run(LaunchOptions options)
@@ -65,83 +63,102 @@ internal sealed unsafe class GameWindow : IDisposable
             Console.Error.WriteLine(noDisplay);
             return 1;
         }
-        // Opening the window is the longest part of a start and must happen on this thread: everything that needs no
-        // window is made on another one meanwhile.
-        var preparing = Task.Factory.StartNew(() => Prepare(options), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-        var opened = OpenWindow(options);
-        var ready = preparing.GetAwaiter().GetResult();
-        if (ready.Problem is { } problem)
-        {
-            if (opened) Raylib.CloseWindow();
-            Console.Error.WriteLine(problem);
-            return 1;
-        }
-        using var prefs = ready.Prefs!;
-        if (!opened)
-        {
-            Console.Error.WriteLine(DisplayCheck.CouldNotOpen(Environment.GetEnvironmentVariable));
-            return 1;
-        }
-        using var window = new GameWindow(options, ready.Fonts!, prefs)
-        {
-            _windowOpen = true,
-            _watchFirst = ready.Watch,
-            // The games played go beside the other things kept of them; a second copy on the same folders keeps none,
-            // as it saves no settings, and the benchmark never writes to the player's history.
-            _historyFolder = prefs.IsReadOnly || options.BenchFrames is not null ? null : ready.Folders!.Data,
-            // Replays likewise: a second copy records none.
-            _replays = prefs.IsReadOnly ? null : ReplayLibrary.Of(ready.Folders!),
-            _memoryBeforeWindow = ready.WorkingSet,
-        };
-        return window.Main();
-    }
-
-    /// <summary>What a start makes before its first frame that needs no window, or the one line that ends the start.</summary>
-    sealed record Prepared(string? Problem, GameFonts? Fonts = null, UserFolders? Folders = null, PreferenceStore? Prefs = null,
-        ReplayFile? Watch = null, long WorkingSet = 0);
-
-    /// <summary>
-    /// The fonts, the stored preferences, the replay asked for and every picture, made while the window opens; the
-    /// problems that end a start are told in the order they were before the window opened meanwhile.
-    /// </summary>
-    static Prepared Prepare(LaunchOptions options)
-    {
-        GameFonts fonts;
+        var window = new GameWindow(options);
         try
         {
-            fonts = GameFonts.Load();
-        }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
-        {
-            return new Prepared($"Trelvik cannot read its fonts: {e.Message} Reinstall the game, or run tools/make_fonts.py in a source tree.");
-        }
-        // A problem with the stored preferences (no folder, another copy on it, a damaged file) is the store's to
-        // tell, once, through the log.
-        var folders = UserFolders.Resolve(options.ConfigDir);
-        var prefs = PreferenceStore.OpenForGame(folders);
-        ReplayFile? watch = null;
-        if (options.ReplayPath is { } replayPath)
-        {
-            try
+            // Opening the window is the longest part of a start and must happen on this thread: everything that needs
+            // no window, the first screen's scene included, is made on another one meanwhile.
+            var preparing = Task.Factory.StartNew(window.Prepare, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            window._windowOpen = OpenWindow(options);
+            if (preparing.GetAwaiter().GetResult() is { } problem)
             {
-                watch = ReplayFile.Read(replayPath);
+                Console.Error.WriteLine(problem);
+                return 1;
             }
-            catch (ReplayRefusedException e)
+            if (!window._windowOpen)
             {
-                prefs.Dispose();
-                return new Prepared($"Trelvik cannot play the replay {replayPath}: it {e.Message}.");
+                Console.Error.WriteLine(DisplayCheck.CouldNotOpen(Environment.GetEnvironmentVariable));
+                return 1;
             }
+            return window.Main();
         }
+        finally
+        {
+            window.Dispose();
+            window._prefs?.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Makes, while the window opens, what the first frame needs and the window does not: the fonts, the stored
+    /// preferences, the replay asked for, every picture, the first screen's scene and the renderer that will draw it.
+    /// Returns the one line that ends the start (fonts that cannot be read, a replay refused), told in the order they
+    /// were told before the window opened meanwhile; null when all is ready.
+    /// </summary>
+    string? Prepare()
+    {
         // Every picture is read from the last start's cache, or drawn now on all cores (the first frame needs most of
         // them anyway). Drawing leaves some 60 MB of canvases as garbage that the collector would keep committed for
         // the whole run, on top of what the window takes: one aggressive collection (a few milliseconds) hands it back
         // first, which keeps the peak some 15 MB lower and the rest of the run 60 MB. Read from the cache, the file's
         // bytes are that garbage.
-        GameArt.WarmUp(UserFolders.Cache());
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        var pictures = Task.Run(static () =>
+        {
+            GameArt.WarmUp(UserFolders.Cache());
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        });
         // Where the window library's button callback is, read from raylib's file: only putting it in place needs the window.
-        ButtonEvents.Find();
-        return new Prepared(null, fonts, folders, prefs, watch, Environment.WorkingSet);
+        var buttons = Task.Run(ButtonEvents.Find);
+        if (PrepareFiles() is { } problem)
+        {
+            // A start that ends here leaves no picture cache half written.
+            pictures.Wait();
+            return problem;
+        }
+        pictures.GetAwaiter().GetResult();
+        _renderer = new SceneRenderer(_fonts);
+        // The device opens once the window is open (opening it quiets the process's output for a moment); the scene
+        // built now plays into it from then on. The benchmark measures drawing and the battle, not the mixer.
+        _audioBackend = Benchmark ? new NullAudioBackend() : _lateAudio = new LateAudioBackend();
+        if (_watchFirst is { } first) _viewer = new ReplayViewer(first, _prefs, _fonts);
+        else _session = NewSession(_options.RandomBattle || Benchmark);
+        buttons.GetAwaiter().GetResult();
+        _memoryBeforeWindow = Environment.WorkingSet;
+        return null;
+    }
+
+    /// <summary>The fonts, the preference store and the replay asked for; the line that ends the start, or null.</summary>
+    string? PrepareFiles()
+    {
+        try
+        {
+            _fonts = GameFonts.Load();
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            return $"Trelvik cannot read its fonts: {e.Message} Reinstall the game, or run tools/make_fonts.py in a source tree.";
+        }
+        // A problem with the stored preferences (no folder, another copy on it, a damaged file) is the store's to
+        // tell, once, through the log.
+        var folders = UserFolders.Resolve(_options.ConfigDir);
+        _prefs = PreferenceStore.OpenForGame(folders);
+        // The games played go beside the other things kept of them; a second copy on the same folders keeps none, as
+        // it saves no settings, and the benchmark never writes to the player's history.
+        _historyFolder = _prefs.IsReadOnly || Benchmark ? null : folders.Data;
+        // Replays likewise: a second copy records none.
+        _replays = _prefs.IsReadOnly ? null : ReplayLibrary.Of(folders);
+        if (_options.ReplayPath is { } replayPath)
+        {
+            try
+            {
+                _watchFirst = ReplayFile.Read(replayPath);
+            }
+            catch (ReplayRefusedException e)
+            {
+                return $"Trelvik cannot play the replay {replayPath}: it {e.Message}.";
+            }
+        }
+        return null;
     }
 
     /// <summary>Opens the window as the options ask; false when it could not be opened.</summary>
@@ -170,13 +187,13 @@ internal sealed unsafe class GameWindow : IDisposable
         Raylib.SetTargetFPS(Benchmark || Screenshot ? 0 : 60);
 
         var windowed = Environment.WorkingSet;
-        _renderer = new SceneRenderer(_fonts);
-        _audioBackend = CreateAudio();
-        if (_watchFirst is { } first) _viewer = new ReplayViewer(first, _prefs, _fonts);
-        else _session = NewSession(_options.RandomBattle || Benchmark);
+        // The scene was built on the other thread; it runs here from now on.
+        var world = _viewer?.Player.Session.World ?? _session!.World;
+        World.Current = world;
+        if (_lateAudio is not null) _lateAudio.Device = CreateAudio();
         // What the first frame shows goes to the graphics card now, mipmaps and all: made inside that frame, each
         // upload waited for the drawing already queued.
-        _renderer.UploadShown(_viewer?.Player.Session.World ?? _session!.World);
+        _renderer!.UploadShown(world);
 
         if (Benchmark)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -248,8 +265,6 @@ internal sealed unsafe class GameWindow : IDisposable
     /// <summary>The machine's audio device, or silence when there is none (the backend says so once).</summary>
     IAudioBackend CreateAudio()
     {
-        // The benchmark measures drawing and the battle, not the mixer.
-        if (Benchmark) return new NullAudioBackend();
         _audio = new RaylibAudioBackend();
         return _audio;
     }
