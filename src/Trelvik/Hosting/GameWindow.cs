@@ -122,6 +122,8 @@ internal sealed unsafe class GameWindow : IDisposable
         _audioBackend = Benchmark ? new NullAudioBackend() : _lateAudio = new LateAudioBackend();
         if (_watchFirst is { } first) _viewer = new ReplayViewer(first, _prefs, _fonts);
         else _session = NewSession(_options.RandomBattle || Benchmark);
+        // Its pictures' borders and mipmaps too: only handing them to the graphics card waits for the window.
+        _renderer.PrepareShown(_viewer?.Player.Session.World ?? _session!.World);
         buttons.GetAwaiter().GetResult();
         _memoryBeforeWindow = Environment.WorkingSet;
         return null;

@@ -52,12 +52,20 @@ internal sealed class SceneRenderer : IDisposable
     /// Uploads now, rather than when each is first drawn, the pictures of everything the world shows at the moment:
     /// its active sprites and UI images. Pictures shown later are uploaded when first drawn, as before.
     /// </summary>
-    public void UploadShown(World world)
+    public void UploadShown(World world) => _textures.UploadAll(Shown(world));
+
+    /// <summary>
+    /// Makes ready on the CPU, on any thread, what <see cref="UploadShown"/> will upload for the world as it is now
+    /// (a start does it while its window opens); whatever the world shows by then that was not made here is made then.
+    /// </summary>
+    public void PrepareShown(World world) => _textures.PrepareAll(Shown(world));
+
+    static List<Sprite> Shown(World world)
     {
         var shown = new List<Sprite>();
         var roots = world.Roots;
         for (var i = 0; i < roots.Count; i++) CollectShown(roots[i], shown);
-        _textures.UploadAll(shown);
+        return shown;
     }
 
     static void CollectShown(Node n, List<Sprite> shown)

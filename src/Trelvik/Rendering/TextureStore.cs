@@ -73,20 +73,49 @@ internal sealed unsafe class TextureStore : IDisposable
     }
 
     /// <summary>
-    /// Uploads <paramref name="sprites"/> now. Their borders and mipmaps are made on every core first, then handed
-    /// to the graphics card one after another; made by the driver instead, each upload's mipmaps cost the main
-    /// thread far more (on a software renderer most of a start's upload time).
+    /// Uploads <paramref name="sprites"/> now. Their borders and mipmaps are made on every core first (unless
+    /// <see cref="PrepareAll"/> made them already), then handed to the graphics card one after another; made by the
+    /// driver instead, each upload's mipmaps cost the main thread far more (on a software renderer most of a start's
+    /// upload time).
     /// </summary>
     public void UploadAll(IReadOnlyList<Sprite> sprites)
+    {
+        var alone = Alone(sprites);
+        var prepared = new Prepared?[alone.Count];
+        var ready = Interlocked.Exchange(ref _prepared, null);
+        if (ready is not null)
+            for (var i = 0; i < alone.Count; i++)
+                if (ready.TryGetValue(alone[i], out var p)) prepared[i] = p;
+        Parallel.For(0, alone.Count, i => prepared[i] ??= Prepare(alone[i]));
+        for (var i = 0; i < alone.Count; i++) Keep(alone[i], Upload(alone[i], prepared[i]!));
+        foreach (var s in sprites) Get(s);
+    }
+
+    /// <summary>
+    /// Makes the borders and mipmaps of <paramref name="sprites"/> on every core, on any thread and without the
+    /// graphics card, for the next <see cref="UploadAll"/> (a start makes them while its window opens).
+    /// </summary>
+    public void PrepareAll(IReadOnlyList<Sprite> sprites)
+    {
+        var alone = Alone(sprites);
+        var prepared = new Prepared[alone.Count];
+        Parallel.For(0, alone.Count, i => prepared[i] = Prepare(alone[i]));
+        var ready = new Dictionary<Sprite, Prepared>(ReferenceEqualityComparer.Instance);
+        for (var i = 0; i < alone.Count; i++) ready[alone[i]] = prepared[i];
+        Volatile.Write(ref _prepared, ready);
+    }
+
+    // What PrepareAll made and UploadAll has not uploaded yet.
+    Dictionary<Sprite, Prepared>? _prepared;
+
+    /// <summary>The sprites of a list that are uploaded alone (not into the shared atlas) and not yet, each once.</summary>
+    static List<Sprite> Alone(IReadOnlyList<Sprite> sprites)
     {
         var alone = new List<Sprite>();
         var seen = new HashSet<Sprite>(ReferenceEqualityComparer.Instance);
         foreach (var s in sprites)
             if (s.HostData is not SpriteTexture && !Batches(s) && seen.Add(s)) alone.Add(s);
-        var prepared = new Prepared[alone.Count];
-        Parallel.For(0, alone.Count, i => prepared[i] = Prepare(alone[i]));
-        for (var i = 0; i < alone.Count; i++) Keep(alone[i], Upload(alone[i], prepared[i]));
-        foreach (var s in sprites) Get(s);
+        return alone;
     }
 
     static bool Batches(Sprite s) => s.Batched && !s.TileX && s.Width <= 256 && s.Height <= 256;
