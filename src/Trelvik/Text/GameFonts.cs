@@ -19,12 +19,37 @@ public sealed class GameFonts : ITextMeasure
         BoldData = bold;
         Regular = OpenTypeMetrics.Parse(regular);
         Bold = OpenTypeMetrics.Parse(bold);
-        var codepoints = new SortedSet<int>(Regular.Codepoints);
-        codepoints.IntersectWith(Bold.Codepoints);
-        codepoints.Add(' ');
-        Codepoints = codepoints.ToArray();
+        Codepoints = Shared(Regular.SortedCodepoints, Bold.SortedCodepoints, ' ');
         _fallbackRegular = Regular.Advance('?') ?? 0.5f;
         _fallbackBold = Bold.Advance('?') ?? 0.5f;
+    }
+
+    /// <summary>The characters in both ascending lists, and <paramref name="always"/>, ascending.</summary>
+    internal static int[] Shared(ReadOnlySpan<int> a, ReadOnlySpan<int> b, int always)
+    {
+        var both = new int[Math.Min(a.Length, b.Length) + 1];
+        int n = 0, i = 0, j = 0;
+        var placed = false;
+        while (i < a.Length && j < b.Length)
+        {
+            if (a[i] < b[j]) i++;
+            else if (a[i] > b[j]) j++;
+            else
+            {
+                var c = a[i];
+                if (!placed && always <= c)
+                {
+                    placed = true;
+                    if (always != c) both[n++] = always;
+                }
+                both[n++] = c;
+                i++;
+                j++;
+            }
+        }
+        if (!placed) both[n++] = always;
+        Array.Resize(ref both, n);
+        return both;
     }
 
     readonly float _fallbackRegular;

@@ -9,11 +9,15 @@ namespace Trelvik.Text;
 /// </summary>
 public sealed class OpenTypeMetrics
 {
-    readonly Dictionary<int, float> _advance;
+    // The characters mapped, ascending, and each one's advance. Plain arrays rather than a dictionary: a start reads
+    // two fonts before anything else and a dictionary of these types would be compiled for it then.
+    readonly int[] _codepoints;
+    readonly float[] _advances;
 
-    OpenTypeMetrics(Dictionary<int, float> advance, int unitsPerEm, int ascender, int descender)
+    OpenTypeMetrics(int[] codepoints, float[] advances, int unitsPerEm, int ascender, int descender)
     {
-        _advance = advance;
+        _codepoints = codepoints;
+        _advances = advances;
         UnitsPerEm = unitsPerEm;
         Ascender = ascender / (float)unitsPerEm;
         Descender = -descender / (float)unitsPerEm;
@@ -30,13 +34,30 @@ public sealed class OpenTypeMetrics
     /// <summary>raylib's font size for one em: it sizes glyphs by ascender plus descender.</summary>
     public float RaylibSizePerEm => Ascender + Descender;
 
-    /// <summary>Every character the font maps to a glyph.</summary>
-    public IReadOnlyCollection<int> Codepoints => _advance.Keys;
+    /// <summary>Every character the font maps to a glyph, ascending.</summary>
+    public IReadOnlyList<int> Codepoints => _codepoints;
 
-    public bool Has(int codepoint) => _advance.ContainsKey(codepoint);
+    /// <summary>The same, as they are kept.</summary>
+    internal ReadOnlySpan<int> SortedCodepoints => _codepoints;
+
+    public bool Has(int codepoint) => IndexOf(codepoint) >= 0;
 
     /// <summary>Advance width in ems, or null when the font has no glyph for it.</summary>
-    public float? Advance(int codepoint) => _advance.TryGetValue(codepoint, out var a) ? a : null;
+    public float? Advance(int codepoint) => IndexOf(codepoint) is var i and >= 0 ? _advances[i] : null;
+
+    int IndexOf(int codepoint)
+    {
+        int lo = 0, hi = _codepoints.Length - 1;
+        while (lo <= hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            var c = _codepoints[mid];
+            if (c == codepoint) return mid;
+            if (c < codepoint) lo = mid + 1;
+            else hi = mid - 1;
+        }
+        return -1;
+    }
 
     public static OpenTypeMetrics Load(string path) => Parse(Trelvik.Engine.CheckedFile.ReadAllBytes(path, GameFonts.MaxFontBytes));
 
@@ -80,18 +101,56 @@ public sealed class OpenTypeMetrics
         int metrics = U16(f, hhea + 34);
         if (metrics == 0) throw new InvalidDataException("The font has no horizontal metrics.");
 
-        var map = new Dictionary<int, float>();
-        foreach (var (cp, glyph) in ReadCmap(f, cmap))
+        var map = new CharacterMap();
+        ReadCmap(f, cmap, ref map);
+        var codepoints = new int[map.Count];
+        var advances = new float[map.Count];
+        var kept = 0;
+        var ascending = true;
+        for (var i = 0; i < map.Count; i++)
         {
+            var glyph = map.Glyphs[i];
             if (glyph == 0) continue;
+            ascending &= kept == 0 || map.Codepoints[i] > codepoints[kept - 1];
+            codepoints[kept] = map.Codepoints[i];
             // Glyphs past the last full metric share its advance.
-            var m = Math.Min(glyph, metrics - 1);
-            map[cp] = U16(f, hmtx + m * 4) / (float)upem;
+            advances[kept++] = U16(f, hmtx + Math.Min(glyph, metrics - 1) * 4) / (float)upem;
         }
-        return new OpenTypeMetrics(map, upem, ascender, descender);
+        Array.Resize(ref codepoints, kept);
+        Array.Resize(ref advances, kept);
+        // Character maps list their characters in order; one that does not is put in order, a character mapped twice
+        // keeping its last glyph.
+        if (!ascending)
+        {
+            var last = new SortedDictionary<int, float>();
+            for (var i = 0; i < kept; i++) last[codepoints[i]] = advances[i];
+            codepoints = [.. last.Keys];
+            advances = [.. last.Values];
+        }
+        return new OpenTypeMetrics(codepoints, advances, upem, ascender, descender);
     }
 
-    static List<(int Codepoint, int Glyph)> ReadCmap(ReadOnlySpan<byte> f, int cmap)
+    /// <summary>The (character, glyph) pairs of a character map, in the map's order.</summary>
+    struct CharacterMap
+    {
+        public int[] Codepoints;
+        public int[] Glyphs;
+        public int Count;
+
+        public void Add(int codepoint, int glyph)
+        {
+            if (Codepoints is null || Count == Codepoints.Length)
+            {
+                var size = Math.Max(256, Count * 2);
+                Array.Resize(ref Codepoints, size);
+                Array.Resize(ref Glyphs, size);
+            }
+            Codepoints[Count] = codepoint;
+            Glyphs[Count++] = glyph;
+        }
+    }
+
+    static void ReadCmap(ReadOnlySpan<byte> f, int cmap, ref CharacterMap list)
     {
         int n = U16(f, cmap + 2);
         int best = -1, bestRank = 0;
@@ -111,7 +170,6 @@ public sealed class OpenTypeMetrics
             }
         }
         if (best < 0) throw new InvalidDataException("The font has no Unicode character map.");
-        var list = new List<(int, int)>();
         if (U16(f, best) == 12)
         {
             var groups = (int)U32(f, best + 12);
@@ -122,9 +180,9 @@ public sealed class OpenTypeMetrics
                 var end = (int)U32(f, at + 4);
                 var glyph = (int)U32(f, at + 8);
                 if (end < start || end - start > 0x10FFFF) throw new InvalidDataException("Bad character map group.");
-                for (var cp = start; cp <= end; cp++) list.Add((cp, glyph + cp - start));
+                for (var cp = start; cp <= end; cp++) list.Add(cp, glyph + cp - start);
             }
-            return list;
+            return;
         }
         int segX2 = U16(f, best + 6);
         var ends = best + 14;
@@ -146,10 +204,9 @@ public sealed class OpenTypeMetrics
                     glyph = U16(f, at);
                     if (glyph != 0) glyph = (glyph + delta) & 0xFFFF;
                 }
-                list.Add((cp, glyph));
+                list.Add(cp, glyph);
             }
         }
-        return list;
     }
 
     static ushort U16(ReadOnlySpan<byte> f, int at) => BinaryPrimitives.ReadUInt16BigEndian(f.Slice(at, 2));

@@ -33,6 +33,26 @@ public sealed class GameFontsTests
         }
     }
 
+    [Fact]
+    public void The_atlases_hold_every_character_both_faces_hold_and_the_space_in_ascending_order()
+    {
+        var expected = Fonts.Regular.Codepoints.Intersect(Fonts.Bold.Codepoints).Append(' ').Distinct().Order().ToArray();
+        Assert.Equal(expected, Fonts.Codepoints);
+        Assert.Equal(Fonts.Regular.Codepoints.Order(), Fonts.Regular.Codepoints);
+        foreach (var c in Fonts.Regular.Codepoints) Assert.True(Fonts.Regular.Has(c));
+        Assert.False(Fonts.Regular.Has(Fonts.Regular.Codepoints[^1] + 1));
+    }
+
+    [Theory]
+    [InlineData(new[] { 10, 20, 40 }, new[] { 20, 30, 40, 50 }, new[] { 20, 32, 40 })]
+    [InlineData(new[] { 32, 40 }, new[] { 32, 41 }, new[] { 32 })]
+    [InlineData(new[] { 32, 40 }, new[] { 40 }, new[] { 32, 40 })]
+    [InlineData(new[] { 1, 2 }, new[] { 2, 3 }, new[] { 2, 32 })]
+    [InlineData(new[] { 40, 50 }, new[] { 40, 50 }, new[] { 32, 40, 50 })]
+    [InlineData(new int[0], new[] { 5 }, new[] { 32 })]
+    public void The_shared_characters_are_merged_in_order_with_the_space_once(int[] a, int[] b, int[] shared)
+        => Assert.Equal(shared, GameFonts.Shared(a, b, ' '));
+
     [Theory]
     [InlineData("中", 40, false, 40)]       // a CJK glyph is one em wide
     [InlineData("中文", 25, true, 50)]
