@@ -52,6 +52,7 @@ internal sealed unsafe class GameWindow : IDisposable
     readonly List<Task> _saving = new();
     // The working set once everything but the window was made, for the benchmark's report.
     long _memoryBeforeWindow;
+    int _framesRun;
 
     GameWindow(LaunchOptions options) => _options = options;
 
@@ -115,8 +116,10 @@ internal sealed unsafe class GameWindow : IDisposable
             pictures.Wait();
             return problem;
         }
-        pictures.GetAwaiter().GetResult();
         _renderer = new SceneRenderer(_fonts);
+        // The glyph atlases the last start of this kind drew first are rasterised meanwhile on other cores.
+        _renderer.Atlases.RasteriseAhead(FirstAtlases.Read(UserFolders.Cache(), FirstKind));
+        pictures.GetAwaiter().GetResult();
         // The device opens once the window is open (opening it quiets the process's output for a moment); the scene
         // built now plays into it from then on. The benchmark measures drawing and the battle, not the mixer.
         _audioBackend = Benchmark ? new NullAudioBackend() : _lateAudio = new LateAudioBackend();
@@ -175,6 +178,22 @@ internal sealed unsafe class GameWindow : IDisposable
     }
 
     bool Benchmark => _options.BenchFrames is not null;
+
+    /// <summary>The kind of start whose first frame's glyph atlases are kept for the next one (see <see cref="FirstAtlases"/>).</summary>
+    string FirstKind => FirstAtlases.Kind(_options.Width, _options.Height,
+        _options.ReplayPath is not null ? "replay" : _options.RandomBattle || Benchmark ? "battle" : "menus");
+
+    /// <summary>After the first frame: which glyph atlases it made, for the next start of this kind, unless they are already kept.</summary>
+    void KeepFirstAtlases()
+    {
+        var made = _renderer!.Atlases.Made.ToList();
+        var kind = FirstKind;
+        _saving.Add(Task.Run(() =>
+        {
+            var folder = UserFolders.Cache();
+            if (!FirstAtlases.Read(folder, kind).SequenceEqual(made)) FirstAtlases.Write(folder, kind, made);
+        }));
+    }
 
     // The window's close button, or a signal to quit (which ends the run the same way).
     bool Stopping => Raylib.WindowShouldClose() || _signals.Received is not null;
@@ -362,6 +381,7 @@ internal sealed unsafe class GameWindow : IDisposable
     /// </summary>
     void RunFrame(float dt, Action? draw = null)
     {
+        if (_framesRun++ == 1) KeepFirstAtlases();
         _box = CurrentLetterbox();
         if (_viewer is { } viewer)
         {

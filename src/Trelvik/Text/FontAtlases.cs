@@ -16,11 +16,15 @@ internal sealed unsafe class FontAtlases(GameFonts fonts) : IDisposable
 {
     /// <summary>Larger sizes draw from this atlas, scaled: a 500-glyph atlas at 300 px would cost 100 MB.</summary>
     public const int MaxPixelSize = 160;
-    const int MinPixelSize = 6;
+    internal const int MinPixelSize = 6;
     const int Keep = 24;
 
     readonly Dictionary<(bool Bold, int Px), Entry> _loaded = new();
     long _clock;
+    // Atlases rasterised ahead on other threads (see RasteriseAhead) and not asked for yet; trims since they were asked for.
+    readonly Dictionary<(bool Bold, int Px), Task<Glyphs?>> _ahead = new();
+    int _trimsWithAhead;
+    readonly List<(bool Bold, int Px)> _made = new();
 
     sealed class Entry(Font font)
     {
@@ -34,6 +38,36 @@ internal sealed unsafe class FontAtlases(GameFonts fonts) : IDisposable
 
     /// <summary>Atlases made so far (a figure that keeps rising means sizes churn).</summary>
     public int LoadsSoFar { get; private set; }
+
+    /// <summary>Atlases rasterised ahead and not asked for yet.</summary>
+    internal int AheadCount
+    {
+        get
+        {
+            lock (_ahead) return _ahead.Count;
+        }
+    }
+
+    /// <summary>The face and pixel size of every atlas made so far, in the order they were made.</summary>
+    public IReadOnlyList<(bool Bold, int Px)> Made => _made;
+
+    /// <summary>
+    /// Starts rasterising these atlases on other threads, for a frame that will ask for them (a start's first frame,
+    /// while its window opens): asked for, one is only handed to the graphics card. Any thread; those never asked for
+    /// are let go after a couple of seconds of frames.
+    /// </summary>
+    public void RasteriseAhead(IEnumerable<(bool Bold, int Px)> atlases)
+    {
+        lock (_ahead)
+        {
+            foreach (var (bold, px) in atlases)
+            {
+                if (px is < MinPixelSize or > MaxPixelSize || _ahead.ContainsKey((bold, px))) continue;
+                var data = bold ? Fonts.BoldData : Fonts.RegularData;
+                _ahead[(bold, px)] = Task.Run(() => RasteriseGlyphs(data, Fonts.Codepoints, px));
+            }
+        }
+    }
 
     /// <summary>The pixel size an atlas is made at for a raylib font size drawn at a window scale.</summary>
     public static int PixelSizeFor(float raylibSize, float scale) => Math.Clamp((int)MathF.Round(raylibSize * scale), MinPixelSize, MaxPixelSize);
@@ -89,7 +123,12 @@ internal sealed unsafe class FontAtlases(GameFonts fonts) : IDisposable
 
     Entry Make(bool bold, int px)
     {
-        var font = Rasterise(bold ? Fonts.BoldData : Fonts.RegularData, Fonts.Codepoints, px);
+        Task<Glyphs?>? ahead;
+        lock (_ahead)
+        {
+            _ahead.Remove((bold, px), out ahead);
+        }
+        var font = ahead?.GetAwaiter().GetResult() is { } glyphs ? ToFont(glyphs) : Rasterise(bold ? Fonts.BoldData : Fonts.RegularData, Fonts.Codepoints, px);
         // Drawing reads the atlas texture and the glyphs' boxes and advances only; each glyph's own bitmap, kept
         // beside them, would hold the atlas's pixels a second time.
         for (var i = 0; i < font.GlyphCount; i++)
@@ -101,6 +140,7 @@ internal sealed unsafe class FontAtlases(GameFonts fonts) : IDisposable
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         LoadsSoFar++;
+        _made.Add((bold, px));
         var e = new Entry(font);
         _loaded[(bold, px)] = e;
         return e;
@@ -120,63 +160,108 @@ internal sealed unsafe class FontAtlases(GameFonts fonts) : IDisposable
     /// </summary>
     internal static Font Rasterise(byte[] data, int[] codepoints, int px)
     {
-        var count = codepoints.Length;
-        var runs = Math.Min(Environment.ProcessorCount, (count + GlyphsPerWorker - 1) / GlyphsPerWorker);
-        if (runs > 1)
-        {
-            var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(count * sizeof(GlyphInfo)));
-            if (glyphs != null)
-            {
-                var failed = 0;
-                fixed (byte* d = data)
-                fixed (int* c = codepoints)
-                {
-                    var (file, points, into) = ((nint)d, (nint)c, (nint)glyphs);
-                    Parallel.For(0, runs, run =>
-                    {
-                        var start = (int)((long)count * run / runs);
-                        var length = (int)((long)count * (run + 1) / runs) - start;
-                        var part = Raylib.LoadFontData((byte*)file, data.Length, px, (int*)points + start, length, FontType.Default);
-                        if (part == null)
-                        {
-                            Interlocked.Increment(ref failed);
-                            return;
-                        }
-                        Buffer.MemoryCopy(part, (GlyphInfo*)into + start, (long)length * sizeof(GlyphInfo), (long)length * sizeof(GlyphInfo));
-                        Raylib.MemFree(part);
-                    });
-                }
-                if (failed == 0)
-                {
-                    Rectangle* recs;
-                    var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, px, GlyphPadding, 0);
-                    var font = new Font
-                    {
-                        BaseSize = px,
-                        GlyphCount = count,
-                        GlyphPadding = GlyphPadding,
-                        Texture = Raylib.LoadTextureFromImage(atlas),
-                        Recs = recs,
-                        Glyphs = glyphs,
-                    };
-                    Raylib.UnloadImage(atlas);
-                    return font;
-                }
-                // The runs that were made go with the list; the font is loaded whole instead.
-                Raylib.UnloadFontData(glyphs, count);
-            }
-        }
+        if (RasteriseGlyphs(data, codepoints, px) is { } glyphs) return ToFont(glyphs);
         fixed (byte* d = data)
         fixed (int* c = codepoints)
         fixed (byte* ext = ".otf\0"u8)
         {
-            return Raylib.LoadFontFromMemory((sbyte*)ext, d, data.Length, px, c, count);
+            return Raylib.LoadFontFromMemory((sbyte*)ext, d, data.Length, px, c, codepoints.Length);
         }
+    }
+
+    /// <summary>An atlas rasterised and packed, not yet on the graphics card: what raylib's own memory holds of it.</summary>
+    internal sealed class Glyphs(GlyphInfo* list, Rectangle* boxes, Image atlas, int count, int px)
+    {
+        public GlyphInfo* List { get; } = list;
+        public Rectangle* Boxes { get; } = boxes;
+        public Image Atlas { get; } = atlas;
+        public int Count { get; } = count;
+        public int Px { get; } = px;
+
+        /// <summary>Lets go of it, when it is never made into a font.</summary>
+        public void Free()
+        {
+            Raylib.UnloadImage(Atlas);
+            Raylib.UnloadFontData(List, Count);
+            Raylib.MemFree(Boxes);
+        }
+    }
+
+    /// <summary>
+    /// The glyphs rasterised on several cores and packed into an atlas image, as <see cref="Rasterise"/> describes;
+    /// needs no window, so any thread may call it. Null where a run failed (nothing is kept then).
+    /// </summary>
+    internal static Glyphs? RasteriseGlyphs(byte[] data, int[] codepoints, int px)
+    {
+        var count = codepoints.Length;
+        var runs = Math.Max(1, Math.Min(Environment.ProcessorCount, (count + GlyphsPerWorker - 1) / GlyphsPerWorker));
+        if (count == 0) return null;
+        var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(count * sizeof(GlyphInfo)));
+        if (glyphs == null) return null;
+        var failed = 0;
+        fixed (byte* d = data)
+        fixed (int* c = codepoints)
+        {
+            var (file, points, into) = ((nint)d, (nint)c, (nint)glyphs);
+            Parallel.For(0, runs, run =>
+            {
+                var start = (int)((long)count * run / runs);
+                var length = (int)((long)count * (run + 1) / runs) - start;
+                var part = Raylib.LoadFontData((byte*)file, data.Length, px, (int*)points + start, length, FontType.Default);
+                if (part == null)
+                {
+                    Interlocked.Increment(ref failed);
+                    return;
+                }
+                Buffer.MemoryCopy(part, (GlyphInfo*)into + start, (long)length * sizeof(GlyphInfo), (long)length * sizeof(GlyphInfo));
+                Raylib.MemFree(part);
+            });
+        }
+        if (failed != 0)
+        {
+            // The runs that were made go with the list.
+            Raylib.UnloadFontData(glyphs, count);
+            return null;
+        }
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, px, GlyphPadding, 0);
+        return new Glyphs(glyphs, recs, atlas, count, px);
+    }
+
+    /// <summary>The font of rasterised glyphs, its atlas handed to the graphics card (the window's thread only).</summary>
+    static Font ToFont(Glyphs g)
+    {
+        var font = new Font
+        {
+            BaseSize = g.Px,
+            GlyphCount = g.Count,
+            GlyphPadding = GlyphPadding,
+            Texture = Raylib.LoadTextureFromImage(g.Atlas),
+            Recs = g.Boxes,
+            Glyphs = g.List,
+        };
+        Raylib.UnloadImage(g.Atlas);
+        return font;
+    }
+
+    /// <summary>Lets go of the atlases rasterised ahead that were never asked for.</summary>
+    void DropAhead()
+    {
+        List<Task<Glyphs?>> left;
+        lock (_ahead)
+        {
+            left = _ahead.Values.ToList();
+            _ahead.Clear();
+        }
+        foreach (var t in left)
+            if (t.GetAwaiter().GetResult() is { } g) g.Free();
     }
 
     /// <summary>Drops the least recently used atlases beyond the limit; call between frames.</summary>
     public void Trim()
     {
+        // Rasterised ahead for a start's first frames: what those did not ask for goes after about two seconds.
+        if (_ahead.Count > 0 && ++_trimsWithAhead > 120) DropAhead();
         while (_loaded.Count > Keep)
         {
             var oldest = _loaded.MinBy(kv => kv.Value.LastUse);
@@ -187,6 +272,7 @@ internal sealed unsafe class FontAtlases(GameFonts fonts) : IDisposable
 
     public void Dispose()
     {
+        DropAhead();
         foreach (var e in _loaded.Values) Raylib.UnloadFont(e.Font);
         _loaded.Clear();
     }

@@ -59,6 +59,57 @@ public sealed unsafe class FontAtlasesTests(GlThread gl)
     }
 
     [Fact]
+    public void An_atlas_rasterised_ahead_on_another_thread_is_the_one_made_when_asked_for_and_those_not_asked_for_go()
+    {
+        var ahead = new FontAtlases(gl.Fonts);
+        var plain = new FontAtlases(gl.Fonts);
+        var rasterising = new Thread(() => ahead.RasteriseAhead([(false, 23), (true, 40), (false, 23), (true, 500)]));
+        rasterising.Start();
+        rasterising.Join();
+        Assert.Equal(2, ahead.AheadCount);
+        gl.Run(() =>
+        {
+            try
+            {
+                var (a, b) = (ahead.Get(false, 23), plain.Get(false, 23));
+                Assert.Equal(1, ahead.AheadCount);
+                Assert.Equal([(false, 23)], ahead.Made);
+                Assert.Equal((b.BaseSize, b.GlyphCount, b.Texture.Width, b.Texture.Height), (a.BaseSize, a.GlyphCount, a.Texture.Width, a.Texture.Height));
+                for (var i = 0; i < a.GlyphCount; i++)
+                {
+                    Assert.Equal(b.Recs[i], a.Recs[i]);
+                    Assert.Equal((b.Glyphs[i].Value, b.Glyphs[i].AdvanceX), (a.Glyphs[i].Value, a.Glyphs[i].AdvanceX));
+                }
+                Assert.True(SamePixels(a.Texture, b.Texture), "the atlases' pixels differ");
+                // The bold one is never asked for: it goes after some two seconds of frames.
+                for (var frame = 0; frame < 200 && ahead.AheadCount > 0; frame++) ahead.Trim();
+                Assert.Equal(0, ahead.AheadCount);
+                Assert.Equal(1, ahead.LoadsSoFar);
+            }
+            finally
+            {
+                ahead.Dispose();
+                plain.Dispose();
+            }
+        });
+    }
+
+    static bool SamePixels(Texture2D a, Texture2D b)
+    {
+        var (ia, ib) = (Raylib.LoadImageFromTexture(a), Raylib.LoadImageFromTexture(b));
+        try
+        {
+            var bytes = Raylib.GetPixelDataSize(ib.Width, ib.Height, ib.Format);
+            return new ReadOnlySpan<byte>(ia.Data, bytes).SequenceEqual(new ReadOnlySpan<byte>(ib.Data, bytes));
+        }
+        finally
+        {
+            Raylib.UnloadImage(ia);
+            Raylib.UnloadImage(ib);
+        }
+    }
+
+    [Fact]
     public void A_passing_size_borrows_the_smallest_larger_atlas_of_its_face_or_makes_the_one_it_comes_to_rest_at()
     {
         gl.Run(() =>
