@@ -141,12 +141,8 @@ public static class GameCommandLine
     static int RunWindow(LaunchOptions options)
     {
         if (options.SoundCheck) return SoundCheck.Run(options);
-        // The sounds are made while the window opens. Making them leaves some 15 MB of garbage, which the collector
-        // would keep committed for the run: once they are made, one full collection hands it back (when the pictures
-        // are drawn, their own collection comes after the sounds and takes it as well).
-        GameSounds.PrepareInBackground().ContinueWith(static _ => GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true),
-            TaskScheduler.Default);
-        return GameWindow.Run(options);
+        // The sounds are made while the window opens (the window collects their garbage once they are made).
+        return GameWindow.Run(options, GameSounds.PrepareInBackground());
     }
 
     static DefinedCommand Define<T>(OptionTable<T> table, T defaults, Func<T, int> run) where T : class

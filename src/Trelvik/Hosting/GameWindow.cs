@@ -53,18 +53,26 @@ internal sealed unsafe class GameWindow : IDisposable
     // The working set once everything but the window was made, for the benchmark's report.
     long _memoryBeforeWindow;
     int _framesRun;
+    readonly Task? _sounds;
 
-    GameWindow(LaunchOptions options) => _options = options;
+    GameWindow(LaunchOptions options, Task? sounds)
+    {
+        _options = options;
+        _sounds = sounds;
+    }
 
-    /// <summary>Runs the window to the end; returns the process exit code.</summary>
-    public static int Run(LaunchOptions options)
+    /// <summary>
+    /// Runs the window to the end; returns the process exit code. <paramref name="sounds"/> is the making of the
+    /// game's sounds, when it was started before.
+    /// </summary>
+    public static int Run(LaunchOptions options, Task? sounds = null)
     {
         if (DisplayCheck.Problem() is { } noDisplay)
         {
             Console.Error.WriteLine(noDisplay);
             return 1;
         }
-        var window = new GameWindow(options);
+        var window = new GameWindow(options, sounds);
         try
         {
             // Opening the window is the longest part of a start and must happen on this thread: everything that needs
@@ -182,6 +190,14 @@ internal sealed unsafe class GameWindow : IDisposable
     /// <summary>The kind of start whose first frame's glyph atlases are kept for the next one (see <see cref="FirstAtlases"/>).</summary>
     string FirstKind => FirstAtlases.Kind(_options.Width, _options.Height,
         _options.ReplayPath is not null ? "replay" : _options.RandomBattle || Benchmark ? "battle" : "menus");
+
+    /// <summary>
+    /// After the first frame: making the sounds leaves some 15 MB of garbage, which the collector would keep committed
+    /// for the run; once they are made, one full collection hands it back. It waits for the first frame, which it would
+    /// hold up by several milliseconds.
+    /// </summary>
+    void CollectSoundGarbage() =>
+        _sounds?.ContinueWith(static _ => GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true), TaskScheduler.Default);
 
     /// <summary>After the first frame: which glyph atlases it made, for the next start of this kind, unless they are already kept.</summary>
     void KeepFirstAtlases()
@@ -381,7 +397,11 @@ internal sealed unsafe class GameWindow : IDisposable
     /// </summary>
     void RunFrame(float dt, Action? draw = null)
     {
-        if (_framesRun++ == 1) KeepFirstAtlases();
+        if (_framesRun++ == 1)
+        {
+            KeepFirstAtlases();
+            CollectSoundGarbage();
+        }
         _box = CurrentLetterbox();
         if (_viewer is { } viewer)
         {
