@@ -53,26 +53,20 @@ internal sealed unsafe class GameWindow : IDisposable
     // The working set once everything but the window was made, for the benchmark's report.
     long _memoryBeforeWindow;
     int _framesRun;
-    readonly Task? _sounds;
+    // The making of the sounds, started first thing while the window opens.
+    Task? _sounds;
 
-    GameWindow(LaunchOptions options, Task? sounds)
-    {
-        _options = options;
-        _sounds = sounds;
-    }
+    GameWindow(LaunchOptions options) => _options = options;
 
-    /// <summary>
-    /// Runs the window to the end; returns the process exit code. <paramref name="sounds"/> is the making of the
-    /// game's sounds, when it was started before.
-    /// </summary>
-    public static int Run(LaunchOptions options, Task? sounds = null)
+    /// <summary>Runs the window to the end; returns the process exit code.</summary>
+    public static int Run(LaunchOptions options)
     {
         if (DisplayCheck.Problem() is { } noDisplay)
         {
             Console.Error.WriteLine(noDisplay);
             return 1;
         }
-        var window = new GameWindow(options, sounds);
+        var window = new GameWindow(options);
         try
         {
             // Opening the window is the longest part of a start and must happen on this thread: everything that needs
@@ -106,6 +100,8 @@ internal sealed unsafe class GameWindow : IDisposable
     /// </summary>
     string? Prepare()
     {
+        // The sounds are made on other threads from here on (their garbage is collected after the first frame).
+        _sounds = GameSounds.PrepareInBackground();
         // Every picture is read from the last start's cache, or drawn now on all cores (the first frame needs most of
         // them anyway). Drawing leaves some 60 MB of canvases as garbage that the collector would keep committed for
         // the whole run, on top of what the window takes: one aggressive collection (a few milliseconds) hands it back
