@@ -141,7 +141,8 @@ public static class GameCommandLine
     static int RunWindow(LaunchOptions options)
     {
         if (options.SoundCheck) return SoundCheck.Run(options);
-        return GameWindow.Run(options);
+        // The sounds are made while the window opens (the window collects their garbage once they are made).
+        return GameWindow.Run(options, GameSounds.PrepareInBackground());
     }
 
     static DefinedCommand Define<T>(OptionTable<T> table, T defaults, Func<T, int> run) where T : class

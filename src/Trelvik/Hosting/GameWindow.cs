@@ -53,20 +53,26 @@ internal sealed unsafe class GameWindow : IDisposable
     // The working set once everything but the window was made, for the benchmark's report.
     long _memoryBeforeWindow;
     int _framesRun;
-    // The making of the sounds, started first thing while the window opens.
-    Task? _sounds;
+    readonly Task? _sounds;
 
-    GameWindow(LaunchOptions options) => _options = options;
+    GameWindow(LaunchOptions options, Task? sounds)
+    {
+        _options = options;
+        _sounds = sounds;
+    }
 
-    /// <summary>Runs the window to the end; returns the process exit code.</summary>
-    public static int Run(LaunchOptions options)
+    /// <summary>
+    /// Runs the window to the end; returns the process exit code. <paramref name="sounds"/> is the making of the
+    /// game's sounds, when it was started before.
+    /// </summary>
+    public static int Run(LaunchOptions options, Task? sounds = null)
     {
         if (DisplayCheck.Problem() is { } noDisplay)
         {
             Console.Error.WriteLine(noDisplay);
             return 1;
         }
-        var window = new GameWindow(options);
+        var window = new GameWindow(options, sounds);
         try
         {
             // Opening the window is the longest part of a start and must happen on this thread: everything that needs
@@ -100,8 +106,6 @@ internal sealed unsafe class GameWindow : IDisposable
     /// </summary>
     string? Prepare()
     {
-        // The sounds are made on other threads from here on (their garbage is collected after the first frame).
-        _sounds = GameSounds.PrepareInBackground();
         // Every picture is read from the last start's cache, or drawn now on all cores (the first frame needs most of
         // them anyway). Drawing leaves some 60 MB of canvases as garbage that the collector would keep committed for
         // the whole run, on top of what the window takes: one aggressive collection (a few milliseconds) hands it back
@@ -447,22 +451,32 @@ internal sealed unsafe class GameWindow : IDisposable
     /// <summary>Draws the frame to the window: the virtual screen scaled to fit, black bars around it.</summary>
     void Present(World world, Letterbox box)
     {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(_renderer!.Background);
-        var (x, y, w, h) = box.Viewport;
-        Raylib.BeginScissorMode((int)MathF.Floor(x), (int)MathF.Floor(y), (int)MathF.Ceiling(w), (int)MathF.Ceiling(h));
-        Raylib.BeginMode2D(new Camera2D { Offset = box.Offset, Target = Vector2.Zero, Rotation = 0, Zoom = box.Scale });
         var t0 = Stopwatch.GetTimestamp();
+        // The window's own pixels, unless the system scales the window (then no backdrop picture is kept).
+        var same = Raylib.GetRenderWidth() == box.WindowWidth && Raylib.GetRenderHeight() == box.WindowHeight;
+        var target = DrawTarget.Of(same ? box.WindowWidth : 0, same ? box.WindowHeight : 0, box.Offset, box.Scale, _renderer!.Background);
         try
         {
-            _renderer!.Draw(world, box.Scale);
+            _renderer.Prepare(world, target);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            DrawFailed(e);
+        }
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(_renderer.Background);
+        var (x, y, w, h) = box.Viewport;
+        Raylib.BeginScissorMode((int)MathF.Floor(x), (int)MathF.Floor(y), (int)MathF.Ceiling(w), (int)MathF.Ceiling(h));
+        Raylib.BeginMode2D(target.Camera);
+        try
+        {
+            _renderer.Draw(world, box.Scale);
             if (_viewer is { } viewer) _renderer.Draw(viewer.Overlay, box.Scale);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            // A picture or text the renderer cannot draw costs that frame's picture, never the game.
             Raylib.EndBlendMode();
-            if (_drawFailures++ == 0) DebugLog.Error($"Drawing failed: {e.GetType().Name}: {e.Message}");
+            DrawFailed(e);
         }
         Raylib.EndMode2D();
         Raylib.EndScissorMode();
@@ -471,6 +485,12 @@ internal sealed unsafe class GameWindow : IDisposable
         Raylib.EndDrawing();
         _drawMs += Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         _presentMs += Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
+    }
+
+    /// <summary>A picture or text the renderer cannot draw costs that frame's picture, never the game; said once.</summary>
+    void DrawFailed(Exception e)
+    {
+        if (_drawFailures++ == 0) DebugLog.Error($"Drawing failed: {e.GetType().Name}: {e.Message}");
     }
 
     /// <summary>Black bars where the window is wider or taller than the virtual screen's shape.</summary>

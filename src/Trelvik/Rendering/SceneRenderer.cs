@@ -20,6 +20,13 @@ internal sealed class SceneRenderer : IDisposable
     readonly List<Light2D> _lights = new();
     readonly List<ParticleSystem> _particles = new();
     readonly UiRenderer _ui;
+    readonly Backdrop _backdrop = new();
+    readonly List<SpriteQuad> _backdropQuads = new();
+    // The world gathered by Prepare for the next drawing, the target it was prepared for, and how many of the
+    // sorted sprites the backdrop picture stands for (0: none, every sprite is drawn).
+    World? _prepared;
+    DrawTarget _target;
+    int _backdropCount;
     double _time;
 
     public SceneRenderer(GameFonts fonts)
@@ -88,17 +95,56 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Call between frames: lets go of glyph atlases not drawn lately.</summary>
     public void BetweenFrames() => Atlases.Trim();
 
+    /// <summary>
+    /// Call before the target of the next <see cref="Draw(World, float)"/> of <paramref name="world"/> is begun:
+    /// gathers what the world shows and, when its backdrop stands still, keeps it as a picture for
+    /// <paramref name="target"/> that the frame copies instead of drawing it again.
+    /// </summary>
+    public void Prepare(World world, DrawTarget target)
+    {
+        Gather(world);
+        _prepared = world;
+        _target = target;
+        _backdropQuads.Clear();
+        _backdropCount = 0;
+        if (_sprites.Count == 0) return;
+        // The backdrop: the sprites of the lowest sorting order, which are drawn first over the cleared target.
+        var camera = world.Camera;
+        var lowest = _sprites[0].SortingOrder;
+        var count = 0;
+        while (count < _sprites.Count && _sprites[count].SortingOrder == lowest)
+        {
+            if (Place(_sprites[count], camera, out var q)) _backdropQuads.Add(q);
+            count++;
+        }
+        if (_backdrop.Refresh(_backdropQuads, target)) _backdropCount = count;
+    }
+
+    /// <summary>Pictures of the backdrop made so far.</summary>
+    internal int BackdropsMade => _backdrop.Made;
+
     /// <summary>Draws the world into the current target; <paramref name="scale"/> is target pixels per virtual pixel.</summary>
     public void Draw(World world, float scale)
+    {
+        // Prepared for this drawing, or gathered now with no backdrop picture.
+        if (_prepared != world)
+        {
+            Gather(world);
+            _backdropCount = 0;
+        }
+        _prepared = null;
+        DrawSprites(world.Camera);
+        DrawLights(world.Camera);
+        DrawParticles(world.Camera);
+        _ui.Draw(world, scale);
+    }
+
+    void Gather(World world)
     {
         _time = world.Time.Time;
         Collect(world);
         _sprites.Sort(s_bySortingOrder);
         _particles.Sort(s_particlesBySortingOrder);
-        DrawSprites(world.Camera);
-        DrawLights(world.Camera);
-        DrawParticles(world.Camera);
-        _ui.Draw(world, scale);
     }
 
     void Collect(World world)
@@ -131,66 +177,80 @@ internal sealed class SceneRenderer : IDisposable
 
     void DrawSprites(Engine.Camera camera)
     {
-        var ppu = camera.PixelsPerUnit;
         var drawn = 0;
-        foreach (var r in _sprites)
+        if (_backdropCount > 0)
         {
-            var sprite = r.Sprite!;
-            var color = r.Color;
-            if (color.A <= 0.002f) continue;
-            var node = r.Node;
-            var s = node.LossyScale;
-            var anim = r.AnimScale;
-            var w = sprite.WorldSize.X * MathF.Abs(s.X * anim.X) * ppu;
-            var h = sprite.WorldSize.Y * MathF.Abs(s.Y * anim.Y) * ppu;
-            if (w < 0.05f || h < 0.05f) continue;
-            var rotation = node.Rotation;
-            var p = node.Position;
-            var world = new Vector2(p.X, p.Y);
-            if (r.AnimOffset != Vector2.Zero) world += Node.Rotate(r.AnimOffset * new Vector2(s.X, s.Y), rotation);
-            var screen = camera.WorldToScreen(new Vector3(world, 0));
-            var at = Rendering.Draw.ToCanvas(new Vector2(screen.X, screen.Y));
-            var reach = w + h;
-            if (at.X + reach < 0 || at.X - reach > Screen.Width || at.Y + reach < 0 || at.Y - reach > Screen.Height) continue;
-
-            var flipX = r.FlipX ^ (s.X < 0) ^ (anim.X < 0);
-            var flipY = r.FlipY ^ (s.Y < 0) ^ (anim.Y < 0);
-            var tex = _textures.Get(sprite);
-            var src = tex.Source;
-            if (sprite.TileX)
-            {
-                // Copies as wide as the picture is at the y scale, side by side; the texture wraps along x.
-                var copyWidth = sprite.WorldSize.X * MathF.Abs(s.Y * anim.Y) * ppu;
-                if (copyWidth > 0.01f) src.Width = src.Width * (w / copyWidth);
-                if (sprite.ScrollSpeed != 0)
-                {
-                    var shift = _time * sprite.ScrollSpeed;
-                    src.X = (float)(shift - Math.Floor(shift)) * tex.Source.Width;
-                }
-            }
-            if (flipX) src.Width = -src.Width;
-            if (flipY) src.Height = -src.Height;
-            // The pivot is measured from the bottom left; drawing space runs down, and a mirrored picture turns about its pivot.
-            var px = flipX ? 1 - sprite.Pivot.X : sprite.Pivot.X;
-            var py = flipY ? sprite.Pivot.Y : 1 - sprite.Pivot.Y;
-            var turn = rotation + r.AnimRotation;
-            var origin = new Vector2(px * w, py * h);
-            // A turned picture's edges cross pixels at a slant: drawn with its transparent border, the filter gives
-            // them the soft edge that multisampling used to. Upright pictures keep their exact rectangle.
-            if (turn % 90f != 0 && (tex.BorderX > 0 || tex.BorderY > 0))
-            {
-                var ex = tex.BorderX * w / MathF.Abs(src.Width);
-                var ey = tex.BorderY * h / MathF.Abs(src.Height);
-                src = new Rectangle(src.X - tex.BorderX, src.Y - tex.BorderY, src.Width + MathF.Sign(src.Width) * 2 * tex.BorderX,
-                    src.Height + MathF.Sign(src.Height) * 2 * tex.BorderY);
-                w += 2 * ex;
-                h += 2 * ey;
-                origin += new Vector2(ex, ey);
-            }
-            Raylib.DrawTexturePro(tex.Texture, src, new Rectangle(at.X, at.Y, w, h), origin, -turn, Rendering.Draw.ToRaylib(color));
+            _backdrop.Draw(_target);
+            drawn = _backdropQuads.Count;
+        }
+        for (var i = _backdropCount; i < _sprites.Count; i++)
+        {
+            if (!Place(_sprites[i], camera, out var q)) continue;
+            q.Draw();
             drawn++;
         }
         SpritesDrawn = drawn;
+    }
+
+    /// <summary>Where and how a sprite is drawn this frame; false when it is not seen (clear, tiny or off the screen).</summary>
+    bool Place(SpriteRenderer r, Engine.Camera camera, out SpriteQuad quad)
+    {
+        quad = default;
+        var ppu = camera.PixelsPerUnit;
+        var sprite = r.Sprite!;
+        var color = r.Color;
+        if (color.A <= 0.002f) return false;
+        var node = r.Node;
+        var s = node.LossyScale;
+        var anim = r.AnimScale;
+        var w = sprite.WorldSize.X * MathF.Abs(s.X * anim.X) * ppu;
+        var h = sprite.WorldSize.Y * MathF.Abs(s.Y * anim.Y) * ppu;
+        if (w < 0.05f || h < 0.05f) return false;
+        var rotation = node.Rotation;
+        var p = node.Position;
+        var world = new Vector2(p.X, p.Y);
+        if (r.AnimOffset != Vector2.Zero) world += Node.Rotate(r.AnimOffset * new Vector2(s.X, s.Y), rotation);
+        var screen = camera.WorldToScreen(new Vector3(world, 0));
+        var at = Rendering.Draw.ToCanvas(new Vector2(screen.X, screen.Y));
+        var reach = w + h;
+        if (at.X + reach < 0 || at.X - reach > Screen.Width || at.Y + reach < 0 || at.Y - reach > Screen.Height) return false;
+
+        var flipX = r.FlipX ^ (s.X < 0) ^ (anim.X < 0);
+        var flipY = r.FlipY ^ (s.Y < 0) ^ (anim.Y < 0);
+        var tex = _textures.Get(sprite);
+        var src = tex.Source;
+        if (sprite.TileX)
+        {
+            // Copies as wide as the picture is at the y scale, side by side; the texture wraps along x.
+            var copyWidth = sprite.WorldSize.X * MathF.Abs(s.Y * anim.Y) * ppu;
+            if (copyWidth > 0.01f) src.Width = src.Width * (w / copyWidth);
+            if (sprite.ScrollSpeed != 0)
+            {
+                var shift = _time * sprite.ScrollSpeed;
+                src.X = (float)(shift - Math.Floor(shift)) * tex.Source.Width;
+            }
+        }
+        if (flipX) src.Width = -src.Width;
+        if (flipY) src.Height = -src.Height;
+        // The pivot is measured from the bottom left; drawing space runs down, and a mirrored picture turns about its pivot.
+        var px = flipX ? 1 - sprite.Pivot.X : sprite.Pivot.X;
+        var py = flipY ? sprite.Pivot.Y : 1 - sprite.Pivot.Y;
+        var turn = rotation + r.AnimRotation;
+        var origin = new Vector2(px * w, py * h);
+        // A turned picture's edges cross pixels at a slant: drawn with its transparent border, the filter gives
+        // them the soft edge that multisampling used to. Upright pictures keep their exact rectangle.
+        if (turn % 90f != 0 && (tex.BorderX > 0 || tex.BorderY > 0))
+        {
+            var ex = tex.BorderX * w / MathF.Abs(src.Width);
+            var ey = tex.BorderY * h / MathF.Abs(src.Height);
+            src = new Rectangle(src.X - tex.BorderX, src.Y - tex.BorderY, src.Width + MathF.Sign(src.Width) * 2 * tex.BorderX,
+                src.Height + MathF.Sign(src.Height) * 2 * tex.BorderY);
+            w += 2 * ex;
+            h += 2 * ey;
+            origin += new Vector2(ex, ey);
+        }
+        quad = new SpriteQuad(tex.Texture, src, new Rectangle(at.X, at.Y, w, h), origin, -turn, Rendering.Draw.ToRaylib(color));
+        return true;
     }
 
     void DrawLights(Engine.Camera camera)
@@ -249,6 +309,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _backdrop.Dispose();
         _ui.Dispose();
         _textures.Dispose();
         Atlases.Dispose();

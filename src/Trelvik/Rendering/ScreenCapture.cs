@@ -15,17 +15,23 @@ internal sealed class ScreenCapture : IDisposable
     RenderTexture2D _target;
     bool _loaded;
 
-    /// <summary>Draws the world and returns the picture, top row first, opaque RGB; the caller unloads it.</summary>
-    public Image Render(SceneRenderer renderer, World world, World? over = null)
+    /// <summary>
+    /// Draws the world and returns the picture, top row first, opaque RGB; the caller unloads it. The virtual
+    /// screen fills the picture, or sits in it as <paramref name="placed"/> puts it (offset and zoom).
+    /// </summary>
+    public Image Render(SceneRenderer renderer, World world, World? over = null, (Vector2 Offset, float Zoom)? placed = null)
     {
         if (!_loaded)
         {
             _target = Raylib.LoadRenderTexture(Screen.Width, Screen.Height);
             _loaded = true;
         }
+        var (offset, zoom) = placed ?? (Vector2.Zero, 1f);
+        var target = DrawTarget.Of(Screen.Width, Screen.Height, offset, zoom, renderer.Background);
+        renderer.Prepare(world, target);
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(renderer.Background);
-        Raylib.BeginMode2D(new Camera2D { Offset = Vector2.Zero, Target = Vector2.Zero, Rotation = 0, Zoom = 1 });
+        Raylib.BeginMode2D(target.Camera);
         renderer.Draw(world, 1f);
         if (over is not null) renderer.Draw(over, 1f);
         Raylib.EndMode2D();
@@ -40,9 +46,9 @@ internal sealed class ScreenCapture : IDisposable
     }
 
     /// <summary>The picture's RGB bytes, top row first, 1920 × 1080 × 3.</summary>
-    public unsafe byte[] RenderRgb(SceneRenderer renderer, World world)
+    public unsafe byte[] RenderRgb(SceneRenderer renderer, World world, (Vector2 Offset, float Zoom)? placed = null)
     {
-        var image = Render(renderer, world);
+        var image = Render(renderer, world, placed: placed);
         try
         {
             var bytes = new byte[Screen.Width * Screen.Height * 3];

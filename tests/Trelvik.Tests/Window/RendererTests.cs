@@ -200,6 +200,61 @@ public sealed class RendererTests(GlThread gl)
         Assert.NotEqual(ta.Texture.Id, tc.Texture.Id);
     }
 
+    /// <summary>A picture whose every pixel differs from its neighbours, so a copy off by one pixel shows.</summary>
+    static Sprite Pattern(int w, int h, float ppu)
+    {
+        var px = new byte[w * h * 4];
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+            {
+                var i = (y * w + x) * 4;
+                px[i] = (byte)(x * 255 / w);
+                px[i + 1] = (byte)(y * 255 / h);
+                px[i + 2] = (byte)((x * 37) ^ (y * 91));
+                px[i + 3] = 255;
+            }
+        return new Sprite("pattern", w, h, px, ppu);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 1f)]
+    [InlineData(100f, 50f, 0.6f)]   // a letterboxed window: the virtual screen smaller, off the corner
+    [InlineData(0f, 0f, 0.5f)]
+    public void A_still_backdrop_is_kept_as_a_picture_that_looks_exactly_as_drawing_it(float x, float y, float zoom)
+    {
+        var placed = (new Vector2(x, y), zoom);
+        var w = new World();
+        // The backdrop (the lowest order): a magnified pattern and a half-clear turned square over it.
+        var back = Put(w, Pattern(300, 170, 10), 0.3f, -0.2f, order: -1000);
+        var veil = Put(w, Solid(64, 64, Color.White), 4, 2, new Color(0.2f, 0.4f, 1f, 0.5f), order: -1000);
+        veil.Node.Rotation = 30;
+        Put(w, Solid(24, 24, Color.White, batched: true), -3, 1, new Color(1, 0, 0), order: 5);
+        byte[] Frame() => gl.Run(() => gl.Capture.RenderRgb(gl.Renderer, w, placed));
+
+        // First seen: drawn as it is. Unchanged the next frame: made into a picture once and copied from then on.
+        var made = gl.Renderer.BackdropsMade;
+        var drawn = Frame();
+        Assert.Equal(made, gl.Renderer.BackdropsMade);
+        var copied = Frame();
+        Assert.Equal(made + 1, gl.Renderer.BackdropsMade);
+        Assert.Equal(drawn, copied);
+        Assert.Equal(drawn, Frame());
+        Assert.Equal(made + 1, gl.Renderer.BackdropsMade);
+
+        // A change shows at once (drawn directly), and the changed backdrop is kept in its turn.
+        veil.Color = new Color(1f, 0.9f, 0.1f, 0.7f);
+        var changed = Frame();
+        Assert.NotEqual(drawn, changed);
+        Assert.Equal(made + 1, gl.Renderer.BackdropsMade);
+        Assert.Equal(changed, Frame());
+        Assert.Equal(made + 2, gl.Renderer.BackdropsMade);
+        back.Node.Position = new Vector3(0.4f, -0.2f, 0);
+        var moved = Frame();
+        Assert.NotEqual(changed, moved);
+        Assert.Equal(moved, Frame());
+        Assert.Equal(made + 3, gl.Renderer.BackdropsMade);
+    }
+
     // ---------------------------------------------------------------- UI
 
     /// <summary>A top-level canvas filling the virtual screen, placed as the game places its own.</summary>
