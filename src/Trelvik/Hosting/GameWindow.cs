@@ -120,8 +120,9 @@ internal sealed unsafe class GameWindow : IDisposable
         var buttons = Task.Run(ButtonEvents.Find);
         if (PrepareFiles() is { } problem)
         {
-            // A start that ends here leaves no picture cache half written.
-            pictures.Wait();
+            // A start that ends here leaves no picture cache half written (whatever became of the pictures, this line
+            // is the one told).
+            Task.WaitAny(pictures);
             return problem;
         }
         _renderer = new SceneRenderer(_fonts);
