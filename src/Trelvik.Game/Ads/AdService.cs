@@ -9,6 +9,9 @@ namespace Trelvik.Game;
 /// banner. Every listener callback is delivered from this component's per-frame update, so callers always hear
 /// back on the game's main thread, never inside the call that asked. Its settings can make it fail to start or
 /// fail every load, so that every failure path of the game can be seen.
+/// Every answer is told to <see cref="Answered"/> as it is delivered, so that a recording of the battle keeps it;
+/// with <see cref="AdvertSettings.Replayed"/> the service decides nothing itself and delivers only the answers it is
+/// fed (<see cref="Feed"/>), at the frames and slices they came in.
 /// </summary>
 public sealed class AdService : Component
 {
@@ -22,6 +25,16 @@ public sealed class AdService : Component
 
     readonly List<(double Due, Action Call)> _pending = new();
     readonly List<Action> _due = new();
+    // Answers fed by a replay, with the slice of the frame they came in.
+    readonly List<(long Frame, int Slice, AdEvent Answer)> _fed = new();
+    readonly List<AdEvent> _feeding = new();
+    // Who asked last, for the answers a replay feeds.
+    IAdInitListener? _initAsked;
+    IAdLoadListener? _loadAsked;
+    IAdShowListener? _showAsked;
+    Action? _bannerLoadedAsked, _bannerShownAsked;
+    Action<string>? _bannerErrorAsked;
+    bool _askedTestMode;
     readonly HashSet<string> _loaded = new();
     StartState _start;
     bool _bannerLoaded;
@@ -44,6 +57,11 @@ public sealed class AdService : Component
     public static AdService? Of(World world) => world.FindFirst<AdService>();
 
     public AdvertSettings Settings { get; set; } = new();
+
+    /// <summary>Told every answer as it is delivered to the game, before the listener hears it.</summary>
+    public event Action<AdEvent>? Answered;
+
+    bool Replayed => Settings.Replayed;
 
     /// <summary>True once a start has completed.</summary>
     public bool IsInitialized => _start == StartState.Started;
@@ -75,10 +93,12 @@ public sealed class AdService : Component
         ArgumentNullException.ThrowIfNull(listener);
         if (_start is StartState.Starting or StartState.Started) return;
         gameId ??= "";
+        _initAsked = listener;
+        _askedTestMode = testMode;
         if (!IsValidId(gameId))
         {
             _start = StartState.Failed;
-            Later(0, () => listener.OnInitializationFailed(AdInitError.InvalidArgument, $"the game identifier \"{Printable(gameId)}\" is not valid (letters, digits, '-', '_' and '.', at most 64)"));
+            Later(0, () => Deliver(new AdEvent(AdAnswer.InitFailed, "", (byte)AdInitError.InvalidArgument, $"the game identifier \"{Printable(gameId)}\" is not valid (letters, digits, '-', '_' and '.', at most 64)"), listener));
             return;
         }
         _start = StartState.Starting;
@@ -86,14 +106,11 @@ public sealed class AdService : Component
         {
             if (Settings.FailInit)
             {
-                _start = StartState.Failed;
-                listener.OnInitializationFailed(AdInitError.InternalError, "the service refused to start (ads-fail-init setting)");
+                Deliver(new AdEvent(AdAnswer.InitFailed, "", (byte)AdInitError.InternalError, "the service refused to start (ads-fail-init setting)"), listener);
                 return;
             }
-            _start = StartState.Started;
-            _testMode = testMode;
             DebugLog.Log($"Advert service started ({(gameId.Length == 0 ? "no game identifier" : "game " + gameId)}, test mode {(testMode ? "on" : "off")}).");
-            listener.OnInitializationComplete();
+            Deliver(new AdEvent(AdAnswer.InitComplete, "", (byte)(testMode ? 1 : 0)), listener);
         });
     }
 
@@ -125,26 +142,20 @@ public sealed class AdService : Component
     {
         ArgumentNullException.ThrowIfNull(listener);
         placement ??= "";
+        _loadAsked = listener;
         if (!IsInitialized)
         {
-            Later(0, () => listener.OnAdFailedToLoad(placement, AdLoadError.NotInitialized, "the service has not started"));
+            Later(0, () => Deliver(new AdEvent(AdAnswer.LoadFailed, placement, (byte)AdLoadError.NotInitialized, "the service has not started"), listener));
             return;
         }
         if (!IsRewarded(placement))
         {
-            Later(0, () => listener.OnAdFailedToLoad(placement, AdLoadError.InvalidArgument, $"no rewarded placement \"{Printable(placement)}\""));
+            Later(0, () => Deliver(new AdEvent(AdAnswer.LoadFailed, placement, (byte)AdLoadError.InvalidArgument, $"no rewarded placement \"{Printable(placement)}\""), listener));
             return;
         }
-        Later(Settings.ResponseSeconds, () =>
-        {
-            if (Settings.FailLoad)
-            {
-                listener.OnAdFailedToLoad(placement, AdLoadError.NoFill, "no advert to load (ads-fail-load setting)");
-                return;
-            }
-            _loaded.Add(placement);
-            listener.OnAdLoaded(placement);
-        });
+        Later(Settings.ResponseSeconds, () => Deliver(Settings.FailLoad
+            ? new AdEvent(AdAnswer.LoadFailed, placement, (byte)AdLoadError.NoFill, "no advert to load (ads-fail-load setting)")
+            : new AdEvent(AdAnswer.Loaded, placement), listener));
     }
 
     /// <summary>Plays a loaded placement full screen; the game stands still while it runs. The listener hears the
@@ -154,18 +165,19 @@ public sealed class AdService : Component
     {
         ArgumentNullException.ThrowIfNull(listener);
         placement ??= "";
+        _showAsked = listener;
         AdShowError? error = !IsInitialized ? AdShowError.NotInitialized
             : _showing is not null ? AdShowError.AlreadyShowing
             : !_loaded.Contains(placement) ? AdShowError.NotReady
             : null;
         if (error is { } e)
         {
-            Later(0, () => listener.OnAdShowFailure(placement, e, e switch
+            Later(0, () => Deliver(new AdEvent(AdAnswer.ShowFailure, placement, (byte)e, e switch
             {
                 AdShowError.NotInitialized => "the service has not started",
                 AdShowError.AlreadyShowing => "another advert is on screen",
                 _ => $"\"{Printable(placement)}\" is not loaded",
-            }));
+            }), listener));
             return;
         }
         _loaded.Remove(placement);
@@ -180,7 +192,7 @@ public sealed class AdService : Component
         UpdateCountdown();
         _video.SetActive(true);
         _video.SetAsLastSibling();
-        Later(0, () => listener.OnAdShowStart(placement));
+        Later(0, () => Deliver(new AdEvent(AdAnswer.ShowStart, placement), listener));
     }
 
     /// <summary>Ends the video on screen as if skipped (the skip button).</summary>
@@ -193,7 +205,7 @@ public sealed class AdService : Component
         _showListener = null;
         _video.SetActive(false);
         Time.TimeScale = _savedTimeScale;
-        Later(0, () => listener.OnAdShowComplete(placement, state));
+        Later(0, () => Deliver(new AdEvent(AdAnswer.ShowComplete, placement, (byte)state), listener));
     }
 
     void UpdateCountdown()
@@ -232,16 +244,15 @@ public sealed class AdService : Component
     public void LoadBanner(string placement, Action onLoaded, Action<string> onError)
     {
         placement ??= "";
+        _bannerLoadedAsked = onLoaded;
+        _bannerErrorAsked = onError;
         Later(IsInitialized && IsBanner(placement) && !Settings.FailLoad ? Settings.ResponseSeconds : 0, () =>
         {
-            if (!IsInitialized) onError("the service has not started");
-            else if (!IsBanner(placement)) onError($"no banner placement \"{Printable(placement)}\"");
-            else if (Settings.FailLoad) onError("no banner to load (ads-fail-load setting)");
-            else
-            {
-                _bannerLoaded = true;
-                onLoaded();
-            }
+            var error = !IsInitialized ? "the service has not started"
+                : !IsBanner(placement) ? $"no banner placement \"{Printable(placement)}\""
+                : Settings.FailLoad ? "no banner to load (ads-fail-load setting)"
+                : null;
+            Deliver(error is null ? new AdEvent(AdAnswer.BannerLoaded, placement) : new AdEvent(AdAnswer.BannerFailed, placement, 0, error), error is null ? onLoaded : onError);
         });
     }
 
@@ -251,8 +262,9 @@ public sealed class AdService : Component
         if (!_bannerLoaded || !IsBanner(placement ?? "")) return;
         _bannerClick = onClick;
         _bannerHidden = onHidden;
+        _bannerShownAsked = onShown;
         _banner.SetActive(true);
-        if (onShown is not null) Later(0, onShown);
+        if (onShown is not null) Later(0, () => Deliver(new AdEvent(AdAnswer.BannerShown, placement!), onShown));
     }
 
     Action? _bannerHidden;
@@ -263,25 +275,112 @@ public sealed class AdService : Component
         if (!_banner.ActiveSelf) return;
         _banner.SetActive(false);
         if (destroy) _bannerLoaded = false;
-        if (_bannerHidden is { } h) Later(0, h);
+        if (_bannerHidden is { } h) Later(0, () => Deliver(new AdEvent(AdAnswer.BannerHidden), h));
     }
 
     // ---------------------------------------------------------------- the frame loop
 
-    void Later(float seconds, Action call) => _pending.Add((Time.UnscaledTime + Math.Max(0, seconds), call));
+    // A replayed service answers nothing of its own: what it heard comes from the recording.
+    void Later(float seconds, Action call)
+    {
+        if (!Replayed) _pending.Add((Time.UnscaledTime + Math.Max(0, seconds), call));
+    }
+
+    /// <summary>
+    /// Hands the game an answer: the service's own state first (started, loaded, the video ended), then the listener.
+    /// <paramref name="to"/> is the listener that asked; a replay passes the one that asked last, or else the
+    /// scene's own (a request made before the recorded battle began has no caller in the replay).
+    /// </summary>
+    void Deliver(AdEvent e, object? to)
+    {
+        Answered?.Invoke(e);
+        var p = e.Placement;
+        switch (e.Kind)
+        {
+            case AdAnswer.InitComplete:
+                _start = StartState.Started;
+                _testMode = e.Code != 0;
+                (to as IAdInitListener)?.OnInitializationComplete();
+                break;
+            case AdAnswer.InitFailed:
+                _start = StartState.Failed;
+                (to as IAdInitListener)?.OnInitializationFailed((AdInitError)e.Code, e.Message);
+                break;
+            case AdAnswer.Loaded:
+                _loaded.Add(p);
+                (to as IAdLoadListener)?.OnAdLoaded(p);
+                break;
+            case AdAnswer.LoadFailed: (to as IAdLoadListener)?.OnAdFailedToLoad(p, (AdLoadError)e.Code, e.Message); break;
+            case AdAnswer.ShowFailure: (to as IAdShowListener)?.OnAdShowFailure(p, (AdShowError)e.Code, e.Message); break;
+            case AdAnswer.ShowStart: (to as IAdShowListener)?.OnAdShowStart(p); break;
+            case AdAnswer.ShowClick: (to as IAdShowListener)?.OnAdShowClick(p); break;
+            case AdAnswer.ShowComplete: (to as IAdShowListener)?.OnAdShowComplete(p, (AdShowCompletion)e.Code); break;
+            case AdAnswer.VideoEnded: EndVideo((AdShowCompletion)e.Code); break;
+            case AdAnswer.BannerLoaded:
+                _bannerLoaded = true;
+                (to as Action)?.Invoke();
+                break;
+            case AdAnswer.BannerFailed: (to as Action<string>)?.Invoke(e.Message); break;
+            case AdAnswer.BannerShown or AdAnswer.BannerHidden or AdAnswer.BannerClick: (to as Action)?.Invoke(); break;
+        }
+    }
+
+    /// <summary>A replayed service, between two frames: an answer recorded in the next frame, at the slice of the frame it came in.</summary>
+    public void Feed(AdEvent answer, int slice) => _fed.Add((Time.FrameCount + 1, slice, answer));
+
+    object? AskedBy(AdAnswer kind) => kind switch
+    {
+        AdAnswer.InitComplete or AdAnswer.InitFailed => _initAsked ?? (object?)World.FindFirst<AdsStar>(),
+        AdAnswer.Loaded or AdAnswer.LoadFailed => _loadAsked ?? (object?)World.FindFirst<AdsRewarded>(),
+        AdAnswer.ShowFailure or AdAnswer.ShowStart or AdAnswer.ShowClick or AdAnswer.ShowComplete => _showAsked ?? (object?)World.FindFirst<AdsRewarded>(),
+        AdAnswer.BannerLoaded => _bannerLoadedAsked,
+        AdAnswer.BannerFailed => _bannerErrorAsked,
+        AdAnswer.BannerShown => _bannerShownAsked,
+        AdAnswer.BannerHidden => _bannerHidden,
+        AdAnswer.BannerClick => _bannerClick,
+        _ => null,
+    };
+
+    /// <summary>The service's part of the advert state a battle begins in.</summary>
+    public AdvertState CaptureState() => new()
+    {
+        Service = (byte)_start,
+        TestMode = _testMode,
+        BannerLoaded = _bannerLoaded,
+        BannerShown = _banner.ActiveSelf,
+        Loaded = _loaded.Order(StringComparer.Ordinal).ToArray(),
+    };
+
+    /// <summary>A replayed service takes up the state the recorded battle began in.</summary>
+    public void RestoreState(AdvertState state)
+    {
+        _start = (StartState)Math.Min(state.Service, (byte)StartState.Failed);
+        _testMode = state.TestMode;
+        _bannerLoaded = state.BannerLoaded;
+        _banner.SetActive(state.BannerShown);
+        _loaded.Clear();
+        foreach (var p in state.Loaded) _loaded.Add(p);
+    }
 
     protected override void Update()
     {
         if (_showing is not null)
         {
             _remaining -= Time.UnscaledDeltaTime;
-            if (_remaining <= 0)
+            // A replayed video ends when the recording says it did; its countdown only shows.
+            if (_remaining <= 0 && !Replayed)
             {
                 _remaining = 0;
+                Answered?.Invoke(new AdEvent(AdAnswer.VideoEnded, _showing, (byte)AdShowCompletion.Completed));
                 EndVideo(AdShowCompletion.Completed);
             }
-            else UpdateCountdown();
+            else
+            {
+                _remaining = MathF.Max(_remaining, 0);
+                UpdateCountdown();
+            }
         }
+        if (_fed.Count > 0) DeliverFed();
         if (_pending.Count == 0) return;
         var now = Time.UnscaledTime + 1e-9;
         _due.Clear();
@@ -305,6 +404,30 @@ public sealed class AdService : Component
         }
     }
 
+    void DeliverFed()
+    {
+        // Those of this slice (or of a slice this frame no longer runs), in the order they came in.
+        _feeding.Clear();
+        foreach (var (frame, slice, answer) in _fed)
+        {
+            if (frame == Time.FrameCount && slice > Time.Slice) break;
+            _feeding.Add(answer);
+        }
+        if (_feeding.Count == 0) return;
+        _fed.RemoveRange(0, _feeding.Count);
+        foreach (var answer in _feeding)
+        {
+            try
+            {
+                Deliver(answer, AskedBy(answer.Kind));
+            }
+            catch (Exception e)
+            {
+                DebugLog.Error("Advert callback failed: " + e);
+            }
+        }
+    }
+
     // ---------------------------------------------------------------- panels
 
     void BuildPanels()
@@ -322,7 +445,7 @@ public sealed class AdService : Component
         artImage.PreserveAspect = true;
         art.AddComponent<UiButton>().Click += () =>
         {
-            if (_showing is { } p && _showListener is { } l) Later(0, () => l.OnAdShowClick(p));
+            if (_showing is { } p && _showListener is { } l) Later(0, () => Deliver(new AdEvent(AdAnswer.ShowClick, p), l));
         };
 
         // A progress bar under the picture: the still plays as a video that runs out.
@@ -379,7 +502,7 @@ public sealed class AdService : Component
         bannerImage.Sprite = GameArt.Banner;
         _banner.AddComponent<UiButton>().Click += () =>
         {
-            if (_bannerClick is { } c) Later(0, c);
+            if (_bannerClick is { } c) Later(0, () => Deliver(new AdEvent(AdAnswer.BannerClick), c));
         };
         SetBannerPosition(BannerPosition.TopLeft);
         _banner.SetActive(false);

@@ -9,6 +9,9 @@ public sealed record AdvertSettings
     /// <summary>Behave as if the machine had no network: no start is attempted, no banner, the items stay locked.</summary>
     public bool Offline { get; init; }
 
+    /// <summary>A battle watched again: the service answers only what the recording feeds it, and decides nothing.</summary>
+    public bool Replayed { get; init; }
+
     /// <summary>The service refuses to start (the start-failed path: one log line, adverts never ready).</summary>
     public bool FailInit { get; init; }
 

@@ -5,8 +5,11 @@ namespace Trelvik.Game;
 /// <summary>
 /// Records every battle of a session (not the tutorial, which has a battlefield of its own): the start as the
 /// battlefield begins its layout, then each frame's time step, pointer and keys as the world took them, the digest
-/// at every whole second of battle time and at the end. A finished recording goes to <see cref="Recorded"/>. It
-/// only reads the world: a battle plays the same whether or not it is recorded.
+/// at every whole second of battle time and at the end. What reaches the battle from outside is kept with the
+/// frame it came in: the advert state the battle began in, every answer of the advertising service and every
+/// answer the network gave when the game asked. A finished recording goes to <see cref="Recorded"/>. It only reads
+/// the world (the network it hears through passes every question on unchanged): a battle plays the same whether or
+/// not it is recorded.
 /// </summary>
 public sealed class BattleRecorder : IFrameObserver
 {
@@ -32,6 +35,12 @@ public sealed class BattleRecorder : IFrameObserver
         _field = session.Scene.Battlefield.GetComponent<战场>()!;
         StandIn = standIn;
         session.World.Observer = this;
+        if (AdService.Of(session.World) is { } adverts)
+        {
+            _adverts = adverts;
+            adverts.Answered += OnAdvertAnswer;
+        }
+        session.World.Network = new HeardNetwork(session.World.Network, this);
         _field.开局 += OnStart;
         _field.收场 += () => Finish(true);
         if (_field.Node.ActiveSelf && 战场._所有塔.Count > 0 && session.Scene.Options.StartRandomBattle)
@@ -48,6 +57,24 @@ public sealed class BattleRecorder : IFrameObserver
                 ObstaclesOption = o.Obstacles,
                 GameSpeed = o.GameSpeed,
             }, 0);
+        }
+    }
+
+    readonly AdService? _adverts;
+
+    void OnAdvertAnswer(AdEvent e) => _frames?.AddOutside(new OutsideAnswer(OutsideKind.Advert, _session.World.Time.Slice, e));
+
+    /// <summary>The network as the game asks it; every answer given during a battle is kept.</summary>
+    sealed class HeardNetwork(INetwork inner, BattleRecorder recorder) : INetwork
+    {
+        public bool IsReachable
+        {
+            get
+            {
+                var reachable = inner.IsReachable;
+                recorder._frames?.AddOutside(new OutsideAnswer(OutsideKind.Network, recorder._session.World.Time.Slice, Reachable: reachable));
+                return reachable;
+            }
         }
     }
 
@@ -94,6 +121,12 @@ public sealed class BattleRecorder : IFrameObserver
             Settings = world.Prefs.Export(),
         };
         _frames = new ReplayFrameWriter();
+        // The advert state the battle begins in goes with its first frame; a run without adverts keeps nothing.
+        if (_adverts?.CaptureState() is { } advert)
+        {
+            advert = advert with { Ready = 全局变量._广告是否初始化完成, Watched = 全局变量._is看完广告, LocalNow = world.Clock.LocalNow };
+            if (!advert.IsNone) _frames.AddOutside(new OutsideAnswer(OutsideKind.AdvertState, world.Time.Slice, State: advert));
+        }
         _seconds = new List<(int, ulong)>();
         _startTime = startTime;
         _lastSecond = 0;

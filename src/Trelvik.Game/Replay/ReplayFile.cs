@@ -17,8 +17,9 @@ public sealed class ReplayFile
 {
     public const string Extension = ".trelvik-replay";
 
-    /// <summary>The format this game writes and the newest it reads.</summary>
-    public const ushort FormatVersion = 1;
+    /// <summary>The format this game writes and the only one it reads (2: the frames keep what reached the battle from
+    /// outside, the adverts' and the network's answers).</summary>
+    public const ushort FormatVersion = 2;
 
     /// <summary>Largest file read: a 20-minute battle takes a few hundred kilobytes.</summary>
     public const long MaxFileBytes = 32L << 20;
@@ -117,6 +118,8 @@ public sealed class ReplayFile
         if (format > FormatVersion)
             throw new ReplayRefusedException($"was written in replay format {format}, newer than this game reads ({FormatVersion}); a newer Trelvik plays it");
         if (format == 0) throw new ReplayRefusedException("is damaged (format 0)");
+        if (format < FormatVersion)
+            throw new ReplayRefusedException($"was written in replay format {format}, older than this game reads ({FormatVersion})");
         var body = bytes.AsSpan(0, bytes.Length - 4);
         if (Crc32.HashToUInt32(body) != BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(bytes.Length - 4)))
             throw new ReplayRefusedException("is damaged or cut short (its checksum does not match)");

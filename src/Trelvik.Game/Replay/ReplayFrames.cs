@@ -1,10 +1,12 @@
 using System.Buffers.Binary;
 using System.Numerics;
+using System.Text;
 using Trelvik.Engine;
 
 namespace Trelvik.Game;
 
-/// <summary>One recorded frame: its time step and its pointer and keys as the world took them.</summary>
+/// <summary>One recorded frame: its time step and its pointer and keys as the world took them, and what reached the
+/// battle from outside in it.</summary>
 public struct RecordedFrame
 {
     public float Dt;
@@ -12,22 +14,116 @@ public struct RecordedFrame
     public bool Held, Pressed, Released;
     public float Wheel;
     public Key[]? Keys;
+    public List<OutsideAnswer>? Outside;
 }
+
+/// <summary>What reached a battle from outside in a frame, in the order it came.</summary>
+public enum OutsideKind : byte
+{
+    /// <summary>An answer of the advertising service.</summary>
+    Advert = 1,
+    /// <summary>Whether the network was reachable when the game asked.</summary>
+    Network = 2,
+    /// <summary>The advert state the battle began in (the first frame's, once).</summary>
+    AdvertState = 3,
+}
+
+/// <summary>One thing from outside: its kind, the slice of the frame it came in, and what it said.</summary>
+public sealed record OutsideAnswer(OutsideKind Kind, int Slice, AdEvent Advert = default, bool Reachable = false, AdvertState? State = null);
 
 /// <summary>
 /// The frames of a recording as bytes, a few per frame: a flag byte, then only what changed since the frame
-/// before (the time step, the position, a wheel turn, the keys pressed).
+/// before (the time step, the position, a wheel turn, the keys pressed), and, in a frame something from outside
+/// reached the battle in (an advert's answer, the network's), a count and those answers. A battle without them
+/// writes nothing more than the flag byte's fields.
 /// </summary>
 public sealed class ReplayFrameWriter
 {
-    const byte HeldBit = 1, PressedBit = 2, ReleasedBit = 4, MovedBit = 8, WheelBit = 16, KeysBit = 32, NewStepBit = 64;
+    const byte HeldBit = 1, PressedBit = 2, ReleasedBit = 4, MovedBit = 8, WheelBit = 16, KeysBit = 32, NewStepBit = 64, OutsideBit = 128;
+
+    /// <summary>Longest text an answer keeps (placement, message), in bytes; longer ones are cut.</summary>
+    public const int MaxAnswerText = 512;
+
+    /// <summary>Most answers one frame keeps.</summary>
+    public const int MaxAnswersPerFrame = 255;
 
     byte[] _bytes = new byte[1 << 16];
     int _length;
     float _dt = float.NaN;
     Vector2 _position = new(float.NaN);
+    // Where the last frame's count of answers stands, or -1 while it has none.
+    int _lastFlagAt = -1, _outsideCountAt = -1;
+    List<OutsideAnswer>? _beforeFirst;
 
     public int Count { get; private set; }
+
+    /// <summary>
+    /// Something from outside that reached the battle in the frame added last (or, before the first frame, in the
+    /// first). Its bytes follow that frame's.
+    /// </summary>
+    public void AddOutside(OutsideAnswer answer)
+    {
+        if (Count == 0)
+        {
+            (_beforeFirst ??= new()).Add(answer);
+            return;
+        }
+        if (_outsideCountAt < 0)
+        {
+            Room(1);
+            _bytes[_lastFlagAt] |= OutsideBit;
+            _outsideCountAt = _length;
+            _bytes[_length++] = 0;
+        }
+        if (_bytes[_outsideCountAt] == MaxAnswersPerFrame) return;
+        _bytes[_outsideCountAt]++;
+        Room(3);
+        _bytes[_length++] = (byte)answer.Kind;
+        _bytes[_length++] = (byte)Math.Clamp(answer.Slice, 0, 255);
+        switch (answer.Kind)
+        {
+            case OutsideKind.Advert:
+                _bytes[_length++] = (byte)answer.Advert.Kind;
+                Room(1);
+                _bytes[_length++] = answer.Advert.Code;
+                PutText(answer.Advert.Placement);
+                PutText(answer.Advert.Message);
+                break;
+            case OutsideKind.Network:
+                _bytes[_length++] = (byte)(answer.Reachable ? 1 : 0);
+                break;
+            case OutsideKind.AdvertState:
+            {
+                var st = answer.State!;
+                _bytes[_length++] = st.Service;
+                Room(9 + 1);
+                _bytes[_length++] = (byte)((st.TestMode ? 1 : 0) | (st.Ready ? 2 : 0) | (st.Watched ? 4 : 0) | (st.BannerLoaded ? 8 : 0) | (st.BannerShown ? 16 : 0));
+                BinaryPrimitives.WriteInt64LittleEndian(_bytes.AsSpan(_length), st.LocalNow.Ticks);
+                _length += 8;
+                var n = Math.Min(st.Loaded.Count, AdvertState.MaxLoaded);
+                _bytes[_length++] = (byte)n;
+                for (var i = 0; i < n; i++) PutText(st.Loaded[i]);
+                break;
+            }
+        }
+    }
+
+    void PutText(string? text)
+    {
+        var b = Encoding.UTF8.GetBytes(text ?? "");
+        var n = b.Length;
+        if (n > MaxAnswerText)
+        {
+            // Cut at a character's start, so what is kept still reads.
+            n = MaxAnswerText;
+            while (n > 0 && (b[n] & 0xC0) == 0x80) n--;
+        }
+        Room(2 + n);
+        _bytes[_length++] = (byte)(n & 0x7F | (n > 0x7F ? 0x80 : 0));
+        if (n > 0x7F) _bytes[_length++] = (byte)(n >> 7);
+        b.AsSpan(0, n).CopyTo(_bytes.AsSpan(_length));
+        _length += n;
+    }
 
     public void Add(float dt, RecordedPointer p, IReadOnlyList<Key> keys)
     {
@@ -40,6 +136,8 @@ public sealed class ReplayFrameWriter
         if (p.Wheel != 0) flags |= WheelBit;
         if (keys.Count > 0) flags |= KeysBit;
         if (newStep) flags |= NewStepBit;
+        _lastFlagAt = _length;
+        _outsideCountAt = -1;
         _bytes[_length++] = flags;
         if (newStep) PutFloat(dt);
         if (moved)
@@ -57,6 +155,11 @@ public sealed class ReplayFrameWriter
         _dt = dt;
         _position = p.Position;
         Count++;
+        if (_beforeFirst is { } first)
+        {
+            _beforeFirst = null;
+            foreach (var a in first) AddOutside(a);
+        }
     }
 
     public byte[] ToArray() => _bytes.AsSpan(0, _length).ToArray();
@@ -69,7 +172,7 @@ public sealed class ReplayFrameWriter
 
     void Room(int n)
     {
-        if (_length + n > _bytes.Length) Array.Resize(ref _bytes, _bytes.Length * 2);
+        if (_length + n > _bytes.Length) Array.Resize(ref _bytes, Math.Max(_bytes.Length * 2, _length + n));
     }
 
     /// <summary>Reads the frames back in order.</summary>
@@ -85,7 +188,6 @@ public sealed class ReplayFrameWriter
         public RecordedFrame Next()
         {
             var flags = Byte();
-            if ((flags & 0x80) != 0) throw new ReplayRefusedException("is damaged (a frame of unknown kind)");
             if ((flags & NewStepBit) != 0) _dt = Float();
             if ((flags & MovedBit) != 0) _position = new Vector2(Float(), Float());
             var frame = new RecordedFrame
@@ -108,10 +210,88 @@ public sealed class ReplayFrameWriter
                     frame.Keys[i] = (Key)k;
                 }
             }
+            if ((flags & OutsideBit) != 0) frame.Outside = Outside();
             if (!float.IsFinite(frame.Dt) || frame.Dt < 0 || !float.IsFinite(frame.Position.X) || !float.IsFinite(frame.Position.Y) || !float.IsFinite(frame.Wheel))
                 throw new ReplayRefusedException("is damaged (a frame out of range)");
             return frame;
         }
+
+        List<OutsideAnswer> Outside()
+        {
+            var n = Byte();
+            if (n == 0) throw new ReplayRefusedException("is damaged (a frame of no answers)");
+            var list = new List<OutsideAnswer>(n);
+            for (var i = 0; i < n; i++)
+            {
+                var kind = Byte();
+                var slice = Byte();
+                switch ((OutsideKind)kind)
+                {
+                    case OutsideKind.Advert:
+                    {
+                        var answer = Byte();
+                        if (answer > (byte)AdEvent.LastKind) throw new ReplayRefusedException($"is damaged (an advert answer of kind {answer})");
+                        var code = Byte();
+                        var placement = Text();
+                        list.Add(new OutsideAnswer(OutsideKind.Advert, slice, new AdEvent((AdAnswer)answer, placement, code, Text())));
+                        break;
+                    }
+                    case OutsideKind.Network:
+                        list.Add(new OutsideAnswer(OutsideKind.Network, slice, Reachable: Byte() switch
+                        {
+                            0 => false,
+                            1 => true,
+                            var b => throw new ReplayRefusedException($"is damaged (a network answer of {b})"),
+                        }));
+                        break;
+                    case OutsideKind.AdvertState:
+                    {
+                        var service = Byte();
+                        var flags = Byte();
+                        if (service > 3 || flags > 31) throw new ReplayRefusedException("is damaged (an advert state out of range)");
+                        if (_at + 8 > bytes.Length) throw new ReplayRefusedException("is damaged (its frames end early)");
+                        var ticks = BinaryPrimitives.ReadInt64LittleEndian(bytes.AsSpan(_at));
+                        _at += 8;
+                        if (ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks) throw new ReplayRefusedException("is damaged (an advert state's time out of range)");
+                        var count = Byte();
+                        if (count > AdvertState.MaxLoaded) throw new ReplayRefusedException($"is damaged (an advert state of {count} placements)");
+                        var loaded = new string[count];
+                        for (var k = 0; k < count; k++) loaded[k] = Text();
+                        list.Add(new OutsideAnswer(OutsideKind.AdvertState, slice, State: new AdvertState
+                        {
+                            Service = service, TestMode = (flags & 1) != 0, Ready = (flags & 2) != 0, Watched = (flags & 4) != 0,
+                            BannerLoaded = (flags & 8) != 0, BannerShown = (flags & 16) != 0,
+                            LocalNow = new DateTime(ticks, DateTimeKind.Local), Loaded = loaded,
+                        }));
+                        break;
+                    }
+                    default:
+                        throw new ReplayRefusedException($"is damaged (an answer from outside of kind {kind})");
+                }
+            }
+            return list;
+        }
+
+        string Text()
+        {
+            // The length first, bounded before anything is allocated for it.
+            int n = Byte();
+            if ((n & 0x80) != 0) n = n & 0x7F | Byte() << 7;
+            if (n > MaxAnswerText) throw new ReplayRefusedException($"is damaged (an answer's text of {n} bytes)");
+            if (_at + n > bytes.Length) throw new ReplayRefusedException("is damaged (its frames end early)");
+            try
+            {
+                var text = s_strict.GetString(bytes, _at, n);
+                _at += n;
+                return text;
+            }
+            catch (DecoderFallbackException)
+            {
+                throw new ReplayRefusedException("is damaged (an answer's text does not read)");
+            }
+        }
+
+        static readonly UTF8Encoding s_strict = new(false, true);
 
         byte Byte() => _at < bytes.Length ? bytes[_at++] : throw new ReplayRefusedException("is damaged (its frames end early)");
 

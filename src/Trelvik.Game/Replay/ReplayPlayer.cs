@@ -4,8 +4,11 @@ namespace Trelvik.Game;
 
 /// <summary>
 /// Plays a recorded battle again in a fresh session: the same start, then each recorded frame's time step, pointer
-/// and keys given to the world in place of any device, so nothing from outside reaches the battle. It computes the
-/// digest at the same moments the recorder did, to tell whether the battle went the same way.
+/// and keys given to the world in place of any device, so nothing from outside reaches the battle. What did reach
+/// the recorded battle from outside comes from the recording instead, at the same frames: the advert state it began
+/// in, the advertising service's answers (the scene's service is a replayed one that decides nothing) and the
+/// network's answers (<see cref="ReplayedNetwork"/>). It computes the digest at the same moments the recorder did,
+/// to tell whether the battle went the same way.
 /// </summary>
 public sealed class ReplayPlayer
 {
@@ -17,6 +20,10 @@ public sealed class ReplayPlayer
     int _lastSecond;
     int _secondIndex;
     bool _ended;
+    readonly ManualClock _clock;
+    readonly ReplayedNetwork _network = new();
+    readonly AdService? _adverts;
+    static readonly AdvertSettings s_replayedAdverts = new() { Replayed = true };
 
     public ReplayPlayer(ReplayFile file, ITextMeasure? textMeasure = null, IAudioBackend? audio = null)
     {
@@ -25,7 +32,7 @@ public sealed class ReplayPlayer
         var s = file.Start;
         var prefs = PreferenceStore.InMemory();
         prefs.Import(s.Settings);
-        var clock = new ManualClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local));
+        var clock = _clock = new ManualClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local));
         if (s.Kind == BattleStartKind.AtBuild)
         {
             Session = new GameSession(new SceneOptions
@@ -35,13 +42,14 @@ public sealed class ReplayPlayer
                 Neutrals = s.Neutrals,
                 Obstacles = s.ObstaclesOption,
                 GameSpeed = s.GameSpeed,
-            }, prefs, clock, new FixedNetwork(false), audio, textMeasure, seed: s.Seed);
+                Adverts = s_replayedAdverts,
+            }, prefs, clock, _network, audio, textMeasure, seed: s.Seed);
             _field = Session.Scene.Battlefield.GetComponent<战场>()!;
             _startTime = 0;
         }
         else
         {
-            Session = new GameSession(new SceneOptions(), prefs, clock, new FixedNetwork(false), audio, textMeasure, seed: s.Seed);
+            Session = new GameSession(new SceneOptions { Adverts = s_replayedAdverts }, prefs, clock, _network, audio, textMeasure, seed: s.Seed);
             var world = Session.World;
             var scene = Session.Scene;
             _field = scene.Battlefield.GetComponent<战场>()!;
@@ -60,6 +68,7 @@ public sealed class ReplayPlayer
                 _startTime = world.Time.Time;
             });
         }
+        _adverts = AdService.Of(Session.World);
         HideControls();
         Session.World.Pointer.Connected = s.PointerConnected;
         if (s.StandIn && 战场._所有塔.Exists(n => n.GetComponent<塔>() is { 阵营: 1 }))
@@ -129,6 +138,8 @@ public sealed class ReplayPlayer
         var f = _frames.Next();
         _lastPosition = f.Position;
         var world = Session.World;
+        _network.Answers.Clear();
+        if (f.Outside is { } outside) Feed(outside);
         world.Pointer.GiveNextFrame(f.Position, f.Held, f.Pressed, f.Released, f.Wheel);
         if (f.Keys is { } keys)
             foreach (var k in keys) world.Keyboard.Press(k);
@@ -138,6 +149,28 @@ public sealed class ReplayPlayer
         Check();
         if (AtEnd && EndDigest is null) EndDigest = _digest.Of(world);
         return true;
+    }
+
+    void Feed(List<OutsideAnswer> outside)
+    {
+        foreach (var a in outside)
+            switch (a.Kind)
+            {
+                case OutsideKind.AdvertState: Restore(a.State!); break;
+                case OutsideKind.Network: _network.Answers.Enqueue(a.Reachable); break;
+                case OutsideKind.Advert: _adverts?.Feed(a.Advert, a.Slice); break;
+            }
+    }
+
+    /// <summary>The advert state the recorded battle began in, taken up before its first frame.</summary>
+    void Restore(AdvertState state)
+    {
+        _clock.LocalNow = state.LocalNow;
+        _adverts?.RestoreState(state);
+        全局变量._广告是否初始化完成 = state.Ready;
+        全局变量._is看完广告 = state.Watched;
+        // As the battle's buttons came up at its start: the item button open when adverts were ready.
+        if (Session.Scene.ItemButton.GetComponent<UiButton>() is { } item) item.Interactable = state.Ready;
     }
 
     void Check()
@@ -163,4 +196,12 @@ public sealed class ReplayPlayer
         if (EndDigest != _file.FinalDigest) return (int)Math.Floor(BattleSeconds);
         return null;
     }
+}
+
+/// <summary>The network of a battle watched again: the answers the recorded battle got, in order, for this frame; no network otherwise.</summary>
+public sealed class ReplayedNetwork : INetwork
+{
+    internal Queue<bool> Answers { get; } = new();
+
+    public bool IsReachable => Answers.TryDequeue(out var reachable) && reachable;
 }
