@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Trelvik.Engine;
 using Trelvik.Text;
@@ -17,6 +18,7 @@ internal sealed class SceneRenderer : IDisposable
 {
     readonly TextureStore _textures = new();
     readonly List<SpriteRenderer> _sprites = new(4096);
+    long[] _keys = new long[4096];
     readonly List<Light2D> _lights = new();
     readonly List<ParticleSystem> _particles = new();
     readonly UiRenderer _ui;
@@ -143,8 +145,33 @@ internal sealed class SceneRenderer : IDisposable
     {
         _time = world.Time.Time;
         Collect(world);
-        _sprites.Sort(s_bySortingOrder);
+        SortSprites();
         _particles.Sort(s_particlesBySortingOrder);
+    }
+
+    // Sorting keys: the order above the node's id, so that one comparison of two numbers gives the order of
+    // SortingOrder, then Id (ids are unique: the same order as the comparison, with no delegate call per pair).
+    const int IdBits = 40;
+    const long MaxKeyedId = (1L << IdBits) - 1;
+    const int MaxKeyedOrder = (1 << (62 - IdBits)) - 1;
+
+    void SortSprites()
+    {
+        var sprites = CollectionsMarshal.AsSpan(_sprites);
+        if (_keys.Length < sprites.Length) _keys = new long[Math.Max(sprites.Length, _keys.Length * 2)];
+        var keys = _keys.AsSpan(0, sprites.Length);
+        for (var i = 0; i < sprites.Length; i++)
+        {
+            var r = sprites[i];
+            var id = r.Node.Id;
+            if (r.SortingOrder is > MaxKeyedOrder or < -MaxKeyedOrder || id is < 0 or > MaxKeyedId)
+            {
+                _sprites.Sort(s_bySortingOrder);
+                return;
+            }
+            keys[i] = ((long)r.SortingOrder << IdBits) | id;
+        }
+        keys.Sort(sprites);
     }
 
     void Collect(World world)
@@ -201,13 +228,12 @@ internal sealed class SceneRenderer : IDisposable
         var color = r.Color;
         if (color.A <= 0.002f) return false;
         var node = r.Node;
-        var s = node.LossyScale;
+        // One walk up the parent chain for all three (each property walks it on its own).
+        node.GetWorldTransform(out var p, out var rotation, out var s);
         var anim = r.AnimScale;
         var w = sprite.WorldSize.X * MathF.Abs(s.X * anim.X) * ppu;
         var h = sprite.WorldSize.Y * MathF.Abs(s.Y * anim.Y) * ppu;
         if (w < 0.05f || h < 0.05f) return false;
-        var rotation = node.Rotation;
-        var p = node.Position;
         var world = new Vector2(p.X, p.Y);
         if (r.AnimOffset != Vector2.Zero) world += Node.Rotate(r.AnimOffset * new Vector2(s.X, s.Y), rotation);
         var screen = camera.WorldToScreen(new Vector3(world, 0));

@@ -70,6 +70,10 @@ public sealed class RendererTests(GlThread gl)
     [InlineData(5, 1, true)]   // higher order on top though created first
     [InlineData(1, 5, false)]
     [InlineData(3, 3, false)]  // equal orders: the later one on top
+    [InlineData(-7, -1000, true)]
+    [InlineData(-1000, -1000, false)]
+    [InlineData(10_000_000, -5, true)]   // orders too large for the sorting keys take the plain comparison
+    [InlineData(int.MinValue, int.MaxValue, false)]
     public void Sorting_order_decides_what_is_on_top(int firstOrder, int secondOrder, bool firstOnTop)
     {
         var w = new World();
