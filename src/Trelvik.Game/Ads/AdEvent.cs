@@ -35,6 +35,12 @@ public sealed record AdvertState
     public bool BannerLoaded { get; init; }
     public bool BannerShown { get; init; }
     public DateTime LocalNow { get; init; }
+
+    /// <summary>Length of the service's video, which its countdown shows.</summary>
+    public float VideoSeconds { get; init; } = 5f;
+
+    /// <summary>Longest video a state may name, in seconds.</summary>
+    public const float MaxVideoSeconds = 3600f;
     public IReadOnlyList<string> Loaded { get; init; } = [];
 
     /// <summary>Most placements a state keeps loaded (the game has two).</summary>

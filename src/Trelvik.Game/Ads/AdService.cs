@@ -348,6 +348,7 @@ public sealed class AdService : Component
         TestMode = _testMode,
         BannerLoaded = _bannerLoaded,
         BannerShown = _banner.ActiveSelf,
+        VideoSeconds = Settings.VideoSeconds,
         Loaded = _loaded.Order(StringComparer.Ordinal).ToArray(),
     };
 
@@ -356,6 +357,8 @@ public sealed class AdService : Component
     {
         _start = (StartState)Math.Min(state.Service, (byte)StartState.Failed);
         _testMode = state.TestMode;
+        // The countdown of a replayed video shows the length the recorded one had (the recording ends it).
+        Settings = Settings with { VideoSeconds = state.VideoSeconds };
         _bannerLoaded = state.BannerLoaded;
         _banner.SetActive(state.BannerShown);
         _loaded.Clear();

@@ -96,10 +96,12 @@ public sealed class ReplayFrameWriter
             {
                 var st = answer.State!;
                 _bytes[_length++] = st.Service;
-                Room(9 + 1);
+                Room(9 + 4 + 1);
                 _bytes[_length++] = (byte)((st.TestMode ? 1 : 0) | (st.Ready ? 2 : 0) | (st.Watched ? 4 : 0) | (st.BannerLoaded ? 8 : 0) | (st.BannerShown ? 16 : 0));
                 BinaryPrimitives.WriteInt64LittleEndian(_bytes.AsSpan(_length), st.LocalNow.Ticks);
                 _length += 8;
+                BinaryPrimitives.WriteSingleLittleEndian(_bytes.AsSpan(_length), st.VideoSeconds);
+                _length += 4;
                 var n = Math.Min(st.Loaded.Count, AdvertState.MaxLoaded);
                 _bytes[_length++] = (byte)n;
                 for (var i = 0; i < n; i++) PutText(st.Loaded[i]);
@@ -253,6 +255,8 @@ public sealed class ReplayFrameWriter
                         var ticks = BinaryPrimitives.ReadInt64LittleEndian(bytes.AsSpan(_at));
                         _at += 8;
                         if (ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks) throw new ReplayRefusedException("is damaged (an advert state's time out of range)");
+                        var video = Float();
+                        if (!float.IsFinite(video) || video is < 0 or > AdvertState.MaxVideoSeconds) throw new ReplayRefusedException("is damaged (an advert state's video length out of range)");
                         var count = Byte();
                         if (count > AdvertState.MaxLoaded) throw new ReplayRefusedException($"is damaged (an advert state of {count} placements)");
                         var loaded = new string[count];
@@ -261,7 +265,7 @@ public sealed class ReplayFrameWriter
                         {
                             Service = service, TestMode = (flags & 1) != 0, Ready = (flags & 2) != 0, Watched = (flags & 4) != 0,
                             BannerLoaded = (flags & 8) != 0, BannerShown = (flags & 16) != 0,
-                            LocalNow = new DateTime(ticks, DateTimeKind.Local), Loaded = loaded,
+                            LocalNow = new DateTime(ticks, DateTimeKind.Local), VideoSeconds = video, Loaded = loaded,
                         }));
                         break;
                     }

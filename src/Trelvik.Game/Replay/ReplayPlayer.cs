@@ -169,6 +169,8 @@ public sealed class ReplayPlayer
         _adverts?.RestoreState(state);
         全局变量._广告是否初始化完成 = state.Ready;
         全局变量._is看完广告 = state.Watched;
+        // Adverts that became ready before the battle had put up the banner's loader, which hears the banner's answers.
+        if (state.Ready && Session.Scene.Adverts is { } adverts && adverts.GetComponent<AdsBanner>() is null) adverts.AddComponent<AdsBanner>();
         // As the battle's buttons came up at its start: the item button open when adverts were ready.
         if (Session.Scene.ItemButton.GetComponent<UiButton>() is { } item) item.Interactable = state.Ready;
     }

@@ -101,6 +101,8 @@ public class ReplayAdvertTests
         Assert.True(recorded.Seconds.Count >= 10 || recorded.Finished, $"{recorded.Seconds.Count} seconds recorded");
 
         var watched = 全局变量._is看完广告;
+        var banner = service.BannerVisible;
+        Assert.Equal(advert != Advert.FailsToLoad, banner); // up once adverts were ready, unless every load fails
 
         var file = ReplayFile.Parse(recorded.ToBytes());
         var first = new ReplayPlayer(file);
@@ -108,9 +110,15 @@ public class ReplayAdvertTests
         var replayedService = AdService.Of(first.Session.World)!;
         var videoFrames = 0;
         while (first.Step())
-            if (replayedService.Showing is not null) videoFrames++;
+            if (replayedService.Showing is not null)
+            {
+                videoFrames++;
+                // Its countdown runs as the recorded one's did (3 s, not the service's own 5).
+                Assert.InRange(replayedService.Remaining, 0, 3);
+            }
         Assert.Equal(advert is Advert.WatchedToEnd or Advert.Skipped or Advert.StartsDuringTheBattle, videoFrames > 0);
         Assert.Equal(watched, 全局变量._is看完广告);
+        Assert.Equal(banner, replayedService.BannerVisible);
         Assert.Null(first.MismatchAt);
         Assert.Equal(recorded.FinalDigest, first.EndDigest);
         Assert.Null(new ReplayPlayer(file).Verify());
@@ -132,7 +140,7 @@ public class ReplayAdvertTests
     static readonly AdvertState s_state = new()
     {
         Service = 2, TestMode = true, Ready = true, Watched = false, BannerLoaded = true, BannerShown = true,
-        LocalNow = Noon, Loaded = [AdService.RewardedPlacement],
+        LocalNow = Noon, VideoSeconds = 7.5f, Loaded = [AdService.RewardedPlacement],
     };
 
     [Fact]
@@ -196,8 +204,9 @@ public class ReplayAdvertTests
         { "text past the end", FrameWith(1, 1, 0, 0, 0, 40, (byte)'a') },
         { "text not UTF-8", FrameWith(1, 1, 0, 0, 0, 2, 0xC3, 0x28, 0) },
         { "state flags", FrameWith(1, 3, 0, 2, 0xFF, 0, 0, 0, 0, 0, 0, 0, 0, 0) },
-        { "state placements", FrameWith([1, 3, 0, 2, 0, .. BitConverter.GetBytes(Noon.Ticks), 200]) },
-        { "state time", FrameWith([1, 3, 0, 2, 0, .. BitConverter.GetBytes(long.MaxValue), 0]) },
+        { "state placements", FrameWith([1, 3, 0, 2, 0, .. BitConverter.GetBytes(Noon.Ticks), .. BitConverter.GetBytes(5f), 200]) },
+        { "state time", FrameWith([1, 3, 0, 2, 0, .. BitConverter.GetBytes(long.MaxValue), .. BitConverter.GetBytes(5f), 0]) },
+        { "state video length", FrameWith([1, 3, 0, 2, 0, .. BitConverter.GetBytes(Noon.Ticks), .. BitConverter.GetBytes(float.NaN), 0]) },
         { "cut short", FrameWith(2, 2, 0, 1) },
     };
 
