@@ -117,6 +117,22 @@ public sealed class GameProcess : IDisposable
 
     public static string DotnetHost => Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
 
+    /// <summary>
+    /// The cache folder of every game this test run starts: its own, so a start never finds what another build left
+    /// in the user's cache (pictures drawn by another version, which the game says it redraws, on standard error) and
+    /// the tests leave nothing there. Shared by the run's games, so the pictures are drawn once; gone with the run.
+    /// </summary>
+    static readonly Lazy<string> s_cache = new(() =>
+    {
+        var folder = Directory.CreateTempSubdirectory("trelvik-tests-cache-").FullName;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        };
+        return folder;
+    });
+
     /// <summary>Starts the program; the environment can be changed (a missing display, say).</summary>
     public static ProcessStartInfo StartInfo(IEnumerable<string> args)
     {
@@ -126,6 +142,7 @@ public sealed class GameProcess : IDisposable
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
+        psi.Environment["XDG_CACHE_HOME"] = s_cache.Value;
         // A test run started in the background (nohup, a job of a shell without job control) hands its children
         // SIGHUP and SIGINT ignored, and a program started with a signal ignored never hears it: the game gets the
         // ordinary handling back, as it has when a player starts it, so the quit-by-signal tests test the game.
