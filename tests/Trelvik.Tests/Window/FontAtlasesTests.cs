@@ -80,7 +80,7 @@ public sealed unsafe class FontAtlasesTests(GlThread gl)
                     Assert.Equal(b.Recs[i], a.Recs[i]);
                     Assert.Equal((b.Glyphs[i].Value, b.Glyphs[i].AdvanceX), (a.Glyphs[i].Value, a.Glyphs[i].AdvanceX));
                 }
-                Assert.True(SamePixels(a.Texture, b.Texture), "the atlases' pixels differ");
+                Assert.True(GpuTextures.SamePixels(a.Texture, b.Texture), "the atlases' pixels differ");
                 // The bold one is never asked for: it goes after some two seconds of frames.
                 for (var frame = 0; frame < 200 && ahead.AheadCount > 0; frame++) ahead.Trim();
                 Assert.Equal(0, ahead.AheadCount);
@@ -92,21 +92,6 @@ public sealed unsafe class FontAtlasesTests(GlThread gl)
                 plain.Dispose();
             }
         });
-    }
-
-    static bool SamePixels(Texture2D a, Texture2D b)
-    {
-        var (ia, ib) = (Raylib.LoadImageFromTexture(a), Raylib.LoadImageFromTexture(b));
-        try
-        {
-            var bytes = Raylib.GetPixelDataSize(ib.Width, ib.Height, ib.Format);
-            return new ReadOnlySpan<byte>(ia.Data, bytes).SequenceEqual(new ReadOnlySpan<byte>(ib.Data, bytes));
-        }
-        finally
-        {
-            Raylib.UnloadImage(ia);
-            Raylib.UnloadImage(ib);
-        }
     }
 
     [Fact]

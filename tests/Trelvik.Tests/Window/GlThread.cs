@@ -91,3 +91,23 @@ public sealed class GlThread : IDisposable
 
 [CollectionDefinition("window")]
 public sealed class WindowCollection : ICollectionFixture<GlThread>;
+
+/// <summary>Textures read back from the graphics card, for tests on the window's thread.</summary>
+internal static unsafe class GpuTextures
+{
+    /// <summary>Whether two textures hold the same bytes (as large as the second, in its format).</summary>
+    public static bool SamePixels(Texture2D a, Texture2D b)
+    {
+        var (ia, ib) = (Raylib.LoadImageFromTexture(a), Raylib.LoadImageFromTexture(b));
+        try
+        {
+            var bytes = Raylib.GetPixelDataSize(ib.Width, ib.Height, ib.Format);
+            return new ReadOnlySpan<byte>(ia.Data, bytes).SequenceEqual(new ReadOnlySpan<byte>(ib.Data, bytes));
+        }
+        finally
+        {
+            Raylib.UnloadImage(ia);
+            Raylib.UnloadImage(ib);
+        }
+    }
+}

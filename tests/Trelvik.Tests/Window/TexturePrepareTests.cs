@@ -31,7 +31,7 @@ public sealed class TexturePrepareTests(GlThread gl)
                     var (a, b) = (prepared.Get(early[i]), made.Get(plain[i]));
                     Assert.Equal((b.Texture.Width, b.Texture.Height, b.Texture.Mipmaps, b.BorderX, b.BorderY, b.Source),
                         (a.Texture.Width, a.Texture.Height, a.Texture.Mipmaps, a.BorderX, a.BorderY, a.Source));
-                    Assert.True(SamePixels(a.Texture, b.Texture), $"{early[i].Name} differs");
+                    Assert.True(GpuTextures.SamePixels(a.Texture, b.Texture), $"{early[i].Name} differs");
                 }
             }
             finally
@@ -40,21 +40,6 @@ public sealed class TexturePrepareTests(GlThread gl)
                 made.Dispose();
             }
         });
-    }
-
-    static unsafe bool SamePixels(Texture2D a, Texture2D b)
-    {
-        var (ia, ib) = (Raylib.LoadImageFromTexture(a), Raylib.LoadImageFromTexture(b));
-        try
-        {
-            var bytes = Raylib.GetPixelDataSize(ib.Width, ib.Height, ib.Format);
-            return new ReadOnlySpan<byte>(ia.Data, bytes).SequenceEqual(new ReadOnlySpan<byte>(ib.Data, bytes));
-        }
-        finally
-        {
-            Raylib.UnloadImage(ia);
-            Raylib.UnloadImage(ib);
-        }
     }
 
     static Sprite Picture(string name, int w, int h, int seed)
