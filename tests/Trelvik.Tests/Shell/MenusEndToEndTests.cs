@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trelvik.Rendering;
 using Trelvik.Tests.EndToEnd;
+using static Trelvik.Tests.Shell.ShellLayout;
 
 namespace Trelvik.Tests.Shell;
 
@@ -12,29 +13,11 @@ namespace Trelvik.Tests.Shell;
 [Collection("window"), Trait("Category", "Window")]
 public sealed class MenusEndToEndTests
 {
-    // Colours of the shell's pictures as the window draws them: the cream of the cards, the orange of the
-    // buttons, the green of a ticked consent box.
-    static readonly (int R, int G, int B) Cream = (255, 246, 230);
-    static readonly (int R, int G, int B) Orange = (254, 136, 70);
-    static readonly (int R, int G, int B) Ticked = (107, 196, 92);
-
-    // Points of the 1920 × 1080 screen (y up) where the layout puts each thing.
-    static readonly Vector2 RandomButtonEdge = new(1020, 340);
-    static readonly Vector2 CustomButtonEdge = new(520, 340);
-    static readonly Vector2 ConsentBox = new(715, 195);
+    // Points (beside ShellLayout's) of the 1920 × 1080 screen (y up) where the layout puts each thing.
     static readonly Vector2 AgreementHeading = new(1000, 195);
     static readonly Vector2 AgreementCardMargin = new(230, 540);
     static readonly Vector2 AgreeButton = new(1170, 150);
-    static readonly Vector2 CustomButton = new(710, 340);
-    static readonly Vector2 CustomCardMargin = new(480, 540);
-    static readonly Vector2 CustomStart = new(1150, 285);
-    static readonly Vector2 PanelCardMargin = new(580, 540);
     static readonly Vector2 GameOverMainMenu = new(790, 195);
-
-    static bool Near((int R, int G, int B) a, (int R, int G, int B) b, int by = 30) => !Capture.Differ(a, b, by);
-
-    static bool Shows(Capture c, Vector2 screen, (int R, int G, int B) colour)
-        => Near(c.At(GameProcess.Box(c).ScreenToWindow(screen)), colour);
 
     static string ShotFolder()
     {

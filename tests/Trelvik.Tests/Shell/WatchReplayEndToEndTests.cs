@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trelvik.Rendering;
 using Trelvik.Tests.EndToEnd;
+using static Trelvik.Tests.Shell.ShellLayout;
 
 namespace Trelvik.Tests.Shell;
 
@@ -11,27 +12,11 @@ namespace Trelvik.Tests.Shell;
 [Collection("window"), Trait("Category", "Window")]
 public sealed class WatchReplayEndToEndTests
 {
-    static readonly (int R, int G, int B) Cream = (255, 246, 230);
-    static readonly (int R, int G, int B) Orange = (254, 136, 70);
-    static readonly (int R, int G, int B) Ticked = (107, 196, 92);
-
-    // Points of the 1920 × 1080 screen (y up).
-    static readonly Vector2 RandomButtonEdge = new(1020, 340);
-    static readonly Vector2 CustomButtonEdge = new(520, 340);
-    static readonly Vector2 ConsentBox = new(715, 195);
-    static readonly Vector2 CustomButton = new(710, 340);
-    static readonly Vector2 CustomCardMargin = new(480, 540);
-    static readonly Vector2 CustomStart = new(1150, 285);
-    static readonly Vector2 PanelCardMargin = new(580, 540);
+    // Points (beside ShellLayout's) of the 1920 × 1080 screen (y up).
     static readonly Vector2 WatchButton = new(705, 925);
     // The replay bar's plate, around its play button and over its slider, and the time.
     static readonly Vector2[] BarPlate = [new(225, 50), new(20, 8), new(960, 4), new(1500, 96)];
     const int TimeLeft = 1700, TimeRight = 1910, TimeBottom = 25, TimeTop = 75;
-
-    static bool Near((int R, int G, int B) a, (int R, int G, int B) b, int by = 30) => !Capture.Differ(a, b, by);
-
-    static bool Shows(Capture c, Vector2 screen, (int R, int G, int B) colour)
-        => Near(c.At(GameProcess.Box(c).ScreenToWindow(screen)), colour);
 
     static bool Dark((int R, int G, int B) c) => c.R < 45 && c.G < 45 && c.B < 45;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trelvik.Engine;
 using static Trelvik.Game.SceneBuilder;
+using static Trelvik.Game.ShellWidgets;
 
 namespace Trelvik.Game;
 
@@ -26,12 +27,7 @@ public sealed class SpeedPart : IScenePart
         var click = button.AddComponent<UiButton>();
 
         // The label sits in the badge's lower half, under the arrows.
-        var labelNode = CreateUi(w, "速度", button);
-        PlaceCentred(labelNode, new Vector2(0, -26), new Vector2(ButtonSize, 46));
-        var label = labelNode.AddComponent<UiText>();
-        label.FontSize = 36;
-        label.Bold = true;
-        label.Color = Color.White;
+        var label = ShellText(w, button, "速度", new Vector2(0, -26), new Vector2(ButtonSize, 46), 36, Color.White, bold: true);
         label.OutlineColor = new Color(0.14f, 0.32f, 0.16f, 0.9f);
         label.Wrap = false;
         label.RaycastTarget = false;

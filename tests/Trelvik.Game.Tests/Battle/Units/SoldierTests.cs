@@ -6,6 +6,14 @@ namespace Trelvik.Game.Tests.Battle.Units;
 
 public sealed class SoldierTests
 {
+    /// <summary>One soldier from each tower at the other, run until both are gone (they meet on the way).</summary>
+    static void Clash(BattleFixture f, 塔 a, 塔 b)
+    {
+        var sa = f.Soldier(a, b.Node);
+        var sb = f.Soldier(b, a.Node);
+        Assert.True(f.Host.RunUntil(() => !sa.Node.Exists() && !sb.Node.Exists(), 5));
+    }
+
     [Theory]
     [InlineData(3f)]
     [InlineData(6f)]
@@ -31,9 +39,7 @@ public sealed class SoldierTests
         var f = new BattleFixture();
         var a = f.Tower(1, -4, 0);
         var b = f.Tower(2, 4, 0);
-        var sa = f.Soldier(a, b.Node);
-        var sb = f.Soldier(b, a.Node);
-        Assert.True(f.Host.RunUntil(() => !sa.Node.Exists() && !sb.Node.Exists(), 5));
+        Clash(f, a, b);
         Assert.Equal(2, 全局变量._消灭小兵数量);
         Assert.Equal((1, 15), (b._level, b._level_xu_数量));
         var flashes = f.World.FindAllWithTag("Untagged").Where(n => n.Name == "撞毁(Clone)").ToList();
@@ -52,9 +58,7 @@ public sealed class SoldierTests
         var f = new BattleFixture();
         var a = f.Tower(1, -4, 0);
         var b = f.Tower(2, 4, 0);
-        var sa = f.Soldier(a, b.Node);
-        var sb = f.Soldier(b, a.Node);
-        Assert.True(f.Host.RunUntil(() => !sa.Node.Exists() && !sb.Node.Exists(), 5));
+        Clash(f, a, b);
         List<Node> Shown(string name) => f.World.FindAllWithTag("Untagged").Where(n => n.Name == name).ToList();
         var first = Shown("撞毁(Clone)").Concat(Shown("血渍(Clone)")).ToHashSet();
         Assert.Equal(4, first.Count);
@@ -63,9 +67,7 @@ public sealed class SoldierTests
 
         // A second pair meets: the copies come back from the battlefield, coloured anew.
         foreach (var n in first) n.GetComponentInChildren<SpriteRenderer>(includeInactive: true)!.Color = Color.White;
-        var sc = f.Soldier(a, b.Node);
-        var sd = f.Soldier(b, a.Node);
-        Assert.True(f.Host.RunUntil(() => !sc.Node.Exists() && !sd.Node.Exists(), 5));
+        Clash(f, a, b);
         var flashes = Shown("撞毁(Clone)");
         var stains = Shown("血渍(Clone)");
         Assert.Equal((2, 2), (flashes.Count, stains.Count));

@@ -96,27 +96,19 @@ public sealed class 战况图 : Component
         for (var i = 0; i < _淘汰.Count; i++)
         {
             var (bar, mark) = _淘汰[i];
-            var on = i < data.Eliminations.Count;
-            bar.Node.SetActive(on);
-            mark.Node.SetActive(on);
-            if (!on) continue;
+            if (!显示(i < data.Eliminations.Count, bar.Node, mark.Node)) continue;
             var (faction, _, x) = data.Eliminations[i];
             bar.Color = 线色(faction) with { A = 0.55f };
-            bar.Node.Rect!.AnchorMin = new Vector2(x, 0);
-            bar.Node.Rect.AnchorMax = new Vector2(x, 1);
+            竖线(bar.Node, x);
             mark.Sprite = GameArt.FactionMark(faction);
             放到(mark.Node, _士兵区, new Vector2(x, 0.93f));
         }
         for (var i = 0; i < _刻度.Count; i++)
         {
             var (grid, label) = _刻度[i];
-            var on = i < data.Ticks.Count;
-            grid.Node.SetActive(on);
-            label.Node.SetActive(on);
-            if (!on) continue;
+            if (!显示(i < data.Ticks.Count, grid.Node, label.Node)) continue;
             var (minute, x) = data.Ticks[i];
-            grid.Node.Rect!.AnchorMin = new Vector2(x, 0);
-            grid.Node.Rect.AnchorMax = new Vector2(x, 1);
+            竖线(grid.Node, x);
             label.Text = minute.ToString(CultureInfo.InvariantCulture);
             label.Node.Rect!.AnchorMin = label.Node.Rect.AnchorMax = new Vector2(x, 0);
         }
@@ -127,6 +119,21 @@ public sealed class 战况图 : Component
     {
         var c = faction >= 0 && faction < 战场.阵营颜色.Length ? 战场.阵营颜色[faction] : Color.White;
         return new Color(c.R + (1 - c.R) * 0.18f, c.G + (1 - c.G) * 0.18f, c.B + (1 - c.B) * 0.18f, 1);
+    }
+
+    /// <summary>Shows or hides a pair of the chart's pooled pieces; whether they are shown.</summary>
+    static bool 显示(bool on, Node a, Node b)
+    {
+        a.SetActive(on);
+        b.SetActive(on);
+        return on;
+    }
+
+    /// <summary>A line from the plot's bottom to its top at <paramref name="x"/> (0 to 1 across it).</summary>
+    static void 竖线(Node n, float x)
+    {
+        n.Rect!.AnchorMin = new Vector2(x, 0);
+        n.Rect.AnchorMax = new Vector2(x, 1);
     }
 
     static void 放到(Node n, Node? plot, Vector2 at)
