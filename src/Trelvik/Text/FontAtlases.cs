@@ -1,5 +1,3 @@
-using Raylib_cs;
-
 namespace Trelvik.Text;
 
 /// <summary>
@@ -11,24 +9,40 @@ namespace Trelvik.Text;
 /// atlas of its face, scaled down, instead of making one per frame: the game-over panel made some forty at once
 /// that way. It gets its own atlas once its size holds.
 /// </para>
+/// <para>
+/// Small sizes hold every character of the fonts from the start (menus and panels write many different Chinese
+/// characters small). Above <see cref="FullAtlasMaxPixelSize"/> an atlas starts with the printable ASCII characters
+/// and the signs the game writes with, and takes each Chinese character as it is first drawn at its size (titles
+/// and big numbers use a few dozen): one of every character takes 4 MB at 44 px and some 15 MB at 100 px.
+/// </para>
 /// </summary>
-internal sealed unsafe class FontAtlases(GameFonts fonts) : IDisposable
+internal sealed class FontAtlases(GameFonts fonts) : IDisposable
 {
     /// <summary>Larger sizes draw from this atlas, scaled: a 500-glyph atlas at 300 px would cost 100 MB.</summary>
     public const int MaxPixelSize = 160;
     internal const int MinPixelSize = 6;
+    /// <summary>The largest size whose atlas holds every character from the start; larger ones take what is drawn at them.</summary>
+    public const int FullAtlasMaxPixelSize = 32;
     const int Keep = 24;
+    /// <summary>Room a larger size's atlas starts with for characters drawn later, in glyphs of a full em.</summary>
+    const int SpareGlyphs = 32;
+    // What a larger size's atlas starts with: the printable ASCII characters (the English texts, the stand-in for a
+    // missing character, what counters and clocks are written with) and the signs the game writes with.
+    const string Starter = "!\"#$%&'()*+,-./0123456789:;<=>?@ABCDEFGHIJKLMNOPQRSTUVWXYZ[\\]^_`abcdefghijklmnopqrstuvwxyz{|}~×·…—–“”‘’，。：；、！？（）《》【】";
 
     readonly Dictionary<(bool Bold, int Px), Entry> _loaded = new();
     long _clock;
     // Atlases rasterised ahead on other threads (see RasteriseAhead) and not asked for yet; trims since they were asked for.
-    readonly Dictionary<(bool Bold, int Px), Task<Glyphs?>> _ahead = new();
+    readonly Dictionary<(bool Bold, int Px), Task<GlyphAtlas>> _ahead = new();
     int _trimsWithAhead;
     readonly List<(bool Bold, int Px)> _made = new();
+    int[]? _every, _starter;
+    // Textures atlases outgrew during this frame: the batch may still draw from them.
+    readonly List<Raylib_cs.Texture2D> _outgrown = [];
 
-    sealed class Entry(Font font)
+    sealed class Entry(GlyphAtlas atlas)
     {
-        public Font Font { get; } = font;
+        public GlyphAtlas Atlas { get; } = atlas;
         public long LastUse;
     }
 
@@ -63,8 +77,7 @@ internal sealed unsafe class FontAtlases(GameFonts fonts) : IDisposable
             foreach (var (bold, px) in atlases)
             {
                 if (px is < MinPixelSize or > MaxPixelSize || _ahead.ContainsKey((bold, px))) continue;
-                var data = bold ? Fonts.BoldData : Fonts.RegularData;
-                _ahead[(bold, px)] = Task.Run(() => RasteriseGlyphs(data, Fonts.Codepoints, px));
+                _ahead[(bold, px)] = Task.Run(() => New(bold, px));
             }
         }
     }
@@ -77,7 +90,7 @@ internal sealed unsafe class FontAtlases(GameFonts fonts) : IDisposable
     /// smallest atlas of its face at or above it; when there is none, the one it will come to rest at
     /// (<paramref name="restingPx"/>) is made, or, for a text shown larger than it will rest, the nearest is taken.
     /// </summary>
-    public Font Get(bool bold, int px, bool passing = false, int restingPx = 0)
+    public GlyphAtlas Get(bool bold, int px, bool passing = false, int restingPx = 0)
     {
         if (!_loaded.TryGetValue((bold, px), out var e))
         {
@@ -85,7 +98,7 @@ internal sealed unsafe class FontAtlases(GameFonts fonts) : IDisposable
             else e = Larger(bold, px) ?? (restingPx > px ? Make(bold, restingPx) : Nearest(bold, px) ?? Make(bold, px));
         }
         e.LastUse = ++_clock;
-        return e.Font;
+        return e.Atlas;
     }
 
     /// <summary>True when the face has its own atlas at the pixel size.</summary>
@@ -123,149 +136,50 @@ internal sealed unsafe class FontAtlases(GameFonts fonts) : IDisposable
 
     Entry Make(bool bold, int px)
     {
-        Task<Glyphs?>? ahead;
+        Task<GlyphAtlas>? ahead;
         lock (_ahead)
         {
             _ahead.Remove((bold, px), out ahead);
         }
-        var font = ahead?.GetAwaiter().GetResult() is { } glyphs ? ToFont(glyphs) : Rasterise(bold ? Fonts.BoldData : Fonts.RegularData, Fonts.Codepoints, px);
-        // Drawing reads the atlas texture and the glyphs' boxes and advances only; each glyph's own bitmap, kept
-        // beside them, would hold the atlas's pixels a second time.
-        for (var i = 0; i < font.GlyphCount; i++)
-        {
-            ref var glyph = ref font.Glyphs[i];
-            if (glyph.Image.Data == null) continue;
-            Raylib.UnloadImage(glyph.Image);
-            glyph.Image = default;
-        }
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        var atlas = ahead?.GetAwaiter().GetResult() ?? New(bold, px);
         LoadsSoFar++;
         _made.Add((bold, px));
-        var e = new Entry(font);
+        var e = new Entry(atlas);
         _loaded[(bold, px)] = e;
         return e;
     }
 
-    /// <summary>Space around each glyph in an atlas, as raylib leaves it for a font it loads itself.</summary>
-    const int GlyphPadding = 4;
+    /// <summary>A size's atlas as it starts, rasterised (any thread): every character, or the starter set for a large size.</summary>
+    GlyphAtlas New(bool bold, int px) => px <= FullAtlasMaxPixelSize
+        ? GlyphAtlas.Make(Fonts, bold, px, _every ??= Indices(Fonts.Codepoints), 0, _outgrown)
+        : GlyphAtlas.Make(Fonts, bold, px, _starter ??= Indices(Starter.EnumerateRunes().Select(r => r.Value)), SpareGlyphs, _outgrown);
 
-    /// <summary>Glyphs rasterised by one worker: enough to be worth a thread, few enough to spread over the cores.</summary>
-    const int GlyphsPerWorker = 96;
-
-    /// <summary>
-    /// The font as raylib would load it from <paramref name="data"/> at <paramref name="px"/>, with the glyphs
-    /// rasterised on several cores: raylib rasterises each glyph on its own, so the glyphs are cut into runs, each run
-    /// rasterised by one worker into its place of the one glyph list, and the atlas is packed from that list on this
-    /// thread, exactly as raylib packs it. Where a run fails, the font is loaded by raylib itself.
-    /// </summary>
-    internal static Font Rasterise(byte[] data, int[] codepoints, int px)
-    {
-        if (RasteriseGlyphs(data, codepoints, px) is { } glyphs) return ToFont(glyphs);
-        fixed (byte* d = data)
-        fixed (int* c = codepoints)
-        fixed (byte* ext = ".otf\0"u8)
-        {
-            return Raylib.LoadFontFromMemory((sbyte*)ext, d, data.Length, px, c, codepoints.Length);
-        }
-    }
-
-    /// <summary>An atlas rasterised and packed, not yet on the graphics card: what raylib's own memory holds of it.</summary>
-    internal sealed class Glyphs(GlyphInfo* list, Rectangle* boxes, Image atlas, int count, int px)
-    {
-        public GlyphInfo* List { get; } = list;
-        public Rectangle* Boxes { get; } = boxes;
-        public Image Atlas { get; } = atlas;
-        public int Count { get; } = count;
-        public int Px { get; } = px;
-
-        /// <summary>Lets go of it, when it is never made into a font.</summary>
-        public void Free()
-        {
-            Raylib.UnloadImage(Atlas);
-            Raylib.UnloadFontData(List, Count);
-            Raylib.MemFree(Boxes);
-        }
-    }
-
-    /// <summary>
-    /// The glyphs rasterised on several cores and packed into an atlas image, as <see cref="Rasterise"/> describes;
-    /// needs no window, so any thread may call it. Null where a run failed (nothing is kept then).
-    /// </summary>
-    internal static Glyphs? RasteriseGlyphs(byte[] data, int[] codepoints, int px)
-    {
-        var count = codepoints.Length;
-        var runs = Math.Max(1, Math.Min(Environment.ProcessorCount, (count + GlyphsPerWorker - 1) / GlyphsPerWorker));
-        if (count == 0) return null;
-        var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(count * sizeof(GlyphInfo)));
-        if (glyphs == null) return null;
-        var failed = 0;
-        fixed (byte* d = data)
-        fixed (int* c = codepoints)
-        {
-            var (file, points, into) = ((nint)d, (nint)c, (nint)glyphs);
-            Parallel.For(0, runs, run =>
-            {
-                var start = (int)((long)count * run / runs);
-                var length = (int)((long)count * (run + 1) / runs) - start;
-                var part = Raylib.LoadFontData((byte*)file, data.Length, px, (int*)points + start, length, FontType.Default);
-                if (part == null)
-                {
-                    Interlocked.Increment(ref failed);
-                    return;
-                }
-                Buffer.MemoryCopy(part, (GlyphInfo*)into + start, (long)length * sizeof(GlyphInfo), (long)length * sizeof(GlyphInfo));
-                Raylib.MemFree(part);
-            });
-        }
-        if (failed != 0)
-        {
-            // The runs that were made go with the list.
-            Raylib.UnloadFontData(glyphs, count);
-            return null;
-        }
-        Rectangle* recs;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, px, GlyphPadding, 0);
-        return new Glyphs(glyphs, recs, atlas, count, px);
-    }
-
-    /// <summary>The font of rasterised glyphs, its atlas handed to the graphics card (the window's thread only).</summary>
-    static Font ToFont(Glyphs g)
-    {
-        var font = new Font
-        {
-            BaseSize = g.Px,
-            GlyphCount = g.Count,
-            GlyphPadding = GlyphPadding,
-            Texture = Raylib.LoadTextureFromImage(g.Atlas),
-            Recs = g.Boxes,
-            Glyphs = g.List,
-        };
-        Raylib.UnloadImage(g.Atlas);
-        return font;
-    }
+    /// <summary>The places in the fonts' list of those of these characters that are drawn and that they hold.</summary>
+    int[] Indices(IEnumerable<int> codepoints) =>
+        codepoints.Where(GlyphAtlas.Drawn).Select(Fonts.IndexOf).Where(i => i >= 0).Distinct().Order().ToArray();
 
     /// <summary>Lets go of the atlases rasterised ahead that were never asked for.</summary>
     void DropAhead()
     {
-        List<Task<Glyphs?>> left;
+        List<Task<GlyphAtlas>> left;
         lock (_ahead)
         {
             left = _ahead.Values.ToList();
             _ahead.Clear();
         }
-        foreach (var t in left)
-            if (t.GetAwaiter().GetResult() is { } g) g.Free();
+        foreach (var t in left) t.GetAwaiter().GetResult().Free();
     }
 
-    /// <summary>Drops the least recently used atlases beyond the limit; call between frames.</summary>
+    /// <summary>Drops the textures atlases outgrew and the least recently used atlases beyond the limit; call between frames.</summary>
     public void Trim()
     {
+        if (_outgrown.Count > 0) GlyphAtlas.LetGo(_outgrown);
         // Rasterised ahead for a start's first frames: what those did not ask for goes after about two seconds.
         if (_ahead.Count > 0 && ++_trimsWithAhead > 120) DropAhead();
         while (_loaded.Count > Keep)
         {
             var oldest = _loaded.MinBy(kv => kv.Value.LastUse);
-            Raylib.UnloadFont(oldest.Value.Font);
+            oldest.Value.Atlas.Dispose();
             _loaded.Remove(oldest.Key);
         }
     }
@@ -273,7 +187,8 @@ internal sealed unsafe class FontAtlases(GameFonts fonts) : IDisposable
     public void Dispose()
     {
         DropAhead();
-        foreach (var e in _loaded.Values) Raylib.UnloadFont(e.Font);
+        foreach (var e in _loaded.Values) e.Atlas.Dispose();
+        GlyphAtlas.LetGo(_outgrown);
         _loaded.Clear();
     }
 }

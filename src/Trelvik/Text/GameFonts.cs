@@ -66,6 +66,9 @@ public sealed class GameFonts : ITextMeasure
 
     public OpenTypeMetrics Face(bool bold) => bold ? Bold : Regular;
 
+    /// <summary>The character's place in <see cref="Codepoints"/>, or a negative number when an atlas cannot hold it.</summary>
+    public int IndexOf(int codepoint) => Array.BinarySearch(Codepoints, codepoint);
+
     /// <summary>The folder the fonts ship in, beside the program.</summary>
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
 

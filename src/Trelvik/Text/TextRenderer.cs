@@ -15,6 +15,7 @@ namespace Trelvik.Text;
 internal sealed class TextRenderer(FontAtlases atlases)
 {
     readonly GameFonts _fonts = atlases.Fonts;
+    readonly int _fallback = atlases.Fonts.IndexOf('?');
 
     public GameFonts Fonts => _fonts;
 
@@ -125,17 +126,32 @@ internal sealed class TextRenderer(FontAtlases atlases)
         var face = _fonts.Face(bold);
         var raylibSize = size * face.RaylibSizePerEm;
         var resting = passing ? FontAtlases.PixelSizeFor(restingSize * face.RaylibSizePerEm, Scale) : 0;
-        var font = atlases.Get(bold, FontAtlases.PixelSizeFor(raylibSize, Scale), passing, resting);
+        var atlas = atlases.Get(bold, FontAtlases.PixelSizeFor(raylibSize, Scale), passing, resting);
         var c = Rendering.Draw.ToRaylib(color);
         var x = at.X;
         var i = 0;
+        var held = false;
         while (i < text.Length)
         {
             if (Rune.DecodeFromUtf16(text.AsSpan(i), out var rune, out var used) != System.Buffers.OperationStatus.Done) used = 1;
             i += used;
             var cp = rune.Value;
-            if (cp > ' ' && cp != 0xA0 && cp != 0x3000)
-                Raylib.DrawTextCodepoint(font, face.Has(cp) ? cp : '?', new Vector2(x, at.Y), raylibSize, c);
+            if (GlyphAtlas.Drawn(cp))
+            {
+                // A character neither face has is drawn as the stand-in.
+                var index = _fonts.IndexOf(cp);
+                if (index < 0) index = _fallback;
+                if (index >= 0)
+                {
+                    // A character new to the atlas: the rest of the run's new ones come with it.
+                    if (!held && !atlas.Holds(index))
+                    {
+                        atlas.Hold(text);
+                        held = true;
+                    }
+                    atlas.Draw(index, new Vector2(x, at.Y), raylibSize, c);
+                }
+            }
             x += _fonts.AdvanceEm(cp, bold) * size;
         }
     }
