@@ -34,11 +34,22 @@ public sealed class CrowdKeeper
     /// <summary>How many soldiers the battlefield should hold.</summary>
     public int Target { get; }
 
+    // The soldiers on the field, counted without a copy of the list (the benchmark counts every frame, outside its timing,
+    // and a frame shown after the next one's steps is being drawn meanwhile: this keeps that time short).
+    static int Count(World world)
+    {
+        var count = 0;
+        var soldiers = world.TaggedNodes("xiaobing");
+        for (var i = 0; i < soldiers.Count; i++)
+            if (soldiers[i].ActiveInHierarchy) count++;
+        return count;
+    }
+
     /// <summary>Adds soldiers until the battlefield holds <see cref="Target"/>; how many were added.</summary>
     public int TopUp()
     {
         var world = _scene.World;
-        var missing = Target - world.FindAllWithTag("xiaobing").Count;
+        var missing = Target - Count(world);
         if (missing <= 0 || !_scene.Battlefield.ActiveInHierarchy) return 0;
         _owned.Clear();
         foreach (var n in 战场._所有塔)

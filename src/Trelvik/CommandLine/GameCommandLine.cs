@@ -141,6 +141,8 @@ public static class GameCommandLine
     static int RunWindow(LaunchOptions options)
     {
         if (options.SoundCheck) return SoundCheck.Run(options);
+        // Before any thread of ours starts: it changes the process's environment.
+        WindowDisplay.AskForDrawingThread();
         // The sounds are made while the window opens (the window collects their garbage once they are made).
         return GameWindow.Run(options, GameSounds.PrepareInBackground());
     }

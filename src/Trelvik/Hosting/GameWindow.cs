@@ -32,8 +32,10 @@ internal sealed unsafe class GameWindow : IDisposable
     readonly ScreenCapture _capture = new();
     bool _windowOpen;
     RaylibAudioBackend? _audio;
-    // Time spent building the frame's drawing and handing it over, for the benchmark's report.
-    double _drawMs, _presentMs;
+    // Time spent building the frame's drawing, and waiting for frames to be drawn and shown, for the benchmark's report.
+    double _drawMs, _showingMsBefore;
+    // When each frame is shown, and how long play's frames take (made once the window is open).
+    FramePacer _pacer = null!;
     int _drawFailures;
     // The letterbox of the frame being run, and the drawing handed to the world every frame.
     Letterbox _box;
@@ -222,7 +224,9 @@ internal sealed unsafe class GameWindow : IDisposable
         ButtonEvents.Install();
         Raylib.SetWindowMinSize(LaunchOptions.MinSide, LaunchOptions.MinSide * 9 / 16);
         SetIcon();
-        Raylib.SetTargetFPS(Benchmark || Screenshot ? 0 : 60);
+        // The frame rate is kept by the pacer, which ends each frame in raylib's stead.
+        Raylib.SetTargetFPS(0);
+        _pacer = new FramePacer(new WindowDisplay(), Benchmark || Screenshot ? 0 : 60, WindowDisplay.CanOverlap);
 
         var windowed = Environment.WorkingSet;
         // The scene was built on the other thread; it runs here from now on.
@@ -239,6 +243,7 @@ internal sealed unsafe class GameWindow : IDisposable
         var code = Benchmark ? RunBenchmark(_options.BenchFrames!.Value)
             : Screenshot ? RunScreenshot(_options.ScreenshotPath!, _options.ScreenshotAfter)
             : RunPlay();
+        _pacer.Finish();
         if (_signals.Received is { } signal) DebugLog.Log($"{signal} received: the settings are saved and the game quits.");
         _recorder?.Stop();
         Task.WaitAll(_saving.ToArray(), TimeSpan.FromSeconds(5));
@@ -309,7 +314,7 @@ internal sealed unsafe class GameWindow : IDisposable
 
     int RunPlay()
     {
-        while (!Stopping && _session?.World.QuitRequested != true) RunFrame(Raylib.GetFrameTime());
+        while (!Stopping && _session?.World.QuitRequested != true) RunFrame(_pacer.FrameSeconds);
         return 0;
     }
 
@@ -371,10 +376,11 @@ internal sealed unsafe class GameWindow : IDisposable
                 var p95 = minute.Percentile(95);
                 worstMinuteP95 = Math.Max(worstMinuteP95, p95);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"bench minute={i / 3600 + 1} frames={minute.Count} soldiers_peak={minuteSoldiers} sprites={_renderer!.SpritesDrawn} atlases_made={_renderer.Atlases.LoadsSoFar} draw_ms={_drawMs / Math.Max(1, minute.Count):0.00} present_ms={_presentMs / Math.Max(1, minute.Count):0.00} p50_ms={minute.Percentile(50):0.00} p95_ms={p95:0.00} p99_ms={minute.Percentile(99):0.00}"));
+                    $"bench minute={i / 3600 + 1} frames={minute.Count} soldiers_peak={minuteSoldiers} sprites={_renderer!.SpritesDrawn} atlases_made={_renderer.Atlases.LoadsSoFar} draw_ms={_drawMs / Math.Max(1, minute.Count):0.00} present_ms={(_pacer.ShowingSeconds * 1000 - _showingMsBefore) / Math.Max(1, minute.Count):0.00} shown_late={_pacer.ShownLate} p50_ms={minute.Percentile(50):0.00} p95_ms={p95:0.00} p99_ms={minute.Percentile(99):0.00}"));
                 minute = new FrameStats(3600);
                 minuteSoldiers = 0;
-                _drawMs = _presentMs = 0;
+                _drawMs = 0;
+                _showingMsBefore = _pacer.ShowingSeconds * 1000;
             }
         }
         using var self = Process.GetCurrentProcess();
@@ -464,6 +470,10 @@ internal sealed unsafe class GameWindow : IDisposable
         {
             DrawFailed(e);
         }
+        // The frame before, if it is still being drawn, is shown before this one is begun.
+        var t1 = Stopwatch.GetTimestamp();
+        _pacer.BeforeDrawing();
+        var t2 = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(_renderer.Background);
         var (x, y, w, h) = box.Viewport;
@@ -482,10 +492,8 @@ internal sealed unsafe class GameWindow : IDisposable
         Raylib.EndMode2D();
         Raylib.EndScissorMode();
         DrawBars(box);
-        var t1 = Stopwatch.GetTimestamp();
-        Raylib.EndDrawing();
-        _drawMs += Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
-        _presentMs += Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
+        _drawMs += Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds + Stopwatch.GetElapsedTime(t2).TotalMilliseconds;
+        _pacer.EndFrame();
     }
 
     /// <summary>A picture or text the renderer cannot draw costs that frame's picture, never the game; said once.</summary>
