@@ -32,6 +32,8 @@ public abstract class Component
     internal int UpdateSlot = -1;
     internal int FixedSlot = -1;
     internal int LateSlot = -1;
+    // Where it stands in its world's list of drawn components (−1: not listed).
+    internal int DrawnIndex = -1;
 
     /// <summary>The node this component lives on.</summary>
     public Node Node => NodeOrNull ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a node.");

@@ -64,6 +64,9 @@ public sealed class World
     public GameTime Time { get; }
     public RoutineScheduler Routines { get; }
     public Physics2D Physics { get; }
+
+    /// <summary>The sprite renderers, lights and particle systems that are active and enabled, for drawing.</summary>
+    public DrawnComponents Drawn { get; } = new();
     public Camera Camera { get; }
     public Pointer Pointer { get; }
     public Keyboard Keyboard { get; }
@@ -369,6 +372,7 @@ public sealed class World
         if (c is Collider col) Physics.Register(col);
         if (c is Rigidbody2D body) Physics.Register(body);
         if (c is UiDropdown dropdown) Ui.Register(dropdown);
+        Drawn.Add(c);
     }
 
     void Unregister(Component c)
@@ -378,6 +382,7 @@ public sealed class World
         _late.Remove(c);
         if (c is Collider col) Physics.Unregister(col);
         if (c is Rigidbody2D body) Physics.Unregister(body);
+        Drawn.Remove(c);
         if (c is UiDropdown dropdown) Ui.Unregister(dropdown);
     }
 

@@ -174,32 +174,53 @@ internal sealed class SceneRenderer : IDisposable
         keys.Sort(sprites);
     }
 
+    // What the world draws, from its list of drawn components: a walk of the whole scene cost a millisecond a frame in a
+    // crowded battle. The lists are in no set order; sprites and particles are sorted for drawing, lights by when
+    // they were made (their glows add up, which any order gives alike).
     void Collect(World world)
     {
         _sprites.Clear();
         _lights.Clear();
         _particles.Clear();
-        var roots = world.Roots;
-        for (var i = 0; i < roots.Count; i++) Collect(roots[i]);
+        var drawn = world.Drawn;
+        _uiParent = null;
+        var sprites = drawn.Sprites;
+        for (var i = 0; i < sprites.Count; i++)
+        {
+            var r = sprites[i];
+            if (r.Sprite is not null && !OnCanvas(r.Node)) _sprites.Add(r);
+        }
+        var lights = drawn.Lights;
+        for (var i = 0; i < lights.Count; i++)
+            if (!OnCanvas(lights[i].Node)) _lights.Add(lights[i]);
+        _lights.Sort(s_lightsByAge);
+        var particles = drawn.Particles;
+        for (var i = 0; i < particles.Count; i++)
+        {
+            var ps = particles[i];
+            if (ps.ParticleCount > 0 && !OnCanvas(ps.Node)) _particles.Add(ps);
+        }
     }
 
-    void Collect(Node n)
+    static readonly Comparison<Light2D> s_lightsByAge = static (a, b) => a.Node.Id.CompareTo(b.Node.Id);
+
+    // The last parent asked about and its answer: a battle's soldiers share one.
+    Node? _uiParent;
+    bool _uiParentOnCanvas;
+
+    // Under a UI canvas (a root with a rect): drawn by the UI pass, not here.
+    bool OnCanvas(Node n)
     {
-        if (!n.ActiveSelf || n.IsDestroyed) return;
-        // UI trees are drawn by the UI pass.
-        if (n.Rect is not null && n.Parent is null) return;
-        var comps = n.Components;
-        for (var i = 0; i < comps.Count; i++)
+        var parent = n.Parent;
+        if (parent is null) return n.Rect is not null;
+        if (parent != _uiParent)
         {
-            switch (comps[i])
-            {
-                case SpriteRenderer sr when sr.IsActiveAndEnabled && sr.Sprite is not null: _sprites.Add(sr); break;
-                case Light2D l when l.IsActiveAndEnabled: _lights.Add(l); break;
-                case ParticleSystem ps when ps.IsActiveAndEnabled && ps.ParticleCount > 0: _particles.Add(ps); break;
-            }
+            var root = parent;
+            while (root.Parent is not null) root = root.Parent;
+            _uiParent = parent;
+            _uiParentOnCanvas = root.Rect is not null;
         }
-        var children = n.Children;
-        for (var i = 0; i < children.Count; i++) Collect(children[i]);
+        return _uiParentOnCanvas;
     }
 
     void DrawSprites(Engine.Camera camera)
