@@ -257,6 +257,18 @@ public sealed class Node
         scale = ps * _localScale;
     }
 
+    /// <summary>
+    /// The same as <see cref="GetWorldTransform"/>, given what that gives for the parent: the same numbers without the
+    /// walk up, for code that goes through many children of one parent.
+    /// </summary>
+    public void GetWorldTransform(in Vector3 parentPosition, float parentRotation, in Vector3 parentScale,
+        out Vector3 position, out float rotation, out Vector3 scale)
+    {
+        position = Compose(parentPosition, parentRotation, parentScale, LocalPosition);
+        rotation = parentRotation + _localRotation;
+        scale = parentScale * _localScale;
+    }
+
     // A local point of a parent with world position p, rotation r and scale s, in world space.
     internal static Vector3 Compose(Vector3 p, float r, Vector3 s, Vector3 local)
     {

@@ -144,6 +144,7 @@ internal sealed class SceneRenderer : IDisposable
     void Gather(World world)
     {
         _time = world.Time.Time;
+        _placedParent = null;
         Collect(world);
         SortSprites();
         _particles.Sort(s_particlesBySortingOrder);
@@ -240,6 +241,12 @@ internal sealed class SceneRenderer : IDisposable
         SpritesDrawn = drawn;
     }
 
+    // The parent of the sprite placed last and its world transform, for the next sprite of the same parent; forgotten
+    // when a frame is gathered.
+    Node? _placedParent;
+    Vector3 _parentPosition, _parentScale;
+    float _parentRotation;
+
     /// <summary>Where and how a sprite is drawn this frame; false when it is not seen (clear, tiny or off the screen).</summary>
     bool Place(SpriteRenderer r, Engine.Camera camera, out SpriteQuad quad)
     {
@@ -249,8 +256,21 @@ internal sealed class SceneRenderer : IDisposable
         var color = r.Color;
         if (color.A <= 0.002f) return false;
         var node = r.Node;
-        // One walk up the parent chain for all three (each property walks it on its own).
-        node.GetWorldTransform(out var p, out var rotation, out var s);
+        // One walk up the parent chain for all three (each property walks it on its own), and none for the next
+        // sprite of the same parent (a battle's soldiers share one; nothing moves while a frame is drawn).
+        Vector3 p, s;
+        float rotation;
+        var parent = node.Parent;
+        if (parent is null) node.GetWorldTransform(out p, out rotation, out s);
+        else
+        {
+            if (parent != _placedParent)
+            {
+                parent.GetWorldTransform(out _parentPosition, out _parentRotation, out _parentScale);
+                _placedParent = parent;
+            }
+            node.GetWorldTransform(_parentPosition, _parentRotation, _parentScale, out p, out rotation, out s);
+        }
         var anim = r.AnimScale;
         var w = sprite.WorldSize.X * MathF.Abs(s.X * anim.X) * ppu;
         var h = sprite.WorldSize.Y * MathF.Abs(s.Y * anim.Y) * ppu;
