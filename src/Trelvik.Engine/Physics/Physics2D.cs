@@ -76,8 +76,7 @@ public sealed class Physics2D
     {
         if (c.PhysicsIndex >= 0) return;
         c.PhysicsId = _nextId++;
-        c.PhysicsIndex = _colliders.Count;
-        _colliders.Add(c);
+        IndexedList.Add(_colliders, c, static x => ref x.PhysicsIndex);
         for (var n = c.NodeOrNull; n is not null; n = n.Parent) n.CollidersBelow++;
         _queries.Added(c);
     }
@@ -85,37 +84,16 @@ public sealed class Physics2D
     internal void Unregister(Collider c)
     {
         if (c.PhysicsIndex < 0) return;
-        SwapRemove(_colliders, c, static x => ref x.PhysicsIndex);
+        IndexedList.Remove(_colliders, c, static x => ref x.PhysicsIndex);
         for (var n = c.NodeOrNull; n is not null; n = n.Parent) n.CollidersBelow--;
     }
 
     /// <summary>A node carrying colliders (on itself or below) moved, turned, was scaled or changed parent.</summary>
     internal void Moved() => _queries.Moved();
 
-    internal void Register(Rigidbody2D b)
-    {
-        if (b.BodyIndex >= 0) return;
-        b.BodyIndex = _bodies.Count;
-        _bodies.Add(b);
-    }
+    internal void Register(Rigidbody2D b) => IndexedList.Add(_bodies, b, static x => ref x.BodyIndex);
 
-    internal void Unregister(Rigidbody2D b) => SwapRemove(_bodies, b, static x => ref x.BodyIndex);
-
-    delegate ref int IndexSlot<T>(T item);
-
-    // Removes an item that keeps its own index in the list (−1 when absent) in constant time: the last item moves
-    // into its place.
-    static void SwapRemove<T>(List<T> list, T item, IndexSlot<T> slot)
-    {
-        var at = slot(item);
-        if (at < 0) return;
-        var last = list.Count - 1;
-        var moved = list[last];
-        list[at] = moved;
-        slot(moved) = at;
-        list.RemoveAt(last);
-        slot(item) = -1;
-    }
+    internal void Unregister(Rigidbody2D b) => IndexedList.Remove(_bodies, b, static x => ref x.BodyIndex);
 
     /// <summary>Moves the rigid bodies by one fixed step, then detects overlaps and reports the ones that began.</summary>
     internal void Step()

@@ -3,7 +3,7 @@ namespace Trelvik.Engine;
 /// <summary>
 /// Every sprite renderer, 2D light and particle system of a world that is active and enabled, kept up to date as
 /// they are enabled, disabled and destroyed, so that drawing a frame finds them without walking the whole scene.
-/// The lists are in no particular order (a removal moves the last one into its place): whoever draws them sorts them.
+/// The lists are in no particular order (see <see cref="IndexedList"/>): whoever draws them sorts them.
 /// Those under a UI canvas are listed too.
 /// </summary>
 public sealed class DrawnComponents
@@ -36,22 +36,7 @@ public sealed class DrawnComponents
         }
     }
 
-    static void Add<T>(List<T> list, T c) where T : Component
-    {
-        if (c.DrawnIndex >= 0) return;
-        c.DrawnIndex = list.Count;
-        list.Add(c);
-    }
+    static void Add<T>(List<T> list, T c) where T : Component => IndexedList.Add(list, c, static x => ref x.DrawnIndex);
 
-    // In constant time: the last one takes the place of the one removed.
-    static void Remove<T>(List<T> list, T c) where T : Component
-    {
-        var at = c.DrawnIndex;
-        if (at < 0) return;
-        var last = list[^1];
-        list[at] = last;
-        last.DrawnIndex = at;
-        list.RemoveAt(list.Count - 1);
-        c.DrawnIndex = -1;
-    }
+    static void Remove<T>(List<T> list, T c) where T : Component => IndexedList.Remove(list, c, static x => ref x.DrawnIndex);
 }

@@ -71,10 +71,12 @@ internal sealed class FramePacer
         ShownLate++;
     }
 
-    /// <summary>After a frame is drawn: hands it over, shows it now or keeps it for later, keeps the frame rate and reads the devices.</summary>
+    /// <summary>
+    /// After a frame is drawn (<see cref="BeforeDrawing"/> came before the drawing): hands it over, shows it now or
+    /// keeps it for later, keeps the frame rate and reads the devices.
+    /// </summary>
     public void EndFrame()
     {
-        BeforeDrawing();
         _display.HandOver();
         _pending = true;
         var now = _display.Now;

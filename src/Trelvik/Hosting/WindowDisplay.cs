@@ -27,8 +27,7 @@ internal sealed unsafe partial class WindowDisplay : IFrameDisplay
         SetEnv("MESA_DEBUG", "silent", 0);
     }
 
-    /// <summary>The environment variable of <see cref="AskForDrawingThread"/>.</summary>
-    public const string DrawingThreadOption = "mesa_glthread";
+    const string DrawingThreadOption = "mesa_glthread";
 
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int SetEnv(string name, string value, int overwrite);
