@@ -51,7 +51,7 @@ internal sealed class FontAtlases(GameFonts fonts) : IDisposable
     public int LoadedCount => _loaded.Count;
 
     /// <summary>Atlases made so far (a figure that keeps rising means sizes churn).</summary>
-    public int LoadsSoFar { get; private set; }
+    public int LoadsSoFar => _made.Count;
 
     /// <summary>Atlases rasterised ahead and not asked for yet.</summary>
     internal int AheadCount
@@ -142,7 +142,6 @@ internal sealed class FontAtlases(GameFonts fonts) : IDisposable
             _ahead.Remove((bold, px), out ahead);
         }
         var atlas = ahead?.GetAwaiter().GetResult() ?? New(bold, px);
-        LoadsSoFar++;
         _made.Add((bold, px));
         var e = new Entry(atlas);
         _loaded[(bold, px)] = e;

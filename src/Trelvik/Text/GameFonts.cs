@@ -22,6 +22,13 @@ public sealed class GameFonts : ITextMeasure
         Codepoints = Shared(Regular.SortedCodepoints, Bold.SortedCodepoints, ' ');
         _fallbackRegular = Regular.Advance('?') ?? 0.5f;
         _fallbackBold = Bold.Advance('?') ?? 0.5f;
+        _regularAt = new float[Codepoints.Length];
+        _boldAt = new float[Codepoints.Length];
+        for (var i = 0; i < Codepoints.Length; i++)
+        {
+            _regularAt[i] = AdvanceEm(Codepoints[i], false);
+            _boldAt[i] = AdvanceEm(Codepoints[i], true);
+        }
     }
 
     /// <summary>The characters in both ascending lists, and <paramref name="always"/>, ascending.</summary>
@@ -54,6 +61,9 @@ public sealed class GameFonts : ITextMeasure
 
     readonly float _fallbackRegular;
     readonly float _fallbackBold;
+    // The advance of each of Codepoints, by its place there: a drawn character is looked up once.
+    readonly float[] _regularAt;
+    readonly float[] _boldAt;
 
     public string Folder { get; }
     public byte[] RegularData { get; }
@@ -67,7 +77,10 @@ public sealed class GameFonts : ITextMeasure
     public OpenTypeMetrics Face(bool bold) => bold ? Bold : Regular;
 
     /// <summary>The character's place in <see cref="Codepoints"/>, or a negative number when an atlas cannot hold it.</summary>
-    public int IndexOf(int codepoint) => Array.BinarySearch(Codepoints, codepoint);
+    public int IndexOf(int codepoint) => OpenTypeMetrics.Find(Codepoints, codepoint);
+
+    /// <summary><see cref="AdvanceEm"/> of the character at <paramref name="index"/> in <see cref="Codepoints"/>.</summary>
+    public float AdvanceAt(int index, bool bold) => (bold ? _boldAt : _regularAt)[index];
 
     /// <summary>The folder the fonts ship in, beside the program.</summary>
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "assets", "fonts");

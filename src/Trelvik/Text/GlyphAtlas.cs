@@ -41,12 +41,10 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     byte* _image;
     Texture2D _texture;
     readonly List<Texture2D> _outgrown;
-    readonly bool _shared;
 
-    GlyphAtlas(GameFonts fonts, bool bold, int px, GlyphPacker packer, List<Texture2D>? outgrown)
+    GlyphAtlas(GameFonts fonts, bool bold, int px, GlyphPacker packer, List<Texture2D> outgrown)
     {
-        _outgrown = outgrown ?? [];
-        _shared = outgrown is not null;
+        _outgrown = outgrown;
         _fonts = fonts;
         Bold = bold;
         Px = px;
@@ -91,10 +89,10 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     /// <summary>
     /// The atlas of these characters (places in the fonts' list) rasterised on several cores and packed, with room for
     /// <paramref name="spareGlyphs"/> more of a full em each; needs no window (any thread). It reaches the graphics
-    /// card when the window's thread first draws from it. The textures it outgrows go into <paramref name="outgrown"/>
-    /// (its own list when null), for whoever owns that to let go of between frames.
+    /// card when the window's thread first draws from it. The textures it outgrows go into <paramref name="outgrown"/>,
+    /// for whoever owns that to let go of between frames.
     /// </summary>
-    public static GlyphAtlas Make(GameFonts fonts, bool bold, int px, IReadOnlyList<int> characters, int spareGlyphs = 0, List<Texture2D>? outgrown = null)
+    public static GlyphAtlas Make(GameFonts fonts, bool bold, int px, IReadOnlyList<int> characters, int spareGlyphs, List<Texture2D> outgrown)
     {
         var data = bold ? fonts.BoldData : fonts.RegularData;
         var codepoints = new int[characters.Count];
@@ -327,9 +325,6 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         outgrown.Clear();
     }
 
-    /// <summary>Lets go of the textures it outgrew (and any other in the list it was given); call between frames.</summary>
-    public void BetweenFrames() => LetGo(_outgrown);
-
     /// <summary>Lets go of pixels never uploaded (any thread, for an atlas never drawn from).</summary>
     public void Free()
     {
@@ -338,11 +333,10 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         _image = null;
     }
 
-    /// <summary>Lets go of its texture; what it outgrew goes with the list it was made with, or now when that is its own.</summary>
+    /// <summary>Lets go of its texture; what it outgrew goes with the list it was made with.</summary>
     public void Dispose()
     {
         Free();
-        if (!_shared) BetweenFrames();
         if (_texture.Id != 0) Raylib.UnloadTexture(_texture);
         _texture = default;
     }

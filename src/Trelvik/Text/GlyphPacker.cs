@@ -106,7 +106,7 @@ internal sealed class GlyphPacker
     }
 
     /// <summary>Doubles the shorter side (the height when they are equal); every place given so far stays.</summary>
-    public void Grow()
+    void Grow()
     {
         if (Height <= Width && Height < MaxSide || Width >= MaxSide) Height *= 2;
         else

@@ -45,13 +45,16 @@ public sealed class OpenTypeMetrics
     /// <summary>Advance width in ems, or null when the font has no glyph for it.</summary>
     public float? Advance(int codepoint) => IndexOf(codepoint) is var i and >= 0 ? _advances[i] : null;
 
-    int IndexOf(int codepoint)
+    int IndexOf(int codepoint) => Find(_codepoints, codepoint);
+
+    /// <summary>Where <paramref name="codepoint"/> stands in an ascending list, or −1.</summary>
+    internal static int Find(ReadOnlySpan<int> sorted, int codepoint)
     {
-        int lo = 0, hi = _codepoints.Length - 1;
+        int lo = 0, hi = sorted.Length - 1;
         while (lo <= hi)
         {
             var mid = (lo + hi) >>> 1;
-            var c = _codepoints[mid];
+            var c = sorted[mid];
             if (c == codepoint) return mid;
             if (c < codepoint) lo = mid + 1;
             else hi = mid - 1;

@@ -30,11 +30,11 @@ internal sealed class TextRenderer(FontAtlases atlases)
         if (text.Text.Length == 0 || text.Node.Rect is not { } rect) return;
         var (min, size) = rect.ScreenRect;
         var s = text.Node.LossyScale;
-        var layout = LayoutOf(text, text.Wrap ? size.X / MathF.Max(1e-3f, MathF.Abs(s.X)) : float.PositiveInfinity);
+        var cache = _layouts.GetOrCreateValue(text);
+        var layout = LayoutOf(cache, text, text.Wrap ? size.X / MathF.Max(1e-3f, MathF.Abs(s.X)) : float.PositiveInfinity);
         // The layout is in the element's own units; the node's scale (a panel growing open) scales it as a whole.
         var k = MathF.Abs(s.X);
         // A text scaled anew since it was last drawn is passing through sizes (a panel growing open).
-        var cache = _layouts.GetOrCreateValue(text);
         var passing = cache.DrawnAt >= 0 && cache.DrawnAt != k;
         cache.DrawnAt = k;
         var topLeft = Rendering.Draw.TopLeft(min, size);
@@ -85,9 +85,8 @@ internal sealed class TextRenderer(FontAtlases atlases)
     readonly System.Runtime.CompilerServices.ConditionalWeakTable<UiText, CachedLayout> _layouts = new();
 
     /// <summary>The text's layout, made again only when something that shapes it changed (labels change a few times a second, not every frame).</summary>
-    TextLayout LayoutOf(UiText text, float width)
+    TextLayout LayoutOf(CachedLayout c, UiText text, float width)
     {
-        var c = _layouts.GetOrCreateValue(text);
         if (c.Layout is null || !ReferenceEquals(c.Text, text.Text) && c.Text != text.Text || c.FontSize != text.FontSize || c.Bold != text.Bold
             || c.Rich != text.RichText || c.Color != text.Color || c.LineSpacing != text.LineSpacing || c.Width != width)
         {
@@ -130,29 +129,24 @@ internal sealed class TextRenderer(FontAtlases atlases)
         var c = Rendering.Draw.ToRaylib(color);
         var x = at.X;
         var i = 0;
-        var held = false;
         while (i < text.Length)
         {
             if (Rune.DecodeFromUtf16(text.AsSpan(i), out var rune, out var used) != System.Buffers.OperationStatus.Done) used = 1;
             i += used;
             var cp = rune.Value;
+            var index = _fonts.IndexOf(cp);
             if (GlyphAtlas.Drawn(cp))
             {
                 // A character neither face has is drawn as the stand-in.
-                var index = _fonts.IndexOf(cp);
-                if (index < 0) index = _fallback;
-                if (index >= 0)
+                var glyph = index >= 0 ? index : _fallback;
+                if (glyph >= 0)
                 {
                     // A character new to the atlas: the rest of the run's new ones come with it.
-                    if (!held && !atlas.Holds(index))
-                    {
-                        atlas.Hold(text);
-                        held = true;
-                    }
-                    atlas.Draw(index, new Vector2(x, at.Y), raylibSize, c);
+                    if (!atlas.Holds(glyph)) atlas.Hold(text);
+                    atlas.Draw(glyph, new Vector2(x, at.Y), raylibSize, c);
                 }
             }
-            x += _fonts.AdvanceEm(cp, bold) * size;
+            x += (index >= 0 ? _fonts.AdvanceAt(index, bold) : _fonts.AdvanceEm(cp, bold)) * size;
         }
     }
 }
