@@ -24,7 +24,8 @@ public static class SimulateCommand
     {
         if (settings.Worker)
         {
-            DebugLog.Echo = false; // a cache it cannot use is for the parent's run to tell, not each worker
+            // Quiet, as the parent's run is; the parent read or drew the pictures into the cache before it started this.
+            DebugLog.Echo = false;
             WarmUp(settings);
             return SimulateWorkers.Serve(settings, Console.In, Console.Out);
         }
@@ -48,9 +49,10 @@ public static class SimulateCommand
                 totals.Add(r);
                 costs.Record(unchecked(settings.Seed + r.Index), r.Seconds);
             });
+            // Here, once, before any worker starts: with nothing cached, every worker would draw every picture itself.
+            WarmUp(settings);
             if (jobs == 1)
             {
-                WarmUp(settings);
                 for (var k = 0; k < games; k++)
                 {
                     var gameSeed = unchecked(settings.Seed + k);

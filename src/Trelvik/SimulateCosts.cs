@@ -28,7 +28,6 @@ internal sealed class SimulateCosts
     internal const int MaxSeeds = 20_000, MaxOptionSets = 8;
 
     readonly string? _path;
-    readonly string _options;
     // Every set of options read, the most recently used last; each set's seeds in the order they were last played.
     readonly List<(string Options, OrderedDictionary<int, double> Seconds)> _sets;
     readonly OrderedDictionary<int, double> _mine;
@@ -36,7 +35,6 @@ internal sealed class SimulateCosts
     SimulateCosts(string? path, string options, List<(string, OrderedDictionary<int, double>)> sets)
     {
         _path = path;
-        _options = options;
         _sets = sets;
         var i = _sets.FindIndex(s => s.Options == options);
         if (i >= 0)
@@ -84,9 +82,9 @@ internal sealed class SimulateCosts
     {
         problem = null;
         var lines = text.Split('\n');
-        if (lines.Length == 0 || lines[0].TrimEnd('\r') != $"{Mark} {FormatVersion}")
+        if (lines[0].TrimEnd('\r') != $"{Mark} {FormatVersion}")
         {
-            problem = lines.Length > 0 && lines[0].StartsWith(Mark + " ", StringComparison.Ordinal)
+            problem = lines[0].StartsWith(Mark + " ", StringComparison.Ordinal)
                 ? $"it is of format {lines[0][(Mark.Length + 1)..].Trim()}, this game reads {FormatVersion}"
                 : "it is not a file of simulate's costs";
             return null;
@@ -128,20 +126,10 @@ internal sealed class SimulateCosts
     /// </summary>
     public int[] Order(int firstSeed, int games)
     {
-        var known = new double?[games];
-        double sum = 0;
-        var count = 0;
-        for (var k = 0; k < games; k++)
-        {
-            known[k] = Seconds(unchecked(firstSeed + k));
-            if (known[k] is { } s) { sum += s; count++; }
-        }
-        var guess = count > 0 ? sum / count : 0;
-        var order = Enumerable.Range(0, games).ToArray();
-        if (count == 0) return order;
-        var cost = Array.ConvertAll(known, s => s ?? guess);
-        // A stable sort: equal costs keep their seed order.
-        return order.OrderByDescending(k => cost[k]).ToArray();
+        var known = Enumerable.Range(0, games).Select(k => Seconds(unchecked(firstSeed + k))).ToArray();
+        var guess = known.Average() ?? 0;
+        // A stable sort: equal costs (all of them, when nothing is known) keep their seed order.
+        return Enumerable.Range(0, games).OrderByDescending(k => known[k] ?? guess).ToArray();
     }
 
     /// <summary>Notes how long the game of <paramref name="seed"/> took (kept in memory until <see cref="Save"/>).</summary>
@@ -157,23 +145,19 @@ internal sealed class SimulateCosts
     {
         if (_path is null) return null;
         var text = new StringBuilder().Append(Mark).Append(' ').Append(FormatVersion).Append('\n');
-        foreach (var (options, seconds) in _sets.Skip(Math.Max(0, _sets.Count - MaxOptionSets)))
+        foreach (var (options, seconds) in _sets.TakeLast(MaxOptionSets))
         {
             text.Append("options ").Append(options).Append('\n');
-            foreach (var (seed, s) in seconds.Skip(Math.Max(0, seconds.Count - MaxSeeds)))
+            foreach (var (seed, s) in seconds.TakeLast(MaxSeeds))
                 text.Append(string.Create(CultureInfo.InvariantCulture, $"{seed} {s:0.###}\n"));
         }
-        var temp = $"{_path}.{Environment.ProcessId}.tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            File.WriteAllText(temp, text.ToString());
-            File.Move(temp, _path, overwrite: true);
+            CheckedFile.WriteAllTextWhole(_path, text.ToString());
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            try { File.Delete(temp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
             return e.Message;
         }
     }

@@ -132,7 +132,6 @@ internal static class SimulateWorkers
     /// <summary>The worker's side: plays each game it is handed until its input ends. Exit code 0.</summary>
     public static int Serve(SimulateSettings settings, TextReader input, TextWriter output)
     {
-        Trelvik.Engine.DebugLog.Echo = false;
         while (input.ReadLine() is { } request)
         {
             var f = request.Split(' ');

@@ -45,6 +45,33 @@ public static class CheckedFile
         }
     }
 
+    /// <summary>
+    /// Writes <paramref name="text"/> to <paramref name="path"/> (its folder made if need be) through a file of its own
+    /// moved into place, so a reader finds the old file or the new one whole, never half of one. Throws
+    /// <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>, having removed what it began.
+    /// </summary>
+    public static void WriteAllTextWhole(string path, string text)
+    {
+        var temp = $"{path}.{Environment.ProcessId}.tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            File.WriteAllText(temp, text);
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception d) when (d is IOException or UnauthorizedAccessException)
+            {
+            }
+            throw;
+        }
+    }
+
     /// <summary>How a size limit reads in a message: "1 MiB", "64 KiB", "300 bytes".</summary>
     public static string SizeText(long bytes) => bytes switch
     {

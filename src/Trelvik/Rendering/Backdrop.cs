@@ -63,7 +63,6 @@ internal sealed class Backdrop : IDisposable
     // What the picture holds, and what the last frame's backdrop was.
     readonly List<SpriteQuad> _shown = new(), _last = new();
     DrawTarget _shownTarget, _lastTarget;
-    bool _holds;
 
     /// <summary>Pictures made so far, for tests.</summary>
     public int Made { get; private set; }
@@ -79,13 +78,12 @@ internal sealed class Backdrop : IDisposable
         _last.AddRange(quads);
         _lastTarget = target;
         if (!still) return false;
-        if (!(_holds && target == _shownTarget && Same(quads, _shown)))
+        if (!(_loaded && target == _shownTarget && Same(quads, _shown)))
         {
             Make(quads, target);
             _shown.Clear();
             _shown.AddRange(quads);
             _shownTarget = target;
-            _holds = true;
         }
         return true;
     }
@@ -121,12 +119,14 @@ internal sealed class Backdrop : IDisposable
     }
 
     /// <summary>
-    /// Copies the picture over the whole target bound for drawing (inside the frame's scissor, if any): each target
+    /// Copies the picture over the whole target it was made for (<see cref="Refresh"/> said it holds this frame's
+    /// backdrop), bound for drawing (inside the frame's scissor, if any): each target
     /// pixel takes its own pixel of the picture, alpha and all. The copy goes straight from framebuffer to
     /// framebuffer, which a software renderer does as a plain copy rather than as a filtered, blended picture.
     /// </summary>
-    public void Draw(DrawTarget target)
+    public void Draw()
     {
+        var target = _shownTarget;
         // What is queued goes first; the copy itself is not queued.
         Rlgl.DrawRenderBatchActive();
         var drawing = Rlgl.GetActiveFramebuffer();
@@ -140,6 +140,5 @@ internal sealed class Backdrop : IDisposable
     {
         if (_loaded) Raylib.UnloadRenderTexture(_picture);
         _loaded = false;
-        _holds = false;
     }
 }

@@ -24,10 +24,9 @@ internal sealed class SceneRenderer : IDisposable
     readonly UiRenderer _ui;
     readonly Backdrop _backdrop = new();
     readonly List<SpriteQuad> _backdropQuads = new();
-    // The world gathered by Prepare for the next drawing, the target it was prepared for, and how many of the
-    // sorted sprites the backdrop picture stands for (0: none, every sprite is drawn).
+    // The world gathered by Prepare for the next drawing, and how many of the sorted sprites the backdrop picture
+    // stands for (0: none, every sprite is drawn).
     World? _prepared;
-    DrawTarget _target;
     int _backdropCount;
     double _time;
 
@@ -106,7 +105,6 @@ internal sealed class SceneRenderer : IDisposable
     {
         Gather(world);
         _prepared = world;
-        _target = target;
         _backdropQuads.Clear();
         _backdropCount = 0;
         if (_sprites.Count == 0) return;
@@ -229,7 +227,7 @@ internal sealed class SceneRenderer : IDisposable
         var drawn = 0;
         if (_backdropCount > 0)
         {
-            _backdrop.Draw(_target);
+            _backdrop.Draw();
             drawn = _backdropQuads.Count;
         }
         for (var i = _backdropCount; i < _sprites.Count; i++)

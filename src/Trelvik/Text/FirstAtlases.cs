@@ -50,23 +50,13 @@ internal static class FirstAtlases
             foreach (var (bold, px) in list) text.Append(' ').Append(bold ? 'B' : 'R').Append(px.ToString(CultureInfo.InvariantCulture));
             text.Append('\n');
         }
-        var path = Path.Combine(folder, FileName);
-        var temp = $"{path}.{Environment.ProcessId}.tmp";
         try
         {
-            Directory.CreateDirectory(folder);
-            File.WriteAllText(temp, text.ToString());
-            File.Move(temp, path, overwrite: true);
+            CheckedFile.WriteAllTextWhole(Path.Combine(folder, FileName), text.ToString());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            try
-            {
-                File.Delete(temp);
-            }
-            catch (Exception f) when (f is IOException or UnauthorizedAccessException)
-            {
-            }
+            // Only a start a little slower next time.
         }
     }
 
