@@ -11,31 +11,22 @@ public static partial class GameSounds
 {
     public const int SampleRate = 44100;
 
-    static readonly AudioClip s_click = Make("click", SynthClick);
-    static readonly AudioClip s_victory = Make("victory", SynthVictory);
-    static readonly AudioClip s_defeat = Make("defeat", SynthDefeat);
-    static readonly AudioClip s_routeDrawn = Make("route_drawn", SynthRouteDrawn);
-    static readonly AudioClip s_routeDeleted = Make("route_deleted", SynthRouteDeleted);
-    static readonly AudioClip s_refused = Make("refused", SynthRefused);
-    static readonly AudioClip s_fireworkRise = Make("firework_rise", SynthFireworkRise);
-    static readonly AudioClip s_fireworkBurst = Make("firework_burst", SynthFireworkBurst);
-    static readonly AudioClip s_music = Make("music", SynthMusic, MusicSampleRate);
-
     static AudioClip Make(string name, Func<float[]> synth, int rate = SampleRate) => new(name, rate, synth);
 
-    public static AudioClip Click => s_click;
-    public static AudioClip Victory => s_victory;
-    public static AudioClip Defeat => s_defeat;
-    public static AudioClip RouteDrawn => s_routeDrawn;
-    public static AudioClip RouteDeleted => s_routeDeleted;
+    public static AudioClip Click { get; } = Make("click", SynthClick);
+    public static AudioClip Victory { get; } = Make("victory", SynthVictory);
+    public static AudioClip Defeat { get; } = Make("defeat", SynthDefeat);
+    public static AudioClip RouteDrawn { get; } = Make("route_drawn", SynthRouteDrawn);
+    public static AudioClip RouteDeleted { get; } = Make("route_deleted", SynthRouteDeleted);
     /// <summary>The soft answer to an action the game refuses (a route that cannot be laid).</summary>
-    public static AudioClip Refused => s_refused;
-    public static AudioClip FireworkRise => s_fireworkRise;
-    public static AudioClip FireworkBurst => s_fireworkBurst;
+    public static AudioClip Refused { get; } = Make("refused", SynthRefused);
+    public static AudioClip FireworkRise { get; } = Make("firework_rise", SynthFireworkRise);
+    public static AudioClip FireworkBurst { get; } = Make("firework_burst", SynthFireworkBurst);
     /// <summary>The looping background tune.</summary>
-    public static AudioClip Music => s_music;
+    public static AudioClip Music { get; } = Make("music", SynthMusic, MusicSampleRate);
 
-    public static IEnumerable<AudioClip> All() => new[] { Click, Victory, Defeat, RouteDrawn, RouteDeleted, Refused, FireworkRise, FireworkBurst, Music };
+    /// <summary>Every sound, the longest to make first.</summary>
+    public static IEnumerable<AudioClip> All() => new[] { Music, Victory, Defeat, FireworkBurst, FireworkRise, RouteDrawn, RouteDeleted, Refused, Click };
 
     /// <summary>
     /// Starts making every sound on worker threads, the long tune first, so the scene finds them ready. The host
@@ -44,7 +35,7 @@ public static partial class GameSounds
     public static Task PrepareInBackground()
     {
         var making = new List<Task>();
-        foreach (var clip in new[] { s_music, s_victory, s_defeat, s_fireworkBurst, s_fireworkRise, s_routeDrawn, s_routeDeleted, s_refused, s_click })
+        foreach (var clip in All())
             if (!clip.IsMade) making.Add(Task.Run(() => clip.Samples));
         return Task.WhenAll(making);
     }
