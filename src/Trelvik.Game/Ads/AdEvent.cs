@@ -15,10 +15,7 @@ public enum AdAnswer : byte
 /// One answer of the advertising service as the game heard it: its kind, the placement, the error or completion
 /// (as its enum's number; for a start that completed, 1 when in test mode) and the message.
 /// </summary>
-public readonly record struct AdEvent(AdAnswer Kind, string Placement = "", byte Code = 0, string Message = "")
-{
-    public const AdAnswer LastKind = AdAnswer.BannerClick;
-}
+public readonly record struct AdEvent(AdAnswer Kind, string Placement = "", byte Code = 0, string Message = "");
 
 /// <summary>
 /// The advert state a battle begins in: how far the service's start got, what it has loaded, whether the banner is

@@ -27,14 +27,12 @@ public sealed class AdService : Component
     readonly List<Action> _due = new();
     // Answers fed by a replay, with the slice of the frame they came in.
     readonly List<(long Frame, int Slice, AdEvent Answer)> _fed = new();
-    readonly List<AdEvent> _feeding = new();
     // Who asked last, for the answers a replay feeds.
     IAdInitListener? _initAsked;
     IAdLoadListener? _loadAsked;
     IAdShowListener? _showAsked;
     Action? _bannerLoadedAsked, _bannerShownAsked;
     Action<string>? _bannerErrorAsked;
-    bool _askedTestMode;
     readonly HashSet<string> _loaded = new();
     StartState _start;
     bool _bannerLoaded;
@@ -94,7 +92,6 @@ public sealed class AdService : Component
         if (_start is StartState.Starting or StartState.Started) return;
         gameId ??= "";
         _initAsked = listener;
-        _askedTestMode = testMode;
         if (!IsValidId(gameId))
         {
             _start = StartState.Failed;
@@ -374,8 +371,7 @@ public sealed class AdService : Component
             if (_remaining <= 0 && !Replayed)
             {
                 _remaining = 0;
-                Answered?.Invoke(new AdEvent(AdAnswer.VideoEnded, _showing, (byte)AdShowCompletion.Completed));
-                EndVideo(AdShowCompletion.Completed);
+                Deliver(new AdEvent(AdAnswer.VideoEnded, _showing, (byte)AdShowCompletion.Completed), null);
             }
             else
             {
@@ -409,17 +405,13 @@ public sealed class AdService : Component
 
     void DeliverFed()
     {
-        // Those of this slice (or of a slice this frame no longer runs), in the order they came in.
-        _feeding.Clear();
-        foreach (var (frame, slice, answer) in _fed)
+        // Those of this slice (or of a slice this frame no longer runs), in the order they came in; nothing they call
+        // feeds more (a replay feeds between frames).
+        var due = 0;
+        while (due < _fed.Count && !(_fed[due].Frame == Time.FrameCount && _fed[due].Slice > Time.Slice)) due++;
+        for (var i = 0; i < due; i++)
         {
-            if (frame == Time.FrameCount && slice > Time.Slice) break;
-            _feeding.Add(answer);
-        }
-        if (_feeding.Count == 0) return;
-        _fed.RemoveRange(0, _feeding.Count);
-        foreach (var answer in _feeding)
-        {
+            var answer = _fed[i].Answer;
             try
             {
                 Deliver(answer, AskedBy(answer.Kind));
@@ -429,6 +421,7 @@ public sealed class AdService : Component
                 DebugLog.Error("Advert callback failed: " + e);
             }
         }
+        _fed.RemoveRange(0, due);
     }
 
     // ---------------------------------------------------------------- panels

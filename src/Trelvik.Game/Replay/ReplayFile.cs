@@ -185,6 +185,9 @@ public sealed class ReplayFile
         return raw;
     }
 
+    /// <summary>UTF-8 that refuses bytes that are not, for the texts a replay holds.</summary>
+    internal static readonly UTF8Encoding StrictUtf8 = new(false, true);
+
     static string ReadText(BinaryReader r)
     {
         // The length first, so a damaged one is refused before anything is allocated for it.
@@ -192,7 +195,7 @@ public sealed class ReplayFile
         if (length < 0 || length > MaxText) throw new ReplayRefusedException($"is damaged (a text of {length} bytes)");
         var b = r.ReadBytes(length);
         if (b.Length != length) throw new EndOfStreamException();
-        return new UTF8Encoding(false, true).GetString(b);
+        return StrictUtf8.GetString(b);
     }
 
     static void WriteStart(BinaryWriter w, ReplayStart s)

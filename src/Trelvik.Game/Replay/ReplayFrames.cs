@@ -232,7 +232,7 @@ public sealed class ReplayFrameWriter
                     case OutsideKind.Advert:
                     {
                         var answer = Byte();
-                        if (answer > (byte)AdEvent.LastKind) throw new ReplayRefusedException($"is damaged (an advert answer of kind {answer})");
+                        if (!Enum.IsDefined((AdAnswer)answer)) throw new ReplayRefusedException($"is damaged (an advert answer of kind {answer})");
                         var code = Byte();
                         var placement = Text();
                         list.Add(new OutsideAnswer(OutsideKind.Advert, slice, new AdEvent((AdAnswer)answer, placement, code, Text())));
@@ -285,7 +285,7 @@ public sealed class ReplayFrameWriter
             if (_at + n > bytes.Length) throw new ReplayRefusedException("is damaged (its frames end early)");
             try
             {
-                var text = s_strict.GetString(bytes, _at, n);
+                var text = ReplayFile.StrictUtf8.GetString(bytes, _at, n);
                 _at += n;
                 return text;
             }
@@ -294,8 +294,6 @@ public sealed class ReplayFrameWriter
                 throw new ReplayRefusedException("is damaged (an answer's text does not read)");
             }
         }
-
-        static readonly UTF8Encoding s_strict = new(false, true);
 
         byte Byte() => _at < bytes.Length ? bytes[_at++] : throw new ReplayRefusedException("is damaged (its frames end early)");
 

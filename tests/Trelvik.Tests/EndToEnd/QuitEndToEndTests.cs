@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trelvik.Engine;
 using Trelvik.Game;
+using static Trelvik.Tests.Shell.ShellLayout;
 
 namespace Trelvik.Tests.EndToEnd;
 
@@ -14,7 +15,6 @@ public sealed class QuitEndToEndTests
 {
     const string Stored = """{"version":1,"values":{"新手教程":{"int":1},"协议同意":{"int":1},"声音大小":{"float":0.6}}}""";
 
-    static readonly (int R, int G, int B) Cream = (255, 246, 230);
 
     /// <summary>
     /// Where the settings button and the volume slider stand on the virtual screen, from the game's own layout, and
@@ -64,7 +64,7 @@ public sealed class QuitEndToEndTests
                 game.Click(box.ScreenToWindow(button));
                 try
                 {
-                    open = game.WaitUntil(c => Capture.Differ(c.At(mid), menu.At(mid)) && !Capture.Differ(c.At(edge), Cream, 30), 30,
+                    open = game.WaitUntil(c => Capture.Differ(c.At(mid), menu.At(mid)) && Near(c.At(edge), Cream), 30,
                         "the settings panel, grown open");
                 }
                 catch (TimeoutException) when (attempt < 2)

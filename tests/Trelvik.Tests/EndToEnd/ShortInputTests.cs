@@ -1,4 +1,5 @@
 using System.Numerics;
+using static Trelvik.Tests.Shell.ShellLayout;
 
 namespace Trelvik.Tests.EndToEnd;
 
@@ -11,10 +12,8 @@ public sealed class ShortInputTests
 {
     // The settings gear in the top-right corner, and a point of the settings card once it is open (screen, y up).
     static readonly Vector2 Gear = new(1920 - 92, 1080 - 92);
-    static readonly Vector2 PanelCardMargin = new(580, 540);
-    static readonly (int R, int G, int B) Cream = (255, 246, 230);
 
-    static bool SettingsOpen(Capture c) => !Capture.Differ(c.At(GameProcess.Box(c).ScreenToWindow(PanelCardMargin)), Cream, 30);
+    static bool SettingsOpen(Capture c) => Shows(c, PanelCardMargin, Cream);
 
     [Fact]
     public void A_tap_on_the_gear_opens_the_settings_every_time_and_a_tapped_escape_closes_them()

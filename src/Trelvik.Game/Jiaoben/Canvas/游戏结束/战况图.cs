@@ -79,11 +79,7 @@ public sealed class 战况图 : Component
         for (var i = 0; i < _线.Count; i++)
         {
             var (soldiers, towers, mark) = _线[i];
-            var on = i < data.Lines.Count;
-            soldiers.Node.SetActive(on);
-            towers.Node.SetActive(on);
-            mark.Node.SetActive(on);
-            if (!on) continue;
+            if (!显示(i < data.Lines.Count, soldiers.Node, towers.Node, mark.Node)) continue;
             var line = data.Lines[i];
             var colour = 线色(line.Faction);
             soldiers.Color = colour;
@@ -91,7 +87,7 @@ public sealed class 战况图 : Component
             soldiers.Points = line.Soldiers;
             towers.Points = line.Towers;
             mark.Sprite = GameArt.FactionMark(line.Faction);
-            放到(mark.Node, _士兵区, line.Soldiers[^1]);
+            放到(mark.Node, line.Soldiers[^1]);
         }
         for (var i = 0; i < _淘汰.Count; i++)
         {
@@ -101,7 +97,7 @@ public sealed class 战况图 : Component
             bar.Color = 线色(faction) with { A = 0.55f };
             竖线(bar.Node, x);
             mark.Sprite = GameArt.FactionMark(faction);
-            放到(mark.Node, _士兵区, new Vector2(x, 0.93f));
+            放到(mark.Node, new Vector2(x, 0.93f));
         }
         for (var i = 0; i < _刻度.Count; i++)
         {
@@ -110,7 +106,7 @@ public sealed class 战况图 : Component
             var (minute, x) = data.Ticks[i];
             竖线(grid.Node, x);
             label.Text = minute.ToString(CultureInfo.InvariantCulture);
-            label.Node.Rect!.AnchorMin = label.Node.Rect.AnchorMax = new Vector2(x, 0);
+            label.Node.Rect!.Anchor(new Vector2(x, 0));
         }
     }
 
@@ -121,11 +117,10 @@ public sealed class 战况图 : Component
         return new Color(c.R + (1 - c.R) * 0.18f, c.G + (1 - c.G) * 0.18f, c.B + (1 - c.B) * 0.18f, 1);
     }
 
-    /// <summary>Shows or hides a pair of the chart's pooled pieces; whether they are shown.</summary>
-    static bool 显示(bool on, Node a, Node b)
+    /// <summary>Shows or hides a set of the chart's pooled pieces; whether they are shown.</summary>
+    static bool 显示(bool on, params ReadOnlySpan<Node> nodes)
     {
-        a.SetActive(on);
-        b.SetActive(on);
+        foreach (var n in nodes) n.SetActive(on);
         return on;
     }
 
@@ -136,10 +131,11 @@ public sealed class 战况图 : Component
         n.Rect.AnchorMax = new Vector2(x, 1);
     }
 
-    static void 放到(Node n, Node? plot, Vector2 at)
+    /// <summary>Puts a piece at <paramref name="at"/> of the plot (0 to 1 across and up).</summary>
+    static void 放到(Node n, Vector2 at)
     {
         if (n.Rect is not { } r) return;
-        r.AnchorMin = r.AnchorMax = at;
+        r.Anchor(at);
         r.AnchoredPosition = Vector2.Zero;
     }
 }
