@@ -49,6 +49,10 @@ public sealed class AdService : Component
     UiImage _progress = null!;
     int _shownSeconds = -1;
     Node _banner = null!;
+    Node _bannerCanvas = null!;
+
+    /// <summary>The banner's canvas is drawn before the game's own (sort order 0); the video's after it.</summary>
+    public const int BannerSortOrder = -1;
     Action? _bannerClick;
 
     /// <summary>The service of the running scene, or null.</summary>
@@ -81,6 +85,11 @@ public sealed class AdService : Component
     public UiButton SkipButton => _video.Find("跳过")!.GetComponent<UiButton>()!;
 
     protected override void Awake() => BuildPanels();
+
+    protected override void OnDestroy()
+    {
+        if (_bannerCanvas.Exists()) World.Destroy(_bannerCanvas);
+    }
 
     // ---------------------------------------------------------------- start
 
@@ -491,7 +500,12 @@ public sealed class AdService : Component
         _skipLabel.Text = 语言.取(词条.跳过);
         _video.SetActive(false);
 
-        _banner = SceneBuilder.CreateUi(w, "横幅", Node);
+        // The banner stands on a canvas of its own drawn before the game's, so that an open panel's dimming covers it
+        // as it covers the battle (the video's canvas is drawn after the game's, over everything).
+        _bannerCanvas = w.CreateNode("横幅画布");
+        _bannerCanvas.AddComponent<Canvas>().SortOrder = BannerSortOrder;
+        SceneBuilder.Stretch(_bannerCanvas.AddComponent<RectTransform>());
+        _banner = SceneBuilder.CreateUi(w, "横幅", _bannerCanvas);
         var bannerRect = _banner.Rect!;
         bannerRect.SizeDelta = new Vector2(384, 60);
         var bannerImage = _banner.AddComponent<UiImage>();
