@@ -444,6 +444,8 @@ internal sealed unsafe class GameWindow : IDisposable
         {
             world.Pointer.Set(box.WindowToScreen(mouse), Raylib.IsMouseButtonDown(MouseButton.Left));
         }
+        // Outside the window raylib keeps the last place the pointer had inside it, at the edge it left by.
+        if (!Raylib.IsCursorOnScreen()) world.Pointer.Leave();
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) world.Pointer.AddWheel(wheel);
         for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
