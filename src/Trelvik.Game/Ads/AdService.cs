@@ -79,6 +79,9 @@ public sealed class AdService : Component
 
     public bool BannerVisible => _banner.ActiveSelf;
 
+    /// <summary>The video's skip button stands in the bottom-right corner, this far from both edges, at this size.</summary>
+    public const float SkipMargin = 40, SkipWidth = 220, SkipHeight = 84;
+
     /// <summary>The full-screen video panel and the banner, for tests and the window's checks.</summary>
     public Node VideoPanel => _video;
     public Node Banner => _banner;
@@ -486,7 +489,7 @@ public sealed class AdService : Component
         _countdown.Bold = true;
 
         var skip = SceneBuilder.CreateUi(w, "跳过", _video);
-        SceneBuilder.Place(skip, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-40, 40), new Vector2(220, 84));
+        SceneBuilder.Place(skip, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-SkipMargin, SkipMargin), new Vector2(SkipWidth, SkipHeight));
         var skipImage = skip.AddComponent<UiImage>();
         skipImage.Color = GameSkin.AdvertSkip;
         skipImage.CornerRadius = 42;
