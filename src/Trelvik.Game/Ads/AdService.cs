@@ -207,11 +207,23 @@ public sealed class AdService : Component
     /// <summary>Ends the video on screen as if skipped (the skip button).</summary>
     public void Skip() => EndVideo(AdShowCompletion.Skipped);
 
+    /// <summary>
+    /// Real seconds for which a video that ran out still takes the presses on its screen: the player who was reaching
+    /// for its skip button, on a picture a frame or two behind, must not press what lay under it (the skin button).
+    /// </summary>
+    public const float EndShieldSeconds = 0.5f;
+
     void EndVideo(AdShowCompletion state)
     {
         if (_showing is not { } placement || _showListener is not { } listener) return;
         _showing = null;
         _showListener = null;
+        // Skipped, the player closed it; run out, it vanished on its own.
+        if (state != AdShowCompletion.Skipped && _video.Rect is { } r)
+        {
+            var (min, size) = r.ScreenRect;
+            World.Ui.Shield(min, size, EndShieldSeconds);
+        }
         _video.SetActive(false);
         Time.TimeScale = _savedTimeScale;
         Later(0, () => Deliver(new AdEvent(AdAnswer.ShowComplete, placement, (byte)state), listener));
