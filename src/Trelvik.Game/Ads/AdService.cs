@@ -517,7 +517,7 @@ public sealed class AdService : Component
 
         // The banner stands on a canvas of its own drawn before the game's, so that an open panel's dimming covers it
         // as it covers the battle (the video's canvas is drawn after the game's, over everything).
-        _bannerCanvas = w.CreateNode("横幅画布");
+        _bannerCanvas = w.CreateNode("横幅底");
         _bannerCanvas.AddComponent<Canvas>().SortOrder = BannerSortOrder;
         SceneBuilder.Stretch(_bannerCanvas.AddComponent<RectTransform>());
         _banner = SceneBuilder.CreateUi(w, "横幅", _bannerCanvas);
