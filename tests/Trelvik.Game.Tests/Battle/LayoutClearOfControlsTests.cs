@@ -70,6 +70,27 @@ public class LayoutClearOfControlsTests
         Assert.True(faults.Count == 0, $"{faults.Count} overlaps:\n" + string.Join("\n", faults.Take(20)));
     }
 
+    /// <summary>The random start's six sides and a custom start's chosen sides, kept clear of the controls all the
+    /// same: a draw that packs the field so that a side finds no room is drawn again.</summary>
+    [Theory]
+    [InlineData(6, 15, 14)] // the random start
+    [InlineData(6, 15, 5)]
+    [InlineData(6, 30, 20)] // the most a custom start asks for
+    [InlineData(4, 15, 10)]
+    public void Every_layout_has_every_side_asked_for(int factions, int neutrals, int obstacles)
+    {
+        var (f, field, _) = Battle();
+        var short_ = new List<string>();
+        for (var seed = 1; seed <= 300; seed++)
+        {
+            Relayout(f, field, seed, factions, neutrals, obstacles);
+            var sides = field.Node.Children.Count(n => n.Tag == "ta" && n.GetComponent<塔>()!._阵营 >= 1);
+            if (sides != factions || 战场._所有Ai.Count != factions - 1)
+                short_.Add($"seed {seed}: {sides} sides, {战场._所有Ai.Count} computers");
+        }
+        Assert.True(short_.Count == 0, $"{short_.Count} layouts short of sides:\n" + string.Join("\n", short_.Take(20)));
+    }
+
     /// <summary>The screen rectangles of the field's towers (their pictures at level 4), their labels with their
     /// marks, and its obstacles; <paramref name="frame"/> runs the frame that gives the labels their text.</summary>
     static List<(string What, Vector2 Min, Vector2 Size)> Shapes(战场 field, Action frame)

@@ -82,6 +82,9 @@ public sealed class 战场 : Component
     /// <summary>Most tries at drawing positions of one kind; the kind gets fewer when they run out.</summary>
     public const int 最多抽取次数 = 10001;
 
+    /// <summary>How often the faction towers are drawn again when a draw leaves a side without room.</summary>
+    public const int 最多重抽次数 = 20;
+
     Routine? _计时;
 
     /// <summary>Items the player may still use in this game; writing refreshes the label if one is shown.</summary>
@@ -289,6 +292,14 @@ public sealed class 战场 : Component
         var labels = World.Find("Canvas/ta_xinxi");
 
         var p = 电脑生成位置(电脑和玩家数量, 6, 塔可放);
+        // Kept clear of the controls, the first towers drawn sometimes leave no room 6 from all of them for the last
+        // side, though a field laid out otherwise holds every side. Such a draw is drawn again (a layout that had
+        // every side at once is drawn exactly as before); the fullest draw is kept should every one fall short.
+        for (var again = 0; p.Count < 电脑和玩家数量 && again < 最多重抽次数; again++)
+        {
+            var q = 电脑生成位置(电脑和玩家数量, 6, 塔可放);
+            if (q.Count > p.Count) p = q;
+        }
         for (var k = 0; k < p.Count; k++)
         {
             var towerNode = World.Instantiate(Need(_预制体_塔, nameof(_预制体_塔)), p[k], 0, field);
