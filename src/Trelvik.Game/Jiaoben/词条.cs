@@ -112,6 +112,7 @@ public enum 词条
     胜利,
     失败,
     标记课,
+    卡片课,
 
     // The battle's pace and story.
     游戏速度,

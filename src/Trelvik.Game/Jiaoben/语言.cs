@@ -213,6 +213,8 @@ public sealed class 语言 : Component
         (词条.标记课,
             "每一方的包子上都有自己形状的标记,<color=#94FFB1>星形</color>是你.\n把鼠标停在包子或怪物上,可以看到它的详情.",
             "Each side's buns carry a mark of its own shape; the <color=#94FFB1>star</color> is you.\nRest the pointer on a bun or a monster to see its card."),
+        // The same lesson with the marks switched off: only the card.
+        (词条.卡片课, "把鼠标停在包子或怪物上,可以看到它的详情.", "Rest the pointer on a bun or a monster to see its card."),
 
         // The battle's pace and story.
         (词条.游戏速度, "×{0}", "×{0}"),

@@ -142,6 +142,51 @@ public class LayoutClearOfControlsTests
         Assert.True(faults.Count == 0, $"{faults.Count} overlaps:\n" + string.Join("\n", faults.Take(20)));
     }
 
+    /// <summary>Random battles opened at launch, in both languages: the marks lesson never covers a bun's label,
+    /// a button, the banner or the balance bar, and in nearly every layout no bun or monster either (a field may be
+    /// too full for a clear place; then it covers the fewest).</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_marks_lesson_covers_no_label_and_nearly_always_no_bun(int language)
+    {
+        var faults = new List<string>();
+        var onBuns = 0;
+        const int seeds = 60;
+        for (var seed = 1; seed <= seeds; seed++)
+        {
+            var prefs = PreferenceStore.InMemory();
+            prefs.SetInt("新手教程", 1);
+            prefs.SetInt("yuyan", language);
+            var session = new GameSession(new SceneOptions { StartRandomBattle = true }, prefs, seed: seed);
+            var host = new HeadlessHost(1f / 60f, session.World);
+            host.Step(2);
+            var lesson = 标记课.Of(session.World)!;
+            Assert.True(lesson.显示中, $"seed {seed}: the lesson is not shown");
+            var drawn = Units.MarksLessonTests.Drawn(lesson);
+            var field = session.Scene.Battlefield.GetComponent<战场>()!;
+            var towers = field.Node.Children.Where(n => n.Tag == "ta").ToList();
+            foreach (var t in towers)
+            {
+                var label = t.GetComponent<塔>()!._text_bao!.Node;
+                foreach (var part in label.Children.Where(m => m.ActiveSelf && m.Rect is not null).Append(label))
+                    if (Units.MarksLessonTests.Overlap(drawn, part.Rect!.ScreenRect)) faults.Add($"seed {seed}: over the label of {t.Name}");
+            }
+            foreach (var c in field._控件区域!().Take(5).Append(session.World.Find("Canvas/兵力对比")!.Rect!.ScreenRect))
+                if (Units.MarksLessonTests.Overlap(drawn, c)) faults.Add($"seed {seed}: over the control at {c.Min} {c.Size}");
+            var cam = session.World.Camera;
+            if (towers.Concat(field.Node.Children.Where(n => n.Tag == "ZhangAiWu")).Any(n =>
+                {
+                    var size = n.GetComponent<SpriteRenderer>()!.BoundsSize * cam.PixelsPerUnit;
+                    var c = cam.WorldToScreen(n.Position);
+                    return Units.MarksLessonTests.Overlap(drawn, (new Vector2(c.X, c.Y) - size / 2, size));
+                }))
+                onBuns++;
+        }
+        Assert.True(faults.Count == 0, $"{faults.Count} faults:\n" + string.Join("\n", faults.Take(20)));
+        Assert.True(onBuns <= seeds / 6, $"the lesson covers a bun or a monster in {onBuns} of {seeds} layouts");
+    }
+
     [Fact]
     public void The_rectangles_kept_clear_cover_every_control_and_open_menu()
     {
