@@ -126,4 +126,12 @@ public enum 词条
     跳过,
     广告标记,
     测试广告标记,
+
+    // Battle codes: what is wrong with a typed one.
+    BattleCodeEmpty,
+    BattleCodeLength,
+    BattleCodeSymbol,
+    BattleCodeCheck,
+    BattleCodeVersion,
+    BattleCodeNoBattle,
 }

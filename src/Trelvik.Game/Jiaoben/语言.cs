@@ -227,6 +227,14 @@ public sealed class 语言 : Component
         (词条.跳过, "跳过", "Skip"),
         (词条.广告标记, "广告", "Advert"),
         (词条.测试广告标记, "测试广告", "Test advert"),
+
+        // Battle codes; {0} and {1} are filled in by the code's reader.
+        (词条.BattleCodeEmpty, "没有输入战斗代码。", "No battle code was given."),
+        (词条.BattleCodeLength, "战斗代码应有 {0} 个字母和数字，这个有 {1} 个。", "A battle code has {0} letters and digits; this one has {1}."),
+        (词条.BattleCodeSymbol, "第 {0} 个字符（{1}）不是战斗代码用的字符。", "Symbol {0} ({1}) is not used in battle codes."),
+        (词条.BattleCodeCheck, "校验字符不符：有字母或数字输错了。", "The check character does not match: a letter or digit is mistyped."),
+        (词条.BattleCodeVersion, "这个代码是第 {0} 版的，本游戏只认第 {1} 版的代码。", "This code is of version {0}; this game reads version {1} codes."),
+        (词条.BattleCodeNoBattle, "这个代码不对应任何战斗。", "The code names no battle."),
     ];
 
     // Made after the table, which static initialisers read in the order they stand.

@@ -266,7 +266,7 @@ internal sealed unsafe class GameWindow : IDisposable
     GameSession NewSession(bool randomBattle)
     {
         var session = new GameSession(
-            new SceneOptions { StartRandomBattle = randomBattle, Adverts = _options.Adverts, GameSpeed = _options.GameSpeed, HistoryFolder = _historyFolder },
+            StartOptions(new SceneOptions { StartRandomBattle = randomBattle, Adverts = _options.Adverts, GameSpeed = _options.GameSpeed, HistoryFolder = _historyFolder }),
             _prefs, SystemClock.Instance, new SystemNetwork(), _audioBackend, _fonts, SystemUrlOpener.Instance, Seed());
         if (_options.RecordReplays)
         {
@@ -280,6 +280,11 @@ internal sealed unsafe class GameWindow : IDisposable
         }
         return session;
     }
+
+    /// <summary>A battle code asked for on the command line lays out its own counts (its seed is the session's).</summary>
+    SceneOptions StartOptions(SceneOptions options) => _options.Start is { } code && options.StartRandomBattle
+        ? options with { Factions = code.Factions, Neutrals = code.Neutrals, Obstacles = code.Obstacles }
+        : options;
 
     /// <summary>Between two frames: opens the battle asked to be watched, or leaves the watching for the menus.</summary>
     void SwitchScreens()
