@@ -11,7 +11,7 @@ namespace Trelvik.Game;
 /// <para>The registry lives in static fields shared by the whole program; the lists are created once and only
 /// ever emptied.</para>
 /// </summary>
-public sealed class 战场 : Component
+public sealed partial class 战场 : Component
 {
     // ---------------------------------------------------------------- scene data
 

@@ -146,7 +146,10 @@ public sealed class Panel_star_game : Component
             field.SetActive(true);
             var c = field.GetComponent<战场>();
             if (c is null) continue;
-            if (难度 == 1) c.开始游戏刷塔(玩家和电脑, 中立塔数量, 障碍物数量, 6);
+            // Each start draws a seed of its own, so that its battle has a code (the random start draws its
+            // obstacles, 5 to 14, from that seed).
+            if (难度 == 1) c.StartFresh(seed => BattleCode.CustomStart(seed, 玩家和电脑, 中立塔数量, 障碍物数量));
+            else if (难度 == 0 && (玩家和电脑, 中立塔数量, 障碍物数量) == (6, 15, 15)) c.StartFresh(BattleCode.RandomStart);
             else if (难度 == 0) c.开始游戏刷塔(玩家和电脑, 中立塔数量, World.Random.Range(5, Math.Max(6, 障碍物数量)), 6);
         }
     }
