@@ -134,4 +134,19 @@ public enum 词条
     BattleCodeCheck,
     BattleCodeVersion,
     BattleCodeNoBattle,
+
+    // Daily challenge, battle codes on the start and game-over panels.
+    DailyChallengeButton,
+    DailyPlayedToday,
+    DailyNotYetToday,
+    PlayCodeButton,
+    CodePanelTitle,
+    CodePlaceholder,
+    CodeStart,
+    CodeClose,
+    GameOverCode,
+    CopyCode,
+    CodeCopied,
+    DailyGameOver,
+    DailyNoBest,
 }

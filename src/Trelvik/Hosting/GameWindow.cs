@@ -268,6 +268,7 @@ internal sealed unsafe class GameWindow : IDisposable
         var session = new GameSession(
             StartOptions(new SceneOptions { StartRandomBattle = randomBattle, Adverts = _options.Adverts, GameSpeed = _options.GameSpeed, HistoryFolder = _historyFolder }),
             _prefs, SystemClock.Instance, new SystemNetwork(), _audioBackend, _fonts, SystemUrlOpener.Instance, Seed());
+        session.World.Clipboard = new WindowClipboard();
         if (_options.RecordReplays)
         {
             _recorder = new BattleRecorder(session);
@@ -449,12 +450,19 @@ internal sealed unsafe class GameWindow : IDisposable
         {
             world.Pointer.Set(box.WindowToScreen(mouse), Raylib.IsMouseButtonDown(MouseButton.Left));
         }
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) world.Keyboard.Type(char.ConvertFromUtf32(c));
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) world.Pointer.AddWheel(wheel);
         for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
             if (KeyNames.Of((KeyboardKey)key) is { } name) world.Keyboard.Press(name);
             var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+            var control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+            var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+            // A paste arrives as typed text; the keyboard keeps at most a frame's worth of it.
+            if ((control && key == (int)KeyboardKey.V) || (shift && key == (int)KeyboardKey.Insert))
+                world.Keyboard.Type(WindowClipboard.Text());
             if (key == (int)KeyboardKey.F11 || (alt && key is (int)KeyboardKey.Enter or (int)KeyboardKey.KpEnter))
                 Raylib.ToggleBorderlessWindowed();
         }

@@ -177,7 +177,7 @@ public sealed class Panel_star_game : Component
 
     UiToggle? 隐私开关() => _隐私政策?.GetComponentInChildren<UiToggle>(true);
 
-    bool 已同意()
+    internal bool 已同意()
     {
         if (隐私开关() is { IsOn: true }) return true;
         if (界面助手.全局(World) is { } globals) globals.信息提示 = 需同意隐私政策提示;
