@@ -66,7 +66,7 @@ public sealed class StartsPart : IScenePart
         field.Accepts = CodePanel.CodeCharacter;
         c._field = field;
 
-        c._message = ShellText(w, card, "Message", new Vector2(0, -45), new Vector2(900, 70), 30, GameSkin.次要按钮);
+        c._message = ShellText(w, card, "Message", new Vector2(0, -45), new Vector2(900, 70), 32, GameSkin.CodeProblem);
         c._message.LineSpacing = 1.1f;
 
         var close = ShellButton(w, card, "Close", new Vector2(-200, -190), new Vector2(320, 100), 44, out var closeLabel);
