@@ -27,6 +27,9 @@ public sealed record LaunchOptions
     /// <summary>The battle code asked for (<c>--battle</c>): its seed is <see cref="Seed"/>, its counts the battle's.</summary>
     public Trelvik.Game.BattleCode? Start { get; init; }
 
+    /// <summary>Bring back the battle kept from the last run at once (else open the menus).</summary>
+    public bool Continue { get; init; }
+
     /// <summary>Open straight on a random battle, past the menus (tests, screenshots, a quick game).</summary>
     public bool RandomBattle { get; init; }
 

@@ -149,4 +149,10 @@ public enum 词条
     CodeCopied,
     DailyGameOver,
     DailyNoBest,
+    ResumeProgress,
+    ContinueBattleButton,
+    ContinueBattleInfo,
+    DropKeptTitle,
+    DropKeptKeep,
+    DropKeptStartNew,
 }

@@ -248,6 +248,12 @@ public sealed class 语言 : Component
         (词条.CodeCopied, "已复制", "Copied"),
         (词条.DailyGameOver, "每日挑战 {0} · 最佳 {1} · 连续 {2} 天", "Daily challenge {0} · best {1} · streak {2}"),
         (词条.DailyNoBest, "无", "none"),
+        (词条.ResumeProgress, "正在恢复战斗 {0}%", "Bringing the battle back {0}%"),
+        (词条.ContinueBattleButton, "继续战斗", "Continue battle"),
+        (词条.ContinueBattleInfo, "{0} · {1} 方 · {2}", "{0} · {1} sides · {2}"),
+        (词条.DropKeptTitle, "有一场没打完的战斗。开始新的战斗，就放弃它吗？", "A battle is waiting to be continued. Start a new one and give it up?"),
+        (词条.DropKeptKeep, "保留", "Keep it"),
+        (词条.DropKeptStartNew, "开始新的", "Start new"),
     ];
 
     // Made after the table, which static initialisers read in the order they stand.

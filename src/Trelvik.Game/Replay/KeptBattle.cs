@@ -83,7 +83,8 @@ public sealed class KeptBattle(string folder)
         return null;
     }
 
-    void SetAside(DateTime now, string why)
+    /// <summary>Moves the kept battle aside under a new name, saying why in one log line.</summary>
+    public void SetAside(DateTime now, string why)
     {
         var aside = $"{FilePath}.unreadable-{now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}";
         try

@@ -60,6 +60,8 @@ public static class GameCommandLine
         window.Add(Words("--replay", "FILE", "open a recorded battle (.trelvik-replay) and watch it", "a replay file",
             s => !string.IsNullOrWhiteSpace(s)), (o, v) => o with { ReplayPath = v });
         window.Add(Flag("--no-replays", "record no replays of the battles played"), (o, _) => o with { RecordReplays = false });
+        var continuing = window.Add(Flag("--continue", "bring back the battle left unfinished last time, where it stood (else open the menus)"),
+            (o, _) => o with { Continue = true });
         var battle = window.Add(new Option<BattleCode>("--battle")
         {
             HelpName = "CODE",
@@ -74,7 +76,7 @@ public static class GameCommandLine
                 return null;
             },
         }, (o, v) => o with { Start = v, Seed = v!.Seed, RandomBattle = true });
-        window.Add(Flag("--random-battle", "open straight on a random battle (6 sides, 15 neutral towers, 5 to 14 obstacles)"),
+        var randomBattle = window.Add(Flag("--random-battle", "open straight on a random battle (6 sides, 15 neutral towers, 5 to 14 obstacles)"),
             (o, _) => o with { RandomBattle = true });
         var bench = window.Add(Int("--bench-frames", "N",
             "play a seeded random battle for N frames as fast as possible and print frame-time percentiles and peak memory",
@@ -104,6 +106,8 @@ public static class GameCommandLine
         window.Check(r => r.Given(soundCheck) && (r.Given(screenshot) || r.Given(bench))
             ? "--sound-check opens no window: it cannot be combined with --screenshot or --bench-frames." : null);
         window.Check(r => r.Given(battle) && r.Given(seed) ? "--battle carries its own seed: it cannot be combined with --seed." : null);
+        window.Check(r => r.Given(continuing) && (r.Given(battle) || r.Given(randomBattle))
+            ? "--continue brings back a kept battle: it cannot be combined with --battle or --random-battle." : null);
         commands.Add(Define(window, new LaunchOptions(), RunWindow));
 
         // ---- Trelvik simulate [options] ----

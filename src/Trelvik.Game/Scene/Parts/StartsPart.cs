@@ -30,6 +30,7 @@ public sealed class StartsPart : IScenePart
         FitOneLine(status);
         menu._dailyStatus = status;
         menu._codePanel = BuildCodePanel(scene, menu);
+        BuildContinue(scene, menu);
         panel.AddComponent(menu);
 
         BuildGameOverCode(scene, menu);
@@ -82,6 +83,44 @@ public sealed class StartsPart : IScenePart
         return panel;
     }
 
+    /// <summary>The continue button's centre, between the game's name and the two starts, and its size.</summary>
+    public static readonly Vector2 ContinueAt = new(0, -62), ContinueSize = new(560, 84);
+
+    static void BuildContinue(GameScene scene, StartsMenu menu)
+    {
+        var w = scene.World;
+        var panel = scene.StartPanel;
+        var button = ShellButton(w, panel, "Button_continue", ContinueAt, ContinueSize, 40, out var label);
+        menu._continue = button.GetComponent<UiButton>();
+        menu._continueLabel = label;
+        var info = ShellText(w, panel, "Continue_info", ContinueAt + new Vector2(0, -58), new Vector2(700, 34), 26, Color.White);
+        info.OutlineColor = s_壳描边;
+        info.RaycastTarget = false;
+        FitOneLine(info);
+        menu._continueInfo = info;
+        button.SetActive(false);
+        info.Node.SetActive(false);
+
+        // Asked before a new start throws the kept battle away.
+        var dialog = CreateUi(w, "Drop_kept", panel);
+        Stretch(dialog.Rect!);
+        var dim = dialog.AddComponent<UiImage>();
+        dim.Color = s_壳遮罩;
+        var card = ShellCard(w, dialog, "卡片", Vector2.Zero, new Vector2(1000, 460));
+        var question = ShellText(w, card, "Question", new Vector2(0, 70), new Vector2(880, 200), 44, s_壳字, bold: true);
+        question.LineSpacing = 1.2f;
+        var keep = ShellButton(w, card, "Keep", new Vector2(-200, -140), new Vector2(320, 100), 44, out var keepLabel);
+        keep.GetComponent<UiImage>()!.Color = GameSkin.次要按钮;
+        var drop = ShellButton(w, card, "Start_new", new Vector2(200, -140), new Vector2(320, 100), 44, out var dropLabel);
+        keep.GetComponent<UiButton>()!.Click += menu.KeepKept;
+        drop.GetComponent<UiButton>()!.Click += menu.DropKeptAndStart;
+        dialog.AddComponent<文本跟随>().Set(question, () => 语言.取(词条.DropKeptTitle));
+        keepLabel.Node.AddComponent<文本跟随>().Set(keepLabel, () => 语言.取(词条.DropKeptKeep));
+        dropLabel.Node.AddComponent<文本跟随>().Set(dropLabel, () => 语言.取(词条.DropKeptStartNew));
+        dialog.SetActive(false);
+        menu._dropKept = dialog;
+    }
+
     static void BuildGameOverCode(GameScene scene, StartsMenu menu)
     {
         var w = scene.World;
@@ -108,6 +147,6 @@ public sealed class StartsPart : IScenePart
         menu._start = scene.StartPanel.GetComponent<Panel_star_game>();
         menu._history = scene.Battlefield.GetComponent<战况记录>()?._历史;
         // Esc closes the code panel rather than opening the settings over it.
-        if (scene.SettingsButton.GetComponent<设置快捷键>() is { } keys) keys._挡住 = [.. keys._挡住, menu._codePanel!];
+        if (scene.SettingsButton.GetComponent<设置快捷键>() is { } keys) keys._挡住 = [.. keys._挡住, menu._codePanel!, menu._dropKept!];
     }
 }

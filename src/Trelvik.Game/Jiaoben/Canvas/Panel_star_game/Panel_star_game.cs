@@ -42,6 +42,12 @@ public sealed class Panel_star_game : Component
     /// <summary>The agreement dialog that the consent block's heading opens.</summary>
     public Node? _用户协议;
 
+    /// <summary>
+    /// Asked before any start lays out a new battle, with the start to make: true to go on at once; false when it
+    /// has taken the start over (to ask the player first) and makes it itself if the player agrees.
+    /// </summary>
+    public Func<Action, bool>? BeforeNewBattle;
+
     /// <summary>The toast shown when a start is refused for want of consent, in the stored language.</summary>
     public static string 需同意隐私政策提示 => 语言.取(词条.需同意隐私政策);
 
@@ -111,6 +117,7 @@ public sealed class Panel_star_game : Component
     public void Button_zuinan_onClick()
     {
         if (!已同意()) return;
+        if (BeforeNewBattle is { } ask && !ask(Button_zuinan_onClick)) return;
         全局变量._游戏难度选择 = 1;
         显示按钮();
         ShowChangjing(0, 15, 15, 6);
