@@ -11,7 +11,7 @@ namespace Trelvik.Game;
 /// <para>The registry lives in static fields shared by the whole program; the lists are created once and only
 /// ever emptied.</para>
 /// </summary>
-public sealed class 战场 : Component
+public sealed partial class 战场 : Component
 {
     // ---------------------------------------------------------------- scene data
 
@@ -271,6 +271,7 @@ public sealed class 战场 : Component
     /// <summary>Lays out a fresh field (<see cref="随机刷塔1"/>) and starts the game (<see cref="加载"/>).</summary>
     public void 开始游戏刷塔(int 电脑和玩家数量, int 空塔数量, int 障碍物数量, int 距离)
     {
+        TakeStart();
         开局?.Invoke(电脑和玩家数量, 空塔数量, 障碍物数量);
         随机刷塔1(电脑和玩家数量, 空塔数量, 障碍物数量, 距离);
         加载();
