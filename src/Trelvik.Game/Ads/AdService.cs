@@ -122,11 +122,7 @@ public sealed class AdService : Component
         return true;
     }
 
-    static string Printable(string s)
-    {
-        var t = new string(s.Select(c => char.IsControl(c) ? '?' : c).Take(64).ToArray());
-        return s.Length > 64 ? t + "…" : t;
-    }
+    static string Printable(string s) => SafeText.Of(s, 64);
 
     static bool IsRewarded(string p) => p is RewardedPlacement or RewardedPlacementIos;
 

@@ -29,6 +29,7 @@ public sealed class ReplayFile
     const int MaxFrameBytes = 256 << 20;
     const int MaxSettings = 4096;
     const int MaxText = 1 << 16;
+    const int MaxVersionText = 128, MaxLabelText = 32, MaxKeyText = 256;
 
     static ReadOnlySpan<byte> Mark => "TRELVIK\u001aREPLAY\n"u8;
 
@@ -129,7 +130,7 @@ public sealed class ReplayFile
             using var r = new BinaryReader(ms, Encoding.UTF8);
             r.ReadBytes(Mark.Length);
             r.ReadUInt16();
-            var version = ReadText(r);
+            var version = ReadText(r, MaxVersionText, "game version");
             if (version != CurrentGameVersion)
                 throw new ReplayRefusedException($"was recorded by Trelvik {version}; this is Trelvik {CurrentGameVersion}, whose battles may go another way");
             var start = ReadStart(r);
@@ -188,14 +189,20 @@ public sealed class ReplayFile
     /// <summary>UTF-8 that refuses bytes that are not, for the texts a replay holds.</summary>
     internal static readonly UTF8Encoding StrictUtf8 = new(false, true);
 
-    static string ReadText(BinaryReader r)
+    /// <summary>
+    /// A text of the file, checked before it is used or shown: at most <paramref name="max"/> bytes of UTF-8, every
+    /// character printable (a line break or an escape in a shared file could forge what the game prints).
+    /// </summary>
+    static string ReadText(BinaryReader r, int max, string what)
     {
         // The length first, so a damaged one is refused before anything is allocated for it.
         var length = r.Read7BitEncodedInt();
-        if (length < 0 || length > MaxText) throw new ReplayRefusedException($"is damaged (a text of {length} bytes)");
+        if (length < 0 || length > max) throw new ReplayRefusedException($"is damaged (a {what} of {length} bytes)");
         var b = r.ReadBytes(length);
         if (b.Length != length) throw new EndOfStreamException();
-        return StrictUtf8.GetString(b);
+        var text = StrictUtf8.GetString(b);
+        if (!SafeText.IsPrintable(text)) throw new ReplayRefusedException($"is damaged (its {what} holds characters that do not print)");
+        return text;
     }
 
     static void WriteStart(BinaryWriter w, ReplayStart s)
@@ -237,7 +244,7 @@ public sealed class ReplayFile
     {
         var kindByte = r.ReadByte();
         if (kindByte > (byte)BattleStartKind.OnClick) throw new ReplayRefusedException($"is damaged (a start of kind {kindByte})");
-        var label = ReadText(r);
+        var label = ReadText(r, MaxLabelText, "start's label");
         var seed = r.ReadInt32();
         var factions = r.ReadInt32();
         var neutrals = r.ReadInt32();
@@ -260,12 +267,12 @@ public sealed class ReplayFile
         var settings = new List<KeyValuePair<string, object>>(count);
         for (var i = 0; i < count; i++)
         {
-            var key = ReadText(r);
+            var key = ReadText(r, MaxKeyText, "setting's name");
             object value = r.ReadByte() switch
             {
                 0 => r.ReadInt64(),
                 1 => r.ReadDouble(),
-                2 => ReadText(r),
+                2 => ReadText(r, MaxText, "setting's text"),
                 var k => throw new ReplayRefusedException($"is damaged (a setting of kind {k})"),
             };
             settings.Add(new(key, value));

@@ -112,7 +112,8 @@ public sealed class ReplayFrameWriter
 
     void PutText(string? text)
     {
-        var b = Encoding.UTF8.GetBytes(text ?? "");
+        // Only printable texts are kept (the reader refuses others): what would not print is kept escaped.
+        var b = Encoding.UTF8.GetBytes(SafeText.IsPrintable(text ?? "") ? text ?? "" : SafeText.Of(text, MaxAnswerText));
         var n = b.Length;
         if (n > MaxAnswerText)
         {
@@ -287,6 +288,8 @@ public sealed class ReplayFrameWriter
             {
                 var text = ReplayFile.StrictUtf8.GetString(bytes, _at, n);
                 _at += n;
+                // Shown in messages and the log: a text that would not print is no answer the game recorded.
+                if (!SafeText.IsPrintable(text)) throw new ReplayRefusedException("is damaged (an answer's text holds characters that do not print)");
                 return text;
             }
             catch (DecoderFallbackException)

@@ -152,7 +152,7 @@ internal sealed unsafe class GameWindow : IDisposable
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
-            return $"Trelvik cannot read its fonts: {e.Message} Reinstall the game, or run tools/make_fonts.py in a source tree.";
+            return $"Trelvik cannot read its fonts: {SafeText.Of(e.Message)} Reinstall the game, or run tools/make_fonts.py in a source tree.";
         }
         // A problem with the stored preferences (no folder, another copy on it, a damaged file) is the store's to
         // tell, once, through the log.
@@ -171,7 +171,7 @@ internal sealed unsafe class GameWindow : IDisposable
             }
             catch (ReplayRefusedException e)
             {
-                return $"Trelvik cannot play the replay {replayPath}: it {e.Message}.";
+                return $"Trelvik cannot play the replay {SafeText.Of(replayPath)}: it {SafeText.Of(e.Message)}.";
             }
         }
         return null;
@@ -333,14 +333,14 @@ internal sealed unsafe class GameWindow : IDisposable
                 Present(world, _box);
             });
         }
-        if (!taken) error ??= $"Trelvik was stopped before the screenshot {Path.GetFullPath(path)} was taken.";
+        if (!taken) error ??= $"Trelvik was stopped before the screenshot {SafeText.Of(Path.GetFullPath(path))} was taken.";
         if (error is not null)
         {
             Console.Error.WriteLine(error);
             return 1;
         }
         // The game time says what the speed did: 30 s at speed 2 is about 60 s of game.
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"screenshot {Path.GetFullPath(path)} game_seconds={(_viewer?.Player.Session.World ?? _session!.World).Time.Time:0.0}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"screenshot {SafeText.Of(Path.GetFullPath(path))} game_seconds={(_viewer?.Player.Session.World ?? _session!.World).Time.Time:0.0}"));
         return 0;
     }
 
