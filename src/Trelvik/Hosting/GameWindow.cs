@@ -402,6 +402,11 @@ internal sealed unsafe class GameWindow : IDisposable
     /// One window frame: this frame's pointer and keys into the world, then a world frame of <paramref name="dt"/>
     /// seconds drawn by <paramref name="draw"/>, or by <see cref="Present"/> when none is given.
     /// </summary>
+    // A seek in the replay viewer plays this long a slice in each window frame, so the window keeps answering.
+    static readonly TimeSpan SeekSlice = TimeSpan.FromMilliseconds(25);
+    long _seekFrom;
+    Func<bool>? _seekTimeLeft;
+
     void RunFrame(float dt, Action? draw = null)
     {
         if (_framesRun++ == 1)
@@ -414,7 +419,8 @@ internal sealed unsafe class GameWindow : IDisposable
         {
             // The battle takes nothing from the devices: the bar above it does.
             FeedInput(viewer.Overlay, _box);
-            viewer.Frame(dt);
+            _seekFrom = Stopwatch.GetTimestamp();
+            viewer.Frame(dt, _seekTimeLeft ??= () => Stopwatch.GetElapsedTime(_seekFrom) < SeekSlice);
             if (draw is not null) draw();
             else Present(viewer.Player.Session.World, _box);
             _renderer!.BetweenFrames();
