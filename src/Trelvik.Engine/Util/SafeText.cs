@@ -45,7 +45,7 @@ public static class SafeText
                     '\n' => @"\n",
                     '\r' => @"\r",
                     '\t' => @"\t",
-                    < '\u0100' => string.Create(CultureInfo.InvariantCulture, $"\\x{(int)c:x2}"),
+                    _ when c < 0x100 => string.Create(CultureInfo.InvariantCulture, $"\\x{(int)c:x2}"),
                     _ => string.Create(CultureInfo.InvariantCulture, $"\\u{(int)c:x4}"),
                 });
             shown++;

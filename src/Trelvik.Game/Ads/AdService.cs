@@ -106,7 +106,7 @@ public sealed class AdService : Component
                 Deliver(new AdEvent(AdAnswer.InitFailed, "", (byte)AdInitError.InternalError, "the service refused to start (ads-fail-init setting)"), listener);
                 return;
             }
-            DebugLog.Log($"Advert service started ({(gameId.Length == 0 ? "no game identifier" : "game " + gameId)}, test mode {(testMode ? "on" : "off")}).");
+            DebugLog.Log($"Advert service started ({(gameId.Length == 0 ? "no game identifier" : "game " + SafeText.Of(gameId))}, test mode {(testMode ? "on" : "off")}).");
             Deliver(new AdEvent(AdAnswer.InitComplete, "", (byte)(testMode ? 1 : 0)), listener);
         });
     }

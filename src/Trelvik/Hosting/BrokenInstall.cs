@@ -1,6 +1,5 @@
 using System.Reflection;
 using System.Runtime.InteropServices;
-using Trelvik.Engine;
 
 namespace Trelvik.Hosting;
 
@@ -26,8 +25,8 @@ public static class BrokenInstall
                 case FileNotFoundException or FileLoadException or BadImageFormatException when AssemblyFile(e) is { } file:
                     var path = Path.Combine(folder, file);
                     return File.Exists(path)
-                        ? $"Trelvik cannot start: {file} is damaged or from another version ({SafeText.Of(path)}). {Reinstall}"
-                        : $"Trelvik cannot start: {file} is missing ({SafeText.Of(path)}). {Reinstall}";
+                        ? $"Trelvik cannot start: {file} is damaged or from another version ({path}). {Reinstall}"
+                        : $"Trelvik cannot start: {file} is missing ({path}). {Reinstall}";
             }
         }
         return null;
@@ -74,6 +73,6 @@ public static class BrokenInstall
         var needsSystemLibrary = reason.Contains(".so", StringComparison.Ordinal) && reason.Contains("cannot open shared object file", StringComparison.Ordinal);
         return needsSystemLibrary
             ? $"Trelvik cannot start: {file} needs a system library that is missing ({reason}). ./scripts/run.sh installs the game's libraries (as root with apt)."
-            : $"Trelvik cannot start: its drawing and sound library {file} is damaged ({reason}; {SafeText.Of(path)}). {Reinstall}";
+            : $"Trelvik cannot start: its drawing and sound library {file} is damaged ({reason}; {path}). {Reinstall}";
     }
 }
