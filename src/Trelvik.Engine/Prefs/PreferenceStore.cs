@@ -330,7 +330,7 @@ public sealed class PreferenceStore : IDisposable
                     var key = reader.GetString()!;
                     reader.Read();
                     if (ReadEntry(ref reader, out var entry, out var why)) loaded[key] = entry;
-                    else bad.Add($"'{key}' {why}");
+                    else bad.Add($"'{SafeText.Of(key)}' {why}");
                 }
             }
         }

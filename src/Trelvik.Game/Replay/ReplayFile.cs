@@ -192,6 +192,8 @@ public sealed class ReplayFile
         }
     }
 
+    static bool Recordable(string text, int maxBytes) => Encoding.UTF8.GetByteCount(text) <= maxBytes && SafeText.IsPrintable(text);
+
     static bool Within(double v, double min, double max) => double.IsFinite(v) && v >= min && v <= max;
 
     static int Count(int n, long max, string what) =>
@@ -260,15 +262,22 @@ public sealed class ReplayFile
         w.Write(s.Difficulty);
         w.Write(s.PointerConnected);
         w.Write(s.StandIn);
-        w.Write(s.Settings.Count);
-        foreach (var (key, value) in s.Settings)
+        // Only what the reader takes: a setting under a name that would not print (no setting the game reads) is left
+        // out, a text that would not print is kept escaped, so the game never writes a replay it refuses.
+        var settings = s.Settings.Where(e => Recordable(e.Key, MaxKeyText)).ToList();
+        w.Write(settings.Count);
+        foreach (var (key, value) in settings)
         {
             w.Write(key);
             switch (value)
             {
                 case long i: w.Write((byte)0); w.Write(i); break;
                 case double f: w.Write((byte)1); w.Write(f); break;
-                default: w.Write((byte)2); w.Write(value.ToString() ?? ""); break;
+                default:
+                    var text = value.ToString() ?? "";
+                    w.Write((byte)2);
+                    w.Write(Recordable(text, MaxText) ? text : SafeText.Of(text, MaxText / 8));
+                    break;
             }
         }
     }

@@ -89,6 +89,25 @@ public class ReplayFileLimitsTests
     }
 
     [Fact]
+    public void Settings_that_would_not_print_still_record_a_replay_that_reads_and_plays_again()
+    {
+        var prefs = ReplayDriver.Settings();
+        prefs.SetString("a\nname", "x");
+        prefs.SetString("note", "line\u001b]0;title\u0007");
+        prefs.SetString("long", new string('x', 70_000));
+        var session = new GameSession(new SceneOptions { StartRandomBattle = true, Factions = 3, Neutrals = 4 }, prefs, seed: 4);
+        var recorded = new List<ReplayFile>();
+        var recorder = new BattleRecorder(session);
+        recorder.Recorded += recorded.Add;
+        new HeadlessHost(1f / 60f, session.World).Step(200);
+        recorder.Stop();
+        var file = ReplayFile.Parse(Assert.Single(recorded).ToBytes());
+        Assert.DoesNotContain(file.Start.Settings, e => e.Key == "a\nname");
+        Assert.Equal(@"line\x1b]0;title\x07", file.Start.Settings.Single(e => e.Key == "note").Value);
+        Assert.Null(new ReplayPlayer(file).Verify());
+    }
+
+    [Fact]
     public void A_battle_longer_than_a_recording_holds_keeps_its_first_frames_and_they_play_again_the_same_way()
     {
         var session = new GameSession(new SceneOptions { StartRandomBattle = true, Factions = 3, Neutrals = 4 }, ReplayDriver.Settings(), seed: 9);
