@@ -34,6 +34,9 @@ public sealed class ReplayFile
     /// <summary>The game pauses at time scale 0 and runs at 1; a recorded clock at any other scale is no battle it played.</summary>
     public const float MaxTimeScale = 1;
 
+    // The player and five computers at most; neutral towers and obstacles as many as any start lays out (the simulator's 60).
+    const int MaxFactions = 6, MaxLaidOut = 60;
+
     // Frames a second at most, on average: the window runs at 60, the simulator at 50.
     const double MaxFramesPerSecond = 1000;
 
@@ -309,7 +312,7 @@ public sealed class ReplayFile
         // A battle of more factions or towers than the game lays out is not one it recorded.
         if (speed is < 1 or > GameTime.MaxSpeed || clock.Speed is < 1 or > GameTime.MaxSpeed)
             throw new ReplayRefusedException($"is damaged (a game speed of {speed})");
-        if (factions is < 1 or > 64 || neutrals is < 0 or > 1000 || obstacles is < 0 or > 1000 || option is < 0 or > 1000)
+        if (factions is < 1 or > MaxFactions || neutrals is < 0 or > MaxLaidOut || obstacles is < 0 or > MaxLaidOut || option is < 0 or > MaxLaidOut)
             throw new ReplayRefusedException($"is damaged (a battle of {factions} factions, {neutrals} neutral towers, {obstacles} obstacles)");
         var count = Count(r.ReadInt32(), MaxSettings, "setting count");
         var settings = new List<KeyValuePair<string, object>>(count);

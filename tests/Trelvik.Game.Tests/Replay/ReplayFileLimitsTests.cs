@@ -53,6 +53,8 @@ public class ReplayFileLimitsTests
         { "digests out of order", "a digest at second" },
         { "digest past the battle", "a digest at second" },
         { "soldier look 99", "a soldier look numbered 99" },
+        { "seven factions", "a battle of 7 factions" },
+        { "a thousand neutral towers", "1000 neutral towers" },
     };
 
     [Theory]
@@ -75,6 +77,8 @@ public class ReplayFileLimitsTests
             "digests out of order" => With(f, seconds: [.. f.Seconds.Reverse()]),
             "digest past the battle" => With(f, seconds: [.. f.Seconds, (1_000_000, 0UL)]),
             "soldier look 99" => With(f, start: f.Start with { Skin = 99 }),
+            "seven factions" => With(f, start: f.Start with { Factions = 7 }),
+            "a thousand neutral towers" => With(f, start: f.Start with { Neutrals = 1000 }),
             _ => throw new ArgumentException(kind),
         };
         var e = Assert.Throws<ReplayRefusedException>(() => ReplayFile.Parse(crafted.ToBytes()));
