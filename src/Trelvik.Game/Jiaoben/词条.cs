@@ -113,6 +113,12 @@ public enum 词条
     失败,
     标记课,
 
+    // The tutorial: what its own lessons leave out.
+    升级用掉血量,
+    路线满不生长,
+    如何获胜,
+    点击继续,
+
     // The battle's pace and story.
     游戏速度,
     战况图,

@@ -214,6 +214,13 @@ public sealed class 语言 : Component
             "每一方的包子上都有自己形状的标记,<color=#94FFB1>星形</color>是你.\n把鼠标停在包子或怪物上,可以看到它的详情.",
             "Each side's spores carry a mark of its own shape; the <color=#94FFB1>star</color> is you.\nRest the pointer on a spore or a monster to see its card."),
 
+        // The tutorial: what its own lessons leave out, and the line that asks for a click where a lesson waits.
+        // {0} is one less than the experience a level-1 spore needs, {1} that experience.
+        (词条.升级用掉血量, "升级会用掉血量:1:{0}的包子再长一点就变成2:0,不是2:{1}.", "A level-up spends the health: a spore at 1:{0} that gains one more shows 2:0, not 2:{1}."),
+        (词条.路线满不生长, "所有路线都在使用的包子不会生长,删掉一条路线它就会继续生长.", "A spore whose routes are all in use does not grow: delete one and it grows again."),
+        (词条.如何获胜, "电脑一个包子都没有时你就赢了,你一个包子都没有时就输了.", "You win when no computer owns a spore any more, and lose when you own none."),
+        (词条.点击继续, "(点击任意处继续)", "(Click anywhere to go on)"),
+
         // The battle's pace and story.
         (词条.游戏速度, "×{0}", "×{0}"),
         (词条.战况图, "战况图", "Chart"),

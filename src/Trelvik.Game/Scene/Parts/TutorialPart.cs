@@ -28,7 +28,7 @@ public sealed class TutorialPart : IScenePart
         var hand = new Template("手势", HandTemplate);
         scene.Templates[hand.Name] = hand;
 
-        var entry = BuildTutorialEntry(scene, out var completion, out var start);
+        var entry = BuildTutorialEntry(scene, out var completion, out var start, out var howToWin);
 
         // The lesson field: its own background picture, battlefield and tutorial object, all hidden until started.
         var root = w.CreateNode("新手教程背景");
@@ -53,6 +53,7 @@ public sealed class TutorialPart : IScenePart
             _ta_xinxi = scene.TowerLabels,
             _完成新手教程 = completion,
             _UI新手教程 = entry,
+            _获胜说明 = howToWin,
             _物按钮 = scene.ItemButton,
             _靓按钮 = scene.SkinButton,
         };
@@ -108,7 +109,7 @@ public sealed class TutorialPart : IScenePart
 
     /// <summary>The entry panel: title, consent block with toggle, start button, and the hidden completion panel.
     /// It sits in a holder under "Canvas" (the entrance shows the holder, then the panel).</summary>
-    static Node BuildTutorialEntry(GameScene scene, out Node completion, out UiButton start)
+    static Node BuildTutorialEntry(GameScene scene, out Node completion, out UiButton start, out UiText howToWin)
     {
         var w = scene.World;
         var holder = CreateUi(w, "新手教程界面", scene.Canvas);
@@ -145,8 +146,10 @@ public sealed class TutorialPart : IScenePart
         // The completion panel is the entry panel's own child (the tutorial shows "its parent, then it"), a card of
         // its own laid over the entry card.
         completion = ShellCard(w, panel, "完成新手教程", new Vector2(0, -120), new Vector2(900, 500));
-        ui._新手教程_结束_string = ShellText(w, completion, "文字", new Vector2(0, 90), new Vector2(820, 110), 64, GameSkin.教程完成字, bold: true);
+        ui._新手教程_结束_string = ShellText(w, completion, "文字", new Vector2(0, 140), new Vector2(820, 110), 64, GameSkin.教程完成字, bold: true);
         FitOneLine(ui._新手教程_结束_string); // "Complete beginner tutorial" is wider than the card at full size
+        // What the lessons do not show: how a battle is won and lost.
+        howToWin = ShellText(w, completion, "获胜说明", new Vector2(0, 12), new Vector2(820, 84), 34, ItemsPart.s_深字);
         var enter = ButtonFace(w, completion, "新手教程完成进入游戏按钮", new Vector2(0, -110), new Vector2(420, 120));
         ui._进入游戏_string = ShellText(w, enter, "文字", Vector2.Zero, new Vector2(400, 100), 50, Color.White, bold: true);
         completion.SetActive(false);
