@@ -267,7 +267,8 @@ internal sealed unsafe class GameWindow : IDisposable
     {
         var session = new GameSession(
             new SceneOptions { StartRandomBattle = randomBattle, Adverts = _options.Adverts, GameSpeed = _options.GameSpeed, HistoryFolder = _historyFolder },
-            _prefs, SystemClock.Instance, new SystemNetwork(), _audioBackend, _fonts, SystemUrlOpener.Instance, Seed());
+            _prefs, SystemClock.Instance, new SystemNetwork(), _audioBackend, _fonts, SystemUrlOpener.Instance, Seed(),
+            SystemLocale.FromEnvironment());
         if (_options.RecordReplays)
         {
             _recorder = new BattleRecorder(session);

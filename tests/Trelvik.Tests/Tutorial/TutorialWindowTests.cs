@@ -80,6 +80,12 @@ public sealed class TutorialWindowTests(GlThread gl)
             var t = r.Scene.TutorialBattle!.GetComponent<新手教程>()!;
             Assert.True(entry.ActiveInHierarchy);
             Shot(r, "0-entry");
+            // The language choice along the top, its list open.
+            var choice = entry.Descendants().First(n => n.Name == "Dropdown_语言").GetComponent<UiDropdown>()!;
+            choice.Show();
+            r.Host.Step();
+            Shot(r, "0-entry-language");
+            choice.Hide();
 
             var toggle = entry.Descendants().First(n => n.Name == "Toggle_同意");
             var start = entry.Descendants().First(n => n.Name == "新手教程开始");

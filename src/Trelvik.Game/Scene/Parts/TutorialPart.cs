@@ -85,6 +85,7 @@ public sealed class TutorialPart : IScenePart
         var settings = scene.SettingsPanel.GetComponent<设置>()!;
         settings._UI新手教程 = scene.TutorialEntry;
         settings._新手教程 = scene.TutorialBattle;
+        scene.TutorialEntry.GetComponent<UI新手教程>()!._设置语言 = settings._dropdown_语言;
         scene.TutorialEntry.SetActive(false);
     }
 
@@ -153,6 +154,13 @@ public sealed class TutorialPart : IScenePart
         var enter = ButtonFace(w, completion, "新手教程完成进入游戏按钮", new Vector2(0, -110), new Vector2(420, 120));
         ui._进入游戏_string = ShellText(w, enter, "文字", Vector2.Zero, new Vector2(400, 100), 50, Color.White, bold: true);
         completion.SetActive(false);
+
+        // Along the top, left of the settings gear, room below for the list to open: the language, captioned as in
+        // the settings.
+        ui._语言标题 = ShellText(w, panel, "语言_标题", new Vector2(220, 448), new Vector2(320, 80), 40, Color.White);
+        ui._语言标题.Alignment = TextAlign.MiddleRight;
+        ui._语言 = ShellDropdown(w, panel, "Dropdown_语言", new Vector2(560, 448), new Vector2(320, 84), [语言.取(词条.语言中文), 语言.取(词条.语言英文)]);
+        ui._语言.ValueChanged += _ => ui.选择语言();
 
         panel.AddComponent(ui);
         var texts = scene.Language.GetComponent<语言>()!;
