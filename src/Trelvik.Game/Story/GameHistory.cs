@@ -77,7 +77,7 @@ public sealed class GameHistory(string folder)
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            DebugLog.Warn($"The game's history could not be written to {FilePath}: {e.Message}");
+            DebugLog.Warn($"The game's history could not be written to {SafeText.Of(FilePath)}: {SafeText.Of(e.Message)}");
         }
     }
 
@@ -95,7 +95,7 @@ public sealed class GameHistory(string folder)
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            DebugLog.Warn($"The game's history in {FilePath} cannot be read ({e.Message}); it is left as it is and this game is not added.");
+            DebugLog.Warn($"The game's history in {SafeText.Of(FilePath)} cannot be read ({SafeText.Of(e.Message)}); it is left as it is and this game is not added.");
             return null;
         }
         var lines = new List<string>();
@@ -106,7 +106,7 @@ public sealed class GameHistory(string folder)
             var text = raw.TrimEnd('\r');
             if (text.Length == 0) continue;
             if (IsGame(text)) lines.Add(text);
-            else DebugLog.Warn($"Line {number} of {FilePath} is not a game's summary; it is left out.");
+            else DebugLog.Warn($"Line {number} of {SafeText.Of(FilePath)} is not a game's summary; it is left out.");
         }
         return lines;
     }
