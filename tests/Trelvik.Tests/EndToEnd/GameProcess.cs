@@ -143,6 +143,10 @@ public sealed class GameProcess : IDisposable
             UseShellExecute = false,
         };
         psi.Environment["XDG_CACHE_HOME"] = s_cache.Value;
+        // A first run speaks the desktop's language: the game's is Chinese, as these tests expect, on any machine
+        // (a test of another language sets its own).
+        psi.Environment.Remove("LC_ALL");
+        psi.Environment["LC_MESSAGES"] = "zh_CN.UTF-8";
         // A test run started in the background (nohup, a job of a shell without job control) hands its children
         // SIGHUP and SIGINT ignored, and a program started with a signal ignored never hears it: the game gets the
         // ordinary handling back, as it has when a player starts it, so the quit-by-signal tests test the game.
