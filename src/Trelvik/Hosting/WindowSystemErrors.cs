@@ -46,13 +46,16 @@ internal static unsafe class WindowSystemErrors
         var code = Marshal.ReadByte(error, 32);
         var request = Marshal.ReadByte(error, 33);
         var gone = code is BadWindow or BadDrawable;
-        if (gone) s_windowGone = true;
-        var first = gone ? Interlocked.Exchange(ref s_reportedGone, 1) == 0 : Interlocked.Exchange(ref s_reportedOther, 1) == 0;
-        if (first)
+        if (gone)
         {
-            DebugLog.Warn(gone
-                ? $"The window was destroyed by the window system (X error {code}, request {request}); the game saves what it keeps and quits."
-                : $"The window system reported an error (X error {code}, request {request}); the game goes on.");
+            s_windowGone = true;
+            if (Interlocked.Exchange(ref s_reportedGone, 1) == 0)
+                DebugLog.Warn($"The game's window was destroyed under it (X error {code}, request {request}); the game saves what it keeps and quits.");
+        }
+        // Once the window is gone, drawing into it fails in more ways than one: that is no news.
+        else if (!s_windowGone && Interlocked.Exchange(ref s_reportedOther, 1) == 0)
+        {
+            DebugLog.Warn($"The window system reported an error (X error {code}, request {request}); the game goes on.");
         }
         return 0;
     }
