@@ -80,6 +80,44 @@ public static class CheckedFile
         }
     }
 
+    /// <summary>
+    /// A free name beside <paramref name="path"/> for the file as it was, before it is mended or replaced:
+    /// <c>PATH.broken-yyyyMMdd-HHmmss</c>, with <c>-1</c>, <c>-2</c>, … after it while such a name is taken.
+    /// </summary>
+    public static string FreeAsideName(string path)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var aside = $"{path}.broken-{stamp}";
+        for (var n = 1; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{path}.broken-{stamp}-{n}";
+        return aside;
+    }
+
+    /// <summary>
+    /// Copies the file at <paramref name="path"/> whole to a free name beside it (see <see cref="FreeAsideName"/>);
+    /// the copy's path. Throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>, having removed
+    /// what it began.
+    /// </summary>
+    public static string CopyAside(string path)
+    {
+        var aside = FreeAsideName(path);
+        try
+        {
+            File.Copy(path, aside);
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try
+            {
+                File.Delete(aside);
+            }
+            catch (Exception d) when (d is IOException or UnauthorizedAccessException)
+            {
+            }
+            throw;
+        }
+    }
+
     /// <summary>How a size limit reads in a message: "1 MiB", "64 KiB", "300 bytes".</summary>
     public static string SizeText(long bytes) => bytes switch
     {

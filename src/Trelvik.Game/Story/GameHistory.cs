@@ -98,24 +98,13 @@ public sealed class GameHistory(string folder)
     /// <summary>A copy of the file as it is under a new name beside it; false (said in the log) when none could be made.</summary>
     bool KeptAside()
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var aside = $"{FilePath}.broken-{stamp}";
-        for (var n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{FilePath}.broken-{stamp}-{n.ToString(CultureInfo.InvariantCulture)}";
         try
         {
-            File.Copy(FilePath, aside);
-            DebugLog.Warn($"The game's history {FilePath} as it was is kept as {aside}.");
+            DebugLog.Warn($"The game's history {FilePath} as it was is kept as {CheckedFile.CopyAside(FilePath)}.");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            try
-            {
-                File.Delete(aside);
-            }
-            catch (Exception d) when (d is IOException or UnauthorizedAccessException)
-            {
-            }
             DebugLog.Warn($"The game's history {FilePath} could not be copied aside ({e.Message}); it is left as it is and this game is not added.");
             return false;
         }
