@@ -253,14 +253,15 @@ internal sealed unsafe class GameWindow : IDisposable
         var saved = _session?.Quit() ?? _prefs.Save();
         // A game that has just ended is still being added to the history: give it a moment to land.
         _session?.Scene.Battlefield.GetComponent<战况记录>()?._历史?.Flush(TimeSpan.FromSeconds(2));
-        if (_signals.Received is { } signal) DebugLog.Log(QuitLine(signal, saved, _prefs.IsReadOnly));
+        if (_signals.Received is { } signal) DebugLog.Log(QuitLine(signal, saved, _prefs));
         return code;
     }
 
     /// <summary>What the log says of a quit by signal: only a save that was made is said to be.</summary>
-    internal static string QuitLine(System.Runtime.InteropServices.PosixSignal signal, bool saved, bool readOnly) =>
-        saved ? $"{signal} received: the settings are saved and the game quits."
-        : readOnly ? $"{signal} received: the game quits without saving its settings, as another copy of Trelvik holds them."
+    static string QuitLine(System.Runtime.InteropServices.PosixSignal signal, bool saved, PreferenceStore prefs) =>
+        prefs.IsReadOnly ? $"{signal} received: the game quits without saving its settings, as another copy of Trelvik holds them."
+        : prefs.Folder is null ? $"{signal} received: the game quits; its settings were kept in memory only, as there is no folder for them."
+        : saved ? $"{signal} received: the settings are saved and the game quits."
         : $"{signal} received: the game quits; its settings could not be saved (said above).";
 
     /// <summary>
