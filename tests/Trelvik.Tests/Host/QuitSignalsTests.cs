@@ -13,13 +13,14 @@ public sealed class QuitSignalsTests
     public void Later_signals_change_nothing_and_a_finished_quit_is_never_ended()
     {
         var ended = new List<int>();
-        using var signals = new QuitSignals(TimeSpan.FromMilliseconds(200), code => { lock (ended) ended.Add(code); });
+        using var signals = new QuitSignals(TimeSpan.FromSeconds(1), code => { lock (ended) ended.Add(code); });
         signals.Take(PosixSignal.SIGTERM);
         signals.Take(PosixSignal.SIGTERM);
         signals.Take(PosixSignal.SIGHUP);
         Assert.Equal(PosixSignal.SIGTERM, signals.Received);
         signals.Finished();
-        Thread.Sleep(600);
+        // Past the bound: the clock was stopped.
+        Thread.Sleep(1500);
         lock (ended) Assert.Empty(ended);
     }
 
