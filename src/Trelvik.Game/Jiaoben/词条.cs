@@ -112,6 +112,7 @@ public enum 词条
     胜利,
     失败,
     标记课,
+    卡片课,
 
     // The battle's pace and story.
     游戏速度,
@@ -126,4 +127,33 @@ public enum 词条
     跳过,
     广告标记,
     测试广告标记,
+
+    // Battle codes: what is wrong with a typed one.
+    BattleCodeEmpty,
+    BattleCodeLength,
+    BattleCodeSymbol,
+    BattleCodeCheck,
+    BattleCodeVersion,
+    BattleCodeNoBattle,
+
+    // Daily challenge, battle codes on the start and game-over panels.
+    DailyChallengeButton,
+    DailyPlayedToday,
+    DailyNotYetToday,
+    PlayCodeButton,
+    CodePanelTitle,
+    CodePlaceholder,
+    CodeStart,
+    CodeClose,
+    GameOverCode,
+    CopyCode,
+    CodeCopied,
+    DailyGameOver,
+    DailyNoBest,
+    ResumeProgress,
+    ContinueBattleButton,
+    ContinueBattleInfo,
+    DropKeptTitle,
+    DropKeptKeep,
+    DropKeptStartNew,
 }
