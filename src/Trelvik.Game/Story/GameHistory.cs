@@ -222,9 +222,9 @@ public sealed class GameHistory(string folder)
     {
         Flush(TimeSpan.FromSeconds(2));
         var games = new List<DailyGame>();
-        foreach (var line in Read() ?? [])
+        foreach (var line in Read(out _) ?? [])
         {
-            if (!line.Contains("\"daily\"", StringComparison.Ordinal)) continue;
+            if (line.AsSpan().IndexOf("\"daily\""u8) < 0) continue;
             try
             {
                 using var doc = JsonDocument.Parse(line);
