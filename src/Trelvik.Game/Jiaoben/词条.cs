@@ -38,6 +38,8 @@ public enum 词条
     游戏结束_观看回放,
     回放播放,
     回放暂停,
+    /// <summary>The replay bar's clock while a seek runs: how far it has come, in percent ({0}).</summary>
+    回放跳转,
     设置_语言选择_string,
     隐私政策_labe_string,
     隐私政策_string,

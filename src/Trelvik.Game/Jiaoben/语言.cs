@@ -113,6 +113,7 @@ public sealed class 语言 : Component
         (词条.游戏结束_观看回放, "观看回放", "Watch replay"),
         (词条.回放播放, "播放", "Play"),
         (词条.回放暂停, "暂停", "Pause"),
+        (词条.回放跳转, "跳转 {0}%", "Seeking {0}%"),
         (词条.设置_语言选择_string, "语言选择:", "language:"),
         (词条.隐私政策_labe_string, "用户协议", "User Agreement"),
         // The agreement: a heading, one line feed, then seven blocks separated by carriage return + line feed.

@@ -78,6 +78,12 @@ public sealed class BattleRecorder : IFrameObserver
         }
     }
 
+    /// <summary>
+    /// Frames a recording holds at most (<see cref="ReplayFile.MaxFrames"/>, which is all a replay may hold): a longer
+    /// battle keeps its first this many, unfinished, and is recorded no further.
+    /// </summary>
+    public int FrameLimit { get; init; } = ReplayFile.MaxFrames;
+
     /// <summary>The player's faction is played by the simulator's stand-in.</summary>
     public bool StandIn { get; }
 
@@ -229,6 +235,7 @@ public sealed class BattleRecorder : IFrameObserver
             _lastSecond = second;
             _seconds.Add((second, _digest.Of(world)));
         }
+        if (_frames.Count >= FrameLimit) Finish(false);
     }
 }
 

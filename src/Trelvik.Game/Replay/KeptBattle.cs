@@ -41,7 +41,7 @@ public sealed class KeptBattle(string folder)
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 try { File.Delete(temporary); } catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { /* the folder is unusable: nothing more to do */ }
-                if (!_failed) DebugLog.Warn($"The unfinished battle could not be kept in {FilePath}: {e.Message}");
+                if (!_failed) DebugLog.Warn($"The unfinished battle could not be kept in {SafeText.Of(FilePath)}: {SafeText.Of(e.Message)}");
                 _failed = true;
                 return false;
             }
@@ -58,7 +58,7 @@ public sealed class KeptBattle(string folder)
             try { File.Delete(FilePath); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                DebugLog.Warn($"The kept battle {FilePath} could not be removed: {e.Message}");
+                DebugLog.Warn($"The kept battle {SafeText.Of(FilePath)} could not be removed: {SafeText.Of(e.Message)}");
             }
         }
     }
@@ -91,11 +91,11 @@ public sealed class KeptBattle(string folder)
         {
             if (Directory.Exists(FilePath)) Directory.Move(FilePath, aside);
             else File.Move(FilePath, aside, overwrite: true);
-            DebugLog.Warn($"The kept battle cannot be continued ({why}); it is set aside as {Path.GetFileName(aside)}.");
+            DebugLog.Warn($"The kept battle cannot be continued ({SafeText.Of(why)}); it is set aside as {SafeText.Of(Path.GetFileName(aside))}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            DebugLog.Warn($"The kept battle cannot be continued ({why}), nor set aside: {e.Message}");
+            DebugLog.Warn($"The kept battle cannot be continued ({SafeText.Of(why)}), nor set aside: {SafeText.Of(e.Message)}");
         }
     }
 }

@@ -94,7 +94,7 @@ public sealed class GameHistory(string folder)
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            DebugLog.Warn($"The game's history could not be written to {FilePath}: {e.Message}");
+            DebugLog.Warn($"The game's history could not be written to {SafeText.Of(FilePath)}: {SafeText.Of(e.Message)}");
         }
     }
 
@@ -103,12 +103,12 @@ public sealed class GameHistory(string folder)
     {
         try
         {
-            DebugLog.Warn($"The game's history {FilePath} as it was is kept as {CheckedFile.CopyAside(FilePath)}.");
+            DebugLog.Warn($"The game's history {SafeText.Of(FilePath)} as it was is kept as {SafeText.Of(CheckedFile.CopyAside(FilePath))}.");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            DebugLog.Warn($"The game's history {FilePath} could not be copied aside ({e.Message}); it is left as it is and this game is not added.");
+            DebugLog.Warn($"The game's history {SafeText.Of(FilePath)} could not be copied aside ({SafeText.Of(e.Message)}); it is left as it is and this game is not added.");
             return false;
         }
     }
@@ -131,7 +131,7 @@ public sealed class GameHistory(string folder)
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            DebugLog.Warn($"The game's history in {FilePath} cannot be read ({e.Message}); it is left as it is and this game is not added.");
+            DebugLog.Warn($"The game's history in {SafeText.Of(FilePath)} cannot be read ({SafeText.Of(e.Message)}); it is left as it is and this game is not added.");
             return null;
         }
         var kept = new Queue<byte[]>(Keep + 1);
@@ -152,17 +152,17 @@ public sealed class GameHistory(string folder)
                     bad++;
                     if (bad <= NamedBrokenLines)
                         DebugLog.Warn(tooLong
-                            ? $"Line {number} of {FilePath} is longer than {CheckedFile.SizeText(MaxLineBytes)}, more than a game's summary ever is; it is left out."
-                            : $"Line {number} of {FilePath} is not a game's summary; it is left out.");
+                            ? $"Line {number} of {SafeText.Of(FilePath)} is longer than {CheckedFile.SizeText(MaxLineBytes)}, more than a game's summary ever is; it is left out."
+                            : $"Line {number} of {SafeText.Of(FilePath)} is not a game's summary; it is left out.");
                 });
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                DebugLog.Warn($"The game's history in {FilePath} cannot be read ({e.Message}); it is left as it is and this game is not added.");
+                DebugLog.Warn($"The game's history in {SafeText.Of(FilePath)} cannot be read ({SafeText.Of(e.Message)}); it is left as it is and this game is not added.");
                 return null;
             }
         }
-        if (bad > NamedBrokenLines) DebugLog.Warn($"{bad - NamedBrokenLines} more lines of {FilePath} are no game's summary; they are left out.");
+        if (bad > NamedBrokenLines) DebugLog.Warn($"{bad - NamedBrokenLines} more lines of {SafeText.Of(FilePath)} are no game's summary; they are left out.");
         broken = bad;
         return kept;
     }

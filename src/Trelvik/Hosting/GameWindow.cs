@@ -161,7 +161,7 @@ internal sealed unsafe class GameWindow : IDisposable
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
-            return $"Trelvik cannot read its fonts: {e.Message} Reinstall the game, or run tools/make_fonts.py in a source tree.";
+            return $"Trelvik cannot read its fonts: {SafeText.Of(e.Message)} Reinstall the game, or run tools/make_fonts.py in a source tree.";
         }
         // A problem with the stored preferences (no folder, another copy on it, a damaged file) is the store's to
         // tell, once, through the log.
@@ -185,7 +185,7 @@ internal sealed unsafe class GameWindow : IDisposable
             }
             catch (ReplayRefusedException e)
             {
-                return $"Trelvik cannot play the replay {replayPath}: it {e.Message}.";
+                return $"Trelvik cannot play the replay {SafeText.Of(replayPath)}: it {SafeText.Of(e.Message)}.";
             }
         }
         return null;
@@ -451,14 +451,14 @@ internal sealed unsafe class GameWindow : IDisposable
                 Present(world, _box);
             });
         }
-        if (!taken) error ??= $"Trelvik was stopped before the screenshot {Path.GetFullPath(path)} was taken.";
+        if (!taken) error ??= $"Trelvik was stopped before the screenshot {SafeText.Of(Path.GetFullPath(path))} was taken.";
         if (error is not null)
         {
             Console.Error.WriteLine(error);
             return 1;
         }
         // The game time says what the speed did: 30 s at speed 2 is about 60 s of game.
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"screenshot {Path.GetFullPath(path)} game_seconds={(_viewer?.Player.Session.World ?? _session!.World).Time.Time:0.0}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"screenshot {SafeText.Of(Path.GetFullPath(path))} game_seconds={(_viewer?.Player.Session.World ?? _session!.World).Time.Time:0.0}"));
         return 0;
     }
 
@@ -520,6 +520,11 @@ internal sealed unsafe class GameWindow : IDisposable
     /// One window frame: this frame's pointer and keys into the world, then a world frame of <paramref name="dt"/>
     /// seconds drawn by <paramref name="draw"/>, or by <see cref="Present"/> when none is given.
     /// </summary>
+    // A seek in the replay viewer plays this long a slice in each window frame, so the window keeps answering.
+    static readonly TimeSpan SeekSlice = TimeSpan.FromMilliseconds(25);
+    long _seekFrom;
+    Func<bool>? _seekTimeLeft;
+
     void RunFrame(float dt, Action? draw = null)
     {
         if (_framesRun++ == 1)
@@ -537,7 +542,8 @@ internal sealed unsafe class GameWindow : IDisposable
         {
             // The battle takes nothing from the devices: the bar above it does.
             FeedInput(viewer.Overlay, _box);
-            viewer.Frame(dt);
+            _seekFrom = Stopwatch.GetTimestamp();
+            viewer.Frame(dt, _seekTimeLeft ??= () => Stopwatch.GetElapsedTime(_seekFrom) < SeekSlice);
             if (draw is not null) draw();
             else Present(viewer.Player.Session.World, _box);
             _renderer!.BetweenFrames();
