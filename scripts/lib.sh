@@ -21,12 +21,16 @@ trelvik_missing_packages() {
     done
 }
 
-# Installs the packages that are missing when we are root with apt. Returns 1 (and says why) when
-# something is missing and cannot be installed. apt-get update runs at most once per process tree.
+# Installs the packages that are missing when we are root with apt (and TRELVIK_NO_INSTALL is not set).
+# Returns 1 (and says why) when something is missing and cannot be installed. apt-get update runs at most once per process tree.
 trelvik_install() {
     local missing
     mapfile -t missing < <(trelvik_missing_packages "$@")
     [ "${#missing[@]}" -eq 0 ] && return 0
+    if [ -n "${TRELVIK_NO_INSTALL:-}" ]; then
+        trelvik_say "TRELVIK_NO_INSTALL is set, not installing: ${missing[*]}"
+        return 1
+    fi
     if [ "$(id -u)" -ne 0 ]; then
         trelvik_say "not root, cannot install: ${missing[*]}"
         return 1

@@ -8,8 +8,8 @@ namespace Trelvik;
 /// Plays a <c>simulate</c> run's games in worker processes, one per job, each a copy of this program started as
 /// <c>Trelvik simulate --worker</c> with the run's game options. The parent hands each worker one game at a time on
 /// its standard input ("INDEX SEED"), so a long game never holds up the others; the worker answers on its standard
-/// output with the game's lines ("line TEXT") and then "done INDEX OUTCOME GAME_TIME BREAKS", the time written so
-/// that it reads back to the same double. A worker's own messages go to the shared standard error.
+/// output with the game's lines ("line TEXT") and then "done INDEX OUTCOME GAME_TIME BREAKS RECORD_FAILURES", the
+/// time written so that it reads back to the same double. A worker's own messages go to the shared standard error.
 /// </summary>
 internal static class SimulateWorkers
 {
@@ -86,11 +86,12 @@ internal static class SimulateWorkers
             else if (line.StartsWith("done ", StringComparison.Ordinal))
             {
                 var f = line.Split(' ');
-                if (f.Length == 5 && int.TryParse(f[1], CultureInfo.InvariantCulture, out var i) && i == index
+                if (f.Length == 6 && int.TryParse(f[1], CultureInfo.InvariantCulture, out var i) && i == index
                     && Enum.TryParse<GameOutcome>(f[2], out var outcome)
                     && double.TryParse(f[3], NumberStyles.Float, CultureInfo.InvariantCulture, out var time)
-                    && int.TryParse(f[4], CultureInfo.InvariantCulture, out var breaks))
-                    return new SimulatedGame(index, outcome, time, breaks, lines);
+                    && int.TryParse(f[4], CultureInfo.InvariantCulture, out var breaks)
+                    && int.TryParse(f[5], CultureInfo.InvariantCulture, out var recordFailures))
+                    return new SimulatedGame(index, outcome, time, breaks, lines) { RecordFailures = recordFailures };
                 throw new InvalidOperationException($"a worker answered the game of seed {seed} with '{line}'.");
             }
         }
@@ -142,7 +143,7 @@ internal static class SimulateWorkers
             }
             var game = SimulateCommand.Play(index, seed, settings.Game);
             foreach (var line in game.Lines) output.WriteLine("line " + line);
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"done {index} {game.Outcome} {game.GameTime:R} {game.Breaks}"));
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"done {index} {game.Outcome} {game.GameTime:R} {game.Breaks} {game.RecordFailures}"));
             output.Flush();
         }
         return 0;
