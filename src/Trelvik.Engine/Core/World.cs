@@ -85,6 +85,13 @@ public sealed class World
     /// <summary>The local date and time, for the daily advert gate (default: a fixed date).</summary>
     public IClock Clock { get; set; } = new ManualClock();
 
+    /// <summary>
+    /// The system's language as the desktop names it (a locale such as "zh_CN.UTF-8" or "en_GB.UTF-8"; "" for a
+    /// desktop that names none), for the language of a first run; null where there is no desktop (tests and
+    /// headless games, the default).
+    /// </summary>
+    public string? Locale { get; set; }
+
     /// <summary>Network reachability, for the advert service (default: offline).</summary>
     public INetwork Network { get; set; } = new FixedNetwork(false);
 

@@ -114,6 +114,17 @@ public sealed class BattleRecorder : IFrameObserver
         _frames!.Add(_dt, _pointer, _keys);
     }
 
+    /// <summary>The battle's settings: the stored ones, and the language it is played in even when none is stored
+    /// (a first run speaks the desktop's), so that it replays in that language on any desktop.</summary>
+    static List<KeyValuePair<string, object>> 设置(World world)
+    {
+        var settings = world.Prefs.Export();
+        if (world.Prefs.HasKey(File_d_x.Key语言)) return settings;
+        settings.Add(new(File_d_x.Key语言, (long)File_d_x.语言读()));
+        settings.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        return settings;
+    }
+
     void Begin(ReplayStart start, double startTime)
     {
         var world = _session.World;
@@ -124,7 +135,7 @@ public sealed class BattleRecorder : IFrameObserver
             Difficulty = File_d_x.读取游戏难度(),
             PointerConnected = world.Pointer.Connected,
             StandIn = StandIn,
-            Settings = world.Prefs.Export(),
+            Settings = 设置(world),
         };
         _frames = new ReplayFrameWriter();
         // The advert state the battle begins in goes with its first frame; a run without adverts keeps nothing.

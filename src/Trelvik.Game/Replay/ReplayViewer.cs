@@ -18,6 +18,9 @@ public sealed class ReplayViewer
 {
     public static readonly int[] Speeds = [1, 2, 4, 8];
 
+    /// <summary>The bar's width: from the screen's left edge to a little short of a video's skip button.</summary>
+    public const float BarWidth = Screen.Width - AdService.SkipMargin - AdService.SkipWidth - 20;
+
     readonly ReplayFile _file;
     readonly ITextMeasure? _measure;
     readonly List<(UiButton Button, UiImage Face, int Speed)> _speedButtons = new();
@@ -39,18 +42,22 @@ public sealed class ReplayViewer
         _measure = measure;
         Player = new ReplayPlayer(file, measure);
         var previous = World.Current;
-        Overlay = new World { Prefs = prefs, TextMeasure = measure ?? EstimatedTextMeasure.Instance };
+        Overlay = new World { Prefs = BarSettings(prefs, Player.Session.World), TextMeasure = measure ?? EstimatedTextMeasure.Instance };
         World.Current = Overlay;
         var w = Overlay;
         var canvas = w.CreateNode("Canvas");
         canvas.AddComponent<Canvas>();
         Stretch(canvas.AddComponent<RectTransform>());
+        // The bar runs along the bottom from the left edge up to the corner where a replayed video puts its skip
+        // button, which it leaves clear. Its pieces are placed by their left edges along it.
         var bar = CreateUi(w, "回放条", canvas);
-        PlaceCentred(bar, new Vector2(0, -490), new Vector2(1920, 100));
+        PlaceCentred(bar, new Vector2(BarWidth / 2 - Screen.Width / 2f, 50 - Screen.Height / 2f), new Vector2(BarWidth, 100));
         var plate = bar.AddComponent<UiImage>();
         plate.Color = new Color(0.08f, 0.07f, 0.06f, 0.9f);
+        plate.CornerRadius = 16;
+        static Vector2 At(float left, float width) => new(left + width / 2 - BarWidth / 2, 0);
 
-        var play = ShellButton(w, bar, "播放暂停", new Vector2(-840, 0), new Vector2(190, 76), 34, out _playLabel);
+        var play = ShellButton(w, bar, "播放暂停", At(20, 190), new Vector2(190, 76), 34, out _playLabel);
         play.GetComponent<UiButton>()!.Click += () =>
         {
             // At the end, play starts the battle again from its beginning.
@@ -64,20 +71,37 @@ public sealed class ReplayViewer
         for (var i = 0; i < Speeds.Length; i++)
         {
             var speed = Speeds[i];
-            var face = ShellButton(w, bar, "速度" + speed.ToString(CultureInfo.InvariantCulture), new Vector2(-670 + i * 120, 0), new Vector2(110, 76), 34, out var label);
+            var face = ShellButton(w, bar, "速度" + speed.ToString(CultureInfo.InvariantCulture), At(230 + i * 120, 110), new Vector2(110, 76), 34, out var label);
             label.Text = "×" + speed.ToString(CultureInfo.InvariantCulture);
             var button = face.GetComponent<UiButton>()!;
             button.Click += () => Speed = speed;
             _speedButtons.Add((button, face.GetComponent<UiImage>()!, speed));
         }
-        // The slider runs from clear of the ×8 button (its handle half over each end) to clear of the clock.
-        _progress = ShellSlider(w, bar, "进度", new Vector2(230, 0), 860, 0, 1, false);
+        // The slider runs from clear of the ×8 button (its handle half over each end) to clear of the clock, which is
+        // wide enough for "100:00 / 100:00" on one line.
+        const float clockWidth = 260, clockLeft = BarWidth - 20 - clockWidth, sliderLeft = 230 + 3 * 120 + 110 + 55;
+        _progress = ShellSlider(w, bar, "进度", At(sliderLeft, clockLeft - 40 - sliderLeft), clockLeft - 40 - sliderLeft, 0, 1, false);
         _progress.ValueChanged += v => SeekTo((int)MathF.Round(v * _file.FrameCount));
-        // Wide enough for "100:00 / 100:00" on one line.
-        _time = ShellText(w, bar, "时间", new Vector2(830, 0), new Vector2(260, 76), 34, Color.White, bold: true);
+        _time = ShellText(w, bar, "时间", At(clockLeft, clockWidth), new Vector2(clockWidth, 76), 34, Color.White, bold: true);
         _time.OutlineColor = new Color(0, 0, 0, 0.7f);
         World.Current = previous ?? Overlay;
         Show();
+    }
+
+    /// <summary>
+    /// The player's settings for the bar, in the language the battle is played in: the recording's, as the battle
+    /// keeps every setting it was recorded with (its texts take the room they took), so bar and battle read alike.
+    /// </summary>
+    static PreferenceStore BarSettings(PreferenceStore player, World battle)
+    {
+        var previous = World.Current;
+        World.Current = battle;
+        var language = File_d_x.语言读();
+        World.Current = previous;
+        var store = PreferenceStore.InMemory();
+        store.Import(player.Export());
+        store.SetInt(File_d_x.Key语言, language);
+        return store;
     }
 
     /// <summary>The battle being watched (a new one after every seek back).</summary>
@@ -165,7 +189,7 @@ public sealed class ReplayViewer
     void Show()
     {
         var previous = World.Current;
-        World.Current = Overlay; // the bar's texts are in the player's language, not the recording's
+        World.Current = Overlay; // the bar's own texts, in the battle's language
         _playLabel.Text = 语言.取(Paused || Player.AtEnd ? 词条.回放播放 : 词条.回放暂停);
         foreach (var (_, face, speed) in _speedButtons)
             face.Color = speed == Speed ? Color.White : new Color(0.6f, 0.6f, 0.6f, 1);

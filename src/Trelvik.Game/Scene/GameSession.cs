@@ -14,7 +14,8 @@ namespace Trelvik.Game;
 public sealed class GameSession
 {
     public GameSession(SceneOptions? options = null, PreferenceStore? prefs = null, IClock? clock = null, INetwork? network = null,
-        IAudioBackend? audio = null, ITextMeasure? textMeasure = null, IUrlOpener? urlOpener = null, int seed = GameRandom.DefaultSeed)
+        IAudioBackend? audio = null, ITextMeasure? textMeasure = null, IUrlOpener? urlOpener = null, int seed = GameRandom.DefaultSeed,
+        string? locale = null)
     {
         Seed = seed;
         World = new World(seed)
@@ -23,6 +24,8 @@ public sealed class GameSession
             Clock = clock ?? new ManualClock(),
             Network = network ?? new FixedNetwork(false),
             UrlOpener = urlOpener ?? new NoUrlOpener(),
+            // Set before the scene is built: its texts are filled in the language a first run takes from it.
+            Locale = locale,
             // Set before the scene is built: panels may size themselves by their texts while being built.
             TextMeasure = textMeasure ?? EstimatedTextMeasure.Instance,
         };

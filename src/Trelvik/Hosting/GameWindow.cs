@@ -279,7 +279,8 @@ internal sealed unsafe class GameWindow : IDisposable
     {
         var session = new GameSession(
             StartOptions(new SceneOptions { StartRandomBattle = randomBattle, Adverts = _options.Adverts, GameSpeed = _options.GameSpeed, HistoryFolder = _historyFolder }),
-            _prefs, SystemClock.Instance, new SystemNetwork(), _audioBackend, _fonts, SystemUrlOpener.Instance, Seed());
+            _prefs, SystemClock.Instance, new SystemNetwork(), _audioBackend, _fonts, SystemUrlOpener.Instance, Seed(),
+            SystemLocale.FromEnvironment());
         if (_keptFile is { } kept && session.Scene.StartPanel.GetComponent<StartsMenu>() is { } menu)
             menu.Offer(kept, () => _continueNext = true, () =>
             {
@@ -364,6 +365,8 @@ internal sealed unsafe class GameWindow : IDisposable
             return;
         }
         resume.GoLive(_prefs, SystemClock.Instance, new SystemNetwork(), _audioBackend ?? new NullAudioBackend(), _options.Adverts);
+        // Played on from here, it speaks as a new run would (until the player chooses, the desktop's language).
+        resume.Session.World.Locale = SystemLocale.FromEnvironment();
         if (resume.Session.Scene.Battlefield.GetComponent<战况记录>() is { } story) story._历史 = _historyFolder is { } folder ? GameHistory.For(folder) : null;
         _keptFile = null;
         _session = Adopt(resume.Session, resume);
@@ -568,6 +571,8 @@ internal sealed unsafe class GameWindow : IDisposable
         {
             world.Pointer.Set(box.WindowToScreen(mouse), Raylib.IsMouseButtonDown(MouseButton.Left));
         }
+        // Outside the window raylib keeps the last place the pointer had inside it, at the edge it left by.
+        if (!Raylib.IsCursorOnScreen()) world.Pointer.Leave();
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) world.Keyboard.Type(char.ConvertFromUtf32(c));
         var wheel = Raylib.GetMouseWheelMove();

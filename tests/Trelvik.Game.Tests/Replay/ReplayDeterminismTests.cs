@@ -134,4 +134,15 @@ public class ReplayDeterminismTests
         Assert.Equal(2, driver.Files.Count);
         Assert.Null(new ReplayPlayer(ReplayFile.Parse(second.ToBytes())).Verify());
     }
+
+    [Theory]
+    [InlineData("en_US.UTF-8", 1L)]
+    [InlineData("zh_CN.UTF-8", 0L)]
+    public void A_battle_of_a_first_run_keeps_the_desktop_s_language_for_its_replay(string locale, long language)
+    {
+        var session = new GameSession(new SceneOptions { StartRandomBattle = true, Factions = 2, Neutrals = 2 }, PreferenceStore.InMemory(), seed: 3, locale: locale);
+        var file = new ReplayDriver(session, 3).Play(2, input: false);
+        Assert.Contains(new KeyValuePair<string, object>(File_d_x.Key语言, language), file.Start.Settings);
+        Assert.False(session.World.Prefs.HasKey(File_d_x.Key语言)); // nothing stored for the player
+    }
 }

@@ -143,6 +143,10 @@ public sealed class GameProcess : IDisposable
             UseShellExecute = false,
         };
         psi.Environment["XDG_CACHE_HOME"] = s_cache.Value;
+        // A first run speaks the desktop's language: the game's is Chinese, as these tests expect, on any machine
+        // (a test of another language sets its own).
+        psi.Environment.Remove("LC_ALL");
+        psi.Environment["LC_MESSAGES"] = "zh_CN.UTF-8";
         // A test run started in the background (nohup, a job of a shell without job control) hands its children
         // SIGHUP and SIGINT ignored, and a program started with a signal ignored never hears it: the game gets the
         // ordinary handling back, as it has when a player starts it, so the quit-by-signal tests test the game.
@@ -345,6 +349,13 @@ public sealed class GameProcess : IDisposable
 
     /// <summary>Moves the pointer to a window point without a button, and gives a frame time to see it.</summary>
     public void Hover(Vector2 at) => X("mousemove", "--window", W, N(at.X), N(at.Y), "sleep", "0.2");
+
+    /// <summary>Moves the pointer off the window (to its right, on the display beyond it) without a button.</summary>
+    public void LeaveWindow()
+    {
+        var c = Capture();
+        X("mousemove", "--window", W, N(c.Width + 120), N(c.Height / 2f), "sleep", "0.2");
+    }
 
     /// <summary>Presses the button at a window point and keeps it held (see <see cref="HeldTo"/>, <see cref="Let"/>).</summary>
     public void Hold(Vector2 at) => X("mousemove", "--window", W, N(at.X), N(at.Y), "sleep", "0.15", "mousedown", "1", "sleep", "0.2");

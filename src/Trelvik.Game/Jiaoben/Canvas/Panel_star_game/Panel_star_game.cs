@@ -62,8 +62,8 @@ public sealed class Panel_star_game : Component
         if (_隐私政策_button_string is not null) _隐私政策_button_string.Text = 语言.button_隐私政策_string;
         _物品?.SetActive(false);
         _小兵样子?.SetActive(false);
-        // Until the player changes it in this run, the consent box shows whether the agreement was ever given
-        // (the consent itself is not stored; unticking stays for the run).
+        // Until the player changes it in this run, the consent box shows whether the agreement was ever given (by the
+        // agreement's button or a ticked box); unticking is not stored and stays for the run.
         if (!_开关已改 && File_d_x.读取用户协议是否同意() == 1 && 隐私开关() is { IsOn: false } toggle)
         {
             toggle.SetIsOnWithoutNotify(true);
@@ -98,9 +98,10 @@ public sealed class Panel_star_game : Component
         }
         var toggle = 隐私开关();
         if (toggle is not null)
-            toggle.ValueChanged += _ =>
+            toggle.ValueChanged += isOn =>
             {
                 _开关已改 = true;
+                User_xieyi.勾选同意(isOn);
                 选择隐私政策();
             };
     }
