@@ -5,7 +5,7 @@ TRELVIK_RUN_PACKAGES=(libgl1 libgl1-mesa-dri libglx-mesa0 libasound2 libpulse0)
 
 # The Debian packages the end-to-end tests need: a virtual display, input driving, screenshots,
 # a private sound server and a recorder/meter.
-TRELVIK_TEST_PACKAGES=(xvfb libgl1-mesa-dri libglx-mesa0 xdotool x11-utils imagemagick
+TRELVIK_TEST_PACKAGES=(xvfb libgl1-mesa-dri libglx-mesa0 xdotool x11-utils imagemagick xclip
     pulseaudio pulseaudio-utils sox)
 
 trelvik_say() { printf '%s: %s\n' "${TRELVIK_SCRIPT:-trelvik}" "$*" >&2; }

@@ -582,12 +582,17 @@ internal sealed unsafe class GameWindow : IDisposable
             if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) world.Keyboard.Type(char.ConvertFromUtf32(c));
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) world.Pointer.AddWheel(wheel);
+        // A modifier pressed in this frame counts for the keys after it even when it was let go before the frame
+        // looked (a quick Ctrl+V, or a tool that types it, presses and lets go of both between two frames).
+        bool controlSeen = false, shiftSeen = false;
         for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
             if (KeyNames.Of((KeyboardKey)key) is { } name) world.Keyboard.Press(name);
+            controlSeen |= key is (int)KeyboardKey.LeftControl or (int)KeyboardKey.RightControl;
+            shiftSeen |= key is (int)KeyboardKey.LeftShift or (int)KeyboardKey.RightShift;
             var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-            var control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-            var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+            var control = controlSeen || Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+            var shift = shiftSeen || Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
             // A paste arrives as typed text; the keyboard keeps at most a frame's worth of it.
             if ((control && key == (int)KeyboardKey.V) || (shift && key == (int)KeyboardKey.Insert))
                 world.Keyboard.Type(WindowClipboard.Text());
