@@ -97,6 +97,12 @@ public sealed class World
     /// <summary>Run-time options the game sets for the host (background running, frame rate, screen sleep).</summary>
     public ApplicationOptions Application { get; } = new();
 
+    /// <summary>
+    /// The game's own state of this world (its battle, its session's toasts and the like). The engine never reads
+    /// it; the game reaches it from any of its components through their world, so nothing of it needs a static.
+    /// </summary>
+    public object? Game { get; set; }
+
     /// <summary>Asks the host to quit (the game's own quit button, or the window's close button).</summary>
     public bool QuitRequested { get; set; }
 
@@ -504,6 +510,7 @@ public sealed class World
             }
             Time.Accumulator -= GameTime.FixedStep;
             steps++;
+            Time.FixedStepCount++;
             _fixed.Run(this, static c => c.FixedUpdate());
             Physics.Step();
         }

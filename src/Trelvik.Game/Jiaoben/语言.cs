@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Trelvik.Engine;
 
 namespace Trelvik.Game;
@@ -15,25 +16,10 @@ public sealed class 语言 : Component
     /// <summary>The placeholder the privacy-policy link points at until a real address is set.</summary>
     public const string 默认隐私政策地址 = "https://example.invalid/trelvik/privacy";
 
-    static string s_隐私政策地址 = 默认隐私政策地址;
-
-    /// <summary>
-    /// Address of the privacy-policy page that the Chinese agreement text links to (a setting). Only an absolute
-    /// http or https address without markup characters is taken; anything else keeps the placeholder, so the text's
-    /// markup can never be broken by a setting.
-    /// </summary>
-    public static string 隐私政策地址
-    {
-        get => s_隐私政策地址;
-        set => s_隐私政策地址 = 是网页地址(value) && value.IndexOfAny(['"', '<', '>', '\r', '\n']) < 0 ? value : 默认隐私政策地址;
-    }
-
     /// <summary>True for an absolute http or https address.</summary>
     public static bool 是网页地址(string? address) => SystemUrlOpener.IsWebAddress(address);
 
-    internal static void ResetStatics() => s_隐私政策地址 = 默认隐私政策地址;
-
-    static bool Zh => File_d_x.语言读() == (int)yuyan.zhongwen;
+    static bool Zh => File_d_x.语言读(World.Active.Prefs) == (int)yuyan.zhongwen;
 
     /// <summary>The text under <paramref name="key"/> in the stored language. A key without a row (a fault that the
     /// table's test catches) reads as its own name and is logged once, so a player never meets a crash for it.</summary>
@@ -53,7 +39,7 @@ public sealed class 语言 : Component
 
     sealed record Row(string 中, string 英);
 
-    static Row?[] 建表()
+    static ImmutableArray<Row?> 建表()
     {
         var rows = new Row?[Enum.GetValues<词条>().Max(k => (int)k) + 1];
         foreach (var (key, zh, en) in 表)
@@ -62,7 +48,7 @@ public sealed class 语言 : Component
             if (rows[(int)key] is not null) DebugLog.Warn($"语言: a second text for {key} is left out.");
             else rows[(int)key] = new Row(zh, en);
         }
-        return rows;
+        return [.. rows];
     }
 
     /// <summary>Stands in the agreement's Chinese text where the privacy-policy address goes.</summary>
@@ -70,7 +56,7 @@ public sealed class 语言 : Component
 
     // ---------------------------------------------------------------- the table: one row per text, Chinese then English
 
-    internal static readonly (词条 Key, string 中, string 英)[] 表 =
+    internal static readonly ImmutableArray<(词条 Key, string 中, string 英)> 表 =
     [
         (词条.Button_自定义_string, "自定义开始", "Custom start"),
         (词条.Button_最大开始_string, "随机开始", "Start at random"),
@@ -231,7 +217,7 @@ public sealed class 语言 : Component
 
     // Made after the table, which static initialisers read in the order they stand.
     static readonly HashSet<词条> s_缺 = new();
-    static readonly Row?[] s_行 = 建表();
+    static readonly ImmutableArray<Row?> s_行 = 建表();
 
     public static string Button_自定义_string => 取(词条.Button_自定义_string);
     public static string Button_最大开始_string => 取(词条.Button_最大开始_string);
@@ -264,7 +250,7 @@ public sealed class 语言 : Component
     public static string 游戏结束_观看回放 => 取(词条.游戏结束_观看回放);
     public static string 设置_语言选择_string => 取(词条.设置_语言选择_string);
     public static string 隐私政策_labe_string => 取(词条.隐私政策_labe_string);
-    public static string 隐私政策_string => 取(词条.隐私政策_string).Replace(地址位, s_隐私政策地址);
+    public static string 隐私政策_string(string 隐私政策地址) => 取(词条.隐私政策_string).Replace(地址位, 隐私政策地址);
     public static string button_隐私政策_string => 取(词条.button_隐私政策_string);
 
     // ---------------------------------------------------------------- the panels' texts, set in the scene
@@ -339,7 +325,7 @@ public sealed class 语言 : Component
         foreach (var (text, value) in 可刷新的文本())
             if (text is not null) text.Text = value();
         if (_text_隐私政策_labe_string is not null) _text_隐私政策_labe_string.Text = 隐私政策_labe_string;
-        if (_text_隐私政策_string is not null) _text_隐私政策_string.Text = 隐私政策_string;
+        if (_text_隐私政策_string is not null) _text_隐私政策_string.Text = 隐私政策_string(World.Session().隐私政策地址);
         if (_text_button_隐私政策_string is not null) _text_button_隐私政策_string.Text = button_隐私政策_string;
     }
 }

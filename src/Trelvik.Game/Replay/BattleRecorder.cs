@@ -43,7 +43,7 @@ public sealed class BattleRecorder : IFrameObserver
         session.World.Network = new HeardNetwork(session.World.Network, this);
         _field.开局 += OnStart;
         _field.收场 += () => Finish(true);
-        if (_field.Node.ActiveSelf && 战场._所有塔.Count > 0 && session.Scene.Options.StartRandomBattle)
+        if (_field.Node.ActiveSelf && session.World.Battle()._所有塔.Count > 0 && session.Scene.Options.StartRandomBattle)
         {
             var o = session.Scene.Options;
             Begin(new ReplayStart
@@ -53,7 +53,7 @@ public sealed class BattleRecorder : IFrameObserver
                 Seed = session.Seed,
                 Factions = o.Factions,
                 Neutrals = o.Neutrals,
-                Obstacles = 战场._所有资源塔.Count,
+                Obstacles = session.World.Battle()._所有资源塔.Count,
                 ObstaclesOption = o.Obstacles,
                 GameSpeed = o.GameSpeed,
             }, 0);
@@ -95,7 +95,7 @@ public sealed class BattleRecorder : IFrameObserver
         Begin(new ReplayStart
         {
             Kind = BattleStartKind.OnClick,
-            Label = 全局变量._游戏难度选择 == 1 ? "random" : "custom",
+            Label = world.Session()._游戏难度选择 == 1 ? "random" : "custom",
             Seed = _session.Seed,
             Factions = factions,
             Neutrals = neutrals,
@@ -115,7 +115,7 @@ public sealed class BattleRecorder : IFrameObserver
         _start = start with
         {
             Skin = skin,
-            Difficulty = File_d_x.读取游戏难度(),
+            Difficulty = File_d_x.读取游戏难度(world.Prefs),
             PointerConnected = world.Pointer.Connected,
             StandIn = StandIn,
             Settings = world.Prefs.Export(),
@@ -124,7 +124,7 @@ public sealed class BattleRecorder : IFrameObserver
         // The advert state the battle begins in goes with its first frame; a run without adverts keeps nothing.
         if (_adverts?.CaptureState() is { } advert)
         {
-            advert = advert with { Ready = 全局变量._广告是否初始化完成, Watched = 全局变量._is看完广告, LocalNow = world.Clock.LocalNow };
+            advert = advert with { Ready = world.Session()._广告是否初始化完成, Watched = world.Session()._is看完广告, LocalNow = world.Clock.LocalNow };
             if (!advert.IsNone) _frames.AddOutside(new OutsideAnswer(OutsideKind.AdvertState, world.Time.Slice, State: advert));
         }
         _seconds = new List<(int, ulong)>();

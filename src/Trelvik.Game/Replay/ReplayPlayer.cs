@@ -54,7 +54,7 @@ public sealed class ReplayPlayer
             var scene = Session.Scene;
             _field = scene.Battlefield.GetComponent<战场>()!;
             // As the start button's click left the screens: the menus away, the battle's own buttons shown.
-            全局变量._游戏难度选择 = s.Label == "random" ? 1 : 0;
+            world.Session()._游戏难度选择 = s.Label == "random" ? 1 : 0;
             scene.CustomPanel.SetActive(false);
             scene.StartPanel.GetComponent<Panel_star_game>()?.显示按钮();
             if (_field.Node.GetComponent<游戏速度>() is { } speed) speed.速度 = s.GameSpeed;
@@ -71,7 +71,7 @@ public sealed class ReplayPlayer
         _adverts = AdService.Of(Session.World);
         HideControls();
         Session.World.Pointer.Connected = s.PointerConnected;
-        if (s.StandIn && 战场._所有塔.Exists(n => n.GetComponent<塔>() is { 阵营: 1 }))
+        if (s.StandIn && Session.World.Battle()._所有塔.Exists(n => n.GetComponent<塔>() is { 阵营: 1 }))
             Session.World.CreateNode(GameSimulator.StandInName, Session.Scene.Battlefield).AddComponent<PersonStandIn>();
         _field.收场 += () =>
         {
@@ -167,8 +167,8 @@ public sealed class ReplayPlayer
     {
         _clock.LocalNow = state.LocalNow;
         _adverts?.RestoreState(state);
-        全局变量._广告是否初始化完成 = state.Ready;
-        全局变量._is看完广告 = state.Watched;
+        Session.World.Session()._广告是否初始化完成 = state.Ready;
+        Session.World.Session()._is看完广告 = state.Watched;
         // Adverts that became ready before the battle had put up the banner's loader, which hears the banner's answers.
         if (state.Ready && Session.Scene.Adverts is { } adverts && adverts.GetComponent<AdsBanner>() is null) adverts.AddComponent<AdsBanner>();
         // As the battle's buttons came up at its start: the item button open when adverts were ready.

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using Trelvik.Engine;
@@ -14,7 +15,7 @@ namespace Trelvik.Game;
 /// </summary>
 public sealed class ReplayViewer
 {
-    public static readonly int[] Speeds = [1, 2, 4, 8];
+    public static readonly ImmutableArray<int> Speeds = [1, 2, 4, 8];
 
     readonly ReplayFile _file;
     readonly ITextMeasure? _measure;

@@ -29,7 +29,7 @@ public class StoredValueBoundsTests
     {
         var prefs = Session();
         if (stored is { } v) prefs.SetInt("1", v);
-        Assert.Equal(new[] { read, 50, 80, 120 }, File_d_x.Duqu_Level_jingyan());
+        Assert.Equal(new[] { read, 50, 80, 120 }, File_d_x.Duqu_Level_jingyan(World.Active.Prefs));
     }
 
     [Theory]
@@ -49,7 +49,7 @@ public class StoredValueBoundsTests
     {
         var prefs = Session();
         if (stored is { } v) prefs.SetFloat("游戏难度", v);
-        Assert.Equal(read, File_d_x.读取游戏难度());
+        Assert.Equal(read, File_d_x.读取游戏难度(World.Active.Prefs));
     }
 
     [Theory]
@@ -63,7 +63,7 @@ public class StoredValueBoundsTests
     {
         var prefs = Session();
         prefs.SetFloat("声音大小", stored);
-        Assert.Equal(read, File_d_x.声音大小读());
+        Assert.Equal(read, File_d_x.声音大小读(World.Active.Prefs));
     }
 
     [Fact]
@@ -71,7 +71,7 @@ public class StoredValueBoundsTests
     {
         var prefs = Session();
         prefs.SetFloat("游戏难度", -7.25f);
-        for (var i = 0; i < 100; i++) File_d_x.读取游戏难度();
+        for (var i = 0; i < 100; i++) File_d_x.读取游戏难度(World.Active.Prefs);
         Assert.Equal(1, DebugLog.Recent.Count(l => l.Contains("\"游戏难度\" holds -7.25", StringComparison.Ordinal)));
     }
 

@@ -31,7 +31,7 @@ public sealed class AdvertGateTests
         Assert.Equal(0, f.World.Time.TimeScale); // the battle stands still under the video
         WatchToEnd(f);
 
-        Assert.True(全局变量._is看完广告);
+        Assert.True(World.Active.Session()._is看完广告);
         Assert.Contains(语言.取(词条.道具已解锁), f.Toasts);
         Assert.True(f.ItemUiButton.Interactable);
         Assert.Equal(1, f.World.Time.TimeScale);
@@ -95,7 +95,7 @@ public sealed class AdvertGateTests
         f.Host.Step(2);
 
         Assert.Null(f.Service.Showing);
-        Assert.False(全局变量._is看完广告);
+        Assert.False(World.Active.Session()._is看完广告);
         Assert.False(f.Prefs.HasKey("广告时间"));
         Assert.False(f.ItemUiButton.Interactable);
         Assert.Equal(1, f.World.Time.TimeScale);
@@ -124,7 +124,7 @@ public sealed class AdvertGateTests
     {
         var f = new ItemsFixture(online: false);
         f.Host.Run(3);
-        Assert.False(全局变量._广告是否初始化完成);
+        Assert.False(World.Active.Session()._广告是否初始化完成);
         Assert.False(f.Service.IsInitialized);
         Assert.False(f.ItemUiButton.Interactable);
         Assert.False(f.Service.BannerVisible);
@@ -143,7 +143,7 @@ public sealed class AdvertGateTests
     {
         var f = new ItemsFixture(online: true, adverts: new AdvertSettings { Offline = true });
         f.Host.Run(3);
-        Assert.False(全局变量._广告是否初始化完成);
+        Assert.False(World.Active.Session()._广告是否初始化完成);
         Assert.False(f.Service.IsInitialized);
     }
 
@@ -152,7 +152,7 @@ public sealed class AdvertGateTests
     {
         var f = new ItemsFixture(adverts: new AdvertSettings { FailInit = true });
         f.Host.Run(3);
-        Assert.False(全局变量._广告是否初始化完成);
+        Assert.False(World.Active.Session()._广告是否初始化完成);
         Assert.False(f.ItemUiButton.Interactable);
         Assert.Single(DebugLog.Recent, l => l.Contains("failed to start") && l.Contains(nameof(AdInitError.InternalError)));
         Assert.False(f.Service.BannerVisible);
@@ -163,7 +163,7 @@ public sealed class AdvertGateTests
     {
         var f = new ItemsFixture(adverts: new AdvertSettings { GameId = "abc; rm -rf /" });
         f.Host.Run(3);
-        Assert.False(全局变量._广告是否初始化完成);
+        Assert.False(World.Active.Session()._广告是否初始化完成);
         Assert.Contains(DebugLog.Recent, l => l.Contains(nameof(AdInitError.InvalidArgument)) && l.Contains("not valid"));
     }
 
@@ -190,7 +190,7 @@ public sealed class AdvertGateTests
         // 0.5 s per answer plus pauses of 1, 2, 4, 8 s: five or so attempts in 20 s, not one per frame.
         Assert.InRange(failures, 3, 6);
         Assert.Null(f.Service.Showing);
-        Assert.False(全局变量._is看完广告);
+        Assert.False(World.Active.Session()._is看完广告);
         Assert.False(f.ItemUiButton.Interactable);
     }
 
@@ -203,10 +203,10 @@ public sealed class AdvertGateTests
         var rewarded = f.Scene.ItemButton.GetComponent<AdsRewarded>()!;
         rewarded.OnAdShowComplete("hengfu", AdShowCompletion.Completed);
         rewarded.OnAdShowComplete(AdService.RewardedPlacement, AdShowCompletion.Unknown);
-        Assert.False(全局变量._is看完广告);
+        Assert.False(World.Active.Session()._is看完广告);
         Assert.False(f.Prefs.HasKey("广告时间"));
         rewarded.OnAdShowComplete(AdService.RewardedPlacement, AdShowCompletion.Completed);
-        Assert.True(全局变量._is看完广告);
+        Assert.True(World.Active.Session()._is看完广告);
     }
 
     [Fact]

@@ -67,7 +67,7 @@ public class ReplayDeterminismTests
         Assert.True(recorded.Seconds.Count >= 60 || recorded.Finished, $"{recorded.Seconds.Count} seconds recorded");
         // The player did lay routes: the replay has something of theirs to get right.
         var full = recorded.Seconds.Count >= 60;
-        if (full && (input || start == Start.StandIn)) Assert.True(全局变量._生成小兵数量 > 0, "the player's routes spawned soldiers");
+        if (full && (input || start == Start.StandIn)) Assert.True(World.Active.Battle()._生成小兵数量 > 0, "the player's routes spawned soldiers");
         // The stand-in's world has no pointer: its person presses keys only.
         if (full && input) Assert.True(driver.Speeds.Count > 1 && (driver.Paused || start == Start.StandIn), $"speeds {string.Join(",", driver.Speeds)}, paused {driver.Paused}");
 

@@ -7,7 +7,7 @@ namespace Trelvik.Game.Tests.Shell;
 public class LanguageTests
 {
     static string[] Properties() => typeof(语言).GetProperties(BindingFlags.Public | BindingFlags.Static)
-        .Where(p => p.PropertyType == typeof(string) && p.Name != nameof(语言.隐私政策地址)).Select(p => p.Name).ToArray();
+        .Where(p => p.PropertyType == typeof(string)).Select(p => p.Name).ToArray();
 
     static string Read(string property) => (string)typeof(语言).GetProperty(property)!.GetValue(null)!;
 
@@ -15,7 +15,8 @@ public class LanguageTests
     public void There_are_33_texts_and_the_stored_language_picks_the_variant_anew_on_each_read()
     {
         var f = new ShellFixture(language: 0);
-        Assert.Equal(33, Properties().Length);
+        // 32 properties, and the agreement, which is read with the session's privacy-policy address.
+        Assert.Equal(32, Properties().Length);
         Assert.Equal(("返回菜单", "返回菜单"), (语言.游戏结束_返回菜单_string, 语言.返回菜单text_string));
         f.World.Prefs.SetInt("yuyan", 1);
         Assert.Equal(("Main Menu", "Main Menu"), (语言.游戏结束_返回菜单_string, 语言.返回菜单text_string));
@@ -82,7 +83,6 @@ public class LanguageTests
         foreach (var name in Properties())
         {
             var (zh, en) = 语言.行(Enum.Parse<词条>(name))!.Value;
-            if (name == nameof(语言.隐私政策_string)) continue; // the address goes in on reading; pinned below
             Assert.Equal(language == 0 ? zh : en, Read(name));
         }
         DebugLog.ClearRecent();
@@ -102,7 +102,7 @@ public class LanguageTests
         var f = new ShellFixture(language: language);
         Assert.Equal(1, 语言.新手教程1_string.Count(c => c == '\n'));
         Assert.Equal(2, 语言.新手教程1_string.Split("<color=#00FF00>").Length - 1);
-        var agreement = 语言.隐私政策_string;
+        var agreement = 语言.隐私政策_string(f.World.Session().隐私政策地址);
         Assert.StartsWith(language == 0 ? "<size=50><b>用户协议</b></size>\n" : "<size=50><b>User Agreement</b></size>\n", agreement);
         Assert.Equal(6, agreement.Split("\r\n").Length - 1);
         Assert.Equal(language == 0 ? 1 : 0, agreement.Split("<a href=").Length - 1);
@@ -114,9 +114,9 @@ public class LanguageTests
     public void The_privacy_link_points_at_the_setting_and_a_bad_setting_keeps_the_placeholder()
     {
         var good = new GameSession(new SceneOptions { PrivacyPolicyUrl = "https://trelvik.example/privacy" });
-        Assert.Contains("<a href=\"https://trelvik.example/privacy\">隐私政策</a>", 语言.隐私政策_string);
+        Assert.Contains("<a href=\"https://trelvik.example/privacy\">隐私政策</a>", 语言.隐私政策_string(good.World.Session().隐私政策地址));
         var bad = new GameSession(new SceneOptions { PrivacyPolicyUrl = "javascript:alert(1)\"><b>" });
-        Assert.Contains("<a href=\"" + 语言.默认隐私政策地址 + "\">", 语言.隐私政策_string);
+        Assert.Contains("<a href=\"" + 语言.默认隐私政策地址 + "\">", 语言.隐私政策_string(bad.World.Session().隐私政策地址));
         _ = (good, bad);
     }
 
@@ -177,7 +177,10 @@ public class LanguageTests
         {
             var t = (UiText?)r.GetValue(f.Texts);
             Assert.True(t is not null, r.Name);
-            Assert.Equal(Read(r.Name["_text_".Length..]), t!.Text);
+            var name = r.Name["_text_".Length..];
+            // The agreement is read with the session's privacy-policy address; every other text is a property.
+            var expected = name == nameof(语言.隐私政策_string) ? 语言.隐私政策_string(f.World.Session().隐私政策地址) : Read(name);
+            Assert.Equal(expected, t!.Text);
         }
         Assert.Equal(1, f.Settings._dropdown_语言!.Value);
     }

@@ -39,7 +39,7 @@ public sealed class 标记课 : Component
     protected override void LateUpdate()
     {
         if (Text is not { } t) return;
-        var foe = File_d_x.读取标记课() || World.Time.TimeScale == 0 ? null : 在屏幕上的电脑包子();
+        var foe = File_d_x.读取标记课(World.Prefs) || World.Time.TimeScale == 0 ? null : 在屏幕上的电脑包子();
         if (foe is null)
         {
             t.Enabled = false;
@@ -57,14 +57,14 @@ public sealed class 标记课 : Component
         if (card?.目标?.GetComponent<塔>() is { _阵营: >= 2 }) _看了 += Time.DeltaTime;
         if (_看了 >= 看卡片秒数)
         {
-            File_d_x.写入标记课();
+            File_d_x.写入标记课(World.Prefs);
             t.Enabled = false;
         }
     }
 
     Node? 在屏幕上的电脑包子()
     {
-        var list = 战场._所有塔;
+        var list = World.Battle()._所有塔;
         for (var i = 0; i < list.Count; i++)
         {
             var n = list[i];

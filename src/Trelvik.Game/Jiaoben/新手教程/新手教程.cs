@@ -134,14 +134,14 @@ public sealed class 新手教程 : Component
             var world = World.Camera.ScreenToWorld(屏幕点(entry));
             _linshi = World.CreateNode("道具位置", new Vector3(world.X, world.Y, 0));
             新手势(_linshi);
-            _本局游戏道具 = 战场.本局游戏道具数量;
+            _本局游戏道具 = World.Battle().本局游戏道具数量;
             _is道具弹出 = false;
             _is道具演示 = true;
         }
         if (_is道具演示)
         {
             向目标移动(_linshi, _wanjia, _shoushi, 移动速度 * 12);
-            if (战场.本局游戏道具数量 < _本局游戏道具 && 读完了())
+            if (World.Battle().本局游戏道具数量 < _本局游戏道具 && 读完了())
             {
                 新课文字(语言.新手教程1_string);
                 if (_linshi.Exists()) World.Destroy(_linshi);
@@ -324,7 +324,7 @@ public sealed class 新手教程 : Component
     public void 关闭新手教程()
     {
         _完成新手教程.SetActive(false);
-        File_d_x.写入新手教程();
+        File_d_x.写入新手教程(World.Prefs);
         if (_新手教程文字显示.Exists()) World.Destroy(_新手教程文字显示!.Node);
         // The entry panel was shown again around the completion panel; it must not stay over the main screens.
         _UI新手教程?.SetActive(false);

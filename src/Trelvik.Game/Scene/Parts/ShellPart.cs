@@ -19,12 +19,10 @@ public sealed class ShellPart : IScenePart
     /// <summary>The difficulty slider's range: the span in which the computers' bonus grows as the value falls.</summary>
     public const float 难度最小 = 1.2f, 难度最大 = 2.0f;
 
-    void IScenePart.ResetStatics() => 语言.ResetStatics();
-
     void IScenePart.Build(GameScene scene)
     {
         var w = scene.World;
-        语言.隐私政策地址 = scene.Options.PrivacyPolicyUrl;
+        scene.World.Session().隐私政策地址 = scene.Options.PrivacyPolicyUrl;
         var lang = w.CreateNode("语言");
         var texts = lang.AddComponent<语言>();
         scene.Language = lang;
@@ -397,7 +395,7 @@ public sealed class ShellPart : IScenePart
         scene.Canvas.AddComponent(new 面板置顶 { _面板 = onTop.ToArray() });
 
         texts.全部填写();
-        var language = File_d_x.语言读();
+        var language = File_d_x.语言读(scene.World.Prefs);
         settings._dropdown_语言?.SetValueWithoutNotify(language == 0 ? 0 : 1);
     }
 

@@ -38,7 +38,7 @@ public sealed class MarksLessonTests
         Assert.True(lesson.显示中);
         f.Run(0.6f);
         Assert.False(lesson.显示中);
-        Assert.True(File_d_x.读取标记课());
+        Assert.True(File_d_x.读取标记课(World.Active.Prefs));
         Assert.Equal(1, f.World.Prefs.GetInt("阵营标记课"));
         _ = far;
 

@@ -63,7 +63,7 @@ public sealed class RefusedDragTests
 
     static string Words(BattleFixture f) => 拖拽答复显示.Of(f.World)!.当前文字;
 
-    static List<string> Toasts => 全局变量._text信息列表.Where(t => t.Exists()).Select(t => t.Text).ToList();
+    static List<string> Toasts => World.Active.Session()._text信息列表.Where(t => t.Exists()).Select(t => t.Text).ToList();
 
     static int Refusals(BattleFixture f) => f.Played(GameSounds.Refused.Name);
 
@@ -91,7 +91,7 @@ public sealed class RefusedDragTests
     public void A_target_beyond_reach_says_too_far()
     {
         var f = new BattleFixture();
-        var reach = 战场.两点最长距离;
+        var reach = World.Active.Battle().两点最长距离;
         var a = f.Tower(1, -reach / 2 - 0.5f, 0);
         var b = f.Tower(0, reach / 2 + 0.5f, 0);
         f.Host.PressAtWorld(a.Node.Position);

@@ -52,13 +52,13 @@ public sealed class Panel_star_game : Component
         if (_Button_自定义_string is not null) _Button_自定义_string.Text = 语言.Button_自定义_string;
         if (_最大开始_string is not null) _最大开始_string.Text = 语言.Button_最大开始_string;
         if (_隐私政策_labe_string is not null) _隐私政策_labe_string.Text = 语言.隐私政策_labe_string;
-        if (_隐私政策_string is not null) _隐私政策_string.Text = 语言.隐私政策_string;
+        if (_隐私政策_string is not null) _隐私政策_string.Text = 语言.隐私政策_string(World.Session().隐私政策地址);
         if (_隐私政策_button_string is not null) _隐私政策_button_string.Text = 语言.button_隐私政策_string;
         _物品?.SetActive(false);
         _小兵样子?.SetActive(false);
         // Until the player changes it in this run, the consent box shows whether the agreement was ever given
         // (the consent itself is not stored; unticking stays for the run).
-        if (!_开关已改 && File_d_x.读取用户协议是否同意() == 1 && 隐私开关() is { IsOn: false } toggle)
+        if (!_开关已改 && File_d_x.读取用户协议是否同意(World.Prefs) == 1 && 隐私开关() is { IsOn: false } toggle)
         {
             toggle.SetIsOnWithoutNotify(true);
             选择隐私政策();
@@ -103,7 +103,7 @@ public sealed class Panel_star_game : Component
     public void Button_star_onClick()
     {
         if (!已同意()) return;
-        全局变量._游戏难度选择 = 0;
+        World.Session()._游戏难度选择 = 0;
         _自定义面板?.SetActive(true);
     }
 
@@ -111,7 +111,7 @@ public sealed class Panel_star_game : Component
     public void Button_zuinan_onClick()
     {
         if (!已同意()) return;
-        全局变量._游戏难度选择 = 1;
+        World.Session()._游戏难度选择 = 1;
         显示按钮();
         ShowChangjing(0, 15, 15, 6);
     }

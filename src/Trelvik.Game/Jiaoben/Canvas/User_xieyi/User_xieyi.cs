@@ -36,7 +36,7 @@ public sealed class User_xieyi : Component
             if (_button_jujue is not null) _button_jujue.Click += 拒绝;
             if (_text_yonghuxieyi is not null) _text_yonghuxieyi.LinkClicked += 打开链接;
         }
-        if (_text_yonghuxieyi is not null) _text_yonghuxieyi.Text = 语言.隐私政策_string;
+        if (_text_yonghuxieyi is not null) _text_yonghuxieyi.Text = 语言.隐私政策_string(World.Session().隐私政策地址);
         if (_text_tongyi is not null) _text_tongyi.Text = 语言.button_隐私政策_string;
         if (_text_jujue is not null) _text_jujue.Text = 拒绝_string;
         ccc = func;
@@ -44,16 +44,16 @@ public sealed class User_xieyi : Component
 
     public void 同意()
     {
-        File_d_x.写入用户协议是否同意(1);
+        File_d_x.写入用户协议是否同意(World.Prefs, 1);
         Node.SetActive(false);
         ccc?.Invoke();
     }
 
     public void 拒绝()
     {
-        File_d_x.写入用户协议是否同意(2);
+        File_d_x.写入用户协议是否同意(World.Prefs, 2);
         Node.SetActive(false);
-        全局变量.QiutGame();
+        全局变量.QiutGame(World);
     }
 
     /// <summary>Opens a link of the agreement text when it is an http or https address; anything else is refused.</summary>

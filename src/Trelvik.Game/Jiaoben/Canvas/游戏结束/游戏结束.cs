@@ -147,10 +147,10 @@ public sealed class 游戏结束 : Component
     /// <summary>Writes the four statistics: play time, damage, soldiers destroyed, soldiers generated.</summary>
     public void 结算()
     {
-        设文本(_游戏用时_text, 全局变量.ParseTimeSeconds(全局变量._开局时间, 0));
-        设文本(_造成伤害_text, 全局变量._对塔造成伤害.ToString(CultureInfo.InvariantCulture));
-        设文本(_秒灭的兵_text, 全局变量._消灭小兵数量.ToString(CultureInfo.InvariantCulture));
-        设文本(_生成的兵_text, 全局变量._生成小兵数量.ToString(CultureInfo.InvariantCulture));
+        设文本(_游戏用时_text, 全局变量.ParseTimeSeconds(World.Battle()._开局时间, 0));
+        设文本(_造成伤害_text, World.Battle()._对塔造成伤害.ToString(CultureInfo.InvariantCulture));
+        设文本(_秒灭的兵_text, World.Battle()._消灭小兵数量.ToString(CultureInfo.InvariantCulture));
+        设文本(_生成的兵_text, World.Battle()._生成小兵数量.ToString(CultureInfo.InvariantCulture));
     }
 
     void 烟花发射()
@@ -165,7 +165,7 @@ public sealed class 游戏结束 : Component
     /// <summary>The main-menu button.</summary>
     public void 返回菜单()
     {
-        全局变量.暂停回复游戏(true);
+        全局变量.暂停回复游戏(World, true);
         音效()?.播放点击();
         入口.Of(World)?.加载界面();
     }
@@ -178,7 +178,7 @@ public sealed class 游戏结束 : Component
     {
         var start = _主菜单?.GetComponent<Panel_star_game>();
         if (start is null) return;
-        switch (全局变量._游戏难度选择)
+        switch (World.Session()._游戏难度选择)
         {
             case 0:
                 Node.SetActive(false);

@@ -132,9 +132,9 @@ public sealed partial class 塔 : Component
     public static 塔? Of(Node? tr) => tr.Exists() ? tr!.GetComponent<塔>() : null;
 
     /// <summary>The first registered computer opponent of the faction, or none.</summary>
-    public static Node? Get_Ai(int zhenying)
+    public Node? Get_Ai(int zhenying)
     {
-        var list = 战场._所有Ai;
+        var list = World.Battle()._所有Ai;
         for (var i = 0; i < list.Count; i++)
         {
             var n = list[i];
@@ -151,7 +151,7 @@ public sealed partial class 塔 : Component
         _塔最初大小 = Node.LocalScale;
         战场.Shezhi_Color(_阵营, Node);
         Load_LiseOnEvent();
-        count = File_d_x.Duqu_Level_jingyan();
+        count = File_d_x.Duqu_Level_jingyan(World.Prefs);
         _level = 1;
         Shezhidaxiao(1);
         _level_xu_数量 = 15;
@@ -228,7 +228,7 @@ public sealed partial class 塔 : Component
         _进来的小兵 = _小兵.Exists() ? _小兵 : null;
         if (zhenying != _阵营)
         {
-            if (zhenying == 1) 全局变量._对塔造成伤害++;
+            if (zhenying == 1) World.Battle()._对塔造成伤害++;
             _level_xu_数量 -= count;
             Shezhidengji(_level_xu_数量, zhenying, _进来的小兵);
             显示信息();
@@ -354,7 +354,7 @@ public sealed partial class 塔 : Component
     {
         var r = 等级加经验设置刷兵速度();
         var n = _luxian_List.Count;
-        if (n == 2) return r / File_d_x.读取游戏难度();
+        if (n == 2) return r / File_d_x.读取游戏难度(World.Prefs);
         if (n == 3) return r / 3;
         return r;
     }
@@ -364,9 +364,9 @@ public sealed partial class 塔 : Component
     {
         var b = BaseRate(_level);
         if (b == 0) return 0;
-        var sum = _出兵速度 + b + 战场._所有塔出兵速度;
+        var sum = _出兵速度 + b + World.Battle()._所有塔出兵速度;
         if (_阵营 == 1) return sum;
-        return sum + 难度加成(File_d_x.读取游戏难度());
+        return sum + 难度加成(File_d_x.读取游戏难度(World.Prefs));
     }
 
     /// <summary>Base spawn rate of a level; 0 outside 1..4.</summary>
@@ -421,9 +421,9 @@ public sealed partial class 塔 : Component
         }
         else if (_阵营 == 0)
         {
-            lock (战场._中立塔列表)
+            lock (World.Battle()._中立塔列表)
             {
-                战场._中立塔列表.Remove(Node);
+                World.Battle()._中立塔列表.Remove(Node);
             }
             StartCoroutine(自己升级());
         }
@@ -446,7 +446,7 @@ public sealed partial class 塔 : Component
         if (BattlefieldOf(World)?.Is_胜利(_zhenying) == true) DebugLog.Log("游戏结束");
         战场.Shezhi_Color(_zhenying, Node);
         Del_luxian_List();
-        战场.Up_AI的列表();
+        World.Battle().Up_AI的列表();
     }
 
     /// <summary>The battlefield at "背景/战场", when it is active.</summary>

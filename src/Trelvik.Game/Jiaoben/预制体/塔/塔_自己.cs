@@ -66,10 +66,10 @@ public sealed class 塔_自己 : Component
         var target = _luxian_zancun!.GetComponent<线路父>()?._点到的目标;
         if (target.Exists())
         {
-            Create_路线(Node, target!);
+            var answer = Create_路线(Node, target!);
             开始播放音效.Of(World)?.拉线();
-            // The route refuses itself when the two towers are linked already; the drawing sound has played.
-            if (Tower._luxian_List.Count == 0 || Tower._luxian_List[^1].IsDestroying) 回答(拖拽答复.已有路线);
+            // A refused route (the two towers are linked already) is answered after the drawing sound has played.
+            if (!answer.IsAccepted) 回答(answer.Refusal == OrderRefusal.Route ? answer.Reason : 拖拽答复.无);
         }
         else if (拖拽判定.松开时拒绝(_答复, false, _离开过塔) is { } refusal)
         {
@@ -93,9 +93,9 @@ public sealed class 塔_自己 : Component
         var own = other is not null && other._阵营 == Tower._阵营;
         var linked = other is not null && (Tower.HasRouteTo(h) || (own && other.HasRouteTo(Node)));
         var distance = h is null ? 0 : Vector3.Distance(Node.Position, h.Position);
-        var sight = isTarget && h != Node && distance <= 战场.两点最长距离
-            && Tower.发射射线查看路线上有没有碰撞体(Node.Position, 战场.Get_zuichangjuli(), h!);
-        _答复 = 拖拽判定.判断(_有空闲路线, _离开过塔, h == Node, isTarget, own, linked, distance, 战场.两点最长距离, sight);
+        var sight = isTarget && h != Node && distance <= World.Battle().两点最长距离
+            && Tower.发射射线查看路线上有没有碰撞体(Node.Position, 战场.Get_zuichangjuli(World), h!);
+        _答复 = 拖拽判定.判断(_有空闲路线, _离开过塔, h == Node, isTarget, own, linked, distance, World.Battle().两点最长距离, sight);
         拖拽答复显示.Of(World)?.显示(_答复, Tower._阵营, pointer);
     }
 
@@ -130,7 +130,7 @@ public sealed class 塔_自己 : Component
         var a = SignedAngle(temp.Right, new Vector3(起始.X - 目标.X, 起始.Y - 目标.Y, 0));
         temp.LocalRotation += a * MathF.Min(Time.DeltaTime * 20, 1);
 
-        var len = MathF.Min(Vector3.Distance(起始, new Vector3(目标.X, 目标.Y, 0)), 战场.两点最长距离);
+        var len = MathF.Min(Vector3.Distance(起始, new Vector3(目标.X, 目标.Y, 0)), World.Battle().两点最长距离);
         // Scale is kept in world units: a grown tower must not stretch its temporary route beyond the pointer.
         var parentX = temp.Parent?.LossyScale.X ?? 1;
         if (parentX == 0) parentX = 1;
@@ -142,10 +142,10 @@ public sealed class 塔_自己 : Component
         var hit = World.Physics.PickScreen(World.Pointer.Position, layerMask);
         if (hit is null) return;
         var h = hit.Node;
-        if (!Tower.发射射线查看路线上有没有碰撞体(Node.Position, 战场.Get_zuichangjuli(), h)) return;
+        if (!Tower.发射射线查看路线上有没有碰撞体(Node.Position, 战场.Get_zuichangjuli(World), h)) return;
         if (h == Node) return;
         if (h.Tag != "ta" && h.Tag != "ZhangAiWu") return;
-        if (Vector3.Distance(Node.Position, h.Position) > 战场.两点最长距离) return;
+        if (Vector3.Distance(Node.Position, h.Position) > World.Battle().两点最长距离) return;
         if (temp.ChildCount > 0) 战场.Shezhi_Color(Tower._阵营, temp.GetChild(0));
         if (temp.GetComponent<线路父>() is { } parent) parent._点到的目标 = h;
     }
@@ -157,19 +157,14 @@ public sealed class 塔_自己 : Component
         return SignedAngle(起始.Right, new Vector3(p.X - 目标.X, p.Y - 目标.Y, 0));
     }
 
-    /// <summary>Lays a real route from <paramref name="起始"/> to <paramref name="目标"/> and lists it as outgoing.</summary>
-    public void Create_路线(Node 起始, Node 目标)
+    /// <summary>
+    /// The player lays a real route from <paramref name="起始"/> to <paramref name="目标"/>: an order to the battle,
+    /// which lists it as outgoing. The answer says whether it stands.
+    /// </summary>
+    public OrderAnswer Create_路线(Node 起始, Node 目标)
     {
-        var tower = 起始.GetComponent<塔>();
-        if (tower?._预制_路线 is null) return;
-        var node = World.Instantiate(tower._预制_路线, 起始.Position, 0, 起始.Parent);
-        var route = node.GetComponent<箭头>()!;
-        route._shuiChuangjiande = 起始;
-        route._阵营 = tower._阵营;
-        route._pengDao_ta = 目标;
-        route._小兵图片 = tower._小兵图片;
-        route.Create_路线(目标);
-        tower._luxian_List.Add(node);
+        var battle = World.Battle();
+        return battle.Issue(new LayRoute(1, battle.IdOf(起始), battle.IdOf(目标)));
     }
 
     Vector3 PointerWorld()

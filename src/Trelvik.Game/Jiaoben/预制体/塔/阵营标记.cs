@@ -25,7 +25,7 @@ public sealed class 阵营标记 : Component
     塔 Tower => _tower ??= GetComponent<塔>()!;
 
     /// <summary>True when marks are shown: the stored setting (on by default).</summary>
-    public static bool 开启 => File_d_x.读取阵营标记();
+    public static bool 开启(World world) => File_d_x.读取阵营标记(world.Prefs);
 
     /// <summary>The emblem beside the label, once the label exists.</summary>
     public UiImage? 标签标记 => _标签标记;
@@ -33,7 +33,7 @@ public sealed class 阵营标记 : Component
     protected override void LateUpdate()
     {
         var f = Tower._阵营;
-        var sprite = 开启 ? GameArt.FactionMark(f) : null;
+        var sprite = 开启(World) ? GameArt.FactionMark(f) : null;
         if (_标记 is not null && _标记.GetComponent<SpriteRenderer>() is { } sr)
         {
             sr.Sprite = sprite;
