@@ -30,9 +30,7 @@ public sealed class ReplayViewer
         _file = file;
         _measure = measure;
         Player = new ReplayPlayer(file, measure);
-        var previous = World.Current;
         Overlay = new World { Prefs = prefs, TextMeasure = measure ?? EstimatedTextMeasure.Instance };
-        World.Current = Overlay;
         var w = Overlay;
         var canvas = w.CreateNode("Canvas");
         canvas.AddComponent<Canvas>();
@@ -68,7 +66,6 @@ public sealed class ReplayViewer
         // Wide enough for "100:00 / 100:00" on one line.
         _time = ShellText(w, bar, "时间", new Vector2(830, 0), new Vector2(260, 76), 34, Color.White, bold: true);
         _time.OutlineColor = new Color(0, 0, 0, 0.7f);
-        World.Current = previous ?? Overlay;
         Show();
     }
 
@@ -127,14 +124,12 @@ public sealed class ReplayViewer
 
     void Show()
     {
-        var previous = World.Current;
-        World.Current = Overlay; // the bar's texts are in the player's language, not the recording's
-        _playLabel.Text = 语言.取(Paused || Player.AtEnd ? 词条.回放播放 : 词条.回放暂停);
+        // The bar's texts are in the player's language (the overlay's store), not the recording's.
+        _playLabel.Text = 语言.取(Overlay.Prefs, Paused || Player.AtEnd ? 词条.回放播放 : 词条.回放暂停);
         foreach (var (_, face, speed) in _speedButtons)
             face.Color = speed == Speed ? Color.White : new Color(0.6f, 0.6f, 0.6f, 1);
         _progress.SetValueWithoutNotify(_file.FrameCount == 0 ? 1 : Player.Played / (float)_file.FrameCount);
         _time.Text = Clock(Math.Min(Player.BattleSeconds, _file.BattleSeconds)) + " / " + Clock(_file.BattleSeconds);
-        World.Current = previous;
     }
 
     static string Clock(double seconds)

@@ -7,6 +7,7 @@ using Trelvik.Game.Tests.Shell;
 namespace Trelvik.Game.Tests.Battle;
 
 /// <summary>The battle's story: its samples, the chart drawn from them, and the history file.</summary>
+[Collection(LogCollection.Name)]
 public sealed class BattleStoryTests
 {
     [Theory]

@@ -4,6 +4,7 @@ using Trelvik.Engine;
 namespace Trelvik.Game.Tests.Battle;
 
 /// <summary>The battlefield's registry, rules and teardown on the real scene, with towers placed by hand.</summary>
+[Collection(LogCollection.Name)]
 public class RegistryTests
 {
     sealed class Fixture

@@ -4,6 +4,7 @@ using Trelvik.Engine;
 
 namespace Trelvik.Game.Tests.Globals;
 
+[Collection(LogCollection.Name)]
 public class GlobalStateTests
 {
     static (GameSession S, HeadlessHost Host, 全局变量 G) Make(IClock? clock = null, INetwork? network = null)

@@ -6,6 +6,7 @@ namespace Trelvik.Game.Tests.Globals;
 /// Whatever the preference file holds, the readers hand the game something it can run on: a volume outside its
 /// range counts as absent, thresholds and the difficulty are held to the nearest playable value, each said once.
 /// </summary>
+[Collection(LogCollection.Name)]
 public class StoredValueBoundsTests
 {
     static PreferenceStore Session()

@@ -4,6 +4,7 @@ using Trelvik.Game;
 namespace Trelvik.Game.Tests.Items;
 
 /// <summary>The daily rewarded-video gate in front of the item menu, over the house advertising service.</summary>
+[Collection(LogCollection.Name)]
 public sealed class AdvertGateTests
 {
     static void WatchToEnd(ItemsFixture f)
@@ -32,7 +33,7 @@ public sealed class AdvertGateTests
         WatchToEnd(f);
 
         Assert.True(World.Active.Session()._is看完广告);
-        Assert.Contains(语言.取(词条.道具已解锁), f.Toasts);
+        Assert.Contains(语言.取(World.Active.Prefs, 词条.道具已解锁), f.Toasts);
         Assert.True(f.ItemUiButton.Interactable);
         Assert.Equal(1, f.World.Time.TimeScale);
         var stored = DateTime.Parse(f.Prefs.GetString("广告时间"), System.Globalization.CultureInfo.InvariantCulture);
@@ -99,7 +100,7 @@ public sealed class AdvertGateTests
         Assert.False(f.Prefs.HasKey("广告时间"));
         Assert.False(f.ItemUiButton.Interactable);
         Assert.Equal(1, f.World.Time.TimeScale);
-        Assert.Contains(语言.取(词条.广告没有看完), f.Toasts);
+        Assert.Contains(语言.取(World.Active.Prefs, 词条.广告没有看完), f.Toasts);
         f.ItemButton.弹出物品菜单(); // even a click that reaches it plays another video, not the menu
         Assert.Null(f.ItemMenu);
     }
@@ -175,13 +176,13 @@ public sealed class AdvertGateTests
         DebugLog.ClearRecent();
         f.Host.ClickUi(f.Scene.ItemButton);
         f.Host.Run(1);
-        Assert.Contains(语言.取(词条.广告暂时无法播放), f.Toasts);
+        Assert.Contains(语言.取(World.Active.Prefs, 词条.广告暂时无法播放), f.Toasts);
         // Told once for the request, not again at each paced retry: once its toast has gone it does not come back.
         var gone = false;
         for (var i = 0; i < 38; i++)
         {
             f.Host.Run(0.5f);
-            var shown = f.Toasts.Contains(语言.取(词条.广告暂时无法播放));
+            var shown = f.Toasts.Contains(语言.取(World.Active.Prefs, 词条.广告暂时无法播放));
             Assert.False(gone && shown, "the failure was told again");
             gone |= !shown;
         }

@@ -83,7 +83,7 @@ public sealed class ItemDragTests
         Assert.Equal(4, World.Active.Battle().本局游戏道具数量);
         Assert.DoesNotContain(f.Scene.Canvas.Children, n => n.Name.StartsWith("物品_"));
         // Nothing was spent, and the player is told why.
-        Assert.Contains(语言.取(词条.道具没有放在包子上), f.Toasts);
+        Assert.Contains(语言.取(World.Active.Prefs, 词条.道具没有放在包子上), f.Toasts);
     }
 
     [Theory]

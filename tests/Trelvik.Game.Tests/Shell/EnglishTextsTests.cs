@@ -15,7 +15,7 @@ public class EnglishTextsTests
     static readonly 词条[] s_中文有意 = [词条.隐私政策_string, 词条.语言中文];
 
     static bool Exempt(string text) =>
-        s_中文有意.Any(k => text == 语言.行(k)!.Value.英) || text == 语言.隐私政策_string(语言.默认隐私政策地址);
+        s_中文有意.Any(k => text == 语言.行(k)!.Value.英) || text == 语言.隐私政策_string(World.Active.Prefs, 语言.默认隐私政策地址);
 
     [Fact]
     public void Every_english_row_of_the_table_is_free_of_chinese_characters()
@@ -105,7 +105,7 @@ public class EnglishTextsTests
             f.Host.Step();
             seen.Look("item dropped: " + entry);
         }
-        Assert.Contains(语言.取(词条.道具已在使用中), seen.Texts.Select(t => t.Text));
+        Assert.Contains(语言.取(World.Active.Prefs, 词条.道具已在使用中), seen.Texts.Select(t => t.Text));
 
         f.Click(f.Scene.SkinButton);
         f.Frames(20);
@@ -148,7 +148,7 @@ public class EnglishTextsTests
             f.Frames(30);
             seen.Look("lesson");
         }
-        Assert.Contains(语言.新手教程4_string, seen.Texts.Select(t => t.Text));
+        Assert.Contains(语言.新手教程4_string(World.Active.Prefs), seen.Texts.Select(t => t.Text));
         seen.AssertNoChinese();
     }
 

@@ -247,7 +247,7 @@ public class SettingsTests
         f.Frames(30); // grown open
         var toggle = f.Settings._阵营标记!;
         Assert.Equal(shown, toggle.IsOn);
-        Assert.Equal(语言.取(词条.阵营标记设置), f.Settings._阵营标记_string!.Text);
+        Assert.Equal(语言.取(World.Active.Prefs, 词条.阵营标记设置), f.Settings._阵营标记_string!.Text);
         f.Click(toggle.Node);
         Assert.Equal(!shown, toggle.IsOn);
         Assert.Equal(shown ? 0 : 1, prefs.GetInt("阵营标记", -1));

@@ -55,7 +55,7 @@ public sealed class TutorialTests
         f.Host.Step(2);
         Assert.Equal(1, f.Lesson);
         Assert.False(f.Entry.ActiveSelf);
-        Assert.Equal(语言.新手教程4_string, f.LessonText);
+        Assert.Equal(语言.新手教程4_string(World.Active.Prefs), f.LessonText);
     }
 
     [Fact]
@@ -136,11 +136,11 @@ public sealed class TutorialTests
         f.Host.Run(3);
         Assert.Equal(1, f.Lesson);
         Assert.Single(f.Ta("玩家塔")._luxian_List);
-        Assert.Equal(语言.新手教程3_string, f.LessonText);
+        Assert.Equal(语言.新手教程3_string(World.Active.Prefs), f.LessonText);
 
         f.DeleteRoute("玩家塔", 0);
         f.Host.Run(3);
-        Assert.Equal(语言.新手教程4_string, f.LessonText);
+        Assert.Equal(语言.新手教程4_string(World.Active.Prefs), f.LessonText);
         f.Host.Run(f.Lessons.最短显示); // read again: the right route now counts at once
         f.Drag("玩家塔", "塔1");
         f.Host.Step();
@@ -166,7 +166,7 @@ public sealed class TutorialTests
 
         f.UseSpeedUpOn("塔2"); // any tower counts: an item was used
         Assert.Equal(4, f.Lesson);
-        Assert.Equal(语言.新手教程1_string, f.LessonText);
+        Assert.Equal(语言.新手教程1_string(World.Active.Prefs), f.LessonText);
         Assert.True(f.RunUntil(() => f.World.Find("Canvas/物/物品菜单(Clone)") is null, 2), "the menu did not close itself");
     }
 
@@ -186,7 +186,7 @@ public sealed class TutorialTests
         f.Drag("塔1", "塔3");
         Assert.True(f.RunUntil(() => f.Lesson == 6, 5));
         var label = f.Ta("玩家塔")._text_bao!.Text;
-        Assert.Equal(语言.新手教程2_1_string + label + 语言.新手教程2_2_string, f.LessonText);
+        Assert.Equal(语言.新手教程2_1_string(World.Active.Prefs) + label + 语言.新手教程2_2_string(World.Active.Prefs), f.LessonText);
         f.Host.Run(6);
         if (f.Lesson == 6) Assert.Contains(f.Ta("玩家塔")._text_bao!.Text, f.LessonText);
     }
@@ -210,7 +210,7 @@ public sealed class TutorialTests
             protected override void LateUpdate() => Each?.Invoke();
         }
 
-        static string Lesson(string text) => text.StartsWith(语言.新手教程2_1_string) ? 语言.新手教程2_1_string : text;
+        static string Lesson(string text) => text.StartsWith(语言.新手教程2_1_string(World.Active.Prefs)) ? 语言.新手教程2_1_string(World.Active.Prefs) : text;
 
         void Sample()
         {
@@ -230,9 +230,9 @@ public sealed class TutorialTests
         f.Drag("塔1", "塔3");
         Assert.True(f.RunUntil(() => f.Lesson == 7, 10), $"lesson {f.Lesson}");
         f.Host.Step();
-        var numbers = Assert.Single(watch.Shown, s => s.Text == 语言.新手教程2_1_string);
+        var numbers = Assert.Single(watch.Shown, s => s.Text == 语言.新手教程2_1_string(World.Active.Prefs));
         Assert.True(numbers.Seconds >= 3, $"the numbers lesson showed for {numbers.Seconds} s");
-        Assert.Equal(语言.新手教程7_string, f.LessonText);
+        Assert.Equal(语言.新手教程7_string(World.Active.Prefs), f.LessonText);
     }
 
     [Fact]
@@ -245,8 +245,8 @@ public sealed class TutorialTests
         f.DeleteRoute("塔1", 0);
         Assert.True(f.RunUntil(() => f.Completion.ActiveInHierarchy, 10));
         var texts = watch.Shown.Where(s => s.Text != "").ToList();
-        Assert.Equal(new[] { 语言.新手教程4_string, 语言.新手教程5_string, 语言.新手教程1_string, 语言.新手教程6_string,
-            语言.新手教程2_1_string, 语言.新手教程7_string, 语言.新手教程3_string }, texts.Select(s => s.Text));
+        Assert.Equal(new[] { 语言.新手教程4_string(World.Active.Prefs), 语言.新手教程5_string(World.Active.Prefs), 语言.新手教程1_string(World.Active.Prefs), 语言.新手教程6_string(World.Active.Prefs),
+            语言.新手教程2_1_string(World.Active.Prefs), 语言.新手教程7_string(World.Active.Prefs), 语言.新手教程3_string(World.Active.Prefs) }, texts.Select(s => s.Text));
         foreach (var (text, seconds) in texts)
             Assert.True(seconds >= 3 - 1e-3f, $"'{text}' showed for {seconds} s");
     }
@@ -255,7 +255,7 @@ public sealed class TutorialTests
     public void Lesson_7_needs_tower_1_s_second_route_to_go_to_tower_2()
     {
         var f = PlayTo(7);
-        Assert.Equal(语言.新手教程7_string, f.LessonText);
+        Assert.Equal(语言.新手教程7_string(World.Active.Prefs), f.LessonText);
         f.DeleteRoute("塔1", 0);   // down to no route; a new one to tower 2 is a first route, not a second
         f.Drag("塔1", "塔2");
         f.Host.Run(f.Lessons.最短显示 + 1); // past the lesson text's reading time: only the route decides

@@ -37,13 +37,13 @@ public sealed class UI新手教程 : Component
 
     void 填文字()
     {
-        Set(_新手教程_开始_string, 语言.新手教程_开始_string_string);
-        Set(_新手教程_结束_string, 语言.新手教程_结束_string_string);
-        Set(_进入游戏_string, 语言.进入游戏_string);
-        Set(_隐私政策_labe_string, 语言.隐私政策_labe_string);
-        Set(_隐私政策_string, 语言.隐私政策_string(World.Session().隐私政策地址));
-        Set(_隐私政策_button_string, 语言.button_隐私政策_string);
-        Set(_开始按钮文字, 语言.取(词条.开始教程));
+        Set(_新手教程_开始_string, 语言.新手教程_开始_string_string(World.Prefs));
+        Set(_新手教程_结束_string, 语言.新手教程_结束_string_string(World.Prefs));
+        Set(_进入游戏_string, 语言.进入游戏_string(World.Prefs));
+        Set(_隐私政策_labe_string, 语言.隐私政策_labe_string(World.Prefs));
+        Set(_隐私政策_string, 语言.隐私政策_string(World.Prefs, World.Session().隐私政策地址));
+        Set(_隐私政策_button_string, 语言.button_隐私政策_string(World.Prefs));
+        Set(_开始按钮文字, 语言.取(World.Prefs, 词条.开始教程));
 
         static void Set(UiText? t, string s)
         {

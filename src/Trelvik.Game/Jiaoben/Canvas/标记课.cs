@@ -46,7 +46,7 @@ public sealed class 标记课 : Component
             _看了 = 0;
             return;
         }
-        t.Text = 语言.取(词条.标记课);
+        t.Text = 语言.取(World.Prefs, 词条.标记课);
         t.Enabled = true;
         var inBattle = foe.Parent is { Name: "战场" } field && field.Parent?.Name == "背景";
         // In the tutorial a little right of the middle: the item menu slides out at the bottom left there.

@@ -95,7 +95,7 @@ internal static class 界面助手
     {
         var g = 全局(w);
         if (g is null) return;
-        g._信息提示 = 语言.取(text);
+        g._信息提示 = 语言.取(w.Prefs, text);
         g.提示文字生成并显示();
     }
 }

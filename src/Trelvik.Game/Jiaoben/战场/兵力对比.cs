@@ -95,7 +95,7 @@ public sealed class 兵力对比 : Component
                 if (percent != _写的百分比)
                 {
                     _写的百分比 = percent;
-                    _百分比.Text = string.Format(CultureInfo.InvariantCulture, 语言.取(词条.兵力占比), percent);
+                    _百分比.Text = string.Format(CultureInfo.InvariantCulture, 语言.取(World.Prefs, 词条.兵力占比), percent);
                 }
                 // Inside the end of the player's stretch when it has room, else just after it.
                 var r = _百分比.Node.Rect!;

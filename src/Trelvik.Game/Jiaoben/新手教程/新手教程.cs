@@ -143,7 +143,7 @@ public sealed class 新手教程 : Component
             向目标移动(_linshi, _wanjia, _shoushi, 移动速度 * 12);
             if (World.Battle().本局游戏道具数量 < _本局游戏道具 && 读完了())
             {
-                新课文字(语言.新手教程1_string);
+                新课文字(语言.新手教程1_string(World.Prefs));
                 if (_linshi.Exists()) World.Destroy(_linshi);
                 _linshi = null;
                 销毁手势();
@@ -177,7 +177,7 @@ public sealed class 新手教程 : Component
                 _is拉线演示5 = false;
                 销毁手势();
                 _is拉线演示6 = true;
-                新课文字(语言.新手教程3_string);
+                新课文字(语言.新手教程3_string(World.Prefs));
                 新手势(塔号("1"));
             }
         }
@@ -212,7 +212,7 @@ public sealed class 新手教程 : Component
             _新手教程文字显示.Wrap = true;
             _新手教程文字显示.Alignment = TextAlign.MiddleCenter;
         }
-        新课文字(语言.新手教程4_string);
+        新课文字(语言.新手教程4_string(World.Prefs));
     }
 
     // A first route to another tower cannot advance lesson 1, and a level-1 tower lays no second route: until that
@@ -222,7 +222,7 @@ public sealed class 新手教程 : Component
         if (走错 != _走错 && 读完了())
         {
             _走错 = 走错;
-            新课文字(走错 ? 语言.新手教程3_string : 语言.新手教程4_string);
+            新课文字(走错 ? 语言.新手教程3_string(World.Prefs) : 语言.新手教程4_string(World.Prefs));
             飞行的距离 = 0;
             if (_shoushi.Exists()) _shoushi!.LocalScale = Vector3.One;
         }
@@ -237,7 +237,7 @@ public sealed class 新手教程 : Component
         _is演示1 = false;
         销毁手势();
         飞行的距离 = 0;
-        新课文字(语言.新手教程5_string);
+        新课文字(语言.新手教程5_string(World.Prefs));
         使用道具();
     }
 
@@ -254,7 +254,7 @@ public sealed class 新手教程 : Component
         if (塔.Of(塔号("1")) is not { _阵营: 1 } || !读完了()) return;
         新手势(塔号("1"));
         _is拉线演示2 = false;
-        新课文字(语言.新手教程6_string);
+        新课文字(语言.新手教程6_string(World.Prefs));
         _is拉线演示3 = true;
     }
 
@@ -264,7 +264,7 @@ public sealed class 新手教程 : Component
         飞行的距离 = 0;
         新手势(塔号("1"));
         _is拉线演示4 = false;
-        新课文字(语言.新手教程7_string);
+        新课文字(语言.新手教程7_string(World.Prefs));
         _is拉线演示5 = true;
     }
 
@@ -287,7 +287,7 @@ public sealed class 新手教程 : Component
         var label = 塔.Of(_wanjia)?._text_bao?.Text ?? "";
         if (label == _等级提示原文) return;
         _等级提示原文 = label;
-        文字显示方法(语言.新手教程2_1_string + label + 语言.新手教程2_2_string);
+        文字显示方法(语言.新手教程2_1_string(World.Prefs) + label + 语言.新手教程2_2_string(World.Prefs));
     }
 
     // The lesson says "click the centre of a route": the hand taps there, on the tower's first route.

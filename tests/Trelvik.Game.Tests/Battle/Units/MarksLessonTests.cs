@@ -24,7 +24,7 @@ public sealed class MarksLessonTests
         var foe = f.Tower(3, 0, 3);
         f.Host.Step();
         Assert.True(lesson.显示中);
-        Assert.Equal(语言.取(词条.标记课), lesson.GetComponent<UiText>()!.Text);
+        Assert.Equal(语言.取(World.Active.Prefs, 词条.标记课), lesson.GetComponent<UiText>()!.Text);
         // Above the tutorial's lesson line (at the field's y = -4), clear of it.
         var line = f.World.Camera.WorldToScreen(new Vector3(0, -4, 0)).Y;
         Assert.True(lesson.Node.Position.Y - lesson.Node.Rect!.Height / 2 > line + 25, $"lesson at {lesson.Node.Position.Y}, line at {line}");
@@ -78,7 +78,7 @@ public sealed class MarksLessonTests
         foreach (var (lang, words) in new[] { (0, "星形"), (1, "star") })
         {
             f.World.Prefs.SetInt("yuyan", lang);
-            Assert.Contains(words, 语言.取(词条.标记课));
+            Assert.Contains(words, 语言.取(World.Active.Prefs, 词条.标记课));
         }
     }
 }

@@ -53,8 +53,8 @@ public sealed class RefusedDragTests
             foreach (var a in Enum.GetValues<拖拽答复>())
             {
                 if (a == 拖拽答复.无) continue;
-                Assert.NotEqual("", 拖拽判定.文字(a));
-                if (!拖拽判定.可以(a)) Assert.NotEqual("", 拖拽判定.提示(a));
+                Assert.NotEqual("", 拖拽判定.文字(World.Active.Prefs, a));
+                if (!拖拽判定.可以(a)) Assert.NotEqual("", 拖拽判定.提示(World.Active.Prefs, a));
             }
         }
     }
@@ -78,12 +78,12 @@ public sealed class RefusedDragTests
         // Round the monster, which the pointer would otherwise choose on the way.
         f.Host.DragToWorld(new Vector3(0, 3, 0), 8);
         f.Host.DragToWorld(new Vector3(4, 0, 0), 8);
-        Assert.Equal(语言.取(词条.答复被挡住), Words(f));
+        Assert.Equal(语言.取(World.Active.Prefs, 词条.答复被挡住), Words(f));
         f.Host.Release();
         Assert.Empty(a._luxian_List);
         Assert.Equal(1, Refusals(f));
         Assert.Equal(0, f.Played(GameSounds.RouteDrawn.Name));
-        Assert.Contains(语言.取(词条.拒绝被挡住), Toasts);
+        Assert.Contains(语言.取(World.Active.Prefs, 词条.拒绝被挡住), Toasts);
         Assert.Equal("", Words(f));
     }
 
@@ -96,9 +96,9 @@ public sealed class RefusedDragTests
         var b = f.Tower(0, reach / 2 + 0.5f, 0);
         f.Host.PressAtWorld(a.Node.Position);
         f.Host.DragToWorld(b.Node.Position, 12);
-        Assert.Equal(语言.取(词条.答复太远), Words(f));
+        Assert.Equal(语言.取(World.Active.Prefs, 词条.答复太远), Words(f));
         f.Host.Release();
-        Assert.Contains(语言.取(词条.拒绝太远), Toasts);
+        Assert.Contains(语言.取(World.Active.Prefs, 词条.拒绝太远), Toasts);
         Assert.Equal(1, Refusals(f));
     }
 
@@ -113,11 +113,11 @@ public sealed class RefusedDragTests
         f.Host.PressAtWorld(a.Node.Position);
         // No temporary route, as ever; the words say why.
         Assert.False(a.GetComponent<塔_自己>()!._luxian_zancun.Exists());
-        Assert.Equal(语言.取(词条.答复没有空闲路线), Words(f));
+        Assert.Equal(语言.取(World.Active.Prefs, 词条.答复没有空闲路线), Words(f));
         f.Host.DragToWorld(new Vector3(0, 4, 0), 12);
         f.Host.Release();
         Assert.Single(a._luxian_List);
-        Assert.Contains(语言.取(词条.拒绝没有空闲路线), Toasts);
+        Assert.Contains(语言.取(World.Active.Prefs, 词条.拒绝没有空闲路线), Toasts);
         Assert.Equal(1, Refusals(f));
     }
 
@@ -131,14 +131,14 @@ public sealed class RefusedDragTests
         f.Host.DragToWorld(new Vector3(0, 3, 0), 8);
         Assert.Equal("", Words(f));
         f.Host.DragToWorld(a.Node.Position, 8);
-        Assert.Equal(语言.取(词条.答复同一座塔), Words(f));
+        Assert.Equal(语言.取(World.Active.Prefs, 词条.答复同一座塔), Words(f));
         f.Host.Release();
-        Assert.Contains(语言.取(词条.拒绝同一座塔), Toasts);
+        Assert.Contains(语言.取(World.Active.Prefs, 词条.拒绝同一座塔), Toasts);
 
         f.Host.PressAtWorld(a.Node.Position);
         f.Host.DragToWorld(new Vector3(0, 3, 0), 8);
         f.Host.Release();
-        Assert.Contains(语言.取(词条.拒绝没有目标), Toasts);
+        Assert.Contains(语言.取(World.Active.Prefs, 词条.拒绝没有目标), Toasts);
         Assert.Equal(2, Refusals(f));
     }
 
@@ -152,11 +152,11 @@ public sealed class RefusedDragTests
         var foe = f.Tower(2, 0, 4);
         f.Host.PressAtWorld(a.Node.Position);
         f.Host.DragToWorld(own.Node.Position, 12);
-        Assert.Equal(语言.取(词条.答复支援), Words(f));
+        Assert.Equal(语言.取(World.Active.Prefs, 词条.答复支援), Words(f));
         f.Host.Release();
         f.Host.PressAtWorld(a.Node.Position);
         f.Host.DragToWorld(foe.Node.Position, 12);
-        Assert.Equal(语言.取(词条.答复进攻), Words(f));
+        Assert.Equal(语言.取(World.Active.Prefs, 词条.答复进攻), Words(f));
         f.Host.Release();
         Assert.Equal(2, a._luxian_List.Count);
         Assert.Equal(0, Refusals(f));
@@ -174,13 +174,13 @@ public sealed class RefusedDragTests
         f.Route(a, b);
         f.Host.PressAtWorld(a.Node.Position);
         f.Host.DragToWorld(b.Node.Position, 12);
-        Assert.Equal(语言.取(词条.答复已有路线), Words(f));
+        Assert.Equal(语言.取(World.Active.Prefs, 词条.答复已有路线), Words(f));
         f.Host.Release();
         f.Host.Step();
         Assert.Single(a._luxian_List);
         Assert.Equal(1, f.Played(GameSounds.RouteDrawn.Name));
         Assert.Equal(1, Refusals(f));
-        Assert.Contains(语言.取(词条.拒绝已有路线), Toasts);
+        Assert.Contains(语言.取(World.Active.Prefs, 词条.拒绝已有路线), Toasts);
     }
 
     [Fact]
@@ -198,6 +198,6 @@ public sealed class RefusedDragTests
         f.Run(1);
         f.Host.ClickWorld(route.Node.TransformPoint(new Vector3(-0.5f, 0, 0)));
         Assert.Empty(a._luxian_List);
-        Assert.Contains(语言.取(词条.路线已删除), Toasts);
+        Assert.Contains(语言.取(World.Active.Prefs, 词条.路线已删除), Toasts);
     }
 }

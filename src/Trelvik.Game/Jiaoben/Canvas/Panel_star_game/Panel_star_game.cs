@@ -43,17 +43,17 @@ public sealed class Panel_star_game : Component
     public Node? _用户协议;
 
     /// <summary>The toast shown when a start is refused for want of consent, in the stored language.</summary>
-    public static string 需同意隐私政策提示 => 语言.取(词条.需同意隐私政策);
+    string 需同意隐私政策提示 => 语言.取(World.Prefs, 词条.需同意隐私政策);
 
     protected override void Awake() => Load_zujian();
 
     protected override void OnEnable()
     {
-        if (_Button_自定义_string is not null) _Button_自定义_string.Text = 语言.Button_自定义_string;
-        if (_最大开始_string is not null) _最大开始_string.Text = 语言.Button_最大开始_string;
-        if (_隐私政策_labe_string is not null) _隐私政策_labe_string.Text = 语言.隐私政策_labe_string;
-        if (_隐私政策_string is not null) _隐私政策_string.Text = 语言.隐私政策_string(World.Session().隐私政策地址);
-        if (_隐私政策_button_string is not null) _隐私政策_button_string.Text = 语言.button_隐私政策_string;
+        if (_Button_自定义_string is not null) _Button_自定义_string.Text = 语言.Button_自定义_string(World.Prefs);
+        if (_最大开始_string is not null) _最大开始_string.Text = 语言.Button_最大开始_string(World.Prefs);
+        if (_隐私政策_labe_string is not null) _隐私政策_labe_string.Text = 语言.隐私政策_labe_string(World.Prefs);
+        if (_隐私政策_string is not null) _隐私政策_string.Text = 语言.隐私政策_string(World.Prefs, World.Session().隐私政策地址);
+        if (_隐私政策_button_string is not null) _隐私政策_button_string.Text = 语言.button_隐私政策_string(World.Prefs);
         _物品?.SetActive(false);
         _小兵样子?.SetActive(false);
         // Until the player changes it in this run, the consent box shows whether the agreement was ever given

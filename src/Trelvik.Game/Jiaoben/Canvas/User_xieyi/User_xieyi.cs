@@ -23,7 +23,7 @@ public sealed class User_xieyi : Component
 
     bool _wired;
 
-    public static string 拒绝_string => 语言.取(词条.拒绝);
+    string 拒绝_string => 语言.取(World.Prefs, 词条.拒绝);
 
     /// <summary>Wires the buttons and the link, fills the texts in the current language and keeps <paramref name="func"/>.</summary>
     public void Load(Action func)
@@ -36,8 +36,8 @@ public sealed class User_xieyi : Component
             if (_button_jujue is not null) _button_jujue.Click += 拒绝;
             if (_text_yonghuxieyi is not null) _text_yonghuxieyi.LinkClicked += 打开链接;
         }
-        if (_text_yonghuxieyi is not null) _text_yonghuxieyi.Text = 语言.隐私政策_string(World.Session().隐私政策地址);
-        if (_text_tongyi is not null) _text_tongyi.Text = 语言.button_隐私政策_string;
+        if (_text_yonghuxieyi is not null) _text_yonghuxieyi.Text = 语言.隐私政策_string(World.Prefs, World.Session().隐私政策地址);
+        if (_text_tongyi is not null) _text_tongyi.Text = 语言.button_隐私政策_string(World.Prefs);
         if (_text_jujue is not null) _text_jujue.Text = 拒绝_string;
         ccc = func;
     }

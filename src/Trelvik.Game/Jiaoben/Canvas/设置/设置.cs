@@ -40,14 +40,14 @@ public sealed class 设置 : Component
     /// <summary>Caption of the volume slider.</summary>
     public UiText? _音量_string;
 
-    public static string 音量_string => 语言.取(词条.音量);
+    string 音量_string => 语言.取(World.Prefs, 词条.音量);
 
     /// <summary>Hints under the difficulty slider's ends: easy on the left, hard on the right.</summary>
     public UiText? _难度简单_string;
     public UiText? _难度困难_string;
 
-    public static string 难度简单_string => 语言.取(词条.难度简单);
-    public static string 难度困难_string => 语言.取(词条.难度困难);
+    string 难度简单_string => 语言.取(World.Prefs, 词条.难度简单);
+    string 难度困难_string => 语言.取(World.Prefs, 词条.难度困难);
 
     /// <summary>The faction-marks switch and its caption.</summary>
     public UiToggle? _阵营标记;
@@ -73,10 +73,10 @@ public sealed class 设置 : Component
         _UI回到游戏?.SetActive(true);
         if (_Panel_star_game is { ActiveSelf: true } && _Panel_star_game.ActiveInHierarchy) 盖住(_Panel_star_game, 1);
         else if (_UI新手教程 is not null && _UI新手教程.ActiveInHierarchy) 盖住(_UI新手教程, 2);
-        if (_设置text_string is not null) _设置text_string.Text = 语言.设置text_string;
-        if (_回到游戏text_string is not null) _回到游戏text_string.Text = 语言.回到游戏text_string;
-        if (_返回菜单text_string is not null) _返回菜单text_string.Text = 语言.返回菜单text_string;
-        if (_游戏难度_string is not null) _游戏难度_string.Text = 语言.游戏难度_string;
+        if (_设置text_string is not null) _设置text_string.Text = 语言.设置text_string(World.Prefs);
+        if (_回到游戏text_string is not null) _回到游戏text_string.Text = 语言.回到游戏text_string(World.Prefs);
+        if (_返回菜单text_string is not null) _返回菜单text_string.Text = 语言.返回菜单text_string(World.Prefs);
+        if (_游戏难度_string is not null) _游戏难度_string.Text = 语言.游戏难度_string(World.Prefs);
         刷新自带文本();
         var globals = 界面助手.全局(World);
         if (Node.Rect is { } rect && globals is not null) globals.改变UI大小(rect, 打开尺寸, 打开后暂停, 20);
@@ -189,7 +189,7 @@ public sealed class 设置 : Component
         if (_音量_string is not null) _音量_string.Text = 音量_string;
         if (_难度简单_string is not null) _难度简单_string.Text = 难度简单_string;
         if (_难度困难_string is not null) _难度困难_string.Text = 难度困难_string;
-        if (_阵营标记_string is not null) _阵营标记_string.Text = 语言.取(词条.阵营标记设置);
+        if (_阵营标记_string is not null) _阵营标记_string.Text = 语言.取(World.Prefs, 词条.阵营标记设置);
         _阵营标记?.SetIsOnWithoutNotify(File_d_x.读取阵营标记(World.Prefs));
     }
 

@@ -219,7 +219,7 @@ public sealed partial class 塔
     bool RefuseSecondItem()
     {
         if (!_text_信息显示linshi.Exists()) return false;
-        if (界面助手.全局(World) is { } g) g.信息提示 = 语言.取(词条.道具已在使用中);
+        if (界面助手.全局(World) is { } g) g.信息提示 = 语言.取(World.Prefs, 词条.道具已在使用中);
         return true;
     }
 

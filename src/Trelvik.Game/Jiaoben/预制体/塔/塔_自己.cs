@@ -103,7 +103,7 @@ public sealed class 塔_自己 : Component
     void 回答(拖拽答复 reason)
     {
         开始播放音效.Of(World)?.拒绝();
-        var text = 拖拽判定.提示(reason);
+        var text = 拖拽判定.提示(World.Prefs, reason);
         if (text.Length > 0 && 界面助手.全局(World) is { } g) g.信息提示 = text;
     }
 
