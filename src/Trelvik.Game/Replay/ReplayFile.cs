@@ -19,7 +19,7 @@ public sealed class ReplayFile
 
     /// <summary>The format this game writes and the only one it reads (2: the frames keep what reached the battle from
     /// outside, the adverts' and the network's answers).</summary>
-    public const ushort FormatVersion = 2;
+    public const ushort FormatVersion = 3;
 
     /// <summary>Largest file read: a 20-minute battle takes a few hundred kilobytes.</summary>
     public const long MaxFileBytes = 32L << 20;

@@ -164,7 +164,7 @@ public sealed class 塔_自己 : Component
     public OrderAnswer Create_路线(Node 起始, Node 目标)
     {
         var battle = World.Battle();
-        return battle.Issue(new LayRoute(1, battle.IdOf(起始), battle.IdOf(目标)));
+        return battle.Issue(new LayRoute(1, battle.IdOf(起始), battle.IdOf(目标)), byPerson: true);
     }
 
     Vector3 PointerWorld()
