@@ -129,6 +129,8 @@ public sealed class BattleRecorder : IFrameObserver
             Difficulty = File_d_x.读取游戏难度(world.Prefs),
             PointerConnected = world.Pointer.Connected,
             StandIn = StandIn,
+            Code = _field.StartCode,
+            DailyDay = _field.DailyDay,
             Settings = world.Prefs.Export(),
         };
         _frames = new ReplayFrameWriter();
