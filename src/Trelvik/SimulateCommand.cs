@@ -9,27 +9,19 @@ namespace Trelvik;
 /// <c>Trelvik simulate</c>: plays whole random-start games headless, the player's faction played by a stand-in
 /// for a person that follows the computers' rules, and prints one line per game and a summary. The last line is
 /// <c>simulate games=N victories=V defeats=D unfinished=U invariant_breaks=B jobs=J wall_seconds=W</c>. Exit code 0
-/// when no invariant broke, 1 when one did (or a worker process failed, or a game asked to be recorded could not
-/// be), 2 for a bad command line.
+/// when no invariant broke, 1 when one did (or a game failed, or a game asked to be recorded could not be), 2 for a
+/// bad command line.
 /// </summary>
 /// <remarks>
-/// Games run side by side in worker processes (<see cref="SimulateWorkers"/>): the battle keeps its shared state in
-/// static fields, so one process plays one game at a time, and a process per core plays a core's worth. Whatever
-/// the number of jobs, the games' lines are printed in seed order and the totals are summed in that order, so the
-/// same seeds print the same report.
+/// Games run side by side on threads of this process (<see cref="SimulateThreads"/>), one session and its battle per
+/// game: nothing of a battle is shared. Whatever the number of jobs, the games' lines are printed in seed order and
+/// the totals are summed in that order, so the same seeds print the same report.
 /// </remarks>
 public static class SimulateCommand
 {
     /// <summary>Plays the games <paramref name="settings"/> ask for; the exit code.</summary>
     public static int Run(SimulateSettings settings)
     {
-        if (settings.Worker)
-        {
-            // Quiet, as the parent's run is; the parent read or drew the pictures into the cache before it started this.
-            DebugLog.Echo = false;
-            WarmUp(settings);
-            return SimulateWorkers.Serve(settings, Console.In, Console.Out);
-        }
         var games = settings.Games;
         var jobs = Math.Clamp(settings.Jobs ?? Environment.ProcessorCount, 1, games);
         var echo = DebugLog.Echo;
@@ -50,7 +42,7 @@ public static class SimulateCommand
                 totals.Add(r);
                 costs.Record(unchecked(settings.Seed + r.Index), r.Seconds);
             });
-            // Here, once, before any worker starts: with nothing cached, every worker would draw every picture itself.
+            // Here, once, before the games start: every battle reads the same pictures, drawn on all cores at once.
             WarmUp(settings);
             if (jobs == 1)
             {
@@ -66,7 +58,7 @@ public static class SimulateCommand
             else
             {
                 // The longest games first, as far as earlier runs tell: the run ends with its last game.
-                failure = SimulateWorkers.Run(settings, jobs, costs.Order(settings.Seed, games), r =>
+                failure = SimulateThreads.Run(settings, jobs, costs.Order(settings.Seed, games), r =>
                 {
                     printer.Finished(r);
                     progress?.Show(printer.Count, unchecked(settings.Seed + r.Index), 0);
@@ -101,8 +93,8 @@ public static class SimulateCommand
     }
 
     /// <summary>
-    /// The pictures, read from the cache when an earlier run (or the window) left them there: drawing them takes all
-    /// cores for half a second, which every worker process would spend at once.
+    /// The pictures, read from the cache when an earlier run (or the window) left them there, else drawn on all cores
+    /// before the first game needs them.
     /// </summary>
     static void WarmUp(SimulateSettings settings)
     {

@@ -105,6 +105,13 @@ public sealed class PreferenceStore : IDisposable
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
+    /// <summary>
+    /// The desktop's language as it names it (a locale such as "zh_CN.UTF-8" or "en_GB.UTF-8"; "" for a desktop that
+    /// names none; null where there is no desktop: tests and headless games), which the language falls back to until
+    /// the player chooses one. It is never saved.
+    /// </summary>
+    public string? Locale { get; set; }
+
     public int GetInt(string key, int fallback = 0) =>
         _values.TryGetValue(key, out var e) ? e.Kind switch
         {

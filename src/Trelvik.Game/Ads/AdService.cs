@@ -192,8 +192,8 @@ public sealed class AdService : Component
         _savedTimeScale = Time.TimeScale;
         Time.TimeScale = 0;
         // The video's own texts speak the language chosen by the time it plays.
-        _skipLabel.Text = 语言.取(词条.跳过);
-        _tag.Text = 语言.取(_testMode ? 词条.测试广告标记 : 词条.广告标记);
+        _skipLabel.Text = 语言.取(World.Prefs, 词条.跳过);
+        _tag.Text = 语言.取(World.Prefs, _testMode ? 词条.测试广告标记 : 词条.广告标记);
         UpdateCountdown();
         _video.SetActive(true);
         _video.SetAsLastSibling();
@@ -481,7 +481,7 @@ public sealed class AdService : Component
         _tag.FontSize = 34;
         _tag.Alignment = TextAlign.MiddleLeft;
         _tag.Color = GameSkin.AdvertTag;
-        _tag.Text = 语言.取(词条.广告标记);
+        _tag.Text = 语言.取(World.Prefs, 词条.广告标记);
 
         var ring = SceneBuilder.CreateUi(w, "倒计时", _video);
         SceneBuilder.Place(ring, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-40, -30), new Vector2(96, 96));
@@ -508,7 +508,7 @@ public sealed class AdService : Component
         SceneBuilder.Stretch(skipText.Rect!);
         _skipLabel = skipText.AddComponent<UiText>();
         _skipLabel.FontSize = 38;
-        _skipLabel.Text = 语言.取(词条.跳过);
+        _skipLabel.Text = 语言.取(World.Prefs, 词条.跳过);
         _video.SetActive(false);
 
         // The banner stands on a canvas of its own drawn before the game's, so that an open panel's dimming covers it

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Trelvik.Engine;
 
@@ -15,7 +16,7 @@ public static partial class GameArt
     public const float MarkWorldSize = 0.5f;
 
     /// <summary>The shapes, by faction 1..6: star, triangle, square, narrow diamond, circle, cross.</summary>
-    public static readonly string[] MarkShapeNames = ["", "star", "triangle", "square", "diamond", "circle", "cross"];
+    public static readonly ImmutableArray<string> MarkShapeNames = ["", "star", "triangle", "square", "diamond", "circle", "cross"];
 
     // Pictures "biaoji_1" to "biaoji_6", one per owning faction.
     static Picture[] AddMarks()

@@ -9,7 +9,12 @@ namespace Trelvik.Game;
 /// </summary>
 public sealed class 入口 : Component
 {
-    public static 入口? 实例;
+    /// <summary>The session's single entrance.</summary>
+    public 入口? 实例
+    {
+        get => World.Session().入口;
+        set => World.Session().入口 = value;
+    }
 
     /// <summary>The main screens (menus, managers); one is named "声音管理", one "广告".</summary>
     public Node[] _主要场景 = Array.Empty<Node>();
@@ -24,10 +29,8 @@ public sealed class 入口 : Component
     public SpriteRenderer? _背景;
     public Sprite? _菜单背景图;
 
-    internal static void ResetStatics() => 实例 = null;
-
     /// <summary>The running entrance: the single one while it lives, else the object "入口" of the world.</summary>
-    public static 入口? Of(World world) => 实例 is { } e && e.Exists() ? e : world.Find("入口")?.GetComponent<入口>();
+    public static 入口? Of(World world) => world.Session().入口 is { } e && e.Exists() ? e : world.Find("入口")?.GetComponent<入口>();
 
     protected override void Awake()
     {
@@ -59,7 +62,7 @@ public sealed class 入口 : Component
         首个名为("声音管理")?.SetActive(true);
         // Whichever screens follow, nothing of the last battle stays behind them.
         if (_背景 is not null && _菜单背景图 is not null) _背景.Sprite = _菜单背景图;
-        if (File_d_x.读取新手教程() != 1)
+        if (File_d_x.读取新手教程(World.Prefs) != 1)
         {
             GuangbiYouxiChangjing();
             首个名为("广告")?.SetActive(true);

@@ -6,10 +6,10 @@ using Trelvik.Engine;
 namespace Trelvik.Game;
 
 /// <summary>
-/// What the whole game shares outside the battlefield: the statistics of the running game, the start mode to
-/// repeat, the advert flags and the live info toasts (static), and the helpers every panel uses: info toasts,
+/// The helpers every panel uses: info toasts,
 /// UI slides and resizes, pause, duration text, the once-a-day advert gate, the network check and screen tests.
-/// The instance sits on the scene object "全局变量". Every wait here is in game time, so it stands still while
+/// The instance sits on the scene object "全局变量"; the statistics are the battle's (<see cref="Battle"/>), the start
+/// mode, the advert flags and the toasts on screen the session's (<see cref="SessionState"/>). Every wait here is in game time, so it stands still while
 /// the game is paused.
 /// </summary>
 public sealed class 全局变量 : Component
@@ -24,40 +24,6 @@ public sealed class 全局变量 : Component
     /// <summary>Step length of the last slide started by <see cref="Ui_平滑移动"/>.</summary>
     public float _百分比;
 
-    // ---------------------------------------------------------------- statics
-
-    /// <summary>Seconds the running game has lasted.</summary>
-    public static int _开局时间;
-    public static int _升级;
-    /// <summary>Player soldiers that reached a foreign tower in this game.</summary>
-    public static int _对塔造成伤害;
-    /// <summary>Soldiers destroyed in clashes in this game.</summary>
-    public static int _消灭小兵数量;
-    /// <summary>Soldiers the player's routes spawned in this game.</summary>
-    public static int _生成小兵数量;
-    /// <summary>Start mode play-again repeats: 0 the custom start, 1 the random start.</summary>
-    public static int _游戏难度选择;
-    public static bool _is看完广告;
-    public static bool _广告是否初始化完成;
-
-    /// <summary>The info toasts now on screen.</summary>
-    public static readonly PList<UiText> _text信息列表 = new();
-
-    /// <summary>Puts the shared state back as a fresh start of the program has it.</summary>
-    internal static void ResetStatics()
-    {
-        _开局时间 = 0;
-        _升级 = 0;
-        _对塔造成伤害 = 0;
-        _消灭小兵数量 = 0;
-        _生成小兵数量 = 0;
-        _游戏难度选择 = 0;
-        _is看完广告 = false;
-        _广告是否初始化完成 = false;
-        _text信息列表.Clear();
-        _text信息列表.ClearHandlers();
-    }
-
     // ---------------------------------------------------------------- properties
 
     /// <summary>The message of the next toast; writing it shows the toast.</summary>
@@ -68,32 +34,6 @@ public sealed class 全局变量 : Component
         {
             _信息提示 = value ?? "";
             提示文字生成并显示();
-        }
-    }
-
-    public static int 升级
-    {
-        get => _升级;
-        set => _升级 = value;
-    }
-
-    public static bool is看完广告
-    {
-        get => _is看完广告;
-        set
-        {
-            _is看完广告 = value;
-            if (value) 显示广告按钮();
-        }
-    }
-
-    public static bool 广告是否初始化完成
-    {
-        get => _广告是否初始化完成;
-        set
-        {
-            _广告是否初始化完成 = value;
-            if (value) 显示广告按钮();
         }
     }
 
@@ -131,17 +71,17 @@ public sealed class 全局变量 : Component
         rect.SizeDelta = new Vector2(Math.Clamp(text.PreferredWidth + 2 * 提示边距, rect.Height, widest), rect.SizeDelta.Y);
         var h = rect.Width * toast.LocalScale.X / 2;
         rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X + h, 空位(toast, ky * 0.2f));
-        _text信息列表.Add(text);
+        World.Session()._text信息列表.Add(text);
     }
 
     /// <summary>
     /// The highest place at or below <paramref name="y"/> where the new toast keeps <see cref="提示间距"/> from every
     /// toast on screen for as long as both rise (each rises by its own step, so a taller one catches up).
     /// </summary>
-    static float 空位(Node toast, float y)
+    float 空位(Node toast, float y)
     {
         var others = new List<(float Y, float Half, float Step, int Steps)>();
-        foreach (var t in _text信息列表)
+        foreach (var t in World.Session()._text信息列表)
         {
             if (!t.Exists() || t.Node.Rect is not { } r || t.GetComponent<信息提示>() is not { } m) continue;
             others.Add((r.AnchoredPosition.Y, r.Height * t.Node.LocalScale.Y / 2, m.w, m.cishi));
@@ -177,18 +117,18 @@ public sealed class 全局变量 : Component
     }
 
     /// <summary>Makes the item button ("Canvas/物") clickable, when it is there.</summary>
-    public static void 显示广告按钮()
+    public static void 显示广告按钮(World world)
     {
-        var node = World.Current?.Find("Canvas/物");
+        var node = world.Find("Canvas/物");
         if (node?.GetComponent<UiButton>() is { } b) b.Interactable = true;
     }
 
     // ---------------------------------------------------------------- pause, time, gates
 
     /// <summary>Runs the game (true) or pauses it (false); the time scale is the only pause.</summary>
-    public static void 暂停回复游戏(bool onOff)
+    public static void 暂停回复游戏(World world, bool onOff)
     {
-        World.Active.Time.TimeScale = onOff ? 1 : 0;
+        world.Time.TimeScale = onOff ? 1 : 0;
     }
 
     /// <summary>
@@ -216,39 +156,35 @@ public sealed class 全局变量 : Component
     /// <summary>
     /// The once-a-day advert gate: true when an advert must be watched before items can be used today. The stored
     /// time covers the whole local date it names (year, month and day); a stored text that does not read as a date
-    /// and time counts as no advert today. When one was watched today, <see cref="_is看完广告"/> is set (the field
-    /// itself: the item button is not touched).
+    /// and time counts as no advert today. When one was watched today, <see cref="SessionState._is看完广告"/> is set (the
+    /// field itself: the item button is not touched).
     /// </summary>
-    public static bool 是否要看广告()
+    public static bool 是否要看广告(World world)
     {
-        var watched = File_d_x.解析时间(File_d_x.读取时间());
-        if (watched is { } w && w.Date == World.Active.Clock.LocalNow.Date)
+        var watched = File_d_x.解析时间(File_d_x.读取时间(world.Prefs, world.Clock.LocalNow));
+        if (watched is { } w && w.Date == world.Clock.LocalNow.Date)
         {
-            _is看完广告 = true;
+            world.Session()._is看完广告 = true;
             return false;
         }
         return true;
     }
 
     /// <summary>True when the platform reports any network; otherwise logs that its check found none.</summary>
-    public static bool Is_lianwang()
+    public static bool Is_lianwang(World world)
     {
-        if (World.Active.Network.IsReachable) return true;
+        if (world.Network.IsReachable) return true;
         DebugLog.Log("Is_lianwang: the platform's reachability check found no network connection.");
         return false;
     }
 
     /// <summary>True when a UI element catches the pointer where it is now.</summary>
-    public static bool IsClickUI()
-    {
-        var w = World.Current;
-        return w is not null && w.Ui.IsOverUi(w.Pointer.Position);
-    }
+    public static bool IsClickUI(World w) => w.Ui.IsOverUi(w.Pointer.Position);
 
     /// <summary>1 when the world point is at or beyond the screen's left edge, 2 at or beyond the right, else 0.</summary>
-    public static int Is_溢出屏幕范围(Vector3 目标)
+    public static int Is_溢出屏幕范围(World world, Vector3 目标)
     {
-        var s = World.Active.Camera.WorldToScreen(目标);
+        var s = world.Camera.WorldToScreen(目标);
         if (s.X <= 0) return 1;
         if (s.X >= Screen.Width) return 2;
         return 0;
@@ -268,9 +204,9 @@ public sealed class 全局变量 : Component
     }
 
     /// <summary>Asks the host to quit.</summary>
-    public static void QiutGame()
+    public static void QiutGame(World world)
     {
-        World.Active.QuitRequested = true;
+        world.QuitRequested = true;
     }
 
     // ---------------------------------------------------------------- slides and resizes

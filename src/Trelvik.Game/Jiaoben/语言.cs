@@ -1,12 +1,13 @@
+using System.Collections.Immutable;
 using Trelvik.Engine;
 
 namespace Trelvik.Game;
 
 /// <summary>
 /// Every text a player can see, in Chinese and English: one row per text in <see cref="表"/>, looked up by its key
-/// (<see cref="词条"/>) through <see cref="取"/>; the 32 texts the panels name have a property each. Every read asks
-/// for the stored language anew (0: Chinese, anything else: English), so a text read after a change is in the new
-/// language without any notice.
+/// (<see cref="词条"/>) through <see cref="取"/>; the 33 texts the panels name have a reader each. Every read asks
+/// the session's preference store for the stored language anew (0: Chinese, anything else: English), so a text read
+/// after a change is in the new language without any notice.
 /// As a component on the object "语言" it also holds the panels' texts and refills the visible ones at once when
 /// the player switches the language (<see cref="语言选择"/>).
 /// </summary>
@@ -15,32 +16,17 @@ public sealed class 语言 : Component
     /// <summary>The placeholder the privacy-policy link points at until a real address is set.</summary>
     public const string 默认隐私政策地址 = "https://example.invalid/trelvik/privacy";
 
-    static string s_隐私政策地址 = 默认隐私政策地址;
-
-    /// <summary>
-    /// Address of the privacy-policy page that the Chinese agreement text links to (a setting). Only an absolute
-    /// http or https address without markup characters is taken; anything else keeps the placeholder, so the text's
-    /// markup can never be broken by a setting.
-    /// </summary>
-    public static string 隐私政策地址
-    {
-        get => s_隐私政策地址;
-        set => s_隐私政策地址 = 是网页地址(value) && value.IndexOfAny(['"', '<', '>', '\r', '\n']) < 0 ? value : 默认隐私政策地址;
-    }
-
     /// <summary>True for an absolute http or https address.</summary>
     public static bool 是网页地址(string? address) => SystemUrlOpener.IsWebAddress(address);
 
-    internal static void ResetStatics() => s_隐私政策地址 = 默认隐私政策地址;
-
-    static bool Zh => File_d_x.语言读() == (int)yuyan.zhongwen;
+    static bool Zh(PreferenceStore prefs) => File_d_x.语言读(prefs) == (int)yuyan.zhongwen;
 
     /// <summary>The text under <paramref name="key"/> in the stored language. A key without a row (a fault that the
     /// table's test catches) reads as its own name and is logged once, so a player never meets a crash for it.</summary>
-    public static string 取(词条 key)
+    public static string 取(PreferenceStore prefs, 词条 key)
     {
         var i = (int)key;
-        if ((uint)i < (uint)s_行.Length && s_行[i] is { } row) return Zh ? row.中 : row.英;
+        if ((uint)i < (uint)s_行.Length && s_行[i] is { } row) return Zh(prefs) ? row.中 : row.英;
         bool first;
         lock (s_缺) first = s_缺.Add(key); // games on several threads may miss a text at once
         if (first) DebugLog.Warn($"语言: no text for {key}.");
@@ -53,7 +39,7 @@ public sealed class 语言 : Component
 
     sealed record Row(string 中, string 英);
 
-    static Row?[] 建表()
+    static ImmutableArray<Row?> 建表()
     {
         var rows = new Row?[Enum.GetValues<词条>().Max(k => (int)k) + 1];
         foreach (var (key, zh, en) in 表)
@@ -62,7 +48,7 @@ public sealed class 语言 : Component
             if (rows[(int)key] is not null) DebugLog.Warn($"语言: a second text for {key} is left out.");
             else rows[(int)key] = new Row(zh, en);
         }
-        return rows;
+        return [.. rows];
     }
 
     /// <summary>Stands in the agreement's Chinese text where the privacy-policy address goes.</summary>
@@ -70,7 +56,7 @@ public sealed class 语言 : Component
 
     // ---------------------------------------------------------------- the table: one row per text, Chinese then English
 
-    internal static readonly (词条 Key, string 中, string 英)[] 表 =
+    internal static readonly ImmutableArray<(词条 Key, string 中, string 英)> 表 =
     [
         (词条.Button_自定义_string, "自定义开始", "Custom start"),
         (词条.Button_最大开始_string, "随机开始", "Start at random"),
@@ -269,41 +255,41 @@ public sealed class 语言 : Component
 
     // Made after the table, which static initialisers read in the order they stand.
     static readonly HashSet<词条> s_缺 = new();
-    static readonly Row?[] s_行 = 建表();
+    static readonly ImmutableArray<Row?> s_行 = 建表();
 
-    public static string Button_自定义_string => 取(词条.Button_自定义_string);
-    public static string Button_最大开始_string => 取(词条.Button_最大开始_string);
-    public static string 电脑数量_string => 取(词条.电脑数量_string);
-    public static string 障碍物数量_string => 取(词条.障碍物数量_string);
-    public static string 空塔数量_string => 取(词条.空塔数量_string);
-    public static string 自定义_开始_string => 取(词条.自定义_开始_string);
-    public static string 自定义_退出_string => 取(词条.自定义_退出_string);
-    public static string 设置text_string => 取(词条.设置text_string);
-    public static string 回到游戏text_string => 取(词条.回到游戏text_string);
-    public static string 返回菜单text_string => 取(词条.返回菜单text_string);
-    public static string 游戏难度_string => 取(词条.游戏难度_string);
-    public static string 新手教程1_string => 取(词条.新手教程1_string);
-    public static string 新手教程2_1_string => 取(词条.新手教程2_1_string);
-    public static string 新手教程2_2_string => 取(词条.新手教程2_2_string);
-    public static string 新手教程3_string => 取(词条.新手教程3_string);
-    public static string 新手教程4_string => 取(词条.新手教程4_string);
-    public static string 新手教程5_string => 取(词条.新手教程5_string);
-    public static string 新手教程6_string => 取(词条.新手教程6_string);
-    public static string 新手教程7_string => 取(词条.新手教程7_string);
-    public static string 新手教程_开始_string_string => 取(词条.新手教程_开始_string_string);
-    public static string 新手教程_结束_string_string => 取(词条.新手教程_结束_string_string);
-    public static string 进入游戏_string => 取(词条.进入游戏_string);
-    public static string 游戏结束_游戏用时_stirng => 取(词条.游戏结束_游戏用时_stirng);
-    public static string 游戏结束_造成伤害_stirng => 取(词条.游戏结束_造成伤害_stirng);
-    public static string 游戏结束_秒灭的兵_string => 取(词条.游戏结束_秒灭的兵_string);
-    public static string 游戏结束_生成的兵_string => 取(词条.游戏结束_生成的兵_string);
-    public static string 游戏结束_返回菜单_string => 取(词条.游戏结束_返回菜单_string);
-    public static string 游戏结束_再来一局_string => 取(词条.游戏结束_再来一局_string);
-    public static string 游戏结束_观看回放 => 取(词条.游戏结束_观看回放);
-    public static string 设置_语言选择_string => 取(词条.设置_语言选择_string);
-    public static string 隐私政策_labe_string => 取(词条.隐私政策_labe_string);
-    public static string 隐私政策_string => 取(词条.隐私政策_string).Replace(地址位, s_隐私政策地址);
-    public static string button_隐私政策_string => 取(词条.button_隐私政策_string);
+    public static string Button_自定义_string(PreferenceStore prefs) => 取(prefs, 词条.Button_自定义_string);
+    public static string Button_最大开始_string(PreferenceStore prefs) => 取(prefs, 词条.Button_最大开始_string);
+    public static string 电脑数量_string(PreferenceStore prefs) => 取(prefs, 词条.电脑数量_string);
+    public static string 障碍物数量_string(PreferenceStore prefs) => 取(prefs, 词条.障碍物数量_string);
+    public static string 空塔数量_string(PreferenceStore prefs) => 取(prefs, 词条.空塔数量_string);
+    public static string 自定义_开始_string(PreferenceStore prefs) => 取(prefs, 词条.自定义_开始_string);
+    public static string 自定义_退出_string(PreferenceStore prefs) => 取(prefs, 词条.自定义_退出_string);
+    public static string 设置text_string(PreferenceStore prefs) => 取(prefs, 词条.设置text_string);
+    public static string 回到游戏text_string(PreferenceStore prefs) => 取(prefs, 词条.回到游戏text_string);
+    public static string 返回菜单text_string(PreferenceStore prefs) => 取(prefs, 词条.返回菜单text_string);
+    public static string 游戏难度_string(PreferenceStore prefs) => 取(prefs, 词条.游戏难度_string);
+    public static string 新手教程1_string(PreferenceStore prefs) => 取(prefs, 词条.新手教程1_string);
+    public static string 新手教程2_1_string(PreferenceStore prefs) => 取(prefs, 词条.新手教程2_1_string);
+    public static string 新手教程2_2_string(PreferenceStore prefs) => 取(prefs, 词条.新手教程2_2_string);
+    public static string 新手教程3_string(PreferenceStore prefs) => 取(prefs, 词条.新手教程3_string);
+    public static string 新手教程4_string(PreferenceStore prefs) => 取(prefs, 词条.新手教程4_string);
+    public static string 新手教程5_string(PreferenceStore prefs) => 取(prefs, 词条.新手教程5_string);
+    public static string 新手教程6_string(PreferenceStore prefs) => 取(prefs, 词条.新手教程6_string);
+    public static string 新手教程7_string(PreferenceStore prefs) => 取(prefs, 词条.新手教程7_string);
+    public static string 新手教程_开始_string_string(PreferenceStore prefs) => 取(prefs, 词条.新手教程_开始_string_string);
+    public static string 新手教程_结束_string_string(PreferenceStore prefs) => 取(prefs, 词条.新手教程_结束_string_string);
+    public static string 进入游戏_string(PreferenceStore prefs) => 取(prefs, 词条.进入游戏_string);
+    public static string 游戏结束_游戏用时_stirng(PreferenceStore prefs) => 取(prefs, 词条.游戏结束_游戏用时_stirng);
+    public static string 游戏结束_造成伤害_stirng(PreferenceStore prefs) => 取(prefs, 词条.游戏结束_造成伤害_stirng);
+    public static string 游戏结束_秒灭的兵_string(PreferenceStore prefs) => 取(prefs, 词条.游戏结束_秒灭的兵_string);
+    public static string 游戏结束_生成的兵_string(PreferenceStore prefs) => 取(prefs, 词条.游戏结束_生成的兵_string);
+    public static string 游戏结束_返回菜单_string(PreferenceStore prefs) => 取(prefs, 词条.游戏结束_返回菜单_string);
+    public static string 游戏结束_再来一局_string(PreferenceStore prefs) => 取(prefs, 词条.游戏结束_再来一局_string);
+    public static string 游戏结束_观看回放(PreferenceStore prefs) => 取(prefs, 词条.游戏结束_观看回放);
+    public static string 设置_语言选择_string(PreferenceStore prefs) => 取(prefs, 词条.设置_语言选择_string);
+    public static string 隐私政策_labe_string(PreferenceStore prefs) => 取(prefs, 词条.隐私政策_labe_string);
+    public static string 隐私政策_string(PreferenceStore prefs, string 隐私政策地址) => 取(prefs, 词条.隐私政策_string).Replace(地址位, 隐私政策地址);
+    public static string button_隐私政策_string(PreferenceStore prefs) => 取(prefs, 词条.button_隐私政策_string);
 
     // ---------------------------------------------------------------- the panels' texts, set in the scene
 
@@ -336,28 +322,28 @@ public sealed class 语言 : Component
     /// <summary>The 21 references that <see cref="语言选择"/> refills, in order, each with its text's property.</summary>
     IEnumerable<(UiText? Text, Func<string> Value)> 可刷新的文本()
     {
-        yield return (_text_Button_自定义_string, () => Button_自定义_string);
-        yield return (_text_Button_最大开始_string, () => Button_最大开始_string);
-        yield return (_text_电脑数量_string, () => 电脑数量_string);
-        yield return (_text_障碍物数量_string, () => 障碍物数量_string);
-        yield return (_text_空塔数量_string, () => 空塔数量_string);
-        yield return (_text_自定义_开始_string, () => 自定义_开始_string);
-        yield return (_text_自定义_退出_string, () => 自定义_退出_string);
-        yield return (_text_设置text_string, () => 设置text_string);
-        yield return (_text_回到游戏text_string, () => 回到游戏text_string);
-        yield return (_text_返回菜单text_string, () => 返回菜单text_string);
-        yield return (_text_游戏难度_string, () => 游戏难度_string);
-        yield return (_text_新手教程_开始_string_string, () => 新手教程_开始_string_string);
-        yield return (_text_新手教程_结束_string_string, () => 新手教程_结束_string_string);
-        yield return (_text_进入游戏_string, () => 进入游戏_string);
-        yield return (_text_游戏结束_游戏用时_stirng, () => 游戏结束_游戏用时_stirng);
-        yield return (_text_游戏结束_造成伤害_stirng, () => 游戏结束_造成伤害_stirng);
-        yield return (_text_游戏结束_秒灭的兵_string, () => 游戏结束_秒灭的兵_string);
-        yield return (_text_游戏结束_生成的兵_string, () => 游戏结束_生成的兵_string);
-        yield return (_text_游戏结束_返回菜单_string, () => 游戏结束_返回菜单_string);
-        yield return (_text_游戏结束_再来一局_string, () => 游戏结束_再来一局_string);
-        yield return (_text_游戏结束_观看回放, () => 游戏结束_观看回放);
-        yield return (_text_设置_语言选择_string, () => 设置_语言选择_string);
+        yield return (_text_Button_自定义_string, () => Button_自定义_string(World.Prefs));
+        yield return (_text_Button_最大开始_string, () => Button_最大开始_string(World.Prefs));
+        yield return (_text_电脑数量_string, () => 电脑数量_string(World.Prefs));
+        yield return (_text_障碍物数量_string, () => 障碍物数量_string(World.Prefs));
+        yield return (_text_空塔数量_string, () => 空塔数量_string(World.Prefs));
+        yield return (_text_自定义_开始_string, () => 自定义_开始_string(World.Prefs));
+        yield return (_text_自定义_退出_string, () => 自定义_退出_string(World.Prefs));
+        yield return (_text_设置text_string, () => 设置text_string(World.Prefs));
+        yield return (_text_回到游戏text_string, () => 回到游戏text_string(World.Prefs));
+        yield return (_text_返回菜单text_string, () => 返回菜单text_string(World.Prefs));
+        yield return (_text_游戏难度_string, () => 游戏难度_string(World.Prefs));
+        yield return (_text_新手教程_开始_string_string, () => 新手教程_开始_string_string(World.Prefs));
+        yield return (_text_新手教程_结束_string_string, () => 新手教程_结束_string_string(World.Prefs));
+        yield return (_text_进入游戏_string, () => 进入游戏_string(World.Prefs));
+        yield return (_text_游戏结束_游戏用时_stirng, () => 游戏结束_游戏用时_stirng(World.Prefs));
+        yield return (_text_游戏结束_造成伤害_stirng, () => 游戏结束_造成伤害_stirng(World.Prefs));
+        yield return (_text_游戏结束_秒灭的兵_string, () => 游戏结束_秒灭的兵_string(World.Prefs));
+        yield return (_text_游戏结束_生成的兵_string, () => 游戏结束_生成的兵_string(World.Prefs));
+        yield return (_text_游戏结束_返回菜单_string, () => 游戏结束_返回菜单_string(World.Prefs));
+        yield return (_text_游戏结束_再来一局_string, () => 游戏结束_再来一局_string(World.Prefs));
+        yield return (_text_游戏结束_观看回放, () => 游戏结束_观看回放(World.Prefs));
+        yield return (_text_设置_语言选择_string, () => 设置_语言选择_string(World.Prefs));
     }
 
     /// <summary>
@@ -376,8 +362,8 @@ public sealed class 语言 : Component
     {
         foreach (var (text, value) in 可刷新的文本())
             if (text is not null) text.Text = value();
-        if (_text_隐私政策_labe_string is not null) _text_隐私政策_labe_string.Text = 隐私政策_labe_string;
-        if (_text_隐私政策_string is not null) _text_隐私政策_string.Text = 隐私政策_string;
-        if (_text_button_隐私政策_string is not null) _text_button_隐私政策_string.Text = button_隐私政策_string;
+        if (_text_隐私政策_labe_string is not null) _text_隐私政策_labe_string.Text = 隐私政策_labe_string(World.Prefs);
+        if (_text_隐私政策_string is not null) _text_隐私政策_string.Text = 隐私政策_string(World.Prefs, World.Session().隐私政策地址);
+        if (_text_button_隐私政策_string is not null) _text_button_隐私政策_string.Text = button_隐私政策_string(World.Prefs);
     }
 }

@@ -19,7 +19,7 @@ public sealed class BattleDigest
     public ulong Of(World world)
     {
         _length = 0;
-        var towers = 战场._所有塔;
+        var towers = world.Battle()._所有塔;
         Add(towers.Count);
         foreach (var node in towers)
         {
@@ -47,7 +47,7 @@ public sealed class BattleDigest
                 }
                 var target = r._pengDao_ta;
                 var at = target is null ? -1 : towers.IndexOf(target);
-                if (at < 0 && target is not null) at = 100000 + 战场._所有资源塔.IndexOf(target);
+                if (at < 0 && target is not null) at = 100000 + world.Battle()._所有资源塔.IndexOf(target);
                 Add(at);
                 Add(r._refreshInterval);
                 Add(r._isStar ? 1 : 0);
@@ -64,11 +64,11 @@ public sealed class BattleDigest
             Add(s.Position.Y);
         }
         Add(alive);
-        Add(全局变量._开局时间);
-        Add(全局变量._对塔造成伤害);
-        Add(全局变量._消灭小兵数量);
-        Add(全局变量._生成小兵数量);
-        Add(战场.本局游戏道具数量);
+        Add(world.Battle()._开局时间);
+        Add(world.Battle()._对塔造成伤害);
+        Add(world.Battle()._消灭小兵数量);
+        Add(world.Battle()._生成小兵数量);
+        Add(world.Battle().本局游戏道具数量);
         Add(BitConverter.DoubleToInt64Bits(world.Time.Time));
         Add((long)world.Random.State);
         return XxHash64.HashToUInt64(_buffer.AsSpan(0, _length));

@@ -55,7 +55,7 @@ public sealed class BattleResume
     void ShowProgress()
     {
         var percent = Player.FrameCount == 0 ? 100 : (int)(100L * Player.Played / Player.FrameCount);
-        _progress.Text = string.Format(CultureInfo.InvariantCulture, 语言.取(词条.ResumeProgress), percent);
+        _progress.Text = string.Format(CultureInfo.InvariantCulture, 语言.取(Player.Session.World.Prefs, 词条.ResumeProgress), percent);
     }
 
     /// <summary>

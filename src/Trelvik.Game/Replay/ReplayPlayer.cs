@@ -54,7 +54,7 @@ public sealed class ReplayPlayer
             var scene = Session.Scene;
             _field = scene.Battlefield.GetComponent<战场>()!;
             // As the start button's click left the screens: the menus away, the battle's own buttons shown.
-            全局变量._游戏难度选择 = s.Label == "random" ? 1 : 0;
+            world.Session()._游戏难度选择 = s.Label == "random" ? 1 : 0;
             scene.CustomPanel.SetActive(false);
             scene.StartPanel.GetComponent<Panel_star_game>()?.显示按钮();
             if (_field.Node.GetComponent<游戏速度>() is { } speed) speed.速度 = s.GameSpeed;
@@ -64,14 +64,17 @@ public sealed class ReplayPlayer
             {
                 world.Random.State = s.RandomState;
                 _field.Node.SetActive(true);
+                _field.CarryStart(s.Code, s.DailyDay);
                 _field.开始游戏刷塔(s.Factions, s.Neutrals, s.Obstacles, 6);
                 _startTime = world.Time.Time;
             });
         }
         _adverts = AdService.Of(Session.World);
         HideControls();
-        Session.World.Pointer.Connected = s.PointerConnected;
-        if (s.StandIn && 战场._所有塔.Exists(n => n.GetComponent<塔>() is { 阵营: 1 }))
+        // Nobody points at a battle played again: what the player's pointer did comes back as the orders it gave.
+        Session.World.Pointer.Connected = false;
+        Session.World.Observer = new Inputs(this);
+        if (s.StandIn && Session.World.Battle()._所有塔.Exists(n => n.GetComponent<塔>() is { 阵营: 1 }))
             Session.World.CreateNode(GameSimulator.StandInName, Session.Scene.Battlefield).AddComponent<PersonStandIn>();
         _field.收场 += () =>
         {
@@ -115,6 +118,9 @@ public sealed class ReplayPlayer
         world.Network = network;
         world.Audio.Backend = audio;
         if (_adverts is { } service) service.Settings = adverts;
+        // The player's pointer takes over from the recording, which gave none.
+        world.Pointer.Connected = true;
+        if (world.Observer is Inputs) world.Observer = null;
     }
 
     /// <summary>Frames played so far.</summary>
@@ -159,11 +165,10 @@ public sealed class ReplayPlayer
         _lastPosition = f.Position;
         var world = Session.World;
         _network.Answers.Clear();
+        _inputs.Clear();
         if (f.Outside is { } outside) Feed(outside);
-        world.Pointer.GiveNextFrame(f.Position, f.Held, f.Pressed, f.Released, f.Wheel);
-        if (f.Keys is { } keys)
-            foreach (var k in keys) world.Keyboard.Press(k);
         world.Frame(f.Dt, draw);
+        _inputs.Clear();
         LastDt = f.Dt;
         Played++;
         Check();
@@ -171,11 +176,52 @@ public sealed class ReplayPlayer
         return true;
     }
 
+    // This frame's recorded orders and controls, each given back at the end of the part of the slice it came in.
+    readonly List<OutsideAnswer> _inputs = new();
+
+    void GiveBack(World world, FramePhase phase)
+    {
+        for (var i = 0; i < _inputs.Count; i++)
+        {
+            var a = _inputs[i];
+            if (a.Slice != world.Time.Slice || a.Input!.Phase != phase) continue;
+            _inputs.RemoveAt(i--);
+            var input = a.Input;
+            if (input.Order is { } order)
+            {
+                // Refused again if it was refused then: a refused route stands until the end of the frame all the same.
+                world.Battle().Issue(order, byPerson: true);
+                continue;
+            }
+            switch (input.Control)
+            {
+                case ControlKind.TimeScale: world.Time.TimeScale = input.Value; break;
+                case ControlKind.Speed:
+                    if (_field.Node.GetComponent<游戏速度>() is { IsActiveAndEnabled: true } speed) speed.速度 = (int)input.Value;
+                    else world.Time.Speed = (int)input.Value;
+                    break;
+                case ControlKind.Difficulty: File_d_x.写入游戏难度(world.Prefs, input.Value); break;
+                // A battle that ended by its own rules has ended already; one that was left is closed here.
+                case ControlKind.End when !_ended: _field.Node.SetActive(false); break;
+            }
+        }
+    }
+
+    /// <summary>Hears the parts of each frame, to give back what the recording kept of them.</summary>
+    sealed class Inputs(ReplayPlayer player) : IFrameObserver
+    {
+        public void FrameStarting(World world) { }
+        public void InputTaken(World world) { }
+        public void PhaseEnded(World world, FramePhase phase) => player.GiveBack(world, phase);
+        public void FrameEnded(World world) { }
+    }
+
     void Feed(List<OutsideAnswer> outside)
     {
         foreach (var a in outside)
             switch (a.Kind)
             {
+                case OutsideKind.Order or OutsideKind.Control: _inputs.Add(a); break;
                 case OutsideKind.AdvertState: Restore(a.State!); break;
                 case OutsideKind.Network: _network.Answers.Enqueue(a.Reachable); break;
                 case OutsideKind.Advert: _adverts?.Feed(a.Advert, a.Slice); break;
@@ -187,8 +233,8 @@ public sealed class ReplayPlayer
     {
         _clock.LocalNow = state.LocalNow;
         _adverts?.RestoreState(state);
-        全局变量._广告是否初始化完成 = state.Ready;
-        全局变量._is看完广告 = state.Watched;
+        Session.World.Session()._广告是否初始化完成 = state.Ready;
+        Session.World.Session()._is看完广告 = state.Watched;
         // Adverts that became ready before the battle had put up the banner's loader, which hears the banner's answers.
         if (state.Ready && Session.Scene.Adverts is { } adverts && adverts.GetComponent<AdsBanner>() is null) adverts.AddComponent<AdsBanner>();
         // As the battle's buttons came up at its start: the item button open when adverts were ready.

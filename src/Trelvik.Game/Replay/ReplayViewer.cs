@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using Trelvik.Engine;
@@ -16,7 +17,7 @@ namespace Trelvik.Game;
 /// </summary>
 public sealed class ReplayViewer
 {
-    public static readonly int[] Speeds = [1, 2, 4, 8];
+    public static readonly ImmutableArray<int> Speeds = [1, 2, 4, 8];
 
     /// <summary>The bar's width: from the screen's left edge to a little short of a video's skip button.</summary>
     public const float BarWidth = Screen.Width - AdService.SkipMargin - AdService.SkipWidth - 20;
@@ -41,9 +42,7 @@ public sealed class ReplayViewer
         _file = file;
         _measure = measure;
         Player = new ReplayPlayer(file, measure);
-        var previous = World.Current;
         Overlay = new World { Prefs = BarSettings(prefs, Player.Session.World), TextMeasure = measure ?? EstimatedTextMeasure.Instance };
-        World.Current = Overlay;
         var w = Overlay;
         var canvas = w.CreateNode("Canvas");
         canvas.AddComponent<Canvas>();
@@ -84,7 +83,6 @@ public sealed class ReplayViewer
         _progress.ValueChanged += v => SeekTo((int)MathF.Round(v * _file.FrameCount));
         _time = ShellText(w, bar, "时间", At(clockLeft, clockWidth), new Vector2(clockWidth, 76), 34, Color.White, bold: true);
         _time.OutlineColor = new Color(0, 0, 0, 0.7f);
-        World.Current = previous ?? Overlay;
         Show();
     }
 
@@ -94,10 +92,7 @@ public sealed class ReplayViewer
     /// </summary>
     static PreferenceStore BarSettings(PreferenceStore player, World battle)
     {
-        var previous = World.Current;
-        World.Current = battle;
-        var language = File_d_x.语言读();
-        World.Current = previous;
+        var language = File_d_x.语言读(battle.Prefs);
         var store = PreferenceStore.InMemory();
         store.Import(player.Export());
         store.SetInt(File_d_x.Key语言, language);
@@ -188,17 +183,15 @@ public sealed class ReplayViewer
 
     void Show()
     {
-        var previous = World.Current;
-        World.Current = Overlay; // the bar's own texts, in the battle's language
-        _playLabel.Text = 语言.取(Paused || Player.AtEnd ? 词条.回放播放 : 词条.回放暂停);
+        // The bar's own texts, in the battle's language (the overlay's store holds it).
+        _playLabel.Text = 语言.取(Overlay.Prefs, Paused || Player.AtEnd ? 词条.回放播放 : 词条.回放暂停);
         foreach (var (_, face, speed) in _speedButtons)
             face.Color = speed == Speed ? Color.White : new Color(0.6f, 0.6f, 0.6f, 1);
         // During a seek the handle stays where the player put it, and the clock says how far the seek has come.
         _progress.SetValueWithoutNotify(_file.FrameCount == 0 ? 1 : (_seekTarget ?? Player.Played) / (float)_file.FrameCount);
         _time.Text = _seekTarget is { } target
-            ? string.Format(CultureInfo.InvariantCulture, 语言.取(词条.回放跳转), Math.Min(99, Player.Played * 100L / Math.Max(1, target)))
+            ? string.Format(CultureInfo.InvariantCulture, 语言.取(Overlay.Prefs, 词条.回放跳转), Math.Min(99, Player.Played * 100L / Math.Max(1, target)))
             : Clock(Math.Min(Player.BattleSeconds, _file.BattleSeconds)) + " / " + Clock(_file.BattleSeconds);
-        World.Current = previous;
     }
 
     static string Clock(double seconds)

@@ -18,14 +18,15 @@ public sealed class GameSession
         string? locale = null)
     {
         Seed = seed;
+        prefs ??= PreferenceStore.InMemory();
+        // Set before the scene is built: its texts are filled in the language a first run takes from the desktop.
+        if (locale is not null) prefs.Locale = locale;
         World = new World(seed)
         {
-            Prefs = prefs ?? PreferenceStore.InMemory(),
+            Prefs = prefs,
             Clock = clock ?? new ManualClock(),
             Network = network ?? new FixedNetwork(false),
             UrlOpener = urlOpener ?? new NoUrlOpener(),
-            // Set before the scene is built: its texts are filled in the language a first run takes from it.
-            Locale = locale,
             // Set before the scene is built: panels may size themselves by their texts while being built.
             TextMeasure = textMeasure ?? EstimatedTextMeasure.Instance,
         };
@@ -39,6 +40,9 @@ public sealed class GameSession
     /// <summary>The seed the world's generator started from.</summary>
     public int Seed { get; }
     public GameScene Scene { get; }
+
+    /// <summary>The session's battle: its registry, statistics and the door for orders.</summary>
+    public Battle Battle => World.Battle();
 
     /// <summary>Runs one frame.</summary>
     public void Frame(float dt, Action? draw = null) => World.Frame(dt, draw);

@@ -40,7 +40,7 @@ public static class GameSimulator
         var field = session.Scene.Battlefield;
 
         var towers = new List<塔>();
-        foreach (var n in 战场._所有塔)
+        foreach (var n in world.Battle()._所有塔)
             if (n.GetComponent<塔>() is { } t) towers.Add(t);
         var factions = 1;
         foreach (var t in towers) factions = Math.Max(factions, t.阵营 + 1);
@@ -118,7 +118,7 @@ public static class GameSimulator
         foreach (var t in towers)
             if (t.阵营 >= 0 && t.阵营 < factions) perFaction[t.阵营]++;
         var result = new GameReport(seed, outcome, world.Time.Time, world.Time.FrameCount, perFaction, spawned,
-            全局变量._生成小兵数量, breakCount, breaks);
+            world.Battle()._生成小兵数量, breakCount, breaks);
         recorder?.Stop();
         world.Clear();
         return result;

@@ -129,14 +129,10 @@ public static class GameCommandLine
         simulate.Add(Number("--max-game-time", "SECONDS", "game seconds after which a game counts as unfinished (default 3600)",
             "a number of game seconds above 0, at most 10000000", s => s is > 0 and <= 1e7),
             (s, v) => s with { Game = s.Game with { MaxGameTime = v } });
-        simulate.Add(Int("--jobs", "N", "games played side by side, each in a process of its own (default: one per core); " +
+        simulate.Add(Int("--jobs", "N", "games played side by side, each on a thread of its own (default: one per core); " +
             "the report is the same for any N", 1, 1024, "a whole number of jobs from 1 to 1024"), (s, v) => s with { Jobs = v });
         simulate.Add(Words("--record", "DIR", "record every game into DIR, one replay file per game (seed-S.trelvik-replay)", "a folder",
             s => !string.IsNullOrWhiteSpace(s)), (s, v) => s with { Game = s.Game with { RecordFolder = Path.GetFullPath(v) } });
-        // How a run hands its games to its worker processes; not for people.
-        var worker = simulate.Add(Flag("--worker", "play the games named on standard input for a parent simulate run"),
-            (s, _) => s with { Worker = true });
-        worker.Hidden = true;
         commands.Add(Define(simulate, new SimulateSettings(), SimulateCommand.Run));
 
         // ---- Trelvik code [options] ----

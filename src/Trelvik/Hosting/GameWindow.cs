@@ -370,8 +370,8 @@ internal sealed unsafe class GameWindow : IDisposable
             return;
         }
         resume.GoLive(_prefs, SystemClock.Instance, new SystemNetwork(), _audioBackend ?? new NullAudioBackend(), _options.Adverts);
-        // Played on from here, it speaks as a new run would (until the player chooses, the desktop's language).
-        resume.Session.World.Locale = SystemLocale.FromEnvironment();
+        // Played on from here with the player's own store, it speaks as a new run would (until the player chooses,
+        // the desktop's language, which that store holds).
         if (resume.Session.Scene.Battlefield.GetComponent<战况记录>() is { } story) story._历史 = _historyFolder is { } folder ? GameHistory.For(folder) : null;
         _keptFile = null;
         _session = Adopt(resume.Session, resume);

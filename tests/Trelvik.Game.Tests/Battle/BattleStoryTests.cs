@@ -7,6 +7,7 @@ using Trelvik.Game.Tests.Shell;
 namespace Trelvik.Game.Tests.Battle;
 
 /// <summary>The battle's story: its samples, the chart drawn from them, and the history file.</summary>
+[Collection(LogCollection.Name)]
 public sealed class BattleStoryTests
 {
     [Theory]
@@ -36,7 +37,7 @@ public sealed class BattleStoryTests
         }
         // The neutral tower's 15 and the player's soldiers: those on the way count for the player.
         var last = story.Seconds - 1;
-        Assert.Equal(15 - 全局变量._对塔造成伤害, story.Soldiers(last, 0));
+        Assert.Equal(15 - World.Active.Battle()._对塔造成伤害, story.Soldiers(last, 0));
         Assert.Equal(player._level_xu_数量 + f.SoldierCount(1), story.Soldiers(last, 1));
     }
 

@@ -181,7 +181,7 @@ public class ReplayViewerTests
         // The battle's own texts speak the same language.
         var previous = World.Current;
         World.Current = viewer.Player.Session.World;
-        Assert.Equal(recorded, File_d_x.语言读());
+        Assert.Equal(recorded, File_d_x.语言读(World.Active.Prefs));
         World.Current = previous;
     }
 

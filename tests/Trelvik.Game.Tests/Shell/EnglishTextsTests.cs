@@ -15,7 +15,7 @@ public class EnglishTextsTests
     static readonly 词条[] s_中文有意 = [词条.隐私政策_string, 词条.语言中文];
 
     static bool Exempt(string text) =>
-        s_中文有意.Any(k => text == 语言.行(k)!.Value.英) || text == 语言.隐私政策_string;
+        s_中文有意.Any(k => text == 语言.行(k)!.Value.英) || text == 语言.隐私政策_string(World.Active.Prefs, 语言.默认隐私政策地址);
 
     [Fact]
     public void Every_english_row_of_the_table_is_free_of_chinese_characters()
@@ -68,7 +68,7 @@ public class EnglishTextsTests
         {
             foreach (var t in world.FindAll<UiText>())
                 if (t.Node.ActiveInHierarchy && t.Text.Length > 0) Texts.Add((where, t.Text));
-            foreach (var t in 全局变量._text信息列表)
+            foreach (var t in World.Active.Session()._text信息列表)
                 if (t.Exists()) Texts.Add((where + " (toast)", t.Text));
         }
 
@@ -114,12 +114,12 @@ public class EnglishTextsTests
 
         // The item button without adverts, then the two advert toasts.
         var item = f.Scene.ItemButton.GetComponent<物>()!;
-        全局变量._广告是否初始化完成 = false;
+        World.Active.Session()._广告是否初始化完成 = false;
         item.点击无效();
         item.弹出物品菜单();
         item.看广告();
         seen.Look("item button without adverts");
-        全局变量._广告是否初始化完成 = true;
+        World.Active.Session()._广告是否初始化完成 = true;
         item.看广告();
         seen.Look("advert loading");
 
@@ -140,7 +140,7 @@ public class EnglishTextsTests
             f.Host.Step();
             seen.Look("item dropped: " + entry);
         }
-        Assert.Contains(语言.取(词条.道具已在使用中), seen.Texts.Select(t => t.Text));
+        Assert.Contains(语言.取(World.Active.Prefs, 词条.道具已在使用中), seen.Texts.Select(t => t.Text));
 
         f.Click(f.Scene.SkinButton);
         f.Frames(20);
@@ -183,7 +183,7 @@ public class EnglishTextsTests
             f.Frames(30);
             seen.Look("lesson");
         }
-        Assert.Contains(语言.新手教程4_string, seen.Texts.Select(t => t.Text));
+        Assert.Contains(语言.新手教程4_string(World.Active.Prefs), seen.Texts.Select(t => t.Text));
         seen.AssertNoChinese();
     }
 

@@ -40,7 +40,7 @@ public class StartPanelTests
             Assert.True(f.Scene.SettingsButton.ActiveInHierarchy);
             Assert.True(f.Scene.ItemButton.ActiveInHierarchy);
             Assert.True(f.Scene.SkinButton.ActiveInHierarchy);
-            Assert.Equal(1, 全局变量._游戏难度选择);
+            Assert.Equal(1, World.Active.Session()._游戏难度选择);
             Assert.Empty(f.World.Exceptions);
         }
     }
@@ -52,7 +52,7 @@ public class StartPanelTests
         f.Click(f.Consent.Node);
         f.Click(f.CustomButton);
         Assert.True(f.Scene.CustomPanel.ActiveInHierarchy);
-        Assert.Equal(0, 全局变量._游戏难度选择);
+        Assert.Equal(0, World.Active.Session()._游戏难度选择);
 
         f.SetSlider(f.Custom._电脑_Slider!, 3);
         f.SetSlider(f.Custom._障碍物_Slider!, 4);

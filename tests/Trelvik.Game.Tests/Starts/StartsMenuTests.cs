@@ -90,8 +90,8 @@ public sealed class StartsMenuTests : IDisposable
         Assert.True(m.Field.Node.ActiveInHierarchy);
         Assert.Equal(code, m.Field.StartCode);
         Assert.Null(m.Field.DailyDay);
-        Assert.Equal(3 + 5, 战场._所有塔.Count);
-        Assert.Equal(4, 战场._所有资源塔.Count);
+        Assert.Equal(3 + 5, World.Active.Battle()._所有塔.Count);
+        Assert.Equal(4, World.Active.Battle()._所有资源塔.Count);
         Assert.Empty(m.World.Exceptions);
     }
 

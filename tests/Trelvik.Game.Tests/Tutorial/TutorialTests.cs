@@ -56,7 +56,7 @@ public sealed class TutorialTests
         f.Host.Step(2);
         Assert.Equal(1, f.Lesson);
         Assert.False(f.Entry.ActiveSelf);
-        Assert.Equal(语言.新手教程4_string, f.LessonText);
+        Assert.Equal(语言.新手教程4_string(World.Active.Prefs), f.LessonText);
     }
 
     [Fact]
@@ -66,7 +66,7 @@ public sealed class TutorialTests
         f.DeleteRoute("塔1", 0);
         Assert.True(f.RunUntil(() => f.Completion.ActiveInHierarchy, 3));
         // The completion panel says how a battle is won, until the player enters the game.
-        Assert.Equal(语言.取(词条.如何获胜), f.Completion.Find("获胜说明")!.GetComponent<UiText>()!.Text);
+        Assert.Equal(语言.取(f.Prefs, 词条.如何获胜), f.Completion.Find("获胜说明")!.GetComponent<UiText>()!.Text);
         Assert.False(f.Lessons.Node.ActiveSelf);
         Assert.False(f.Field.ActiveSelf);
         Assert.Equal(0, f.Prefs.GetInt("新手教程"));
@@ -116,7 +116,7 @@ public sealed class TutorialTests
         var consent = f.Scene.StartPanel.Find("隐私政策")!.GetComponentInChildren<UiToggle>(true)!;
         Assert.True(consent.IsOn);
         f.Host.ClickUi(f.Scene.StartPanel.Find("Button_最大开始")!);
-        Assert.DoesNotContain(语言.取(词条.需同意隐私政策), f.World.FindAll<信息提示>().Select(t => t.GetComponent<UiText>()!.Text));
+        Assert.DoesNotContain(语言.取(World.Active.Prefs, 词条.需同意隐私政策), f.World.FindAll<信息提示>().Select(t => t.GetComponent<UiText>()!.Text));
         Assert.False(f.Scene.StartPanel.ActiveSelf); // the battle started
         f.Scene.SettingsPanel.GetComponent<设置>()!.打开设置();
         f.Host.Step(30);
@@ -154,11 +154,11 @@ public sealed class TutorialTests
         f.Host.Run(3);
         Assert.Equal(1, f.Lesson);
         Assert.Single(f.Ta("玩家塔")._luxian_List);
-        Assert.Equal(语言.新手教程3_string, f.LessonText);
+        Assert.Equal(语言.新手教程3_string(World.Active.Prefs), f.LessonText);
 
         f.DeleteRoute("玩家塔", 0);
         f.Host.Run(3);
-        Assert.Equal(语言.新手教程4_string, f.LessonText);
+        Assert.Equal(语言.新手教程4_string(World.Active.Prefs), f.LessonText);
         f.Host.Run(f.Lessons.最短显示); // read again: the right route now counts at once
         f.Drag("玩家塔", "塔1");
         f.Host.Step();
@@ -184,7 +184,7 @@ public sealed class TutorialTests
 
         f.UseSpeedUpOn("塔2"); // any tower counts: an item was used
         Assert.Equal(4, f.Lesson);
-        Assert.Equal(语言.新手教程1_string, f.LessonText);
+        Assert.Equal(语言.新手教程1_string(World.Active.Prefs), f.LessonText);
         Assert.True(f.RunUntil(() => f.World.Find("Canvas/物/物品菜单(Clone)") is null, 2), "the menu did not close itself");
     }
 
@@ -204,8 +204,8 @@ public sealed class TutorialTests
         f.Drag("塔1", "塔3");
         Assert.True(f.RunUntil(() => f.Lesson == 6, 5));
         var label = f.Ta("玩家塔")._text_bao!.Text;
-        Assert.Equal(新手教程.等级课文字(label), f.LessonText);
-        Assert.StartsWith(语言.新手教程2_1_string + label + 语言.新手教程2_2_string + "\n", f.LessonText);
+        Assert.Equal(新手教程.等级课文字(World.Active.Prefs, label), f.LessonText);
+        Assert.StartsWith(语言.新手教程2_1_string(World.Active.Prefs) + label + 语言.新手教程2_2_string(World.Active.Prefs) + "\n", f.LessonText);
         f.Host.Run(6);
         if (f.Lesson == 6) Assert.Contains(f.Ta("玩家塔")._text_bao!.Text, f.LessonText);
     }
@@ -232,8 +232,9 @@ public sealed class TutorialTests
         // The line asking for a click belongs to the text it stands under.
         static string Lesson(string text)
         {
-            if (text.StartsWith(语言.新手教程2_1_string)) return 语言.新手教程2_1_string;
-            var ask = "\n" + 语言.取(词条.点击继续);
+            var prefs = World.Active.Prefs;
+            if (text.StartsWith(语言.新手教程2_1_string(prefs))) return 语言.新手教程2_1_string(prefs);
+            var ask = "\n" + 语言.取(prefs, 词条.点击继续);
             return text.EndsWith(ask) ? text[..^ask.Length] : text;
         }
 
@@ -257,9 +258,9 @@ public sealed class TutorialTests
         f.ClickGround(); // the player acts at once: only the reading time holds the text
         Assert.True(f.RunUntil(() => f.Lesson == 7, 10), $"lesson {f.Lesson}");
         f.Host.Step();
-        var numbers = Assert.Single(watch.Shown, s => s.Text == 语言.新手教程2_1_string);
+        var numbers = Assert.Single(watch.Shown, s => s.Text == 语言.新手教程2_1_string(World.Active.Prefs));
         Assert.True(numbers.Seconds >= 3, $"the numbers lesson showed for {numbers.Seconds} s");
-        Assert.Equal(语言.新手教程7_string, f.LessonText);
+        Assert.Equal(语言.新手教程7_string(World.Active.Prefs), f.LessonText);
     }
 
     [Theory]
@@ -275,8 +276,8 @@ public sealed class TutorialTests
         f.DeleteRoute("塔1", 0);
         Assert.True(f.RunUntil(() => f.Completion.ActiveInHierarchy, 10));
         var texts = watch.Shown.Where(s => s.Text != "").ToList();
-        Assert.Equal(new[] { 语言.新手教程4_string, 语言.新手教程5_string, 语言.新手教程1_string, 语言.新手教程6_string,
-            语言.新手教程2_1_string, 语言.新手教程7_string, 语言.新手教程3_string + "\n" + 语言.取(词条.路线满不生长) }, texts.Select(s => s.Text));
+        Assert.Equal(new[] { 语言.新手教程4_string(World.Active.Prefs), 语言.新手教程5_string(World.Active.Prefs), 语言.新手教程1_string(World.Active.Prefs), 语言.新手教程6_string(World.Active.Prefs),
+            语言.新手教程2_1_string(World.Active.Prefs), 语言.新手教程7_string(World.Active.Prefs), 语言.新手教程3_string(World.Active.Prefs) + "\n" + 语言.取(World.Active.Prefs, 词条.路线满不生长) }, texts.Select(s => s.Text));
         foreach (var (text, seconds) in texts)
             Assert.True(seconds >= 3 - 1e-3f, $"'{text}' showed for {seconds} s");
     }
@@ -290,10 +291,10 @@ public sealed class TutorialTests
         Assert.True(f.RunUntil(() => f.Ta("塔1")._阵营 == 1, 120), "tower 1 was never taken");
         f.Host.Run(f.Lessons.最短显示 + 2);
         Assert.Equal(4, f.Lesson);
-        Assert.Equal(语言.新手教程1_string + "\n" + 语言.取(词条.点击继续), f.LessonText);
+        Assert.Equal(语言.新手教程1_string(f.Prefs) + "\n" + 语言.取(f.Prefs, 词条.点击继续), f.LessonText);
         f.ClickGround();
         Assert.Equal(5, f.Lesson);
-        Assert.Equal(语言.新手教程6_string, f.LessonText);
+        Assert.Equal(语言.新手教程6_string(f.Prefs), f.LessonText);
     }
 
     [Fact]
@@ -314,7 +315,7 @@ public sealed class TutorialTests
     public void Lesson_7_needs_tower_1_s_second_route_to_go_to_tower_2()
     {
         var f = PlayTo(7);
-        Assert.Equal(语言.新手教程7_string, f.LessonText);
+        Assert.Equal(语言.新手教程7_string(World.Active.Prefs), f.LessonText);
         f.DeleteRoute("塔1", 0);   // down to no route; a new one to tower 2 is a first route, not a second
         f.Drag("塔1", "塔2");
         f.Host.Run(f.Lessons.最短显示 + 1); // past the lesson text's reading time: only the route decides

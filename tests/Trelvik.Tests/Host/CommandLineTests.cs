@@ -170,7 +170,7 @@ public sealed class CommandLineTests
     {
         var s = Parsed<SimulateSettings>("simulate");
         Assert.Equal((10, 1, 6, 15, (int?)null), (s.Games, s.Seed, s.Game.Factions, s.Game.Neutrals, s.Game.Obstacles));
-        Assert.Equal(((int?)null, false), (s.Jobs, s.Worker));
+        Assert.Null(s.Jobs);
         Assert.Equal(4, Parsed<SimulateSettings>("simulate", "--jobs", "4").Jobs);
     }
 

@@ -50,9 +50,9 @@ public sealed class AdsRewarded : Component, IAdLoadListener, IAdShowListener
             界面助手.提示(World, 词条.广告没有看完);
             return;
         }
-        全局变量.is看完广告 = true;
+        World.Session().is看完广告 = true;
         World.Time.TimeScale = 1;
-        File_d_x.写入时间(World.Clock.LocalNow);
+        File_d_x.写入时间(World.Prefs, World.Clock.LocalNow);
         界面助手.提示(World, 词条.道具已解锁);
     }
 

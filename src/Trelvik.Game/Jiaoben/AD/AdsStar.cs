@@ -15,7 +15,7 @@ public sealed class AdsStar : Component, IAdInitListener
 
     protected override void Awake()
     {
-        if (全局变量.Is_lianwang()) InitializeAds();
+        if (全局变量.Is_lianwang(World)) InitializeAds();
     }
 
     public void InitializeAds()
@@ -40,7 +40,7 @@ public sealed class AdsStar : Component, IAdInitListener
 
     public void OnInitializationComplete()
     {
-        全局变量.广告是否初始化完成 = true;
+        World.Session().广告是否初始化完成 = true;
         if (Node.GetComponent<AdsBanner>() is null) Node.AddComponent<AdsBanner>();
     }
 

@@ -38,20 +38,20 @@ public sealed class UI新手教程 : Component
         }
         // The texts are refilled on every showing, so the completion view speaks the language chosen meanwhile.
         填文字();
-        _语言?.SetValueWithoutNotify(File_d_x.语言读() == (int)yuyan.zhongwen ? 0 : 1);
+        _语言?.SetValueWithoutNotify(File_d_x.语言读(World.Prefs) == (int)yuyan.zhongwen ? 0 : 1);
         if (_kaishi is not null) _kaishi.Interactable = _隐私政策.IsOn;
     }
 
     void 填文字()
     {
-        Set(_新手教程_开始_string, 语言.新手教程_开始_string_string);
-        Set(_新手教程_结束_string, 语言.新手教程_结束_string_string);
-        Set(_进入游戏_string, 语言.进入游戏_string);
-        Set(_隐私政策_labe_string, 语言.隐私政策_labe_string);
-        Set(_隐私政策_string, 语言.隐私政策_string);
-        Set(_隐私政策_button_string, 语言.button_隐私政策_string);
-        Set(_开始按钮文字, 语言.取(词条.开始教程));
-        Set(_语言标题, 语言.设置_语言选择_string);
+        Set(_新手教程_开始_string, 语言.新手教程_开始_string_string(World.Prefs));
+        Set(_新手教程_结束_string, 语言.新手教程_结束_string_string(World.Prefs));
+        Set(_进入游戏_string, 语言.进入游戏_string(World.Prefs));
+        Set(_隐私政策_labe_string, 语言.隐私政策_labe_string(World.Prefs));
+        Set(_隐私政策_string, 语言.隐私政策_string(World.Prefs, World.Session().隐私政策地址));
+        Set(_隐私政策_button_string, 语言.button_隐私政策_string(World.Prefs));
+        Set(_开始按钮文字, 语言.取(World.Prefs, 词条.开始教程));
+        Set(_语言标题, 语言.设置_语言选择_string(World.Prefs));
 
         static void Set(UiText? t, string s)
         {
@@ -65,7 +65,7 @@ public sealed class UI新手教程 : Component
     {
         if (_语言 is null) return;
         开始播放音效.Of(World)?.播放点击();
-        File_d_x.语言写(_语言.Value);
+        File_d_x.语言写(World.Prefs, _语言.Value);
         _设置语言?.SetValueWithoutNotify(_语言.Value);
         World.Find("语言")?.GetComponent<语言>()?.语言选择();
         填文字();
@@ -74,7 +74,7 @@ public sealed class UI新手教程 : Component
     /// <summary>The consent toggle changed: the start button follows it.</summary>
     public void 隐私政策xuanze()
     {
-        User_xieyi.勾选同意(_隐私政策.IsOn);
+        User_xieyi.勾选同意(World, _隐私政策.IsOn);
         if (_kaishi is not null) _kaishi.Interactable = _隐私政策.IsOn;
     }
 

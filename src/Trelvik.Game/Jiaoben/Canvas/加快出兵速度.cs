@@ -8,7 +8,7 @@ public sealed class 加快出兵速度 : 拖动道具
 {
     protected override bool 每帧瞄准 => false;
 
-    protected override bool 使用(塔 ta) => ta.出兵速度更改(30, 1.5f);
+    protected override ItemKind 道具 => ItemKind.FasterSpawning;
 
     protected override 词条 成功提示 => 词条.成功使用道具出兵加速;
 }

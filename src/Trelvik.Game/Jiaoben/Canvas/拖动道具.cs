@@ -28,8 +28,16 @@ public abstract class 拖动道具 : Component
     /// <summary>True when the item follows the pointer's aim every frame rather than only at the release.</summary>
     protected abstract bool 每帧瞄准 { get; }
 
-    /// <summary>Uses the item on the aimed tower; true when it took effect, so the item counts as spent.</summary>
-    protected abstract bool 使用(塔 ta);
+    /// <summary>Which item this is: the battle carries it out (<see cref="UseItem"/>).</summary>
+    protected abstract ItemKind 道具 { get; }
+
+    /// <summary>Uses the item on the aimed tower by an order to the battle; true when it took effect, so the item is
+    /// spent (the battle counts it).</summary>
+    bool 使用(塔 ta)
+    {
+        var battle = World.Battle();
+        return battle.Issue(new UseItem(1, battle.IdOf(ta.Node), 道具), byPerson: true).IsAccepted;
+    }
 
     /// <summary>The notice shown when the item was spent.</summary>
     protected abstract 词条 成功提示 { get; }
@@ -41,11 +49,7 @@ public abstract class 拖动道具 : Component
         _已松开 = true;
         if (!每帧瞄准) 瞄准();
         界面助手.点击(World);
-        if (_linshibianda.Exists() && _linshibianda!.GetComponent<塔>() is { } ta && 使用(ta))
-        {
-            战场.本局游戏道具数量 -= 1;
-            界面助手.提示(World, 成功提示);
-        }
+        if (_linshibianda.Exists() && _linshibianda!.GetComponent<塔>() is { } ta && 使用(ta)) 界面助手.提示(World, 成功提示);
         // Dropped beside every bun: nothing was spent, and the player is told so. (A busy bun says so itself.)
         else if (!_linshibianda.Exists()) 界面助手.提示(World, 词条.道具没有放在包子上);
         World.Destroy(Node);

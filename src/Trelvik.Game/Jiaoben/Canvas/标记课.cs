@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Trelvik.Engine;
 
@@ -44,7 +45,7 @@ public sealed class 标记课 : Component
     protected override void LateUpdate()
     {
         if (Text is not { } t) return;
-        var foe = File_d_x.读取标记课() || World.Time.TimeScale == 0 ? null : 在屏幕上的电脑包子();
+        var foe = File_d_x.读取标记课(World.Prefs) || World.Time.TimeScale == 0 ? null : 在屏幕上的电脑包子();
         if (foe is null)
         {
             t.Enabled = false;
@@ -52,7 +53,7 @@ public sealed class 标记课 : Component
             return;
         }
         // With the marks switched off there are none to speak of: only the card.
-        t.Text = 语言.取(阵营标记.开启 ? 词条.标记课 : 词条.卡片课);
+        t.Text = 语言.取(World.Prefs, 阵营标记.开启(World) ? 词条.标记课 : 词条.卡片课);
         t.Enabled = true;
         var inBattle = foe.Parent is { Name: "战场" } field && field.Parent?.Name == "背景";
         if (inBattle)
@@ -69,7 +70,7 @@ public sealed class 标记课 : Component
         if (card?.目标?.GetComponent<塔>() is { _阵营: >= 2 }) _看了 += Time.DeltaTime;
         if (_看了 >= 看卡片秒数)
         {
-            File_d_x.写入标记课();
+            File_d_x.写入标记课(World.Prefs);
             t.Enabled = false;
         }
     }
@@ -81,7 +82,7 @@ public sealed class 标记课 : Component
     const float 寻位步长 = 12;
 
     /// <summary>Narrower wrappings tried, as shares of the text's width, when its two lines find no clear place.</summary>
-    static readonly float[] s_收窄 = [1f, 0.75f, 0.6f, 0.5f, 0.4f];
+    static readonly ImmutableArray<float> s_收窄 = [1f, 0.75f, 0.6f, 0.5f, 0.4f];
 
     (string Text, int Towers, Node? First) _位置依据;
     Vector3 _位置;
@@ -97,7 +98,7 @@ public sealed class 标记课 : Component
     /// </summary>
     void 战斗位置(UiText t)
     {
-        var towers = 战场._所有塔;
+        var towers = World.Battle()._所有塔;
         var key = (t.Text, towers.Count, towers.Count > 0 ? towers[0] : null);
         if (key != _位置依据)
         {
@@ -170,15 +171,15 @@ public sealed class 标记课 : Component
     (List<(Vector2 Min, Vector2 Size, float Weight)> Field, List<(Vector2 Min, Vector2 Size, float Weight)> Controls) 占用区域()
     {
         var field = new List<(Vector2 Min, Vector2 Size, float Weight)>();
-        foreach (var n in 战场._所有塔)
+        foreach (var n in World.Battle()._所有塔)
         {
             if (!n.Exists()) continue;
-            var r = 战场.塔的屏幕范围(n.Position);
+            var r = 战场.塔的屏幕范围(World, n.Position);
             field.Add((r[0].Min, r[0].Size, 1));
             field.Add((r[1].Min, r[1].Size, 标签权重));
         }
-        foreach (var n in 战场._所有资源塔)
-            if (n.Exists()) field.Add((战场.障碍物的屏幕范围(n.Position).Min, 战场.障碍物的屏幕范围(n.Position).Size, 1));
+        foreach (var n in World.Battle()._所有资源塔)
+            if (n.Exists()) field.Add((战场.障碍物的屏幕范围(World, n.Position).Min, 战场.障碍物的屏幕范围(World, n.Position).Size, 1));
         var controls = new List<(Vector2 Min, Vector2 Size, float Weight)>();
         if (_控件区域 is not null)
             foreach (var (min, size) in _控件区域()) controls.Add((min, size, 1));
@@ -204,7 +205,7 @@ public sealed class 标记课 : Component
 
     Node? 在屏幕上的电脑包子()
     {
-        var list = 战场._所有塔;
+        var list = World.Battle()._所有塔;
         for (var i = 0; i < list.Count; i++)
         {
             var n = list[i];

@@ -16,32 +16,32 @@ public sealed class 物 : Component
 
     protected override void OnEnable()
     {
-        if (_物 is not null) _物.Interactable = 全局变量._广告是否初始化完成;
+        if (_物 is not null) _物.Interactable = World.Session()._广告是否初始化完成;
     }
 
     /// <summary>A click on the button while it is locked: without adverts the player is told why nothing opens.</summary>
     public void 点击无效()
     {
-        if (!全局变量._广告是否初始化完成) 界面助手.提示(World, 词条.广告初始化失败);
+        if (!World.Session()._广告是否初始化完成) 界面助手.提示(World, 词条.广告初始化失败);
     }
 
     /// <summary>The button's click: the advert gate, then the menu.</summary>
     public void 弹出物品菜单()
     {
         _物.Interactable = false;
-        if (!全局变量._广告是否初始化完成)
+        if (!World.Session()._广告是否初始化完成)
         {
             界面助手.提示(World, 词条.广告初始化失败);
             _物.Interactable = true;
             return;
         }
         // Once a video was watched in this run the items stay open, even past midnight: no second video.
-        if (!全局变量._is看完广告 && 全局变量.是否要看广告())
+        if (!World.Session()._is看完广告 && 全局变量.是否要看广告(World))
         {
             _物.Interactable = false;
             看广告();
         }
-        if (!全局变量._is看完广告) return;
+        if (!World.Session()._is看完广告) return;
         World.Time.TimeScale = 1;
         tanchujutifangfa();
         _物.Interactable = true;
@@ -49,7 +49,7 @@ public sealed class 物 : Component
 
     public void 看广告()
     {
-        if (全局变量._广告是否初始化完成)
+        if (World.Session()._广告是否初始化完成)
         {
             界面助手.提示(World, 词条.请稍候正在加载广告);
             GetComponent<AdsRewarded>()?.LoadAd();
@@ -95,7 +95,7 @@ internal static class 界面助手
     {
         var g = 全局(w);
         if (g is null) return;
-        g._信息提示 = 语言.取(text);
+        g._信息提示 = 语言.取(w.Prefs, text);
         g.提示文字生成并显示();
     }
 }

@@ -8,7 +8,7 @@ public sealed class 禁止出兵 : 拖动道具
 {
     protected override bool 每帧瞄准 => true;
 
-    protected override bool 使用(塔 ta) => ta.停止刷兵(10);
+    protected override ItemKind 道具 => ItemKind.NoSpawning;
 
     protected override 词条 成功提示 => 词条.成功使用道具停止出兵;
 }

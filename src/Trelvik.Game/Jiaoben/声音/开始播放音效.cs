@@ -35,7 +35,7 @@ public sealed class 开始播放音效 : Component
     /// <summary>Mutes (true) or unmutes (false) the background music.</summary>
     public void 打开关闭背景音乐(bool onOff) => Manager()?.TooggleMusic(onOff);
 
-    static void 播放(AudioClip? clip) => Manager()?.PlaySound(clip);
+    void 播放(AudioClip? clip) => Manager()?.PlaySound(clip);
 
-    static 声音管理? Manager() => 声音管理.实例.Exists() ? 声音管理.实例 : null;
+    声音管理? Manager() => 声音管理.Of(World);
 }

@@ -49,7 +49,7 @@ public sealed class 兵力对比 : Component
         // Every slice of a fast frame counts its towers the same way; only the last one's result is drawn.
         Array.Clear(_兵);
         var total = 0;
-        var towers = 战场._所有塔;
+        var towers = World.Battle()._所有塔;
         for (var i = 0; i < towers.Count; i++)
         {
             if (towers[i].GetComponent<塔>() is not { } t) continue;
@@ -74,7 +74,7 @@ public sealed class 兵力对比 : Component
         var sum = 0f;
         for (var f = 1; f < 最多阵营; f++) sum += _显示[f];
         if (sum <= 0) return;
-        var marks = 阵营标记.开启;
+        var marks = 阵营标记.开启(World);
         var x = 0f;
         for (var f = 1; f < 最多阵营; f++)
         {
@@ -95,7 +95,7 @@ public sealed class 兵力对比 : Component
                 if (percent != _写的百分比)
                 {
                     _写的百分比 = percent;
-                    _百分比.Text = string.Format(CultureInfo.InvariantCulture, 语言.取(词条.兵力占比), percent);
+                    _百分比.Text = string.Format(CultureInfo.InvariantCulture, 语言.取(World.Prefs, 词条.兵力占比), percent);
                 }
                 // Inside the end of the player's stretch when it has room, else just after it.
                 var r = _百分比.Node.Rect!;

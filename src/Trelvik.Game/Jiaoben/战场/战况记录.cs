@@ -42,11 +42,11 @@ public sealed class 战况记录 : Component
     {
         if (战况 is null)
         {
-            if (战场._所有塔.Count == 0) return;
+            if (World.Battle()._所有塔.Count == 0) return;
             开始();
         }
         // Towers laid by hand after the start (tests, a later layout) are counted from then on.
-        if (_塔.Count != 战场._所有塔.Count) 收集();
+        if (_塔.Count != World.Battle()._所有塔.Count) 收集();
         var due = (int)Math.Floor(World.Time.Time - _开始 + 1e-6) + 1;
         while (战况!.Seconds < due) 采样();
     }
@@ -54,7 +54,7 @@ public sealed class 战况记录 : Component
     void 收集()
     {
         _塔.Clear();
-        foreach (var n in 战场._所有塔)
+        foreach (var n in World.Battle()._所有塔)
             if (n.GetComponent<塔>() is { } t) _塔.Add((n, t));
     }
 
@@ -63,7 +63,7 @@ public sealed class 战况记录 : Component
         收集();
         var factions = 2;
         foreach (var (_, t) in _塔) factions = Math.Max(factions, t.阵营 + 1);
-        factions = Math.Max(factions, 2 + 战场._所有Ai.Count);
+        factions = Math.Max(factions, 2 + World.Battle()._所有Ai.Count);
         _towers = new int[factions];
         _soldiers = new int[factions];
         _开始 = World.Time.Time;
@@ -101,10 +101,10 @@ public sealed class 战况记录 : Component
         for (var f = 2; f < story.Factions; f++) computers += story.Towers(story.Seconds - 1, f);
         上一局 = story;
         上一局结果 = player == 0 ? "defeat" : computers == 0 ? "victory" : "left";
-        var start = _直接开局 || 全局变量._游戏难度选择 == 1 ? "random" : "custom";
+        var start = _直接开局 || World.Session()._游戏难度选择 == 1 ? "random" : "custom";
         _直接开局 = false;
         var field = Node.GetComponent<战场>();
-        上一局摘要 = new GameSummary(World.Clock.LocalNow, start, story.Factions - 1, 上一局结果, 全局变量._开局时间, story,
+        上一局摘要 = new GameSummary(World.Clock.LocalNow, start, story.Factions - 1, 上一局结果, World.Battle()._开局时间, story,
             field?.StartCode?.ToString(), field?.DailyDay);
         _历史?.Add(上一局摘要);
         战况 = null;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Collections;
 using System.Numerics;
 using Trelvik.Engine;
@@ -8,7 +9,7 @@ namespace Trelvik.Game;
 /// The battlefield at "背景/战场": it owns one game. It lays out a fresh field, keeps the registry through which
 /// every object finds the towers, the computer opponents, the obstacles and the neutral towers, judges victory
 /// and defeat when a tower changes owner, runs the game clock, and tears everything down when it is disabled.
-/// <para>The registry lives in static fields shared by the whole program; the lists are created once and only
+/// <para>The registry is the battle's (<see cref="Battle"/>), one per session; its lists are created once and only
 /// ever emptied.</para>
 /// </summary>
 public sealed partial class 战场 : Component
@@ -41,35 +42,12 @@ public sealed partial class 战场 : Component
 
     // ---------------------------------------------------------------- registry
 
-    static int s_本局游戏道具数量 = 4;
-
-    /// <summary>Every tower of the running game, whatever its faction.</summary>
-    public static readonly PList<Node> _所有塔 = new();
-
-    /// <summary>Every computer opponent still playing.</summary>
-    public static readonly PList<Node> _所有Ai = new();
-
-    /// <summary>Every obstacle still standing; removing one destroys it.</summary>
-    public static readonly PList<Node> _所有资源塔 = new();
-
-    /// <summary>The label showing the items left, while the item menu shows it.</summary>
-    public static UiText? _本局道具数量显示的Text;
-
-    /// <summary>The screen's diagonal in world units divided by 2.5, stored at game start.</summary>
-    public static float 两点最长距离;
-
-    /// <summary>The towers still neutral; removing one refreshes every opponent.</summary>
-    public static readonly PList<Node> _中立塔列表 = new();
-
-    /// <summary>Spawn-speed offset every tower adds; nothing changes it.</summary>
-    public static int _所有塔出兵速度;
-
-    /// <summary>Declared for the scene; nothing reads it.</summary>
-    public static bool _is正在创建路线;
+    /// <summary>The battle this field lays out and judges: it holds the registry, the items and the statistics.</summary>
+    public Battle Battle => World.Battle();
 
     /// <summary>Faction colours 0..6: neutral, player, then the five computers in creation order.</summary>
-    public static readonly Color[] 阵营颜色 =
-    {
+    public static readonly ImmutableArray<Color> 阵营颜色 =
+    [
         new(1, 1, 1, 1),
         new(0, 1, 0, 1),
         new(1, 0.9f, 0, 1),
@@ -77,7 +55,7 @@ public sealed partial class 战场 : Component
         new(1, 0, 1, 1),
         new(0, 0, 1, 1),
         new(0, 0.88f, 1, 1),
-    };
+    ];
 
     /// <summary>Most tries at drawing positions of one kind; the kind gets fewer when they run out.</summary>
     public const int 最多抽取次数 = 10001;
@@ -86,32 +64,6 @@ public sealed partial class 战场 : Component
     public const int 最多重抽次数 = 20;
 
     Routine? _计时;
-
-    /// <summary>Items the player may still use in this game; writing refreshes the label if one is shown.</summary>
-    public static int 本局游戏道具数量
-    {
-        get => s_本局游戏道具数量;
-        set
-        {
-            s_本局游戏道具数量 = value;
-            显示道具数量剩余方法(_本局道具数量显示的Text, value);
-        }
-    }
-
-    /// <summary>Puts the registry back as a fresh start of the program has it (no entries, no handlers).</summary>
-    internal static void ResetStatics()
-    {
-        s_本局游戏道具数量 = 4;
-        foreach (var list in new[] { _所有塔, _所有Ai, _所有资源塔, _中立塔列表 })
-        {
-            list.Clear();
-            list.ClearHandlers();
-        }
-        _本局道具数量显示的Text = null;
-        两点最长距离 = 0;
-        _所有塔出兵速度 = 0;
-        _is正在创建路线 = false;
-    }
 
     public static void 显示道具数量剩余方法(UiText? _xianshiText, int num)
     {
@@ -132,7 +84,7 @@ public sealed partial class 战场 : Component
     /// <summary>Soldiers already under way keep their look; towers and routes of the player take the new one.</summary>
     public void 更换玩家所有小兵图片()
     {
-        foreach (var node in _所有塔)
+        foreach (var node in Battle._所有塔)
         {
             var t = node.GetComponent<塔>();
             if (t is null || t.阵营 != 1) continue;
@@ -147,16 +99,18 @@ public sealed partial class 战场 : Component
     /// <summary>Appends every active tower ("ta") to <see cref="_所有塔"/>, then every obstacle ("ZhangAiWu") to <see cref="_所有资源塔"/>.</summary>
     public void 搜寻游戏中所有的塔()
     {
-        foreach (var n in World.FindAllWithTag("ta")) _所有塔.Add(n);
-        foreach (var n in World.FindAllWithTag("ZhangAiWu")) _所有资源塔.Add(n);
+        var battle = Battle;
+        foreach (var n in World.FindAllWithTag("ta")) battle._所有塔.Add(n);
+        foreach (var n in World.FindAllWithTag("ZhangAiWu")) battle._所有资源塔.Add(n);
     }
 
     /// <summary>Refills <see cref="_中立塔列表"/> with the towers of faction 0, in registry order (the clear raises nothing).</summary>
     public void Get_Kongta()
     {
-        _中立塔列表.Clear();
-        foreach (var n in _所有塔)
-            if (n.GetComponent<塔>() is { 阵营: 0 }) _中立塔列表.Add(n);
+        var battle = Battle;
+        battle._中立塔列表.Clear();
+        foreach (var n in battle._所有塔)
+            if (n.GetComponent<塔>() is { 阵营: 0 }) battle._中立塔列表.Add(n);
     }
 
     /// <summary>
@@ -165,25 +119,18 @@ public sealed partial class 战场 : Component
     /// </summary>
     public void 列表_事件添加()
     {
-        _中立塔列表.OnDelete -= 中立塔列表_OnDelete;
-        _中立塔列表.OnDelete += 中立塔列表_OnDelete;
-        _所有资源塔.OnDelete -= _所有资源塔_OnDelete;
-        _所有资源塔.OnDelete += _所有资源塔_OnDelete;
+        var battle = Battle;
+        battle._中立塔列表.OnDelete -= 中立塔列表_OnDelete;
+        battle._中立塔列表.OnDelete += 中立塔列表_OnDelete;
+        battle._所有资源塔.OnDelete -= _所有资源塔_OnDelete;
+        battle._所有资源塔.OnDelete += _所有资源塔_OnDelete;
     }
 
-    void 中立塔列表_OnDelete(object? sender, NListEventArgs<Node> e) => Up_AI的列表();
+    void 中立塔列表_OnDelete(object? sender, NListEventArgs<Node> e) => Battle.Up_AI的列表();
 
     void _所有资源塔_OnDelete(object? sender, NListEventArgs<Node> e)
     {
         if (e.Item.Exists()) e.Item.World.Destroy(e.Item);
-    }
-
-    /// <summary>Asks every registered computer opponent to rebuild its tower lists.</summary>
-    public static void Up_AI的列表()
-    {
-        // A snapshot: an opponent that owns no tower any more leaves the list during its own rebuild.
-        foreach (var n in _所有Ai.ToArray())
-            if (n.Exists() && n.GetComponent<Ai>() is { } ai) ai.Jianshi_监视_所有塔列表_然后重置();
     }
 
     // ---------------------------------------------------------------- rules
@@ -197,7 +144,7 @@ public sealed partial class 战场 : Component
     {
         var others = 0;
         var player = 0;
-        foreach (var n in _所有塔)
+        foreach (var n in Battle._所有塔)
         {
             var f = n.GetComponent<塔>()?.阵营 ?? 0;
             if (f != _阵营 && f != 0) others++;
@@ -248,9 +195,9 @@ public sealed partial class 战场 : Component
     }
 
     /// <summary>The screen's diagonal in world units divided by 2.5.</summary>
-    public static float Get_zuichangjuli()
+    public static float Get_zuichangjuli(World world)
     {
-        var cam = World.Active.Camera;
+        var cam = world.Camera;
         var a = cam.ScreenToWorld(new Vector3(0, 0, 0));
         var b = cam.ScreenToWorld(new Vector3(Screen.Width, Screen.Height, 0));
         return Vector3.Distance(a, b) / 2.5f;
@@ -262,7 +209,7 @@ public sealed partial class 战场 : Component
     public IEnumerator 计时()
     {
         yield return new WaitForSeconds(1);
-        全局变量._开局时间++;
+        Battle._开局时间++;
         _计时 = StartCoroutine(计时());
     }
 
@@ -292,13 +239,13 @@ public sealed partial class 战场 : Component
         if (_控件区域 is not null) _让开区域.AddRange(_控件区域());
         var labels = World.Find("Canvas/ta_xinxi");
 
-        var p = 电脑生成位置(电脑和玩家数量, 6, 塔可放);
+        var p = 电脑生成位置(World, 电脑和玩家数量, 6, 塔可放);
         // Kept clear of the controls, the first towers drawn sometimes leave no room 6 from all of them for the last
         // side, though a field laid out otherwise holds every side. Such a draw is drawn again (a layout that had
         // every side at once is drawn exactly as before); the fullest draw is kept should every one fall short.
         for (var again = 0; p.Count < 电脑和玩家数量 && again < 最多重抽次数; again++)
         {
-            var q = 电脑生成位置(电脑和玩家数量, 6, 塔可放);
+            var q = 电脑生成位置(World, 电脑和玩家数量, 6, 塔可放);
             if (q.Count > p.Count) p = q;
         }
         for (var k = 0; k < p.Count; k++)
@@ -322,12 +269,12 @@ public sealed partial class 战场 : Component
                 var aiNode = World.Instantiate(Need(_AI, nameof(_AI)), field.Position - new Vector3(0, k, 0), 0, field);
                 aiNode.GetComponent<Ai>()!.阵营 = tower.阵营;
                 aiNode.Name = "Ai:" + k.ToString(System.Globalization.CultureInfo.InvariantCulture);
-                _所有Ai.Add(aiNode);
+                Battle._所有Ai.Add(aiNode);
             }
             加标签(tower, p[k], height, labels);
         }
 
-        var n = 空塔生成位置(空塔数量, p, 塔可放);
+        var n = 空塔生成位置(World, 空塔数量, p, 塔可放);
         foreach (var pos in n)
         {
             var towerNode = World.Instantiate(Need(_预制体_塔, nameof(_预制体_塔)), pos, 0, field);
@@ -336,7 +283,7 @@ public sealed partial class 战场 : Component
             加标签(tower, pos, 塔图高度(towerNode), labels);
         }
 
-        var o = 障碍物生成位置(障碍物数量, p, n, 障碍物可放);
+        var o = 障碍物生成位置(World, 障碍物数量, p, n, 障碍物可放);
         for (var i = 0; i < o.Count; i++)
         {
             var ob = World.Instantiate(Need(_预制体_障碍物, nameof(_预制体_障碍物)), o[i], 0, field);
@@ -368,9 +315,9 @@ public sealed partial class 战场 : Component
     /// largest; a turned bun stays within it, its turned corners being clear) and its level label with the mark
     /// beside it, created on the level-1 picture's top edge.
     /// </summary>
-    public static (Vector2 Min, Vector2 Size)[] 塔的屏幕范围(Vector3 p)
+    public static (Vector2 Min, Vector2 Size)[] 塔的屏幕范围(World world, Vector3 p)
     {
-        var cam = World.Active.Camera;
+        var cam = world.Camera;
         var picture = 塔图尺寸() * 1.3f * cam.PixelsPerUnit;
         var centre = cam.WorldToScreen(p);
         var top = cam.WorldToScreen(p + new Vector3(0, 塔图尺寸().Y / 2, 0));
@@ -383,9 +330,9 @@ public sealed partial class 战场 : Component
     }
 
     /// <summary>The screen rectangle of an obstacle's picture at <paramref name="p"/>.</summary>
-    public static (Vector2 Min, Vector2 Size) 障碍物的屏幕范围(Vector3 p)
+    public static (Vector2 Min, Vector2 Size) 障碍物的屏幕范围(World world, Vector3 p)
     {
-        var cam = World.Active.Camera;
+        var cam = world.Camera;
         var look = GameArt.Obstacle.WorldSize;
         var size = new Vector2(BattleValues.ObstacleSize, BattleValues.ObstacleSize * look.Y / look.X) * cam.PixelsPerUnit;
         var centre = cam.WorldToScreen(p);
@@ -412,9 +359,9 @@ public sealed partial class 战场 : Component
         return true;
     }
 
-    bool 塔可放(Vector3 p) => _让开区域.Count == 0 || 让开(塔的屏幕范围(p));
+    bool 塔可放(Vector3 p) => _让开区域.Count == 0 || 让开(塔的屏幕范围(World, p));
 
-    bool 障碍物可放(Vector3 p) => _让开区域.Count == 0 || 让开([障碍物的屏幕范围(p)]);
+    bool 障碍物可放(Vector3 p) => _让开区域.Count == 0 || 让开([障碍物的屏幕范围(World, p)]);
 
     /// <summary>Height of the tower picture's world bounding box (0 without a picture).</summary>
     static float 塔图高度(Node tower) => tower.GetComponent<SpriteRenderer>()?.BoundsSize.Y ?? 0;
@@ -436,53 +383,50 @@ public sealed partial class 战场 : Component
     {
         if (_背景图.Length > 0 && Node.Parent?.GetComponent<SpriteRenderer>() is { } bg)
             bg.Sprite = _背景图[World.Random.Range(0, _背景图.Length)];
-        s_本局游戏道具数量 = 4;
-        全局变量._开局时间 = 0;
-        全局变量._对塔造成伤害 = 0;
-        全局变量._消灭小兵数量 = 0;
-        全局变量._生成小兵数量 = 0;
+        Battle.开局();
         搜寻游戏中所有的塔();
+        Battle.编号();
         Get_Kongta();
         列表_事件添加();
-        两点最长距离 = Get_zuichangjuli();
+        Battle.两点最长距离 = Get_zuichangjuli(World);
         // One clock per game: a second start of the same battlefield must not count each second twice.
         _计时?.Stop();
         _计时 = StartCoroutine(计时());
     }
 
     /// <summary>The field's corners: (C.x, C.y, 0) then (−C.x, −C.y, 0), C being the screen's 88 % point in the world.</summary>
-    public static PList<Vector3> 战场位置()
+    public static PList<Vector3> 战场位置(World world)
     {
-        var (cx, cy) = 场地半宽高();
+        var (cx, cy) = 场地半宽高(world);
         return new PList<Vector3> { new(cx, cy, 0), new(-cx, -cy, 0) };
     }
 
-    static (float X, float Y) 场地半宽高()
+    static (float X, float Y) 场地半宽高(World world)
     {
-        var c = World.Active.Camera.ScreenToWorld(new Vector3(Screen.Width - 0.12f * Screen.Width, Screen.Height - 0.12f * Screen.Height, 0));
+        var c = world.Camera.ScreenToWorld(new Vector3(Screen.Width - 0.12f * Screen.Width, Screen.Height - 0.12f * Screen.Height, 0));
         return (c.X, c.Y);
     }
 
     /// <summary>Positions for faction towers, pairwise at least <paramref name="距离"/> apart (and where
     /// <paramref name="可放"/> allows, when given).</summary>
-    public static PList<Vector3> 电脑生成位置(int 电脑数量, int 距离, Func<Vector3, bool>? 可放 = null)
+    public static PList<Vector3> 电脑生成位置(World world, int 电脑数量, int 距离, Func<Vector3, bool>? 可放 = null)
     {
-        var (cx, cy) = 场地半宽高();
-        return 抽取位置(电脑数量, 随机点(cx, cy), d => 阵营塔间距(d, 距离), 可放);
+        var (cx, cy) = 场地半宽高(world);
+        return 抽取位置(电脑数量, 随机点(world, cx, cy), d => 阵营塔间距(d, 距离), 可放);
     }
 
     /// <summary>Positions for neutral towers, more than 2 from every faction tower and from each other.</summary>
-    public static PList<Vector3> 空塔生成位置(int 数量, PList<Vector3> 玩家和电脑位置, Func<Vector3, bool>? 可放 = null)
+    public static PList<Vector3> 空塔生成位置(World world, int 数量, PList<Vector3> 玩家和电脑位置, Func<Vector3, bool>? 可放 = null)
     {
-        var (cx, cy) = 场地半宽高();
-        return 抽取位置(数量, 随机点(cx, cy), 空塔间距, 可放, 玩家和电脑位置);
+        var (cx, cy) = 场地半宽高(world);
+        return 抽取位置(数量, 随机点(world, cx, cy), 空塔间距, 可放, 玩家和电脑位置);
     }
 
     /// <summary>Positions for obstacles, more than 1.5 from every tower and from each other.</summary>
-    public static PList<Vector3> 障碍物生成位置(int 数量, PList<Vector3> 玩家和电脑位置, PList<Vector3> 空塔位置, Func<Vector3, bool>? 可放 = null)
+    public static PList<Vector3> 障碍物生成位置(World world, int 数量, PList<Vector3> 玩家和电脑位置, PList<Vector3> 空塔位置, Func<Vector3, bool>? 可放 = null)
     {
-        var (cx, cy) = 场地半宽高();
-        return 抽取位置(数量, 随机点(cx, cy), 障碍物间距, 可放, 玩家和电脑位置, 空塔位置);
+        var (cx, cy) = 场地半宽高(world);
+        return 抽取位置(数量, 随机点(world, cx, cy), 障碍物间距, 可放, 玩家和电脑位置, 空塔位置);
     }
 
     /// <summary>Faction towers keep at least <paramref name="距离"/> (6 in every layout) from each other; 6 itself is allowed.</summary>
@@ -495,9 +439,9 @@ public sealed partial class 战场 : Component
     public static bool 障碍物间距(float d) => d > 1.5f;
 
     /// <summary>Uniform candidates in the field of half size (<paramref name="cx"/>, <paramref name="cy"/>): x first, then y.</summary>
-    static Func<Vector3> 随机点(float cx, float cy) => () =>
+    static Func<Vector3> 随机点(World world, float cx, float cy) => () =>
     {
-        var random = World.Active.Random;
+        var random = world.Random;
         var x = random.Range(cx, -cx);
         var y = random.Range(-cy, cy);
         return new Vector3(x, y, 0);
@@ -564,9 +508,6 @@ public sealed partial class 战场 : Component
             for (var i = list.Count - 1; i >= 0; i--) World.Destroy(list[i]);
         }
         // The plain clear: no delete events, so no opponent refresh and no handler-driven destruction.
-        _所有塔.Clear();
-        _所有Ai.Clear();
-        _所有资源塔.Clear();
-        _中立塔列表.Clear();
+        Battle.收场();
     }
 }

@@ -69,11 +69,11 @@ public sealed class 游戏速度 : Component
     }
 
     /// <summary>The button's text: "×N".</summary>
-    public static string 文本(int speed) => string.Format(CultureInfo.InvariantCulture, 语言.取(词条.游戏速度), speed);
+    public static string 文本(PreferenceStore prefs, int speed) => string.Format(CultureInfo.InvariantCulture, 语言.取(prefs, 词条.游戏速度), speed);
 
     void 显示()
     {
-        if (_速度text is not null) _速度text.Text = 文本(_速度);
+        if (_速度text is not null) _速度text.Text = 文本(World.Prefs, _速度);
         if (_按钮?.GetComponent<UiImage>() is { } image && _速度 - 1 < _图标.Length) image.Sprite = _图标[_速度 - 1];
     }
 }

@@ -154,16 +154,16 @@ public sealed class 新手教程 : Component
             var world = World.Camera.ScreenToWorld(屏幕点(entry));
             _linshi = World.CreateNode("道具位置", new Vector3(world.X, world.Y, 0));
             新手势(_linshi);
-            _本局游戏道具 = 战场.本局游戏道具数量;
+            _本局游戏道具 = World.Battle().本局游戏道具数量;
             _is道具弹出 = false;
             _is道具演示 = true;
         }
         if (_is道具演示)
         {
             向目标移动(_linshi, _wanjia, _shoushi, 移动速度 * 12);
-            if (战场.本局游戏道具数量 < _本局游戏道具 && 读完了())
+            if (World.Battle().本局游戏道具数量 < _本局游戏道具 && 读完了())
             {
-                新课文字(语言.新手教程1_string);
+                新课文字(语言.新手教程1_string(World.Prefs));
                 if (_linshi.Exists()) World.Destroy(_linshi);
                 _linshi = null;
                 销毁手势();
@@ -199,7 +199,7 @@ public sealed class 新手教程 : Component
                 销毁手势();
                 _is拉线演示6 = true;
                 // Both routes are now in use: the lesson that deletes one says why a full tower stops growing.
-                新课文字(语言.新手教程3_string + "\n" + 语言.取(词条.路线满不生长));
+                新课文字(语言.新手教程3_string(World.Prefs) + "\n" + 语言.取(World.Prefs, 词条.路线满不生长));
                 新手势(塔号("1"));
             }
         }
@@ -235,7 +235,7 @@ public sealed class 新手教程 : Component
             _新手教程文字显示.Wrap = true;
             _新手教程文字显示.Alignment = TextAlign.MiddleCenter;
         }
-        新课文字(语言.新手教程4_string);
+        新课文字(语言.新手教程4_string(World.Prefs));
     }
 
     // A first route to another tower cannot advance lesson 1, and a level-1 tower lays no second route: until that
@@ -245,7 +245,7 @@ public sealed class 新手教程 : Component
         if (走错 != _走错 && 读完了())
         {
             _走错 = 走错;
-            新课文字(走错 ? 语言.新手教程3_string : 语言.新手教程4_string);
+            新课文字(走错 ? 语言.新手教程3_string(World.Prefs) : 语言.新手教程4_string(World.Prefs));
             飞行的距离 = 0;
             if (_shoushi.Exists()) _shoushi!.LocalScale = Vector3.One;
         }
@@ -260,7 +260,7 @@ public sealed class 新手教程 : Component
         _is演示1 = false;
         销毁手势();
         飞行的距离 = 0;
-        新课文字(语言.新手教程5_string);
+        新课文字(语言.新手教程5_string(World.Prefs));
         使用道具();
     }
 
@@ -277,7 +277,7 @@ public sealed class 新手教程 : Component
         if (!等玩家(塔.Of(塔号("1")) is { _阵营: 1 })) return;
         新手势(塔号("1"));
         _is拉线演示2 = false;
-        新课文字(语言.新手教程6_string);
+        新课文字(语言.新手教程6_string(World.Prefs));
         _is拉线演示3 = true;
     }
 
@@ -287,7 +287,7 @@ public sealed class 新手教程 : Component
         飞行的距离 = 0;
         新手势(塔号("1"));
         _is拉线演示4 = false;
-        新课文字(语言.新手教程7_string);
+        新课文字(语言.新手教程7_string(World.Prefs));
         _is拉线演示5 = true;
     }
 
@@ -311,16 +311,16 @@ public sealed class 新手教程 : Component
         var label = 塔.Of(_wanjia)?._text_bao?.Text ?? "";
         if (label == _等级提示原文) return;
         _等级提示原文 = label;
-        _本课文字 = 等级课文字(label);
+        _本课文字 = 等级课文字(World.Prefs, label);
         显示本课();
     }
 
     /// <summary>Lesson 6's text for the player's tower label <paramref name="label"/>.</summary>
-    public static string 等级课文字(string label)
+    public static string 等级课文字(PreferenceStore prefs, string label)
     {
-        var first = File_d_x.Duqu_Level_jingyan()[0];
-        return 语言.新手教程2_1_string + label + 语言.新手教程2_2_string + "\n" +
-            string.Format(System.Globalization.CultureInfo.InvariantCulture, 语言.取(词条.升级用掉血量), first - 1, first);
+        var first = File_d_x.Duqu_Level_jingyan(prefs)[0];
+        return 语言.新手教程2_1_string(prefs) + label + 语言.新手教程2_2_string(prefs) + "\n" +
+            string.Format(System.Globalization.CultureInfo.InvariantCulture, 语言.取(prefs, 词条.升级用掉血量), first - 1, first);
     }
 
     // The lesson says "click the centre of a route": the hand taps there, on the tower's first route.
@@ -342,7 +342,7 @@ public sealed class 新手教程 : Component
     {
         _完成新手教程.Parent?.SetActive(true);
         _完成新手教程.SetActive(true);
-        if (_获胜说明 is not null) _获胜说明.Text = 语言.取(词条.如何获胜);
+        if (_获胜说明 is not null) _获胜说明.Text = 语言.取(World.Prefs, 词条.如何获胜);
         foreach (var b in _完成新手教程.GetComponentsInChildren<UiButton>())
         {
             if (!b.Node.Name.Contains("新手教程完成进入游戏按钮")) continue;
@@ -358,7 +358,7 @@ public sealed class 新手教程 : Component
     public void 关闭新手教程()
     {
         _完成新手教程.SetActive(false);
-        File_d_x.写入新手教程();
+        File_d_x.写入新手教程(World.Prefs);
         if (_新手教程文字显示.Exists()) World.Destroy(_新手教程文字显示!.Node);
         // The entry panel was shown again around the completion panel; it must not stay over the main screens.
         _UI新手教程?.SetActive(false);
@@ -413,7 +413,7 @@ public sealed class 新手教程 : Component
         显示本课();
     }
 
-    void 显示本课() => 文字显示方法(_请点击 ? _本课文字 + "\n" + 语言.取(词条.点击继续) : _本课文字);
+    void 显示本课() => 文字显示方法(_请点击 ? _本课文字 + "\n" + 语言.取(World.Prefs, 词条.点击继续) : _本课文字);
 
     /// <summary>Shows a lesson line; a line wider than a tenth of the screen is laid out over 90 % of it.</summary>
     public void 文字显示方法(string str)

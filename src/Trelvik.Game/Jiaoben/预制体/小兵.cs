@@ -41,14 +41,11 @@ public sealed class 小兵 : Component
     public int _敌方阵营;
 
     SpriteRenderer? _renderer;
-    // One per thread: games run side by side on several threads each keep their own.
-    [ThreadStatic] static Node? s_field;
-
-    // Thousands of soldiers die in a battle: the battlefield node is looked up once, not by a scene walk per death.
+    // Thousands of soldiers die in a battle: the battlefield node is looked up once a battle, not by a scene walk per death.
     static bool BattlefieldActive(World world)
     {
-        if (!s_field.Exists() || s_field!.World != world) s_field = world.Find("背景/战场");
-        return s_field is not null && s_field.ActiveInHierarchy;
+        var field = world.Battle().战场节点;
+        return field is not null && field.ActiveInHierarchy;
     }
 
     protected override void Start()
@@ -123,7 +120,7 @@ public sealed class 小兵 : Component
             if (o is not null)
             {
                 if (o._阵营 == _阵营) return;
-                全局变量._消灭小兵数量++;
+                World.Battle()._消灭小兵数量++;
                 var c = _攻击指数 - o._攻击指数;
                 if (c == 0)
                 {

@@ -19,12 +19,6 @@ public sealed class BattlePart : IScenePart
     /// <summary>Scene layer of routes: they touch only each other (opposite routes meeting halfway).</summary>
     public static int LayerLuxian => Layers.Get("luxian");
 
-    void IScenePart.ResetStatics()
-    {
-        战场.ResetStatics();
-        全局变量.ResetStatics();
-    }
-
     void IScenePart.Build(GameScene scene)
     {
         var w = scene.World;

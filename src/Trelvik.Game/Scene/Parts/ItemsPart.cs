@@ -160,13 +160,13 @@ public sealed class ItemsPart : IScenePart
         var menu = new 物品菜单 { _物品_禁止出兵 = stopItem, _物品_加快出兵速度 = speedItem };
         root.AddComponent(menu);
 
-        ItemEntry(w, root, "禁止出兵", GameArt.ItemStop, -218, 语言.取(词条.停止出兵说明), menu);
-        ItemEntry(w, root, "加速出兵", GameArt.ItemSpeed, -78, 语言.取(词条.出兵加速说明), menu);
+        ItemEntry(w, root, "禁止出兵", GameArt.ItemStop, -218, 语言.取(w.Prefs, 词条.停止出兵说明), menu);
+        ItemEntry(w, root, "加速出兵", GameArt.ItemSpeed, -78, 语言.取(w.Prefs, 词条.出兵加速说明), menu);
 
         var caption = CreateUi(w, "剩余", root);
         PlaceCentred(caption, new Vector2(74, 46), new Vector2(150, 40));
         var ct = caption.AddComponent<UiText>();
-        ct.Text = 语言.取(词条.剩余次数);
+        ct.Text = 语言.取(w.Prefs, 词条.剩余次数);
         ct.FontSize = 26;
         ct.Color = s_深字;
 
@@ -220,7 +220,7 @@ public sealed class ItemsPart : IScenePart
         var label = CreateUi(w, "文字", node);
         Stretch(label.Rect!);
         var t = label.AddComponent<UiText>();
-        t.Text = 语言.取(词条.收起);
+        t.Text = 语言.取(w.Prefs, 词条.收起);
         t.FontSize = 28;
         t.Bold = true;
         t.Color = Color.White;

@@ -89,9 +89,9 @@ public sealed class StartsPart : IScenePart
         var (keep, keepLabel, drop, dropLabel) = ButtonPair(w, card, -140, "Keep", "Start_new");
         keep.Click += menu.KeepKept;
         drop.Click += menu.DropKeptAndStart;
-        dialog.AddComponent<文本跟随>().Set(question, () => 语言.取(词条.DropKeptTitle));
-        keepLabel.Node.AddComponent<文本跟随>().Set(keepLabel, () => 语言.取(词条.DropKeptKeep));
-        dropLabel.Node.AddComponent<文本跟随>().Set(dropLabel, () => 语言.取(词条.DropKeptStartNew));
+        dialog.AddComponent<文本跟随>().Set(question, () => 语言.取(w.Prefs, 词条.DropKeptTitle));
+        keepLabel.Node.AddComponent<文本跟随>().Set(keepLabel, () => 语言.取(w.Prefs, 词条.DropKeptKeep));
+        dropLabel.Node.AddComponent<文本跟随>().Set(dropLabel, () => 语言.取(w.Prefs, 词条.DropKeptStartNew));
         dialog.SetActive(false);
         menu._dropKept = dialog;
     }

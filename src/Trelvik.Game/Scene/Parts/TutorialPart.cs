@@ -159,7 +159,7 @@ public sealed class TutorialPart : IScenePart
         // the settings.
         ui._语言标题 = ShellText(w, panel, "语言_标题", new Vector2(220, 448), new Vector2(320, 80), 40, Color.White);
         ui._语言标题.Alignment = TextAlign.MiddleRight;
-        ui._语言 = ShellDropdown(w, panel, "Dropdown_语言", new Vector2(560, 448), new Vector2(320, 84), [语言.取(词条.语言中文), 语言.取(词条.语言英文)]);
+        ui._语言 = ShellDropdown(w, panel, "Dropdown_语言", new Vector2(560, 448), new Vector2(320, 84), [语言.取(w.Prefs, 词条.语言中文), 语言.取(w.Prefs, 词条.语言英文)]);
         ui._语言.ValueChanged += _ => ui.选择语言();
 
         panel.AddComponent(ui);

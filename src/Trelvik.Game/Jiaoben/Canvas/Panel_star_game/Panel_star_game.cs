@@ -49,22 +49,22 @@ public sealed class Panel_star_game : Component
     public Func<Action, bool>? BeforeNewBattle;
 
     /// <summary>The toast shown when a start is refused for want of consent, in the stored language.</summary>
-    public static string 需同意隐私政策提示 => 语言.取(词条.需同意隐私政策);
+    string 需同意隐私政策提示 => 语言.取(World.Prefs, 词条.需同意隐私政策);
 
     protected override void Awake() => Load_zujian();
 
     protected override void OnEnable()
     {
-        if (_Button_自定义_string is not null) _Button_自定义_string.Text = 语言.Button_自定义_string;
-        if (_最大开始_string is not null) _最大开始_string.Text = 语言.Button_最大开始_string;
-        if (_隐私政策_labe_string is not null) _隐私政策_labe_string.Text = 语言.隐私政策_labe_string;
-        if (_隐私政策_string is not null) _隐私政策_string.Text = 语言.隐私政策_string;
-        if (_隐私政策_button_string is not null) _隐私政策_button_string.Text = 语言.button_隐私政策_string;
+        if (_Button_自定义_string is not null) _Button_自定义_string.Text = 语言.Button_自定义_string(World.Prefs);
+        if (_最大开始_string is not null) _最大开始_string.Text = 语言.Button_最大开始_string(World.Prefs);
+        if (_隐私政策_labe_string is not null) _隐私政策_labe_string.Text = 语言.隐私政策_labe_string(World.Prefs);
+        if (_隐私政策_string is not null) _隐私政策_string.Text = 语言.隐私政策_string(World.Prefs, World.Session().隐私政策地址);
+        if (_隐私政策_button_string is not null) _隐私政策_button_string.Text = 语言.button_隐私政策_string(World.Prefs);
         _物品?.SetActive(false);
         _小兵样子?.SetActive(false);
         // Until the player changes it in this run, the consent box shows whether the agreement was ever given (by the
         // agreement's button or a ticked box); unticking is not stored and stays for the run.
-        if (!_开关已改 && File_d_x.读取用户协议是否同意() == 1 && 隐私开关() is { IsOn: false } toggle)
+        if (!_开关已改 && File_d_x.读取用户协议是否同意(World.Prefs) == 1 && 隐私开关() is { IsOn: false } toggle)
         {
             toggle.SetIsOnWithoutNotify(true);
             选择隐私政策();
@@ -101,7 +101,7 @@ public sealed class Panel_star_game : Component
             toggle.ValueChanged += isOn =>
             {
                 _开关已改 = true;
-                User_xieyi.勾选同意(isOn);
+                User_xieyi.勾选同意(World, isOn);
                 选择隐私政策();
             };
     }
@@ -110,7 +110,7 @@ public sealed class Panel_star_game : Component
     public void Button_star_onClick()
     {
         if (!已同意()) return;
-        全局变量._游戏难度选择 = 0;
+        World.Session()._游戏难度选择 = 0;
         _自定义面板?.SetActive(true);
     }
 
@@ -119,7 +119,7 @@ public sealed class Panel_star_game : Component
     {
         if (!已同意()) return;
         if (BeforeNewBattle is { } ask && !ask(Button_zuinan_onClick)) return;
-        全局变量._游戏难度选择 = 1;
+        World.Session()._游戏难度选择 = 1;
         显示按钮();
         ShowChangjing(0, 15, 15, 6);
     }

@@ -23,7 +23,7 @@ public sealed class User_xieyi : Component
 
     bool _wired;
 
-    public static string 拒绝_string => 语言.取(词条.拒绝);
+    string 拒绝_string => 语言.取(World.Prefs, 词条.拒绝);
 
     /// <summary>Wires the buttons and the link, fills the texts in the current language and keeps <paramref name="func"/>.</summary>
     public void Load(Action func)
@@ -36,8 +36,8 @@ public sealed class User_xieyi : Component
             if (_button_jujue is not null) _button_jujue.Click += 拒绝;
             if (_text_yonghuxieyi is not null) _text_yonghuxieyi.LinkClicked += 打开链接;
         }
-        if (_text_yonghuxieyi is not null) _text_yonghuxieyi.Text = 语言.隐私政策_string;
-        if (_text_tongyi is not null) _text_tongyi.Text = 语言.button_隐私政策_string;
+        if (_text_yonghuxieyi is not null) _text_yonghuxieyi.Text = 语言.隐私政策_string(World.Prefs, World.Session().隐私政策地址);
+        if (_text_tongyi is not null) _text_tongyi.Text = 语言.button_隐私政策_string(World.Prefs);
         if (_text_jujue is not null) _text_jujue.Text = 拒绝_string;
         ccc = func;
     }
@@ -46,23 +46,23 @@ public sealed class User_xieyi : Component
     /// A consent box that the player ticks (on the start panel or the tutorial's entry panel) is agreeing as much as
     /// the agree button is: stored as 1 under "协议同意" the same way. Unticking stores nothing.
     /// </summary>
-    public static void 勾选同意(bool isOn)
+    public static void 勾选同意(World world, bool isOn)
     {
-        if (isOn && File_d_x.读取用户协议是否同意() != 1) File_d_x.写入用户协议是否同意(1);
+        if (isOn && File_d_x.读取用户协议是否同意(world.Prefs) != 1) File_d_x.写入用户协议是否同意(world.Prefs, 1);
     }
 
     public void 同意()
     {
-        File_d_x.写入用户协议是否同意(1);
+        File_d_x.写入用户协议是否同意(World.Prefs, 1);
         Node.SetActive(false);
         ccc?.Invoke();
     }
 
     public void 拒绝()
     {
-        File_d_x.写入用户协议是否同意(2);
+        File_d_x.写入用户协议是否同意(World.Prefs, 2);
         Node.SetActive(false);
-        全局变量.QiutGame();
+        全局变量.QiutGame(World);
     }
 
     /// <summary>Opens a link of the agreement text when it is an http or https address; anything else is refused.</summary>

@@ -36,7 +36,7 @@ public sealed class 信息提示 : Component
             StartCoroutine(移动());
             yield break;
         }
-        if (GetComponent<UiText>() is { } text) 全局变量._text信息列表.Remove(text);
+        if (GetComponent<UiText>() is { } text) World.Session()._text信息列表.Remove(text);
         World.Destroy(Node);
     }
 }

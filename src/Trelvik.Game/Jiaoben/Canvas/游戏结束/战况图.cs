@@ -62,7 +62,7 @@ public sealed class 战况图 : Component
         }
         显示图 = chart;
         _图页?.SetActive(chart);
-        if (_翻页text is not null) _翻页text.Text = 语言.取(chart ? 词条.战况统计 : 词条.战况图);
+        if (_翻页text is not null) _翻页text.Text = 语言.取(World.Prefs, chart ? 词条.战况统计 : 词条.战况图);
         if (chart) 填写(_记录?.上一局);
     }
 
@@ -71,9 +71,9 @@ public sealed class 战况图 : Component
     {
         var data = story is null ? new ChartData() : ChartData.From(story);
         数据 = data;
-        if (_士兵标题 is not null) _士兵标题.Text = 语言.取(词条.战况士兵);
-        if (_塔标题 is not null) _塔标题.Text = 语言.取(词条.战况塔);
-        if (_分钟标题 is not null) _分钟标题.Text = 语言.取(词条.战况分钟);
+        if (_士兵标题 is not null) _士兵标题.Text = 语言.取(World.Prefs, 词条.战况士兵);
+        if (_塔标题 is not null) _塔标题.Text = 语言.取(World.Prefs, 词条.战况塔);
+        if (_分钟标题 is not null) _分钟标题.Text = 语言.取(World.Prefs, 词条.战况分钟);
         if (_士兵上限 is not null) _士兵上限.Text = data.SoldiersTop.ToString(CultureInfo.InvariantCulture);
 
         for (var i = 0; i < _线.Count; i++)

@@ -68,18 +68,18 @@ public sealed class 游戏结束 : Component
 
     protected override void OnEnable()
     {
-        设文本(_text_游戏结束_游戏用时_stirng, 语言.游戏结束_游戏用时_stirng);
-        设文本(_text_游戏结束_造成伤害_stirng, 语言.游戏结束_造成伤害_stirng);
-        设文本(_text_游戏结束_秒灭的兵_string, 语言.游戏结束_秒灭的兵_string);
-        设文本(_text_游戏结束_生成的兵_string, 语言.游戏结束_生成的兵_string);
-        设文本(_text_游戏结束_返回菜单_string, 语言.游戏结束_返回菜单_string);
-        设文本(_text_游戏结束_再来一局_string, 语言.游戏结束_再来一局_string);
+        设文本(_text_游戏结束_游戏用时_stirng, 语言.游戏结束_游戏用时_stirng(World.Prefs));
+        设文本(_text_游戏结束_造成伤害_stirng, 语言.游戏结束_造成伤害_stirng(World.Prefs));
+        设文本(_text_游戏结束_秒灭的兵_string, 语言.游戏结束_秒灭的兵_string(World.Prefs));
+        设文本(_text_游戏结束_生成的兵_string, 语言.游戏结束_生成的兵_string(World.Prefs));
+        设文本(_text_游戏结束_返回菜单_string, 语言.游戏结束_返回菜单_string(World.Prefs));
+        设文本(_text_游戏结束_再来一局_string, 语言.游戏结束_再来一局_string(World.Prefs));
         // The statistics are written once the panel has grown; until then it shows none, not the last game's.
         设文本(_游戏用时_text, "");
         设文本(_造成伤害_text, "");
         设文本(_秒灭的兵_text, "");
         设文本(_生成的兵_text, "");
-        设文本(_text_游戏结束_观看回放, 语言.取(词条.游戏结束_观看回放));
+        设文本(_text_游戏结束_观看回放, 语言.取(World.Prefs, 词条.游戏结束_观看回放));
         _观看回放?.Node.SetActive(观看回放 is not null);
         循环删除子物体(_物品);
         循环删除子物体(_小兵样子);
@@ -134,7 +134,7 @@ public sealed class 游戏结束 : Component
         var globals = 界面助手.全局(World);
         if (Node.Rect is { } rect && globals is not null) globals.改变UI大小(rect, 打开尺寸, 回调方法, 20);
         if (isshengli) 烟花发射();
-        if (_结果标题 is not null) _结果标题.Text = 语言.取(isshengli ? 词条.胜利 : 词条.失败);
+        if (_结果标题 is not null) _结果标题.Text = 语言.取(World.Prefs, isshengli ? 词条.胜利 : 词条.失败);
         if (_胜利OR失败 is not null)
         {
             var i = isshengli ? 0 : 1;
@@ -147,10 +147,10 @@ public sealed class 游戏结束 : Component
     /// <summary>Writes the four statistics: play time, damage, soldiers destroyed, soldiers generated.</summary>
     public void 结算()
     {
-        设文本(_游戏用时_text, 全局变量.ParseTimeSeconds(全局变量._开局时间, 0));
-        设文本(_造成伤害_text, 全局变量._对塔造成伤害.ToString(CultureInfo.InvariantCulture));
-        设文本(_秒灭的兵_text, 全局变量._消灭小兵数量.ToString(CultureInfo.InvariantCulture));
-        设文本(_生成的兵_text, 全局变量._生成小兵数量.ToString(CultureInfo.InvariantCulture));
+        设文本(_游戏用时_text, 全局变量.ParseTimeSeconds(World.Battle()._开局时间, 0));
+        设文本(_造成伤害_text, World.Battle()._对塔造成伤害.ToString(CultureInfo.InvariantCulture));
+        设文本(_秒灭的兵_text, World.Battle()._消灭小兵数量.ToString(CultureInfo.InvariantCulture));
+        设文本(_生成的兵_text, World.Battle()._生成小兵数量.ToString(CultureInfo.InvariantCulture));
     }
 
     void 烟花发射()
@@ -165,7 +165,7 @@ public sealed class 游戏结束 : Component
     /// <summary>The main-menu button.</summary>
     public void 返回菜单()
     {
-        全局变量.暂停回复游戏(true);
+        全局变量.暂停回复游戏(World, true);
         音效()?.播放点击();
         入口.Of(World)?.加载界面();
     }
@@ -178,7 +178,7 @@ public sealed class 游戏结束 : Component
     {
         var start = _主菜单?.GetComponent<Panel_star_game>();
         if (start is null) return;
-        switch (全局变量._游戏难度选择)
+        switch (World.Session()._游戏难度选择)
         {
             case 0:
                 Node.SetActive(false);

@@ -40,14 +40,14 @@ public sealed class 设置 : Component
     /// <summary>Caption of the volume slider.</summary>
     public UiText? _音量_string;
 
-    public static string 音量_string => 语言.取(词条.音量);
+    string 音量_string => 语言.取(World.Prefs, 词条.音量);
 
     /// <summary>Hints under the difficulty slider's ends: easy on the left, hard on the right.</summary>
     public UiText? _难度简单_string;
     public UiText? _难度困难_string;
 
-    public static string 难度简单_string => 语言.取(词条.难度简单);
-    public static string 难度困难_string => 语言.取(词条.难度困难);
+    string 难度简单_string => 语言.取(World.Prefs, 词条.难度简单);
+    string 难度困难_string => 语言.取(World.Prefs, 词条.难度困难);
 
     /// <summary>The faction-marks switch and its caption.</summary>
     public UiToggle? _阵营标记;
@@ -57,15 +57,15 @@ public sealed class 设置 : Component
     {
         if (_阵营标记 is not null)
         {
-            _阵营标记.SetIsOnWithoutNotify(File_d_x.读取阵营标记());
+            _阵营标记.SetIsOnWithoutNotify(File_d_x.读取阵营标记(World.Prefs));
             _阵营标记.ValueChanged += 设置阵营标记;
         }
         if (_声音大小 is not null)
         {
-            _声音大小.SetValueWithoutNotify(File_d_x.读取新手教程() != 0 ? File_d_x.声音大小读() : 0.6f);
-            _声音大小.ValueChanged += v => 声音管理.实例?.ChangeMasterVolume(v);
+            _声音大小.SetValueWithoutNotify(File_d_x.读取新手教程(World.Prefs) != 0 ? File_d_x.声音大小读(World.Prefs) : 0.6f);
+            _声音大小.ValueChanged += v => 声音管理.Of(World)?.ChangeMasterVolume(v);
         }
-        _难度?.SetValueWithoutNotify(File_d_x.读取游戏难度());
+        _难度?.SetValueWithoutNotify(File_d_x.读取游戏难度(World.Prefs));
     }
 
     protected override void OnEnable()
@@ -73,10 +73,10 @@ public sealed class 设置 : Component
         _UI回到游戏?.SetActive(true);
         if (_Panel_star_game is { ActiveSelf: true } && _Panel_star_game.ActiveInHierarchy) 盖住(_Panel_star_game, 1);
         else if (_UI新手教程 is not null && _UI新手教程.ActiveInHierarchy) 盖住(_UI新手教程, 2);
-        if (_设置text_string is not null) _设置text_string.Text = 语言.设置text_string;
-        if (_回到游戏text_string is not null) _回到游戏text_string.Text = 语言.回到游戏text_string;
-        if (_返回菜单text_string is not null) _返回菜单text_string.Text = 语言.返回菜单text_string;
-        if (_游戏难度_string is not null) _游戏难度_string.Text = 语言.游戏难度_string;
+        if (_设置text_string is not null) _设置text_string.Text = 语言.设置text_string(World.Prefs);
+        if (_回到游戏text_string is not null) _回到游戏text_string.Text = 语言.回到游戏text_string(World.Prefs);
+        if (_返回菜单text_string is not null) _返回菜单text_string.Text = 语言.返回菜单text_string(World.Prefs);
+        if (_游戏难度_string is not null) _游戏难度_string.Text = 语言.游戏难度_string(World.Prefs);
         刷新自带文本();
         var globals = 界面助手.全局(World);
         if (Node.Rect is { } rect && globals is not null) globals.改变UI大小(rect, 打开尺寸, 打开后暂停, 20);
@@ -93,12 +93,12 @@ public sealed class 设置 : Component
     }
 
     // The growth ends with the panel's closing, so its completion always finds the panel open.
-    void 打开后暂停() => 全局变量.暂停回复游戏(false);
+    void 打开后暂停() => 全局变量.暂停回复游戏(World, false);
 
     protected override void OnDisable()
     {
         Node.Rect?.SetSize(关闭尺寸);
-        if (_声音大小 is not null) File_d_x.声音大小写(_声音大小.Value);
+        if (_声音大小 is not null) File_d_x.声音大小写(World.Prefs, _声音大小.Value);
         if (_开始界面or新手教程 == 1)
         {
             _Panel_star_game?.SetActive(true);
@@ -115,7 +115,7 @@ public sealed class 设置 : Component
     // Quitting with the panel open stores what closing it would have: a volume dragged and not yet stored.
     protected override void OnApplicationQuit()
     {
-        if (_声音大小 is not null) File_d_x.声音大小写(_声音大小.Value);
+        if (_声音大小 is not null) File_d_x.声音大小写(World.Prefs, _声音大小.Value);
     }
 
     void 移动返回菜单(float x)
@@ -137,19 +137,19 @@ public sealed class 设置 : Component
         播放点击();
         if (!Node.ActiveSelf) return;
         Node.SetActive(false);
-        全局变量.暂停回复游戏(true);
+        全局变量.暂停回复游戏(World, true);
     }
 
     /// <summary>The main-menu button: back to the menu; leaving the tutorial this way skips it for good.</summary>
     public void 返回主界面()
     {
-        全局变量.暂停回复游戏(true);
+        全局变量.暂停回复游戏(World, true);
         播放点击();
         if (_新手教程 is not null && _新手教程.ActiveInHierarchy)
         {
             _UI新手教程?.SetActive(false);
             _新手教程.SetActive(false);
-            File_d_x.写入新手教程();
+            File_d_x.写入新手教程(World.Prefs);
         }
         // An item or skin menu left open must not greet the player at the next battle.
         关闭菜单(_物品);
@@ -165,20 +165,20 @@ public sealed class 设置 : Component
 
     public void 设置难度()
     {
-        if (_难度 is not null) File_d_x.写入游戏难度(_难度.Value);
+        if (_难度 is not null) File_d_x.写入游戏难度(World.Prefs, _难度.Value);
     }
 
     /// <summary>The faction-marks switch: stored at once, seen on the field at once.</summary>
     public void 设置阵营标记(bool on)
     {
         播放点击();
-        File_d_x.写入阵营标记(on);
+        File_d_x.写入阵营标记(World.Prefs, on);
     }
 
     public void 设置语言()
     {
         if (_dropdown_语言 is null) return;
-        File_d_x.语言写(_dropdown_语言.Value);
+        File_d_x.语言写(World.Prefs, _dropdown_语言.Value);
         World.Find("语言")?.GetComponent<语言>()?.语言选择();
         刷新自带文本();
     }
@@ -189,8 +189,8 @@ public sealed class 设置 : Component
         if (_音量_string is not null) _音量_string.Text = 音量_string;
         if (_难度简单_string is not null) _难度简单_string.Text = 难度简单_string;
         if (_难度困难_string is not null) _难度困难_string.Text = 难度困难_string;
-        if (_阵营标记_string is not null) _阵营标记_string.Text = 语言.取(词条.阵营标记设置);
-        _阵营标记?.SetIsOnWithoutNotify(File_d_x.读取阵营标记());
+        if (_阵营标记_string is not null) _阵营标记_string.Text = 语言.取(World.Prefs, 词条.阵营标记设置);
+        _阵营标记?.SetIsOnWithoutNotify(File_d_x.读取阵营标记(World.Prefs));
     }
 
     void 播放点击() => 开始播放音效.Of(World)?.播放点击();

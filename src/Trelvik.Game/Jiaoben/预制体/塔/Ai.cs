@@ -9,7 +9,7 @@ namespace Trelvik.Game;
 /// pass. Every fifth tick of its loop it runs the decision pass <c>开始发展</c> (Ai.开始发展.cs) and then rebuilds
 /// its lists; it retires at the first pass-time tick that finds it without towers.
 /// <para>The battlefield creates the object from its opponent template, sets <see cref="阵营"/> and registers the
-/// node in <see cref="战场._所有Ai"/>; towers call back into it when owners change.</para>
+/// node in <see cref="World.Battle()._所有Ai"/>; towers call back into it when owners change.</para>
 /// </summary>
 public partial class Ai : Component
 {
@@ -124,7 +124,7 @@ public partial class Ai : Component
     void 退场()
     {
         在场 = false;
-        战场._所有Ai.Remove(Node);
+        World.Battle()._所有Ai.Remove(Node);
         World.Destroy(Node, 0.5f);
     }
 
@@ -135,7 +135,7 @@ public partial class Ai : Component
         _己方塔列表.Clear();
         _请求支援列表.Clear();
 
-        var 所有塔 = 战场._所有塔;
+        var 所有塔 = World.Battle()._所有塔;
         for (var i = 0; i < 所有塔.Count; i++)
         {
             var t = 塔Of(所有塔[i]);

@@ -38,7 +38,7 @@ public partial class Ai
         var 副本 = _请求副本;
         副本.Clear();
         副本.AddRange(_请求支援列表);
-        var 射程 = 战场.Get_zuichangjuli();
+        var 射程 = 战场.Get_zuichangjuli(World);
         for (var i = 0; i < 副本.Count; i++)
         {
             var t = 副本[i];
@@ -62,7 +62,7 @@ public partial class Ai
     // Step B.
     internal void 孤塔扩张()
     {
-        if (战场._中立塔列表.Count < 1 || _己方塔列表.Count > 1) return;
+        if (World.Battle()._中立塔列表.Count < 1 || _己方塔列表.Count > 1) return;
         for (var i = 0; i < _己方塔列表.Count; i++)
         {
             var o = _己方塔列表[i];
@@ -163,7 +163,7 @@ public partial class Ai
     internal PList<Node> 检测目标并排序(PList<Node> _liebiao, Node 谁要检测)
     {
         var 结果 = new PList<Node>();
-        var 射程 = 战场.Get_zuichangjuli();
+        var 射程 = 战场.Get_zuichangjuli(World);
         for (var i = 0; i < _liebiao.Count; i++)
             if (看得见(谁要检测, _liebiao[i], 射程)) 结果.Add(_liebiao[i]);
         new BubbleSort().Bubble_sort(结果, 谁要检测, Get_TwoPoints);
@@ -178,7 +178,7 @@ public partial class Ai
 
     internal bool AI_占领最近中立塔(Node ta)
     {
-        var 候选 = 检测目标并排序(战场._中立塔列表, ta);
+        var 候选 = 检测目标并排序(World.Battle()._中立塔列表, ta);
         if (候选.Count == 0) return false;
         AI_进攻或发展路线(ta, 候选[0]);
         return true;
@@ -219,7 +219,8 @@ public partial class Ai
             {
                 var index = n - 1 == 0 ? 0 : World.Random.Range(0, n - 1);
                 var luxian = s._luxian_List[index];
-                s.Del_luxian_List(luxian);
+                var battle = World.Battle();
+                battle.Issue(new DeleteRoute(阵营, battle.IdOf(s.Node), index));
                 删除正在执行的命令(luxian);
             }
         }
@@ -228,21 +229,16 @@ public partial class Ai
     }
 
     /// <summary>
-    /// Creates the route from the start tower's route template and its command record. The route may refuse itself
-    /// (a duplicate link); it is listed and recorded anyway, and its end-of-frame destruction takes it out of the
+    /// Lays the route by an order to the battle and keeps its command record. The route may refuse itself (a
+    /// duplicate link); it is listed and recorded anyway, and its end-of-frame destruction takes it out of the
     /// tower's list, after which the next prune drops the command.
     /// </summary>
     internal void LuXian_ShengCheng(Node 起始, Node 目标)
     {
         var s = 塔Of(起始);
-        if (s?._预制_路线 is null) return;
-        var node = World.Instantiate(s._预制_路线, 起始.Position, 0, 起始.Parent);
-        var 路线 = node.GetComponent<箭头>()!;
-        路线._shuiChuangjiande = 起始;
-        路线._阵营 = s.阵营;
-        node.Name = 起始.Name + "号塔的路线";
-        路线.Create_路线(目标);
-        s._luxian_List.Add(node);
+        if (s is null) return;
+        var battle = World.Battle();
+        if (battle.Issue(new LayRoute(s.阵营, battle.IdOf(起始), battle.IdOf(目标))).Route is not { } node) return;
         if (目标.Tag != 塔标签) return;
         var t = 塔Of(目标);
         if (t is null) return;

@@ -9,9 +9,7 @@ namespace Trelvik.Game;
 public sealed partial class 塔
 {
     static readonly WaitForSeconds s_wait1 = new(1);
-    static int s_taMask;
-
-    static int TaMask => s_taMask != 0 ? s_taMask : s_taMask = Layers.Mask("ta");
+    int TaMask => World.Battle().TaMask;
 
     /// <summary>Attaches the four route-list handlers.</summary>
     public void Load_LiseOnEvent()
@@ -140,7 +138,7 @@ public sealed partial class 塔
     {
         var r = luxian.GetComponent<箭头>();
         if (r is null) return;
-        var ais = 战场._所有Ai;
+        var ais = World.Battle()._所有Ai;
         for (var i = 0; i < ais.Count; i++)
         {
             var ai = ais[i].GetComponent<Ai>();
@@ -221,7 +219,7 @@ public sealed partial class 塔
     bool RefuseSecondItem()
     {
         if (!_text_信息显示linshi.Exists()) return false;
-        if (界面助手.全局(World) is { } g) g.信息提示 = 语言.取(词条.道具已在使用中);
+        if (界面助手.全局(World) is { } g) g.信息提示 = 语言.取(World.Prefs, 词条.道具已在使用中);
         return true;
     }
 

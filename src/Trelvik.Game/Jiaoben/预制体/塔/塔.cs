@@ -132,9 +132,9 @@ public sealed partial class 塔 : Component
     public static 塔? Of(Node? tr) => tr.Exists() ? tr!.GetComponent<塔>() : null;
 
     /// <summary>The first registered computer opponent of the faction, or none.</summary>
-    public static Node? Get_Ai(int zhenying)
+    public Node? Get_Ai(int zhenying)
     {
-        var list = 战场._所有Ai;
+        var list = World.Battle()._所有Ai;
         for (var i = 0; i < list.Count; i++)
         {
             var n = list[i];
@@ -151,7 +151,7 @@ public sealed partial class 塔 : Component
         _塔最初大小 = Node.LocalScale;
         战场.Shezhi_Color(_阵营, Node);
         Load_LiseOnEvent();
-        count = File_d_x.Duqu_Level_jingyan();
+        count = File_d_x.Duqu_Level_jingyan(World.Prefs);
         _level = 1;
         Shezhidaxiao(1);
         _level_xu_数量 = 15;
@@ -185,9 +185,18 @@ public sealed partial class 塔 : Component
         var label = _text_bao!;
         label.FontSize = 字体大小;
         label.Bold = true;
-        var colour = 标签颜色(_阵营);
-        label.Text = $"<color={colour}>{_level}<color={colour}>:</color>{_level_xu_数量}</color>";
+        var key = (_阵营, _level, _level_xu_数量);
+        if (!_标签文本.TryGetValue(key, out var text))
+        {
+            // A tower shows a few hundred texts in a game, each many times: each is made once.
+            if (_标签文本.Count >= 1024) _标签文本.Clear();
+            var colour = 标签颜色(_阵营);
+            _标签文本[key] = text = $"<color={colour}>{_level}<color={colour}>:</color>{_level_xu_数量}</color>";
+        }
+        label.Text = text;
     }
+
+    readonly Dictionary<(int, int, int), string> _标签文本 = new();
 
     /// <summary>
     /// The label's colour: white for neutral, light green for the player, and for each computer a light shade of
@@ -228,7 +237,7 @@ public sealed partial class 塔 : Component
         _进来的小兵 = _小兵.Exists() ? _小兵 : null;
         if (zhenying != _阵营)
         {
-            if (zhenying == 1) 全局变量._对塔造成伤害++;
+            if (zhenying == 1) World.Battle()._对塔造成伤害++;
             _level_xu_数量 -= count;
             Shezhidengji(_level_xu_数量, zhenying, _进来的小兵);
             显示信息();
@@ -354,7 +363,7 @@ public sealed partial class 塔 : Component
     {
         var r = 等级加经验设置刷兵速度();
         var n = _luxian_List.Count;
-        if (n == 2) return r / File_d_x.读取游戏难度();
+        if (n == 2) return r / File_d_x.读取游戏难度(World.Prefs);
         if (n == 3) return r / 3;
         return r;
     }
@@ -364,9 +373,9 @@ public sealed partial class 塔 : Component
     {
         var b = BaseRate(_level);
         if (b == 0) return 0;
-        var sum = _出兵速度 + b + 战场._所有塔出兵速度;
+        var sum = _出兵速度 + b + World.Battle()._所有塔出兵速度;
         if (_阵营 == 1) return sum;
-        return sum + 难度加成(File_d_x.读取游戏难度());
+        return sum + 难度加成(File_d_x.读取游戏难度(World.Prefs));
     }
 
     /// <summary>Base spawn rate of a level; 0 outside 1..4.</summary>
@@ -421,9 +430,9 @@ public sealed partial class 塔 : Component
         }
         else if (_阵营 == 0)
         {
-            lock (战场._中立塔列表)
+            lock (World.Battle()._中立塔列表)
             {
-                战场._中立塔列表.Remove(Node);
+                World.Battle()._中立塔列表.Remove(Node);
             }
             StartCoroutine(自己升级());
         }
@@ -446,7 +455,7 @@ public sealed partial class 塔 : Component
         if (BattlefieldOf(World)?.Is_胜利(_zhenying) == true) DebugLog.Log("游戏结束");
         战场.Shezhi_Color(_zhenying, Node);
         Del_luxian_List();
-        战场.Up_AI的列表();
+        World.Battle().Up_AI的列表();
     }
 
     /// <summary>The battlefield at "背景/战场", when it is active.</summary>

@@ -66,10 +66,10 @@ public sealed class 塔_自己 : Component
         var target = _luxian_zancun!.GetComponent<线路父>()?._点到的目标;
         if (target.Exists())
         {
-            Create_路线(Node, target!);
+            var answer = Create_路线(Node, target!);
             开始播放音效.Of(World)?.拉线();
-            // The route refuses itself when the two towers are linked already; the drawing sound has played.
-            if (Tower._luxian_List.Count == 0 || Tower._luxian_List[^1].IsDestroying) 回答(拖拽答复.已有路线);
+            // A refused route (the two towers are linked already) is answered after the drawing sound has played.
+            if (!answer.IsAccepted) 回答(answer.Refusal == OrderRefusal.Route ? answer.Reason : 拖拽答复.无);
         }
         else if (拖拽判定.松开时拒绝(_答复, false, _离开过塔) is { } refusal)
         {
@@ -103,16 +103,16 @@ public sealed class 塔_自己 : Component
         var own = other is not null && other._阵营 == Tower._阵营;
         var linked = other is not null && (Tower.HasRouteTo(h) || (own && other.HasRouteTo(Node)));
         var distance = h is null ? 0 : Vector3.Distance(Node.Position, h.Position);
-        var sight = isTarget && h != Node && distance <= 战场.两点最长距离
-            && Tower.发射射线查看路线上有没有碰撞体(Node.Position, 战场.Get_zuichangjuli(), h!);
-        return 拖拽判定.判断(_有空闲路线, _离开过塔, h == Node, isTarget, own, linked, distance, 战场.两点最长距离, sight);
+        var sight = isTarget && h != Node && distance <= World.Battle().两点最长距离
+            && Tower.发射射线查看路线上有没有碰撞体(Node.Position, 战场.Get_zuichangjuli(World), h!);
+        return 拖拽判定.判断(_有空闲路线, _离开过塔, h == Node, isTarget, own, linked, distance, World.Battle().两点最长距离, sight);
     }
 
     /// <summary>A release that laid nothing: the soft refusal and the reason as a toast.</summary>
     void 回答(拖拽答复 reason)
     {
         开始播放音效.Of(World)?.拒绝();
-        var text = 拖拽判定.提示(reason);
+        var text = 拖拽判定.提示(World.Prefs, reason);
         if (text.Length > 0 && 界面助手.全局(World) is { } g) g.信息提示 = text;
     }
 
@@ -139,7 +139,7 @@ public sealed class 塔_自己 : Component
         var a = SignedAngle(temp.Right, new Vector3(起始.X - 目标.X, 起始.Y - 目标.Y, 0));
         temp.LocalRotation += a * MathF.Min(Time.DeltaTime * 20, 1);
 
-        var len = MathF.Min(Vector3.Distance(起始, new Vector3(目标.X, 目标.Y, 0)), 战场.两点最长距离);
+        var len = MathF.Min(Vector3.Distance(起始, new Vector3(目标.X, 目标.Y, 0)), World.Battle().两点最长距离);
         // Scale is kept in world units: a grown tower must not stretch its temporary route beyond the pointer.
         var parentX = temp.Parent?.LossyScale.X ?? 1;
         if (parentX == 0) parentX = 1;
@@ -155,8 +155,8 @@ public sealed class 塔_自己 : Component
         var parent = temp.GetComponent<线路父>();
         // A tower or monster that cannot be reached from here (hidden, too far, the tower itself) is no target, and
         // the words say so: it also drops the one chosen earlier, or the release would lay what the words refuse.
-        if (h == Node || Vector3.Distance(Node.Position, h.Position) > 战场.两点最长距离
-            || !Tower.发射射线查看路线上有没有碰撞体(Node.Position, 战场.Get_zuichangjuli(), h))
+        if (h == Node || Vector3.Distance(Node.Position, h.Position) > World.Battle().两点最长距离
+            || !Tower.发射射线查看路线上有没有碰撞体(Node.Position, 战场.Get_zuichangjuli(World), h))
         {
             if (parent is not null) parent._点到的目标 = null;
             return;
@@ -172,19 +172,14 @@ public sealed class 塔_自己 : Component
         return SignedAngle(起始.Right, new Vector3(p.X - 目标.X, p.Y - 目标.Y, 0));
     }
 
-    /// <summary>Lays a real route from <paramref name="起始"/> to <paramref name="目标"/> and lists it as outgoing.</summary>
-    public void Create_路线(Node 起始, Node 目标)
+    /// <summary>
+    /// The player lays a real route from <paramref name="起始"/> to <paramref name="目标"/>: an order to the battle,
+    /// which lists it as outgoing. The answer says whether it stands.
+    /// </summary>
+    public OrderAnswer Create_路线(Node 起始, Node 目标)
     {
-        var tower = 起始.GetComponent<塔>();
-        if (tower?._预制_路线 is null) return;
-        var node = World.Instantiate(tower._预制_路线, 起始.Position, 0, 起始.Parent);
-        var route = node.GetComponent<箭头>()!;
-        route._shuiChuangjiande = 起始;
-        route._阵营 = tower._阵营;
-        route._pengDao_ta = 目标;
-        route._小兵图片 = tower._小兵图片;
-        route.Create_路线(目标);
-        tower._luxian_List.Add(node);
+        var battle = World.Battle();
+        return battle.Issue(new LayRoute(1, battle.IdOf(起始), battle.IdOf(目标)), byPerson: true);
     }
 
     Vector3 PointerWorld()

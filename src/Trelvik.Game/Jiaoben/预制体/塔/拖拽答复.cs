@@ -77,28 +77,28 @@ public static class 拖拽判定
     }
 
     /// <summary>The short words shown at the end of the dragged line, in the stored language; empty for none.</summary>
-    public static string 文字(拖拽答复 a) => a switch
+    public static string 文字(Engine.PreferenceStore prefs, 拖拽答复 a) => a switch
     {
-        拖拽答复.进攻 => 语言.取(词条.答复进攻),
-        拖拽答复.支援 => 语言.取(词条.答复支援),
-        拖拽答复.太远 => 语言.取(词条.答复太远),
-        拖拽答复.被挡住 => 语言.取(词条.答复被挡住),
-        拖拽答复.没有空闲路线 => 语言.取(词条.答复没有空闲路线),
-        拖拽答复.同一座塔 => 语言.取(词条.答复同一座塔),
-        拖拽答复.已有路线 => 语言.取(词条.答复已有路线),
-        拖拽答复.没有目标 => 语言.取(词条.答复没有目标),
+        拖拽答复.进攻 => 语言.取(prefs, 词条.答复进攻),
+        拖拽答复.支援 => 语言.取(prefs, 词条.答复支援),
+        拖拽答复.太远 => 语言.取(prefs, 词条.答复太远),
+        拖拽答复.被挡住 => 语言.取(prefs, 词条.答复被挡住),
+        拖拽答复.没有空闲路线 => 语言.取(prefs, 词条.答复没有空闲路线),
+        拖拽答复.同一座塔 => 语言.取(prefs, 词条.答复同一座塔),
+        拖拽答复.已有路线 => 语言.取(prefs, 词条.答复已有路线),
+        拖拽答复.没有目标 => 语言.取(prefs, 词条.答复没有目标),
         _ => "",
     };
 
     /// <summary>The toast of a refused release, in the stored language.</summary>
-    public static string 提示(拖拽答复 a) => a switch
+    public static string 提示(Engine.PreferenceStore prefs, 拖拽答复 a) => a switch
     {
-        拖拽答复.太远 => 语言.取(词条.拒绝太远),
-        拖拽答复.被挡住 => 语言.取(词条.拒绝被挡住),
-        拖拽答复.没有空闲路线 => 语言.取(词条.拒绝没有空闲路线),
-        拖拽答复.同一座塔 => 语言.取(词条.拒绝同一座塔),
-        拖拽答复.已有路线 => 语言.取(词条.拒绝已有路线),
-        拖拽答复.没有目标 => 语言.取(词条.拒绝没有目标),
+        拖拽答复.太远 => 语言.取(prefs, 词条.拒绝太远),
+        拖拽答复.被挡住 => 语言.取(prefs, 词条.拒绝被挡住),
+        拖拽答复.没有空闲路线 => 语言.取(prefs, 词条.拒绝没有空闲路线),
+        拖拽答复.同一座塔 => 语言.取(prefs, 词条.拒绝同一座塔),
+        拖拽答复.已有路线 => 语言.取(prefs, 词条.拒绝已有路线),
+        拖拽答复.没有目标 => 语言.取(prefs, 词条.拒绝没有目标),
         _ => "",
     };
 }

@@ -31,7 +31,7 @@ public sealed class 拖拽答复显示 : Component
     /// <summary>Shows the answer at a screen point, in a faction's label colour when it lays a route.</summary>
     public void 显示(拖拽答复 answer, int 阵营, Vector2 screen)
     {
-        var words = 拖拽判定.文字(answer);
+        var words = 拖拽判定.文字(World.Prefs, answer);
         if (words.Length == 0 || Text is not { } t)
         {
             隐藏();

@@ -21,11 +21,12 @@ public sealed class 阵营标记 : Component
     UiText? _标签;
     string? _量过的文本;
     float _文本宽;
+    readonly Dictionary<string, float> _宽度 = new(StringComparer.Ordinal);
 
     塔 Tower => _tower ??= GetComponent<塔>()!;
 
     /// <summary>True when marks are shown: the stored setting (on by default).</summary>
-    public static bool 开启 => File_d_x.读取阵营标记();
+    public static bool 开启(World world) => File_d_x.读取阵营标记(world.Prefs);
 
     /// <summary>The emblem beside the label, once the label exists.</summary>
     public UiImage? 标签标记 => _标签标记;
@@ -33,7 +34,7 @@ public sealed class 阵营标记 : Component
     protected override void LateUpdate()
     {
         var f = Tower._阵营;
-        var sprite = 开启 ? GameArt.FactionMark(f) : null;
+        var sprite = 开启(World) ? GameArt.FactionMark(f) : null;
         if (_标记 is not null && _标记.GetComponent<SpriteRenderer>() is { } sr)
         {
             sr.Sprite = sprite;
@@ -67,7 +68,12 @@ public sealed class 阵营标记 : Component
         if (!ReferenceEquals(_量过的文本, label!.Text))
         {
             _量过的文本 = label.Text;
-            _文本宽 = label.PreferredWidth;
+            // A text measured before has the same width (the label's size and weight never change).
+            if (!_宽度.TryGetValue(label.Text, out _文本宽))
+            {
+                if (_宽度.Count >= 1024) _宽度.Clear();
+                _宽度[label.Text] = _文本宽 = label.PreferredWidth;
+            }
         }
         image.Node.Rect!.AnchoredPosition = new Vector2(-_文本宽 / 2 - 4, 标签标记尺寸 * 0.12f);
     }

@@ -139,7 +139,7 @@ public sealed class 箭头 : Component
         }
         if (_阵营 == 1)
         {
-            全局变量._生成小兵数量++;
+            World.Battle()._生成小兵数量++;
             if (_小兵图片 is not null && node.GetComponent<SpriteRenderer>() is { } sr) sr.Sprite = _小兵图片;
         }
     }
@@ -157,7 +157,9 @@ public sealed class 箭头 : Component
     {
         var creator = CreatorTower;
         if (creator is null || creator._阵营 != 1) return;
-        creator.Del_luxian_List(Node);
+        var battle = World.Battle();
+        var slot = creator._luxian_List.IndexOf(Node);
+        if (slot < 0 || !battle.Issue(new DeleteRoute(1, battle.IdOf(creator.Node), slot), byPerson: true).IsAccepted) return;
         开始播放音效.Of(World)?.删除路线();
         界面助手.提示(World, 词条.路线已删除);
     }

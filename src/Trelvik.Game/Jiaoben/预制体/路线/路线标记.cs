@@ -21,7 +21,7 @@ public sealed class 路线标记 : Component
     {
         if (_标记 is null || _标记.GetComponent<SpriteRenderer>() is not { } sr) return;
         _route ??= GetComponent<箭头>();
-        var sprite = 阵营标记.开启 && _route is not null ? GameArt.FactionMark(_route._阵营) : null;
+        var sprite = 阵营标记.开启(World) && _route is not null ? GameArt.FactionMark(_route._阵营) : null;
         sr.Sprite = sprite;
         sr.Enabled = sprite is not null;
         if (sprite is null) return;

@@ -141,6 +141,6 @@ public sealed class 障碍物 : Component
             }
         }
         World.Destroy(Node);
-        战场._所有资源塔.Remove(Node);
+        World.Battle()._所有资源塔.Remove(Node);
     }
 }

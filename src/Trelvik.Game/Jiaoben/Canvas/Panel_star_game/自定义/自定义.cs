@@ -22,9 +22,9 @@ public sealed class 自定义 : Component
 
     protected override void OnEnable()
     {
-        if (_电脑数量_string is not null) _电脑数量_string.Text = 语言.电脑数量_string;
-        if (_障碍物数量_string is not null) _障碍物数量_string.Text = 语言.障碍物数量_string;
-        if (_空塔数量_string is not null) _空塔数量_string.Text = 语言.空塔数量_string;
+        if (_电脑数量_string is not null) _电脑数量_string.Text = 语言.电脑数量_string(World.Prefs);
+        if (_障碍物数量_string is not null) _障碍物数量_string.Text = 语言.障碍物数量_string(World.Prefs);
+        if (_空塔数量_string is not null) _空塔数量_string.Text = 语言.空塔数量_string(World.Prefs);
         开始按钮可用(false);
     }
 
