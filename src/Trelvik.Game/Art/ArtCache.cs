@@ -3,7 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Trelvik.Engine;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Art;
 
 /// <summary>
 /// The drawn pictures kept from one start to the next, so a start reads them in a few milliseconds instead of

@@ -2,7 +2,7 @@ using System.Collections.Immutable;
 using System.Numerics;
 using Trelvik.Engine;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Art;
 
 // Faction marks: one emblem per owning faction, told apart by outline alone, so a player who cannot tell the
 // faction colours apart still can tell the factions. Each is a near-black shape with a white rim: the dark fill

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Trelvik.Engine;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Scene;
 
 /// <summary>The built scene: the world and the named objects everything else reaches by name.</summary>
 public sealed class GameScene

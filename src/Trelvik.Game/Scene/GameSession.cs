@@ -1,6 +1,6 @@
 using Trelvik.Engine;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Scene;
 
 /// <summary>
 /// One run of the game as a host sees it: a world with the scene built into it and the platform's services the

@@ -1,4 +1,4 @@
-namespace Trelvik.Game;
+namespace Trelvik.Game.Scene;
 
 /// <summary>
 /// One area's part of the scene. <see cref="SceneBuilder"/> runs every part from its one list: first each part's

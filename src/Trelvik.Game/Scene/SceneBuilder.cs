@@ -1,7 +1,7 @@
 using System.Numerics;
 using Trelvik.Engine;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Scene;
 
 /// <summary>
 /// Builds the one scene in code: the objects, names, paths, tags, layers, templates, pictures, sounds and panel

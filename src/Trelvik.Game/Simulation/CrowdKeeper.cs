@@ -1,7 +1,7 @@
 using System.Numerics;
 using Trelvik.Engine;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Simulation;
 
 /// <summary>
 /// Keeps about a set number of soldiers on the battlefield, for a frame benchmark that measures a crowded battle

@@ -1,6 +1,6 @@
 using Trelvik.Engine;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Simulation;
 
 /// <summary>
 /// Plays whole random-start games headless, as fast as the machine allows: the computers play as in a real game,

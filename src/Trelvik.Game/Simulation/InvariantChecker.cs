@@ -1,6 +1,6 @@
 using Trelvik.Engine;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Simulation;
 
 /// <summary>
 /// Checks, after a frame, what must hold whatever the rules decided: every route is in its creator's outgoing list

@@ -1,7 +1,7 @@
 using System.Collections.Immutable;
-using static Trelvik.Game.Instruments;
+using static Trelvik.Game.Sound.Instruments;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Sound;
 
 // The background tune: sixteen bars in C major at an easy walking pace, a pentatonic flute melody over plucked bass,
 // a wooden arpeggio and a light shaker, in a small warm room. It loops without a seam: notes and echoes that ring

@@ -1,6 +1,6 @@
 using Trelvik.Engine;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Starts;
 
 /// <summary>
 /// The panel in which a player types or pastes a battle code: a field that keeps only what codes are made of, a

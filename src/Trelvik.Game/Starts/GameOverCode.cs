@@ -1,7 +1,7 @@
 using System.Globalization;
 using Trelvik.Engine;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Starts;
 
 /// <summary>
 /// On the game-over panel: the battle's code with a button that copies it, and after a daily challenge the day,

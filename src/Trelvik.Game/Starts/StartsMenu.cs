@@ -1,7 +1,7 @@
 using System.Globalization;
 using Trelvik.Engine;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Starts;
 
 /// <summary>
 /// The start panel's two further starts: today's daily challenge and a battle code typed or pasted in. Under the

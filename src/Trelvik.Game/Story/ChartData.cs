@@ -1,7 +1,7 @@
 using System.Collections.Immutable;
 using System.Numerics;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Story;
 
 /// <summary>
 /// What the game-over chart draws from a <see cref="BattleStory"/>, as fractions of its two plots (x from the left,

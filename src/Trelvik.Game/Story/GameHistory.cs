@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Trelvik.Engine;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Story;
 
 /// <summary>What the history file keeps of one finished game.</summary>
 /// <param name="Code">The battle code of the game's start, when it has one.</param>

@@ -328,7 +328,7 @@ internal sealed class SceneRenderer : IDisposable
         // Every light is a quad of a prepared falloff picture, all from one texture in one batch: a gradient circle
         // built vertex by vertex, two a light, cost a crowd's clash a tenth of a second a frame.
         var glow = _textures.Get(_glow);
-        Raylib.BeginBlendMode(BlendMode.Additive);
+        Raylib.BeginBlendMode(Raylib_cs.BlendMode.Additive);
         foreach (var l in _lights)
         {
             var strength = Math.Clamp(l.Intensity * l.Color.A, 0, 4);
@@ -366,7 +366,7 @@ internal sealed class SceneRenderer : IDisposable
         foreach (var ps in _particles)
         {
             var additive = ps.Additive;
-            if (additive) Raylib.BeginBlendMode(BlendMode.Additive);
+            if (additive) Raylib.BeginBlendMode(Raylib_cs.BlendMode.Additive);
             SpriteTexture? tex = ps.Sprite is null ? null : _textures.Get(ps.Sprite);
             var aspect = ps.Sprite is null ? 1f : ps.Sprite.Height / (float)ps.Sprite.Width;
             foreach (ref readonly var p in ps.Particles)

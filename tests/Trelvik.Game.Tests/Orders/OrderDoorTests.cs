@@ -10,7 +10,7 @@ namespace Trelvik.Game.Tests.Orders;
 /// </summary>
 public class OrderDoorTests
 {
-    static (BattleFixture F, Trelvik.Game.Battle B, 塔 P, 塔 Q, 塔 E) Field()
+    static (BattleFixture F, Trelvik.Game.Battlefield.Battle B, 塔 P, 塔 Q, 塔 E) Field()
     {
         var f = new BattleFixture();
         var p = f.Tower(1, -3, 0);
@@ -19,7 +19,7 @@ public class OrderDoorTests
         return (f, f.World.Battle(), p, q, e);
     }
 
-    static int Id(Trelvik.Game.Battle b, 塔 t) => b.IdOf(t.Node);
+    static int Id(Trelvik.Game.Battlefield.Battle b, 塔 t) => b.IdOf(t.Node);
 
     [Fact]
     public void A_route_order_lays_the_route_and_is_logged_with_the_battles_step()

@@ -53,7 +53,7 @@ public sealed class CommandLineTests
     [Fact]
     public void The_advert_options_fill_the_advert_settings()
     {
-        Assert.Equal(new Trelvik.Game.AdvertSettings(), Parsed<LaunchOptions>().Adverts);
+        Assert.Equal(new Trelvik.Game.Adverts.AdvertSettings(), Parsed<LaunchOptions>().Adverts);
         var o = Parsed<LaunchOptions>("--ads-offline", "--ads-fail-init", "--ads-fail-load", "--ads-game-id", "house-7.a_b", "--ads-test-mode", "off");
         Assert.True(o.Adverts.Offline);
         Assert.True(o.Adverts.FailInit);

@@ -52,7 +52,7 @@ public sealed class SimulateJobsTests : IDisposable
         var costs = File.ReadAllLines(Path.Combine(_cache, "trelvik", SimulateCosts.FileName));
         Assert.Equal(6, costs.Count(l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^\d+ \d+(\.\d+)?$")));
         // The pictures were drawn once and kept for later runs.
-        Assert.True(File.Exists(Path.Combine(_cache, "trelvik", Trelvik.Game.ArtCache.FileName)));
+        Assert.True(File.Exists(Path.Combine(_cache, "trelvik", Trelvik.Game.Art.ArtCache.FileName)));
 
         var (secondCode, second) = await Simulate(game);
         Assert.Equal(firstCode, secondCode);

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Trelvik.Engine;
-using static Trelvik.Game.SceneBuilder;
+using static Trelvik.Game.Scene.SceneBuilder;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Scene.Parts;
 
 /// <summary>
 /// The battlefield, its templates (<see cref="BattleTemplates"/>), the global state object and the game-over

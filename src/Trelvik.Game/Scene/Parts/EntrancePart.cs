@@ -1,6 +1,6 @@
 using Trelvik.Engine;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Scene.Parts;
 
 /// <summary>
 /// The entrance "入口", which chooses the menus or the game screens at start and whenever a panel leads back to

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Trelvik.Engine;
-using static Trelvik.Game.SceneBuilder;
+using static Trelvik.Game.Scene.SceneBuilder;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Scene.Parts;
 
 /// <summary>
 /// The items, the adverts and the soldier skins: the item button "Canvas/物" with its menu and the two draggable

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Trelvik.Engine;
-using static Trelvik.Game.FactionMarks;
-using static Trelvik.Game.SceneBuilder;
-using static Trelvik.Game.ShellWidgets;
+using static Trelvik.Game.Scene.Parts.FactionMarks;
+using static Trelvik.Game.Scene.SceneBuilder;
+using static Trelvik.Game.Scene.ShellWidgets;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Scene.Parts;
 
 /// <summary>
 /// The shell: the language object, the start panel with its custom game, the settings, the game-over panel's

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Trelvik.Engine;
-using static Trelvik.Game.SceneBuilder;
-using static Trelvik.Game.ShellWidgets;
+using static Trelvik.Game.Scene.SceneBuilder;
+using static Trelvik.Game.Scene.ShellWidgets;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Scene.Parts;
 
 /// <summary>
 /// The daily challenge and battle codes: a row of two buttons under the start panel's consent block (with the

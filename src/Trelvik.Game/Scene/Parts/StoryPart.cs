@@ -1,9 +1,9 @@
 using System.Numerics;
 using Trelvik.Engine;
-using static Trelvik.Game.SceneBuilder;
-using static Trelvik.Game.ShellWidgets;
+using static Trelvik.Game.Scene.SceneBuilder;
+using static Trelvik.Game.Scene.ShellWidgets;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Scene.Parts;
 
 /// <summary>
 /// The battle's story: the battlefield's recorder (<see cref="战况记录"/>) with the history file, and the game-over

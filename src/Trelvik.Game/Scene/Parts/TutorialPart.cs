@@ -1,9 +1,9 @@
 using System.Numerics;
 using Trelvik.Engine;
-using static Trelvik.Game.SceneBuilder;
-using static Trelvik.Game.ShellWidgets;
+using static Trelvik.Game.Scene.SceneBuilder;
+using static Trelvik.Game.Scene.ShellWidgets;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Scene.Parts;
 
 /// <summary>
 /// The tutorial: its own small battlefield with the lesson towers, the hand and the lesson text, and the entry
