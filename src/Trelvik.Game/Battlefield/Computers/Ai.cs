@@ -1,7 +1,7 @@
 using System.Collections;
 using Trelvik.Engine;
 
-namespace Trelvik.Game.Battlefield.Towers;
+namespace Trelvik.Game.Battlefield.Computers;
 
 /// <summary>
 /// A computer opponent: plays one computer faction by laying routes on a timer. It keeps a command book (the
