@@ -40,6 +40,9 @@ public static class GameSkin
     /// <summary>The tutorial's closing words.</summary>
     public static readonly Color 教程完成字 = new(0.2f, 0.55f, 0.2f, 1);
 
+    /// <summary>What is wrong with a typed battle code, on the code panel's cream card.</summary>
+    public static readonly Color CodeProblem = new(0.72f, 0.22f, 0.1f, 1);
+
     // ---------------------------------------------------------------- the item and skin menus
 
     public static readonly Color 玩家绿 = new(0, 1, 0, 1);
@@ -56,12 +59,9 @@ public static class GameSkin
     /// <summary>The frame behind each skin on the skin menu.</summary>
     public static readonly Color 外观框 = new(0.2f, 0.28f, 0.22f, 1);
 
-    /// <summary>What is wrong with a typed battle code, on the code panel's cream card.</summary>
-    public static readonly Color CodeProblem = new(0.72f, 0.22f, 0.1f, 1);
-
     // ---------------------------------------------------------------- the game-over panel
 
-    /// <summary>The victory firework: the left and the right rocket's trails.</summary>
+    /// <summary>The victory firework: the left and the right rocket as they rise.</summary>
     public static readonly Color FireworkLeftRocket = new(1f, 0.9f, 0.6f, 1);
     public static readonly Color FireworkRightRocket = new(1f, 0.75f, 0.85f, 1);
 
