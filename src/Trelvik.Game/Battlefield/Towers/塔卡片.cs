@@ -75,7 +75,7 @@ public sealed class 塔卡片 : Component
         内容 = content;
         if (!_卡.ActiveSelf) _卡.SetActive(true);
         _标题.Text = content.标题;
-        _标题.Color = content.是怪物 ? new Color(0.85f, 0.72f, 1f, 1) : Paint.Hex(塔.标签颜色(content.阵营));
+        _标题.Color = content.是怪物 ? GameSkin.TowerCardMonsterTitle : Paint.Hex(塔.标签颜色(content.阵营));
         var mark = !content.是怪物 && 阵营标记.开启(World) ? GameArt.FactionMark(content.阵营) : null;
         if (_标记 is not null)
         {

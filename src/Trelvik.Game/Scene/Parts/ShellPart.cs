@@ -326,8 +326,8 @@ public sealed class ShellPart : IScenePart
     static Node FireworkTemplate(World w)
     {
         var root = w.CreateNode("烟花");
-        var left = Launcher(w, root, "升起", new Vector3(-9.5f, -8.5f, 0), new Color(1f, 0.9f, 0.6f, 1));
-        var right = Launcher(w, root, "升起2", new Vector3(9.5f, -8.5f, 0), new Color(1f, 0.75f, 0.85f, 1));
+        var left = Launcher(w, root, "升起", new Vector3(-9.5f, -8.5f, 0), GameSkin.FireworkLeftRocket);
+        var right = Launcher(w, root, "升起2", new Vector3(9.5f, -8.5f, 0), GameSkin.FireworkRightRocket);
 
         var burstNode = w.CreateNode("爆开", root);
         var burst = burstNode.AddComponent<ParticleSystem>();
@@ -341,8 +341,8 @@ public sealed class ShellPart : IScenePart
         burst.StartSize = 0.36f;
         burst.EndSizeFactor = 0.45f;
         burst.Gravity = new Vector2(0, -3f);
-        burst.StartColor = new Color(1f, 0.88f, 0.45f, 1);
-        burst.EndColor = new Color(1f, 0.35f, 0.55f, 0);
+        burst.StartColor = GameSkin.FireworkSparkStart;
+        burst.EndColor = GameSkin.FireworkSparkEnd;
         burst.MaxParticles = 1200;
         burst.SortingOrder = 501;
 
