@@ -123,6 +123,9 @@ internal static class SimulateWorkers
         var args = new List<string> { "simulate", "--worker", "--factions", Text(g.Factions), "--neutrals", Text(g.Neutrals),
             "--max-game-time", g.MaxGameTime.ToString("R", CultureInfo.InvariantCulture) };
         if (g.Obstacles is { } o) args.AddRange(["--obstacles", Text(o)]);
+        args.AddRange(["--rank", g.ComputerRank.ToString()]);
+        foreach (var (seat, rank) in g.SeatRanks) args.AddRange(["--seat-rank", $"{Text(seat)}={rank}"]);
+        if (g.Difficulty is { } d) args.AddRange(["--difficulty", d.ToString("R", CultureInfo.InvariantCulture)]);
         if (g.RecordFolder is { } folder) args.AddRange(["--record", folder]);
         return args;
     }

@@ -200,11 +200,12 @@ public sealed class 战场 : Component
             if (f != _阵营 && f != 0) others++;
             if (f == 1) player++;
         }
-        if (player == 0)
+        if (player == 0 && (!PlaysOnAfterPlayer || others == 0))
         {
             打开游戏结束(false);
             return true;
         }
+        if (player == 0) return false;
         if (others > 0) return false;
         if (_阵营 == 1)
         {
@@ -213,6 +214,12 @@ public sealed class 战场 : Component
         }
         return true;
     }
+
+    /// <summary>
+    /// For games played out headless: the battle goes on after the player owns no tower, until one side is left.
+    /// A real game ends at the player's defeat.
+    /// </summary>
+    public bool PlaysOnAfterPlayer;
 
     void 打开游戏结束(bool victory)
     {
