@@ -18,7 +18,8 @@ internal static class SimulateWorkers
     /// <paramref name="order"/> (indexes of games), calling <paramref name="finished"/> (on the calling thread) as each
     /// game ends. Null when all went well, else what failed.
     /// </summary>
-    public static string? Run(SimulateSettings settings, int jobs, IReadOnlyList<int> order, Action<SimulatedGame> finished)
+    public static string? Run(SimulateSettings settings, int jobs, IReadOnlyList<int> order, Action<SimulatedGame> finished,
+        Func<int, string>? request = null)
     {
         var results = new System.Collections.Concurrent.BlockingCollection<SimulatedGame>();
         var next = -1;
@@ -30,7 +31,7 @@ internal static class SimulateWorkers
             {
                 try
                 {
-                    Drive(settings, () => Interlocked.Increment(ref next) is var i && i < order.Count ? order[i] : settings.Games, results.Add);
+                    Drive(settings, () => Interlocked.Increment(ref next) is var i && i < order.Count ? order[i] : settings.Games, results.Add, request);
                 }
                 catch (Exception e)
                 {
@@ -53,7 +54,7 @@ internal static class SimulateWorkers
     }
 
     /// <summary>Starts one worker and feeds it games (from <paramref name="take"/>) until none are left.</summary>
-    static void Drive(SimulateSettings settings, Func<int> take, Action<SimulatedGame> done)
+    static void Drive(SimulateSettings settings, Func<int> take, Action<SimulatedGame> done, Func<int, string>? request)
     {
         using var process = Start(settings);
         try
@@ -62,7 +63,7 @@ internal static class SimulateWorkers
             while ((k = take()) < settings.Games)
             {
                 var seed = unchecked(settings.Seed + k);
-                process.StandardInput.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{k} {seed}"));
+                process.StandardInput.WriteLine(request?.Invoke(k) ?? string.Create(CultureInfo.InvariantCulture, $"{k} {seed}"));
                 process.StandardInput.Flush();
                 var took = Stopwatch.StartNew();
                 done(ReadGame(process, k, seed) with { Seconds = took.Elapsed.TotalSeconds });
@@ -132,18 +133,32 @@ internal static class SimulateWorkers
 
     static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>A ladder game's request: its factions and every seat's rank (see <see cref="LadderCommand"/>).</summary>
+    internal static string LadderRequest(int index, int seed, int factions, IReadOnlyList<Rank> seats) =>
+        string.Create(CultureInfo.InvariantCulture, $"{index} {seed} {factions} {string.Join(",", seats.Select((r, i) => $"{i + 1}={r}"))}");
+
+    static bool LadderGame(string factions, string seats, ref SimulationOptions options)
+    {
+        if (!int.TryParse(factions, CultureInfo.InvariantCulture, out var f) || f < 2 || f > 6) return false;
+        if (!CommandLine.GameCommandLine.TryParseSeatRanks(seats, out var ranks)) return false;
+        options = options with { Factions = f, SeatRanks = [.. ranks] };
+        return true;
+    }
+
     /// <summary>The worker's side: plays each game it is handed until its input ends. Exit code 0.</summary>
     public static int Serve(SimulateSettings settings, TextReader input, TextWriter output)
     {
         while (input.ReadLine() is { } request)
         {
             var f = request.Split(' ');
-            if (f.Length != 2 || !int.TryParse(f[0], CultureInfo.InvariantCulture, out var index) || !int.TryParse(f[1], CultureInfo.InvariantCulture, out var seed))
+            var options = settings.Game;
+            if (f.Length is not (2 or 4) || !int.TryParse(f[0], CultureInfo.InvariantCulture, out var index) || !int.TryParse(f[1], CultureInfo.InvariantCulture, out var seed)
+                || (f.Length == 4 && !LadderGame(f[2], f[3], ref options)))
             {
-                Console.Error.WriteLine($"simulate --worker: expected 'INDEX SEED', not '{request}'.");
+                Console.Error.WriteLine($"simulate --worker: expected 'INDEX SEED [FACTIONS SEAT=RANK,…]', not '{request[..Math.Min(request.Length, 80)]}'.");
                 return 2;
             }
-            var game = SimulateCommand.Play(index, seed, settings.Game);
+            var game = SimulateCommand.Play(index, seed, options);
             foreach (var line in game.Lines) output.WriteLine("line " + line);
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"done {index} {game.Outcome} {game.GameTime:R} {game.Breaks}"));
             output.Flush();

@@ -1,0 +1,60 @@
+using Trelvik.Engine;
+
+namespace Trelvik.Game.Tests.Computer;
+
+public class RankTests
+{
+    [Theory]
+    [InlineData("1", Rank.Gentle)]
+    [InlineData("3", Rank.Standard)]
+    [InlineData("5", Rank.Ruthless)]
+    [InlineData("ruthless", Rank.Ruthless)]
+    [InlineData(" Hard ", Rank.Hard)]
+    [InlineData("greedy", Rank.Greedy)]
+    public void Ranks_are_read_by_number_or_name(string text, Rank rank)
+    {
+        Assert.True(Ranks.TryParse(text, out var r));
+        Assert.Equal(rank, r);
+    }
+
+    [Theory]
+    [InlineData("0")]
+    [InlineData("6")]
+    [InlineData("9")]
+    [InlineData("-1")]
+    [InlineData("")]
+    [InlineData("brutal")]
+    [InlineData("1.5")]
+    public void Anything_else_is_no_rank(string text) => Assert.False(Ranks.TryParse(text, out _));
+
+    [Fact]
+    public void The_standard_rank_is_the_rules_of_today_and_has_no_brain() => Assert.Null(RankBrain.For(Rank.Standard, 1));
+
+    [Fact]
+    public void Orders_keep_the_rules_of_sight_and_route_slots()
+    {
+        var f = new ComputerField();
+        var a = f.Tower(2, 0, 0, "a");
+        var b = f.Tower(0, 3, 0, "b");
+        var c = f.Tower(2, 0, 3, "c");
+        var hidden = f.Tower(0, 6, 0, "hidden"); // behind b
+        var ai = f.Computer(2);
+        f.Settle();
+        var orders = new SceneRankActions(ai);
+        orders.Refresh();
+        int Id(Node n) => 战场._所有塔.IndexOf(n);
+
+        Assert.Equal(RouteAnswer.NotSeen, orders.LayRoute(Id(a), Id(hidden)));
+        Assert.Equal(RouteAnswer.NotOwn, orders.LayRoute(Id(b), Id(a)));
+        Assert.Equal(RouteAnswer.Laid, orders.LayRoute(Id(a), Id(b)));
+        Assert.Equal(RouteAnswer.NoRoom, orders.LayRoute(Id(a), Id(c))); // level 1: one route
+        Assert.Equal(RouteAnswer.Laid, orders.LayRoute(Id(c), Id(a)));
+        Assert.Equal(RouteAnswer.NoSuchRoute, orders.DeleteRoute(Id(a), Id(c)));
+        Assert.Equal(RouteAnswer.Deleted, orders.DeleteRoute(Id(a), Id(b)));
+        Assert.Equal(RouteAnswer.Mutual, orders.LayRoute(Id(a), Id(c)));
+        f.Settle();
+        Assert.Equal("", ComputerField.Routes(a));
+        Assert.Equal("a", ComputerField.Routes(c));
+        Assert.Equal("c>a", ComputerField.Book(ai)); // the deleted route's command went with it
+    }
+}
