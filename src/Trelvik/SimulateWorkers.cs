@@ -125,7 +125,7 @@ internal static class SimulateWorkers
             "--max-game-time", g.MaxGameTime.ToString("R", CultureInfo.InvariantCulture) };
         if (g.Obstacles is { } o) args.AddRange(["--obstacles", Text(o)]);
         args.AddRange(["--rank", g.ComputerRank.ToString()]);
-        foreach (var (seat, rank) in g.SeatRanks) args.AddRange(["--seat-rank", $"{Text(seat)}={rank}"]);
+        if (g.SeatRanks.Count > 0) args.AddRange(["--seat-rank", string.Join(",", g.SeatRanks.Select(x => $"{Text(x.Seat)}={x.Rank}"))]);
         if (g.Difficulty is { } d) args.AddRange(["--difficulty", d.ToString("R", CultureInfo.InvariantCulture)]);
         if (g.RecordFolder is { } folder) args.AddRange(["--record", folder]);
         return args;

@@ -21,7 +21,7 @@ public sealed class PlannerBrain : RankBrain
         float LeaderFactor,
         float StallSeconds);
 
-    public static readonly Settings HardSettings = new(0.2f, 0.5f, 30, 30, true, true, false, 1.2f, 90);
+    public static readonly Settings HardSettings = new(0.3f, 0.6f, 20, 20, true, false, true, 1.0f, 90);
     public static readonly Settings RuthlessSettings = new(0.1f, 0.2f, 40, 40, true, true, true, 1.5f, 45);
 
     readonly Settings _s;

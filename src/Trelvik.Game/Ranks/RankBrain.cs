@@ -60,10 +60,12 @@ public abstract class RankBrain
 /// </summary>
 public sealed class RuleBrain : RankBrain
 {
-    public sealed record Settings(float TickLow, float TickHigh, float PoorTargetChance, bool HitsBack, bool Supports, int MaxRoutesAtPlayer);
+    /// <param name="IdleChance">Share of the towers with room that let a pass go by without a route.</param>
+    /// <param name="PoorIsStrongest">A poor target is the strongest foreign tower in sight (else any tower in sight).</param>
+    public sealed record Settings(float TickLow, float TickHigh, float PoorTargetChance, bool PoorIsStrongest, float IdleChance, bool HitsBack, bool Supports, int MaxRoutesAtPlayer);
 
-    public static readonly Settings GentleSettings = new(1.4f, 2.4f, 0.45f, false, false, 1);
-    public static readonly Settings EasySettings = new(0.6f, 1.4f, 0.2f, true, true, 3);
+    public static readonly Settings GentleSettings = new(2.0f, 3.0f, 0.5f, false, 0.5f, false, false, 1);
+    public static readonly Settings EasySettings = new(1.0f, 1.6f, 0.3f, false, 0.25f, true, false, 2);
 
     readonly Settings _s;
     readonly List<int> _choices = new();
@@ -87,6 +89,7 @@ public sealed class RuleBrain : RankBrain
         for (var i = 0; i < towers.Count; i++)
         {
             if (towers[i].Owner != me || !field.HasRoom(i)) continue;
+            if (Random.Value < _s.IdleChance) continue;
             var target = Choose(field, i, atPlayer < _s.MaxRoutesAtPlayer || me == 1);
             if (target < 0) continue;
             if (field.LayRoute(i, target) == RouteAnswer.Laid && me != 1 && towers[target].Owner == 1) atPlayer++;
@@ -109,8 +112,15 @@ public sealed class RuleBrain : RankBrain
         if (Random.Value < _s.PoorTargetChance)
         {
             _choices.Clear();
+            var strongest = -1;
             for (var j = 0; j < towers.Count; j++)
-                if (Allowed(j)) _choices.Add(j);
+            {
+                if (!Allowed(j)) continue;
+                _choices.Add(j);
+                if (towers[j].Owner != me && (strongest < 0 || field.Rules.Health(towers[j].Level, towers[j].Experience) > field.Rules.Health(towers[strongest].Level, towers[strongest].Experience)))
+                    strongest = j;
+            }
+            if (_s.PoorIsStrongest) return strongest;
             return _choices.Count == 0 ? -1 : _choices[Random.Range(0, _choices.Count)];
         }
         var best = Nearest(field, i, j => towers[j].Owner == 0 && Allowed(j));
