@@ -19,10 +19,11 @@ public sealed class PlannerBrain : RankBrain
         bool Withdraws,
         bool ReassignsSupport,
         float LeaderFactor,
-        float StallSeconds);
+        float StallSeconds,
+        float EnemyValue = 1.5f);
 
     public static readonly Settings HardSettings = new(0.3f, 0.6f, 20, 20, true, false, true, 1.0f, 90);
-    public static readonly Settings RuthlessSettings = new(0.1f, 0.2f, 40, 40, true, true, true, 1.5f, 45);
+    public static readonly Settings RuthlessSettings = new(0.1f, 0.2f, 40, 40, true, true, true, 1.2f, 45, 1.2f);
 
     readonly Settings _s;
     Forecast? _forecast;
@@ -252,7 +253,7 @@ public sealed class PlannerBrain : RankBrain
                 var defence = _support[j] + Growth(tj) + (tj.Owner == 0 ? 0 : 0.1f);
                 var third = _foreign[j] - _mine[j];
                 var sum = _mine[j];
-                var value = tj.Owner == 0 ? 1f : (1.5f + 0.25f * (tj.Level - 1)) * (tj.Owner == leader ? _s.LeaderFactor : 1);
+                var value = tj.Owner == 0 ? 1f : (_s.EnemyValue + 0.25f * (tj.Level - 1)) * (tj.Owner == leader ? _s.LeaderFactor : 1);
                 for (var k = 0; k < _offer.Count; k++)
                 {
                     sum += _offer[k].Rate;
