@@ -131,6 +131,9 @@ public enum 词条
     电脑水平,
     预测守住,
     预测失守,
+    预测你,
+    预测电脑,
+    预测中立,
 
     // The advert service's own panel.
     跳过,

@@ -10,7 +10,9 @@ namespace Trelvik.Game;
 /// </summary>
 public sealed class SceneRankActions : IRankActions
 {
-    readonly Ai _ai;
+    readonly Ai? _ai;
+    readonly World _world;
+    readonly int _faction;
     readonly List<ForecastTower> _towers = new();
     readonly List<ForecastSoldier> _soldiers = new();
     readonly Dictionary<Node, int> _ids = new();
@@ -19,15 +21,22 @@ public sealed class SceneRankActions : IRankActions
     byte[] _sight = [];
     float _reach;
 
-    public SceneRankActions(Ai ai)
+    public SceneRankActions(Ai ai) : this(ai.World, ai.阵营, ai)
     {
+    }
+
+    /// <summary>A reader of the field for <paramref name="faction"/>; without an opponent it gives no orders (the tower card's forecast).</summary>
+    public SceneRankActions(World world, int faction, Ai? ai = null)
+    {
+        _world = world;
+        _faction = faction;
         _ai = ai;
         Rules = new ForecastRules { Difficulty = File_d_x.读取游戏难度(), Thresholds = File_d_x.Duqu_Level_jingyan() };
     }
 
-    public int Faction => _ai.阵营;
+    public int Faction => _ai?.阵营 ?? _faction;
 
-    public float Now => (float)_ai.World.Time.Time;
+    public float Now => (float)_world.Time.Time;
 
     public ForecastRules Rules { get; }
 
@@ -74,7 +83,7 @@ public sealed class SceneRankActions : IRankActions
             }
         }
         _soldiers.Clear();
-        var soldiers = _ai.World.TaggedNodes("xiaobing");
+        var soldiers = _world.TaggedNodes("xiaobing");
         for (var i = 0; i < soldiers.Count; i++)
         {
             var n = soldiers[i];
@@ -110,7 +119,7 @@ public sealed class SceneRankActions : IRankActions
     public RouteAnswer LayRoute(int from, int to)
     {
         if (NodeOf(from) is not { } a || NodeOf(to) is not { } b || 塔.Of(a) is not { } s || 塔.Of(b) is not { } t) return RouteAnswer.NoTower;
-        if (s.阵营 != Faction) return RouteAnswer.NotOwn;
+        if (s.阵营 != Faction || _ai is null) return RouteAnswer.NotOwn;
         if (!s.IsLuXian()) return RouteAnswer.NoRoom;
         if (!Sees(from, to)) return RouteAnswer.NotSeen;
         if (s.HasRouteTo(b)) return RouteAnswer.AlreadyThere;
@@ -124,7 +133,7 @@ public sealed class SceneRankActions : IRankActions
     public RouteAnswer DeleteRoute(int from, int to)
     {
         if (NodeOf(from) is not { } a || NodeOf(to) is not { } b || 塔.Of(a) is not { } s) return RouteAnswer.NoTower;
-        if (s.阵营 != Faction) return RouteAnswer.NotOwn;
+        if (s.阵营 != Faction || _ai is null) return RouteAnswer.NotOwn;
         foreach (var r in s._luxian_List)
         {
             if (r.GetComponent<箭头>()?._pengDao_ta != b) continue;
