@@ -11,7 +11,7 @@ namespace Trelvik;
 /// (the rotation moves on by one each map). Every game's order of finish gives one win for the better of each pair of
 /// seats with different ranks (a six-side game's pairs count 1/(seats − 1) each, so that it weighs like a few
 /// games, not fifteen). Bradley–Terry strengths on an Elo scale (Standard at 1500) with a 95 % interval from 200
-/// resamplings of the maps, one line per rank with its profile, the win rates by pair, and a plot.
+/// resamplings of the maps (with replacement), one line per rank with its profile, the win rates by pair, and a plot.
 /// The same seed gives the same table.
 /// </summary>
 internal static class LadderCommand
@@ -187,14 +187,18 @@ internal static class LadderCommand
             }
         }
 
-        var rating = Fit(Sum(wins, Enumerable.Range(0, maps)), r, Of(Rank.Standard));
+        // Each fit has its ranks' mean at 0; one shift, from the fit on every map, puts Standard at 1500 in all of them,
+        // so Standard has an interval of its own like every other rank.
+        var centred = Fit(Sum(wins, Enumerable.Range(0, maps)), r);
+        var shift = 1500 - centred[Of(Rank.Standard)];
+        var rating = centred.Select(x => x + shift).ToArray();
         var samples = Enumerable.Range(0, r).Select(_ => new List<double>()).ToArray();
         var random = new GameRandom(seed);
         for (var b = 0; b < Resamples; b++)
         {
-            var pick = Enumerable.Range(0, maps).Select(_ => random.Range(0, maps));
-            var e = Fit(Sum(wins, pick), r, Of(Rank.Standard));
-            for (var k = 0; k < r; k++) samples[k].Add(e[k]);
+            var pick = Enumerable.Range(0, maps).Select(_ => random.Range(0, maps)).ToList();
+            var e = Fit(Sum(wins, pick), r);
+            for (var k = 0; k < r; k++) samples[k].Add(e[k] + shift);
         }
         var low = new double[r];
         var high = new double[r];
@@ -239,9 +243,9 @@ internal static class LadderCommand
 
     /// <summary>
     /// Bradley–Terry strengths by the usual fixed-point iteration, with half a win each way for every pair so that a
-    /// rank that wins every game still gets a finite rating; on an Elo scale with <paramref name="anchor"/> at 1500.
+    /// rank that wins every game still gets a finite rating; on an Elo scale, the ranks' mean at 0.
     /// </summary>
-    internal static double[] Fit(double[,] wins, int r, int anchor)
+    internal static double[] Fit(double[,] wins, int r)
     {
         var p = Enumerable.Repeat(1.0, r).ToArray();
         for (var iter = 0; iter < 500; iter++)
@@ -263,7 +267,9 @@ internal static class LadderCommand
             var g = Math.Exp(next.Average(Math.Log));
             for (var i = 0; i < r; i++) p[i] = next[i] / g;
         }
-        return p.Select(x => 1500 + 400 * Math.Log10(x / p[anchor])).ToArray();
+        var elo = p.Select(x => 400 * Math.Log10(x)).ToArray();
+        var mean = elo.Average();
+        return elo.Select(x => x - mean).ToArray();
     }
 
     static double Median(List<double> xs)

@@ -22,6 +22,7 @@ internal static class LadderPlot
     /// <summary>Writes the plot to <paramref name="path"/>; null when it went well, else why not.</summary>
     public static string? Write(string path, Rank[] ranks, LadderCommand.Table table)
     {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning); // the library's loading notes would bury the table
         var image = Raylib.GenImageColor(Width, Height, Back);
         Font? font = null;
         var fontFile = Path.Combine(GameFonts.DefaultFolder, GameFonts.RegularFile);

@@ -65,7 +65,7 @@ public sealed class RuleBrain : RankBrain
     public sealed record Settings(float TickLow, float TickHigh, float PoorTargetChance, bool PoorIsStrongest, float IdleChance, bool HitsBack, bool Supports, int MaxRoutesAtPlayer);
 
     public static readonly Settings GentleSettings = new(2.0f, 3.0f, 0.5f, false, 0.5f, false, false, 1);
-    public static readonly Settings EasySettings = new(1.0f, 1.6f, 0.3f, false, 0.25f, true, false, 2);
+    public static readonly Settings EasySettings = new(0.8f, 1.4f, 0.45f, false, 0.45f, false, false, 2);
 
     readonly Settings _s;
     readonly List<int> _choices = new();
