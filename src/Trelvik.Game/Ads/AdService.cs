@@ -106,7 +106,7 @@ public sealed class AdService : Component
                 Deliver(new AdEvent(AdAnswer.InitFailed, "", (byte)AdInitError.InternalError, "the service refused to start (ads-fail-init setting)"), listener);
                 return;
             }
-            DebugLog.Log($"Advert service started ({(gameId.Length == 0 ? "no game identifier" : "game " + gameId)}, test mode {(testMode ? "on" : "off")}).");
+            DebugLog.Log($"Advert service started ({(gameId.Length == 0 ? "no game identifier" : "game " + SafeText.Of(gameId))}, test mode {(testMode ? "on" : "off")}).");
             Deliver(new AdEvent(AdAnswer.InitComplete, "", (byte)(testMode ? 1 : 0)), listener);
         });
     }
@@ -122,11 +122,7 @@ public sealed class AdService : Component
         return true;
     }
 
-    static string Printable(string s)
-    {
-        var t = new string(s.Select(c => char.IsControl(c) ? '?' : c).Take(64).ToArray());
-        return s.Length > 64 ? t + "…" : t;
-    }
+    static string Printable(string s) => SafeText.Of(s, 64);
 
     static bool IsRewarded(string p) => p is RewardedPlacement or RewardedPlacementIos;
 

@@ -10,7 +10,9 @@ namespace Trelvik.Game;
 /// Watching a recorded battle: the battle plays in a world of its own, fed only by the recording, and a bar at the
 /// bottom, in a second world that takes the real pointer and keys, holds play/pause, ×1/×2/×4/×8, a progress
 /// slider that seeks and the battle time. Seeking back plays the recording again from its start, headless and as
-/// fast as it goes, up to the chosen frame; Esc asks to leave.
+/// fast as it goes, up to the chosen frame; Esc asks to leave. A seek runs a slice at a time between the window's
+/// frames, the bar saying how far it has come, so the window answers throughout (a seek across a long battle takes
+/// seconds) and the player can seek elsewhere, pause or leave meanwhile.
 /// </summary>
 public sealed class ReplayViewer
 {
@@ -23,6 +25,13 @@ public sealed class ReplayViewer
     readonly UiText _time;
     readonly UiSlider _progress;
     double _owed;
+    int? _seekTarget;
+
+    /// <summary>Recorded frames a seek plays in one window frame when the host gives it no time budget.</summary>
+    public const int SeekFramesPerFrame = 600;
+
+    /// <summary>Frames a seek plays in every window frame however short its budget, so it always comes on.</summary>
+    const int SeekFramesAtLeast = 16;
 
     public ReplayViewer(ReplayFile file, PreferenceStore prefs, ITextMeasure? measure = null)
     {
@@ -85,11 +94,27 @@ public sealed class ReplayViewer
     /// <summary>Esc was pressed: the host leaves to the menu.</summary>
     public bool LeaveRequested { get; private set; }
 
-    /// <summary>One window frame of <paramref name="dt"/> real seconds: the bar, then as much of the battle as is owed.</summary>
-    public void Frame(float dt)
+    /// <summary>A seek is under way (see <see cref="SeekTo"/>).</summary>
+    public bool Seeking => _seekTarget is not null;
+
+    /// <summary>
+    /// One window frame of <paramref name="dt"/> real seconds: the bar, then as much of the battle as is owed, or the
+    /// next slice of a seek: frames while <paramref name="timeLeft"/> says this window frame has time for more (at
+    /// least a few), or <see cref="SeekFramesPerFrame"/> of them without it.
+    /// </summary>
+    public void Frame(float dt, Func<bool>? timeLeft = null)
     {
         Overlay.Frame(dt);
         if (Overlay.Keyboard.Pressed(Key.Escape)) LeaveRequested = true;
+        if (_seekTarget is { } target)
+        {
+            for (var n = 0; Player.Played < target && ((timeLeft is null ? n < SeekFramesPerFrame : timeLeft()) || n < SeekFramesAtLeast); n++)
+                Player.Step();
+            if (Player.Played >= target || Player.AtEnd) _seekTarget = null;
+            _owed = 0;
+            Show();
+            return;
+        }
         if (!Paused && !Player.AtEnd)
         {
             // Real time times the speed buys recorded time; a slow machine drops the debt rather than run behind for ever.
@@ -110,7 +135,11 @@ public sealed class ReplayViewer
         Show();
     }
 
-    /// <summary>Goes to recorded frame <paramref name="frame"/>: onwards from here, or again from the start for one already passed.</summary>
+    /// <summary>
+    /// Goes to recorded frame <paramref name="frame"/>: onwards from here, or again from the start for one already
+    /// passed. The frames in between are played over the next window frames (<see cref="Frame"/>); a new seek replaces
+    /// one under way.
+    /// </summary>
     public void SeekTo(int frame)
     {
         frame = Math.Clamp(frame, 0, _file.FrameCount);
@@ -119,8 +148,17 @@ public sealed class ReplayViewer
             Player.Session.World.Clear();
             Player = new ReplayPlayer(_file, _measure);
         }
-        while (Player.Played < frame && Player.Step()) { }
+        _seekTarget = frame > Player.Played ? frame : null;
         _owed = 0;
+        Show();
+    }
+
+    /// <summary>Plays a seek under way to its end now (for a caller that has no window to keep answering).</summary>
+    public void FinishSeek()
+    {
+        if (_seekTarget is { } target)
+            while (Player.Played < target && Player.Step()) { }
+        _seekTarget = null;
         Show();
     }
 
@@ -131,8 +169,11 @@ public sealed class ReplayViewer
         _playLabel.Text = 语言.取(Paused || Player.AtEnd ? 词条.回放播放 : 词条.回放暂停);
         foreach (var (_, face, speed) in _speedButtons)
             face.Color = speed == Speed ? Color.White : new Color(0.6f, 0.6f, 0.6f, 1);
-        _progress.SetValueWithoutNotify(_file.FrameCount == 0 ? 1 : Player.Played / (float)_file.FrameCount);
-        _time.Text = Clock(Math.Min(Player.BattleSeconds, _file.BattleSeconds)) + " / " + Clock(_file.BattleSeconds);
+        // During a seek the handle stays where the player put it, and the clock says how far the seek has come.
+        _progress.SetValueWithoutNotify(_file.FrameCount == 0 ? 1 : (_seekTarget ?? Player.Played) / (float)_file.FrameCount);
+        _time.Text = _seekTarget is { } target
+            ? string.Format(CultureInfo.InvariantCulture, 语言.取(词条.回放跳转), Math.Min(99, Player.Played * 100L / Math.Max(1, target)))
+            : Clock(Math.Min(Player.BattleSeconds, _file.BattleSeconds)) + " / " + Clock(_file.BattleSeconds);
         World.Current = previous;
     }
 

@@ -50,11 +50,14 @@ public class ReplayViewerTests
 
         var viewer = new ReplayViewer(file, ReplayDriver.Settings());
         viewer.SeekTo(1500);
+        viewer.FinishSeek();
         Assert.Equal(1500, viewer.Player.Played);
         viewer.SeekTo(900);
+        viewer.FinishSeek();
         Assert.Equal(900, viewer.Player.Played);
         Assert.Equal(expected, digest.Of(viewer.Player.Session.World));
         viewer.SeekTo(file.FrameCount + 50);
+        viewer.FinishSeek();
         Assert.True(viewer.Player.AtEnd);
         Assert.Null(viewer.Player.MismatchAt);
     }
@@ -68,6 +71,7 @@ public class ReplayViewerTests
         var file = ReplayFile.Parse(recorded!.ToBytes());
         var viewer = new ReplayViewer(file, ReplayDriver.Settings());
         viewer.SeekTo(file.FrameCount);
+        viewer.FinishSeek();
         Assert.True(viewer.Player.AtEnd);
         var scene = viewer.Player.Session.Scene;
         // The battle ended in its last recorded frame; the panel grows open over the frames after it.
@@ -90,6 +94,7 @@ public class ReplayViewerTests
         for (var i = 0; i < 120; i++) viewer.Frame(1f / 60f);
         AssertHidden(viewer.Player);
         viewer.SeekTo(30);
+        viewer.FinishSeek();
         AssertHidden(viewer.Player);
 
         static void AssertHidden(ReplayPlayer player)
@@ -103,6 +108,43 @@ public class ReplayViewerTests
             Assert.All(controls, n => Assert.True(n.ActiveInHierarchy, n.Name));
             Assert.DoesNotContain(scene.Battlefield, undrawn);
         }
+    }
+
+    [Fact]
+    public void A_seek_plays_a_slice_in_each_window_frame_says_how_far_it_has_come_and_can_be_left()
+    {
+        var file = Recording();
+        var digest = new BattleDigest();
+        var straight = new ReplayPlayer(file);
+        while (straight.Step()) { }
+        var expected = digest.Of(straight.Session.World);
+
+        var viewer = new ReplayViewer(file, ReplayDriver.Settings(1));
+        var time = viewer.Overlay.Roots[0].Descendants().Select(n => n.GetComponent<UiText>()).Last(t => t is not null && t.Text.Contains(" / ", StringComparison.Ordinal))!;
+        var slider = viewer.Overlay.Roots[0].Descendants().First(n => n.Name == "进度").GetComponent<UiSlider>()!;
+        viewer.SeekTo(file.FrameCount);
+        Assert.True(viewer.Seeking);
+        Assert.Equal(0, viewer.Player.Played);
+        // A window frame with no time to spare still moves the seek on, by a few frames.
+        viewer.Frame(1f / 60f, () => false);
+        var first = viewer.Player.Played;
+        Assert.InRange(first, 1, 100);
+        Assert.Equal(1f, slider.Value);
+        Assert.Matches(@"^Seeking \d+%$", time.Text);
+        // Given time, a frame plays up to its budget and no further.
+        var budget = 0;
+        viewer.Frame(1f / 60f, () => ++budget < 200);
+        Assert.Equal(first + 199, viewer.Player.Played);
+        Assert.Equal($"Seeking {viewer.Player.Played * 100 / file.FrameCount}%", time.Text);
+        // The bar answers during the seek.
+        viewer.Overlay.Keyboard.Press(Key.Escape);
+        viewer.Frame(1f / 60f, () => false);
+        Assert.True(viewer.LeaveRequested);
+        var frames = 0;
+        while (viewer.Seeking && frames++ < 10_000) viewer.Frame(1f / 60f);
+        Assert.True(viewer.Player.AtEnd);
+        Assert.Equal(expected, digest.Of(viewer.Player.Session.World));
+        Assert.Contains(" / ", time.Text);
     }
 
     [Theory]
