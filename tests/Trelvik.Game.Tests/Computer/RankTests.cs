@@ -58,3 +58,22 @@ public class RankTests
         Assert.Equal("c>a", ComputerField.Book(ai)); // the deleted route's command went with it
     }
 }
+
+public class StoredRankTests
+{
+    [Theory]
+    [InlineData(0, null)]
+    [InlineData(3, null)]
+    [InlineData(7, null)]
+    [InlineData(1, Rank.Gentle)]
+    [InlineData(5, Rank.Ruthless)]
+    public void The_stored_rank_plays_every_computer_of_a_random_start(int stored, Rank? rank)
+    {
+        var prefs = PreferenceStore.InMemory();
+        if (stored != 0) prefs.SetInt(File_d_x.Key电脑等级, stored);
+        _ = new GameSession(new SceneOptions { StartRandomBattle = true }, prefs, seed: 3);
+
+        Assert.NotEmpty(战场._所有Ai);
+        Assert.All(战场._所有Ai, n => Assert.Equal(rank, n.GetComponent<Ai>()!.Brain?.Rank));
+    }
+}

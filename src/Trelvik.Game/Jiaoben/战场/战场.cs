@@ -327,7 +327,12 @@ public sealed partial class 战场 : Component
             {
                 towerNode.Name = "电脑" + k.ToString(System.Globalization.CultureInfo.InvariantCulture);
                 var aiNode = World.Instantiate(Need(_AI, nameof(_AI)), field.Position - new Vector3(0, k, 0), 0, field);
-                aiNode.GetComponent<Ai>()!.阵营 = tower.阵营;
+                var ai = aiNode.GetComponent<Ai>()!;
+                ai.阵营 = tower.阵营;
+                // The stored rank. The standard rules (the default) have no brain and draw nothing here, so their
+                // games stay as they were; another rank's choices are seeded from the battle's own generator.
+                var rank = File_d_x.读取电脑等级();
+                if (rank != Ranks.Default) ai.Brain = RankBrain.For(rank, World.Random.Range(0, int.MaxValue));
                 aiNode.Name = "Ai:" + k.ToString(System.Globalization.CultureInfo.InvariantCulture);
                 _所有Ai.Add(aiNode);
             }
