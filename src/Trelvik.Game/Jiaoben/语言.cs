@@ -150,6 +150,7 @@ public sealed class 语言 : Component
         (词条.等级强硬, "强硬", "Hard"),
         (词条.等级无情, "无情", "Ruthless"),
         (词条.电脑水平, "水平:{0}", "Rank: {0}"),
+        (词条.开局电脑水平, "电脑水平", "Computers"),
         (词条.预测守住, "照现有路线:守得住", "At the routes laid now: holds"),
         (词条.预测失守, "照现有路线:约{1}秒后落入{0}之手", "At the routes laid now: falls to {0} in about {1} s"),
         (词条.预测你, "你", "you"),

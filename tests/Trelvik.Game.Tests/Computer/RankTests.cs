@@ -77,3 +77,24 @@ public class StoredRankTests
         Assert.All(战场._所有Ai, n => Assert.Equal(rank, n.GetComponent<Ai>()!.Brain?.Rank));
     }
 }
+
+public class RankChoiceTests
+{
+    [Fact]
+    public void The_start_panel_shows_the_stored_rank_and_keeps_a_new_choice()
+    {
+        var prefs = PreferenceStore.InMemory();
+        prefs.SetInt(File_d_x.Key电脑等级, 2);
+        var session = new GameSession(new SceneOptions { StartEntrance = false }, prefs, seed: 3);
+        var choice = session.Scene.StartPanel.GetComponent<RankChoice>()!;
+        session.Scene.StartPanel.SetActive(false);
+        session.Scene.StartPanel.SetActive(true);
+        session.Frame(0);
+
+        Assert.Equal(Ranks.Playable.Select(Ranks.Name), choice._dropdown!.Options);
+        Assert.Equal(1, choice._dropdown.Value); // Easy
+        choice._dropdown.Value = 4;
+        Assert.Equal(5, prefs.GetInt(File_d_x.Key电脑等级));
+        Assert.Equal(Rank.Ruthless, File_d_x.读取电脑等级());
+    }
+}
