@@ -23,6 +23,10 @@ public static class GameSimulator
     {
         var prefs = PreferenceStore.InMemory();
         if (options.Difficulty is { } difficulty) prefs.SetFloat(File_d_x.Key游戏难度, difficulty);
+        // The computers' rank goes in as the setting a player stores, so a recorded game plays again the same way;
+        // seats of their own (and the test opponent, which no player can store) are given their brains below.
+        var storedRank = Ranks.Playable.Contains(options.ComputerRank);
+        if (storedRank) prefs.SetInt(File_d_x.Key电脑等级, (int)options.ComputerRank);
         var session = new GameSession(
             new SceneOptions
             {
@@ -52,7 +56,7 @@ public static class GameSimulator
         var seats = new SeatRecord[factions];
         for (var f = 1; f < factions; f++) seats[f] = new SeatRecord(f, f == 1 ? (options.PlayerStandIn ? options.RankOf(1) : null) : options.RankOf(f));
         foreach (var aiNode in 战场._所有Ai)
-            if (aiNode.GetComponent<Ai>() is { } ai && options.RankOf(ai.阵营) is { } rank)
+            if (aiNode.GetComponent<Ai>() is { } ai && options.RankOf(ai.阵营) is { } rank && (!storedRank || options.SeatRanks.Any(x => x.Seat == ai.阵营)))
                 ai.Brain = RankBrain.For(rank, BrainSeed(seed, ai.阵营));
         if (options.PlayerStandIn && towers.Exists(t => t.阵营 == 1))
         {

@@ -98,3 +98,15 @@ public class RankChoiceTests
         Assert.Equal(Rank.Ruthless, File_d_x.读取电脑等级());
     }
 }
+
+public class RankedReplayTests
+{
+    [Fact]
+    public void A_simulated_game_against_ruthless_computers_plays_again_the_same_way_from_its_recording()
+    {
+        ReplayFile? recorded = null;
+        var report = GameSimulator.Play(4, new SimulationOptions { Factions = 3, Neutrals = 4, MaxGameTime = 60, ComputerRank = Rank.Ruthless }, recorded: f => recorded = f);
+        Assert.Equal(0, report.InvariantBreakCount);
+        Assert.Null(new ReplayPlayer(recorded!).Verify());
+    }
+}
