@@ -26,7 +26,7 @@ public static class GameSimulator
         // The computers' rank goes in as the setting a player stores, so a recorded game plays again the same way;
         // seats of their own (and the test opponent, which no player can store) are given their brains below.
         var storedRank = Ranks.Playable.Contains(options.ComputerRank);
-        if (storedRank) prefs.SetInt(File_d_x.Key电脑等级, (int)options.ComputerRank);
+        if (storedRank && options.ComputerRank != Ranks.Default) prefs.SetInt(File_d_x.Key电脑等级, (int)options.ComputerRank);
         var session = new GameSession(
             new SceneOptions
             {
@@ -52,7 +52,8 @@ public static class GameSimulator
         foreach (var t in towers) factions = Math.Max(factions, t.阵营 + 1);
 
         var 战场组件 = field.GetComponent<战场>()!;
-        战场组件.PlaysOnAfterPlayer = options.PlayOn;
+        // A recorded game ends as the player's game would, at the player's defeat, so that it plays back as one.
+        战场组件.PlaysOnAfterPlayer = options.PlayOn && recorded is null;
         var seats = new SeatRecord[factions];
         for (var f = 1; f < factions; f++) seats[f] = new SeatRecord(f, f == 1 ? (options.PlayerStandIn ? options.RankOf(1) : null) : options.RankOf(f));
         foreach (var aiNode in 战场._所有Ai)
@@ -120,7 +121,8 @@ public static class GameSimulator
             if (player == 0 && outcome == GameOutcome.Unfinished)
             {
                 outcome = GameOutcome.Defeat;
-                decidedAt = world.Time.Time;
+                // The moment of the capture, not the end of the frame: the same at every game speed.
+                decidedAt = 战场组件.PlayerOutAt ?? world.Time.Time;
             }
             if (!field.ActiveSelf)
             {

@@ -203,6 +203,7 @@ public sealed partial class 战场 : Component
             if (f != _阵营 && f != 0) others++;
             if (f == 1) player++;
         }
+        if (player == 0) PlayerOutAt ??= World.Time.Time;
         if (player == 0 && (!PlaysOnAfterPlayer || others == 0))
         {
             打开游戏结束(false);
@@ -223,6 +224,9 @@ public sealed partial class 战场 : Component
     /// A real game ends at the player's defeat.
     /// </summary>
     public bool PlaysOnAfterPlayer;
+
+    /// <summary>Game time at which the player lost their last tower, when the battle played on after it.</summary>
+    public double? PlayerOutAt;
 
     void 打开游戏结束(bool victory)
     {
@@ -458,6 +462,7 @@ public sealed partial class 战场 : Component
         列表_事件添加();
         两点最长距离 = Get_zuichangjuli();
         // One clock per game: a second start of the same battlefield must not count each second twice.
+        PlayerOutAt = null;
         _计时?.Stop();
         _计时 = StartCoroutine(计时());
     }
