@@ -18,10 +18,12 @@ public static class Program
                 return GameBench.Run(rest);
             case "replay":
                 return ReplayBench.Run(rest);
+            case "history":
+                return HistoryBench.Run(rest);
             case "contacts":
                 return ContactsBench.Run(rest);
             default:
-                Console.Error.WriteLine("usage: Trelvik.Bench <mode>   modes: art [folder], battle, game [seed=S] [max=SECONDS], contacts [sizes...], replay [seed=S] [minutes=M]");
+                Console.Error.WriteLine("usage: Trelvik.Bench <mode>   modes: art [folder], battle, game [seed=S] [max=SECONDS], contacts [sizes...], replay [seed=S] [minutes=M], history [mb=M]");
                 return 2;
         }
     }

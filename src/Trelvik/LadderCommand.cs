@@ -28,7 +28,7 @@ internal static class LadderCommand
     public static int Run(SimulateSettings settings)
     {
         var wall = Stopwatch.StartNew();
-        var ranks = Ranks.Playable;
+        var ranks = Ranks.Playable.ToArray();
         var games = Plan(settings.Seed, settings.Games, ranks);
         var run = settings with { Games = games.Count, Game = settings.Game with { PlayerStandIn = true } };
         var jobs = Math.Clamp(settings.Jobs ?? Environment.ProcessorCount, 1, games.Count);
@@ -55,8 +55,7 @@ internal static class LadderCommand
             {
                 // The six-side games are the longest: they go first.
                 var order = games.OrderByDescending(g => g.Factions).ThenBy(g => g.Index).Select(g => g.Index).ToList();
-                failure = SimulateWorkers.Run(run, jobs, order, Done,
-                    k => SimulateWorkers.LadderRequest(k, games[k].Seed, games[k].Factions, games[k].Seats));
+                failure = SimulateThreads.Run(run, jobs, order, Done, k => (games[k].Seed, Options(run.Game, games[k])));
             }
         }
         finally

@@ -25,7 +25,7 @@ public sealed record LaunchOptions
     public int GameSpeed { get; init; } = 1;
 
     /// <summary>The battle code asked for (<c>--battle</c>): its seed is <see cref="Seed"/>, its counts the battle's.</summary>
-    public Trelvik.Game.BattleCode? Start { get; init; }
+    public Trelvik.Game.Starts.BattleCode? Start { get; init; }
 
     /// <summary>Bring back the battle kept from the last run at once (else open the menus).</summary>
     public bool Continue { get; init; }
@@ -34,7 +34,7 @@ public sealed record LaunchOptions
     public bool RandomBattle { get; init; }
 
     /// <summary>The advertising service: offline, failing start or loads, game identifier, test mode.</summary>
-    public Trelvik.Game.AdvertSettings Adverts { get; init; } = new();
+    public Trelvik.Game.Adverts.AdvertSettings Adverts { get; init; } = new();
 
     /// <summary>Check the sound chain on the device instead of opening the window (<see cref="Audio.SoundCheck"/>).</summary>
     public bool SoundCheck { get; init; }

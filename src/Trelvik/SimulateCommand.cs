@@ -9,26 +9,19 @@ namespace Trelvik;
 /// <c>Trelvik simulate</c>: plays whole random-start games headless, the player's faction played by a stand-in
 /// for a person that follows the computers' rules, and prints one line per game and a summary. The last line is
 /// <c>simulate games=N victories=V defeats=D unfinished=U invariant_breaks=B jobs=J wall_seconds=W</c>. Exit code 0
-/// when no invariant broke, 1 when one did (or a worker process failed), 2 for a bad command line.
+/// when no invariant broke, 1 when one did (or a game failed, or a game asked to be recorded could not be), 2 for a
+/// bad command line.
 /// </summary>
 /// <remarks>
-/// Games run side by side in worker processes (<see cref="SimulateWorkers"/>): the battle keeps its shared state in
-/// static fields, so one process plays one game at a time, and a process per core plays a core's worth. Whatever
-/// the number of jobs, the games' lines are printed in seed order and the totals are summed in that order, so the
-/// same seeds print the same report.
+/// Games run side by side on threads of this process (<see cref="SimulateThreads"/>), one session and its battle per
+/// game: nothing of a battle is shared. Whatever the number of jobs, the games' lines are printed in seed order and
+/// the totals are summed in that order, so the same seeds print the same report.
 /// </remarks>
 public static class SimulateCommand
 {
     /// <summary>Plays the games <paramref name="settings"/> ask for; the exit code.</summary>
     public static int Run(SimulateSettings settings)
     {
-        if (settings.Worker)
-        {
-            // Quiet, as the parent's run is; the parent read or drew the pictures into the cache before it started this.
-            DebugLog.Echo = false;
-            WarmUp(settings);
-            return SimulateWorkers.Serve(settings, Console.In, Console.Out);
-        }
         if (settings.Ladder) return LadderCommand.Run(settings);
         var games = settings.Games;
         var jobs = Math.Clamp(settings.Jobs ?? Environment.ProcessorCount, 1, games);
@@ -50,7 +43,7 @@ public static class SimulateCommand
                 totals.Add(r);
                 costs.Record(unchecked(settings.Seed + r.Index), r.Seconds);
             });
-            // Here, once, before any worker starts: with nothing cached, every worker would draw every picture itself.
+            // Here, once, before the games start: every battle reads the same pictures, drawn on all cores at once.
             WarmUp(settings);
             if (jobs == 1)
             {
@@ -66,7 +59,7 @@ public static class SimulateCommand
             else
             {
                 // The longest games first, as far as earlier runs tell: the run ends with its last game.
-                failure = SimulateWorkers.Run(settings, jobs, costs.Order(settings.Seed, games), r =>
+                failure = SimulateThreads.Run(settings, jobs, costs.Order(settings.Seed, games), r =>
                 {
                     printer.Finished(r);
                     progress?.Show(printer.Count, unchecked(settings.Seed + r.Index), 0);
@@ -90,12 +83,19 @@ public static class SimulateCommand
             Console.Error.WriteLine($"simulate: {failure}");
             return 1;
         }
+        if (totals.RecordFailures > 0)
+        {
+            // Each was said in its game's lines; the run as a whole did not do what it was asked.
+            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"simulate: {totals.RecordFailures} of {totals.Games} games could not be recorded into {SafeText.Of(settings.Game.RecordFolder)}."));
+            return 1;
+        }
         return totals.Breaks == 0 ? 0 : 1;
     }
 
     /// <summary>
-    /// The pictures, read from the cache when an earlier run (or the window) left them there: drawing them takes all
-    /// cores for half a second, which every worker process would spend at once.
+    /// The pictures, read from the cache when an earlier run (or the window) left them there, else drawn on all cores
+    /// before the first game needs them.
     /// </summary>
     static void WarmUp(SimulateSettings settings)
     {
@@ -106,6 +106,7 @@ public static class SimulateCommand
     internal static SimulatedGame Play(int index, int seed, SimulationOptions options, Action<double>? progress = null)
     {
         var lines = new List<string>();
+        var recordFailures = 0;
         Action<ReplayFile>? record = options.RecordFolder is { } folder
             ? file =>
             {
@@ -117,6 +118,7 @@ public static class SimulateCommand
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
+                    recordFailures++;
                     lines.Add($"record failed seed={seed.ToString(CultureInfo.InvariantCulture)}: {SafeText.Of(path)} could not be written ({SafeText.Of(e.Message)})");
                 }
             }
@@ -124,7 +126,7 @@ public static class SimulateCommand
         var report = GameSimulator.Play(seed, options, progress, line => lines.Add("invariant " + line), record);
         lines.Add(string.Create(CultureInfo.InvariantCulture,
             $"game seed={report.Seed} result={report.ResultText} time={report.GameTime:F1} towers={report.TowersText} soldiers={report.SoldiersSpawned} player_soldiers={report.PlayerSoldiersSpawned} invariant_breaks={report.InvariantBreakCount} end={report.EndTime:F1} places={string.Join(",", report.Places)} seats={SeatsText(report.Seats)}"));
-        return new SimulatedGame(index, report.Outcome, report.GameTime, report.InvariantBreakCount, lines);
+        return new SimulatedGame(index, report.Outcome, report.GameTime, report.InvariantBreakCount, lines) { RecordFailures = recordFailures };
     }
 
     /// <summary>
@@ -136,7 +138,7 @@ public static class SimulateCommand
 
     sealed class Totals
     {
-        public int Games, Victories, Defeats, Unfinished, Breaks;
+        public int Games, Victories, Defeats, Unfinished, Breaks, RecordFailures;
         public double SimSeconds;
 
         public void Add(SimulatedGame g)
@@ -144,6 +146,7 @@ public static class SimulateCommand
             Games++;
             SimSeconds += g.GameTime;
             Breaks += g.Breaks;
+            RecordFailures += g.RecordFailures;
             switch (g.Outcome)
             {
                 case GameOutcome.Victory: Victories++; break;
@@ -207,4 +210,7 @@ internal sealed record SimulatedGame(int Index, GameOutcome Outcome, double Game
 {
     /// <summary>Real seconds the game took to play (0 when not measured).</summary>
     public double Seconds { get; init; }
+
+    /// <summary>Recordings of the game that could not be written (0 or 1).</summary>
+    public int RecordFailures { get; init; }
 }

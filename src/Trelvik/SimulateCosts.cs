@@ -6,7 +6,7 @@ using Trelvik.Game;
 namespace Trelvik;
 
 /// <summary>
-/// How long each seed's game took to play in earlier <c>simulate</c> runs, so that a run on several workers can hand
+/// How long each seed's game took to play in earlier <c>simulate</c> runs, so that a run on several threads can hand
 /// out its longest games first: a run waits for its last game, and a game that plays to the time limit takes several
 /// times as long as the others. Only the order in which games are handed out depends on it, never a game or the
 /// report. Kept in the cache folder (<c>simulate-costs.txt</c>), one block of seeds per set of game options:

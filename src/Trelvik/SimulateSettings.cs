@@ -14,9 +14,6 @@ public sealed record SimulateSettings
     /// <summary>Games played side by side; null: one per core of the machine.</summary>
     public int? Jobs { get; init; }
 
-    /// <summary>Serve a parent <c>simulate</c> over standard input and output (see <see cref="SimulateWorkers"/>).</summary>
-    public bool Worker { get; init; }
-
     public SimulationOptions Game { get; init; } = new();
 
     /// <summary>Play the ranks' ladder instead of the games of <see cref="Game"/> (see <see cref="LadderCommand"/>).</summary>

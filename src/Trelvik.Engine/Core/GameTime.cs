@@ -47,6 +47,9 @@ public sealed class GameTime
     /// <summary>Frames run so far.</summary>
     public long FrameCount { get; internal set; }
 
+    /// <summary>Fixed steps run since the world began (a battle counts its steps from the one it began at).</summary>
+    public long FixedStepCount { get; internal set; }
+
     /// <summary>True when the last frame dropped part of its fixed-step backlog.</summary>
     public bool RunningSlowly { get; internal set; }
 

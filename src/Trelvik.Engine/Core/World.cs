@@ -85,6 +85,7 @@ public sealed class World
     /// <summary>The local date and time, for the daily advert gate (default: a fixed date).</summary>
     public IClock Clock { get; set; } = new ManualClock();
 
+
     /// <summary>Network reachability, for the advert service (default: offline).</summary>
     public INetwork Network { get; set; } = new FixedNetwork(false);
 
@@ -99,6 +100,12 @@ public sealed class World
 
     /// <summary>Run-time options the game sets for the host (background running, frame rate, screen sleep).</summary>
     public ApplicationOptions Application { get; } = new();
+
+    /// <summary>
+    /// The game's own state of this world (its battle, its session's toasts and the like). The engine never reads
+    /// it; the game reaches it from any of its components through their world, so nothing of it needs a static.
+    /// </summary>
+    public object? Game { get; set; }
 
     /// <summary>Asks the host to quit (the game's own quit button, or the window's close button).</summary>
     public bool QuitRequested { get; set; }
@@ -126,6 +133,9 @@ public sealed class World
             Current = previous ?? this;
         }
     }
+
+    /// <summary>The id of the node made last in this world.</summary>
+    internal long LastNodeId;
 
     internal readonly List<Node> RootList = new();
     internal readonly TagRegistry Tags = new();
@@ -400,6 +410,9 @@ public sealed class World
     /// <summary>True while <see cref="Frame"/> runs.</summary>
     public bool InFrame { get; private set; }
 
+    /// <summary>The part of the frame's slice now running (between frames: the last one run).</summary>
+    public FramePhase Phase { get; private set; }
+
     Action? _pointerPhase;
 
     /// <summary>
@@ -435,11 +448,14 @@ public sealed class World
                 Time.DeltaTime = dt * Time.TimeScale;
                 Time.Time += Time.DeltaTime;
 
+                Phase = FramePhase.Steps;
                 RunStarts();
                 steps += RunFixedSteps();
                 slowly |= Time.RunningSlowly;
+                Observer?.PhaseEnded(this, FramePhase.Steps);
                 if (Time.Slice == 0)
                 {
+                    Phase = FramePhase.Pointer;
                     Pointer.BeginFrame();
                     Keyboard.BeginFrame();
                     Observer?.InputTaken(this);
@@ -449,16 +465,23 @@ public sealed class World
                         phase();
                     }
                     else RunPointerEvents();
+                    Observer?.PhaseEnded(this, FramePhase.Pointer);
                 }
                 else
                 {
                     Pointer.BeginSlice();
                     Keyboard.BeginSlice();
                 }
+                Phase = FramePhase.Updates;
                 _updates.Run(this, static c => c.Update());
                 RunDelayedDestroys();
+                Observer?.PhaseEnded(this, FramePhase.Updates);
+                Phase = FramePhase.Routines;
                 Routines.Tick();
+                Observer?.PhaseEnded(this, FramePhase.Routines);
+                Phase = FramePhase.LateUpdates;
                 _late.Run(this, static c => c.LateUpdate());
+                Observer?.PhaseEnded(this, FramePhase.LateUpdates);
                 if (Time.Slice + 1 >= Time.Speed || Time.TimeScale == 0) break;
             }
             Time.StepsThisFrame = steps;
@@ -507,6 +530,7 @@ public sealed class World
             }
             Time.Accumulator -= GameTime.FixedStep;
             steps++;
+            Time.FixedStepCount++;
             _fixed.Run(this, static c => c.FixedUpdate());
             Physics.Step();
         }

@@ -1,8 +1,9 @@
+using System.Collections.Immutable;
 using System.Security.Cryptography;
 using System.Text;
 using Trelvik.Engine;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Art;
 
 /// <summary>
 /// The drawn pictures kept from one start to the next, so a start reads them in a few milliseconds instead of
@@ -14,7 +15,7 @@ namespace Trelvik.Game;
 /// </summary>
 public static class ArtCache
 {
-    static readonly byte[] s_magic = "TRELVIK-ART\n"u8.ToArray();
+    static readonly ImmutableArray<byte> s_magic = [.. "TRELVIK-ART\n"u8];
     const int FormatVersion = 1;
 
     /// <summary>Largest file read: far above the pictures' 12 MB, far below what would hurt to read.</summary>
@@ -34,7 +35,7 @@ public static class ArtCache
         using var body = new MemoryStream();
         using (var w = new BinaryWriter(body, Encoding.UTF8, leaveOpen: true))
         {
-            w.Write(s_magic);
+            w.Write(s_magic.AsSpan());
             w.Write(FormatVersion);
             w.Write(key);
             w.Write(pictures.Count);
@@ -108,7 +109,7 @@ public static class ArtCache
                 }
                 using var hashed = new HashedPrefix(file, length - HashBytes);
                 using var r = new BinaryReader(hashed, Encoding.UTF8, leaveOpen: true);
-                if (!r.ReadBytes(s_magic.Length).AsSpan().SequenceEqual(s_magic))
+                if (!r.ReadBytes(s_magic.Length).AsSpan().SequenceEqual(s_magic.AsSpan()))
                 {
                     problem = "it is not a picture cache";
                     return null;

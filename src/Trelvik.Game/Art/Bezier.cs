@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Art;
 
 /// <summary>Points along Bézier curves.</summary>
 public static class Bezier

@@ -1,4 +1,4 @@
-namespace Trelvik.Game;
+namespace Trelvik.Game.Art;
 
 /// <summary>How a fill meets what is already on the canvas.</summary>
 public enum BlendMode

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Art;
 
 /// <summary>Any colour function, for textures such as dough grain or grass.</summary>
 public sealed class FuncPaint(Func<float, float, Vector4> f) : Paint

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Trelvik.Engine;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Art;
 
 /// <summary>
 /// The code-driven animations of the scene's animators: tower idle ("ta_daiji1" and the default), tower hit

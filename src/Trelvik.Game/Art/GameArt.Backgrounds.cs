@@ -1,7 +1,7 @@
 using System.Numerics;
 using Trelvik.Engine;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Art;
 
 // Battlefield backdrops: gentle, low in contrast and darker than the buns, so white and every faction colour pop.
 // Drawn at half the screen's resolution and scaled up: they are soft anyway, and a quarter of the memory.

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Trelvik.Engine;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Art;
 
 // The battlefield's pictures: buns, soldiers, obstacle monsters and their tongues, routes.
 //

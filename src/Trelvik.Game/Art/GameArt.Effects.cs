@@ -1,7 +1,7 @@
 using System.Numerics;
 using Trelvik.Engine;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Art;
 
 // Small effects: heal sparkles, the crash flash, the blood stain, the start marker, fireworks, the pointing hand,
 // the glow behind lights, the main menu's ball.

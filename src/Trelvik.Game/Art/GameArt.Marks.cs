@@ -1,7 +1,8 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Trelvik.Engine;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Art;
 
 // Faction marks: one emblem per owning faction, told apart by outline alone, so a player who cannot tell the
 // faction colours apart still can tell the factions. Each is a near-black shape with a white rim: the dark fill
@@ -15,7 +16,7 @@ public static partial class GameArt
     public const float MarkWorldSize = 0.5f;
 
     /// <summary>The shapes, by faction 1..6: star, triangle, square, narrow diamond, circle, cross.</summary>
-    public static readonly string[] MarkShapeNames = ["", "star", "triangle", "square", "diamond", "circle", "cross"];
+    public static readonly ImmutableArray<string> MarkShapeNames = ["", "star", "triangle", "square", "diamond", "circle", "cross"];
 
     // Pictures "biaoji_1" to "biaoji_6", one per owning faction.
     static Picture[] AddMarks()

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Trelvik.Engine;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Art;
 
 // The UI skin: warm cream panels with a caramel rim, glossy apricot buttons, a pill slider, and icons in one
 // rounded, outlined style. Pictures are drawn at their canvas size (pixels per unit 1) or larger for scaling.

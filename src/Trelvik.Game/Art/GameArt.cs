@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using Trelvik.Engine;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Art;
 
 /// <summary>
 /// Every picture of the game, drawn in code the first time it is asked for and kept for the run.

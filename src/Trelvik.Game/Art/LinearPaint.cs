@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Art;
 
 public sealed class LinearPaint(Vector2 a, Vector2 b, Stops stops) : Paint
 {

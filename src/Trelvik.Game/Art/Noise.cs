@@ -1,4 +1,4 @@
-namespace Trelvik.Game;
+namespace Trelvik.Game.Art;
 
 /// <summary>Smooth pseudo-random noise for textures: the same inputs always give the same picture.</summary>
 public static class Noise

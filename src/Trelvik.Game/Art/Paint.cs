@@ -1,7 +1,7 @@
 using System.Numerics;
 using Trelvik.Engine;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Art;
 
 /// <summary>What a shape is filled with: a colour at each canvas point (straight alpha, 0..1 per channel).</summary>
 public abstract class Paint

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Art;
 
 public sealed class RadialPaint(Vector2 c, float rx, float ry, Stops stops) : Paint
 {

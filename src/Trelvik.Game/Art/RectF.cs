@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Art;
 
 /// <summary>A rectangle in canvas pixels.</summary>
 public readonly record struct RectF(float X, float Y, float W, float H)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Art;
 
 /// <summary>
 /// A shape as a signed distance in pixels (negative inside, positive outside) with the box outside of which it is

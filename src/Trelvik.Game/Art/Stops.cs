@@ -1,7 +1,7 @@
 using System.Numerics;
 using Trelvik.Engine;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Art;
 
 /// <summary>Colour stops on 0..1, interpolated linearly.</summary>
 public sealed class Stops

@@ -22,7 +22,7 @@ public static class Ranks
     public const Rank Default = Rank.Standard;
 
     /// <summary>The five ranks a player can choose, gentlest first.</summary>
-    public static readonly Rank[] Playable = [Rank.Gentle, Rank.Easy, Rank.Standard, Rank.Hard, Rank.Ruthless];
+    public static readonly System.Collections.Immutable.ImmutableArray<Rank> Playable = [Rank.Gentle, Rank.Easy, Rank.Standard, Rank.Hard, Rank.Ruthless];
 
     /// <summary>
     /// Reads a rank from the command line or a setting: its number 1 to 5 or its English name in any case
@@ -52,13 +52,13 @@ public static class Ranks
     public static Rank FromStored(int n) => n is >= 1 and <= 5 ? (Rank)n : Default;
 
     /// <summary>The rank's name in the stored language.</summary>
-    public static string Name(Rank rank) => rank switch
+    public static string Name(Engine.PreferenceStore prefs, Rank rank) => rank switch
     {
-        Rank.Gentle => 语言.取(词条.等级温和),
-        Rank.Easy => 语言.取(词条.等级轻松),
-        Rank.Standard => 语言.取(词条.等级标准),
-        Rank.Hard => 语言.取(词条.等级强硬),
-        Rank.Ruthless => 语言.取(词条.等级无情),
+        Rank.Gentle => 语言.取(prefs, 词条.等级温和),
+        Rank.Easy => 语言.取(prefs, 词条.等级轻松),
+        Rank.Standard => 语言.取(prefs, 词条.等级标准),
+        Rank.Hard => 语言.取(prefs, 词条.等级强硬),
+        Rank.Ruthless => 语言.取(prefs, 词条.等级无情),
         _ => rank.ToString(),
     };
 }

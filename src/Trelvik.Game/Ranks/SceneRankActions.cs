@@ -31,7 +31,7 @@ public sealed class SceneRankActions : IRankActions
         _world = world;
         _faction = faction;
         _ai = ai;
-        Rules = new ForecastRules { Difficulty = File_d_x.读取游戏难度(), Thresholds = File_d_x.Duqu_Level_jingyan() };
+        Rules = new ForecastRules { Difficulty = File_d_x.读取游戏难度(world.Prefs), Thresholds = File_d_x.Duqu_Level_jingyan(world.Prefs) };
     }
 
     public int Faction => _ai?.阵营 ?? _faction;
@@ -46,7 +46,7 @@ public sealed class SceneRankActions : IRankActions
 
     public void Refresh()
     {
-        var all = 战场._所有塔;
+        var all = _world.Battle()._所有塔;
         _ids.Clear();
         _nodes.Clear();
         for (var i = 0; i < all.Count; i++)
@@ -97,7 +97,7 @@ public sealed class SceneRankActions : IRankActions
         var cells = all.Count * all.Count;
         if (_sight.Length != cells) _sight = new byte[cells];
         else Array.Clear(_sight);
-        _reach = 战场.Get_zuichangjuli();
+        _reach = 战场.Get_zuichangjuli(_world);
     }
 
     Node? NodeOf(int id) => id >= 0 && id < _nodes.Count && _nodes[id].Exists() ? _nodes[id] : null;
@@ -137,7 +137,8 @@ public sealed class SceneRankActions : IRankActions
         foreach (var r in s._luxian_List)
         {
             if (r.GetComponent<箭头>()?._pengDao_ta != b) continue;
-            s.Del_luxian_List(r);
+            var battle = _world.Battle();
+            if (!battle.Issue(new DeleteRoute(Faction, battle.IdOf(a), s._luxian_List.IndexOf(r))).IsAccepted) return RouteAnswer.NoSuchRoute;
             _ai.删除正在执行的命令(r);
             _towers[from].Routes.RemoveAll(x => x.Target == to);
             return RouteAnswer.Deleted;

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Scene;
 
 /// <summary>
 /// The battle's scene values, chosen for play. They live here together so that the feel of a battle is tuned in

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Trelvik.Engine;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Scene;
 
 /// <summary>The built scene: the world and the named objects everything else reaches by name.</summary>
 public sealed class GameScene
@@ -20,6 +20,9 @@ public sealed class GameScene
 
     public World World { get; }
     public SceneOptions Options { get; }
+
+    /// <summary>The battle this scene's battlefield plays.</summary>
+    public Battle Battle => World.Battle();
 
     /// <summary>"Canvas": the UI root.</summary>
     public Node Canvas { get => Slot(_canvas, "the core"); internal set => _canvas = value; }

@@ -1,6 +1,6 @@
 using Trelvik.Engine;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Scene;
 
 /// <summary>
 /// One run of the game as a host sees it: a world with the scene built into it and the platform's services the
@@ -14,12 +14,16 @@ namespace Trelvik.Game;
 public sealed class GameSession
 {
     public GameSession(SceneOptions? options = null, PreferenceStore? prefs = null, IClock? clock = null, INetwork? network = null,
-        IAudioBackend? audio = null, ITextMeasure? textMeasure = null, IUrlOpener? urlOpener = null, int seed = GameRandom.DefaultSeed)
+        IAudioBackend? audio = null, ITextMeasure? textMeasure = null, IUrlOpener? urlOpener = null, int seed = GameRandom.DefaultSeed,
+        string? locale = null)
     {
         Seed = seed;
+        prefs ??= PreferenceStore.InMemory();
+        // Set before the scene is built: its texts are filled in the language a first run takes from the desktop.
+        if (locale is not null) prefs.Locale = locale;
         World = new World(seed)
         {
-            Prefs = prefs ?? PreferenceStore.InMemory(),
+            Prefs = prefs,
             Clock = clock ?? new ManualClock(),
             Network = network ?? new FixedNetwork(false),
             UrlOpener = urlOpener ?? new NoUrlOpener(),
@@ -36,6 +40,9 @@ public sealed class GameSession
     /// <summary>The seed the world's generator started from.</summary>
     public int Seed { get; }
     public GameScene Scene { get; }
+
+    /// <summary>The session's battle: its registry, statistics and the door for orders.</summary>
+    public Battle Battle => World.Battle();
 
     /// <summary>Runs one frame.</summary>
     public void Frame(float dt, Action? draw = null) => World.Frame(dt, draw);

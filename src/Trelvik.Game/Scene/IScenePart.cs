@@ -1,4 +1,4 @@
-namespace Trelvik.Game;
+namespace Trelvik.Game.Scene;
 
 /// <summary>
 /// One area's part of the scene. <see cref="SceneBuilder"/> runs every part from its one list: first each part's
@@ -7,9 +7,6 @@ namespace Trelvik.Game;
 /// </summary>
 internal interface IScenePart
 {
-    /// <summary>Puts the area's program-wide static state back as a fresh start of the program has it.</summary>
-    void ResetStatics() { }
-
     /// <summary>Makes the area's objects and sets the area's slots of the scene.</summary>
     void Build(GameScene scene);
 

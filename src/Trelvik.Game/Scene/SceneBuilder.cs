@@ -1,7 +1,7 @@
 using System.Numerics;
 using Trelvik.Engine;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Scene;
 
 /// <summary>
 /// Builds the one scene in code: the objects, names, paths, tags, layers, templates, pictures, sounds and panel
@@ -34,12 +34,6 @@ public static class SceneBuilder
     /// <summary>The parts' names in the order they run, for the tests.</summary>
     internal static IReadOnlyList<string> PartNames => Array.ConvertAll(Parts(), p => p.GetType().Name);
 
-    /// <summary>Resets the program-wide static state, as a fresh start of the program would have it.</summary>
-    public static void ResetStatics()
-    {
-        foreach (var part in Parts()) part.ResetStatics();
-    }
-
     /// <summary>
     /// Builds the whole scene into the world (which must be empty) and makes it the current world: the core
     /// objects, then every part's build step, then every part's wiring step.
@@ -47,7 +41,6 @@ public static class SceneBuilder
     public static GameScene Build(World world, SceneOptions? options = null)
     {
         World.Current = world;
-        ResetStatics();
         var scene = new GameScene(world, options ?? new SceneOptions());
         world.Camera.Position = new Vector3(0, 0, -10);
         world.Camera.OrthographicSize = CameraSize;

@@ -1,4 +1,4 @@
-namespace Trelvik.Game;
+namespace Trelvik.Game.Scene;
 
 /// <summary>What the host asks of a new scene.</summary>
 public sealed record SceneOptions

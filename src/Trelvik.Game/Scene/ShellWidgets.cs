@@ -1,8 +1,8 @@
 using System.Numerics;
 using Trelvik.Engine;
-using static Trelvik.Game.SceneBuilder;
+using static Trelvik.Game.Scene.SceneBuilder;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Scene;
 
 /// <summary>The shell's look and widgets, for the shell's panels and the tutorial's entry panel.</summary>
 internal static class ShellWidgets

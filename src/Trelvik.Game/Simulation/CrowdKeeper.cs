@@ -1,7 +1,7 @@
 using System.Numerics;
 using Trelvik.Engine;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Simulation;
 
 /// <summary>
 /// Keeps about a set number of soldiers on the battlefield, for a frame benchmark that measures a crowded battle
@@ -52,7 +52,7 @@ public sealed class CrowdKeeper
         var missing = Target - Count(world);
         if (missing <= 0 || !_scene.Battlefield.ActiveInHierarchy) return 0;
         _owned.Clear();
-        foreach (var n in 战场._所有塔)
+        foreach (var n in world.Battle()._所有塔)
             if (n.Exists() && n.GetComponent<塔>() is { _阵营: > 0 }) _owned.Add(n);
         if (_owned.Count == 0) return 0;
         var template = _scene.Templates["小兵"];
@@ -60,7 +60,7 @@ public sealed class CrowdKeeper
         for (var tries = 0; added < missing && tries < missing * 4; tries++)
         {
             var a = _owned[_random.Range(0, _owned.Count)];
-            var b = 战场._所有塔[_random.Range(0, 战场._所有塔.Count)];
+            var b = world.Battle()._所有塔[_random.Range(0, world.Battle()._所有塔.Count)];
             if (a == b || !b.Exists()) continue;
             var d = Vector3.Distance(a.Position, b.Position);
             // Never within reach of the target, where it would count as arrived at once.

@@ -1,4 +1,4 @@
-namespace Trelvik.Game;
+namespace Trelvik.Game.Simulation;
 
 public enum GameOutcome
 {

@@ -1,4 +1,4 @@
-namespace Trelvik.Game;
+namespace Trelvik.Game.Simulation;
 
 /// <summary>What one simulated game came to.</summary>
 public sealed record GameReport(

@@ -1,6 +1,6 @@
 using Trelvik.Engine;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Simulation;
 
 /// <summary>
 /// Plays whole random-start games headless, as fast as the machine allows: the computers play as in a real game,
@@ -46,7 +46,7 @@ public static class GameSimulator
         var field = session.Scene.Battlefield;
 
         var towers = new List<塔>();
-        foreach (var n in 战场._所有塔)
+        foreach (var n in world.Battle()._所有塔)
             if (n.GetComponent<塔>() is { } t) towers.Add(t);
         var factions = 1;
         foreach (var t in towers) factions = Math.Max(factions, t.阵营 + 1);
@@ -56,7 +56,7 @@ public static class GameSimulator
         战场组件.PlaysOnAfterPlayer = options.PlayOn && recorded is null;
         var seats = new SeatRecord[factions];
         for (var f = 1; f < factions; f++) seats[f] = new SeatRecord(f, f == 1 ? (options.PlayerStandIn ? options.RankOf(1) : null) : options.RankOf(f));
-        foreach (var aiNode in 战场._所有Ai)
+        foreach (var aiNode in world.Battle()._所有Ai)
             if (aiNode.GetComponent<Ai>() is { } ai && options.RankOf(ai.阵营) is { } rank && (!storedRank || options.SeatRanks.Any(x => x.Seat == ai.阵营)))
                 ai.Brain = RankBrain.For(rank, BrainSeed(seed, ai.阵营));
         if (options.PlayerStandIn && towers.Exists(t => t.阵营 == 1))
@@ -168,7 +168,7 @@ public static class GameSimulator
             .Select(r => r.Seat)
             .ToList();
         var result = new GameReport(seed, outcome, decidedAt ?? world.Time.Time, world.Time.FrameCount, perFaction, spawned,
-            全局变量._生成小兵数量, breakCount, breaks)
+            world.Battle()._生成小兵数量, breakCount, breaks)
         {
             Seats = seatList,
             Places = places,

@@ -1,6 +1,6 @@
 using Trelvik.Engine;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Simulation;
 
 /// <summary>
 /// Checks, after a frame, what must hold whatever the rules decided: every route is in its creator's outgoing list
@@ -17,7 +17,7 @@ public sealed class InvariantChecker
     public InvariantChecker(World world)
     {
         _world = world;
-        _towerCount = 战场._所有塔.Count;
+        _towerCount = world.Battle()._所有塔.Count;
         _exceptionsSeen = world.Exceptions.Count;
     }
 
@@ -48,16 +48,16 @@ public sealed class InvariantChecker
                 report($"route '{r.Name}' (faction {路线._阵营}) is not in its creator's outgoing list");
         }
 
-        var 所有塔 = 战场._所有塔;
+        var 所有塔 = _world.Battle()._所有塔;
         if (所有塔.Count != _towerCount) report($"the tower list holds {所有塔.Count} towers, {_towerCount} at the start");
 
         _expected.Clear();
         foreach (var n in 所有塔)
             if (n.GetComponent<塔>() is { 阵营: 0 }) _expected.Add(n);
-        if (!SameOrder(_expected, 战场._中立塔列表))
-            report($"the neutral list holds {战场._中立塔列表.Count} towers, {_expected.Count} towers are neutral");
+        if (!SameOrder(_expected, _world.Battle()._中立塔列表))
+            report($"the neutral list holds {_world.Battle()._中立塔列表.Count} towers, {_expected.Count} towers are neutral");
 
-        foreach (var aiNode in 战场._所有Ai)
+        foreach (var aiNode in _world.Battle()._所有Ai)
         {
             var ai = aiNode.GetComponent<Ai>();
             if (ai is null || !ai.在场) continue;

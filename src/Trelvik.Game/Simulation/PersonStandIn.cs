@@ -1,4 +1,4 @@
-namespace Trelvik.Game;
+namespace Trelvik.Game.Simulation;
 
 /// <summary>
 /// A stand-in for a person at the controls: plays the player's faction (1) headless with exactly the computer

@@ -1,4 +1,4 @@
-namespace Trelvik.Game;
+namespace Trelvik.Game.Simulation;
 
 /// <summary>How one seat (side) of a simulated game played and fared.</summary>
 public sealed class SeatRecord

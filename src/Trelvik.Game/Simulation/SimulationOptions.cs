@@ -1,4 +1,4 @@
-namespace Trelvik.Game;
+namespace Trelvik.Game.Simulation;
 
 /// <summary>How the simulator sets up and bounds each game.</summary>
 public sealed record SimulationOptions

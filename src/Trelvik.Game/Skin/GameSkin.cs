@@ -1,6 +1,6 @@
 using Trelvik.Engine;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Skin;
 
 /// <summary>
 /// The look of the game's UI in one place: the colours of the shell (menus, settings, game over, tutorial), of the

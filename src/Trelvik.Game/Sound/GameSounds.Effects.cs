@@ -1,6 +1,6 @@
-using static Trelvik.Game.Instruments;
+using static Trelvik.Game.Sound.Instruments;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Sound;
 
 // The seven effects. Each is short, starts on its first sample (the player's action and its sound are one) and
 // ends in silence. Levels leave room: effects overlap each other and the music.

@@ -1,6 +1,7 @@
-using static Trelvik.Game.Instruments;
+using System.Collections.Immutable;
+using static Trelvik.Game.Sound.Instruments;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Sound;
 
 // The background tune: sixteen bars in C major at an easy walking pace, a pentatonic flute melody over plucked bass,
 // a wooden arpeggio and a light shaker, in a small warm room. It loops without a seam: notes and echoes that ring
@@ -13,34 +14,34 @@ public static partial class GameSounds
     const int Bars = 16;
 
     // Chords per bar: root (MIDI) and whether it is minor.
-    static readonly (int Root, bool Minor)[] s_chords =
-    {
+    static readonly ImmutableArray<(int Root, bool Minor)> s_chords =
+    [
         (48, false), (45, true), (41, false), (43, false),
         (48, false), (45, true), (41, false), (43, false),
         (41, false), (43, false), (40, true), (45, true),
         (41, false), (43, false), (48, false), (43, false),
-    };
+    ];
 
     // Melody per bar: (beat in the bar, length in beats, MIDI note).
-    static readonly (float At, float Len, int Note)[][] s_melody =
-    {
-        new[] { (0f, 1f, 76), (1f, 1f, 79), (2f, 0.5f, 81), (2.5f, 1.5f, 79) },
-        new[] { (0f, 1f, 76), (1f, 1f, 72), (2f, 2f, 74) },
-        new[] { (0f, 1f, 72), (1f, 1f, 74), (2f, 1f, 76), (3f, 1f, 79) },
-        new[] { (0f, 3f, 74) },
-        new[] { (0f, 1f, 76), (1f, 1f, 79), (2f, 1f, 84), (3f, 1f, 81) },
-        new[] { (0f, 1f, 79), (1f, 1f, 76), (2f, 2f, 81) },
-        new[] { (0f, 0.5f, 79), (0.5f, 0.5f, 76), (1f, 1f, 74), (2f, 1f, 72), (3f, 1f, 74) },
-        new[] { (0f, 2f, 74), (2.5f, 0.5f, 67), (3f, 1f, 69) },
-        new[] { (0f, 1.5f, 81), (1.5f, 0.5f, 79), (2f, 1f, 76), (3f, 1f, 79) },
-        new[] { (0f, 1f, 74), (1f, 1f, 76), (2f, 2f, 79) },
-        new[] { (0f, 1.5f, 76), (1.5f, 0.5f, 74), (2f, 1f, 76), (3f, 1f, 79) },
-        new[] { (0f, 3f, 81) },
-        new[] { (0f, 1f, 84), (1f, 1f, 81), (2f, 1f, 79), (3f, 1f, 76) },
-        new[] { (0f, 1f, 74), (1f, 1f, 76), (2f, 1f, 74), (3f, 1f, 72) },
-        new[] { (0f, 2f, 76), (2f, 1f, 79), (3f, 1f, 76) },
-        new[] { (0f, 3f, 74), (3.5f, 0.5f, 72) },
-    };
+    static readonly ImmutableArray<ImmutableArray<(float At, float Len, int Note)>> s_melody =
+    [
+        [(0f, 1f, 76), (1f, 1f, 79), (2f, 0.5f, 81), (2.5f, 1.5f, 79)],
+        [(0f, 1f, 76), (1f, 1f, 72), (2f, 2f, 74)],
+        [(0f, 1f, 72), (1f, 1f, 74), (2f, 1f, 76), (3f, 1f, 79)],
+        [(0f, 3f, 74)],
+        [(0f, 1f, 76), (1f, 1f, 79), (2f, 1f, 84), (3f, 1f, 81)],
+        [(0f, 1f, 79), (1f, 1f, 76), (2f, 2f, 81)],
+        [(0f, 0.5f, 79), (0.5f, 0.5f, 76), (1f, 1f, 74), (2f, 1f, 72), (3f, 1f, 74)],
+        [(0f, 2f, 74), (2.5f, 0.5f, 67), (3f, 1f, 69)],
+        [(0f, 1.5f, 81), (1.5f, 0.5f, 79), (2f, 1f, 76), (3f, 1f, 79)],
+        [(0f, 1f, 74), (1f, 1f, 76), (2f, 2f, 79)],
+        [(0f, 1.5f, 76), (1.5f, 0.5f, 74), (2f, 1f, 76), (3f, 1f, 79)],
+        [(0f, 3f, 81)],
+        [(0f, 1f, 84), (1f, 1f, 81), (2f, 1f, 79), (3f, 1f, 76)],
+        [(0f, 1f, 74), (1f, 1f, 76), (2f, 1f, 74), (3f, 1f, 72)],
+        [(0f, 2f, 76), (2f, 1f, 79), (3f, 1f, 76)],
+        [(0f, 3f, 74), (3.5f, 0.5f, 72)],
+    ];
 
     /// <summary>Length of the loop in seconds.</summary>
     public const float MusicSeconds = Bars * 4 * Beat;

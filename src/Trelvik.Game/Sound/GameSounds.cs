@@ -1,6 +1,6 @@
 using Trelvik.Engine;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Sound;
 
 /// <summary>
 /// Every sound of the game, synthesised in code the first time its samples are asked for (each once per run,

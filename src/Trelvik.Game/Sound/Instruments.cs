@@ -1,4 +1,4 @@
-namespace Trelvik.Game;
+namespace Trelvik.Game.Sound;
 
 /// <summary>
 /// The game's instruments, each a voice for <see cref="Synth.Add"/>: f(t) with t in seconds since the note began,

@@ -1,4 +1,4 @@
-namespace Trelvik.Game;
+namespace Trelvik.Game.Sound;
 
 /// <summary>
 /// The small synthesiser every sound of the game is made with: voices written into a mono buffer (optionally

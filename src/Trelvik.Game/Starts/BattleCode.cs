@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Starts;
 
 /// <summary>How a battle's start is laid out.</summary>
 public enum BattleCodeKind : byte

@@ -1,6 +1,6 @@
 using Trelvik.Engine;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Starts;
 
 /// <summary>
 /// The panel in which a player types or pastes a battle code: a field that keeps only what codes are made of, a
@@ -30,12 +30,12 @@ public sealed class CodePanel : Component
 
     protected override void OnEnable()
     {
-        if (_title is not null) _title.Text = 语言.取(词条.CodePanelTitle);
-        if (_startLabel is not null) _startLabel.Text = 语言.取(词条.CodeStart);
-        if (_closeLabel is not null) _closeLabel.Text = 语言.取(词条.CodeClose);
+        if (_title is not null) _title.Text = 语言.取(World.Prefs, 词条.CodePanelTitle);
+        if (_startLabel is not null) _startLabel.Text = 语言.取(World.Prefs, 词条.CodeStart);
+        if (_closeLabel is not null) _closeLabel.Text = 语言.取(World.Prefs, 词条.CodeClose);
         if (_field is not null)
         {
-            _field.Placeholder = 语言.取(词条.CodePlaceholder);
+            _field.Placeholder = 语言.取(World.Prefs, 词条.CodePlaceholder);
             _field.Text = "";
         }
         Say("");
@@ -54,7 +54,7 @@ public sealed class CodePanel : Component
             _menu?.Start(code);
             return;
         }
-        Say(problem.Describe(english: File_d_x.语言读() != (int)yuyan.zhongwen));
+        Say(problem.Describe(english: File_d_x.语言读(World.Prefs) != (int)yuyan.zhongwen));
     }
 
     void Close()

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Starts;
 
 /// <summary>
 /// Today's battle: a random start drawn from the date (UTC), so that every player meets the same battle on the

@@ -1,4 +1,4 @@
-namespace Trelvik.Game;
+namespace Trelvik.Game.Starts;
 
 /// <summary>One daily challenge as the history keeps it: its day (UTC), its result and how long it took.</summary>
 public readonly record struct DailyGame(DateOnly Day, string Result, int DurationSeconds)

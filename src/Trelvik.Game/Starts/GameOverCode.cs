@@ -1,7 +1,7 @@
 using System.Globalization;
 using Trelvik.Engine;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Starts;
 
 /// <summary>
 /// On the game-over panel: the battle's code with a button that copies it, and after a daily challenge the day,
@@ -41,16 +41,16 @@ public sealed class GameOverCode : Component
         _shown = summary;
         _codeText = summary?.Code;
         if (_code is not null)
-            _code.Text = _codeText is null ? "" : string.Format(CultureInfo.InvariantCulture, 语言.取(词条.GameOverCode), _codeText);
+            _code.Text = _codeText is null ? "" : string.Format(CultureInfo.InvariantCulture, 语言.取(World.Prefs, 词条.GameOverCode), _codeText);
         _copy?.SetActive(_codeText is not null);
-        if (_copyLabel is not null) _copyLabel.Text = 语言.取(词条.CopyCode);
+        if (_copyLabel is not null) _copyLabel.Text = 语言.取(World.Prefs, 词条.CopyCode);
         if (_daily is null) return;
         _daily.Text = "";
         if (summary?.Daily is not { } day || _menu is null) return;
         _menu.Add(new DailyGame(day, summary.Result, summary.DurationSeconds));
         var record = _menu.Record;
-        var best = record.BestSeconds is { } b ? 全局变量.ParseTimeSeconds(b, 0) : 语言.取(词条.DailyNoBest);
-        _daily.Text = string.Format(CultureInfo.InvariantCulture, 语言.取(词条.DailyGameOver),
+        var best = record.BestSeconds is { } b ? 全局变量.ParseTimeSeconds(b, 0) : 语言.取(World.Prefs, 词条.DailyNoBest);
+        _daily.Text = string.Format(CultureInfo.InvariantCulture, 语言.取(World.Prefs, 词条.DailyGameOver),
             day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), best, record.Streak);
     }
 
@@ -60,6 +60,6 @@ public sealed class GameOverCode : Component
         if (_codeText is null) return;
         World.Clipboard.SetText(_codeText);
         开始播放音效.Of(World)?.播放点击();
-        if (_copyLabel is not null) _copyLabel.Text = 语言.取(词条.CodeCopied);
+        if (_copyLabel is not null) _copyLabel.Text = 语言.取(World.Prefs, 词条.CodeCopied);
     }
 }

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Trelvik.Engine;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Starts;
 
 /// <summary>
 /// The start panel's two further starts: today's daily challenge and a battle code typed or pasted in. Under the
@@ -137,23 +137,23 @@ public sealed class StartsMenu : Component
 
     void Refresh()
     {
-        if (_dailyLabel is not null) _dailyLabel.Text = 语言.取(词条.DailyChallengeButton);
-        if (_codeLabel is not null) _codeLabel.Text = 语言.取(词条.PlayCodeButton);
+        if (_dailyLabel is not null) _dailyLabel.Text = 语言.取(World.Prefs, 词条.DailyChallengeButton);
+        if (_codeLabel is not null) _codeLabel.Text = 语言.取(World.Prefs, 词条.PlayCodeButton);
         _continue?.Node.SetActive(Kept is not null);
         _continueInfo?.Node.SetActive(Kept is not null);
         if (Kept is { } kept)
         {
-            if (_continueLabel is not null) _continueLabel.Text = 语言.取(词条.ContinueBattleButton);
+            if (_continueLabel is not null) _continueLabel.Text = 语言.取(World.Prefs, 词条.ContinueBattleButton);
             if (_continueInfo is not null)
-                _continueInfo.Text = string.Format(CultureInfo.InvariantCulture, 语言.取(词条.ContinueBattleInfo),
-                    kept.Start.Label == "custom" ? 语言.Button_自定义_string : 语言.Button_最大开始_string,
+                _continueInfo.Text = string.Format(CultureInfo.InvariantCulture, 语言.取(World.Prefs, 词条.ContinueBattleInfo),
+                    kept.Start.Label == "custom" ? 语言.Button_自定义_string(World.Prefs) : 语言.Button_最大开始_string(World.Prefs),
                     kept.Start.Factions, 全局变量.ParseTimeSeconds((int)kept.BattleSeconds, 0));
         }
         if (_dailyStatus is null) return;
         var record = Record;
         _dailyStatus.Text = record.PlayedToday
-            ? string.Format(CultureInfo.InvariantCulture, 语言.取(词条.DailyPlayedToday), record.Streak)
-            : 语言.取(词条.DailyNotYetToday);
+            ? string.Format(CultureInfo.InvariantCulture, 语言.取(World.Prefs, 词条.DailyPlayedToday), record.Streak)
+            : 语言.取(World.Prefs, 词条.DailyNotYetToday);
     }
 
     /// <summary>Today's battle (the same for every player today).</summary>
@@ -176,7 +176,7 @@ public sealed class StartsMenu : Component
         if (_start is null || !_start.已同意()) return;
         if (!AskFirst(() => Start(code, daily))) return;
         // Play again repeats a start of the same kind, drawn afresh.
-        全局变量._游戏难度选择 = code.Kind == BattleCodeKind.Random ? 1 : 0;
+        World.Session()._游戏难度选择 = code.Kind == BattleCodeKind.Random ? 1 : 0;
         _codePanel?.SetActive(false);
         _start.显示按钮();
         foreach (var field in _start._战场加载)

@@ -1,4 +1,4 @@
-namespace Trelvik.Game;
+namespace Trelvik.Game.Story;
 
 /// <summary>
 /// How a battle went: every faction's towers and soldiers, one sample per second of game time from the start, and

@@ -1,6 +1,7 @@
+using System.Collections.Immutable;
 using System.Numerics;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Story;
 
 /// <summary>
 /// What the game-over chart draws from a <see cref="BattleStory"/>, as fractions of its two plots (x from the left,
@@ -13,7 +14,7 @@ public sealed class ChartData
     public const int MaxPoints = 360;
 
     /// <summary>Steps of the time axis in minutes: the smallest that gives at most six ticks after 0.</summary>
-    static readonly int[] s_steps = [1, 2, 5, 10, 15, 20, 30, 60, 120];
+    static readonly ImmutableArray<int> s_steps = [1, 2, 5, 10, 15, 20, 30, 60, 120];
 
     public sealed record Line(int Faction, List<Vector2> Soldiers, List<Vector2> Towers);
 

@@ -70,10 +70,10 @@ internal static class SoundCheck
     /// <summary>Drags from the player's tower to the nearest tower that takes a route; true once one is laid.</summary>
     static bool LayRoute(HeadlessHost host)
     {
-        var own = 战场._所有塔.Select(n => n.GetComponent<塔>()).FirstOrDefault(t => t is { _阵营: 1 });
+        var own = host.World.Battle()._所有塔.Select(n => n.GetComponent<塔>()).FirstOrDefault(t => t is { _阵营: 1 });
         if (own is null) return false;
         var from = own.Node.Position;
-        foreach (var target in 战场._所有塔.Where(n => n != own.Node).OrderBy(n => (n.Position - from).Length()).Take(6).ToList())
+        foreach (var target in host.World.Battle()._所有塔.Where(n => n != own.Node).OrderBy(n => (n.Position - from).Length()).Take(6).ToList())
         {
             var before = own._luxian_List.Count;
             host.PressAtWorld(from);

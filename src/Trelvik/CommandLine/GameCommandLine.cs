@@ -133,12 +133,13 @@ public static class GameCommandLine
         // ---- Trelvik simulate [options] ----
         var simulate = new OptionTable<SimulateSettings>(new Command("simulate",
             "run whole random-start games without a window, as fast as the machine allows, checking the battle's invariants; " +
-            "exit 1 when one broke"));
+            "exit 1 when one broke or a recording asked for could not be written"));
         root.Subcommands.Add(simulate.Command);
-        simulate.Add(Int("--games", "N", "games to play (default 10); game k uses seed S+k", 1, 1_000_000,
+        var games = simulate.Add(Int("--games", "N", "games to play (default 10); game k uses seed S+k", 1, 1_000_000,
             "a whole number of games from 1 to 1000000"), (s, v) => s with { Games = v });
-        simulate.Add(Int("--seed", "S", "seed of the first game (default 1)", int.MinValue, int.MaxValue,
+        var firstSeed = simulate.Add(Int("--seed", "S", "seed of the first game (default 1)", int.MinValue, int.MaxValue,
             $"a whole number between {int.MinValue} and {int.MaxValue}"), (s, v) => s with { Seed = v });
+        simulate.Check(r => LastSeedProblem(r.ValueOr(firstSeed, new SimulateSettings().Seed), r.ValueOr(games, new SimulateSettings().Games)));
         simulate.Add(Int("--factions", "F", "the player plus computers, 1 to 6 (default 6)", 1, 6),
             (s, v) => s with { Game = s.Game with { Factions = v } });
         simulate.Add(Int("--neutrals", "N", "neutral towers, 0 to 60 (default 15)", 0, 60),
@@ -148,7 +149,7 @@ public static class GameCommandLine
         simulate.Add(Number("--max-game-time", "SECONDS", "game seconds after which a game counts as unfinished (default 3600)",
             "a number of game seconds above 0, at most 10000000", s => s is > 0 and <= 1e7),
             (s, v) => s with { Game = s.Game with { MaxGameTime = v } });
-        simulate.Add(Int("--jobs", "N", "games played side by side, each in a process of its own (default: one per core); " +
+        simulate.Add(Int("--jobs", "N", "games played side by side, each on a thread of its own (default: one per core); " +
             "the report is the same for any N", 1, 1024, "a whole number of jobs from 1 to 1024"), (s, v) => s with { Jobs = v });
         simulate.Add(Words("--record", "DIR", "record every game into DIR, one replay file per game (seed-S.trelvik-replay)", "a folder",
             s => !string.IsNullOrWhiteSpace(s)), (s, v) => s with { Game = s.Game with { RecordFolder = Path.GetFullPath(v) } });
@@ -165,10 +166,6 @@ public static class GameCommandLine
             (s, _) => s with { Ladder = true });
         simulate.Add(Words("--plot", "FILE", "with --ladder: where the plot goes (default ladder.png)", "a file name", s => !string.IsNullOrWhiteSpace(s)),
             (s, v) => s with { PlotFile = v });
-        // How a run hands its games to its worker processes; not for people.
-        var worker = simulate.Add(Flag("--worker", "play the games named on standard input for a parent simulate run"),
-            (s, _) => s with { Worker = true });
-        worker.Hidden = true;
         commands.Add(Define(simulate, new SimulateSettings(), SimulateCommand.Run));
 
         // ---- Trelvik code [options] ----
@@ -210,6 +207,18 @@ public static class GameCommandLine
 
         AddHelpNote(root, "In the window: F11 or Alt+Enter toggles fullscreen; closing the window saves and quits.");
         return (root, commands);
+    }
+
+    /// <summary>
+    /// Game k of a simulate run plays seed S+k: a run whose last seed would lie past the largest whole number is
+    /// refused, rather than going on with seeds that turned negative.
+    /// </summary>
+    static string? LastSeedProblem(int seed, int games)
+    {
+        var last = (long)seed + games - 1;
+        if (last <= int.MaxValue) return null;
+        return $"--seed {seed} with {games} games would need seeds up to {last}, past the largest, {int.MaxValue}: " +
+            $"start at {int.MaxValue - games + 1} at most, or play fewer games.";
     }
 
     static int RunWindow(LaunchOptions options)

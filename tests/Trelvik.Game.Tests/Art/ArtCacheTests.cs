@@ -4,6 +4,7 @@ using Trelvik.Game;
 
 namespace Trelvik.Game.Tests.Art;
 
+[Collection(LogCollection.Name)]
 public sealed class ArtCacheTests : IDisposable
 {
     readonly string _folder = Directory.CreateTempSubdirectory("trelvik-art-cache-").FullName;

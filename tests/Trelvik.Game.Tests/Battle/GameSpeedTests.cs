@@ -40,7 +40,7 @@ public sealed class GameSpeedTests
         // two slices after the capture).
         Assert.True(gameSeconds is >= 31.5 and <= 32.7, $"{gameSeconds} s of game");
         Assert.True(frameSeconds >= 31.5 / speed - 0.05 && frameSeconds <= 32.7 / speed + 0.05, $"{frameSeconds} s of frames, {gameSeconds} of game");
-        Assert.Equal(15, 全局变量._对塔造成伤害);
+        Assert.Equal(15, World.Active.Battle()._对塔造成伤害);
     }
 
     [Fact]
@@ -104,9 +104,9 @@ public sealed class GameSpeedTests
         f.RandomStart();
         f.Frames(2);
         f.Host.PressKey(Key.Digit3);
-        var clock = 全局变量._开局时间;
+        var clock = World.Active.Battle()._开局时间;
         f.Host.Run(10);
-        Assert.InRange(全局变量._开局时间 - clock, 29, 31); // 10 s of frames are 30 s of game
+        Assert.InRange(World.Active.Battle()._开局时间 - clock, 29, 31); // 10 s of frames are 30 s of game
 
         f.Click(f.Scene.SettingsButton);
         f.Frames(30);

@@ -85,8 +85,8 @@ public class LayoutClearOfControlsTests
         {
             Relayout(f, field, seed, factions, neutrals, obstacles);
             var sides = field.Node.Children.Count(n => n.Tag == "ta" && n.GetComponent<塔>()!._阵营 >= 1);
-            if (sides != factions || 战场._所有Ai.Count != factions - 1)
-                short_.Add($"seed {seed}: {sides} sides, {战场._所有Ai.Count} computers");
+            if (sides != factions || World.Active.Battle()._所有Ai.Count != factions - 1)
+                short_.Add($"seed {seed}: {sides} sides, {World.Active.Battle()._所有Ai.Count} computers");
         }
         Assert.True(short_.Count == 0, $"{short_.Count} layouts short of sides:\n" + string.Join("\n", short_.Take(20)));
     }

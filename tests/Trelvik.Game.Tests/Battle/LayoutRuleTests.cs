@@ -63,18 +63,18 @@ public class LayoutRuleTests
         s.World.Camera.OrthographicSize = 0.75f;
         var field = s.Scene.Battlefield.GetComponent<战场>()!;
         field.开始游戏刷塔(6, 3, 3, 6);
-        Assert.Single(战场._所有塔, t => t.GetComponent<塔>()!.阵营 != 0);
-        Assert.Empty(战场._所有Ai);
+        Assert.Single(World.Active.Battle()._所有塔, t => t.GetComponent<塔>()!.阵营 != 0);
+        Assert.Empty(World.Active.Battle()._所有Ai);
         Assert.Empty(s.World.Exceptions);
-        var corner = 战场.战场位置()[0];
-        Assert.All(战场._所有塔, t => Assert.InRange(t.Position.X, -corner.X, corner.X));
+        var corner = 战场.战场位置(World.Active)[0];
+        Assert.All(World.Active.Battle()._所有塔, t => Assert.InRange(t.Position.X, -corner.X, corner.X));
     }
 
     [Fact]
     public void The_field_corners_keep_a_twelve_percent_margin()
     {
         new GameSession(new SceneOptions { StartEntrance = false });
-        var corners = 战场.战场位置();
+        var corners = 战场.战场位置(World.Active);
         Assert.Equal(2, corners.Count);
         var cam = World.Active.Camera;
         var top = cam.ScreenToWorld(new Vector3(Screen.Width * 0.88f, Screen.Height * 0.88f, 0));

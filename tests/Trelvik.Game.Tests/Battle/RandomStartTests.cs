@@ -24,16 +24,16 @@ public class RandomStartTests
         var s = Start(seed);
         var field = s.Scene.Battlefield;
 
-        var towers = 战场._所有塔;
+        var towers = World.Active.Battle()._所有塔;
         var factionTowers = towers.Where(t => Faction(t) != 0).ToList();
         var neutrals = towers.Where(t => Faction(t) == 0).ToList();
-        var obstacles = 战场._所有资源塔;
+        var obstacles = World.Active.Battle()._所有资源塔;
 
         Assert.Equal(6, factionTowers.Count);
         Assert.Equal(15, neutrals.Count);
         Assert.InRange(obstacles.Count, 5, 14);
         Assert.Equal(Enumerable.Range(1, 6), factionTowers.Select(Faction).OrderBy(f => f));
-        Assert.Equal(neutrals, 战场._中立塔列表);
+        Assert.Equal(neutrals, World.Active.Battle()._中立塔列表);
         Assert.All(towers.Concat(obstacles), n => Assert.Same(field, n.Parent));
 
         for (var i = 0; i < factionTowers.Count; i++)
@@ -64,7 +64,7 @@ public class RandomStartTests
     public void Random_start_names_towers_opponents_and_obstacles()
     {
         var s = Start(7, obstacles: 9);
-        var towers = 战场._所有塔;
+        var towers = World.Active.Battle()._所有塔;
         var player = Assert.Single(towers, t => Faction(t) == 1);
         Assert.Equal("玩家", player.Name);
         for (var k = 1; k <= 5; k++)
@@ -74,17 +74,17 @@ public class RandomStartTests
         }
         Assert.All(towers.Where(t => Faction(t) == 0), t => Assert.Equal("塔(Clone)", t.Name));
 
-        Assert.Equal(new[] { "Ai:1", "Ai:2", "Ai:3", "Ai:4", "Ai:5" }, 战场._所有Ai.Select(a => a.Name));
+        Assert.Equal(new[] { "Ai:1", "Ai:2", "Ai:3", "Ai:4", "Ai:5" }, World.Active.Battle()._所有Ai.Select(a => a.Name));
         var fieldPos = s.Scene.Battlefield.Position;
         for (var k = 1; k <= 5; k++)
         {
-            var ai = 战场._所有Ai[k - 1];
+            var ai = World.Active.Battle()._所有Ai[k - 1];
             Assert.Equal(k + 1, ai.GetComponent<Ai>()!.阵营);
             Assert.Same(s.Scene.Battlefield, ai.Parent);
             Assert.Equal(fieldPos - new Vector3(0, k, 0), ai.Position);
         }
 
-        Assert.Equal(Enumerable.Range(0, 9).Select(i => i + "资源"), 战场._所有资源塔.Select(o => o.Name));
+        Assert.Equal(Enumerable.Range(0, 9).Select(i => i + "资源"), World.Active.Battle()._所有资源塔.Select(o => o.Name));
     }
 
     [Fact]
@@ -93,7 +93,7 @@ public class RandomStartTests
         var s = Start(11);
         var labels = s.Scene.TowerLabels;
         Assert.Equal(21, labels.ChildCount);
-        foreach (var t in 战场._所有塔)
+        foreach (var t in World.Active.Battle()._所有塔)
         {
             var label = t.GetComponent<塔>()!._text_bao;
             Assert.NotNull(label);
@@ -109,19 +109,19 @@ public class RandomStartTests
     public void Start_resets_the_game_state_and_runs_the_clock()
     {
         var s = Start(3);
-        Assert.Equal(4, 战场.本局游戏道具数量);
-        Assert.Equal(0, 全局变量._开局时间);
-        Assert.True(战场.两点最长距离 > 0);
+        Assert.Equal(4, World.Active.Battle().本局游戏道具数量);
+        Assert.Equal(0, World.Active.Battle()._开局时间);
+        Assert.True(World.Active.Battle().两点最长距离 > 0);
         var host = new HeadlessHost(0.1f, s.World);
         host.Run(3.05f);
-        Assert.Equal(3, 全局变量._开局时间);
+        Assert.Equal(3, World.Active.Battle()._开局时间);
 
-        全局变量.暂停回复游戏(false);
+        全局变量.暂停回复游戏(World.Active, false);
         host.Run(5f);
-        Assert.Equal(3, 全局变量._开局时间);
-        全局变量.暂停回复游戏(true);
+        Assert.Equal(3, World.Active.Battle()._开局时间);
+        全局变量.暂停回复游戏(World.Active, true);
         host.Run(1f);
-        Assert.Equal(4, 全局变量._开局时间);
+        Assert.Equal(4, World.Active.Battle()._开局时间);
     }
 
     [Fact]
@@ -129,7 +129,7 @@ public class RandomStartTests
     {
         var s = Start(5);
         var marker = s.World.Roots.Single(r => r.Name == "选中提示(Clone)");
-        var player = 战场._所有塔.Single(t => t.Name == "玩家");
+        var player = World.Active.Battle()._所有塔.Single(t => t.Name == "玩家");
         Assert.True(marker.Position.Y > player.Position.Y);
         var host = new HeadlessHost(0.1f, s.World);
         host.Run(3.9f);
@@ -142,10 +142,10 @@ public class RandomStartTests
     public void One_faction_gives_only_the_player_and_no_opponent()
     {
         Start(9, factions: 1, neutrals: 0, obstacles: 0);
-        var only = Assert.Single(战场._所有塔);
+        var only = Assert.Single(World.Active.Battle()._所有塔);
         Assert.Equal("玩家", only.Name);
-        Assert.Empty(战场._所有Ai);
-        Assert.Empty(战场._所有资源塔);
-        Assert.Empty(战场._中立塔列表);
+        Assert.Empty(World.Active.Battle()._所有Ai);
+        Assert.Empty(World.Active.Battle()._所有资源塔);
+        Assert.Empty(World.Active.Battle()._中立塔列表);
     }
 }

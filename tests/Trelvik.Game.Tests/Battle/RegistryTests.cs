@@ -4,6 +4,7 @@ using Trelvik.Engine;
 namespace Trelvik.Game.Tests.Battle;
 
 /// <summary>The battlefield's registry, rules and teardown on the real scene, with towers placed by hand.</summary>
+[Collection(LogCollection.Name)]
 public class RegistryTests
 {
     sealed class Fixture
@@ -34,7 +35,7 @@ public class RegistryTests
             {
                 var ai = Session.World.Instantiate(Session.Scene.Templates["Ai"], Vector3.Zero, 0, Session.Scene.Battlefield);
                 ai.GetComponent<Ai>()!.阵营 = f;
-                战场._所有Ai.Add(ai);
+                World.Active.Battle()._所有Ai.Add(ai);
             }
             return this;
         }
@@ -76,14 +77,14 @@ public class RegistryTests
         var f = new Fixture(1, 2, 0).WithOpponents(2).Load();
         var obstacle = f.Session.World.Instantiate(f.Session.Scene.Templates["障碍物"], new Vector3(0, 3, 0), 0, f.Session.Scene.Battlefield);
         var refreshes = 0;
-        战场._中立塔列表.OnDelete += (_, _) => refreshes++;
+        World.Active.Battle()._中立塔列表.OnDelete += (_, _) => refreshes++;
         f.Towers[1].GetComponent<塔>()!.阵营 = 1;
 
         Assert.True(f.Field.Is_胜利(1));
-        Assert.Empty(战场._所有塔);
-        Assert.Empty(战场._所有Ai);
-        Assert.Empty(战场._所有资源塔);
-        Assert.Empty(战场._中立塔列表);
+        Assert.Empty(World.Active.Battle()._所有塔);
+        Assert.Empty(World.Active.Battle()._所有Ai);
+        Assert.Empty(World.Active.Battle()._所有资源塔);
+        Assert.Empty(World.Active.Battle()._中立塔列表);
         Assert.Equal(0, refreshes);
 
         f.Host.Step();
@@ -98,40 +99,40 @@ public class RegistryTests
     [Fact]
     public void Loading_fills_the_lists_from_the_tags_and_resets_the_game_state()
     {
-        全局变量._对塔造成伤害 = 9;
-        全局变量._生成小兵数量 = 9;
-        全局变量._消灭小兵数量 = 9;
-        战场.本局游戏道具数量 = 1;
+        World.Active.Battle()._对塔造成伤害 = 9;
+        World.Active.Battle()._生成小兵数量 = 9;
+        World.Active.Battle()._消灭小兵数量 = 9;
+        World.Active.Battle().本局游戏道具数量 = 1;
         var f = new Fixture(0, 1, 0, 2).Load();
-        Assert.Equal(f.Towers, 战场._所有塔);
-        Assert.Equal(new[] { f.Towers[0], f.Towers[2] }, 战场._中立塔列表);
-        Assert.Equal(4, 战场.本局游戏道具数量);
-        Assert.Equal(0, 全局变量._对塔造成伤害 + 全局变量._生成小兵数量 + 全局变量._消灭小兵数量 + 全局变量._开局时间);
+        Assert.Equal(f.Towers, World.Active.Battle()._所有塔);
+        Assert.Equal(new[] { f.Towers[0], f.Towers[2] }, World.Active.Battle()._中立塔列表);
+        Assert.Equal(4, World.Active.Battle().本局游戏道具数量);
+        Assert.Equal(0, World.Active.Battle()._对塔造成伤害 + World.Active.Battle()._生成小兵数量 + World.Active.Battle()._消灭小兵数量 + World.Active.Battle()._开局时间);
         Assert.Contains(f.Session.Scene.Background.GetComponent<SpriteRenderer>()!.Sprite, f.Field._背景图);
         var expected = Vector2.Distance(f.Session.World.Camera.ScreenToWorld(Vector2.Zero), f.Session.World.Camera.ScreenToWorld(new Vector2(Screen.Width, Screen.Height))) / 2.5f;
-        Assert.Equal(expected, 战场.两点最长距离, 4);
+        Assert.Equal(expected, World.Active.Battle().两点最长距离, 4);
     }
 
     [Fact]
     public void Taking_a_neutral_tower_refreshes_every_opponent_but_clearing_refreshes_none()
     {
         var f = new Fixture(0, 0, 2, 3).WithOpponents(2, 3).Load();
-        var ai2 = 战场._所有Ai[0].GetComponent<Ai>()!;
-        var ai3 = 战场._所有Ai[1].GetComponent<Ai>()!;
+        var ai2 = World.Active.Battle()._所有Ai[0].GetComponent<Ai>()!;
+        var ai3 = World.Active.Battle()._所有Ai[1].GetComponent<Ai>()!;
         Assert.Empty(ai2._己方塔列表);
 
         var taken = f.Towers[0];
         taken.GetComponent<塔>()!.阵营 = 2;
-        lock (战场._中立塔列表) 战场._中立塔列表.Remove(taken);
+        lock (World.Active.Battle()._中立塔列表) World.Active.Battle()._中立塔列表.Remove(taken);
         Assert.Equal(new[] { taken, f.Towers[2] }, ai2._己方塔列表);
         Assert.Equal(new[] { f.Towers[3] }, ai3._己方塔列表);
 
         // Removing what is not listed is no capture: no refresh.
         f.Towers[3].GetComponent<塔>()!.阵营 = 2;
-        战场._中立塔列表.Remove(f.Towers[3]);
+        World.Active.Battle()._中立塔列表.Remove(f.Towers[3]);
         Assert.Equal(new[] { taken, f.Towers[2] }, ai2._己方塔列表);
 
-        战场._中立塔列表.Clear();
+        World.Active.Battle()._中立塔列表.Clear();
         Assert.Equal(new[] { taken, f.Towers[2] }, ai2._己方塔列表);
     }
 
@@ -140,8 +141,8 @@ public class RegistryTests
     {
         var f = new Fixture(0).Load();
         f.Field.加载();
-        Assert.Equal(1, 战场._中立塔列表.DeleteHandlerCount);
-        Assert.Equal(1, 战场._所有资源塔.DeleteHandlerCount);
+        Assert.Equal(1, World.Active.Battle()._中立塔列表.DeleteHandlerCount);
+        Assert.Equal(1, World.Active.Battle()._所有资源塔.DeleteHandlerCount);
     }
 
     [Fact]
@@ -150,8 +151,8 @@ public class RegistryTests
         var f = new Fixture(1);
         var obstacle = f.Session.World.Instantiate(f.Session.Scene.Templates["障碍物"], new Vector3(0, 3, 0), 0, f.Session.Scene.Battlefield);
         f.Load();
-        Assert.Equal(new[] { obstacle }, 战场._所有资源塔);
-        战场._所有资源塔.Remove(obstacle);
+        Assert.Equal(new[] { obstacle }, World.Active.Battle()._所有资源塔);
+        World.Active.Battle()._所有资源塔.Remove(obstacle);
         f.Host.Step();
         Assert.False(obstacle.Exists());
     }
@@ -194,19 +195,19 @@ public class RegistryTests
     public void The_item_count_label_follows_the_count_only_while_it_is_registered()
     {
         var s = new GameSession(new SceneOptions { StartEntrance = false });
-        战场._本局道具数量显示的Text = null;
-        战场.本局游戏道具数量 = 3;
-        Assert.Equal(3, 战场.本局游戏道具数量);
+        World.Active.Battle()._本局道具数量显示的Text = null;
+        World.Active.Battle().本局游戏道具数量 = 3;
+        Assert.Equal(3, World.Active.Battle().本局游戏道具数量);
 
         var label = SceneBuilder.CreateUi(s.World, "text_剩余次数", s.Scene.Canvas).AddComponent<UiText>();
-        战场._本局道具数量显示的Text = label;
-        战场.本局游戏道具数量 = 2;
+        World.Active.Battle()._本局道具数量显示的Text = label;
+        World.Active.Battle().本局游戏道具数量 = 2;
         Assert.Equal("2", label.Text);
 
         s.World.Destroy(label.Node);
         new HeadlessHost(0.1f, s.World).Step();
-        战场.本局游戏道具数量 = 1;
-        Assert.Equal(1, 战场.本局游戏道具数量);
+        World.Active.Battle().本局游戏道具数量 = 1;
+        Assert.Equal(1, World.Active.Battle().本局游戏道具数量);
     }
 
     [Fact]
@@ -237,12 +238,12 @@ public class RegistryTests
 
         s.Scene.Battlefield.SetActive(true);
         field.开始游戏刷塔(2, 3, 1, 6);
-        Assert.Equal(5, 战场._所有塔.Count);
-        Assert.Single(战场._所有Ai);
-        Assert.Single(战场._所有资源塔);
+        Assert.Equal(5, World.Active.Battle()._所有塔.Count);
+        Assert.Single(World.Active.Battle()._所有Ai);
+        Assert.Single(World.Active.Battle()._所有资源塔);
         Assert.Equal(5, s.Scene.TowerLabels.ChildCount);
-        Assert.Equal(0, 全局变量._开局时间);
+        Assert.Equal(0, World.Active.Battle()._开局时间);
         host.Run(1.05f);
-        Assert.Equal(1, 全局变量._开局时间);
+        Assert.Equal(1, World.Active.Battle()._开局时间);
     }
 }

@@ -12,17 +12,17 @@ public class WholeGameTests
         var host = new HeadlessHost(0.1f, s.World);
         var field = s.Scene.Battlefield;
         var panel = field.GetComponent<战场>()!._游戏结束!;
-        Assert.Equal(6, 战场._所有塔.Count);
+        Assert.Equal(6, World.Active.Battle()._所有塔.Count);
 
         // Nobody plays the player's side: its one tower only grows until the computer takes it.
         Assert.True(host.RunUntil(() => !field.ActiveSelf, 900));
-        var clock = 全局变量._开局时间;
+        var clock = World.Active.Battle()._开局时间;
         Assert.InRange(clock, (int)s.World.Time.Time - 1, (int)s.World.Time.Time);
         Assert.True(panel.ActiveSelf);
-        Assert.Empty(战场._所有塔);
-        Assert.Empty(战场._所有Ai);
-        Assert.Empty(战场._中立塔列表);
-        Assert.Empty(战场._所有资源塔);
+        Assert.Empty(World.Active.Battle()._所有塔);
+        Assert.Empty(World.Active.Battle()._所有Ai);
+        Assert.Empty(World.Active.Battle()._中立塔列表);
+        Assert.Empty(World.Active.Battle()._所有资源塔);
 
         host.Step(3);
         Assert.Equal(0, field.ChildCount);
@@ -32,6 +32,6 @@ public class WholeGameTests
         Assert.Empty(s.World.Exceptions);
         // The clock stopped with the battlefield.
         host.Run(5);
-        Assert.Equal(clock, 全局变量._开局时间);
+        Assert.Equal(clock, World.Active.Battle()._开局时间);
     }
 }

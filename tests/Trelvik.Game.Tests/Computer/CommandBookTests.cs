@@ -114,17 +114,17 @@ public class CommandBookTests
         var passAt = f.World.Time.Time;
 
         T(own).阵营 = 3;
-        战场.Up_AI的列表();
+        World.Active.Battle().Up_AI的列表();
         Assert.Empty(ai._己方塔列表);
 
         var ticksSeen = new HashSet<float>();
-        while (战场._所有Ai.Contains(node) && f.World.Time.Time < passAt + 10)
+        while (World.Active.Battle()._所有Ai.Contains(node) && f.World.Time.Time < passAt + 10)
         {
             ticksSeen.Add(ai._执行命令_所需时间);
             f.Session.Frame(dt);
         }
         var retiredAt = f.World.Time.Time;
-        Assert.DoesNotContain(node, 战场._所有Ai);
+        Assert.DoesNotContain(node, World.Active.Battle()._所有Ai);
         Assert.Equal(new float[] { 0, 1, 2, 3, 4 }, ticksSeen.Order());
         // Each tick wakes on the first frame at or after its time, so five ticks may lag by up to a frame each.
         Assert.InRange(retiredAt - passAt, 5 * ai._执行命令_所间隔时间 - dt, 5 * ai._执行命令_所间隔时间 + 6 * dt);

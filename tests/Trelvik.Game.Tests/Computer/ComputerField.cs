@@ -25,8 +25,8 @@ sealed class ComputerField
         var n = World.Instantiate(Field._预制体_塔!, new Vector3(x, y, 0), 0, Session.Scene.Battlefield);
         n.GetComponent<塔>()!.阵营 = faction;
         if (name is not null) n.Name = name;
-        战场._所有塔.Add(n);
-        if (faction == 0) 战场._中立塔列表.Add(n);
+        World.Active.Battle()._所有塔.Add(n);
+        if (faction == 0) World.Active.Battle()._中立塔列表.Add(n);
         return n;
     }
 
@@ -37,7 +37,7 @@ sealed class ComputerField
         var ai = n.GetComponent<Ai>()!;
         ai.阵营 = faction;
         n.Name = "Ai:" + faction;
-        战场._所有Ai.Add(n);
+        World.Active.Battle()._所有Ai.Add(n);
         _computers.Add(ai);
         return ai;
     }

@@ -24,7 +24,7 @@ public class DecisionRuleTests
         var ai = f.Computer(2);
         f.Settle();
         foreach (var o in new[] { o1, o2, o3 }) Level(o, 4);
-        var reach = 战场.Get_zuichangjuli();
+        var reach = 战场.Get_zuichangjuli(World.Active);
         foreach (var o in new[] { o1, o2, o3 })
             foreach (var t in new[] { t1, t2, t3 })
                 Assert.True(T(o).发射射线查看路线上有没有碰撞体(o.Position, reach, t), $"{o.Name} should see {t.Name}");
@@ -110,7 +110,7 @@ public class DecisionRuleTests
         Level(s, 4);
         foreach (var name in routed.Split(' ', StringSplitOptions.RemoveEmptyEntries)) f.Route(s, towers[name]);
 
-        var found = ai.检测目标并排序(战场._中立塔列表, s);
+        var found = ai.检测目标并排序(World.Active.Battle()._中立塔列表, s);
 
         Assert.Equal(expected, string.Join(" ", found.Select(n => n.Name)));
     }

@@ -21,7 +21,7 @@ public class InvariantCheckerTests
         f.Tower(0, 4, 0, "N");
         f.Computer(2);
         f.Settle();
-        f.Route(a, 战场._中立塔列表[0]);
+        f.Route(a, World.Active.Battle()._中立塔列表[0]);
         f.Settle();
 
         Assert.Empty(Check(f));

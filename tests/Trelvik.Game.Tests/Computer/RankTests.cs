@@ -42,7 +42,7 @@ public class RankTests
         f.Settle();
         var orders = new SceneRankActions(ai);
         orders.Refresh();
-        int Id(Node n) => 战场._所有塔.IndexOf(n);
+        int Id(Node n) => f.World.Battle()._所有塔.IndexOf(n);
 
         Assert.Equal(RouteAnswer.NotSeen, orders.LayRoute(Id(a), Id(hidden)));
         Assert.Equal(RouteAnswer.NotOwn, orders.LayRoute(Id(b), Id(a)));
@@ -71,10 +71,10 @@ public class StoredRankTests
     {
         var prefs = PreferenceStore.InMemory();
         if (stored != 0) prefs.SetInt(File_d_x.Key电脑等级, stored);
-        _ = new GameSession(new SceneOptions { StartRandomBattle = true }, prefs, seed: 3);
+        var session = new GameSession(new SceneOptions { StartRandomBattle = true }, prefs, seed: 3);
 
-        Assert.NotEmpty(战场._所有Ai);
-        Assert.All(战场._所有Ai, n => Assert.Equal(rank, n.GetComponent<Ai>()!.Brain?.Rank));
+        Assert.NotEmpty(session.World.Battle()._所有Ai);
+        Assert.All(session.World.Battle()._所有Ai, n => Assert.Equal(rank, n.GetComponent<Ai>()!.Brain?.Rank));
     }
 }
 
@@ -91,11 +91,11 @@ public class RankChoiceTests
         session.Scene.StartPanel.SetActive(true);
         session.Frame(0);
 
-        Assert.Equal(Ranks.Playable.Select(Ranks.Name), choice._dropdown!.Options);
+        Assert.Equal(Ranks.Playable.Select(r => Ranks.Name(prefs, r)), choice._dropdown!.Options);
         Assert.Equal(1, choice._dropdown.Value); // Easy
         choice._dropdown.Value = 4;
         Assert.Equal(5, prefs.GetInt(File_d_x.Key电脑等级));
-        Assert.Equal(Rank.Ruthless, File_d_x.读取电脑等级());
+        Assert.Equal(Rank.Ruthless, File_d_x.读取电脑等级(prefs));
     }
 }
 

@@ -4,6 +4,7 @@ using Trelvik.Engine;
 
 namespace Trelvik.Game.Tests.Globals;
 
+[Collection(LogCollection.Name)]
 public class GlobalStateTests
 {
     static (GameSession S, HeadlessHost Host, 全局变量 G) Make(IClock? clock = null, INetwork? network = null)
@@ -147,12 +148,12 @@ public class GlobalStateTests
         var (s, host, g) = Make();
         var r = Element(s, new Vector2(100, 50), new Vector2(10, 10));
         var calls = 0;
-        全局变量.暂停回复游戏(false);
+        全局变量.暂停回复游戏(World.Active, false);
         Assert.Equal(0, s.World.Time.TimeScale);
         g.Ui_平滑移动(r.Node, 600, 0, () => calls++);
         host.Run(2f);
         Assert.Equal(new Vector2(100, 50), r.AnchoredPosition);
-        全局变量.暂停回复游戏(true);
+        全局变量.暂停回复游戏(World.Active, true);
         host.Run(0.5f);
         Assert.Equal(1, calls);
     }
@@ -163,7 +164,7 @@ public class GlobalStateTests
         var (s, host, g) = Make();
         host.FrameTime = 0.01f;
         g.信息提示 = "你好";
-        var text = Assert.Single(全局变量._text信息列表);
+        var text = Assert.Single(World.Active.Session()._text信息列表);
         Assert.Equal("你好", text.Text);
         Assert.Same(s.Scene.Canvas, text.Node.Parent);
         var start = text.Node.Rect!.AnchoredPosition;
@@ -174,7 +175,7 @@ public class GlobalStateTests
         Assert.Equal(start.X, text.Node.Rect.AnchoredPosition.X);
         host.Run(0.03f);
         Assert.False(text.Node.Exists());
-        Assert.Empty(全局变量._text信息列表);
+        Assert.Empty(World.Active.Session()._text信息列表);
     }
 
     [Fact]
@@ -185,7 +186,7 @@ public class GlobalStateTests
         g.信息提示 = "b";
         g.信息提示 = "c";
         g.信息提示 = "d";
-        var toasts = 全局变量._text信息列表.ToList();
+        var toasts = World.Active.Session()._text信息列表.ToList();
         Assert.Equal(4, toasts.Count);
         // The first stands where the first toast always stood: centred on the creation point, a fifth of the
         // canvas's centre height up; the others one under the other, each centred there too.
@@ -199,14 +200,14 @@ public class GlobalStateTests
             Assert.Equal(above.AnchoredPosition.Y - above.Height / 2 - 全局变量.提示间距 - me.Height / 2, me.AnchoredPosition.Y, 2);
         }
 
-        全局变量.暂停回复游戏(false);
+        全局变量.暂停回复游戏(World.Active, false);
         var y = toasts[0].Node.Rect!.AnchoredPosition.Y;
         host.Run(3f);
         Assert.Equal(y, toasts[0].Node.Rect!.AnchoredPosition.Y);
-        全局变量.暂停回复游戏(true);
+        全局变量.暂停回复游戏(World.Active, true);
         // At 60 frames a second each 0.02 s wait ends in the second frame after it began.
         host.Run(51 * 2 / 60f + 0.02f);
-        Assert.Empty(全局变量._text信息列表);
+        Assert.Empty(World.Active.Session()._text信息列表);
         Assert.All(toasts, t => Assert.False(t.Node.Exists()));
     }
 
@@ -230,7 +231,7 @@ public class GlobalStateTests
         {
             host.Run(gaps[i]);
             g.信息提示 = messages[i];
-            shown.Add(全局变量._text信息列表[^1]);
+            shown.Add(World.Active.Session()._text信息列表[^1]);
             AssertApart(shown);
         }
         for (var frame = 0; frame < 120; frame++)
@@ -238,7 +239,7 @@ public class GlobalStateTests
             host.Step();
             AssertApart(shown);
         }
-        Assert.Empty(全局变量._text信息列表);
+        Assert.Empty(World.Active.Session()._text信息列表);
     }
 
     static void AssertApart(List<UiText> toasts)
@@ -262,7 +263,7 @@ public class GlobalStateTests
     {
         var (_, _, g) = Make();
         g.信息提示 = message;
-        var text = 全局变量._text信息列表[^1];
+        var text = World.Active.Session()._text信息列表[^1];
         var plate = text.GetComponent<UiImage>()!;
         Assert.False(plate.RaycastTarget);
         // Drawn first, so under the text, and wide enough for it with room on both sides.
@@ -305,8 +306,8 @@ public class GlobalStateTests
     {
         var (s, _, _) = Make(new ManualClock(Today));
         if (stored is not null) s.World.Prefs.SetString("广告时间", stored);
-        Assert.Equal(mustWatch, 全局变量.是否要看广告());
-        Assert.Equal(!mustWatch, 全局变量._is看完广告);
+        Assert.Equal(mustWatch, 全局变量.是否要看广告(World.Active));
+        Assert.Equal(!mustWatch, World.Active.Session()._is看完广告);
     }
 
     [Fact]
@@ -317,16 +318,16 @@ public class GlobalStateTests
         try
         {
             CultureInfo.CurrentCulture = new CultureInfo("ar-SA");
-            File_d_x.写入时间(Today);
+            File_d_x.写入时间(World.Active.Prefs, Today);
             CultureInfo.CurrentCulture = new CultureInfo("de-DE");
-            Assert.False(全局变量.是否要看广告());
+            Assert.False(全局变量.是否要看广告(World.Active));
             Assert.Equal(Today, File_d_x.解析时间(s.World.Prefs.GetString("广告时间")));
 
             // A text in another form is normalised to the round-trip form.
-            File_d_x.写入时间(Today.ToString(CultureInfo.InvariantCulture));
+            File_d_x.写入时间(World.Active.Prefs, Today.ToString(CultureInfo.InvariantCulture));
             var stored = s.World.Prefs.GetString("广告时间");
             Assert.StartsWith("2026-03-05T14:30:00.0000000", stored);
-            Assert.False(全局变量.是否要看广告());
+            Assert.False(全局变量.是否要看广告(World.Active));
         }
         finally
         {
@@ -340,14 +341,14 @@ public class GlobalStateTests
         var (s, _, _) = Make();
         var button = s.Scene.ItemButton.GetComponent<UiButton>()!; // the scene's own "Canvas/物"
         button.Interactable = false;
-        全局变量.广告是否初始化完成 = false;
+        World.Active.Session().广告是否初始化完成 = false;
         Assert.False(button.Interactable);
-        全局变量.is看完广告 = true;
+        World.Active.Session().is看完广告 = true;
         Assert.True(button.Interactable);
         button.Interactable = false;
-        全局变量.广告是否初始化完成 = true;
+        World.Active.Session().广告是否初始化完成 = true;
         Assert.True(button.Interactable);
-        Assert.True(全局变量._广告是否初始化完成);
+        Assert.True(World.Active.Session()._广告是否初始化完成);
     }
 
     [Theory]
@@ -360,7 +361,7 @@ public class GlobalStateTests
     {
         var (s, _, _) = Make();
         var world = s.World.Camera.ScreenToWorld(new Vector3(screenX, 500, 0));
-        Assert.Equal(expected, 全局变量.Is_溢出屏幕范围(world with { Z = 0 }));
+        Assert.Equal(expected, 全局变量.Is_溢出屏幕范围(World.Active, world with { Z = 0 }));
     }
 
     [Theory]
@@ -379,10 +380,10 @@ public class GlobalStateTests
     {
         var net = new FixedNetwork(true);
         Make(network: net);
-        Assert.True(全局变量.Is_lianwang());
+        Assert.True(全局变量.Is_lianwang(World.Active));
         net.IsReachable = false;
         DebugLog.ClearRecent();
-        Assert.False(全局变量.Is_lianwang());
+        Assert.False(全局变量.Is_lianwang(World.Active));
         Assert.Single(DebugLog.Recent, l => l.Contains("no network"));
     }
 
@@ -395,17 +396,17 @@ public class GlobalStateTests
         img.AddComponent<UiImage>();
         host.MoveTo(new Vector2(960, 540));
         host.Step();
-        Assert.True(全局变量.IsClickUI());
+        Assert.True(全局变量.IsClickUI(World.Active));
         host.MoveTo(new Vector2(10, 10));
         host.Step();
-        Assert.False(全局变量.IsClickUI());
+        Assert.False(全局变量.IsClickUI(World.Active));
     }
 
     [Fact]
     public void Quitting_asks_the_host()
     {
         var (s, _, _) = Make();
-        全局变量.QiutGame();
+        全局变量.QiutGame(World.Active);
         Assert.True(s.World.QuitRequested);
     }
 }

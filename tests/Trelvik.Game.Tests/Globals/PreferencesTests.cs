@@ -12,32 +12,32 @@ public class PreferencesTests
     public void A_fresh_install_reads_every_default()
     {
         Fresh();
-        Assert.Equal(0, File_d_x.语言读());
-        Assert.Equal(0f, File_d_x.声音大小读());
-        Assert.Equal(2f, File_d_x.读取游戏难度());
-        Assert.Equal(0, File_d_x.读取新手教程());
-        Assert.Equal(0f, File_d_x.读取用户协议是否同意());
-        Assert.Equal(new[] { 30, 50, 80, 120 }, File_d_x.Duqu_Level_jingyan());
-        Assert.Equal(Now.AddDays(-1), File_d_x.解析时间(File_d_x.读取时间()));
+        Assert.Equal(0, File_d_x.语言读(World.Active.Prefs));
+        Assert.Equal(0f, File_d_x.声音大小读(World.Active.Prefs));
+        Assert.Equal(2f, File_d_x.读取游戏难度(World.Active.Prefs));
+        Assert.Equal(0, File_d_x.读取新手教程(World.Active.Prefs));
+        Assert.Equal(0f, File_d_x.读取用户协议是否同意(World.Active.Prefs));
+        Assert.Equal(new[] { 30, 50, 80, 120 }, File_d_x.Duqu_Level_jingyan(World.Active.Prefs));
+        Assert.Equal(Now.AddDays(-1), File_d_x.解析时间(File_d_x.读取时间(World.Active.Prefs, World.Active.Clock.LocalNow)));
     }
 
     [Fact]
     public void Every_writer_stores_and_reads_back()
     {
         Fresh();
-        File_d_x.语言写(1);
-        File_d_x.声音大小写(0.6f);
-        File_d_x.写入游戏难度(1.5f);
-        File_d_x.写入新手教程();
-        File_d_x.写入用户协议是否同意(2);
-        Assert.Equal(1, File_d_x.语言读());
-        Assert.Equal(0.6f, File_d_x.声音大小读());
-        Assert.Equal(1.5f, File_d_x.读取游戏难度());
-        Assert.Equal(1, File_d_x.读取新手教程());
-        Assert.Equal(2f, File_d_x.读取用户协议是否同意());
+        File_d_x.语言写(World.Active.Prefs, 1);
+        File_d_x.声音大小写(World.Active.Prefs, 0.6f);
+        File_d_x.写入游戏难度(World.Active.Prefs, 1.5f);
+        File_d_x.写入新手教程(World.Active.Prefs);
+        File_d_x.写入用户协议是否同意(World.Active.Prefs, 2);
+        Assert.Equal(1, File_d_x.语言读(World.Active.Prefs));
+        Assert.Equal(0.6f, File_d_x.声音大小读(World.Active.Prefs));
+        Assert.Equal(1.5f, File_d_x.读取游戏难度(World.Active.Prefs));
+        Assert.Equal(1, File_d_x.读取新手教程(World.Active.Prefs));
+        Assert.Equal(2f, File_d_x.读取用户协议是否同意(World.Active.Prefs));
 
-        File_d_x.写入游戏难度(0);
-        Assert.Equal(2f, File_d_x.读取游戏难度());
+        File_d_x.写入游戏难度(World.Active.Prefs, 0);
+        Assert.Equal(2f, File_d_x.读取游戏难度(World.Active.Prefs));
     }
 
     [Fact]
@@ -47,7 +47,7 @@ public class PreferencesTests
         s.World.Prefs.SetInt("1", 0);
         s.World.Prefs.SetInt("2", 44);
         s.World.Prefs.SetInt("4", 0);
-        Assert.Equal(new[] { 30, 44, 80, 120 }, File_d_x.Duqu_Level_jingyan());
+        Assert.Equal(new[] { 30, 44, 80, 120 }, File_d_x.Duqu_Level_jingyan(World.Active.Prefs));
     }
 
     [Fact]
@@ -57,14 +57,14 @@ public class PreferencesTests
         try
         {
             new GameSession(new SceneOptions { StartEntrance = false }, PreferenceStore.Open(dir), new ManualClock(Now));
-            File_d_x.语言写(1);
-            File_d_x.写入时间(Now);
-            File_d_x.写入新手教程();
+            File_d_x.语言写(World.Active.Prefs, 1);
+            File_d_x.写入时间(World.Active.Prefs, Now);
+            File_d_x.写入新手教程(World.Active.Prefs);
 
             new GameSession(new SceneOptions { StartEntrance = false }, PreferenceStore.Open(dir), new ManualClock(Now));
-            Assert.Equal(1, File_d_x.语言读());
-            Assert.Equal(1, File_d_x.读取新手教程());
-            Assert.False(全局变量.是否要看广告());
+            Assert.Equal(1, File_d_x.语言读(World.Active.Prefs));
+            Assert.Equal(1, File_d_x.读取新手教程(World.Active.Prefs));
+            Assert.False(全局变量.是否要看广告(World.Active));
         }
         finally
         {

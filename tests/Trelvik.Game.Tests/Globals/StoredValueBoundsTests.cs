@@ -6,6 +6,7 @@ namespace Trelvik.Game.Tests.Globals;
 /// Whatever the preference file holds, the readers hand the game something it can run on: a volume outside its
 /// range counts as absent, thresholds and the difficulty are held to the nearest playable value, each said once.
 /// </summary>
+[Collection(LogCollection.Name)]
 public class StoredValueBoundsTests
 {
     static PreferenceStore Session()
@@ -29,7 +30,7 @@ public class StoredValueBoundsTests
     {
         var prefs = Session();
         if (stored is { } v) prefs.SetInt("1", v);
-        Assert.Equal(new[] { read, 50, 80, 120 }, File_d_x.Duqu_Level_jingyan());
+        Assert.Equal(new[] { read, 50, 80, 120 }, File_d_x.Duqu_Level_jingyan(World.Active.Prefs));
     }
 
     [Theory]
@@ -49,7 +50,7 @@ public class StoredValueBoundsTests
     {
         var prefs = Session();
         if (stored is { } v) prefs.SetFloat("游戏难度", v);
-        Assert.Equal(read, File_d_x.读取游戏难度());
+        Assert.Equal(read, File_d_x.读取游戏难度(World.Active.Prefs));
     }
 
     [Theory]
@@ -63,7 +64,7 @@ public class StoredValueBoundsTests
     {
         var prefs = Session();
         prefs.SetFloat("声音大小", stored);
-        Assert.Equal(read, File_d_x.声音大小读());
+        Assert.Equal(read, File_d_x.声音大小读(World.Active.Prefs));
     }
 
     [Fact]
@@ -71,7 +72,7 @@ public class StoredValueBoundsTests
     {
         var prefs = Session();
         prefs.SetFloat("游戏难度", -7.25f);
-        for (var i = 0; i < 100; i++) File_d_x.读取游戏难度();
+        for (var i = 0; i < 100; i++) File_d_x.读取游戏难度(World.Active.Prefs);
         Assert.Equal(1, DebugLog.Recent.Count(l => l.Contains("\"游戏难度\" holds -7.25", StringComparison.Ordinal)));
     }
 

@@ -4,13 +4,15 @@ using Trelvik.Game;
 namespace Trelvik.Game.Tests.Items;
 
 /// <summary>The daily rewarded-video gate in front of the item menu, over the house advertising service.</summary>
+[Collection(LogCollection.Name)]
 public sealed class AdvertGateTests
 {
     static void WatchToEnd(ItemsFixture f)
     {
         Assert.True(f.Host.RunUntil(() => f.Service.Showing is not null, 5), "the video never started");
         Assert.True(f.Host.RunUntil(() => f.Service.Showing is null, 30), "the video never ended");
-        f.Host.Step(2);
+        // The next press is the player's, made once the video's screen has gone (it holds presses a moment).
+        f.Host.Run(AdService.EndShieldSeconds);
     }
 
     [Fact]
@@ -31,8 +33,8 @@ public sealed class AdvertGateTests
         Assert.Equal(0, f.World.Time.TimeScale); // the battle stands still under the video
         WatchToEnd(f);
 
-        Assert.True(全局变量._is看完广告);
-        Assert.Contains(语言.取(词条.道具已解锁), f.Toasts);
+        Assert.True(World.Active.Session()._is看完广告);
+        Assert.Contains(语言.取(World.Active.Prefs, 词条.道具已解锁), f.Toasts);
         Assert.True(f.ItemUiButton.Interactable);
         Assert.Equal(1, f.World.Time.TimeScale);
         var stored = DateTime.Parse(f.Prefs.GetString("广告时间"), System.Globalization.CultureInfo.InvariantCulture);
@@ -95,13 +97,40 @@ public sealed class AdvertGateTests
         f.Host.Step(2);
 
         Assert.Null(f.Service.Showing);
-        Assert.False(全局变量._is看完广告);
+        Assert.False(World.Active.Session()._is看完广告);
         Assert.False(f.Prefs.HasKey("广告时间"));
         Assert.False(f.ItemUiButton.Interactable);
         Assert.Equal(1, f.World.Time.TimeScale);
-        Assert.Contains(语言.取(词条.广告没有看完), f.Toasts);
+        Assert.Contains(语言.取(World.Active.Prefs, 词条.广告没有看完), f.Toasts);
         f.ItemButton.弹出物品菜单(); // even a click that reaches it plays another video, not the menu
         Assert.Null(f.ItemMenu);
+    }
+
+    [Theory]
+    [InlineData(0)]  // pressed in the frame after the video ran out
+    [InlineData(1)]
+    [InlineData(4)]
+    public void A_press_aimed_at_the_skip_button_as_the_video_runs_out_never_opens_the_skin_menu_under_it(int framesLate)
+    {
+        var f = new ItemsFixture();
+        f.WaitForAdverts();
+        f.Host.ClickUi(f.Scene.ItemButton);
+        Assert.True(f.Host.RunUntil(() => f.Service.Showing is not null, 5));
+        var (min, size) = f.Service.SkipButton.Node.Rect!.ScreenRect;
+        var skip = min + size / 2;
+        Assert.True(f.Scene.SkinButton.Rect!.ContainsScreenPoint(skip)); // the skin button lies under the skip button
+        Assert.True(f.Host.RunUntil(() => f.Service.Showing is null, 10));
+        f.Host.Step(framesLate);
+        f.Host.Click(skip);
+        f.Host.Step(3);
+        Assert.True(World.Active.Session()._is看完广告); // it ran out: watched
+        Assert.Null(f.SkinMenu);
+
+        // A moment later the skin button is the player's to press again.
+        f.Host.Run(AdService.EndShieldSeconds);
+        f.Host.Click(skip);
+        f.Host.Step(3);
+        Assert.NotNull(f.SkinMenu);
     }
 
     [Fact]
@@ -124,7 +153,7 @@ public sealed class AdvertGateTests
     {
         var f = new ItemsFixture(online: false);
         f.Host.Run(3);
-        Assert.False(全局变量._广告是否初始化完成);
+        Assert.False(World.Active.Session()._广告是否初始化完成);
         Assert.False(f.Service.IsInitialized);
         Assert.False(f.ItemUiButton.Interactable);
         Assert.False(f.Service.BannerVisible);
@@ -143,7 +172,7 @@ public sealed class AdvertGateTests
     {
         var f = new ItemsFixture(online: true, adverts: new AdvertSettings { Offline = true });
         f.Host.Run(3);
-        Assert.False(全局变量._广告是否初始化完成);
+        Assert.False(World.Active.Session()._广告是否初始化完成);
         Assert.False(f.Service.IsInitialized);
     }
 
@@ -152,7 +181,7 @@ public sealed class AdvertGateTests
     {
         var f = new ItemsFixture(adverts: new AdvertSettings { FailInit = true });
         f.Host.Run(3);
-        Assert.False(全局变量._广告是否初始化完成);
+        Assert.False(World.Active.Session()._广告是否初始化完成);
         Assert.False(f.ItemUiButton.Interactable);
         Assert.Single(DebugLog.Recent, l => l.Contains("failed to start") && l.Contains(nameof(AdInitError.InternalError)));
         Assert.False(f.Service.BannerVisible);
@@ -163,7 +192,7 @@ public sealed class AdvertGateTests
     {
         var f = new ItemsFixture(adverts: new AdvertSettings { GameId = "abc; rm -rf /" });
         f.Host.Run(3);
-        Assert.False(全局变量._广告是否初始化完成);
+        Assert.False(World.Active.Session()._广告是否初始化完成);
         Assert.Contains(DebugLog.Recent, l => l.Contains(nameof(AdInitError.InvalidArgument)) && l.Contains("not valid"));
     }
 
@@ -175,13 +204,13 @@ public sealed class AdvertGateTests
         DebugLog.ClearRecent();
         f.Host.ClickUi(f.Scene.ItemButton);
         f.Host.Run(1);
-        Assert.Contains(语言.取(词条.广告暂时无法播放), f.Toasts);
+        Assert.Contains(语言.取(World.Active.Prefs, 词条.广告暂时无法播放), f.Toasts);
         // Told once for the request, not again at each paced retry: once its toast has gone it does not come back.
         var gone = false;
         for (var i = 0; i < 38; i++)
         {
             f.Host.Run(0.5f);
-            var shown = f.Toasts.Contains(语言.取(词条.广告暂时无法播放));
+            var shown = f.Toasts.Contains(语言.取(World.Active.Prefs, 词条.广告暂时无法播放));
             Assert.False(gone && shown, "the failure was told again");
             gone |= !shown;
         }
@@ -190,7 +219,7 @@ public sealed class AdvertGateTests
         // 0.5 s per answer plus pauses of 1, 2, 4, 8 s: five or so attempts in 20 s, not one per frame.
         Assert.InRange(failures, 3, 6);
         Assert.Null(f.Service.Showing);
-        Assert.False(全局变量._is看完广告);
+        Assert.False(World.Active.Session()._is看完广告);
         Assert.False(f.ItemUiButton.Interactable);
     }
 
@@ -203,10 +232,10 @@ public sealed class AdvertGateTests
         var rewarded = f.Scene.ItemButton.GetComponent<AdsRewarded>()!;
         rewarded.OnAdShowComplete("hengfu", AdShowCompletion.Completed);
         rewarded.OnAdShowComplete(AdService.RewardedPlacement, AdShowCompletion.Unknown);
-        Assert.False(全局变量._is看完广告);
+        Assert.False(World.Active.Session()._is看完广告);
         Assert.False(f.Prefs.HasKey("广告时间"));
         rewarded.OnAdShowComplete(AdService.RewardedPlacement, AdShowCompletion.Completed);
-        Assert.True(全局变量._is看完广告);
+        Assert.True(World.Active.Session()._is看完广告);
     }
 
     [Fact]

@@ -17,7 +17,7 @@ public sealed class ItemDragTests
         var a = f.AddTower("塔A", A, 1);
         var b = f.AddTower("塔B", B, 2);
         var c = f.AddTower("塔C", C, 3);
-        战场.本局游戏道具数量 = uses;
+        World.Active.Battle().本局游戏道具数量 = uses;
         f.OpenItemMenu();
         f.Host.Step();
         return (f, a, b, c);
@@ -44,7 +44,7 @@ public sealed class ItemDragTests
         f.DragItem("禁止出兵", A, B);
         Assert.True(Affected(a));
         Assert.False(Affected(b));
-        Assert.Equal(3, 战场.本局游戏道具数量);
+        Assert.Equal(3, World.Active.Battle().本局游戏道具数量);
         Assert.Equal("3", f.CountText);
         Assert.Contains("成功使用道具[停止出兵]", f.Toasts);
     }
@@ -80,10 +80,10 @@ public sealed class ItemDragTests
         var (f, a, _, _) = Setup();
         f.DragItem(entry, A, Empty);
         Assert.False(Affected(a));
-        Assert.Equal(4, 战场.本局游戏道具数量);
+        Assert.Equal(4, World.Active.Battle().本局游戏道具数量);
         Assert.DoesNotContain(f.Scene.Canvas.Children, n => n.Name.StartsWith("物品_"));
         // Nothing was spent, and the player is told why.
-        Assert.Contains(语言.取(词条.道具没有放在包子上), f.Toasts);
+        Assert.Contains(语言.取(World.Active.Prefs, 词条.道具没有放在包子上), f.Toasts);
     }
 
     [Theory]
@@ -94,9 +94,9 @@ public sealed class ItemDragTests
     {
         var (f, _, b, _) = Setup();
         f.DragItem(first, Empty, B);
-        Assert.Equal(3, 战场.本局游戏道具数量);
+        Assert.Equal(3, World.Active.Battle().本局游戏道具数量);
         f.DragItem(second, Empty, B);
-        Assert.Equal(3, 战场.本局游戏道具数量);
+        Assert.Equal(3, World.Active.Battle().本局游戏道具数量);
         Assert.Equal("3", f.CountText);
         Assert.Contains("道具已在使用中", f.Toasts);
     }
@@ -106,7 +106,7 @@ public sealed class ItemDragTests
     {
         var (f, a, _, c) = Setup(uses: 1);
         f.DragItem("加速出兵", A);
-        Assert.Equal(0, 战场.本局游戏道具数量);
+        Assert.Equal(0, World.Active.Battle().本局游戏道具数量);
         Assert.Equal("0", f.CountText);
         f.Host.Step();
         Assert.All(f.ItemMenu!.GetComponentsInChildren<按下按钮>(), e => Assert.False(e.Interactable));
@@ -179,8 +179,8 @@ public sealed class ItemDragTests
         Assert.True(f.Host.RunUntil(() => !menu.Exists(), 2));
         Assert.Equal(Color.White, f.Scene.ItemButton.GetComponent<UiImage>()!.Color);
         Assert.True(f.ItemUiButton.Enabled);
-        Assert.Null(战场._本局道具数量显示的Text);
-        战场.本局游戏道具数量 = 2; // no label left to rewrite: nothing fails
+        Assert.Null(World.Active.Battle()._本局道具数量显示的Text);
+        World.Active.Battle().本局游戏道具数量 = 2; // no label left to rewrite: nothing fails
 
         f.ItemButton.tanchujutifangfa();
         Assert.True(f.Host.RunUntil(() => f.ItemButton._is弹出完成, 2));

@@ -43,7 +43,7 @@ internal sealed class ItemsFixture
     public Node? SkinMenu => Scene.SkinButton.Find("靓菜单(Clone)");
 
     /// <summary>Runs until adverts are ready (the service answers after its response time).</summary>
-    public void WaitForAdverts() => Assert.True(Host.RunUntil(() => 全局变量._广告是否初始化完成, 5), "adverts never became ready");
+    public void WaitForAdverts() => Assert.True(Host.RunUntil(() => World.Active.Session()._广告是否初始化完成, 5), "adverts never became ready");
 
     /// <summary>A tower of a faction at a world point, on the layer and with the tag the items aim at.</summary>
     public 塔 AddTower(string name, Vector2 at, int faction)
@@ -52,15 +52,16 @@ internal sealed class ItemsFixture
         n.Name = name;
         var ta = n.GetComponent<塔>()!;
         ta.阵营 = faction;
-        战场._所有塔.Add(n);
+        World.Active.Battle()._所有塔.Add(n);
         Host.Step();
         return ta;
     }
 
-    /// <summary>A route laid from one tower to another as the player's drawing lays it.</summary>
+    /// <summary>A route laid from one tower to another by an order of its owner.</summary>
     public 箭头 Route(塔 from, 塔 to)
     {
-        from.GetComponent<塔_自己>()!.Create_路线(from.Node, to.Node);
+        var battle = from.World.Battle();
+        battle.Issue(new LayRoute(from._阵营, battle.IdOf(from.Node), battle.IdOf(to.Node)));
         return from._luxian_List[^1].GetComponent<箭头>()!;
     }
 
@@ -91,7 +92,7 @@ internal sealed class ItemsFixture
     }
 
     /// <summary>The texts of the info toasts on screen now.</summary>
-    public List<string> Toasts => 全局变量._text信息列表.Where(t => t.Exists()).Select(t => t.Text).ToList();
+    public List<string> Toasts => World.Active.Session()._text信息列表.Where(t => t.Exists()).Select(t => t.Text).ToList();
 
     public string CountText => ItemMenu!.Find("text_剩余次数")!.GetComponent<UiText>()!.Text;
 }

@@ -45,7 +45,7 @@ public sealed class RandomInputTests
         }
         Scribble(host, rng, 150, Aim);
         Assert.Empty(session.World.Exceptions);
-        Assert.InRange(战场.本局游戏道具数量, 0, 4);
+        Assert.InRange(World.Active.Battle().本局游戏道具数量, 0, 4);
     }
 
     [Fact]

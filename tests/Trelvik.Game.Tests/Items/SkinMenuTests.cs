@@ -38,7 +38,8 @@ public sealed class SkinMenuTests
         Assert.All(routes, r => Assert.Same(chosen, r._小兵图片));
         Assert.Same(skins[0], e1._小兵图片);
         Assert.Same(skins[0], e2._小兵图片);
-        Assert.Same(skins[0], enemyRoute._小兵图片);
+        // A computer's route has no look of its own (its soldiers wear the template's), and the choice gives it none.
+        Assert.Null(enemyRoute._小兵图片);
         Assert.NotNull(f.SkinMenu); // stays open for another choice
 
         f.Host.ClickUi(looks[1]);

@@ -7,6 +7,7 @@ namespace Trelvik.Game.Tests.Replay;
 /// to the same state, goes live, and from there plays on as the battle would have; a kept battle that cannot be
 /// read is set aside.
 /// </summary>
+[Collection(LogCollection.Name)]
 public sealed class KeptBattleTests : IDisposable
 {
     readonly string _folder = Directory.CreateTempSubdirectory("trelvik-kept-").FullName;
@@ -69,6 +70,27 @@ public sealed class KeptBattleTests : IDisposable
         PlayOn(new HeadlessHost(1f / 60f, player.Session.World));
         Assert.Equal(after, new BattleDigest().Of(player.Session.World));
         Assert.Equal(secondsAfter, resumed.Snapshot()!.Seconds);
+    }
+
+    [Fact]
+    public void A_daily_challenge_brought_back_is_still_that_day_s_challenge_with_its_code()
+    {
+        var day = new DateOnly(2026, 1, 1);
+        var session = new GameSession(new SceneOptions(), ReplayDriver.Settings(1), seed: 9);
+        var driver = new ReplayDriver(session, 9);
+        driver.Host.Step(5);
+        driver.Host.ClickUi(session.Scene.StartPanel.Find("Button_daily")!);
+        driver.Host.Step(300);
+        var kept = ReplayFile.Parse(driver.Recorder.Snapshot()!.ToBytes());
+        Assert.Equal(DailyChallenge.CodeOf(day), kept.Start.Code);
+        Assert.Equal(day, kept.Start.DailyDay);
+
+        var resume = new BattleResume(kept);
+        while (!resume.Advance(500)) { }
+        Assert.True(resume.SameAsKept);
+        var field = resume.Session.Scene.Battlefield.GetComponent<战场>()!;
+        Assert.Equal(DailyChallenge.CodeOf(day), field.StartCode);
+        Assert.Equal(day, field.DailyDay);
     }
 
     [Theory]

@@ -27,7 +27,7 @@ public class ReplayAdvertTests
         }
         var session = new GameSession(new SceneOptions { Adverts = settings }, prefs, new ManualClock(Noon), new FixedNetwork(true), seed: seed);
         var driver = new ReplayDriver(session, seed);
-        Assert.True(driver.Host.RunUntil(() => 全局变量._广告是否初始化完成, 5), "adverts never became ready");
+        Assert.True(driver.Host.RunUntil(() => World.Active.Session()._广告是否初始化完成, 5), "adverts never became ready");
         driver.Host.ClickUi(session.Scene.StartPanel.Find("Button_最大开始")!);
         Assert.True(driver.Recorder.Recording, "the start button began a recording");
         return (session, driver);
@@ -52,7 +52,7 @@ public class ReplayAdvertTests
         var scene = session.Scene;
         var service = AdService.Of(session.World)!;
         if (advert == Advert.StartsDuringTheBattle)
-            Assert.True(host.RunUntil(() => 全局变量._广告是否初始化完成, 5), "adverts never became ready");
+            Assert.True(host.RunUntil(() => World.Active.Session()._广告是否初始化完成, 5), "adverts never became ready");
         host.Run(3);
 
         host.ClickUi(scene.ItemButton);
@@ -62,8 +62,8 @@ public class ReplayAdvertTests
                 Assert.True(host.RunUntil(() => service.Showing is not null, 5), "the video never started");
                 Assert.Equal(0, session.World.Time.TimeScale);
                 Assert.True(host.RunUntil(() => service.Showing is null, 10), "the video never ended");
-                host.Step(2);
-                Assert.True(全局变量._is看完广告);
+                host.Run(AdService.EndShieldSeconds); // the video's screen holds presses a moment after it ran out
+                Assert.True(World.Active.Session()._is看完广告);
                 host.ClickUi(scene.ItemButton);
                 break;
             case Advert.Skipped:
@@ -71,12 +71,12 @@ public class ReplayAdvertTests
                 host.Run(1);
                 host.ClickUi(service.SkipButton.Node);
                 host.Step(2);
-                Assert.False(全局变量._is看完广告);
+                Assert.False(World.Active.Session()._is看完广告);
                 break;
             case Advert.FailsToLoad:
                 host.Run(4); // the first load fails, and a paced retry or two
                 Assert.Null(service.Showing);
-                Assert.False(全局变量._is看完广告);
+                Assert.False(World.Active.Session()._is看完广告);
                 break;
             case Advert.WatchedEarlierToday:
                 Assert.Null(service.Showing);
@@ -90,7 +90,7 @@ public class ReplayAdvertTests
             Assert.True(host.RunUntil(() => item._is弹出完成, 2), "the item menu never slid out");
             var menu = scene.ItemButton.Find("物品菜单(Clone)")!;
             var (min, size) = menu.Find("禁止出兵")!.Rect!.ScreenRect;
-            var enemy = 战场._所有塔.First(n => n.Exists() && n.GetComponent<塔>() is { 阵营: > 1 });
+            var enemy = World.Active.Battle()._所有塔.First(n => n.Exists() && n.GetComponent<塔>() is { 阵营: > 1 });
             host.PressAt(min + size / 2);
             host.Step();
             host.DragToWorld(enemy.Position, 8);
@@ -100,7 +100,7 @@ public class ReplayAdvertTests
         var recorded = driver.Play(20, input: true);
         Assert.True(recorded.Seconds.Count >= 10 || recorded.Finished, $"{recorded.Seconds.Count} seconds recorded");
 
-        var watched = 全局变量._is看完广告;
+        var watched = World.Active.Session()._is看完广告;
         var banner = service.BannerVisible;
         Assert.Equal(advert != Advert.FailsToLoad, banner); // up once adverts were ready, unless every load fails
 
@@ -117,7 +117,8 @@ public class ReplayAdvertTests
                 Assert.InRange(replayedService.Remaining, 0, 3);
             }
         Assert.Equal(advert is Advert.WatchedToEnd or Advert.Skipped or Advert.StartsDuringTheBattle, videoFrames > 0);
-        Assert.Equal(watched, 全局变量._is看完广告);
+        // A video's answers are the battle's; the item button's look at the date is the menus', which a replay leaves alone.
+        if (advert != Advert.WatchedEarlierToday) Assert.Equal(watched, World.Active.Session()._is看完广告);
         Assert.Equal(banner, replayedService.BannerVisible);
         Assert.Null(first.MismatchAt);
         Assert.Equal(recorded.FinalDigest, first.EndDigest);
@@ -132,7 +133,9 @@ public class ReplayAdvertTests
         var driver = new ReplayDriver(session, 31);
         var recorded = driver.Play(20, input: true);
         var reader = new ReplayFrameWriter.Reader(recorded.Frames);
-        for (var i = 0; i < recorded.FrameCount; i++) Assert.Null(reader.Next().Outside);
+        // The person's orders and the pauses are kept as they always are; nothing the advertising service or the network said.
+        for (var i = 0; i < recorded.FrameCount; i++)
+            Assert.All(reader.Next().Outside ?? [], a => Assert.True(a.Kind is OutsideKind.Order or OutsideKind.Control, a.Kind.ToString()));
         Assert.True(reader.AtEnd);
         Assert.Null(new ReplayPlayer(ReplayFile.Parse(recorded.ToBytes())).Verify());
     }

@@ -69,7 +69,7 @@ internal sealed class ReplayDriver
     void Act()
     {
         var scene = _session.Scene;
-        var towers = 战场._所有塔.Where(n => n.Exists()).ToList();
+        var towers = World.Active.Battle()._所有塔.Where(n => n.Exists()).ToList();
         switch (_random.Next(8))
         {
             case 7 when scene.SettingsButton.ActiveInHierarchy:

@@ -15,7 +15,7 @@ public class AgreementTests
         var f = new ShellFixture(language: language);
         f.Click(f.Scene.StartPanel, "用户协议");
         Assert.True(f.Scene.AgreementDialog.ActiveInHierarchy);
-        Assert.Equal(语言.隐私政策_string, Dialog(f)._text_yonghuxieyi!.Text);
+        Assert.Equal(语言.隐私政策_string(World.Active.Prefs, f.World.Session().隐私政策地址), Dialog(f)._text_yonghuxieyi!.Text);
         Assert.Equal(language == 0 ? "拒绝" : "Refuse", Dialog(f)._text_jujue!.Text);
         // Modal: a tap on the random start behind it does nothing.
         f.Click(f.RandomButton);

@@ -103,11 +103,11 @@ public class EntranceTests
     public void A_second_entrance_destroys_itself_and_the_first_stays()
     {
         var f = new ShellFixture();
-        var first = 入口.实例;
+        var first = World.Active.Session().入口;
         var extra = f.World.CreateNode("入口");
         extra.AddComponent<入口>();
         f.Frames(1);
         Assert.False(extra.Exists());
-        Assert.Same(first, 入口.实例);
+        Assert.Same(first, World.Active.Session().入口);
     }
 }

@@ -55,10 +55,10 @@ public class GameOverTests
         var f = new ShellFixture();
         f.RandomStart();
         f.Frames(2);
-        全局变量._开局时间 = 125;
-        全局变量._对塔造成伤害 = 17;
-        全局变量._消灭小兵数量 = 9;
-        全局变量._生成小兵数量 = 40;
+        World.Active.Battle()._开局时间 = 125;
+        World.Active.Battle()._对塔造成伤害 = 17;
+        World.Active.Battle()._消灭小兵数量 = 9;
+        World.Active.Battle()._生成小兵数量 = 40;
         var rect = f.Scene.GameOverPanel.Rect!;
         Assert.Equal(new Vector2(10, 10), rect.Size);
         f.EndBattle(false);
@@ -112,7 +112,7 @@ public class GameOverTests
         Assert.Equal(new Vector2(10, 10), rect.Size);
 
         f.RandomStart();
-        全局变量._开局时间 = 61;
+        World.Active.Battle()._开局时间 = 61;
         f.EndBattle(true);
         f.GameOver._游戏用时_text!.Text = "old";
         f.Frames(1);
@@ -128,10 +128,10 @@ public class GameOverTests
     {
         var f = new ShellFixture();
         f.RandomStart();
-        全局变量._开局时间 = 61;
-        全局变量._对塔造成伤害 = 17;
-        全局变量._消灭小兵数量 = 9;
-        全局变量._生成小兵数量 = 40;
+        World.Active.Battle()._开局时间 = 61;
+        World.Active.Battle()._对塔造成伤害 = 17;
+        World.Active.Battle()._消灭小兵数量 = 9;
+        World.Active.Battle()._生成小兵数量 = 40;
         f.EndBattle(false);
         f.Frames(30);
         Assert.Equal("01:01", f.GameOver._游戏用时_text!.Text);

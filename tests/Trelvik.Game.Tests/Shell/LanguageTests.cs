@@ -4,25 +4,30 @@ using Trelvik.Engine;
 namespace Trelvik.Game.Tests.Shell;
 
 /// <summary>The language tables and the switch of every visible panel text.</summary>
+[Collection(LogCollection.Name)]
 public class LanguageTests
 {
-    static string[] Properties() => typeof(语言).GetProperties(BindingFlags.Public | BindingFlags.Static)
-        .Where(p => p.PropertyType == typeof(string) && p.Name != nameof(语言.隐私政策地址)).Select(p => p.Name).ToArray();
+    // The named texts: each read from a session's preference store.
+    static string[] Properties() => typeof(语言).GetMethods(BindingFlags.Public | BindingFlags.Static)
+        .Where(m => m.ReturnType == typeof(string) && m.GetParameters() is [{ ParameterType: var p }] && p == typeof(PreferenceStore))
+        .Select(m => m.Name).ToArray();
 
-    static string Read(string property) => (string)typeof(语言).GetProperty(property)!.GetValue(null)!;
+    static string Read(string property) =>
+        (string)typeof(语言).GetMethod(property, [typeof(PreferenceStore)])!.Invoke(null, [World.Active.Prefs])!;
 
     [Fact]
     public void There_are_33_texts_and_the_stored_language_picks_the_variant_anew_on_each_read()
     {
         var f = new ShellFixture(language: 0);
-        Assert.Equal(33, Properties().Length);
-        Assert.Equal(("返回菜单", "返回菜单"), (语言.游戏结束_返回菜单_string, 语言.返回菜单text_string));
+        // 32 readers, and the agreement, which is read with the session's privacy-policy address too.
+        Assert.Equal(32, Properties().Length);
+        Assert.Equal(("返回菜单", "返回菜单"), (语言.游戏结束_返回菜单_string(World.Active.Prefs), 语言.返回菜单text_string(World.Active.Prefs)));
         f.World.Prefs.SetInt("yuyan", 1);
-        Assert.Equal(("Main Menu", "Main Menu"), (语言.游戏结束_返回菜单_string, 语言.返回菜单text_string));
+        Assert.Equal(("Main Menu", "Main Menu"), (语言.游戏结束_返回菜单_string(World.Active.Prefs), 语言.返回菜单text_string(World.Active.Prefs)));
         f.World.Prefs.SetInt("yuyan", 2);
-        Assert.Equal("Start at random", 语言.Button_最大开始_string);
+        Assert.Equal("Start at random", 语言.Button_最大开始_string(World.Active.Prefs));
         f.World.Prefs.DeleteKey("yuyan");
-        Assert.Equal("随机开始", 语言.Button_最大开始_string);
+        Assert.Equal("随机开始", 语言.Button_最大开始_string(World.Active.Prefs));
         // Every text differs between the languages.
         f.World.Prefs.SetInt("yuyan", 0);
         var zh = Properties().Select(Read).ToArray();
@@ -82,14 +87,13 @@ public class LanguageTests
         foreach (var name in Properties())
         {
             var (zh, en) = 语言.行(Enum.Parse<词条>(name))!.Value;
-            if (name == nameof(语言.隐私政策_string)) continue; // the address goes in on reading; pinned below
             Assert.Equal(language == 0 ? zh : en, Read(name));
         }
         DebugLog.ClearRecent();
         var missing = (词条)(9000 + language); // one per case: each missing key is logged once a run
         Assert.Null(语言.行(missing));
-        Assert.Equal(missing.ToString(), 语言.取(missing));
-        Assert.Equal(missing.ToString(), 语言.取(missing));
+        Assert.Equal(missing.ToString(), 语言.取(World.Active.Prefs, missing));
+        Assert.Equal(missing.ToString(), 语言.取(World.Active.Prefs, missing));
         Assert.Single(DebugLog.Recent, l => l.Contains("no text for " + missing));
         _ = f;
     }
@@ -100,13 +104,13 @@ public class LanguageTests
     public void The_texts_keep_their_markup_and_line_feeds(int language)
     {
         var f = new ShellFixture(language: language);
-        Assert.Equal(1, 语言.新手教程1_string.Count(c => c == '\n'));
-        Assert.Equal(2, 语言.新手教程1_string.Split("<color=#00FF00>").Length - 1);
-        var agreement = 语言.隐私政策_string;
+        Assert.Equal(1, 语言.新手教程1_string(World.Active.Prefs).Count(c => c == '\n'));
+        Assert.Equal(2, 语言.新手教程1_string(World.Active.Prefs).Split("<color=#00FF00>").Length - 1);
+        var agreement = 语言.隐私政策_string(World.Active.Prefs, f.World.Session().隐私政策地址);
         Assert.StartsWith(language == 0 ? "<size=50><b>用户协议</b></size>\n" : "<size=50><b>User Agreement</b></size>\n", agreement);
         Assert.Equal(6, agreement.Split("\r\n").Length - 1);
         Assert.Equal(language == 0 ? 1 : 0, agreement.Split("<a href=").Length - 1);
-        Assert.Equal(language == 0 ? "开始:" : "Start", 语言.自定义_开始_string);
+        Assert.Equal(language == 0 ? "开始:" : "Start", 语言.自定义_开始_string(World.Active.Prefs));
         _ = f;
     }
 
@@ -114,9 +118,9 @@ public class LanguageTests
     public void The_privacy_link_points_at_the_setting_and_a_bad_setting_keeps_the_placeholder()
     {
         var good = new GameSession(new SceneOptions { PrivacyPolicyUrl = "https://trelvik.example/privacy" });
-        Assert.Contains("<a href=\"https://trelvik.example/privacy\">隐私政策</a>", 语言.隐私政策_string);
+        Assert.Contains("<a href=\"https://trelvik.example/privacy\">隐私政策</a>", 语言.隐私政策_string(World.Active.Prefs, good.World.Session().隐私政策地址));
         var bad = new GameSession(new SceneOptions { PrivacyPolicyUrl = "javascript:alert(1)\"><b>" });
-        Assert.Contains("<a href=\"" + 语言.默认隐私政策地址 + "\">", 语言.隐私政策_string);
+        Assert.Contains("<a href=\"" + 语言.默认隐私政策地址 + "\">", 语言.隐私政策_string(World.Active.Prefs, bad.World.Session().隐私政策地址));
         _ = (good, bad);
     }
 
@@ -177,8 +181,64 @@ public class LanguageTests
         {
             var t = (UiText?)r.GetValue(f.Texts);
             Assert.True(t is not null, r.Name);
-            Assert.Equal(Read(r.Name["_text_".Length..]), t!.Text);
+            var name = r.Name["_text_".Length..];
+            // The agreement is read with the session's privacy-policy address; every other text is a property.
+            var expected = name == nameof(语言.隐私政策_string) ? 语言.隐私政策_string(World.Active.Prefs, f.World.Session().隐私政策地址) : Read(name);
+            Assert.Equal(expected, t!.Text);
         }
         Assert.Equal(1, f.Settings._dropdown_语言!.Value);
+    }
+
+    [Theory]
+    [InlineData("zh_CN.UTF-8", null, 0)]
+    [InlineData("zh_TW", null, 0)]
+    [InlineData("en_GB.UTF-8", null, 1)]
+    [InlineData("de_DE.UTF-8", null, 1)]
+    [InlineData("C", null, 1)]
+    [InlineData("", null, 1)]       // a desktop that names no language
+    [InlineData(null, null, 0)]     // no desktop at all (tests, headless games): Chinese, as ever
+    [InlineData("en_US.UTF-8", 0, 0)] // a stored choice always wins
+    [InlineData("zh_CN.UTF-8", 1, 1)]
+    public void A_first_run_speaks_the_system_s_language_until_the_player_chooses(string? locale, int? stored, int expected)
+    {
+        var prefs = PreferenceStore.InMemory();
+        if (stored is { } v) prefs.SetInt(File_d_x.Key语言, v);
+        var session = new GameSession(null, prefs, locale: locale);
+        new HeadlessHost(world: session.World).Step(2);
+        Assert.Equal(expected, File_d_x.语言读(prefs));
+        var title = session.Scene.TutorialEntry!.Descendants().First(n => n.Name == "标题").GetComponent<UiText>()!;
+        Assert.Equal(expected == 0 ? "新手教程" : "Beginner Tutorial", title.Text);
+        Assert.Equal(expected, session.Scene.SettingsPanel.GetComponent<设置>()!._dropdown_语言!.Value);
+        // Reading the system's language stores nothing: a later run on another desktop follows that one.
+        Assert.Equal(stored is null, !prefs.HasKey(File_d_x.Key语言));
+    }
+
+    [Fact]
+    public void The_tutorial_entry_panel_offers_the_language_and_a_choice_there_is_stored_and_shown_at_once()
+    {
+        var prefs = PreferenceStore.InMemory();
+        var session = new GameSession(null, prefs, locale: "zh_CN.UTF-8");
+        var host = new HeadlessHost(world: session.World);
+        host.Step(2);
+        var entry = session.Scene.TutorialEntry!;
+        Assert.True(entry.ActiveInHierarchy);
+        var choice = entry.Descendants().First(n => n.Name == "Dropdown_语言").GetComponent<UiDropdown>()!;
+        Assert.True(choice.Node.ActiveInHierarchy);
+        Assert.Equal(0, choice.Value);
+        // Its list opens on screen, clear of the card's controls.
+        choice.Show();
+        for (var i = 0; i < choice.Options.Count; i++)
+            Assert.True(choice.OptionRect(i).Min.Y >= 0, $"option {i} opens below the screen's edge");
+        choice.Hide();
+        Assert.Equal(语言.设置_语言选择_string(prefs), entry.Descendants().First(n => n.Name == "语言_标题").GetComponent<UiText>()!.Text);
+
+        choice.Value = 1;
+        host.Step();
+        Assert.Equal(1, prefs.GetInt(File_d_x.Key语言));
+        UiText Text(string name) => entry.Descendants().First(n => n.Name == name).GetComponent<UiText>()!;
+        Assert.Equal("Beginner Tutorial", Text("标题").Text);
+        Assert.Equal("language:", Text("语言_标题").Text);
+        Assert.Equal(语言.取(prefs, 词条.开始教程), entry.Descendants().First(n => n.Name == "新手教程开始").GetComponentInChildren<UiText>()!.Text);
+        Assert.Equal(1, session.Scene.SettingsPanel.GetComponent<设置>()!._dropdown_语言!.Value);
     }
 }

@@ -33,7 +33,7 @@ public class SettingsTests
         var f = new ShellFixture();
         f.RandomStart();
         f.Frames(30);
-        var clock = 全局变量._开局时间;
+        var clock = World.Active.Battle()._开局时间;
         f.Click(f.Scene.SettingsButton);
         Assert.True(f.Settings._UI回到游戏!.ActiveInHierarchy);
         Assert.Equal(0, MenuX(f));
@@ -45,7 +45,7 @@ public class SettingsTests
         Assert.Equal(0, f.World.Time.TimeScale);
 
         f.Host.Run(3);
-        Assert.Equal(clock, 全局变量._开局时间); // the battle stands still
+        Assert.Equal(clock, World.Active.Battle()._开局时间); // the battle stands still
 
         f.Click(f.Scene.SettingsPanel, "回到游戏");
         Assert.False(f.Scene.SettingsPanel.ActiveSelf);
@@ -53,7 +53,7 @@ public class SettingsTests
         Assert.Equal(1, f.World.Time.TimeScale);
         Assert.Equal(21, f.Towers().Count);
         f.Host.Run(2.1f);
-        Assert.True(全局变量._开局时间 > clock);
+        Assert.True(World.Active.Battle()._开局时间 > clock);
     }
 
     [Fact]
@@ -156,7 +156,7 @@ public class SettingsTests
         var f = new ShellFixture();
         f.RandomStart();
         f.Frames(60);
-        Assert.NotEmpty(战场._所有塔);
+        Assert.NotEmpty(World.Active.Battle()._所有塔);
         f.Click(f.Scene.SettingsButton);
         f.Frames(25);
         f.Click(f.Scene.SettingsPanel, "返回菜单");
@@ -164,7 +164,7 @@ public class SettingsTests
         Assert.Equal(1, f.World.Time.TimeScale);
         Assert.False(f.Scene.Battlefield.ActiveSelf);
         Assert.Empty(f.Towers());
-        Assert.Empty(战场._所有塔);
+        Assert.Empty(World.Active.Battle()._所有塔);
         Assert.Equal(0, f.Scene.Battlefield.ChildCount);
         Assert.False(f.Scene.SettingsPanel.ActiveSelf);
         Assert.True(f.Scene.StartPanel.ActiveInHierarchy);
@@ -216,7 +216,7 @@ public class SettingsTests
         Assert.Equal(shown, f.Settings._难度!.Value, 3);
         f.SetSlider(f.Settings._难度, 1.3f);
         Assert.Equal(1.3f, prefs.GetFloat("游戏难度"), 2);
-        Assert.Equal(1.3f, File_d_x.读取游戏难度(), 2);
+        Assert.Equal(1.3f, File_d_x.读取游戏难度(World.Active.Prefs), 2);
     }
 
     [Fact]
@@ -247,10 +247,10 @@ public class SettingsTests
         f.Frames(30); // grown open
         var toggle = f.Settings._阵营标记!;
         Assert.Equal(shown, toggle.IsOn);
-        Assert.Equal(语言.取(词条.阵营标记设置), f.Settings._阵营标记_string!.Text);
+        Assert.Equal(语言.取(World.Active.Prefs, 词条.阵营标记设置), f.Settings._阵营标记_string!.Text);
         f.Click(toggle.Node);
         Assert.Equal(!shown, toggle.IsOn);
         Assert.Equal(shown ? 0 : 1, prefs.GetInt("阵营标记", -1));
-        Assert.Equal(!shown, File_d_x.读取阵营标记());
+        Assert.Equal(!shown, File_d_x.读取阵营标记(World.Active.Prefs));
     }
 }

@@ -40,7 +40,7 @@ public class StartPanelTests
             Assert.True(f.Scene.SettingsButton.ActiveInHierarchy);
             Assert.True(f.Scene.ItemButton.ActiveInHierarchy);
             Assert.True(f.Scene.SkinButton.ActiveInHierarchy);
-            Assert.Equal(1, 全局变量._游戏难度选择);
+            Assert.Equal(1, World.Active.Session()._游戏难度选择);
             Assert.Empty(f.World.Exceptions);
         }
     }
@@ -52,7 +52,7 @@ public class StartPanelTests
         f.Click(f.Consent.Node);
         f.Click(f.CustomButton);
         Assert.True(f.Scene.CustomPanel.ActiveInHierarchy);
-        Assert.Equal(0, 全局变量._游戏难度选择);
+        Assert.Equal(0, World.Active.Session()._游戏难度选择);
 
         f.SetSlider(f.Custom._电脑_Slider!, 3);
         f.SetSlider(f.Custom._障碍物_Slider!, 4);
@@ -121,6 +121,24 @@ public class StartPanelTests
         Assert.Equal(21, f.Towers().Count);
         f.Frames(3);
         Assert.Equal(21, f.Towers().Count);
+    }
+
+    [Fact]
+    public void Ticking_the_consent_box_is_agreeing_stored_as_the_agreement_stores_it_and_unticking_stores_nothing()
+    {
+        var prefs = PreferenceStore.InMemory();
+        var f = new ShellFixture(prefs: prefs);
+        Assert.False(prefs.HasKey("协议同意"));
+        f.Click(f.Consent.Node);
+        Assert.Equal(1, prefs.GetInt("协议同意"));
+        f.Click(f.Consent.Node);
+        Assert.Equal(1, prefs.GetInt("协议同意"));
+
+        // The next run finds the box ticked.
+        var next = new ShellFixture(prefs: prefs);
+        Assert.True(next.Consent.IsOn);
+        next.Click(next.RandomButton);
+        Assert.True(next.Scene.Battlefield.ActiveSelf);
     }
 
     [Fact]

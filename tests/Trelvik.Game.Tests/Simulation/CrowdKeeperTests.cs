@@ -22,6 +22,6 @@ public sealed class CrowdKeeperTests
         // Clashes and the monsters take some between two top-ups; never most of them.
         Assert.True(counts.All(n => n is >= 1800 and <= 2300), string.Join(",", counts));
         // The crowd takes nothing: no tower changed hands in ten seconds of a battle that just began.
-        Assert.Equal(6, 战场._所有塔.Count(n => n.GetComponent<塔>()!._阵营 > 0));
+        Assert.Equal(6, World.Active.Battle()._所有塔.Count(n => n.GetComponent<塔>()!._阵营 > 0));
     }
 }

@@ -21,7 +21,7 @@ public class SoundPlayerTests
         public GameSession Session { get; }
         public World World => Session.World;
         public 开始播放音效 Player => World.Find("Canvas")!.GetComponent<开始播放音效>()!;
-        public 声音管理 Manager => 声音管理.实例!;
+        public 声音管理 Manager => 声音管理.Of(World.Active)!;
     }
 
     static PreferenceStore Prefs(int? tutorial, float? volume)
@@ -52,12 +52,12 @@ public class SoundPlayerTests
     {
         var prefs = Prefs(null, null);
         new Launch(prefs).Manager.ChangeMasterVolume(0.1f);
-        File_d_x.声音大小写(0.1f);
+        File_d_x.声音大小写(World.Active.Prefs, 0.1f);
 
         Assert.Equal(0.6f, new Launch(prefs).World.Audio.MasterVolume, 4);
 
-        File_d_x.写入新手教程();
-        File_d_x.声音大小写(0.1f);
+        File_d_x.写入新手教程(World.Active.Prefs);
+        File_d_x.声音大小写(World.Active.Prefs, 0.1f);
         Assert.Equal(0.1f, new Launch(prefs).World.Audio.MasterVolume, 4);
     }
 
@@ -166,7 +166,7 @@ public class SoundPlayerTests
         run.Session.Frame(Frame);
 
         Assert.False(second.Exists());
-        Assert.Same(first, 声音管理.实例);
+        Assert.Same(first, 声音管理.Of(World.Active));
         Assert.Equal(("music", 0.5f), run.Audio.Music);
         run.Player.拉线();
         Assert.Single(run.Audio.Played);
@@ -180,7 +180,7 @@ public class SoundPlayerTests
         run.Player.打开关闭背景音乐(true);
         run.Session.Frame(Frame);
 
-        Assert.Null(声音管理.实例);
+        Assert.Null(声音管理.Of(World.Active));
         Assert.Empty(run.Audio.Played);
         Assert.Null(run.Audio.Music.Clip);
         Assert.Empty(run.World.Exceptions);
@@ -193,7 +193,7 @@ public class SoundPlayerTests
         var session = new GameSession(new SceneOptions { StartRandomBattle = true }, Prefs(1, 0.4f), audio: audio);
         session.Frame(Frame);
 
-        Assert.NotNull(声音管理.实例);
+        Assert.NotNull(声音管理.Of(World.Active));
         Assert.Equal(("music", 0.4f), audio.Music);
     }
 }

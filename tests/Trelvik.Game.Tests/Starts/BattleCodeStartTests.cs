@@ -8,8 +8,8 @@ public sealed class BattleCodeStartTests
     /// <summary>What a player sees of a layout: every tower's place and side, every obstacle's place, the backdrop.</summary>
     static string Layout(GameSession s)
     {
-        var towers = 战场._所有塔.Select(t => $"{t.Position.X:0.###},{t.Position.Y:0.###}:{t.GetComponent<塔>()!.阵营}");
-        var obstacles = 战场._所有资源塔.Select(o => $"{o.Position.X:0.###},{o.Position.Y:0.###}");
+        var towers = World.Active.Battle()._所有塔.Select(t => $"{t.Position.X:0.###},{t.Position.Y:0.###}:{t.GetComponent<塔>()!.阵营}");
+        var obstacles = World.Active.Battle()._所有资源塔.Select(o => $"{o.Position.X:0.###},{o.Position.Y:0.###}");
         var backdrop = s.Scene.Battlefield.Parent?.GetComponent<SpriteRenderer>()?.Sprite?.Name;
         return string.Join(' ', towers) + " | " + string.Join(' ', obstacles) + " | " + backdrop;
     }
@@ -46,7 +46,7 @@ public sealed class BattleCodeStartTests
         var direct = new GameSession(new SceneOptions { StartRandomBattle = true, Factions = 3, Neutrals = 4, Obstacles = 2 }, seed: 77);
         Assert.Equal(code, direct.Scene.Battlefield.GetComponent<战场>()!.StartCode);
         Assert.Equal(Layout(direct), FromMenus(code, worldSeed: 9));
-        Assert.Equal(3 + 4, 战场._所有塔.Count);
-        Assert.Equal(2, 战场._所有资源塔.Count);
+        Assert.Equal(3 + 4, World.Active.Battle()._所有塔.Count);
+        Assert.Equal(2, World.Active.Battle()._所有资源塔.Count);
     }
 }

@@ -143,6 +143,10 @@ public sealed class GameProcess : IDisposable
             UseShellExecute = false,
         };
         psi.Environment["XDG_CACHE_HOME"] = s_cache.Value;
+        // A first run speaks the desktop's language: the game's is Chinese, as these tests expect, on any machine
+        // (a test of another language sets its own).
+        psi.Environment.Remove("LC_ALL");
+        psi.Environment["LC_MESSAGES"] = "zh_CN.UTF-8";
         // A test run started in the background (nohup, a job of a shell without job control) hands its children
         // SIGHUP and SIGINT ignored, and a program started with a signal ignored never hears it: the game gets the
         // ordinary handling back, as it has when a player starts it, so the quit-by-signal tests test the game.
@@ -346,6 +350,13 @@ public sealed class GameProcess : IDisposable
     /// <summary>Moves the pointer to a window point without a button, and gives a frame time to see it.</summary>
     public void Hover(Vector2 at) => X("mousemove", "--window", W, N(at.X), N(at.Y), "sleep", "0.2");
 
+    /// <summary>Moves the pointer off the window (to its right, on the display beyond it) without a button.</summary>
+    public void LeaveWindow()
+    {
+        var c = Capture();
+        X("mousemove", "--window", W, N(c.Width + 120), N(c.Height / 2f), "sleep", "0.2");
+    }
+
     /// <summary>Presses the button at a window point and keeps it held (see <see cref="HeldTo"/>, <see cref="Let"/>).</summary>
     public void Hold(Vector2 at) => X("mousemove", "--window", W, N(at.X), N(at.Y), "sleep", "0.15", "mousedown", "1", "sleep", "0.2");
 
@@ -403,12 +414,30 @@ public sealed class GameProcess : IDisposable
         return _process.ExitCode;
     }
 
-    /// <summary>Sends the program a signal by name ("TERM", "INT", "HUP") and waits for it to end; its exit code.</summary>
-    public int Signal(string name)
+    /// <summary>
+    /// Destroys the program's window from outside, as another X client can (xdotool's windowclose), and waits for the
+    /// program to end; its exit code.
+    /// </summary>
+    public int Destroy()
     {
-        var (code, _) = Tool("kill", "-s", name, _process.Id.ToString(CultureInfo.InvariantCulture));
-        if (code != 0) throw new InvalidOperationException($"kill -s {name} failed.");
-        if (!_process.WaitForExit(20_000)) throw new TimeoutException($"The game did not end after SIG{name}.");
+        X("windowclose", W);
+        if (!_process.WaitForExit(30_000)) throw new TimeoutException("The game did not end after its window was destroyed.");
+        _process.WaitForExit();
+        return _process.ExitCode;
+    }
+
+    /// <summary>
+    /// Sends the program a signal by name ("TERM", "INT", "HUP"), or several back to back ("TERM TERM", as GNU timeout
+    /// sends one to the program and one to its group), and waits for it to end; its exit code.
+    /// </summary>
+    public int Signal(string names)
+    {
+        // One shell sends them all, so that the later ones come while the first is being handled; a moment apart, as
+        // two of a kind sent before the first is taken would arrive as one.
+        var script = string.Join("; sleep 0.01; ", names.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(n => $"kill -s {n} \"$0\""));
+        var (code, _) = Tool("sh", "-c", script, _process.Id.ToString(CultureInfo.InvariantCulture));
+        if (code != 0) throw new InvalidOperationException($"{script} failed.");
+        if (!_process.WaitForExit(30_000)) throw new TimeoutException($"The game did not end after SIG{names}.");
         _process.WaitForExit();
         return _process.ExitCode;
     }

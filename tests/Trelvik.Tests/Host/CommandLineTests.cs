@@ -1,5 +1,6 @@
-using Trelvik.CommandLine;
 using Trelvik.Game;
+using System.Globalization;
+using Trelvik.CommandLine;
 
 namespace Trelvik.Tests.Host;
 
@@ -53,7 +54,7 @@ public sealed class CommandLineTests
     [Fact]
     public void The_advert_options_fill_the_advert_settings()
     {
-        Assert.Equal(new Trelvik.Game.AdvertSettings(), Parsed<LaunchOptions>().Adverts);
+        Assert.Equal(new Trelvik.Game.Adverts.AdvertSettings(), Parsed<LaunchOptions>().Adverts);
         var o = Parsed<LaunchOptions>("--ads-offline", "--ads-fail-init", "--ads-fail-load", "--ads-game-id", "house-7.a_b", "--ads-test-mode", "off");
         Assert.True(o.Adverts.Offline);
         Assert.True(o.Adverts.FailInit);
@@ -137,6 +138,10 @@ public sealed class CommandLineTests
     [InlineData("--speed 3", "Unknown option '--speed'.")]
     [InlineData("--size 800x600", "Unknown option '--size'.")]     // a window option is not the simulator's
     [InlineData("games", "Unexpected argument 'games'.")]
+    // Game k plays seed S+k: a last seed past the largest whole number is refused, not wrapped to negative seeds.
+    [InlineData("--seed 2147483647 --games 3", "--seed 2147483647 with 3 games would need seeds up to 2147483649, past the largest, 2147483647: start at 2147483645 at most, or play fewer games.")]
+    [InlineData("--seed 2147483640", "--seed 2147483640 with 10 games would need seeds up to 2147483649, past the largest, 2147483647: start at 2147483638 at most, or play fewer games.")]
+    [InlineData("--games 1000000 --seed 2146483649", "--seed 2146483649 with 1000000 games would need seeds up to 2147483648, past the largest, 2147483647: start at 2146483648 at most, or play fewer games.")]
     [InlineData("--rank 6", "--rank needs a rank from 1 to 5 or its name (gentle, easy, standard, hard, ruthless), not '6'.")]
     [InlineData("--rank brutal", "--rank needs a rank from 1 to 5 or its name (gentle, easy, standard, hard, ruthless), not 'brutal'.")]
     [InlineData("--seat-rank 7=1", "--seat-rank needs SEAT=RANK pairs such as 1=5 or 1=ruthless,2=gentle, seats 1 to 6, not '7=1'.")]
@@ -148,6 +153,16 @@ public sealed class CommandLineTests
         var parsed = GameCommandLine.Parse(["simulate", .. line.Split(' ')]);
         Assert.Equal("Trelvik simulate", parsed.CommandPath);
         Assert.Equal(message, parsed.Error);
+    }
+
+    [Theory]
+    [InlineData("2147483645", "3")]
+    [InlineData("2147483647", "1")]
+    [InlineData("-2147483648", "1000000")]
+    public void A_simulate_run_whose_last_seed_is_the_largest_or_less_is_read(string seed, string games)
+    {
+        var s = Parsed<SimulateSettings>("simulate", "--seed", seed, "--games", games);
+        Assert.Equal((int.Parse(seed, CultureInfo.InvariantCulture), int.Parse(games, CultureInfo.InvariantCulture)), (s.Seed, s.Games));
     }
 
     [Fact]
@@ -175,7 +190,7 @@ public sealed class CommandLineTests
     {
         var s = Parsed<SimulateSettings>("simulate");
         Assert.Equal((10, 1, 6, 15, (int?)null), (s.Games, s.Seed, s.Game.Factions, s.Game.Neutrals, s.Game.Obstacles));
-        Assert.Equal(((int?)null, false), (s.Jobs, s.Worker));
+        Assert.Null(s.Jobs);
         Assert.Equal(4, Parsed<SimulateSettings>("simulate", "--jobs", "4").Jobs);
     }
 

@@ -11,7 +11,7 @@ namespace Trelvik.Tests.Host;
 public sealed class RendererLayeringTests
 {
     static readonly Assembly Host = typeof(Program).Assembly;
-    static readonly string GameName = typeof(Trelvik.Game.GameScene).Assembly.GetName().Name!;
+    static readonly string GameName = typeof(Trelvik.Game.Scene.GameScene).Assembly.GetName().Name!;
     static readonly string[] DrawingNamespaces = ["Trelvik.Rendering", "Trelvik.Text"];
 
     [Fact]

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Trelvik.Engine;
-using static Trelvik.Game.SceneBuilder;
+using static Trelvik.Game.Scene.SceneBuilder;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Scene.Parts;
 
 /// <summary>
 /// The battlefield, its templates (<see cref="BattleTemplates"/>), the global state object and the game-over
@@ -18,12 +18,6 @@ public sealed class BattlePart : IScenePart
 
     /// <summary>Scene layer of routes: they touch only each other (opposite routes meeting halfway).</summary>
     public static int LayerLuxian => Layers.Get("luxian");
-
-    void IScenePart.ResetStatics()
-    {
-        战场.ResetStatics();
-        全局变量.ResetStatics();
-    }
 
     void IScenePart.Build(GameScene scene)
     {

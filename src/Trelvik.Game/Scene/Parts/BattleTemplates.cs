@@ -1,9 +1,9 @@
 using System.Numerics;
 using Trelvik.Engine;
-using static Trelvik.Game.BattlePart;
-using static Trelvik.Game.FactionMarks;
+using static Trelvik.Game.Scene.Parts.BattlePart;
+using static Trelvik.Game.Scene.Parts.FactionMarks;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Scene.Parts;
 
 /// <summary>The battle's templates, built once per scene: tower, route, temporary route, soldier, obstacle, tongue and the small effects.</summary>
 public sealed class BattleTemplates

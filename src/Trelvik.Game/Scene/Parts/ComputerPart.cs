@@ -1,6 +1,6 @@
 using Trelvik.Engine;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Scene.Parts;
 
 /// <summary>The computer opponents: their template, handed to the battlefield.</summary>
 public sealed class ComputerPart : IScenePart

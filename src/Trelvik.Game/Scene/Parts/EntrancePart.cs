@@ -1,6 +1,6 @@
 using Trelvik.Engine;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Scene.Parts;
 
 /// <summary>
 /// The entrance "入口", which chooses the menus or the game screens at start and whenever a panel leads back to
@@ -8,7 +8,6 @@ namespace Trelvik.Game;
 /// </summary>
 public sealed class EntrancePart : IScenePart
 {
-    void IScenePart.ResetStatics() => 入口.ResetStatics();
 
     void IScenePart.Build(GameScene scene) { }
 
@@ -55,6 +54,6 @@ public sealed class EntrancePart : IScenePart
         };
         node.AddComponent(entrance);
         scene.Entrance = node;
-        if (!chooses) 入口.实例 = entrance;
+        if (!chooses) scene.World.Session().入口 = entrance;
     }
 }

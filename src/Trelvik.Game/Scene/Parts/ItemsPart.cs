@@ -1,8 +1,8 @@
 using System.Numerics;
 using Trelvik.Engine;
-using static Trelvik.Game.SceneBuilder;
+using static Trelvik.Game.Scene.SceneBuilder;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Scene.Parts;
 
 /// <summary>
 /// The items, the adverts and the soldier skins: the item button "Canvas/物" with its menu and the two draggable
@@ -160,13 +160,13 @@ public sealed class ItemsPart : IScenePart
         var menu = new 物品菜单 { _物品_禁止出兵 = stopItem, _物品_加快出兵速度 = speedItem };
         root.AddComponent(menu);
 
-        ItemEntry(w, root, "禁止出兵", GameArt.ItemStop, -218, 语言.取(词条.停止出兵说明), menu);
-        ItemEntry(w, root, "加速出兵", GameArt.ItemSpeed, -78, 语言.取(词条.出兵加速说明), menu);
+        ItemEntry(w, root, "禁止出兵", GameArt.ItemStop, -218, 语言.取(w.Prefs, 词条.停止出兵说明), menu);
+        ItemEntry(w, root, "加速出兵", GameArt.ItemSpeed, -78, 语言.取(w.Prefs, 词条.出兵加速说明), menu);
 
         var caption = CreateUi(w, "剩余", root);
         PlaceCentred(caption, new Vector2(74, 46), new Vector2(150, 40));
         var ct = caption.AddComponent<UiText>();
-        ct.Text = 语言.取(词条.剩余次数);
+        ct.Text = 语言.取(w.Prefs, 词条.剩余次数);
         ct.FontSize = 26;
         ct.Color = s_深字;
 
@@ -184,14 +184,15 @@ public sealed class ItemsPart : IScenePart
     static void ItemEntry(World w, Node menuNode, string name, Sprite icon, float x, string label, 物品菜单 menu)
     {
         var entry = CreateUi(w, name, menuNode);
-        PlaceCentred(entry, new Vector2(x, 26), new Vector2(100, 100));
+        // Room under the icon for three lines: the English name of the speed-up item takes two.
+        PlaceCentred(entry, new Vector2(x, 36), new Vector2(84, 84));
         var img = entry.AddComponent<UiImage>();
         img.Sprite = icon;
         img.PreserveAspect = true;
         entry.AddComponent<按下按钮>().按下 += menu.选中方法;
 
         var text = CreateUi(w, "说明", menuNode);
-        PlaceCentred(text, new Vector2(x, -56), new Vector2(136, 56));
+        PlaceCentred(text, new Vector2(x, -44), new Vector2(136, 76));
         var t = text.AddComponent<UiText>();
         t.Text = label;
         t.FontSize = 21;
@@ -219,7 +220,7 @@ public sealed class ItemsPart : IScenePart
         var label = CreateUi(w, "文字", node);
         Stretch(label.Rect!);
         var t = label.AddComponent<UiText>();
-        t.Text = 语言.取(词条.收起);
+        t.Text = 语言.取(w.Prefs, 词条.收起);
         t.FontSize = 28;
         t.Bold = true;
         t.Color = Color.White;

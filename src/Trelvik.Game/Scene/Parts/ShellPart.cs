@@ -1,10 +1,10 @@
 using System.Numerics;
 using Trelvik.Engine;
-using static Trelvik.Game.FactionMarks;
-using static Trelvik.Game.SceneBuilder;
-using static Trelvik.Game.ShellWidgets;
+using static Trelvik.Game.Scene.Parts.FactionMarks;
+using static Trelvik.Game.Scene.SceneBuilder;
+using static Trelvik.Game.Scene.ShellWidgets;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Scene.Parts;
 
 /// <summary>
 /// The shell: the language object, the start panel with its custom game, the settings, the game-over panel's
@@ -19,12 +19,10 @@ public sealed class ShellPart : IScenePart
     /// <summary>The difficulty slider's range: the span in which the computers' bonus grows as the value falls.</summary>
     public const float 难度最小 = 1.2f, 难度最大 = 2.0f;
 
-    void IScenePart.ResetStatics() => 语言.ResetStatics();
-
     void IScenePart.Build(GameScene scene)
     {
         var w = scene.World;
-        语言.隐私政策地址 = scene.Options.PrivacyPolicyUrl;
+        scene.World.Session().隐私政策地址 = scene.Options.PrivacyPolicyUrl;
         var lang = w.CreateNode("语言");
         var texts = lang.AddComponent<语言>();
         scene.Language = lang;
@@ -111,7 +109,7 @@ public sealed class ShellPart : IScenePart
         logoImage.PreserveAspect = true;
         logoImage.RaycastTarget = false; // the ball flies behind it and must stay tappable
         var name = ShellText(w, panel, "Trelvik", new Vector2(0, 50), new Vector2(700, 110), 96, Color.White, bold: true);
-        name.Text = 语言.取(词条.游戏名);
+        name.Text = 语言.取(w.Prefs, 词条.游戏名);
         name.OutlineColor = s_壳描边;
 
         // Custom first, random second: the random start is the button wired last, the one the consent toggle disables.
@@ -148,7 +146,7 @@ public sealed class ShellPart : IScenePart
         BuildCustomPanel(scene, panel, texts);
         panel.AddComponent(start);
         panel.AddComponent(rankChoice);
-        panel.AddComponent<文本跟随>().Set(rankTitle, () => 语言.取(词条.开局电脑水平));
+        panel.AddComponent<文本跟随>().Set(rankTitle, () => 语言.取(w.Prefs, 词条.开局电脑水平));
     }
 
     static void BuildCustomPanel(GameScene scene, Node startPanel, 语言 texts)
@@ -163,7 +161,7 @@ public sealed class ShellPart : IScenePart
 
         var card = ShellCard(w, panel, "卡片", Vector2.Zero, new Vector2(1000, 720));
         var title = ShellText(w, card, "标题", new Vector2(0, 280), new Vector2(800, 90), 60, s_壳字, bold: true);
-        title.Text = 语言.Button_自定义_string;
+        title.Text = 语言.Button_自定义_string(w.Prefs);
 
         (c._电脑数量_string, c._电脑_Slider, c._电脑数量) = SliderRow(w, card, "电脑", 150, 电脑范围);
         (c._障碍物数量_string, c._障碍物_Slider, c._障碍物数量) = SliderRow(w, card, "障碍物", 30, 障碍物范围);
@@ -184,7 +182,7 @@ public sealed class ShellPart : IScenePart
         panel.AddComponent(c);
 
         // The title reads its text when the panel opens, like the captions.
-        panel.AddComponent<文本跟随>().Set(title, () => 语言.Button_自定义_string);
+        panel.AddComponent<文本跟随>().Set(title, () => 语言.Button_自定义_string(w.Prefs));
     }
 
     static (UiText Caption, UiSlider Slider, UiText Value) SliderRow(World w, Node card, string name, float y, (int Min, int Max, int Start) range)
@@ -234,7 +232,7 @@ public sealed class ShellPart : IScenePart
 
         var langCaption = ShellText(w, content, "语言_标题", new Vector2(-220, -30), new Vector2(320, 80), 40, s_壳字);
         langCaption.Alignment = TextAlign.MiddleRight;
-        s._dropdown_语言 = ShellDropdown(w, content, "Dropdown_语言", new Vector2(185, -30), new Vector2(320, 84), [语言.取(词条.语言中文), 语言.取(词条.语言英文)]);
+        s._dropdown_语言 = ShellDropdown(w, content, "Dropdown_语言", new Vector2(185, -30), new Vector2(320, 84), [语言.取(w.Prefs, 词条.语言中文), 语言.取(w.Prefs, 词条.语言英文)]);
         s._dropdown_语言.ValueChanged += _ => s.设置语言();
         MarksSettingsRow(w, content, s);
 
@@ -409,7 +407,7 @@ public sealed class ShellPart : IScenePart
         scene.Canvas.AddComponent(new 面板置顶 { _面板 = onTop.ToArray() });
 
         texts.全部填写();
-        var language = File_d_x.语言读();
+        var language = File_d_x.语言读(scene.World.Prefs);
         settings._dropdown_语言?.SetValueWithoutNotify(language == 0 ? 0 : 1);
     }
 

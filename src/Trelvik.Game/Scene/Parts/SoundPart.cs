@@ -1,13 +1,10 @@
 using Trelvik.Engine;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Scene.Parts;
 
 /// <summary>The music and the sound effects.</summary>
 public sealed class SoundPart : IScenePart
 {
-    // The old world's manager is gone with its world.
-    void IScenePart.ResetStatics() => 声音管理.实例 = null;
-
     /// <summary>
     /// "声音管理" with its two sources (music, effects), inactive until the entrance activates it (at once when the
     /// scene opens straight on a battle, since no entrance runs then), and the sound-effect player on "Canvas".

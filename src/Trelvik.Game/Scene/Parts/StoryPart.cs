@@ -1,9 +1,9 @@
 using System.Numerics;
 using Trelvik.Engine;
-using static Trelvik.Game.SceneBuilder;
-using static Trelvik.Game.ShellWidgets;
+using static Trelvik.Game.Scene.SceneBuilder;
+using static Trelvik.Game.Scene.ShellWidgets;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Scene.Parts;
 
 /// <summary>
 /// The battle's story: the battlefield's recorder (<see cref="战况记录"/>) with the history file, and the game-over
@@ -39,7 +39,7 @@ public sealed class StoryPart : IScenePart
         var flip = ShellButton(w, content, "翻页", new Vector2(255, 385), new Vector2(220, 76), 34, out var flipLabel);
         flip.GetComponent<UiButton>()!.Click += chart.翻页;
         chart._翻页text = flipLabel;
-        flipLabel.Text = 语言.取(词条.战况图);
+        flipLabel.Text = 语言.取(w.Prefs, 词条.战况图);
         page.SetActive(false);
         chart._保留 = [page, flip, .. content.Children.Where(n => n.GetComponent<UiButton>() is not null)];
         content.AddComponent(chart);

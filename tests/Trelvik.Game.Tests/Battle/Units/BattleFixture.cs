@@ -28,7 +28,7 @@ public sealed class BattleFixture
         Scene.Background.SetActive(true);
         Scene.Battlefield.SetActive(true);
         // What the start of a game sets (the towers here are placed by hand, not by the layout).
-        战场.两点最长距离 = 战场.Get_zuichangjuli();
+        World.Active.Battle().两点最长距离 = 战场.Get_zuichangjuli(World.Active);
         DebugLog.ClearRecent();
     }
 
@@ -45,8 +45,8 @@ public sealed class BattleFixture
         var n = World.Instantiate(T("塔"), new Vector3(x, y, 0), 0, Field);
         var t = n.GetComponent<塔>()!;
         t.阵营 = faction;
-        战场._所有塔.Add(n);
-        if (faction == 0) 战场._中立塔列表.Add(n);
+        World.Active.Battle()._所有塔.Add(n);
+        if (faction == 0) World.Active.Battle()._中立塔列表.Add(n);
         if (activate) Host.Step();
         return t;
     }
@@ -55,7 +55,7 @@ public sealed class BattleFixture
     public 障碍物 Obstacle(float x, float y, bool activate = true)
     {
         var n = World.Instantiate(T("障碍物"), new Vector3(x, y, 0), 0, Field);
-        战场._所有资源塔.Add(n);
+        World.Active.Battle()._所有资源塔.Add(n);
         if (activate) Host.Step();
         return n.GetComponent<障碍物>()!;
     }
@@ -66,16 +66,16 @@ public sealed class BattleFixture
         var n = World.CreateNode("Ai:" + (faction - 1), Field);
         var ai = n.GetComponent<Ai>() ?? n.AddComponent<Ai>();
         ai.阵营 = faction;
-        战场._所有Ai.Add(n);
+        World.Active.Battle()._所有Ai.Add(n);
         return ai;
     }
 
-    /// <summary>Lays a route as the player's drawing does (creation, checks, listing); null when it was refused.</summary>
+    /// <summary>Lays a route by an order of the tower's owner, as a drag or a computer does; null when it was refused.</summary>
     public 箭头? Route(塔 from, Node to)
     {
-        from.GetComponent<塔_自己>()!.Create_路线(from.Node, to);
-        var last = from._luxian_List.Count > 0 ? from._luxian_List[^1] : null;
-        return last is not null && !last.IsDestroying ? last.GetComponent<箭头>() : null;
+        var battle = World.Battle();
+        var answer = battle.Issue(new LayRoute(from._阵营, battle.IdOf(from.Node), battle.IdOf(to)));
+        return answer.IsAccepted ? answer.Route!.GetComponent<箭头>() : null;
     }
 
     public 箭头? Route(塔 from, 塔 to) => Route(from, to.Node);

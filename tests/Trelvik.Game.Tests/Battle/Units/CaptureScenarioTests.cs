@@ -35,9 +35,9 @@ public sealed class CaptureScenarioTests
 
         Assert.Equal(1, neutral._level);
         Assert.Equal(15, neutral._level_xu_数量);
-        Assert.DoesNotContain(neutral.Node, 战场._中立塔列表);
+        Assert.DoesNotContain(neutral.Node, World.Active.Battle()._中立塔列表);
         Assert.Contains("<color=#94FFB1>", f.Label(neutral));
-        Assert.Equal(15, 全局变量._对塔造成伤害);
+        Assert.Equal(15, World.Active.Battle()._对塔造成伤害);
         Assert.Equal(new Color(0, 1, 0, 1), neutral.GetComponent<SpriteRenderer>()!.Color);
     }
 }

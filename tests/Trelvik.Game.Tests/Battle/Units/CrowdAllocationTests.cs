@@ -51,7 +51,7 @@ public class CrowdAllocationTests
 
         // Warm up: pools and lists grow to the crowd's size once.
         for (var i = 0; i < 150; i++) f.World.Frame(GameTime.FixedStep);
-        var hits = 全局变量._对塔造成伤害;
+        var hits = World.Active.Battle()._对塔造成伤害;
         const int steps = 200;
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < steps; i++) f.World.Frame(GameTime.FixedStep);
@@ -59,7 +59,7 @@ public class CrowdAllocationTests
 
         // The measured window was busy: soldiers fell at foreign towers, leaving their stains, and the crowd is still
         // there.
-        Assert.True(全局变量._对塔造成伤害 > hits, "no soldier reached a foreign tower while measuring");
+        Assert.True(World.Active.Battle()._对塔造成伤害 > hits, "no soldier reached a foreign tower while measuring");
         Assert.Contains(f.World.FindAllWithTag("Untagged"), n => n.Name == "血渍(Clone)");
         Assert.InRange(f.SoldierCount(), 1000, 4000);
         Assert.True(perStep < 1024, $"{perStep:0} bytes per fixed step");

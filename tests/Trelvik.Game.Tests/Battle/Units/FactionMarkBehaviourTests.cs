@@ -77,13 +77,13 @@ public class FactionMarkBehaviourTests
         var mid = (a.Node.Position + b.Node.Position) / 2;
         Assert.True(Vector3.Distance(mid, mark.Position) < 0.2f, $"mark at {mark.Position}, middle {mid}");
 
-        File_d_x.写入阵营标记(false);
+        File_d_x.写入阵营标记(World.Active.Prefs, false);
         f.Host.Step();
         Assert.False(sr.Enabled);
         Assert.False(BunMark(a).Enabled);
         Assert.False(a.GetComponent<阵营标记>()!.标签标记!.Node.ActiveSelf);
 
-        File_d_x.写入阵营标记(true);
+        File_d_x.写入阵营标记(World.Active.Prefs, true);
         f.Host.Step();
         Assert.True(sr.Enabled);
         Assert.True(BunMark(a).Enabled);

@@ -17,7 +17,7 @@ public sealed class LabelPlacementTests
         SceneBuilder.Build(world, new SceneOptions { StartRandomBattle = true });
         host.Step();
 
-        var towers = 战场._所有塔.Select(n => n.GetComponent<塔>()!).ToList();
+        var towers = World.Active.Battle()._所有塔.Select(n => n.GetComponent<塔>()!).ToList();
         Assert.NotEmpty(towers);
         foreach (var t in towers)
         {

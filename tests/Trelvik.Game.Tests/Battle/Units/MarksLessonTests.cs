@@ -24,7 +24,7 @@ public sealed class MarksLessonTests
         var foe = f.Tower(3, 0, 3);
         f.Host.Step();
         Assert.True(lesson.显示中);
-        Assert.Equal(语言.取(词条.标记课), lesson.GetComponent<UiText>()!.Text);
+        Assert.Equal(语言.取(World.Active.Prefs, 词条.标记课), lesson.GetComponent<UiText>()!.Text);
         // Above the tutorial's lesson line (at the field's y = -4), clear of it.
         var line = f.World.Camera.WorldToScreen(new Vector3(0, -4, 0)).Y;
         Assert.True(lesson.Node.Position.Y - lesson.Node.Rect!.Height / 2 > line + 25, $"lesson at {lesson.Node.Position.Y}, line at {line}");
@@ -38,7 +38,7 @@ public sealed class MarksLessonTests
         Assert.True(lesson.显示中);
         f.Run(0.6f);
         Assert.False(lesson.显示中);
-        Assert.True(File_d_x.读取标记课());
+        Assert.True(File_d_x.读取标记课(World.Active.Prefs));
         Assert.Equal(1, f.World.Prefs.GetInt("阵营标记课"));
         _ = far;
 
@@ -104,8 +104,8 @@ public sealed class MarksLessonTests
         Assert.True(Overlap(usual, label.Node.Rect!.ScreenRect), "the label does not reach the lesson's usual place");
 
         var drawn = Drawn(lesson);
-        foreach (var n in 战场._所有塔)
-            foreach (var r in 战场.塔的屏幕范围(n.Position))
+        foreach (var n in World.Active.Battle()._所有塔)
+            foreach (var r in 战场.塔的屏幕范围(World.Active, n.Position))
                 Assert.False(Overlap(drawn, r), $"the lesson at {lesson.Node.Position} covers the bun at {n.Position}");
         Assert.False(Overlap(drawn, label.Node.Rect!.ScreenRect));
         var bar = f.World.Find("Canvas/兵力对比")!.Rect!.ScreenRect;
@@ -124,16 +124,16 @@ public sealed class MarksLessonTests
         foreach (var (lang, star, mark) in new[] { (0, "星形", "标记"), (1, "star", "mark") })
         {
             f.World.Prefs.SetInt("yuyan", lang);
-            File_d_x.写入阵营标记(false);
+            File_d_x.写入阵营标记(World.Active.Prefs, false);
             f.Host.Step();
             var text = lesson.GetComponent<UiText>()!.Text;
             Assert.True(lesson.显示中);
-            Assert.Equal(语言.取(词条.卡片课), text);
+            Assert.Equal(语言.取(World.Active.Prefs, 词条.卡片课), text);
             Assert.DoesNotContain(star, text);
             Assert.DoesNotContain(mark, text);
-            File_d_x.写入阵营标记(true);
+            File_d_x.写入阵营标记(World.Active.Prefs, true);
             f.Host.Step();
-            Assert.Equal(语言.取(词条.标记课), lesson.GetComponent<UiText>()!.Text);
+            Assert.Equal(语言.取(World.Active.Prefs, 词条.标记课), lesson.GetComponent<UiText>()!.Text);
         }
     }
 
@@ -144,7 +144,7 @@ public sealed class MarksLessonTests
         foreach (var (lang, words) in new[] { (0, "星形"), (1, "star") })
         {
             f.World.Prefs.SetInt("yuyan", lang);
-            Assert.Contains(words, 语言.取(词条.标记课));
+            Assert.Contains(words, 语言.取(World.Active.Prefs, 词条.标记课));
         }
     }
 }

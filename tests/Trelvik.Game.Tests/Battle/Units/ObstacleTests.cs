@@ -100,7 +100,7 @@ public sealed class ObstacleTests
         Assert.True(o.Node.Exists());
         o.计算血量(1, a.Node);
         Assert.Equal(new[] { toB.Node }, a._luxian_List);
-        Assert.DoesNotContain(o.Node, 战场._所有资源塔);
+        Assert.DoesNotContain(o.Node, World.Active.Battle()._所有资源塔);
         f.Host.Step();
         Assert.False(o.Node.Exists());
         Assert.False(toObstacle.Node.Exists());

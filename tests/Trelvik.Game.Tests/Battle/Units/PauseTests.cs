@@ -32,14 +32,14 @@ public sealed class PauseTests
         var tongueScale = tongue.LocalScale;
         var label = a._text_信息显示linshi!.Text;
         var exp = grower._level_xu_数量;
-        var spawned = 全局变量._生成小兵数量;
+        var spawned = World.Active.Battle()._生成小兵数量;
         var accumulated = route._refreshInterval;
         f.Run(30);
         Assert.Equal(pos, walker.Node.Position);
         Assert.Equal(tongueScale, tongue.LocalScale);
         Assert.Equal(label, a._text_信息显示linshi!.Text);
         Assert.Equal(exp, grower._level_xu_数量);
-        Assert.Equal(spawned, 全局变量._生成小兵数量);
+        Assert.Equal(spawned, World.Active.Battle()._生成小兵数量);
         Assert.Equal(accumulated, route._refreshInterval);
 
         f.World.Time.TimeScale = 1;

@@ -56,8 +56,8 @@ public sealed class RefusedDragTests
             foreach (var a in Enum.GetValues<拖拽答复>())
             {
                 if (a == 拖拽答复.无) continue;
-                Assert.NotEqual("", 拖拽判定.文字(a));
-                if (!拖拽判定.可以(a)) Assert.NotEqual("", 拖拽判定.提示(a));
+                Assert.NotEqual("", 拖拽判定.文字(World.Active.Prefs, a));
+                if (!拖拽判定.可以(a)) Assert.NotEqual("", 拖拽判定.提示(World.Active.Prefs, a));
             }
         }
     }
@@ -66,7 +66,7 @@ public sealed class RefusedDragTests
 
     static string Words(BattleFixture f) => 拖拽答复显示.Of(f.World)!.当前文字;
 
-    static List<string> Toasts => 全局变量._text信息列表.Where(t => t.Exists()).Select(t => t.Text).ToList();
+    static List<string> Toasts => World.Active.Session()._text信息列表.Where(t => t.Exists()).Select(t => t.Text).ToList();
 
     static int Refusals(BattleFixture f) => f.Played(GameSounds.Refused.Name);
 
@@ -81,12 +81,12 @@ public sealed class RefusedDragTests
         // Round the monster, which the pointer would otherwise choose on the way.
         f.Host.DragToWorld(new Vector3(0, 3, 0), 8);
         f.Host.DragToWorld(new Vector3(4, 0, 0), 8);
-        Assert.Equal(语言.取(词条.答复被挡住), Words(f));
+        Assert.Equal(语言.取(World.Active.Prefs, 词条.答复被挡住), Words(f));
         f.Host.Release();
         Assert.Empty(a._luxian_List);
         Assert.Equal(1, Refusals(f));
         Assert.Equal(0, f.Played(GameSounds.RouteDrawn.Name));
-        Assert.Contains(语言.取(词条.拒绝被挡住), Toasts);
+        Assert.Contains(语言.取(World.Active.Prefs, 词条.拒绝被挡住), Toasts);
         Assert.Equal("", Words(f));
     }
 
@@ -100,16 +100,16 @@ public sealed class RefusedDragTests
         f.Host.PressAtWorld(a.Node.Position);
         // Straight over the own bun (support, chosen) on to the monster it hides.
         f.Host.DragToWorld(b.Node.Position, 8);
-        Assert.Equal(语言.取(词条.答复支援), Words(f));
+        Assert.Equal(语言.取(World.Active.Prefs, 词条.答复支援), Words(f));
         f.Host.DragToWorld(new Vector3(4, 0, 0), 8);
-        Assert.Equal(语言.取(词条.答复被挡住), Words(f));
+        Assert.Equal(语言.取(World.Active.Prefs, 词条.答复被挡住), Words(f));
         f.Host.Release();
         f.Host.Step();
         Assert.Empty(a._luxian_List);
         Assert.Empty(b._luxian_guolai_List);
         Assert.Equal(0, f.Played(GameSounds.RouteDrawn.Name));
         Assert.Equal(1, Refusals(f));
-        Assert.Contains(语言.取(词条.拒绝被挡住), Toasts);
+        Assert.Contains(语言.取(World.Active.Prefs, 词条.拒绝被挡住), Toasts);
     }
 
     [Fact]
@@ -120,10 +120,10 @@ public sealed class RefusedDragTests
         var b = f.Tower(2, 0, 0);
         f.Host.PressAtWorld(a.Node.Position);
         f.Host.DragToWorld(b.Node.Position, 8);
-        Assert.Equal(语言.取(词条.答复进攻), Words(f));
+        Assert.Equal(语言.取(World.Active.Prefs, 词条.答复进攻), Words(f));
         // On to empty ground: the chosen bun stays chosen, and the words still say what letting go does.
         f.Host.DragToWorld(new Vector3(0, 4, 0), 8);
-        Assert.Equal(语言.取(词条.答复进攻), Words(f));
+        Assert.Equal(语言.取(World.Active.Prefs, 词条.答复进攻), Words(f));
         f.Host.Release();
         Assert.Single(a._luxian_List);
         Assert.Equal(b.Node, a._luxian_List[0].GetComponent<箭头>()!._pengDao_ta);
@@ -135,25 +135,25 @@ public sealed class RefusedDragTests
         f.Host.PressAtWorld(a.Node.Position);
         f.Host.DragToWorld(c.Node.Position, 8);
         f.Host.DragToWorld(a.Node.Position, 8);
-        Assert.Equal(语言.取(词条.答复同一座塔), Words(f));
+        Assert.Equal(语言.取(World.Active.Prefs, 词条.答复同一座塔), Words(f));
         f.Host.Release();
         f.Host.Step();
         Assert.Single(a._luxian_List);
-        Assert.Contains(语言.取(词条.拒绝同一座塔), Toasts);
+        Assert.Contains(语言.取(World.Active.Prefs, 词条.拒绝同一座塔), Toasts);
     }
 
     [Fact]
     public void A_target_beyond_reach_says_too_far()
     {
         var f = new BattleFixture();
-        var reach = 战场.两点最长距离;
+        var reach = World.Active.Battle().两点最长距离;
         var a = f.Tower(1, -reach / 2 - 0.5f, 0);
         var b = f.Tower(0, reach / 2 + 0.5f, 0);
         f.Host.PressAtWorld(a.Node.Position);
         f.Host.DragToWorld(b.Node.Position, 12);
-        Assert.Equal(语言.取(词条.答复太远), Words(f));
+        Assert.Equal(语言.取(World.Active.Prefs, 词条.答复太远), Words(f));
         f.Host.Release();
-        Assert.Contains(语言.取(词条.拒绝太远), Toasts);
+        Assert.Contains(语言.取(World.Active.Prefs, 词条.拒绝太远), Toasts);
         Assert.Equal(1, Refusals(f));
     }
 
@@ -168,11 +168,11 @@ public sealed class RefusedDragTests
         f.Host.PressAtWorld(a.Node.Position);
         // No temporary route, as ever; the words say why.
         Assert.False(a.GetComponent<塔_自己>()!._luxian_zancun.Exists());
-        Assert.Equal(语言.取(词条.答复没有空闲路线), Words(f));
+        Assert.Equal(语言.取(World.Active.Prefs, 词条.答复没有空闲路线), Words(f));
         f.Host.DragToWorld(new Vector3(0, 4, 0), 12);
         f.Host.Release();
         Assert.Single(a._luxian_List);
-        Assert.Contains(语言.取(词条.拒绝没有空闲路线), Toasts);
+        Assert.Contains(语言.取(World.Active.Prefs, 词条.拒绝没有空闲路线), Toasts);
         Assert.Equal(1, Refusals(f));
     }
 
@@ -186,14 +186,14 @@ public sealed class RefusedDragTests
         f.Host.DragToWorld(new Vector3(0, 3, 0), 8);
         Assert.Equal("", Words(f));
         f.Host.DragToWorld(a.Node.Position, 8);
-        Assert.Equal(语言.取(词条.答复同一座塔), Words(f));
+        Assert.Equal(语言.取(World.Active.Prefs, 词条.答复同一座塔), Words(f));
         f.Host.Release();
-        Assert.Contains(语言.取(词条.拒绝同一座塔), Toasts);
+        Assert.Contains(语言.取(World.Active.Prefs, 词条.拒绝同一座塔), Toasts);
 
         f.Host.PressAtWorld(a.Node.Position);
         f.Host.DragToWorld(new Vector3(0, 3, 0), 8);
         f.Host.Release();
-        Assert.Contains(语言.取(词条.拒绝没有目标), Toasts);
+        Assert.Contains(语言.取(World.Active.Prefs, 词条.拒绝没有目标), Toasts);
         Assert.Equal(2, Refusals(f));
     }
 
@@ -207,11 +207,11 @@ public sealed class RefusedDragTests
         var foe = f.Tower(2, 0, 4);
         f.Host.PressAtWorld(a.Node.Position);
         f.Host.DragToWorld(own.Node.Position, 12);
-        Assert.Equal(语言.取(词条.答复支援), Words(f));
+        Assert.Equal(语言.取(World.Active.Prefs, 词条.答复支援), Words(f));
         f.Host.Release();
         f.Host.PressAtWorld(a.Node.Position);
         f.Host.DragToWorld(foe.Node.Position, 12);
-        Assert.Equal(语言.取(词条.答复进攻), Words(f));
+        Assert.Equal(语言.取(World.Active.Prefs, 词条.答复进攻), Words(f));
         f.Host.Release();
         Assert.Equal(2, a._luxian_List.Count);
         Assert.Equal(0, Refusals(f));
@@ -229,13 +229,13 @@ public sealed class RefusedDragTests
         f.Route(a, b);
         f.Host.PressAtWorld(a.Node.Position);
         f.Host.DragToWorld(b.Node.Position, 12);
-        Assert.Equal(语言.取(词条.答复已有路线), Words(f));
+        Assert.Equal(语言.取(World.Active.Prefs, 词条.答复已有路线), Words(f));
         f.Host.Release();
         f.Host.Step();
         Assert.Single(a._luxian_List);
         Assert.Equal(1, f.Played(GameSounds.RouteDrawn.Name));
         Assert.Equal(1, Refusals(f));
-        Assert.Contains(语言.取(词条.拒绝已有路线), Toasts);
+        Assert.Contains(语言.取(World.Active.Prefs, 词条.拒绝已有路线), Toasts);
     }
 
     [Fact]
@@ -253,6 +253,6 @@ public sealed class RefusedDragTests
         f.Run(1);
         f.Host.ClickWorld(route.Node.TransformPoint(new Vector3(-0.5f, 0, 0)));
         Assert.Empty(a._luxian_List);
-        Assert.Contains(语言.取(词条.路线已删除), Toasts);
+        Assert.Contains(语言.取(World.Active.Prefs, 词条.路线已删除), Toasts);
     }
 }

@@ -87,7 +87,7 @@ public sealed class RouteDrawingTests
         var far = f.Tower(0, 12, 0); // 24 units: beyond the longest route allowed
         Drag(f, a, new Vector3(-12, 0.1f, 0), new Vector3(12, 0, 0));
         f.Host.Step(30);
-        Assert.True(Temp(a)!.LossyScale.X <= 战场.两点最长距离 + 1e-3f);
+        Assert.True(Temp(a)!.LossyScale.X <= World.Active.Battle().两点最长距离 + 1e-3f);
         f.Host.Release();
         Assert.Empty(a._luxian_List);
         Assert.NotNull(far);

@@ -93,13 +93,13 @@ public sealed class RouteTests
         var enemy = f.Route(b, f.Tower(0, 6, 5))!;
         f.Route(a, b);
         f.Run(1.9f);
-        Assert.Equal(0, 全局变量._生成小兵数量);
+        Assert.Equal(0, World.Active.Battle()._生成小兵数量);
         f.Run(0.2f);
-        Assert.Equal(1, 全局变量._生成小兵数量);
+        Assert.Equal(1, World.Active.Battle()._生成小兵数量);
         Assert.Equal(1, f.SoldierCount(1));
         Assert.Equal(1, f.SoldierCount(2));
         f.Run(2f);
-        Assert.Equal(2, 全局变量._生成小兵数量);
+        Assert.Equal(2, World.Active.Battle()._生成小兵数量);
         Assert.True(enemy._isStar);
     }
 
@@ -220,9 +220,9 @@ public sealed class RouteTests
         f.Run(1.05f);
         Assert.False(late._isStar);
 
-        var spawned = 全局变量._生成小兵数量;
+        var spawned = World.Active.Battle()._生成小兵数量;
         f.Run(5.8f);
-        Assert.Equal(spawned, 全局变量._生成小兵数量);
+        Assert.Equal(spawned, World.Active.Battle()._生成小兵数量);
         Assert.True(label.Node.Exists());
         f.Run(0.3f);
         Assert.True(late._isStar);

@@ -40,7 +40,7 @@ public sealed class SoldierTests
         var a = f.Tower(1, -4, 0);
         var b = f.Tower(2, 4, 0);
         Clash(f, a, b);
-        Assert.Equal(2, 全局变量._消灭小兵数量);
+        Assert.Equal(2, World.Active.Battle()._消灭小兵数量);
         Assert.Equal((1, 15), (b._level, b._level_xu_数量));
         var flashes = f.World.FindAllWithTag("Untagged").Where(n => n.Name == "撞毁(Clone)").ToList();
         var stains = f.World.FindAllWithTag("Untagged").Where(n => n.Name == "血渍(Clone)").ToList();
@@ -89,7 +89,7 @@ public sealed class SoldierTests
         f.Soldier(b, a.Node);
         f.Run(1.5f);
         Assert.Equal(2, f.SoldierCount(1));
-        Assert.Equal(0, 全局变量._消灭小兵数量);
+        Assert.Equal(0, World.Active.Battle()._消灭小兵数量);
     }
 
     [Fact]
@@ -103,7 +103,7 @@ public sealed class SoldierTests
         var s = f.Soldier(a, b.Node);
         Assert.True(f.Host.RunUntil(() => !s.Node.Exists(), 5));
         Assert.Equal((2, 9), (b._level, b._level_xu_数量));
-        Assert.Equal(1, 全局变量._对塔造成伤害);
+        Assert.Equal(1, World.Active.Battle()._对塔造成伤害);
         Assert.EndsWith("_shouji", b._塔动画!.CurrentState);
         Assert.Equal(2, s._敌方阵营);
         Assert.Contains(f.World.FindAllWithTag("Untagged"), n => n.Name == "血渍(Clone)");

@@ -10,7 +10,7 @@ public sealed class TowerCardTests
     static string[] Lines(塔 t) => [.. 卡片内容.塔(t).行];
 
     static string F(词条 key, params object[] args) =>
-        string.Format(System.Globalization.CultureInfo.InvariantCulture, 语言.取(key), args);
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, 语言.取(World.Active.Prefs, key), args);
 
     [Fact]
     public void A_neutral_bun_names_itself_and_says_it_grows_once_captured()
@@ -18,9 +18,9 @@ public sealed class TowerCardTests
         var f = new BattleFixture();
         var t = f.Tower(0, 0, 0);
         var c = 卡片内容.塔(t);
-        Assert.Equal(语言.取(词条.卡片中立), c.标题);
+        Assert.Equal(语言.取(World.Active.Prefs, 词条.卡片中立), c.标题);
         Assert.Equal(
-            [F(词条.卡片等级血量, 1, 15), F(词条.卡片经验, 15, 30, 2), 语言.取(词条.卡片中立不生长)],
+            [F(词条.卡片等级血量, 1, 15), F(词条.卡片经验, 15, 30, 2), 语言.取(World.Active.Prefs, 词条.卡片中立不生长)],
             c.行);
     }
 
@@ -31,28 +31,28 @@ public sealed class TowerCardTests
         var t = f.Tower(1, 0, 0);
         var b = f.Tower(0, 4, 0);
         var c = 卡片内容.塔(t);
-        Assert.Equal(语言.取(词条.卡片玩家), c.标题);
+        Assert.Equal(语言.取(World.Active.Prefs, 词条.卡片玩家), c.标题);
         Assert.Equal(
-            [F(词条.卡片等级血量, 1, 15), F(词条.卡片经验, 15, 30, 2), F(词条.卡片路线, 0, 1), 语言.取(词条.卡片正在生长), 语言.取(词条.卡片没有路线)],
+            [F(词条.卡片等级血量, 1, 15), F(词条.卡片经验, 15, 30, 2), F(词条.卡片路线, 0, 1), 语言.取(World.Active.Prefs, 词条.卡片正在生长), 语言.取(World.Active.Prefs, 词条.卡片没有路线)],
             c.行);
 
         // One route at level 1: every route in use, so no growth; one soldier every 2 s.
         f.Route(t, b);
         Assert.Equal(
-            [F(词条.卡片等级血量, 1, 15), F(词条.卡片经验, 15, 30, 2), F(词条.卡片路线, 1, 1), 语言.取(词条.卡片不生长路线满), F(词条.卡片出兵, "2.0")],
+            [F(词条.卡片等级血量, 1, 15), F(词条.卡片经验, 15, 30, 2), F(词条.卡片路线, 1, 1), 语言.取(World.Active.Prefs, 词条.卡片不生长路线满), F(词条.卡片出兵, "2.0")],
             Lines(t));
 
         // Level 2 with that one route: a second slot, growing again.
         t._level = 2;
         t._level_xu_数量 = 7;
         Assert.Equal(
-            [F(词条.卡片等级血量, 2, 7), F(词条.卡片经验, 7, 50, 3), F(词条.卡片路线, 1, 2), 语言.取(词条.卡片正在生长), F(词条.卡片出兵, (2 / 1.3f).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture))],
+            [F(词条.卡片等级血量, 2, 7), F(词条.卡片经验, 7, 50, 3), F(词条.卡片路线, 1, 2), 语言.取(World.Active.Prefs, 词条.卡片正在生长), F(词条.卡片出兵, (2 / 1.3f).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture))],
             Lines(t));
 
         // Top level: no experience to gain, full.
         t._level = 4;
-        Assert.Equal(语言.取(词条.卡片最高等级), Lines(t)[1]);
-        Assert.Equal(语言.取(词条.卡片满级不再生长), Lines(t)[3]);
+        Assert.Equal(语言.取(World.Active.Prefs, 词条.卡片最高等级), Lines(t)[1]);
+        Assert.Equal(语言.取(World.Active.Prefs, 词条.卡片满级不再生长), Lines(t)[3]);
     }
 
     [Theory]
@@ -72,10 +72,10 @@ public sealed class TowerCardTests
     {
         var f = new BattleFixture();
         var t = f.Tower(3, 0, 0);
-        Assert.Equal(F(词条.电脑水平, Ranks.Name(Rank.Standard)), 卡片内容.塔(t).行[^1]);
-        Assert.Equal(F(词条.预测失守, 语言.取(词条.预测你), "12"), 卡片内容.塔(t, new TowerFate(3, 15, 1, 11.6f, 1, 1, 15)).行[^1]);
+        Assert.Equal(F(词条.电脑水平, Ranks.Name(World.Active.Prefs, Rank.Standard)), 卡片内容.塔(t).行[^1]);
+        Assert.Equal(F(词条.预测失守, 语言.取(World.Active.Prefs, 词条.预测你), "12"), 卡片内容.塔(t, new TowerFate(3, 15, 1, 11.6f, 1, 1, 15)).行[^1]);
         Assert.Equal(F(词条.预测失守, F(词条.预测电脑, 4), "1"), 卡片内容.塔(t, new TowerFate(3, 15, 5, 0.2f, 5, 1, 15)).行[^1]);
-        Assert.Equal(语言.取(词条.预测守住), 卡片内容.塔(t, new TowerFate(3, 15, -1, float.PositiveInfinity, 3, 1, 15)).行[^1]);
+        Assert.Equal(语言.取(World.Active.Prefs, 词条.预测守住), 卡片内容.塔(t, new TowerFate(3, 15, -1, float.PositiveInfinity, 3, 1, 15)).行[^1]);
     }
 
     [Fact]
@@ -87,7 +87,7 @@ public sealed class TowerCardTests
         f.Route(t, b);
         Assert.True(t.停止刷兵(10));
         f.Host.Step();
-        Assert.Equal(语言.取(词条.卡片停止出兵), Lines(t)[4]);
+        Assert.Equal(语言.取(World.Active.Prefs, 词条.卡片停止出兵), Lines(t)[4]);
         Assert.Equal(F(词条.卡片道具停止, "10"), Lines(t)[5]);
         f.Run(3.01f);
         Assert.Equal(F(词条.卡片道具停止, "7"), Lines(t)[5]);
@@ -107,8 +107,8 @@ public sealed class TowerCardTests
         var o = f.Obstacle(0, 0);
         var c = 卡片内容.怪物(o);
         Assert.True(c.是怪物);
-        Assert.Equal(语言.取(词条.卡片怪物), c.标题);
-        Assert.Equal([语言.取(词条.卡片怪物吃兵), F(词条.卡片怪物生命, 500, 500), F(词条.卡片怪物吃掉, 0)], c.行);
+        Assert.Equal(语言.取(World.Active.Prefs, 词条.卡片怪物), c.标题);
+        Assert.Equal([语言.取(World.Active.Prefs, 词条.卡片怪物吃兵), F(词条.卡片怪物生命, 500, 500), F(词条.卡片怪物吃掉, 0)], c.行);
 
         var a = f.Tower(2, -6, 0.3f);
         var b = f.Tower(0, 6, 0.3f);
@@ -119,11 +119,11 @@ public sealed class TowerCardTests
         f.Host.Step(2);
         Assert.False(soldier.Node.Exists());
         o.计算血量(120, a.Node);
-        Assert.Equal([语言.取(词条.卡片怪物吃兵), F(词条.卡片怪物生命, 380, 500), F(词条.卡片怪物吃掉, 1)], 卡片内容.怪物(o).行);
+        Assert.Equal([语言.取(World.Active.Prefs, 词条.卡片怪物吃兵), F(词条.卡片怪物生命, 380, 500), F(词条.卡片怪物吃掉, 1)], 卡片内容.怪物(o).行);
 
         // Next to an owned bun a monster never attacks: passive.
         var quiet = f.Obstacle(-5, 1.2f);
-        Assert.Equal(语言.取(词条.卡片怪物安静), 卡片内容.怪物(quiet).行[0]);
+        Assert.Equal(语言.取(World.Active.Prefs, 词条.卡片怪物安静), 卡片内容.怪物(quiet).行[0]);
     }
 
     // ---------------------------------------------------------------- placement
@@ -171,7 +171,7 @@ public sealed class TowerCardTests
         f.Host.Step();
         Assert.Same(t.Node, card.目标);
         Assert.True(card._卡!.ActiveInHierarchy);
-        Assert.Equal([.. 卡片内容.塔(t).行, 语言.取(词条.预测守住)], card.内容!.行); // a lone bun: nothing comes at it
+        Assert.Equal([.. 卡片内容.塔(t).行, 语言.取(World.Active.Prefs, 词条.预测守住)], card.内容!.行); // a lone bun: nothing comes at it
         var rect = card._卡.Rect!;
         var centre = f.Host.ToScreen(t.Node.Position);
         Assert.True(card._卡.Position.X > centre.X || card._卡.Position.X + rect.Width < centre.X);
@@ -198,6 +198,36 @@ public sealed class TowerCardTests
         f.World.Time.TimeScale = 0;
         f.Host.Step();
         Assert.False(card._卡.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_pointer_that_leaves_the_window_takes_the_card_with_it_unless_a_drag_holds_it()
+    {
+        var f = new BattleFixture();
+        var t = f.Tower(2, 0, 0);
+        var card = 塔卡片.Of(f.World)!;
+        var at = f.Host.ToScreen(t.Node.Position);
+        f.Host.MoveTo(at);
+        f.Host.Step();
+        Assert.True(card._卡!.ActiveSelf);
+
+        // The window reports the pointer gone (it would otherwise keep its last place inside, over the bun).
+        f.Host.Pointer.Leave();
+        f.Host.Step();
+        Assert.False(card._卡.ActiveSelf);
+        Assert.Null(card.目标);
+        Assert.Equal(Pointer.Outside, f.Host.Pointer.Position);
+
+        f.Host.MoveTo(at);
+        f.Host.Step();
+        Assert.True(card._卡.ActiveSelf);
+
+        // A drag that runs off the window keeps its last place.
+        f.Host.PressAt(at);
+        f.Host.Pointer.Leave();
+        f.Host.Step();
+        Assert.Equal(at, f.Host.Pointer.Position);
+        f.Host.Release();
     }
 
     [Fact]

@@ -92,7 +92,7 @@ public sealed class TowerTests
         t._level_xu_数量 = exp;
         t.Add_level_xu_数量(hit, 1, null);
         Assert.Equal((level2, exp2, 2), (t._level, t._level_xu_数量, t._阵营));
-        Assert.Equal(1, 全局变量._对塔造成伤害); // one per player soldier, whatever it takes
+        Assert.Equal(1, World.Active.Battle()._对塔造成伤害); // one per player soldier, whatever it takes
         var hitState = t._塔动画!.GetInteger("istadonghua") != 0 ? "ta_1_shouji" : "ta_0_shouji";
         Assert.Equal(hitState, t._塔动画.CurrentState);
     }
@@ -148,7 +148,7 @@ public sealed class TowerTests
         t._level_xu_数量 = 1;
         t.Add_level_xu_数量(1, 1, null);
         Assert.Equal(1, t._阵营);
-        Assert.DoesNotContain(t.Node, 战场._中立塔列表);
+        Assert.DoesNotContain(t.Node, World.Active.Battle()._中立塔列表);
         Assert.Same(f.Field.GetComponent<战场>()!._小兵图片, t._小兵图片);
         f.Run(8.2f);
         Assert.Equal(16, t._level_xu_数量);

@@ -1,4 +1,0 @@
-namespace Trelvik.Game;
-
-/// <summary>Why the service could not start.</summary>
-public enum AdInitError { Unknown, InternalError, InvalidArgument }

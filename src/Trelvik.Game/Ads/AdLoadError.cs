@@ -1,4 +1,0 @@
-namespace Trelvik.Game;
-
-/// <summary>Why a placement could not be loaded.</summary>
-public enum AdLoadError { Unknown, NotInitialized, NoFill, InvalidArgument }

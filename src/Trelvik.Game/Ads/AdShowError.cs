@@ -1,4 +1,0 @@
-namespace Trelvik.Game;
-
-/// <summary>Why a placement could not be shown.</summary>
-public enum AdShowError { Unknown, NotInitialized, NotReady, AlreadyShowing, InvalidArgument }

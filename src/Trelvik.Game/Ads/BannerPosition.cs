@@ -1,4 +1,0 @@
-namespace Trelvik.Game;
-
-/// <summary>Where the banner sits; the first value is the default.</summary>
-public enum BannerPosition { TopLeft, TopCenter, TopRight, BottomLeft, BottomCenter, BottomRight, Center }

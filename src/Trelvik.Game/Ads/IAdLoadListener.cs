@@ -1,8 +1,0 @@
-namespace Trelvik.Game;
-
-/// <summary>Hears how a load of a placement ended.</summary>
-public interface IAdLoadListener
-{
-    void OnAdLoaded(string placement);
-    void OnAdFailedToLoad(string placement, AdLoadError error, string message);
-}

@@ -1,8 +1,0 @@
-namespace Trelvik.Game;
-
-/// <summary>When to adapt.</summary>
-public enum EUpdateType
-{
-    UpdateOnCreation = 0,
-    UpdateOnViewportChanged = 1,
-}
