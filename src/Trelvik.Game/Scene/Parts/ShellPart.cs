@@ -120,6 +120,16 @@ public sealed class ShellPart : IScenePart
         texts._text_Button_自定义_string = customLabel;
         texts._text_Button_最大开始_string = randomLabel;
 
+        // The computers' rank, between the name and the start buttons.
+        var rankTitle = ShellText(w, panel, "电脑水平_标题", new Vector2(-190, -70), new Vector2(300, 64), 36, Color.White, bold: true);
+        rankTitle.Alignment = TextAlign.MiddleRight;
+        rankTitle.OutlineColor = s_壳描边;
+        var rankChoice = new RankChoice
+        {
+            _标题 = rankTitle,
+            _dropdown = ShellDropdown(w, panel, "Dropdown_电脑水平", new Vector2(150, -70), new Vector2(340, 64), [.. Ranks.Playable.Select(r => r.ToString())]),
+        };
+
         var consent = ConsentBlock(w, panel, new Vector2(0, -345), out var heading, out var agreement, out var toggleLabel, out var headingButton);
         start._隐私政策 = consent;
         start._隐私政策_labe_string = heading;
@@ -135,6 +145,8 @@ public sealed class ShellPart : IScenePart
         start._战场加载 = [scene.Battlefield];
         BuildCustomPanel(scene, panel, texts);
         panel.AddComponent(start);
+        panel.AddComponent(rankChoice);
+        panel.AddComponent<文本跟随>().Set(rankTitle, () => 语言.取(w.Prefs, 词条.开局电脑水平));
     }
 
     static void BuildCustomPanel(GameScene scene, Node startPanel, 语言 texts)
