@@ -1,6 +1,6 @@
 using Trelvik.Engine;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Shell.StartPanel;
 
 /// <summary>
 /// The start panel's choice of the computers' rank: a dropdown of the five ranks, gentlest first, that keeps the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Battlefield.Computers.Ranks;
 
 /// <summary>The battle's numbers that the forecast follows: spawn rates, soldier speed, level thresholds.</summary>
 public sealed record ForecastRules

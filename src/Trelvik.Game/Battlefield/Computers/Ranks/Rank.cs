@@ -1,4 +1,4 @@
-namespace Trelvik.Game;
+namespace Trelvik.Game.Battlefield.Computers.Ranks;
 
 /// <summary>
 /// How strongly a computer plays, 1 the gentlest. <see cref="Standard"/> is the computers' own rules, unchanged:

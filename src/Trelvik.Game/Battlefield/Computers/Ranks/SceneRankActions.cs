@@ -1,7 +1,7 @@
 using System.Numerics;
 using Trelvik.Engine;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Battlefield.Computers.Ranks;
 
 /// <summary>
 /// A ranked computer's orders carried out on the running battle: the field read from the battlefield's registry,

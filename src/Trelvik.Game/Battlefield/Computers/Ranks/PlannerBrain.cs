@@ -1,4 +1,4 @@
-namespace Trelvik.Game;
+namespace Trelvik.Game.Battlefield.Computers.Ranks;
 
 /// <summary>
 /// The stronger ranks: they look ahead with the <see cref="Forecast"/> and plan each pass in four moves. Withdraw

@@ -1,4 +1,4 @@
-namespace Trelvik.Game;
+namespace Trelvik.Game.Battlefield.Computers.Ranks;
 
 /// <summary>What a route order came to.</summary>
 public enum RouteAnswer

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Trelvik.Engine;
 
-namespace Trelvik.Game;
+namespace Trelvik.Game.Battlefield.Computers.Ranks;
 
 /// <summary>
 /// The mind of a ranked computer: on each of its passes it reads the field and gives route orders through
