@@ -64,7 +64,7 @@ public sealed class RuleBrain : RankBrain
     /// <param name="PoorIsStrongest">A poor target is the strongest foreign tower in sight (else any tower in sight).</param>
     public sealed record Settings(float TickLow, float TickHigh, float PoorTargetChance, bool PoorIsStrongest, float IdleChance, bool HitsBack, bool Supports, int MaxRoutesAtPlayer);
 
-    public static readonly Settings GentleSettings = new(2.0f, 3.0f, 0.5f, false, 0.5f, false, false, 1);
+    public static readonly Settings GentleSettings = new(2.0f, 3.0f, 1.0f, true, 0.9f, false, false, 1);
     public static readonly Settings EasySettings = new(0.8f, 1.4f, 0.45f, false, 0.45f, false, false, 2);
 
     readonly Settings _s;
