@@ -1,0 +1,77 @@
+namespace Trelvik.Game;
+
+public sealed partial class Battle
+{
+    // ---------------------------------------------------------------- seats of a battle between people
+
+    /// <summary>Items each person starts a battle between people with, as the player has in a battle alone.</summary>
+    public const int ItemsPerSeat = 4;
+
+    // Items left per faction while people play each other (index = faction); null in a battle alone, where only
+    // the player (faction 1) has items, counted by 本局游戏道具数量.
+    int[]? _seatItems;
+
+    /// <summary>
+    /// True while people play each other in this battle (<see cref="SeatPeople"/>): every person's faction has items
+    /// of its own, and the battle is over when one faction holds every tower that is not neutral (in a battle alone
+    /// it is over when the player has none, or every other tower is neutral).
+    /// </summary>
+    public bool BetweenPeople => _seatItems is not null;
+
+    /// <summary>The faction played at this machine (1 in a battle alone): its win or loss is the one the game-over panel shows.</summary>
+    public int LocalSeat { get; private set; } = 1;
+
+    /// <summary>
+    /// Makes the battle just laid out one between people: the factions in <paramref name="people"/> are played by
+    /// people (their computer opponents, made by the layout for factions 2 and up, leave before their first move),
+    /// each with <see cref="ItemsPerSeat"/> items; <paramref name="localSeat"/> is this machine's. Every machine of
+    /// the battle does the same before its first frame, so every machine runs the same battle.
+    /// </summary>
+    public void SeatPeople(IReadOnlyCollection<int> people, int localSeat)
+    {
+        _seatItems = new int[OrderCodec.MaxFaction + 1];
+        foreach (var f in people)
+            if (f is >= 1 and <= OrderCodec.MaxFaction) _seatItems[f] = ItemsPerSeat;
+        _本局游戏道具数量 = people.Contains(1) ? ItemsPerSeat : 0;
+        LocalSeat = localSeat;
+        foreach (var n in _所有Ai.ToArray())
+        {
+            if (n.GetComponent<Ai>() is not { } ai || !people.Contains(ai.阵营)) continue;
+            _所有Ai.Remove(n);
+            World.Destroy(n);
+        }
+    }
+
+    /// <summary>Items faction <paramref name="faction"/> may still use in this battle.</summary>
+    public int ItemsLeft(int faction)
+    {
+        if (faction == 1) return _本局游戏道具数量;
+        return _seatItems is not null && faction is >= 0 and <= OrderCodec.MaxFaction ? _seatItems[faction] : 0;
+    }
+
+    void TakeItem(int faction)
+    {
+        if (faction == 1) 本局游戏道具数量 -= 1;
+        else _seatItems![faction] -= 1;
+    }
+
+    /// <summary>
+    /// A computer takes over faction <paramref name="faction"/> from here on (its person left a battle between
+    /// people): a computer opponent made as the layout makes one, registered with the battle. Nothing happens for
+    /// a faction a computer already plays. Every machine does this at the same turn.
+    /// </summary>
+    public bool TakeOver(int faction)
+    {
+        if (faction is < 2 or > OrderCodec.MaxFaction) return false; // the player's faction has no computer of its own
+        foreach (var n in _所有Ai)
+            if (n.GetComponent<Ai>() is { } a && a.阵营 == faction) return false;
+        if (战场节点?.GetComponent<战场>() is not { _AI: { } template } field) return false;
+        var node = World.Instantiate(template, field.Node.Position - new System.Numerics.Vector3(0, 10 + faction, 0), 0, field.Node);
+        var ai = node.GetComponent<Ai>()!;
+        ai.阵营 = faction;
+        node.Name = "Ai:seat" + faction.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _所有Ai.Add(node);
+        if (_seatItems is not null) _seatItems[faction] = 0;
+        return true;
+    }
+}

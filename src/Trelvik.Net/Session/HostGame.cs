@@ -1,0 +1,337 @@
+using System.Globalization;
+using System.Net;
+using LiteNetLib;
+using LiteNetLib.Utils;
+using Trelvik.Game;
+using Trelvik.Net.Lockstep;
+using Trelvik.Net.Play;
+using Trelvik.Net.Wire;
+
+namespace Trelvik.Net.Session;
+
+/// <summary>What a machine's network game came to.</summary>
+/// <param name="Line">The one closing line (network game over …, network out of step …, or why the game ended).</param>
+/// <param name="ExitCode">0 for a battle played to its end in step, 1 otherwise.</param>
+public sealed record NetOutcome(string Line, int ExitCode, long Turns, ulong Digest);
+
+/// <summary>
+/// The hosting machine of a network game: it opens its port (the only machine that does), seats the joiners in a
+/// lobby, starts the battle, relays every person's orders as one bundle per turn (<see cref="HostRelay"/>), plays
+/// seat 1 itself, compares the machines' digests (<see cref="DigestBook"/>), hands a lost joiner's seat to a
+/// computer at the same turn on every machine, and relays pause requests. When the host leaves, the game ends for
+/// everybody: the joiners are told the host left.
+/// </summary>
+public sealed class HostGame : IDisposable
+{
+    readonly NetOptions _o;
+    readonly TextWriter _notices;
+    readonly Link _link;
+    readonly NetPeer?[] _peers;
+    readonly string[] _names;
+    readonly bool[] _ready;
+    readonly DigestBook _digests = new();
+    readonly Dictionary<int, ulong> _finals = new();
+    HostRelay? _relay;
+    TurnRunner? _runner;
+    NetworkBattle? _battle;
+    bool _started;
+    int? _outOfStep;
+    double _lastWaitingNotice;
+
+    public HostGame(NetOptions options, TextWriter notices)
+    {
+        if (options.Seats is < 2 or > MessageCodec.MaxSeats) throw new ArgumentOutOfRangeException(nameof(options), "2 to 6 seats");
+        _o = options;
+        _notices = notices;
+        _peers = new NetPeer?[options.Seats + 1];
+        _names = Enumerable.Repeat("", options.Seats + 1).ToArray();
+        _ready = new bool[options.Seats + 1];
+        _names[1] = options.Name;
+        _ready[1] = true;
+        _link = new Link(options);
+        _link.Listener.ConnectionRequestEvent += OnRequest;
+        _link.Listener.NetworkReceiveEvent += OnReceive;
+        _link.Listener.PeerDisconnectedEvent += OnDisconnected;
+    }
+
+    /// <summary>The port the host listens on (the one asked for, or the one the system gave for 0).</summary>
+    public int Port => _link.Manager.LocalPort;
+
+    /// <summary>The battle once it has started.</summary>
+    public NetworkBattle? Battle => _battle;
+
+    /// <summary>Messages from peers that were dropped (unreadable, out of turn, not the seat's).</summary>
+    public int Dropped => _link.Dropped + (_relay?.Dropped ?? 0);
+
+    /// <summary>Opens the host's port; false (with the reason written) when it cannot be had.</summary>
+    public bool Open()
+    {
+        if (_link.Manager.Start(IPAddress.Any, IPAddress.IPv6Any, _o.Port)) return true;
+        _notices.WriteLine($"network: port {_o.Port} cannot be opened (is another game using it?)");
+        return false;
+    }
+
+    /// <summary>Seats taken by people, from seat 1.</summary>
+    public IReadOnlyList<SeatInfo> Seats => Enumerable.Range(1, _o.Seats).Select(s => new SeatInfo(_names[s], _ready[s])).ToList();
+
+    /// <summary>Plays the whole game headless: the lobby, then the battle with seat 1 played by a bot; the outcome.</summary>
+    public NetOutcome Run(CancellationToken stop = default)
+    {
+        if (!_link.Manager.IsRunning && !Open()) return new NetOutcome($"network: port {_o.Port} cannot be opened", 1, 0, 0);
+        var lobbyEnd = _link.Now + _o.LobbySeconds;
+        while (!stop.IsCancellationRequested && _link.Now < lobbyEnd && !AllReady())
+        {
+            _link.Manager.PollEvents();
+            Thread.Sleep(2);
+        }
+        StartBattle();
+        var bot = new SeatBot(1, _o.BotRank, o => _runner!.Give(o));
+        _battle!.TurnPlayed += _ => bot.Act(_battle.Battle);
+        return Play(stop);
+    }
+
+    bool AllReady()
+    {
+        for (var s = 1; s <= _o.Seats; s++)
+            if (_names[s].Length == 0 || !_ready[s]) return false;
+        return true;
+    }
+
+    /// <summary>Ends the lobby: computers take the empty seats, the turn delay is chosen from the round trips, and every machine is told the start.</summary>
+    public void StartBattle()
+    {
+        _started = true;
+        var turnMs = 1000.0 * _o.FramesPerTurn / 60;
+        var rtt = 0.0;
+        var people = 0;
+        for (var s = 1; s <= _o.Seats; s++)
+        {
+            if (s >= 2 && (_peers[s] is null || !_ready[s]))
+            {
+                if (_peers[s] is { } unready) _link.Manager.DisconnectPeer(unready, MessageCodec.ToBytes(new Refused("the battle started without you (you were not ready)")));
+                _peers[s] = null;
+                _names[s] = "";
+            }
+            if (_names[s].Length > 0) people |= 1 << s;
+            if (_peers[s] is { } p) rtt = Math.Max(rtt, p.RoundTripTime);
+        }
+        // An order waits out the slowest round trip and one turn more, at least two turns.
+        var delay = Math.Clamp((int)Math.Ceiling(rtt / turnMs) + 1, 2, 60);
+        var start = new Start(_o.Battle, delay, _o.FramesPerTurn, _names[1..]);
+        Broadcast(start);
+        _relay = new HostRelay(_o.Seats, people);
+        _battle = new NetworkBattle(start, 1);
+        _battle.TookOver += (seat, turn) => _notices.WriteLine($"network: a computer plays seat {seat} from turn {turn}");
+        _runner = new TurnRunner(1, delay, _o.FramesPerTurn / 60.0, _battle, Own);
+        _notices.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"network: the battle starts with {Bits(people)} people in {_o.Seats} seats, orders take effect {delay} turns ({delay * turnMs:F0} ms) later"));
+        _runner.Begin();
+    }
+
+    static int Bits(int mask) => System.Numerics.BitOperations.PopCount((uint)mask);
+
+    NetOutcome Play(CancellationToken stop)
+    {
+        var runner = _runner!;
+        var battle = _battle!;
+        while (!stop.IsCancellationRequested && !runner.Over && _outOfStep is null)
+        {
+            Step();
+            Thread.Sleep(1);
+        }
+        if (_outOfStep is null && runner.Over)
+        {
+            // The joiners finish the last turns from the bundles already sent; their last digests are compared.
+            var until = _link.Now + 10;
+            while (_link.Now < until && _outOfStep is null && !AllFinalsIn())
+            {
+                _link.Manager.PollEvents();
+                Thread.Sleep(2);
+            }
+        }
+        var digest = battle.Digest();
+        NetOutcome outcome;
+        if (_outOfStep is { } at) outcome = new NetOutcome($"network out of step at game_seconds={at}", 1, battle.Turns, digest);
+        else if (!runner.Over) outcome = new NetOutcome("network game ended: the host left", 1, battle.Turns, digest);
+        else outcome = new NetOutcome($"network game over seat=1 turns={battle.Turns} digest={digest:x16}", 0, battle.Turns, digest);
+        WriteStats(battle);
+        Close();
+        return outcome;
+    }
+
+    bool AllFinalsIn()
+    {
+        for (var s = 2; s <= _o.Seats; s++)
+            if (_relay!.People is var p && SeatMask.Has(p, s) && !_finals.ContainsKey(s)) return false;
+        return true;
+    }
+
+    /// <summary>One pass of the host's loop: the network's events, the turns due, the bundles now complete, the waiting notices.</summary>
+    public void Step()
+    {
+        _link.Manager.PollEvents();
+        var now = _link.Now;
+        _runner!.Tick(now);
+        while (_relay!.TryBundle(_battle!.World.Time.Speed is var sp && sp >= 1 ? sp : 1) is { } bundle)
+        {
+            Broadcast(bundle);
+            _runner.Receive(bundle);
+        }
+        if (_runner.WaitingSince is { } since && now - since >= 1 && now - _lastWaitingNotice >= 1)
+        {
+            _lastWaitingNotice = now;
+            foreach (var seat in _relay.Missing())
+            {
+                if (seat == 1) continue;
+                Broadcast(new Waiting(seat, (int)(now - since)));
+                _notices.WriteLine($"network: waiting for {PlayerName.Escape(_names[seat])}");
+            }
+        }
+    }
+
+    /// <summary>The host's own messages go straight to its relay and its digest book.</summary>
+    void Own(Message m)
+    {
+        switch (m)
+        {
+            case TurnOrders t:
+                _relay!.Submit(1, t);
+                break;
+            case DigestReport d:
+                NoteDigest(1, d);
+                break;
+        }
+    }
+
+    void NoteDigest(int seat, DigestReport d)
+    {
+        if (d.Final && seat >= 2) _finals[seat] = d.Value;
+        if (_digests.Note(d) && _outOfStep is null)
+        {
+            _outOfStep = _digests.OutOfStepAt;
+            Broadcast(new OutOfStep(_outOfStep ?? d.GameSecond));
+            _notices.WriteLine($"network: the battles went apart at game second {_outOfStep} (seat {seat}'s digest differs)");
+        }
+    }
+
+    void OnRequest(ConnectionRequest request)
+    {
+        var bytes = request.Data.GetRemainingBytesSpan();
+        var hello = bytes.Length <= MessageCodec.MaxMessageBytes ? MessageCodec.TryRead(bytes, out _) as Hello : null;
+        string? refusal;
+        if (hello is null)
+        {
+            _link.Drop("a connection without a readable hello");
+            request.Reject(MessageCodec.ToBytes(new Refused("this is a Trelvik game: the hello could not be read")));
+            return;
+        }
+        refusal = Handshake.Refusal(hello, _o.GameVersion, _names.Where(n => n.Length > 0));
+        var seat = 0;
+        if (refusal is null && _started) refusal = "the battle has already started";
+        if (refusal is null)
+        {
+            for (var s = 2; s <= _o.Seats && seat == 0; s++)
+                if (_names[s].Length == 0) seat = s;
+            if (seat == 0) refusal = "every seat is taken";
+        }
+        if (refusal is not null)
+        {
+            _notices.WriteLine($"network: refused a joiner: {refusal}");
+            request.Reject(MessageCodec.ToBytes(new Refused(refusal)));
+            return;
+        }
+        var peer = request.Accept();
+        peer.Tag = seat;
+        _peers[seat] = peer;
+        _names[seat] = hello.Name;
+        _ready[seat] = false;
+        Link.Send(peer, new Welcome(seat, _o.Seats, _o.Battle));
+        _notices.WriteLine($"network: {PlayerName.Escape(hello.Name)} sits at seat {seat}");
+        Broadcast(new Lobby(Seats));
+    }
+
+    void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
+    {
+        if (peer.Tag is not int seat || _peers[seat] != peer)
+        {
+            _link.Drop("a message from a peer without a seat");
+            return;
+        }
+        var m = _link.Read(reader);
+        switch (m)
+        {
+            case null:
+                return;
+            case Ready r when !_started:
+                _ready[seat] = r.IsReady;
+                Broadcast(new Lobby(Seats));
+                return;
+            case TurnOrders t when _started:
+                _relay!.Submit(seat, t);
+                return;
+            case DigestReport d when _started:
+                NoteDigest(seat, d);
+                return;
+            case PauseRequest p when _started:
+                _runner!.Paused = p.Pause;
+                Broadcast(new PauseState(p.Pause, seat));
+                _notices.WriteLine($"network: {PlayerName.Escape(_names[seat])} {(p.Pause ? "paused" : "resumed")} the battle");
+                return;
+            case Leave:
+                _link.Manager.DisconnectPeer(peer);
+                SeatGone(seat, "left");
+                return;
+            default:
+                _link.Drop($"a {m.Kind} message from seat {seat} out of turn");
+                return;
+        }
+    }
+
+    void OnDisconnected(NetPeer peer, DisconnectInfo info)
+    {
+        if (peer.Tag is int seat && _peers[seat] == peer) SeatGone(seat, info.Reason == DisconnectReason.Timeout ? "was lost" : "left");
+    }
+
+    void SeatGone(int seat, string how)
+    {
+        if (_peers[seat] is null) return;
+        _peers[seat] = null;
+        var name = PlayerName.Escape(_names[seat]);
+        if (!_started)
+        {
+            _names[seat] = "";
+            _ready[seat] = false;
+            Broadcast(new Lobby(Seats));
+            _notices.WriteLine($"network: {name} {how} the lobby");
+            return;
+        }
+        if (_runner!.Over || !_relay!.SeatLost(seat)) return;
+        Broadcast(new SeatLeft(seat, _relay.NextTurn));
+        _notices.WriteLine($"network: {name} {how}; a computer takes seat {seat} at turn {_relay.NextTurn}");
+    }
+
+    void Broadcast(Message m)
+    {
+        var bytes = MessageCodec.ToBytes(m);
+        foreach (var p in _peers)
+            p?.Send(bytes, DeliveryMethod.ReliableOrdered);
+    }
+
+    void WriteStats(NetworkBattle battle)
+    {
+        var s = _link.Manager.Statistics;
+        var seconds = Math.Max(_link.Now, 1e-3);
+        _notices.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"network stats: seat=1 game_seconds={battle.GameSeconds:F1} turns={battle.Turns} bytes_sent={s.BytesSent} bytes_received={s.BytesReceived} " +
+            $"seconds={seconds:F1} refused_orders={battle.Refused} dropped={Dropped}{(Dropped > 0 ? $" last_dropped=\"{PlayerName.Escape(_relay?.LastDropped ?? _link.LastDropped)}\"" : "")}"));
+    }
+
+    void Close()
+    {
+        // Every joiner hears the game end with the host; a pending send is flushed by the disconnect.
+        _link.Manager.DisconnectAll();
+        _link.Manager.PollEvents();
+    }
+
+    public void Dispose() => _link.Dispose();
+}

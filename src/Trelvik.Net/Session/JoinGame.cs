@@ -1,0 +1,189 @@
+using System.Globalization;
+using LiteNetLib;
+using LiteNetLib.Utils;
+using Trelvik.Net.Lockstep;
+using Trelvik.Net.Play;
+using Trelvik.Net.Wire;
+
+namespace Trelvik.Net.Session;
+
+/// <summary>
+/// A joining machine of a network game: it calls the host (opening no port of its own to listen on), says hello,
+/// takes the seat it is given, and plays the battle turn by turn from the host's bundles, its own seat's orders sent
+/// to the host. What the host sends is checked like anything from the network.
+/// </summary>
+public sealed class JoinGame : IDisposable
+{
+    readonly NetOptions _o;
+    readonly TextWriter _notices;
+    readonly Link _link;
+    NetPeer? _host;
+    Welcome? _welcome;
+    Start? _start;
+    string? _refused;
+    bool _hostGone;
+    int? _outOfStep;
+    TurnRunner? _runner;
+    NetworkBattle? _battle;
+    readonly Dictionary<long, double> _orderTimes = new();
+    double _delaySum;
+    int _delaySamples;
+    string[] _names = [];
+
+    public JoinGame(NetOptions options, TextWriter notices)
+    {
+        _o = options;
+        _notices = notices;
+        _link = new Link(options);
+        _link.Listener.NetworkReceiveEvent += OnReceive;
+        _link.Listener.PeerDisconnectedEvent += OnDisconnected;
+    }
+
+    /// <summary>The seat the host gave (0 before the welcome).</summary>
+    public int Seat => _welcome?.Seat ?? 0;
+
+    public NetworkBattle? Battle => _battle;
+
+    /// <summary>The mean real time from a bot's order to the turn it takes effect at, in milliseconds (NaN: none measured).</summary>
+    public double OrderDelayMs => _delaySamples > 0 ? 1000 * _delaySum / _delaySamples : double.NaN;
+
+    /// <summary>Plays the whole game headless; the outcome.</summary>
+    public NetOutcome Run(CancellationToken stop = default)
+    {
+        _link.Manager.Start();
+        var hello = MessageCodec.ToBytes(new Hello(MessageCodec.FormatVersion, _o.GameVersion, _o.Name));
+        var w = new NetDataWriter();
+        w.Put(hello);
+        _host = _link.Manager.Connect(_o.HostAddress, _o.Port, w);
+        var where = $"{PlayerName.Escape(_o.HostAddress)}:{_o.Port}";
+        if (_host is null) return Close(new NetOutcome($"network: {where} cannot be called", 1, 0, 0));
+
+        var giveUp = _link.Now + 10;
+        while (!stop.IsCancellationRequested && _welcome is null && _refused is null && !_hostGone && _link.Now < giveUp) Poll();
+        if (_refused is not null) return Close(new NetOutcome($"network: the host refused: {PlayerName.Escape(_refused, 240)}", 1, 0, 0));
+        if (_welcome is null) return Close(new NetOutcome($"network: no game answered at {where}", 1, 0, 0));
+        _notices.WriteLine($"network: seated at seat {_welcome.Seat} of {_welcome.Seats}");
+        Link.Send(_host, new Ready(true));
+
+        while (!stop.IsCancellationRequested && _start is null && !_hostGone) Poll();
+        if (_start is null) return Close(new NetOutcome("network game ended: the host left before the battle", 1, 0, 0));
+
+        _names = _start.Names.ToArray();
+        var seat = _welcome.Seat;
+        _battle = new NetworkBattle(_start, seat);
+        _battle.TookOver += (s, turn) => _notices.WriteLine($"network: a computer plays seat {s} from turn {turn}");
+        _runner = new TurnRunner(seat, _start.Delay, _start.FramesPerTurn / 60.0, _battle, m => Link.Send(_host, m));
+        var bot = new SeatBot(seat, _o.BotRank, order =>
+        {
+            var why = _runner.Give(order);
+            if (why is null) _orderTimes.TryAdd(_runner.NextTurn + _start.Delay, _link.Now);
+            return why;
+        });
+        _battle.TurnPlayed += turn =>
+        {
+            if (_orderTimes.Remove(turn, out var given))
+            {
+                _delaySum += _link.Now - given;
+                _delaySamples++;
+            }
+            bot.Act(_battle.Battle);
+        };
+        _runner.Begin();
+        var lastWait = 0.0;
+        while (!stop.IsCancellationRequested && !_runner.Over && _outOfStep is null && !_hostGone)
+        {
+            Poll();
+            _runner.Tick(_link.Now);
+            if (_runner.WaitingSince is { } since && _link.Now - since > 3 && _link.Now - lastWait > 3)
+            {
+                lastWait = _link.Now;
+                _notices.WriteLine($"network: waiting for {PlayerName.Escape(_names[0])} (the host)");
+            }
+        }
+        // The last digest must reach the host before this machine hangs up.
+        var flush = _link.Now + 0.5;
+        while (_runner.Over && _link.Now < flush && !_hostGone) Poll();
+        WriteStats();
+        var digest = _battle.Digest();
+        if (_outOfStep is { } at) return Close(new NetOutcome($"network out of step at game_seconds={at}", 1, _battle.Turns, digest));
+        if (!_runner.Over) return Close(new NetOutcome("network game ended: the host left", 1, _battle.Turns, digest));
+        return Close(new NetOutcome($"network game over seat={seat} turns={_battle.Turns} digest={digest:x16}", 0, _battle.Turns, digest));
+    }
+
+    void Poll()
+    {
+        _link.Manager.PollEvents();
+        Thread.Sleep(1);
+    }
+
+    void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
+    {
+        if (peer != _host)
+        {
+            _link.Drop("a message from a peer other than the host");
+            return;
+        }
+        var m = _link.Read(reader);
+        switch (m)
+        {
+            case null:
+                return;
+            case Welcome w when _welcome is null:
+                _welcome = w;
+                return;
+            case Lobby when _start is null:
+                return;
+            case Start s when _welcome is not null && _start is null && s.Names.Count == _welcome.Seats && s.Names[_welcome.Seat - 1].Length > 0:
+                _start = s;
+                return;
+            case Bundle b when _runner is not null:
+                if (_runner.Receive(b) is { } why) _link.Drop(why);
+                return;
+            case PauseState p when _runner is not null:
+                _runner.Paused = p.Paused;
+                _notices.WriteLine($"network: {PlayerName.Escape(NameOf(p.BySeat))} {(p.Paused ? "paused" : "resumed")} the battle");
+                return;
+            case Waiting wt:
+                _notices.WriteLine($"network: waiting for {PlayerName.Escape(NameOf(wt.Seat))}");
+                return;
+            case SeatLeft l:
+                _notices.WriteLine($"network: {PlayerName.Escape(NameOf(l.Seat))} left; a computer takes seat {l.Seat} at turn {l.Turn}");
+                return;
+            case OutOfStep o:
+                _outOfStep = o.GameSecond;
+                return;
+            default:
+                _link.Drop($"a {m.Kind} message out of turn");
+                return;
+        }
+    }
+
+    string NameOf(int seat) => seat >= 1 && seat <= _names.Length && _names[seat - 1].Length > 0 ? _names[seat - 1] : $"seat {seat}";
+
+    void OnDisconnected(NetPeer peer, DisconnectInfo info)
+    {
+        if (peer != _host) return;
+        if (info.AdditionalData is { AvailableBytes: > 0 and <= MessageCodec.MaxMessageBytes } data
+            && MessageCodec.TryRead(data.GetRemainingBytesSpan(), out _) is Refused r)
+            _refused = r.Reason;
+        _hostGone = true;
+    }
+
+    void WriteStats()
+    {
+        var s = _link.Manager.Statistics;
+        _notices.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"network stats: seat={Seat} game_seconds={_battle?.GameSeconds ?? 0:F1} turns={_battle?.Turns ?? 0} bytes_sent={s.BytesSent} bytes_received={s.BytesReceived} " +
+            $"seconds={_link.Now:F1} order_delay_ms={OrderDelayMs:F0} rtt_ms={_host?.RoundTripTime ?? 0} refused_orders={_battle?.Refused ?? 0} dropped={_link.Dropped + (_runner?.Dropped ?? 0)}"));
+    }
+
+    NetOutcome Close(NetOutcome outcome)
+    {
+        if (_host is { ConnectionState: ConnectionState.Connected } h && !_hostGone) Link.Send(h, new Leave());
+        _link.Manager.PollEvents();
+        _link.Manager.DisconnectAll();
+        return outcome;
+    }
+
+    public void Dispose() => _link.Dispose();
+}
