@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Net;
 using LiteNetLib;
-using LiteNetLib.Utils;
 using Trelvik.Game;
 using Trelvik.Net.Lockstep;
 using Trelvik.Net.Play;
@@ -29,6 +28,12 @@ public sealed class HostGame : IDisposable
     readonly NetPeer?[] _peers;
     readonly string[] _names;
     readonly bool[] _ready;
+    readonly double[] _roundTrip; // the shortest round trip a lobby ping took, in seconds (0: none yet)
+    readonly int[] _pongs;
+    double _lastPing;
+
+    /// <summary>Lobby pings each joiner answers before a headless host starts the battle.</summary>
+    public const int PingsBeforeStart = 3;
     readonly DigestBook _digests = new();
     readonly Dictionary<int, ulong> _finals = new();
     HostRelay? _relay;
@@ -46,12 +51,14 @@ public sealed class HostGame : IDisposable
         _peers = new NetPeer?[options.Seats + 1];
         _names = Enumerable.Repeat("", options.Seats + 1).ToArray();
         _ready = new bool[options.Seats + 1];
+        _roundTrip = new double[options.Seats + 1];
+        _pongs = new int[options.Seats + 1];
         _names[1] = options.Name;
         _ready[1] = true;
         _link = new Link(options);
         _link.Listener.ConnectionRequestEvent += OnRequest;
-        _link.Listener.NetworkReceiveEvent += OnReceive;
-        _link.Listener.PeerDisconnectedEvent += OnDisconnected;
+        _link.Received += OnReceive;
+        _link.Gone += OnDisconnected;
     }
 
     /// <summary>The port the host listens on (the one asked for, or the one the system gave for 0).</summary>
@@ -81,7 +88,7 @@ public sealed class HostGame : IDisposable
         var lobbyEnd = _link.Now + _o.LobbySeconds;
         while (!stop.IsCancellationRequested && _link.Now < lobbyEnd && !AllReady())
         {
-            _link.Manager.PollEvents();
+            LobbyStep();
             Thread.Sleep(2);
         }
         StartBattle();
@@ -93,8 +100,17 @@ public sealed class HostGame : IDisposable
     bool AllReady()
     {
         for (var s = 1; s <= _o.Seats; s++)
-            if (_names[s].Length == 0 || !_ready[s]) return false;
+            if (_names[s].Length == 0 || !_ready[s] || (s >= 2 && _pongs[s] < PingsBeforeStart)) return false;
         return true;
+    }
+
+    /// <summary>One pass of the lobby: the network's events, and a ping to every joiner five times a second.</summary>
+    public void LobbyStep()
+    {
+        _link.Poll();
+        if (_link.Now - _lastPing < 0.2) return;
+        _lastPing = _link.Now;
+        Broadcast(new Ping((long)(_link.Now * 1000) & uint.MaxValue));
     }
 
     /// <summary>Ends the lobby: computers take the empty seats, the turn delay is chosen from the round trips, and every machine is told the start.</summary>
@@ -113,7 +129,7 @@ public sealed class HostGame : IDisposable
                 _names[s] = "";
             }
             if (_names[s].Length > 0) people |= 1 << s;
-            if (_peers[s] is { } p) rtt = Math.Max(rtt, p.RoundTripTime);
+            if (_peers[s] is { } p) rtt = Math.Max(rtt, Math.Max(p.RoundTripTime, 1000 * _roundTrip[s]));
         }
         // An order waits out the slowest round trip and one turn more, at least two turns.
         var delay = Math.Clamp((int)Math.Ceiling(rtt / turnMs) + 1, 2, 60);
@@ -145,7 +161,7 @@ public sealed class HostGame : IDisposable
             var until = _link.Now + 10;
             while (_link.Now < until && _outOfStep is null && !AllFinalsIn())
             {
-                _link.Manager.PollEvents();
+                _link.Poll();
                 Thread.Sleep(2);
             }
         }
@@ -169,7 +185,7 @@ public sealed class HostGame : IDisposable
     /// <summary>One pass of the host's loop: the network's events, the turns due, the bundles now complete, the waiting notices.</summary>
     public void Step()
     {
-        _link.Manager.PollEvents();
+        _link.Poll();
         var now = _link.Now;
         _runner!.Tick(now);
         while (_relay!.TryBundle(_battle!.World.Time.Speed is var sp && sp >= 1 ? sp : 1) is { } bundle)
@@ -246,22 +262,21 @@ public sealed class HostGame : IDisposable
         _names[seat] = hello.Name;
         _ready[seat] = false;
         Link.Send(peer, new Welcome(seat, _o.Seats, _o.Battle));
+        _roundTrip[seat] = 0;
+        _pongs[seat] = 0;
         _notices.WriteLine($"network: {PlayerName.Escape(hello.Name)} sits at seat {seat}");
         Broadcast(new Lobby(Seats));
     }
 
-    void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
+    void OnReceive(NetPeer peer, Message m)
     {
         if (peer.Tag is not int seat || _peers[seat] != peer)
         {
             _link.Drop("a message from a peer without a seat");
             return;
         }
-        var m = _link.Read(reader);
         switch (m)
         {
-            case null:
-                return;
             case Ready r when !_started:
                 _ready[seat] = r.IsReady;
                 Broadcast(new Lobby(Seats));
@@ -277,6 +292,16 @@ public sealed class HostGame : IDisposable
                 Broadcast(new PauseState(p.Pause, seat));
                 _notices.WriteLine($"network: {PlayerName.Escape(_names[seat])} {(p.Pause ? "paused" : "resumed")} the battle");
                 return;
+            case Pong when _started:
+                return; // a late answer to a lobby ping
+            case Pong p:
+                var took = _link.Now - p.Stamp / 1000.0;
+                if (took >= 0 && took < 10)
+                {
+                    _roundTrip[seat] = _roundTrip[seat] == 0 ? took : Math.Min(_roundTrip[seat], took);
+                    _pongs[seat]++;
+                }
+                return;
             case Leave:
                 _link.Manager.DisconnectPeer(peer);
                 SeatGone(seat, "left");
@@ -287,9 +312,9 @@ public sealed class HostGame : IDisposable
         }
     }
 
-    void OnDisconnected(NetPeer peer, DisconnectInfo info)
+    void OnDisconnected(NetPeer peer, DisconnectReason reason, Refused? _)
     {
-        if (peer.Tag is int seat && _peers[seat] == peer) SeatGone(seat, info.Reason == DisconnectReason.Timeout ? "was lost" : "left");
+        if (peer.Tag is int seat && _peers[seat] == peer) SeatGone(seat, reason == DisconnectReason.Timeout ? "was lost" : "left");
     }
 
     void SeatGone(int seat, string how)
@@ -330,7 +355,7 @@ public sealed class HostGame : IDisposable
     {
         // Every joiner hears the game end with the host; a pending send is flushed by the disconnect.
         _link.Manager.DisconnectAll();
-        _link.Manager.PollEvents();
+        _link.Poll();
     }
 
     public void Dispose() => _link.Dispose();

@@ -35,8 +35,8 @@ public sealed class JoinGame : IDisposable
         _o = options;
         _notices = notices;
         _link = new Link(options);
-        _link.Listener.NetworkReceiveEvent += OnReceive;
-        _link.Listener.PeerDisconnectedEvent += OnDisconnected;
+        _link.Received += OnReceive;
+        _link.Gone += OnDisconnected;
     }
 
     /// <summary>The seat the host gave (0 before the welcome).</summary>
@@ -112,26 +112,26 @@ public sealed class JoinGame : IDisposable
 
     void Poll()
     {
-        _link.Manager.PollEvents();
+        _link.Poll();
         Thread.Sleep(1);
     }
 
-    void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
+    void OnReceive(NetPeer peer, Message m)
     {
         if (peer != _host)
         {
             _link.Drop("a message from a peer other than the host");
             return;
         }
-        var m = _link.Read(reader);
         switch (m)
         {
-            case null:
-                return;
             case Welcome w when _welcome is null:
                 _welcome = w;
                 return;
             case Lobby when _start is null:
+                return;
+            case Ping p when _start is null:
+                Link.Send(peer, new Pong(p.Stamp));
                 return;
             case Start s when _welcome is not null && _start is null && s.Names.Count == _welcome.Seats && s.Names[_welcome.Seat - 1].Length > 0:
                 _start = s;
@@ -160,12 +160,10 @@ public sealed class JoinGame : IDisposable
 
     string NameOf(int seat) => seat >= 1 && seat <= _names.Length && _names[seat - 1].Length > 0 ? _names[seat - 1] : $"seat {seat}";
 
-    void OnDisconnected(NetPeer peer, DisconnectInfo info)
+    void OnDisconnected(NetPeer peer, DisconnectReason reason, Refused? refused)
     {
         if (peer != _host) return;
-        if (info.AdditionalData is { AvailableBytes: > 0 and <= MessageCodec.MaxMessageBytes } data
-            && MessageCodec.TryRead(data.GetRemainingBytesSpan(), out _) is Refused r)
-            _refused = r.Reason;
+        if (refused is not null) _refused = refused.Reason;
         _hostGone = true;
     }
 
@@ -180,7 +178,7 @@ public sealed class JoinGame : IDisposable
     NetOutcome Close(NetOutcome outcome)
     {
         if (_host is { ConnectionState: ConnectionState.Connected } h && !_hostGone) Link.Send(h, new Leave());
-        _link.Manager.PollEvents();
+        _link.Poll();
         _link.Manager.DisconnectAll();
         return outcome;
     }

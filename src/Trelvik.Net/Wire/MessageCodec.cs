@@ -114,6 +114,12 @@ public static class MessageCodec
                 break;
             case Leave:
                 break;
+            case Ping p:
+                w.UInt(p.Stamp);
+                break;
+            case Pong p:
+                w.UInt(p.Stamp);
+                break;
             default:
                 throw new ArgumentException($"no form for {message.GetType().Name}", nameof(message));
         }
@@ -237,6 +243,8 @@ public static class MessageCodec
             MessageKind.SeatLeft => r.Byte(out var ls) && ls is >= 2 and <= MaxSeats && r.Turn(out var lt) ? new SeatLeft(ls, lt) : r.Bad("a departure names a seat out of range"),
             MessageKind.OutOfStep => r.UInt(out var os) && os <= int.MaxValue ? new OutOfStep((int)os) : r.Bad("an out-of-step notice names a second out of range"),
             MessageKind.Leave => new Leave(),
+            MessageKind.Ping => r.UInt(out var ping) ? new Ping(ping) : null,
+            MessageKind.Pong => r.UInt(out var pong) ? new Pong(pong) : null,
             _ => r.Bad($"a message of unknown kind {bytes[0]}"),
         };
         if (m is null) return Fail(out problem, $"a {Name(kind)} message: {r.Problem ?? "cut short"}");

@@ -20,6 +20,8 @@ public enum MessageKind : byte
     SeatLeft = 13,
     OutOfStep = 14,
     Leave = 15,
+    Ping = 16,
+    Pong = 17,
 }
 
 /// <summary>One message between the machines of a network game (<see cref="MessageCodec"/> gives its bytes).</summary>
@@ -156,4 +158,16 @@ public sealed record OutOfStep(int GameSecond) : Message
 public sealed record Leave : Message
 {
     public override MessageKind Kind => MessageKind.Leave;
+}
+
+/// <summary>The host measures the round trip to a joiner in the lobby: the joiner answers with the same stamp.</summary>
+public sealed record Ping(long Stamp) : Message
+{
+    public override MessageKind Kind => MessageKind.Ping;
+}
+
+/// <summary>A joiner's answer to a <see cref="Ping"/>.</summary>
+public sealed record Pong(long Stamp) : Message
+{
+    public override MessageKind Kind => MessageKind.Pong;
 }
