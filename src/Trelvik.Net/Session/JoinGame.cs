@@ -29,6 +29,7 @@ public sealed class JoinGame : IDisposable
     double _delaySum;
     int _delaySamples;
     string[] _names = [];
+    double _lastWaitNotice;
 
     public JoinGame(NetOptions options, TextWriter notices)
     {
@@ -89,14 +90,14 @@ public sealed class JoinGame : IDisposable
             bot.Act(_battle.Battle);
         };
         _runner.Begin();
-        var lastWait = 0.0;
         while (!stop.IsCancellationRequested && !_runner.Over && _outOfStep is null && !_hostGone)
         {
             Poll();
             _runner.Tick(_link.Now);
-            if (_runner.WaitingSince is { } since && _link.Now - since > 3 && _link.Now - lastWait > 3)
+            // The host names whom it waits for; without word from it for a while, it is the host that is waited for.
+            if (_runner.WaitingSince is { } since && _link.Now - since > 3 && _link.Now - _lastWaitNotice > 3)
             {
-                lastWait = _link.Now;
+                _lastWaitNotice = _link.Now;
                 _notices.WriteLine($"network: waiting for {PlayerName.Escape(_names[0])} (the host)");
             }
         }
@@ -144,6 +145,7 @@ public sealed class JoinGame : IDisposable
                 _notices.WriteLine($"network: {PlayerName.Escape(NameOf(p.BySeat))} {(p.Paused ? "paused" : "resumed")} the battle");
                 return;
             case Waiting wt:
+                _lastWaitNotice = _link.Now;
                 _notices.WriteLine($"network: waiting for {PlayerName.Escape(NameOf(wt.Seat))}");
                 return;
             case SeatLeft l:
