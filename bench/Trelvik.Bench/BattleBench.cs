@@ -53,7 +53,7 @@ public static class BattleBench
                 var node = world.Instantiate(towerTemplate, new Vector3(-11 + c * 4.4f, -6 + r * 3f, 0), 0, field);
                 var t = node.GetComponent<塔>()!;
                 t.阵营 = c < cols / 2 ? 1 : 2;
-                World.Active.Battle()._所有塔.Add(node);
+                world.Battle()._所有塔.Add(node);
                 towers[r * cols + c] = t;
             }
         world.Frame(GameTime.FixedStep);

@@ -1,3 +1,2 @@
-// The game keeps its shared state in static fields (the battlefield's lists, the statistics), as the program
-// does; tests that build scenes therefore run one at a time.
+// These tests share one window server and one sound server: they run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -22,6 +22,10 @@ public static class Layers
     /// <summary>The layer's number, created on first use.</summary>
     public static int Get(string name)
     {
+        // A layer once named keeps its number, so a name already there is found without the lock: every soldier made
+        // asks for its layer, on as many threads as worlds run.
+        for (var i = 0; i < 32; i++)
+            if (Volatile.Read(ref s_names[i]) == name) return i;
         lock (s_lock)
         {
             for (var i = 0; i < 32; i++)
@@ -29,7 +33,7 @@ public static class Layers
             for (var i = 8; i < 32; i++)
                 if (s_names[i] is null)
                 {
-                    s_names[i] = name;
+                    Volatile.Write(ref s_names[i], name);
                     return i;
                 }
             throw new InvalidOperationException("All 32 layers are in use.");

@@ -9,8 +9,6 @@ namespace Trelvik.Engine;
 /// </summary>
 public sealed class Node
 {
-    static long s_nextId;
-
     readonly List<Node> _children = new();
     internal readonly List<Component> ComponentList = new();
     string _tag = "Untagged";
@@ -26,12 +24,12 @@ public sealed class Node
     {
         World = world;
         Name = name;
-        Id = Interlocked.Increment(ref s_nextId);
+        Id = ++world.LastNodeId;
     }
 
     public World World { get; }
 
-    /// <summary>Creation order, unique for the run.</summary>
+    /// <summary>Creation order in its world, unique in the world (worlds side by side count their own).</summary>
     public long Id { get; }
 
     public string Name { get; set; }

@@ -70,28 +70,19 @@ internal sealed class UpdateList
 /// <summary>Which per-frame callbacks a component type overrides, found once per type.</summary>
 internal sealed class CallbackTable
 {
-    static readonly Dictionary<Type, CallbackTable> s_tables = new();
-    static readonly object s_lock = new();
+    // Read without a lock: every soldier made asks, and worlds on many threads make soldiers at once.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, CallbackTable> s_tables = new();
 
     public bool Update { get; private init; }
     public bool FixedUpdate { get; private init; }
     public bool LateUpdate { get; private init; }
 
-    public static CallbackTable For(Type type)
+    public static CallbackTable For(Type type) => s_tables.GetOrAdd(type, static t => new CallbackTable
     {
-        lock (s_lock)
-        {
-            if (s_tables.TryGetValue(type, out var t)) return t;
-            t = new CallbackTable
-            {
-                Update = Overrides(type, nameof(Component.Update)),
-                FixedUpdate = Overrides(type, nameof(Component.FixedUpdate)),
-                LateUpdate = Overrides(type, nameof(Component.LateUpdate)),
-            };
-            s_tables[type] = t;
-            return t;
-        }
-    }
+        Update = Overrides(t, nameof(Component.Update)),
+        FixedUpdate = Overrides(t, nameof(Component.FixedUpdate)),
+        LateUpdate = Overrides(t, nameof(Component.LateUpdate)),
+    });
 
     static bool Overrides(Type type, string name)
     {

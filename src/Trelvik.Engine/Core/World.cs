@@ -130,6 +130,9 @@ public sealed class World
         }
     }
 
+    /// <summary>The id of the node made last in this world.</summary>
+    internal long LastNodeId;
+
     internal readonly List<Node> RootList = new();
     internal readonly TagRegistry Tags = new();
 

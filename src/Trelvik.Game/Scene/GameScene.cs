@@ -21,6 +21,9 @@ public sealed class GameScene
     public World World { get; }
     public SceneOptions Options { get; }
 
+    /// <summary>The battle this scene's battlefield plays.</summary>
+    public Battle Battle => World.Battle();
+
     /// <summary>"Canvas": the UI root.</summary>
     public Node Canvas { get => Slot(_canvas, "the core"); internal set => _canvas = value; }
 

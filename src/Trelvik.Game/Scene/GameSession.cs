@@ -37,6 +37,9 @@ public sealed class GameSession
     public int Seed { get; }
     public GameScene Scene { get; }
 
+    /// <summary>The session's battle: its registry, statistics and the door for orders.</summary>
+    public Battle Battle => World.Battle();
+
     /// <summary>Runs one frame.</summary>
     public void Frame(float dt, Action? draw = null) => World.Frame(dt, draw);
 

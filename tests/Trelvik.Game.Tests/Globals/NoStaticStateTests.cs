@@ -27,6 +27,15 @@ public class NoStaticStateTests
         ["Trelvik.Game.GameArt.s_soldierSkins"] = "the sprites of a picture set, made on first use; a race makes equal arrays of the same cached sprites",
         ["Trelvik.Game.GameArt.s_backgrounds"] = "the sprites of a picture set, made on first use; a race makes equal arrays of the same cached sprites",
         ["Trelvik.Game.GameArt.s_speedIcons"] = "the sprites of a picture set, made on first use; a race makes equal arrays of the same cached sprites",
+        ["Trelvik.Game.GameSounds.<Click>k__BackingField"] = "a sound the game makes once a run (on first play or in the background) and every battle plays",
+        ["Trelvik.Game.GameSounds.<Victory>k__BackingField"] = "a sound the game makes once a run (on first play or in the background) and every battle plays",
+        ["Trelvik.Game.GameSounds.<Defeat>k__BackingField"] = "a sound the game makes once a run (on first play or in the background) and every battle plays",
+        ["Trelvik.Game.GameSounds.<RouteDrawn>k__BackingField"] = "a sound the game makes once a run (on first play or in the background) and every battle plays",
+        ["Trelvik.Game.GameSounds.<RouteDeleted>k__BackingField"] = "a sound the game makes once a run (on first play or in the background) and every battle plays",
+        ["Trelvik.Game.GameSounds.<Refused>k__BackingField"] = "a sound the game makes once a run (on first play or in the background) and every battle plays",
+        ["Trelvik.Game.GameSounds.<FireworkRise>k__BackingField"] = "a sound the game makes once a run (on first play or in the background) and every battle plays",
+        ["Trelvik.Game.GameSounds.<FireworkBurst>k__BackingField"] = "a sound the game makes once a run (on first play or in the background) and every battle plays",
+        ["Trelvik.Game.GameSounds.<Music>k__BackingField"] = "a sound the game makes once a run (on first play or in the background) and every battle plays",
         ["Trelvik.Game.语言.s_缺"] = "the text keys found missing, so that each is logged once a run; under a lock, and nothing of a battle",
         ["Trelvik.Game.GameHistory.s_open"] = "one writer per history file in the process: the file is the machine's, not a battle's; under a lock",
         ["Trelvik.Game.ReplayFile.StrictUtf8"] = "a text encoding, which holds no state once made",
@@ -53,7 +62,9 @@ public class NoStaticStateTests
             if (IsCompilerMade(type)) continue;
             foreach (var f in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (f.IsLiteral || f.IsDefined(typeof(CompilerGeneratedAttribute))) continue;
+                // A property's hidden field counts (a static property with a setter is state too); the compiler's
+                // other fields (cached lambdas) hold nothing of ours.
+                if (f.IsLiteral || (f.IsDefined(typeof(CompilerGeneratedAttribute)) && !f.Name.EndsWith("k__BackingField", StringComparison.Ordinal))) continue;
                 if (f.IsInitOnly && IsImmutable(f.FieldType)) continue;
                 yield return $"{type.FullName}.{f.Name}";
             }

@@ -3,7 +3,7 @@ using Trelvik.Tests.EndToEnd;
 
 namespace Trelvik.Tests.Host;
 
-/// <summary><c>simulate --jobs</c>: games played side by side in worker processes report what one process reports.</summary>
+/// <summary><c>simulate --jobs</c>: games played side by side on threads report what one job reports.</summary>
 public sealed class SimulateJobsTests : IDisposable
 {
     // The runs keep their pictures and costs here, not in the cache of whoever runs the tests.
@@ -33,7 +33,7 @@ public sealed class SimulateJobsTests : IDisposable
     [Fact]
     public async Task The_same_seeds_give_the_same_games_and_summary_with_one_job_or_several()
     {
-        // Seven short games on three workers: they finish out of order, and each worker plays more than one.
+        // Seven short games on three threads: they finish out of order, and each thread plays more than one.
         string[] game = ["--games", "7", "--seed", "11", "--max-game-time", "150", "--factions", "4"];
         var (oneCode, one) = await Simulate([.. game, "--jobs", "1"]);
         var (threeCode, three) = await Simulate([.. game, "--jobs", "3"]);
@@ -51,7 +51,7 @@ public sealed class SimulateJobsTests : IDisposable
         var (firstCode, first) = await Simulate(game);
         var costs = File.ReadAllLines(Path.Combine(_cache, "trelvik", SimulateCosts.FileName));
         Assert.Equal(6, costs.Count(l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^\d+ \d+(\.\d+)?$")));
-        // The pictures were drawn once and kept for the workers of later runs.
+        // The pictures were drawn once and kept for later runs.
         Assert.True(File.Exists(Path.Combine(_cache, "trelvik", Trelvik.Game.ArtCache.FileName)));
 
         var (secondCode, second) = await Simulate(game);
@@ -60,7 +60,7 @@ public sealed class SimulateJobsTests : IDisposable
     }
 
     [Fact]
-    public async Task More_jobs_than_games_start_only_as_many_workers_as_there_are_games()
+    public async Task More_jobs_than_games_start_only_as_many_threads_as_there_are_games()
     {
         var (code, lines) = await Simulate("--games", "2", "--seed", "5", "--max-game-time", "60", "--jobs", "8");
         Assert.Equal(0, code);

@@ -47,7 +47,7 @@ public sealed class ItemsWindowTests(GlThread gl)
         Assert.True(_shots.Visible(world, skip, skipMin + skipSize / 2, 30) > 5, "the skip button is not on screen");
         Assert.True(host.RunUntil(() => service.Showing is null, 5), "the video never ended");
         host.Step(2);
-        Assert.True(World.Active.Session()._is看完广告);
+        Assert.True(world.Session()._is看完广告);
 
         host.ClickUi(button);
         Assert.True(host.RunUntil(() => button.GetComponent<物>()!._is弹出完成, 2), "the menu never slid out");
@@ -57,7 +57,7 @@ public sealed class ItemsWindowTests(GlThread gl)
         var count = menu.Find("text_剩余次数")!.GetComponent<UiText>()!;
         Assert.Equal("4", count.Text);
 
-        var mine = World.Active.Battle()._所有塔.First(n => n.GetComponent<塔>()!._阵营 == 1).GetComponent<塔>()!;
+        var mine = world.Battle()._所有塔.First(n => n.GetComponent<塔>()!._阵营 == 1).GetComponent<塔>()!;
         var entry = menu.Find("加速出兵")!;
         var (min, size) = entry.Rect!.ScreenRect;
         host.PressAt(min + size / 2);

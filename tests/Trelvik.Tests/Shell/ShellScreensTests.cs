@@ -76,7 +76,7 @@ public sealed class ShellScreensTests(GlThread gl)
         var (s, host) = Open(0);
         s.Scene.StartPanel.GetComponent<Panel_star_game>()!.Button_zuinan_onClick();
         host.Step(30);
-        World.Active.Battle()._开局时间 = 125;
+        s.World.Battle()._开局时间 = 125;
         s.Scene.GameOverPanel.SetActive(true);
         s.Scene.GameOverPanel.GetComponent<游戏结束>()!.胜利外部调用();
         host.Step(40);
