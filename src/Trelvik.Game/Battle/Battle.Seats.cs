@@ -42,12 +42,32 @@ public sealed partial class Battle
         }
     }
 
+    /// <summary>
+    /// Where this machine's person's orders go between people: to the lockstep, which sends them to every machine
+    /// to take effect there turns later (it answers null, or why it will not send one). Null in a battle alone.
+    /// </summary>
+    public Func<Order, string?>? LocalOrders { get; set; }
+
+    /// <summary>
+    /// The door of the person at this machine (the drag, a click on a route, an item): in a battle alone the same as
+    /// <see cref="Issue"/>; between people the order is handed to <see cref="LocalOrders"/> and the answer only says
+    /// it was sent (<see cref="OrderAnswer.Sent"/>): what the battle makes of it every machine learns when it takes effect.
+    /// </summary>
+    public OrderAnswer Give(Order order)
+    {
+        if (LocalOrders is not { } sink) return Issue(order);
+        return sink(order) is null ? OrderAnswer.Sent : new OrderAnswer(OrderRefusal.NotSent);
+    }
+
     /// <summary>Items faction <paramref name="faction"/> may still use in this battle.</summary>
     public int ItemsLeft(int faction)
     {
         if (faction == 1) return _本局游戏道具数量;
         return _seatItems is not null && faction is >= 0 and <= OrderCodec.MaxFaction ? _seatItems[faction] : 0;
     }
+
+    /// <summary>Items the person at this machine may still use (the item menu shows them).</summary>
+    public int LocalItemsLeft => ItemsLeft(LocalSeat);
 
     void TakeItem(int faction)
     {

@@ -101,6 +101,7 @@ public sealed partial class Battle
         _log.Clear();
         _seatItems = null; // a battle alone until SeatPeople says otherwise
         LocalSeat = 1;
+        LocalOrders = null;
     }
 
     /// <summary>Asks every registered computer opponent to rebuild its tower lists.</summary>

@@ -139,6 +139,7 @@ public sealed class HostGame : IDisposable
         _battle = new NetworkBattle(start, 1);
         _battle.TookOver += (seat, turn) => _notices.WriteLine($"network: a computer plays seat {seat} from turn {turn}");
         _runner = new TurnRunner(1, delay, _o.FramesPerTurn / 60.0, _battle, Own);
+        _battle.Battle.LocalOrders = _runner.Give;
         _notices.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"network: the battle starts with {Bits(people)} people in {_o.Seats} seats, orders take effect {delay} turns ({delay * turnMs:F0} ms) later"));
         _runner.Begin();

@@ -74,6 +74,7 @@ public sealed class JoinGame : IDisposable
         _battle = new NetworkBattle(_start, seat);
         _battle.TookOver += (s, turn) => _notices.WriteLine($"network: a computer plays seat {s} from turn {turn}");
         _runner = new TurnRunner(seat, _start.Delay, _start.FramesPerTurn / 60.0, _battle, m => Link.Send(_host, m));
+        _battle.Battle.LocalOrders = _runner.Give;
         var bot = new SeatBot(seat, _o.BotRank, order =>
         {
             var why = _runner.Give(order);
