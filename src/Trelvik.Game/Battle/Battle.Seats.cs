@@ -91,7 +91,34 @@ public sealed partial class Battle
         ai.阵营 = faction;
         node.Name = "Ai:seat" + faction.ToString(System.Globalization.CultureInfo.InvariantCulture);
         _所有Ai.Add(node);
-        if (_seatItems is not null) _seatItems[faction] = 0;
+        if (_seatItems is not null)
+        {
+            _itemsHeld[faction] = _seatItems[faction];
+            _seatItems[faction] = 0;
+        }
         return true;
+    }
+
+    // Items a person had when a computer took their seat, theirs again when they take it back.
+    readonly int[] _itemsHeld = new int[OrderCodec.MaxFaction + 1];
+
+    /// <summary>
+    /// The person of faction <paramref name="faction"/> takes their seat back from the computer that played it (they
+    /// came back to a battle between people): the computer leaves at once, and the person has the items they had.
+    /// False when no computer plays it. Every machine does this at the same turn.
+    /// </summary>
+    public bool GiveBack(int faction)
+    {
+        if (_seatItems is null || faction is < 2 or > OrderCodec.MaxFaction) return false;
+        foreach (var n in _所有Ai.ToArray())
+        {
+            if (n.GetComponent<Ai>() is not { } ai || ai.阵营 != faction) continue;
+            _所有Ai.Remove(n);
+            World.Destroy(n);
+            _seatItems[faction] = _itemsHeld[faction];
+            _itemsHeld[faction] = 0;
+            return true;
+        }
+        return false;
     }
 }

@@ -21,6 +21,8 @@ public sealed class HostRelay
     readonly int _seats;
     int _people; // seats people still play (bit per faction)
     int _pendingTakeOvers;
+    int _pendingTakeBacks;
+    readonly long[] _waitFrom; // the first turn each seat's orders are waited for
     readonly Dictionary<long, IReadOnlyList<Order>>[] _lists;
 
     /// <param name="seats">Seats of the battle (factions 1 to <paramref name="seats"/>).</param>
@@ -32,6 +34,7 @@ public sealed class HostRelay
         _people = people & (((1 << (seats + 1)) - 1) & ~1);
         _lists = new Dictionary<long, IReadOnlyList<Order>>[seats + 1];
         for (var i = 0; i <= seats; i++) _lists[i] = new();
+        _waitFrom = new long[seats + 1];
     }
 
     /// <summary>The turn the next bundle is for.</summary>
@@ -64,6 +67,7 @@ public sealed class HostRelay
     string? Check(int seat, TurnOrders orders)
     {
         if (seat < 1 || seat > _seats || !SeatMask.Has(_people, seat)) return "orders from a seat no person plays";
+        if (orders.Turn < _waitFrom[seat]) return $"orders for turn {orders.Turn}, before the seat's person came back (turn {_waitFrom[seat]})";
         if (orders.Turn < NextTurn) return $"orders for turn {orders.Turn}, which was already played (next is {NextTurn})";
         if (orders.Turn >= NextTurn + MaxTurnsAhead) return $"orders for turn {orders.Turn}, more than {MaxTurnsAhead} turns ahead of {NextTurn}";
         if (_lists[seat].ContainsKey(orders.Turn)) return $"a second list of orders for turn {orders.Turn}";
@@ -82,30 +86,49 @@ public sealed class HostRelay
         if (seat is < 2 || seat > _seats || !SeatMask.Has(_people, seat)) return false;
         _people &= ~(1 << seat);
         _pendingTakeOvers |= 1 << seat;
+        _pendingTakeBacks &= ~(1 << seat);
         _lists[seat].Clear();
         return true;
     }
+
+    /// <summary>
+    /// Seat <paramref name="seat"/>'s person came back: the next bundle (for the turn returned) gives them the seat
+    /// back, and their orders are waited for from <paramref name="delay"/> turns after it on (none could come sooner).
+    /// -1 when the seat is not a computer's that a person left.
+    /// </summary>
+    public long SeatBack(int seat, int delay)
+    {
+        if (seat < 2 || seat > _seats || SeatMask.Has(_people, seat)) return -1;
+        _people |= 1 << seat;
+        _pendingTakeBacks |= 1 << seat;
+        _pendingTakeOvers &= ~(1 << seat);
+        _waitFrom[seat] = NextTurn + delay;
+        return NextTurn;
+    }
+
+    bool Waits(int seat) => SeatMask.Has(_people, seat) && NextTurn >= _waitFrom[seat];
 
     /// <summary>The seats whose orders for <see cref="NextTurn"/> are still missing.</summary>
     public IEnumerable<int> Missing()
     {
         for (var s = 1; s <= _seats; s++)
-            if (SeatMask.Has(_people, s) && !_lists[s].ContainsKey(NextTurn)) yield return s;
+            if (Waits(s) && !_lists[s].ContainsKey(NextTurn)) yield return s;
     }
 
     /// <summary>The bundle of <see cref="NextTurn"/> when every person's orders for it are in (then the next turn is waited for), else null.</summary>
     public Bundle? TryBundle(int speed)
     {
         for (var s = 1; s <= _seats; s++)
-            if (SeatMask.Has(_people, s) && !_lists[s].ContainsKey(NextTurn)) return null;
+            if (Waits(s) && !_lists[s].ContainsKey(NextTurn)) return null;
         var seats = new List<SeatOrders>();
         for (var s = 1; s <= _seats; s++)
         {
             if (!_lists[s].Remove(NextTurn, out var orders)) continue;
             if (orders.Count > 0) seats.Add(new SeatOrders(s, orders));
         }
-        var bundle = new Bundle(NextTurn, speed, _pendingTakeOvers, seats);
+        var bundle = new Bundle(NextTurn, speed, _pendingTakeOvers, seats) { TakeBacks = _pendingTakeBacks };
         _pendingTakeOvers = 0;
+        _pendingTakeBacks = 0;
         NextTurn++;
         return bundle;
     }

@@ -36,6 +36,9 @@ public sealed class TurnRunner
     /// <summary>After a wait a machine plays at most this many turns at once to catch up with the host.</summary>
     public const int MaxCatchUp = 8;
 
+    /// <summary>A machine far behind (one that came back) plays at most this many turns in one call, then looks at the network again.</summary>
+    public const int MaxReplayPerTick = 400;
+
     readonly ITurnBattle _battle;
     readonly Action<Message> _send;
     readonly Queue<Bundle> _bundles = new();
@@ -78,6 +81,12 @@ public sealed class TurnRunner
     /// <summary>The time since which the machine waits for the next bundle (null: it is not waiting).</summary>
     public double? WaitingSince { get; private set; }
 
+    /// <summary>Bundles held at most (a machine that came back holds every turn played so far).</summary>
+    public int MaxQueued { get; set; } = HostRelay.MaxTurnsAhead;
+
+    /// <summary>The first turn this machine sends orders for (a machine that came back sends none for the turns it replays).</summary>
+    public long SendFrom { get; set; }
+
     /// <summary>True once the battle has ended here (and the final digest was sent).</summary>
     public bool Over { get; private set; }
 
@@ -93,7 +102,7 @@ public sealed class TurnRunner
         var expected = NextTurn + _bundles.Count;
         string? why = null;
         if (bundle.Turn != expected) why = $"a bundle for turn {bundle.Turn} where turn {expected} was next";
-        else if (_bundles.Count >= HostRelay.MaxTurnsAhead) why = $"more than {HostRelay.MaxTurnsAhead} bundles ahead";
+        else if (_bundles.Count >= MaxQueued) why = $"more than {MaxQueued} bundles ahead";
         if (why is not null)
         {
             Dropped++;
@@ -132,7 +141,8 @@ public sealed class TurnRunner
         }
         _due = Math.Min(_due + elapsed, TurnSeconds * MaxCatchUp);
         var ran = 0;
-        while (!Over && ran < MaxCatchUp && (_due >= TurnSeconds - 1e-9 || _bundles.Count > Delay))
+        // Turns due by the clock, a few more to catch up after a wait, and many more when far behind.
+        while (!Over && (ran < MaxCatchUp ? _due >= TurnSeconds - 1e-9 || _bundles.Count > Delay : ran < MaxReplayPerTick && _bundles.Count > 2 * MaxCatchUp))
         {
             if (_bundles.Count == 0)
             {
@@ -158,15 +168,20 @@ public sealed class TurnRunner
             _send(new DigestReport(turn, (int)_battle.GameSeconds, _battle.Digest(), Final: true));
             return;
         }
-        var n = Math.Min(_orders.Count, MessageCodec.MaxOrdersPerTurn);
-        var orders = new List<Order>(n);
-        for (var i = 0; i < n; i++) orders.Add(_orders.Dequeue());
-        _send(new TurnOrders(turn + Delay, orders));
+        if (turn + Delay >= SendFrom)
+        {
+            var n = Math.Min(_orders.Count, MessageCodec.MaxOrdersPerTurn);
+            var orders = new List<Order>(n);
+            for (var i = 0; i < n; i++) orders.Add(_orders.Dequeue());
+            _send(new TurnOrders(turn + Delay, orders));
+        }
+        else _orders.Clear(); // given while replaying turns long played: they would come too late
         var second = (int)_battle.GameSeconds;
+        // A machine replaying turns long played says nothing of them: the others' digests of them are gone.
         if (second > _lastSecond)
         {
             _lastSecond = second;
-            _send(new DigestReport(turn, second, _battle.Digest(), Final: false));
+            if (turn + Delay >= SendFrom) _send(new DigestReport(turn, second, _battle.Digest(), Final: false));
         }
     }
 }

@@ -64,6 +64,9 @@ public sealed class NetworkBattle : ITurnBattle
     /// <summary>Told of each seat a computer takes over, at the turn it does.</summary>
     public event Action<int, long>? TookOver;
 
+    /// <summary>Told of each seat its person takes back from a computer, at the turn they do.</summary>
+    public event Action<int, long>? GaveBack;
+
     /// <summary>Called after each turn's frames (the local bot decides here).</summary>
     public event Action<long>? TurnPlayed;
 
@@ -77,7 +80,10 @@ public sealed class NetworkBattle : ITurnBattle
     {
         World.Time.Speed = bundle.Speed;
         for (var seat = 2; seat <= MessageCodec.MaxSeats; seat++)
+        {
             if (SeatMask.Has(bundle.TakeOvers, seat) && Battle.TakeOver(seat)) TookOver?.Invoke(seat, bundle.Turn);
+            if (SeatMask.Has(bundle.TakeBacks, seat) && Battle.GiveBack(seat)) GaveBack?.Invoke(seat, bundle.Turn);
+        }
         foreach (var s in bundle.Seats)
             foreach (var order in s.Orders)
                 if (order.Faction != s.Seat || !PassesDrag(order) || !Battle.Issue(order).IsAccepted) Refused++;

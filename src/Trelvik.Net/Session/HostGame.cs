@@ -36,6 +36,16 @@ public sealed class HostGame : IDisposable
     public const int PingsBeforeStart = 3;
     readonly DigestBook _digests = new();
     readonly Dictionary<int, ulong> _finals = new();
+    // Every bundle so far, for a joiner that comes back, and who left when (their seat may be taken back for a minute).
+    readonly List<Bundle> _history = new();
+    readonly Dictionary<int, double> _leftAt = new();
+    Start? _start;
+
+    /// <summary>Seconds after leaving within which a person may take their seat back.</summary>
+    public const double RejoinSeconds = 60;
+
+    /// <summary>Bundles kept for joiners that come back: six hours of turns; a longer battle takes nobody back.</summary>
+    public const int MaxHistory = 6 * 3600 * 20;
     HostRelay? _relay;
     TurnRunner? _runner;
     NetworkBattle? _battle;
@@ -134,6 +144,7 @@ public sealed class HostGame : IDisposable
         // An order waits out the slowest round trip and one turn more, at least two turns.
         var delay = Math.Clamp((int)Math.Ceiling(rtt / turnMs) + 1, 2, 60);
         var start = new Start(_o.Battle, delay, _o.FramesPerTurn, _names[1..]);
+        _start = start;
         Broadcast(start);
         _relay = new HostRelay(_o.Seats, people);
         _battle = new NetworkBattle(start, 1);
@@ -191,6 +202,7 @@ public sealed class HostGame : IDisposable
         _runner!.Tick(now);
         while (_relay!.TryBundle(_battle!.World.Time.Speed is var sp && sp >= 1 ? sp : 1) is { } bundle)
         {
+            if (_history.Count < MaxHistory) _history.Add(bundle);
             Broadcast(bundle);
             _runner.Receive(bundle);
         }
@@ -242,6 +254,11 @@ public sealed class HostGame : IDisposable
             request.Reject(MessageCodec.ToBytes(new Refused("this is a Trelvik game: the hello could not be read")));
             return;
         }
+        if (_started && Handshake.Refusal(hello, _o.GameVersion, []) is null && Returning(hello.Name) is { } back)
+        {
+            TakeBack(request.Accept(), back);
+            return;
+        }
         refusal = Handshake.Refusal(hello, _o.GameVersion, _names.Where(n => n.Length > 0));
         var seat = 0;
         if (refusal is null && _started) refusal = "the battle has already started";
@@ -267,6 +284,49 @@ public sealed class HostGame : IDisposable
         _pongs[seat] = 0;
         _notices.WriteLine($"network: {PlayerName.Escape(hello.Name)} sits at seat {seat}");
         Broadcast(new Lobby(Seats));
+    }
+
+    /// <summary>The seat of a person of this name who left less than a minute ago, while the battle goes on and every turn is kept.</summary>
+    int? Returning(string name)
+    {
+        if (_runner is null || _runner.Over || _history.Count >= MaxHistory) return null;
+        foreach (var (seat, at) in _leftAt)
+            if (_link.Now - at <= RejoinSeconds && string.Equals(_names[seat], name, StringComparison.OrdinalIgnoreCase)) return seat;
+        return null;
+    }
+
+    /// <summary>
+    /// A person comes back to their seat: the computer keeps it until the next bundle, which gives it back; the
+    /// machine is sent the start and every bundle so far, plays them as fast as it can, and its orders count from
+    /// the delay after that turn on.
+    /// </summary>
+    void TakeBack(NetPeer peer, int seat)
+    {
+        _leftAt.Remove(seat);
+        var from = _relay!.SeatBack(seat, _start!.Delay);
+        peer.Tag = seat;
+        _peers[seat] = peer;
+        _finals.Remove(seat);
+        Link.Send(peer, new Welcome(seat, _o.Seats, _o.Battle));
+        Link.Send(peer, new Rejoin(from));
+        Link.Send(peer, _start);
+        var run = new List<Bundle>();
+        var bytes = 1;
+        foreach (var b in _history)
+        {
+            var n = MessageCodec.BodyLength(b);
+            if (run.Count == byte.MaxValue || bytes + n > MessageCodec.MaxMessageBytes)
+            {
+                Link.Send(peer, new BundleRun(run));
+                run = new List<Bundle>();
+                bytes = 1;
+            }
+            run.Add(b);
+            bytes += n;
+        }
+        if (run.Count > 0) Link.Send(peer, new BundleRun(run));
+        Broadcast(new SeatBack(seat, from));
+        _notices.WriteLine($"network: {PlayerName.Escape(_names[seat])} came back and takes seat {seat} back at turn {from} ({_history.Count} turns to catch up)");
     }
 
     void OnReceive(NetPeer peer, Message m)
@@ -295,6 +355,8 @@ public sealed class HostGame : IDisposable
                 return;
             case Pong when _started:
                 return; // a late answer to a lobby ping
+            case Ready when _started:
+                return; // a joiner that came back says it is ready, as every joiner does
             case Pong p:
                 var took = _link.Now - p.Stamp / 1000.0;
                 if (took >= 0 && took < 10)
@@ -332,6 +394,7 @@ public sealed class HostGame : IDisposable
             return;
         }
         if (_runner!.Over || !_relay!.SeatLost(seat)) return;
+        _leftAt[seat] = _link.Now;
         Broadcast(new SeatLeft(seat, _relay.NextTurn));
         _notices.WriteLine($"network: {name} {how}; a computer takes seat {seat} at turn {_relay.NextTurn}");
     }

@@ -29,6 +29,9 @@ public sealed class JoinGame : IDisposable
     double _delaySum;
     int _delaySamples;
     string[] _names = [];
+    long? _rejoinFrom;
+    // Bundles that came before the battle was made here (a machine that came back is sent them all at once).
+    readonly List<Bundle> _early = new();
     double _lastWaitNotice;
 
     public JoinGame(NetOptions options, TextWriter notices)
@@ -75,6 +78,7 @@ public sealed class JoinGame : IDisposable
         _battle.TookOver += (s, turn) => _notices.WriteLine($"network: a computer plays seat {s} from turn {turn}");
         _runner = new TurnRunner(seat, _start.Delay, _start.FramesPerTurn / 60.0, _battle, m => Link.Send(_host, m));
         _battle.Battle.LocalOrders = _runner.Give;
+        _battle.GaveBack += (s, turn) => _notices.WriteLine($"network: seat {s} is its person's again from turn {turn}");
         var bot = new SeatBot(seat, _o.BotRank, order =>
         {
             var why = _runner.Give(order);
@@ -90,11 +94,27 @@ public sealed class JoinGame : IDisposable
             }
             bot.Act(_battle.Battle);
         };
-        _runner.Begin();
+        var caughtUp = _rejoinFrom is null;
+        var catchUpStart = _link.Now;
+        if (_rejoinFrom is { } from)
+        {
+            // Back at its seat: it plays every turn so far from the host's bundles and gives orders from then on.
+            _runner.SendFrom = from + _start.Delay;
+            _runner.MaxQueued = HostGame.MaxHistory + HostRelay.MaxTurnsAhead;
+            foreach (var b in _early) _runner.Receive(b);
+            _early.Clear();
+        }
+        else _runner.Begin();
         while (!stop.IsCancellationRequested && !_runner.Over && _outOfStep is null && !_hostGone)
         {
             Poll();
             _runner.Tick(_link.Now);
+            if (!caughtUp && _runner.NextTurn >= _rejoinFrom && _runner.Queued <= _start.Delay)
+            {
+                caughtUp = true;
+                _notices.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"network: caught up {_runner.NextTurn} turns ({_battle.GameSeconds:F0} game seconds) in {_link.Now - catchUpStart:F2} s"));
+            }
             // The host names whom it waits for; without word from it for a while, it is the host that is waited for.
             if (_runner.WaitingSince is { } since && _link.Now - since > 3 && _link.Now - _lastWaitNotice > 3)
             {
@@ -138,8 +158,25 @@ public sealed class JoinGame : IDisposable
             case Start s when _welcome is not null && _start is null && s.Names.Count == _welcome.Seats && s.Names[_welcome.Seat - 1].Length > 0:
                 _start = s;
                 return;
+            case Rejoin j when _welcome is not null && _start is null:
+                _rejoinFrom = j.FromTurn;
+                return;
             case Bundle b when _runner is not null:
                 if (_runner.Receive(b) is { } why) _link.Drop(why);
+                return;
+            case Bundle b when _start is not null && _early.Count < HostRelay.MaxTurnsAhead:
+                _early.Add(b);
+                return;
+            case BundleRun run when _start is not null && _rejoinFrom is not null && _early.Count + run.Bundles.Count <= HostGame.MaxHistory:
+                if (_runner is not null)
+                {
+                    foreach (var b in run.Bundles)
+                        if (_runner.Receive(b) is { } refused) _link.Drop(refused);
+                }
+                else _early.AddRange(run.Bundles);
+                return;
+            case SeatBack back:
+                _notices.WriteLine($"network: {PlayerName.Escape(NameOf(back.Seat))} came back to seat {back.Seat} at turn {back.Turn}");
                 return;
             case PauseState p when _runner is not null:
                 _runner.Paused = p.Paused;

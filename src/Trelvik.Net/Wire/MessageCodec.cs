@@ -78,15 +78,11 @@ public static class MessageCodec
                 Orders(w, t.Orders);
                 break;
             case Bundle b:
-                w.UInt(b.Turn);
-                w.Byte(b.Speed);
-                w.Byte(b.TakeOvers);
-                w.Byte(b.Seats.Count);
-                foreach (var s in b.Seats)
-                {
-                    w.Byte(s.Seat);
-                    Orders(w, s.Orders);
-                }
+                BundleBody(w, b);
+                break;
+            case BundleRun run:
+                w.Byte(run.Bundles.Count);
+                foreach (var b in run.Bundles) BundleBody(w, b);
                 break;
             case DigestReport d:
                 w.UInt(d.Turn);
@@ -109,6 +105,10 @@ public static class MessageCodec
                 w.Byte(l.Seat);
                 w.UInt(l.Turn);
                 break;
+            case SeatBack l:
+                w.Byte(l.Seat);
+                w.UInt(l.Turn);
+                break;
             case OutOfStep o:
                 w.UInt(o.GameSecond);
                 break;
@@ -119,6 +119,9 @@ public static class MessageCodec
                 break;
             case Pong p:
                 w.UInt(p.Stamp);
+                break;
+            case Rejoin j:
+                w.UInt(j.FromTurn);
                 break;
             default:
                 throw new ArgumentException($"no form for {message.GetType().Name}", nameof(message));
@@ -136,6 +139,23 @@ public static class MessageCodec
         w.Byte(s.GameSpeed);
         w.UInt(s.MaxGameSeconds);
     }
+
+    static void BundleBody(Writer w, Bundle b)
+    {
+        w.UInt(b.Turn);
+        w.Byte(b.Speed);
+        w.Byte(b.TakeOvers);
+        w.Byte(b.TakeBacks);
+        w.Byte(b.Seats.Count);
+        foreach (var s in b.Seats)
+        {
+            w.Byte(s.Seat);
+            Orders(w, s.Orders);
+        }
+    }
+
+    /// <summary>The bytes <paramref name="b"/> takes inside a <see cref="BundleRun"/>.</summary>
+    public static int BodyLength(Bundle b) => ToBytes(b).Length - 1;
 
     static void Orders(Writer w, IReadOnlyList<Order> orders)
     {
@@ -235,16 +255,19 @@ public static class MessageCodec
             MessageKind.Start => ReadStart(ref r),
             MessageKind.TurnOrders => r.Turn(out var turn) && ReadOrders(ref r, out var orders) ? new TurnOrders(turn, orders) : null,
             MessageKind.Bundle => ReadBundle(ref r),
+            MessageKind.BundleRun => ReadBundleRun(ref r),
             MessageKind.Digest => r.Turn(out var dt) && r.UInt(out var sec) && sec <= int.MaxValue && r.ULong(out var v) && r.Flag(out var fin)
                 ? new DigestReport(dt, (int)sec, v, fin) : r.Bad("a digest is cut short or names a second out of range"),
             MessageKind.PauseRequest => r.Flag(out var p) ? new PauseRequest(p) : null,
             MessageKind.PauseState => r.Flag(out var ps) && r.Byte(out var by) && by <= MaxSeats ? new PauseState(ps, by) : r.Bad("a pause names a seat out of range"),
             MessageKind.Waiting => r.Byte(out var ws) && ws is >= 1 and <= MaxSeats && r.UShort(out var wsec) ? new Waiting(ws, wsec) : r.Bad("a wait names a seat out of range"),
             MessageKind.SeatLeft => r.Byte(out var ls) && ls is >= 2 and <= MaxSeats && r.Turn(out var lt) ? new SeatLeft(ls, lt) : r.Bad("a departure names a seat out of range"),
+            MessageKind.SeatBack => r.Byte(out var bs) && bs is >= 2 and <= MaxSeats && r.Turn(out var bt) ? new SeatBack(bs, bt) : r.Bad("a return names a seat out of range"),
             MessageKind.OutOfStep => r.UInt(out var os) && os <= int.MaxValue ? new OutOfStep((int)os) : r.Bad("an out-of-step notice names a second out of range"),
             MessageKind.Leave => new Leave(),
             MessageKind.Ping => r.UInt(out var ping) ? new Ping(ping) : null,
             MessageKind.Pong => r.UInt(out var pong) ? new Pong(pong) : null,
+            MessageKind.Rejoin => r.Turn(out var from) ? new Rejoin(from) : null,
             _ => r.Bad($"a message of unknown kind {bytes[0]}"),
         };
         if (m is null) return Fail(out problem, $"a {Name(kind)} message: {r.Problem ?? "cut short"}");
@@ -331,9 +354,10 @@ public static class MessageCodec
 
     static Message? ReadBundle(ref Reader r)
     {
-        if (!r.Turn(out var turn) || !r.Byte(out var speed) || !r.Byte(out var takeOvers) || !r.Byte(out var n)) return null;
+        if (!r.Turn(out var turn) || !r.Byte(out var speed) || !r.Byte(out var takeOvers) || !r.Byte(out var takeBacks) || !r.Byte(out var n)) return null;
         if (speed is < 1 or > GameTime.MaxSpeed) return r.Bad($"a bundle at game speed {speed}");
-        if ((takeOvers & ~SeatMask.AllComputerSeats) != 0) return r.Bad("a bundle hands a seat to a computer that no computer can take");
+        if (((takeOvers | takeBacks) & ~SeatMask.AllComputerSeats) != 0) return r.Bad("a bundle hands a seat to a computer that no computer can take");
+        if ((takeOvers & takeBacks) != 0) return r.Bad("a bundle hands a seat to a computer and back at once");
         if (n > MaxSeats) return r.Bad($"a bundle for {n} seats (at most {MaxSeats})");
         var seats = new List<SeatOrders>(n);
         var seen = 0;
@@ -347,7 +371,21 @@ public static class MessageCodec
                 if (o.Faction != seat) return r.Bad($"a bundle gives seat {seat} an order of faction {o.Faction}");
             seats.Add(new SeatOrders(seat, orders));
         }
-        return new Bundle(turn, speed, takeOvers, seats);
+        return new Bundle(turn, speed, takeOvers, seats) { TakeBacks = takeBacks };
+    }
+
+    static Message? ReadBundleRun(ref Reader r)
+    {
+        if (!r.Byte(out var n)) return null;
+        if (n == 0) return r.Bad("a run of no bundles");
+        var bundles = new List<Bundle>(n);
+        for (var i = 0; i < n; i++)
+        {
+            if (ReadBundle(ref r) is not Bundle b) return null;
+            if (i > 0 && b.Turn != bundles[^1].Turn + 1) return r.Bad($"a run of bundles that skips from turn {bundles[^1].Turn} to {b.Turn}");
+            bundles.Add(b);
+        }
+        return new BundleRun(bundles);
     }
 
     static Message? Fail(out string? problem, string why)

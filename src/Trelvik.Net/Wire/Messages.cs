@@ -22,6 +22,9 @@ public enum MessageKind : byte
     Leave = 15,
     Ping = 16,
     Pong = 17,
+    Rejoin = 18,
+    BundleRun = 19,
+    SeatBack = 20,
 }
 
 /// <summary>One message between the machines of a network game (<see cref="MessageCodec"/> gives its bytes).</summary>
@@ -113,8 +116,12 @@ public sealed record SeatOrders(int Seat, IReadOnlyList<Order> Orders)
 public sealed record Bundle(long Turn, int Speed, int TakeOvers, IReadOnlyList<SeatOrders> Seats) : Message
 {
     public override MessageKind Kind => MessageKind.Bundle;
+
+    /// <summary>The seats whose people take them back from the computers at this turn (a bit per seat).</summary>
+    public int TakeBacks { get; init; }
+
     public bool Equals(Bundle? other) => other is not null && Turn == other.Turn && Speed == other.Speed
-        && TakeOvers == other.TakeOvers && Seats.SequenceEqual(other.Seats);
+        && TakeOvers == other.TakeOvers && TakeBacks == other.TakeBacks && Seats.SequenceEqual(other.Seats);
     public override int GetHashCode() => Turn.GetHashCode();
 }
 
@@ -148,10 +155,33 @@ public sealed record SeatLeft(int Seat, long Turn) : Message
     public override MessageKind Kind => MessageKind.SeatLeft;
 }
 
+/// <summary>Seat <paramref name="Seat"/>'s person came back; they play it again from turn <paramref name="Turn"/> on.</summary>
+public sealed record SeatBack(int Seat, long Turn) : Message
+{
+    public override MessageKind Kind => MessageKind.SeatBack;
+}
+
 /// <summary>The machines' battles went apart at <paramref name="GameSecond"/>; the battle stops everywhere.</summary>
 public sealed record OutOfStep(int GameSecond) : Message
 {
     public override MessageKind Kind => MessageKind.OutOfStep;
+}
+
+/// <summary>
+/// A joiner comes back to its seat: the bundles of every turn so far follow, the seat is its person's again at turn
+/// <paramref name="FromTurn"/>, and its orders count from <paramref name="FromTurn"/> + the delay on.
+/// </summary>
+public sealed record Rejoin(long FromTurn) : Message
+{
+    public override MessageKind Kind => MessageKind.Rejoin;
+}
+
+/// <summary>The bundles of turns already played, in order, for a joiner that came back (as many as fit one message).</summary>
+public sealed record BundleRun(IReadOnlyList<Bundle> Bundles) : Message
+{
+    public override MessageKind Kind => MessageKind.BundleRun;
+    public bool Equals(BundleRun? other) => other is not null && Bundles.SequenceEqual(other.Bundles);
+    public override int GetHashCode() => Bundles.Count;
 }
 
 /// <summary>A joiner leaves the game on purpose.</summary>

@@ -66,6 +66,29 @@ public class HeadlessGameTests
     }
 
     [Fact]
+    public void A_joiner_that_comes_back_within_a_minute_catches_up_and_takes_its_seat_back()
+    {
+        var (host, port) = NetProcess.Host([.. Field, "--seats", "3", "--max-game-time", "45"]);
+        using var _ = host;
+        using var a = NetProcess.Join(port, "--bot", "2", "--name", "alice");
+        using var b = NetProcess.Join(port, "--bot", "3", "--name", "bob");
+        host.WaitFor(() => host.Errors.Contains("the battle starts"), 60, "the battle's start");
+        Thread.Sleep(2000);
+        b.Kill();
+        host.WaitFor(() => host.Errors.Contains("bob was lost"), 30, "bob's loss");
+        using var again = NetProcess.Join(port, "--bot", "3", "--name", "bob");
+        Assert.Equal(0, host.End());
+        Assert.Equal(0, a.End());
+        Assert.Equal(0, again.End());
+        Assert.Single(new[] { Over(host).Digest, Over(a).Digest, Over(again).Digest }.Distinct());
+        var back = new Regex(@"takes seat (\d) back at turn (\d+)").Match(host.Errors);
+        Assert.True(back.Success, host.Errors);
+        Assert.Contains($"seat {back.Groups[1].Value} is its person's again from turn {back.Groups[2].Value}", a.Errors);
+        Assert.Contains($"seat {back.Groups[1].Value} is its person's again from turn {back.Groups[2].Value}", again.Errors);
+        Assert.Contains("caught up", again.Errors);
+    }
+
+    [Fact]
     public void When_the_host_leaves_the_game_ends_for_everybody_with_a_message()
     {
         var (host, port) = NetProcess.Host([.. Field, "--seats", "2", "--max-game-time", "600"]);

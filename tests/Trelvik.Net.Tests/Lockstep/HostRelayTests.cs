@@ -98,3 +98,33 @@ public class HostRelayTests
         Assert.Equal(10_000 - HostRelay.MaxTurnsAhead, relay.Dropped);
     }
 }
+
+public class HostRelaySeatBackTests
+{
+    [Fact]
+    public void A_person_who_comes_back_takes_the_seat_in_the_next_bundle_and_is_waited_for_after_the_delay()
+    {
+        var relay = new HostRelay(2, 0b0110);
+        relay.Submit(1, new TurnOrders(0, []));
+        relay.Submit(2, new TurnOrders(0, []));
+        relay.TryBundle(1);
+        relay.SeatLost(2);
+        relay.Submit(1, new TurnOrders(1, []));
+        Assert.Equal(0b100, relay.TryBundle(1)!.TakeOvers);
+        Assert.Equal(-1, relay.SeatBack(1, 2)); // the host never left
+        Assert.Equal(2, relay.SeatBack(2, delay: 2));
+        Assert.Equal(-1, relay.SeatBack(2, 2)); // already back
+        Assert.Contains("came back", relay.Submit(2, new TurnOrders(3, [])));
+        // Turns 2 and 3 are not waited for: no order of theirs could reach them in time.
+        relay.Submit(1, new TurnOrders(2, []));
+        var back = relay.TryBundle(1)!;
+        Assert.Equal((0b100, 0), (back.TakeBacks, back.TakeOvers));
+        relay.Submit(1, new TurnOrders(3, []));
+        Assert.Equal(0, relay.TryBundle(1)!.TakeBacks);
+        relay.Submit(1, new TurnOrders(4, []));
+        Assert.Null(relay.TryBundle(1));
+        Assert.Equal([2], relay.Missing());
+        Assert.Null(relay.Submit(2, new TurnOrders(4, [new LayRoute(2, 1, 2)])));
+        Assert.NotNull(relay.TryBundle(1));
+    }
+}

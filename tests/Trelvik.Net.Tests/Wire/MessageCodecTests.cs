@@ -17,7 +17,10 @@ public class MessageCodecTests
         new Start(Settings with { Obstacles = 9 }, 2, 3, ["host", "", "bob"]),
         new TurnOrders(0, []),
         new TurnOrders(uint.MaxValue, [new LayRoute(2, 1, 65535), new DeleteRoute(2, 7, 15), new UseItem(2, 3, ItemKind.NoSpawning)]),
-        new Bundle(12, 2, 0b1000, [new SeatOrders(1, [new LayRoute(1, 4, 5)]), new SeatOrders(5, [new UseItem(5, 9, ItemKind.FasterSpawning)])]),
+        new Bundle(12, 2, 0b1000, [new SeatOrders(1, [new LayRoute(1, 4, 5)]), new SeatOrders(5, [new UseItem(5, 9, ItemKind.FasterSpawning)])]) { TakeBacks = 0b100 },
+        new Rejoin(4321),
+        new SeatBack(3, 77),
+        new BundleRun([new Bundle(7, 1, 0, []), new Bundle(8, 3, 0, [new SeatOrders(2, [new DeleteRoute(2, 1, 1)])]) { TakeBacks = 0b1000000 }]),
         new DigestReport(99, 4, 0xfeed_beef_0123_4567UL, Final: true),
         new PauseRequest(true),
         new PauseState(false, 2),
@@ -72,14 +75,18 @@ public class MessageCodecTests
         { "order of unknown kind", [(byte)MessageKind.TurnOrders, 1, 0, 0, 0, 1, OrderCodec.Version, 9, 2, 1, 0, 2, 0], "unknown kind 9" },
         { "order of faction 7", [(byte)MessageKind.TurnOrders, 1, 0, 0, 0, 1, OrderCodec.Version, 1, 7, 1, 0, 2, 0], "faction 7" },
         { "order naming object 0", [(byte)MessageKind.TurnOrders, 1, 0, 0, 0, 1, OrderCodec.Version, 1, 2, 0, 0, 2, 0], "object 0" },
-        { "bundle at speed 0", [(byte)MessageKind.Bundle, 1, 0, 0, 0, 0, 0, 0], "speed 0" },
-        { "bundle handing seat 1 to a computer", [(byte)MessageKind.Bundle, 1, 0, 0, 0, 1, 0b10, 0], "no computer can take" },
-        { "bundle naming a seat twice", [(byte)MessageKind.Bundle, 1, 0, 0, 0, 1, 0, 2, 3, 0, 3, 0], "twice" },
-        { "bundle giving a seat another's order", [(byte)MessageKind.Bundle, 1, 0, 0, 0, 1, 0, 1, 3, 1, OrderCodec.Version, 1, 4, 1, 0, 2, 0], "faction 4" },
+        { "bundle at speed 0", [(byte)MessageKind.Bundle, 1, 0, 0, 0, 0, 0, 0, 0], "speed 0" },
+        { "bundle handing seat 1 to a computer", [(byte)MessageKind.Bundle, 1, 0, 0, 0, 1, 0b10, 0, 0], "no computer can take" },
+        { "bundle handing seat 1 back", [(byte)MessageKind.Bundle, 1, 0, 0, 0, 1, 0, 0b10, 0], "no computer can take" },
+        { "bundle handing a seat over and back", [(byte)MessageKind.Bundle, 1, 0, 0, 0, 1, 0b100, 0b100, 0], "and back at once" },
+        { "bundle naming a seat twice", [(byte)MessageKind.Bundle, 1, 0, 0, 0, 1, 0, 0, 2, 3, 0, 3, 0], "twice" },
+        { "bundle giving a seat another's order", [(byte)MessageKind.Bundle, 1, 0, 0, 0, 1, 0, 0, 1, 3, 1, OrderCodec.Version, 1, 4, 1, 0, 2, 0], "faction 4" },
         { "start with no turn length", [(byte)MessageKind.Start, .. SettingsBytes(), 2, 0, 2, 1, 65, 0], "out of range" },
         { "start without the host", [(byte)MessageKind.Start, .. SettingsBytes(), 2, 3, 2, 0, 1, 65], "host's name" },
         { "start at speed 11", [(byte)MessageKind.Start, 1, 0, 0, 0, 15, 255, 11, 0, 0, 0, 0, 2, 3, 2, 1, 65, 0], "out of range" },
         { "digest second past int", [(byte)MessageKind.Digest, 1, 0, 0, 0, 255, 255, 255, 255, 0, 0, 0, 0, 0, 0, 0, 0, 0], "out of range" },
+        { "run of no bundles", [(byte)MessageKind.BundleRun, 0], "no bundles" },
+        { "run of bundles out of order", [(byte)MessageKind.BundleRun, 2, 5, 0, 0, 0, 1, 0, 0, 0, 7, 0, 0, 0, 1, 0, 0, 0], "skips from turn 5 to 7" },
         { "departure of seat 1", [(byte)MessageKind.SeatLeft, 1, 0, 0, 0, 0], "out of range" },
     };
 
@@ -113,7 +120,7 @@ public class MessageCodecTests
         {
             var n = random.Next(buffer.Length);
             random.NextBytes(buffer.AsSpan(0, n));
-            buffer[0] = (byte)random.Next(1, 19); // mostly known kinds, so the fields' checks are reached
+            buffer[0] = (byte)random.Next(1, 22); // mostly known kinds, so the fields' checks are reached
             if (MessageCodec.TryRead(buffer.AsSpan(0, n), out var problem) is { } m)
             {
                 read++;
