@@ -10,7 +10,8 @@ namespace Trelvik.Bench;
 /// Records a long battle as the window would (60 frames a second of uneven length, a pointer that moves every
 /// frame and taps now and then, the player's faction played by the stand-in), then verifies it headless.
 /// <c>replay [seed=S] [minutes=M]</c> prints <c>replay seed=S battle_seconds=X frames=N bytes=B verify_seconds=V
-/// verify_warm_seconds=W ok=true</c>; seeds from S on are tried until one lasts M minutes (default 20).
+/// verify_warm_seconds=W parse_seconds=P ok=true</c>, then brings the same battle back as a kept one and prints <c>resume
+/// battle_seconds=X resume_ms=R same=True</c>; seeds from S on are tried until one lasts M minutes (default 20).
 /// </summary>
 public static class ReplayBench
 {
@@ -45,9 +46,26 @@ public static class ReplayBench
         wall.Restart();
         var warm = new ReplayPlayer(ReplayFile.Parse(bytes)).Verify();
         var warmSeconds = wall.Elapsed.TotalSeconds;
+        // Reading alone (every frame and number checked before anything plays), the best of five.
+        var parseSeconds = double.MaxValue;
+        for (var i = 0; i < 5; i++)
+        {
+            wall.Restart();
+            ReplayFile.Parse(bytes);
+            parseSeconds = Math.Min(parseSeconds, wall.Elapsed.TotalSeconds);
+        }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"replay seed={seed} battle_seconds={file.BattleSeconds:F1} frames={file.FrameCount} bytes={bytes.Length} verify_seconds={coldSeconds:F3} verify_warm_seconds={warmSeconds:F3} ok={cold is null && warm is null}"));
-        return cold is null && warm is null ? 0 : 1;
+            $"replay seed={seed} battle_seconds={file.BattleSeconds:F1} frames={file.FrameCount} bytes={bytes.Length} verify_seconds={coldSeconds:F3} verify_warm_seconds={warmSeconds:F3} parse_seconds={parseSeconds:F4} ok={cold is null && warm is null}"));
+
+        // The same battle kept unfinished and brought back as the window does it: read, played again, handed live.
+        wall.Restart();
+        var resume = new BattleResume(ReplayFile.Parse(bytes));
+        while (!resume.Advance(240)) { }
+        resume.GoLive(PreferenceStore.InMemory(), new ManualClock(), new FixedNetwork(false), new NullAudioBackend(), new AdvertSettings());
+        var resumeMs = wall.Elapsed.TotalMilliseconds;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"resume battle_seconds={file.BattleSeconds:F1} resume_ms={resumeMs:F0} same={resume.SameAsKept}"));
+        return cold is null && warm is null && resume.SameAsKept ? 0 : 1;
     }
 
     sealed class TimedObserver(IFrameObserver inner) : IFrameObserver

@@ -24,6 +24,12 @@ public sealed record LaunchOptions
     /// <summary>The speed battles start at (1 to 3).</summary>
     public int GameSpeed { get; init; } = 1;
 
+    /// <summary>The battle code asked for (<c>--battle</c>): its seed is <see cref="Seed"/>, its counts the battle's.</summary>
+    public Trelvik.Game.BattleCode? Start { get; init; }
+
+    /// <summary>Bring back the battle kept from the last run at once (else open the menus).</summary>
+    public bool Continue { get; init; }
+
     /// <summary>Open straight on a random battle, past the menus (tests, screenshots, a quick game).</summary>
     public bool RandomBattle { get; init; }
 

@@ -29,7 +29,7 @@ public static class SimulateCommand
         var wall = Stopwatch.StartNew();
         var costs = SimulateCosts.Load(settings.CacheFolder, settings.Game, out var costProblem);
         if (costProblem is not null)
-            Console.Error.WriteLine($"simulate: the costs of earlier games in {settings.CacheFolder} are not used ({costProblem}); they are written anew.");
+            Console.Error.WriteLine($"simulate: the costs of earlier games in {SafeText.Of(settings.CacheFolder)} are not used ({SafeText.Of(costProblem)}); they are written anew.");
         var totals = new Totals();
         string? failure = null;
         try
@@ -71,7 +71,7 @@ public static class SimulateCommand
         }
         var seconds = wall.Elapsed.TotalSeconds;
         if (failure is null && costs.Save() is { } unsaved)
-            Console.Error.WriteLine($"simulate: the games' costs could not be kept in {settings.CacheFolder} ({unsaved}).");
+            Console.Error.WriteLine($"simulate: the games' costs could not be kept in {SafeText.Of(settings.CacheFolder)} ({SafeText.Of(unsaved)}).");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"summary mean_game_time={(totals.Games > 0 ? totals.SimSeconds / totals.Games : 0):F1} sim_seconds={totals.SimSeconds:F1} wall_seconds={seconds:F2} speedup={(seconds > 0 ? totals.SimSeconds / seconds : 0):F0}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -108,7 +108,7 @@ public static class SimulateCommand
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    lines.Add($"record failed seed={seed.ToString(CultureInfo.InvariantCulture)}: {path} could not be written ({e.Message})");
+                    lines.Add($"record failed seed={seed.ToString(CultureInfo.InvariantCulture)}: {SafeText.Of(path)} could not be written ({SafeText.Of(e.Message)})");
                 }
             }
             : null;

@@ -142,6 +142,41 @@ public class SceneGraphTests
     }
 
     [Fact]
+    public void A_shield_takes_the_presses_in_its_rectangle_for_its_time_and_then_lets_them_through()
+    {
+        var host = new HeadlessHost(0.05f);
+        var w = host.World;
+        var tower = w.CreateNode("ta");
+        tower.AddComponent<CircleCollider>().Radius = 1;
+        var presses = tower.AddComponent<Presses>();
+        var canvas = TestCanvas.FullScreen(w);
+        var node = TestCanvas.Image(w, canvas, "b", new Vector2(100, 100));
+        var clicked = 0;
+        node.AddComponent<UiButton>().Click += () => clicked++;
+        var centre = new Vector2(960, 540);
+
+        // A panel that stood over the button and the field vanished on its own: a shield over its place.
+        w.Ui.Shield(new Vector2(860, 440), new Vector2(200, 200), 0.4f);
+        Assert.True(w.Ui.IsOverUi(centre + new Vector2(90, 0))); // over the field beside the button, too
+        host.Click(centre);
+        Assert.Equal(0, clicked);
+        w.Time.TimeScale = 0; // real time, not game time: a paused game's shield still runs out
+        host.Click(centre);
+        Assert.Equal(0, clicked);
+        host.Run(0.3f);
+        host.Click(centre);
+        Assert.Equal(1, clicked);
+        Assert.False(w.Ui.IsOverUi(centre + new Vector2(90, 0)));
+
+        // Outside its rectangle a shield takes nothing.
+        w.Time.TimeScale = 1;
+        w.Ui.Shield(new Vector2(0, 0), new Vector2(100, 100), 5);
+        host.Click(centre);
+        Assert.Equal(2, clicked);
+        Assert.Equal(0, presses.Down);
+    }
+
+    [Fact]
     public void A_click_on_a_button_that_is_not_interactable_is_reported_apart_and_does_not_click()
     {
         var host = new HeadlessHost();

@@ -11,4 +11,5 @@ public enum Key
     Digit1,
     Digit2,
     Digit3,
+    Backspace,
 }

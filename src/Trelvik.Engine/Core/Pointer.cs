@@ -12,11 +12,11 @@ namespace Trelvik.Engine;
 public sealed class Pointer
 {
     bool _rawHeld;
-    Vector2 _rawPosition = new(-10000, -10000);
+    Vector2 _rawPosition = Outside;
     // Button changes not yet handed to the game: down or up, and where.
     readonly Queue<(bool Down, Vector2 At)> _changes = new();
 
-    public Vector2 Position { get; private set; } = new(-10000, -10000);
+    public Vector2 Position { get; private set; } = Outside;
 
     /// <summary>
     /// False for a host with no pointer device at all (the headless simulator): the world then sends no pointer
@@ -50,6 +50,19 @@ public sealed class Pointer
     }
 
     public void Move(Vector2 screenPosition) => _rawPosition = screenPosition;
+
+    /// <summary>Where a pointer that is nowhere over the screen points: off every element and every collider.</summary>
+    public static readonly Vector2 Outside = new(-10000, -10000);
+
+    /// <summary>
+    /// The pointer left the window: with its button up it points at nothing until it comes back (no hover, no card
+    /// stays behind at the edge it left by). With the button held it keeps its last place, so a drag that runs off
+    /// the window still ends where the player last saw it.
+    /// </summary>
+    public void Leave()
+    {
+        if (!_rawHeld) _rawPosition = Outside;
+    }
 
     public void AddWheel(float amount) => _rawWheel += amount;
 

@@ -91,6 +91,9 @@ public sealed class World
     /// <summary>Opens web addresses (default: opens nothing and remembers what it was asked).</summary>
     public IUrlOpener UrlOpener { get; set; } = new NoUrlOpener();
 
+    /// <summary>Where the game copies a text the player asked for (a battle code).</summary>
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
+
     /// <summary>Measures text for layout; the host plugs in its font, headless runs use an estimate.</summary>
     public ITextMeasure TextMeasure { get; set; } = EstimatedTextMeasure.Instance;
 

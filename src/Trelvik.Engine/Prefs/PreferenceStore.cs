@@ -74,7 +74,7 @@ public sealed class PreferenceStore : IDisposable
             case FolderLock.Outcome.InUse:
                 var copy = new PreferenceStore(folder, readOnly: true);
                 copy.Load();
-                copy.Problem = $"Another copy of Trelvik is using the preferences in {folder}; this copy starts with them, keeps its own changes in memory and saves nothing.";
+                copy.Problem = $"Another copy of Trelvik is using the preferences in {SafeText.Of(folder)}; this copy starts with them, keeps its own changes in memory and saves nothing.";
                 DebugLog.Warn(copy.Problem);
                 return copy;
             default:
@@ -161,7 +161,7 @@ public sealed class PreferenceStore : IDisposable
     /// </summary>
     public void ReportUnsound(string key, string what)
     {
-        if (_reported.Add(key)) DebugLog.Warn($"The stored setting \"{key}\" {what}.");
+        if (_reported.Add(key)) DebugLog.Warn($"The stored setting \"{SafeText.Of(key)}\" {what}.");
     }
 
     /// <summary>
@@ -190,7 +190,7 @@ public sealed class PreferenceStore : IDisposable
             {
                 // The folder takes writes again (space was freed, say): say so, and a later failure is news again.
                 _writeFailureReported = false;
-                DebugLog.Log($"Preferences are saved in {_folder} again.");
+                DebugLog.Log($"Preferences are saved in {SafeText.Of(_folder)} again.");
             }
             return true;
         }
@@ -200,7 +200,7 @@ public sealed class PreferenceStore : IDisposable
             if (!_writeFailureReported)
             {
                 _writeFailureReported = true;
-                Problem = $"Preferences cannot be saved in {_folder} ({e.Message}); the game goes on with them and tries again at every change and when it quits.";
+                Problem = $"Preferences cannot be saved in {SafeText.Of(_folder)} ({SafeText.Of(e.Message)}); the game goes on with them and tries again at every change and when it quits.";
                 DebugLog.Warn(Problem);
             }
             return false;
@@ -271,7 +271,7 @@ public sealed class PreferenceStore : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            SetAside(path, $"cannot be read ({e.Message})");
+            SetAside(path, $"cannot be read ({SafeText.Of(e.Message)})");
             return;
         }
         var (loaded, bad, damage) = Parse(bytes);
@@ -290,8 +290,8 @@ public sealed class PreferenceStore : IDisposable
         SetAsidePath = copy;
         var kept = $"the other {loaded.Count} settings are kept";
         Problem = copy is null
-            ? $"Some of the preference file {path} cannot be read ({what}); {kept}."
-            : $"Some of the preference file {path} cannot be read ({what}); {kept}, and the file as it was is kept as {copy}.";
+            ? $"Some of the preference file {SafeText.Of(path)} cannot be read ({what}); {kept}."
+            : $"Some of the preference file {SafeText.Of(path)} cannot be read ({what}); {kept}, and the file as it was is kept as {SafeText.Of(copy)}.";
         DebugLog.Warn(Problem);
         Save();
     }
@@ -330,13 +330,13 @@ public sealed class PreferenceStore : IDisposable
                     var key = reader.GetString()!;
                     reader.Read();
                     if (ReadEntry(ref reader, out var entry, out var why)) loaded[key] = entry;
-                    else bad.Add($"'{key}' {why}");
+                    else bad.Add($"'{SafeText.Of(key)}' {why}");
                 }
             }
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
-            return (loaded, bad, $"it breaks off: {e.Message}");
+            return (loaded, bad, $"it breaks off: {SafeText.Of(e.Message)}");
         }
         return (loaded, bad, sawValues ? null : "it has no \"values\"");
     }
@@ -417,11 +417,11 @@ public sealed class PreferenceStore : IDisposable
             if (Directory.Exists(path)) Directory.Move(path, aside);
             else File.Move(path, aside);
             SetAsidePath = aside;
-            Problem = $"The preference file {path} {why}; it was moved to {aside} and the game starts with default settings.";
+            Problem = $"The preference file {SafeText.Of(path)} {why}; it was moved to {SafeText.Of(aside)} and the game starts with default settings.";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Problem = $"The preference file {path} {why} and could not be moved aside ({e.Message}); the game starts with default settings.";
+            Problem = $"The preference file {SafeText.Of(path)} {why} and could not be moved aside ({SafeText.Of(e.Message)}); the game starts with default settings.";
         }
         DebugLog.Warn(Problem);
     }

@@ -5,7 +5,8 @@ namespace Trelvik.Engine;
 /// <summary>
 /// Routes the pointer to UI before the battlefield: the topmost element under the pointer (hierarchy order, later
 /// siblings over earlier ones, canvases by sort order) takes the press, and a press that lands on UI never reaches
-/// the world behind it.
+/// the world behind it. A panel that vanished on its own a moment ago still takes the presses aimed at it
+/// (<see cref="Shield"/>).
 /// </summary>
 public sealed class UiSystem
 {
@@ -25,6 +26,39 @@ public sealed class UiSystem
     /// pointer as before: the buttons of a battle watched again, which its recorded pointer may still press.
     /// </summary>
     public HashSet<Node> Undrawn { get; } = new();
+
+    // Rectangles that still take presses for a while though nothing is drawn there, until the real time they end.
+    readonly List<(Vector2 Min, Vector2 Size, double Until)> _shields = new();
+
+    /// <summary>
+    /// Keeps a screen rectangle taking every press (and counting as UI) for <paramref name="seconds"/> of real time,
+    /// though nothing is drawn there: a panel that vanishes on its own (not at the player's hand) calls it, so that a
+    /// press the player aimed at it while it was still on the screen they see never lands on what lay below it.
+    /// </summary>
+    public void Shield(Vector2 min, Vector2 size, float seconds)
+    {
+        if (!(seconds > 0) || size.X <= 0 || size.Y <= 0) return;
+        _shields.Add((min, size, _world.Time.UnscaledTime + seconds));
+    }
+
+    /// <summary>True while a shield (see <see cref="Shield"/>) covers the point.</summary>
+    public bool IsShielded(Vector2 screenPoint)
+    {
+        if (_shields.Count == 0) return false;
+        var now = _world.Time.UnscaledTime;
+        for (var i = _shields.Count - 1; i >= 0; i--)
+        {
+            var (min, size, until) = _shields[i];
+            if (until <= now)
+            {
+                _shields.RemoveAt(i);
+                continue;
+            }
+            if (screenPoint.X >= min.X && screenPoint.Y >= min.Y && screenPoint.X <= min.X + size.X && screenPoint.Y <= min.Y + size.Y)
+                return true;
+        }
+        return false;
+    }
 
     internal void Register(UiDropdown d) => _dropdowns.Add(d);
 
@@ -79,7 +113,7 @@ public sealed class UiSystem
     {
         foreach (var d in _openDropdowns)
             if (d.OptionAt(screenPoint) >= 0) return true;
-        return TopmostAt(screenPoint) is not null;
+        return IsShielded(screenPoint) || TopmostAt(screenPoint) is not null;
     }
 
     /// <summary>The open dropdowns (the renderer draws their lists on top).</summary>
@@ -90,8 +124,10 @@ public sealed class UiSystem
     {
         var pos = pointer.Position;
         RefreshOpenDropdowns();
-        var top = TopmostAt(pos);
-        var overUi = top is not null;
+        // A shielded point is UI that takes the press and does nothing with it.
+        var shielded = IsShielded(pos);
+        var top = shielded ? null : TopmostAt(pos);
+        var overUi = shielded || top is not null;
 
         var hoverSel = top is null ? null : FindHandler(top.Node) as Selectable;
         if (hoverSel != _hover)
@@ -118,7 +154,13 @@ public sealed class UiSystem
                 }
                 if (!(d.Node.Rect?.ContainsScreenPoint(pos) ?? false)) d.Hide();
             }
-            if (top is not null)
+            if (shielded)
+            {
+                pointer.PressStartedOnUi = true;
+                _pressedHandler = null;
+                _pressedNode = null;
+            }
+            else if (top is not null)
             {
                 pointer.PressStartedOnUi = true;
                 _pressPosition = pos;

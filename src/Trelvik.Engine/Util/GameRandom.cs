@@ -18,9 +18,13 @@ public sealed class GameRandom
     /// <summary>Starts the sequence of <paramref name="seed"/> again from its beginning.</summary>
     public void Seed(int seed)
     {
+        LastSeed = seed;
         _state = 0x853C49E6748FEA9BUL ^ ((ulong)(uint)seed * 0x9E3779B97F4A7C15UL);
         for (var i = 0; i < 4; i++) NextUInt();
     }
+
+    /// <summary>The seed the sequence last started from (a state written back leaves it as it was).</summary>
+    public int LastSeed { get; private set; }
 
     /// <summary>
     /// Where the sequence stands: read it to note the point, write it back to carry on from there exactly (a

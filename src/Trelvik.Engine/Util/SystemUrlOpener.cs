@@ -26,7 +26,7 @@ public sealed class SystemUrlOpener : IUrlOpener
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            DebugLog.Warn($"The browser could not be started for {url}: {e.Message}");
+            DebugLog.Warn($"The browser could not be started for {SafeText.Of(url)}: {SafeText.Of(e.Message)}");
         }
     }
 }

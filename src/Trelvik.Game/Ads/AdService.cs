@@ -49,6 +49,10 @@ public sealed class AdService : Component
     UiImage _progress = null!;
     int _shownSeconds = -1;
     Node _banner = null!;
+    Node _bannerCanvas = null!;
+
+    /// <summary>The banner's canvas is drawn before the game's own (sort order 0); the video's after it.</summary>
+    public const int BannerSortOrder = -1;
     Action? _bannerClick;
 
     /// <summary>The service of the running scene, or null.</summary>
@@ -75,12 +79,20 @@ public sealed class AdService : Component
 
     public bool BannerVisible => _banner.ActiveSelf;
 
+    /// <summary>The video's skip button stands in the bottom-right corner, this far from both edges, at this size.</summary>
+    public const float SkipMargin = 40, SkipWidth = 220, SkipHeight = 84;
+
     /// <summary>The full-screen video panel and the banner, for tests and the window's checks.</summary>
     public Node VideoPanel => _video;
     public Node Banner => _banner;
     public UiButton SkipButton => _video.Find("跳过")!.GetComponent<UiButton>()!;
 
     protected override void Awake() => BuildPanels();
+
+    protected override void OnDestroy()
+    {
+        if (_bannerCanvas.Exists()) World.Destroy(_bannerCanvas);
+    }
 
     // ---------------------------------------------------------------- start
 
@@ -106,7 +118,7 @@ public sealed class AdService : Component
                 Deliver(new AdEvent(AdAnswer.InitFailed, "", (byte)AdInitError.InternalError, "the service refused to start (ads-fail-init setting)"), listener);
                 return;
             }
-            DebugLog.Log($"Advert service started ({(gameId.Length == 0 ? "no game identifier" : "game " + gameId)}, test mode {(testMode ? "on" : "off")}).");
+            DebugLog.Log($"Advert service started ({(gameId.Length == 0 ? "no game identifier" : "game " + SafeText.Of(gameId))}, test mode {(testMode ? "on" : "off")}).");
             Deliver(new AdEvent(AdAnswer.InitComplete, "", (byte)(testMode ? 1 : 0)), listener);
         });
     }
@@ -122,11 +134,7 @@ public sealed class AdService : Component
         return true;
     }
 
-    static string Printable(string s)
-    {
-        var t = new string(s.Select(c => char.IsControl(c) ? '?' : c).Take(64).ToArray());
-        return s.Length > 64 ? t + "…" : t;
-    }
+    static string Printable(string s) => SafeText.Of(s, 64);
 
     static bool IsRewarded(string p) => p is RewardedPlacement or RewardedPlacementIos;
 
@@ -195,11 +203,23 @@ public sealed class AdService : Component
     /// <summary>Ends the video on screen as if skipped (the skip button).</summary>
     public void Skip() => EndVideo(AdShowCompletion.Skipped);
 
+    /// <summary>
+    /// Real seconds for which a video that ran out still takes the presses on its screen: the player who was reaching
+    /// for its skip button, on a picture a frame or two behind, must not press what lay under it (the skin button).
+    /// </summary>
+    public const float EndShieldSeconds = 0.5f;
+
     void EndVideo(AdShowCompletion state)
     {
         if (_showing is not { } placement || _showListener is not { } listener) return;
         _showing = null;
         _showListener = null;
+        // Skipped, the player closed it; run out, it vanished on its own.
+        if (state != AdShowCompletion.Skipped && _video.Rect is { } r)
+        {
+            var (min, size) = r.ScreenRect;
+            World.Ui.Shield(min, size, EndShieldSeconds);
+        }
         _video.SetActive(false);
         Time.TimeScale = _savedTimeScale;
         Later(0, () => Deliver(new AdEvent(AdAnswer.ShowComplete, placement, (byte)state), listener));
@@ -477,7 +497,7 @@ public sealed class AdService : Component
         _countdown.Bold = true;
 
         var skip = SceneBuilder.CreateUi(w, "跳过", _video);
-        SceneBuilder.Place(skip, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-40, 40), new Vector2(220, 84));
+        SceneBuilder.Place(skip, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-SkipMargin, SkipMargin), new Vector2(SkipWidth, SkipHeight));
         var skipImage = skip.AddComponent<UiImage>();
         skipImage.Color = GameSkin.AdvertSkip;
         skipImage.CornerRadius = 42;
@@ -491,7 +511,12 @@ public sealed class AdService : Component
         _skipLabel.Text = 语言.取(World.Prefs, 词条.跳过);
         _video.SetActive(false);
 
-        _banner = SceneBuilder.CreateUi(w, "横幅", Node);
+        // The banner stands on a canvas of its own drawn before the game's, so that an open panel's dimming covers it
+        // as it covers the battle (the video's canvas is drawn after the game's, over everything).
+        _bannerCanvas = w.CreateNode("横幅底");
+        _bannerCanvas.AddComponent<Canvas>().SortOrder = BannerSortOrder;
+        SceneBuilder.Stretch(_bannerCanvas.AddComponent<RectTransform>());
+        _banner = SceneBuilder.CreateUi(w, "横幅", _bannerCanvas);
         var bannerRect = _banner.Rect!;
         bannerRect.SizeDelta = new Vector2(384, 60);
         var bannerImage = _banner.AddComponent<UiImage>();

@@ -135,7 +135,7 @@ public static partial class GameArt
             foreach (var (name, sprite) in loaded) s_cache.TryAdd(name, new Lazy<Sprite>(sprite));
             return true;
         }
-        if (problem is not null) DebugLog.Log($"The picture cache {path} is not used ({problem}); the pictures are drawn again.");
+        if (problem is not null) DebugLog.Log($"The picture cache {SafeText.Of(path)} is not used ({SafeText.Of(problem)}); the pictures are drawn again.");
         WarmUp();
         try
         {
@@ -143,7 +143,7 @@ public static partial class GameArt
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            DebugLog.Log($"The picture cache {path} cannot be written ({e.Message}); the next start draws the pictures again.");
+            DebugLog.Log($"The picture cache {SafeText.Of(path)} cannot be written ({SafeText.Of(e.Message)}); the next start draws the pictures again.");
         }
         return false;
     }

@@ -38,6 +38,8 @@ public enum 词条
     游戏结束_观看回放,
     回放播放,
     回放暂停,
+    /// <summary>The replay bar's clock while a seek runs: how far it has come, in percent ({0}).</summary>
+    回放跳转,
     设置_语言选择_string,
     隐私政策_labe_string,
     隐私政策_string,
@@ -112,6 +114,7 @@ public enum 词条
     胜利,
     失败,
     标记课,
+    卡片课,
 
     // The battle's pace and story.
     游戏速度,
@@ -126,4 +129,33 @@ public enum 词条
     跳过,
     广告标记,
     测试广告标记,
+
+    // Battle codes: what is wrong with a typed one.
+    BattleCodeEmpty,
+    BattleCodeLength,
+    BattleCodeSymbol,
+    BattleCodeCheck,
+    BattleCodeVersion,
+    BattleCodeNoBattle,
+
+    // Daily challenge, battle codes on the start and game-over panels.
+    DailyChallengeButton,
+    DailyPlayedToday,
+    DailyNotYetToday,
+    PlayCodeButton,
+    CodePanelTitle,
+    CodePlaceholder,
+    CodeStart,
+    CodeClose,
+    GameOverCode,
+    CopyCode,
+    CodeCopied,
+    DailyGameOver,
+    DailyNoBest,
+    ResumeProgress,
+    ContinueBattleButton,
+    ContinueBattleInfo,
+    DropKeptTitle,
+    DropKeptKeep,
+    DropKeptStartNew,
 }

@@ -99,6 +99,7 @@ public sealed class 语言 : Component
         (词条.游戏结束_观看回放, "观看回放", "Watch replay"),
         (词条.回放播放, "播放", "Play"),
         (词条.回放暂停, "暂停", "Pause"),
+        (词条.回放跳转, "跳转 {0}%", "Seeking {0}%"),
         (词条.设置_语言选择_string, "语言选择:", "language:"),
         (词条.隐私政策_labe_string, "用户协议", "User Agreement"),
         // The agreement: a heading, one line feed, then seven blocks separated by carriage return + line feed.
@@ -199,6 +200,8 @@ public sealed class 语言 : Component
         (词条.标记课,
             "每一方的包子上都有自己形状的标记,<color=#94FFB1>星形</color>是你.\n把鼠标停在包子或怪物上,可以看到它的详情.",
             "Each side's buns carry a mark of its own shape; the <color=#94FFB1>star</color> is you.\nRest the pointer on a bun or a monster to see its card."),
+        // The same lesson with the marks switched off: only the card.
+        (词条.卡片课, "把鼠标停在包子或怪物上,可以看到它的详情.", "Rest the pointer on a bun or a monster to see its card."),
 
         // The battle's pace and story.
         (词条.游戏速度, "×{0}", "×{0}"),
@@ -213,6 +216,33 @@ public sealed class 语言 : Component
         (词条.跳过, "跳过", "Skip"),
         (词条.广告标记, "广告", "Advert"),
         (词条.测试广告标记, "测试广告", "Test advert"),
+
+        // Battle codes; {0} and {1} are filled in by the code's reader.
+        (词条.BattleCodeEmpty, "没有输入战斗代码。", "No battle code was given."),
+        (词条.BattleCodeLength, "战斗代码应有 {0} 个字母和数字，这个有 {1} 个。", "A battle code has {0} letters and digits; this one has {1}."),
+        (词条.BattleCodeSymbol, "第 {0} 个字符（{1}）不是战斗代码用的字符。", "Symbol {0} ({1}) is not used in battle codes."),
+        (词条.BattleCodeCheck, "校验字符不符：有字母或数字输错了。", "The check character does not match: a letter or digit is mistyped."),
+        (词条.BattleCodeVersion, "这个代码是第 {0} 版的，本游戏只认第 {1} 版的代码。", "This code is of version {0}; this game reads version {1} codes."),
+        (词条.BattleCodeNoBattle, "这个代码不对应任何战斗。", "The code names no battle."),
+        (词条.DailyChallengeButton, "每日挑战", "Daily challenge"),
+        (词条.DailyPlayedToday, "今天已挑战 · 连续 {0} 天", "Played today · streak {0}"),
+        (词条.DailyNotYetToday, "今天的挑战还没开始", "Today's battle awaits"),
+        (词条.PlayCodeButton, "输入代码", "Play a code"),
+        (词条.CodePanelTitle, "输入战斗代码", "Play a battle code"),
+        (词条.CodePlaceholder, "输入或粘贴代码", "Type or paste a code"),
+        (词条.CodeStart, "开始", "Start"),
+        (词条.CodeClose, "关闭", "Close"),
+        (词条.GameOverCode, "战斗代码 {0}", "Battle code {0}"),
+        (词条.CopyCode, "复制", "Copy"),
+        (词条.CodeCopied, "已复制", "Copied"),
+        (词条.DailyGameOver, "每日挑战 {0} · 最佳 {1} · 连续 {2} 天", "Daily challenge {0} · best {1} · streak {2}"),
+        (词条.DailyNoBest, "无", "none"),
+        (词条.ResumeProgress, "正在恢复战斗 {0}%", "Bringing the battle back {0}%"),
+        (词条.ContinueBattleButton, "继续战斗", "Continue battle"),
+        (词条.ContinueBattleInfo, "{0} · {1} 方 · {2}", "{0} · {1} sides · {2}"),
+        (词条.DropKeptTitle, "有一场没打完的战斗。开始新的战斗，就放弃它吗？", "A battle is waiting to be continued. Start a new one and give it up?"),
+        (词条.DropKeptKeep, "保留", "Keep it"),
+        (词条.DropKeptStartNew, "开始新的", "Start new"),
     ];
 
     // Made after the table, which static initialisers read in the order they stand.

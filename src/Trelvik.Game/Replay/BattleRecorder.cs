@@ -78,6 +78,12 @@ public sealed class BattleRecorder : IFrameObserver
         }
     }
 
+    /// <summary>
+    /// Frames a recording holds at most (<see cref="ReplayFile.MaxFrames"/>, which is all a replay may hold): a longer
+    /// battle keeps its first this many, unfinished, and is recorded no further.
+    /// </summary>
+    public int FrameLimit { get; init; } = ReplayFile.MaxFrames;
+
     /// <summary>The player's faction is played by the simulator's stand-in.</summary>
     public bool StandIn { get; }
 
@@ -130,6 +136,49 @@ public sealed class BattleRecorder : IFrameObserver
         _seconds = new List<(int, ulong)>();
         _startTime = startTime;
         _lastSecond = 0;
+    }
+
+    /// <summary>
+    /// The battle recorded so far as if it ended now, unfinished, while the recording goes on: what is kept to carry
+    /// the battle on later (<see cref="KeptBattle"/>). Null while no battle is recorded. Called between frames.
+    /// </summary>
+    public ReplayFile? Snapshot()
+    {
+        if (_frames is null || _start is null) return null;
+        var world = _session.World;
+        return new ReplayFile
+        {
+            Start = _start,
+            FrameCount = _frames.Count,
+            Frames = _frames.ToArray(),
+            Seconds = _seconds.ToList(),
+            FinalDigest = _digest.Of(world),
+            BattleSeconds = world.Time.Time - _startTime,
+            Finished = false,
+        };
+    }
+
+    /// <summary>
+    /// Goes on recording a battle brought back from <paramref name="kept"/> (its frames played again in this session,
+    /// the battle having begun at world time <paramref name="startTime"/>): the recording holds the kept frames and
+    /// seconds, and what is played from now on after them.
+    /// </summary>
+    public void Continue(ReplayFile kept, double startTime)
+    {
+        var frames = new ReplayFrameWriter();
+        var reader = new ReplayFrameWriter.Reader(kept.Frames);
+        while (!reader.AtEnd)
+        {
+            var f = reader.Next();
+            frames.Add(f.Dt, new RecordedPointer(f.Position, f.Held, f.Pressed, f.Released, f.Wheel), f.Keys ?? []);
+            if (f.Outside is { } outside)
+                foreach (var a in outside) frames.AddOutside(a);
+        }
+        _start = kept.Start;
+        _frames = frames;
+        _seconds = kept.Seconds.ToList();
+        _startTime = startTime;
+        _lastSecond = _seconds.Count > 0 ? _seconds[^1].Item1 : 0;
     }
 
     /// <summary>Ends the recording of a battle still running (the game closes): what was played is kept, unfinished.</summary>
@@ -186,6 +235,7 @@ public sealed class BattleRecorder : IFrameObserver
             _lastSecond = second;
             _seconds.Add((second, _digest.Of(world)));
         }
+        if (_frames.Count >= FrameLimit) Finish(false);
     }
 }
 

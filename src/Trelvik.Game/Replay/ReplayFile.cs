@@ -24,11 +24,29 @@ public sealed class ReplayFile
     /// <summary>Largest file read: a 20-minute battle takes a few hundred kilobytes.</summary>
     public const long MaxFileBytes = 32L << 20;
 
+    /// <summary>
+    /// Most frames a recording holds: 4.6 hours at 60 frames a second. A longer battle keeps its first this many (the
+    /// recorder stops there), so the work a file can ask of a player — every frame is a frame of the battle to run
+    /// again — stays within what a real battle asks.
+    /// </summary>
+    public const int MaxFrames = 1_000_000;
+
+    /// <summary>The game pauses at time scale 0 and runs at 1; a recorded clock at any other scale is no battle it played.</summary>
+    public const float MaxTimeScale = 1;
+
+    // The player and five computers at most; neutral towers and obstacles as many as any start lays out (the simulator's 60).
+    const int MaxFactions = 6, MaxLaidOut = 60;
+
+    // Frames a second at most, on average: the window runs at 60, the simulator at 50.
+    const double MaxFramesPerSecond = 1000;
+
     // Limits on what a file may claim, so that a damaged count can never ask for more memory than a real battle.
-    const int MaxFrames = 20_000_000;
-    const int MaxFrameBytes = 256 << 20;
+    const int MaxFrameBytes = 64 << 20;
+    // Game and real seconds a clock may stand at as a battle begins: some thirty years.
+    const double MaxClockSeconds = 1e9;
     const int MaxSettings = 4096;
     const int MaxText = 1 << 16;
+    const int MaxVersionText = 128, MaxLabelText = 32, MaxKeyText = 256;
 
     static ReadOnlySpan<byte> Mark => "TRELVIK\u001aREPLAY\n"u8;
 
@@ -129,18 +147,35 @@ public sealed class ReplayFile
             using var r = new BinaryReader(ms, Encoding.UTF8);
             r.ReadBytes(Mark.Length);
             r.ReadUInt16();
-            var version = ReadText(r);
+            var version = ReadText(r, MaxVersionText, "game version");
             if (version != CurrentGameVersion)
                 throw new ReplayRefusedException($"was recorded by Trelvik {version}; this is Trelvik {CurrentGameVersion}, whose battles may go another way");
             var start = ReadStart(r);
             var frames = Count(r.ReadInt32(), MaxFrames, "frame count");
             var rawLength = Count(r.ReadInt32(), MaxFrameBytes, "frame length");
             var packedLength = Count(r.ReadInt32(), bytes.Length, "packed length");
+            // Every frame at least a byte: a count its frames cannot hold is refused before they are unpacked.
+            if (frames > rawLength) throw new ReplayRefusedException($"is damaged ({frames} frames in {rawLength} bytes)");
             var raw = Unpack(r.ReadBytes(packedLength), rawLength);
-            var secondsCount = Count(r.ReadInt32(), MaxFrames, "second count");
+            // The frames are read through once before anything plays them: each is checked, and their time bounds the rest.
+            var frameSeconds = ReplayFrameWriter.Reader.Check(raw, frames);
+            if (frames > MaxFramesPerSecond * (frameSeconds + 1))
+                throw new ReplayRefusedException(FormattableString.Invariant($"is damaged ({frames} frames in {frameSeconds:0.###} seconds)"));
+            // Battle time runs at most at the highest game speed, in frames of at most a third of a second.
+            var mostBattleSeconds = frameSeconds * GameTime.MaxSpeed * MaxTimeScale + 1;
+            var secondsCount = Count(r.ReadInt32(), (long)Math.Min(mostBattleSeconds + 1, int.MaxValue), "second count");
             var seconds = new List<(int, ulong)>(Math.Min(secondsCount, 1 << 16));
-            for (var i = 0; i < secondsCount; i++) seconds.Add((r.ReadInt32(), r.ReadUInt64()));
+            var last = 0;
+            for (var i = 0; i < secondsCount; i++)
+            {
+                var second = r.ReadInt32();
+                if (second <= last || second > mostBattleSeconds) throw new ReplayRefusedException($"is damaged (a digest at second {second} after second {last})");
+                last = second;
+                seconds.Add((second, r.ReadUInt64()));
+            }
             var battleSeconds = r.ReadDouble();
+            if (!double.IsFinite(battleSeconds) || battleSeconds < 0 || battleSeconds > mostBattleSeconds || last > battleSeconds + 1)
+                throw new ReplayRefusedException($"is damaged (a battle of {battleSeconds} seconds in frames of {frameSeconds:0.#} seconds)");
             var finished = r.ReadBoolean();
             var final = r.ReadUInt64();
             if (ms.Position != ms.Length) throw new ReplayRefusedException("is damaged (bytes after its end)");
@@ -159,6 +194,10 @@ public sealed class ReplayFile
             throw new ReplayRefusedException($"is damaged ({e.Message})");
         }
     }
+
+    static bool Recordable(string text, int maxBytes) => Encoding.UTF8.GetByteCount(text) <= maxBytes && SafeText.IsPrintable(text);
+
+    static bool Within(double v, double min, double max) => double.IsFinite(v) && v >= min && v <= max;
 
     static int Count(int n, long max, string what) =>
         n < 0 || n > max ? throw new ReplayRefusedException($"is damaged (a {what} of {n})") : n;
@@ -188,14 +227,20 @@ public sealed class ReplayFile
     /// <summary>UTF-8 that refuses bytes that are not, for the texts a replay holds.</summary>
     internal static readonly UTF8Encoding StrictUtf8 = new(false, true);
 
-    static string ReadText(BinaryReader r)
+    /// <summary>
+    /// A text of the file, checked before it is used or shown: at most <paramref name="max"/> bytes of UTF-8, every
+    /// character printable (a line break or an escape in a shared file could forge what the game prints).
+    /// </summary>
+    static string ReadText(BinaryReader r, int max, string what)
     {
         // The length first, so a damaged one is refused before anything is allocated for it.
         var length = r.Read7BitEncodedInt();
-        if (length < 0 || length > MaxText) throw new ReplayRefusedException($"is damaged (a text of {length} bytes)");
+        if (length < 0 || length > max) throw new ReplayRefusedException($"is damaged (a {what} of {length} bytes)");
         var b = r.ReadBytes(length);
         if (b.Length != length) throw new EndOfStreamException();
-        return StrictUtf8.GetString(b);
+        var text = StrictUtf8.GetString(b);
+        if (!SafeText.IsPrintable(text)) throw new ReplayRefusedException($"is damaged (its {what} holds characters that do not print)");
+        return text;
     }
 
     static void WriteStart(BinaryWriter w, ReplayStart s)
@@ -220,15 +265,22 @@ public sealed class ReplayFile
         w.Write(s.Difficulty);
         w.Write(s.PointerConnected);
         w.Write(s.StandIn);
-        w.Write(s.Settings.Count);
-        foreach (var (key, value) in s.Settings)
+        // Only what the reader takes: a setting under a name that would not print (no setting the game reads) is left
+        // out, a text that would not print is kept escaped, so the game never writes a replay it refuses.
+        var settings = s.Settings.Where(e => Recordable(e.Key, MaxKeyText)).ToList();
+        w.Write(settings.Count);
+        foreach (var (key, value) in settings)
         {
             w.Write(key);
             switch (value)
             {
                 case long i: w.Write((byte)0); w.Write(i); break;
                 case double f: w.Write((byte)1); w.Write(f); break;
-                default: w.Write((byte)2); w.Write(value.ToString() ?? ""); break;
+                default:
+                    var text = value.ToString() ?? "";
+                    w.Write((byte)2);
+                    w.Write(Recordable(text, MaxText) ? text : SafeText.Of(text, MaxText / 8));
+                    break;
             }
         }
     }
@@ -237,7 +289,7 @@ public sealed class ReplayFile
     {
         var kindByte = r.ReadByte();
         if (kindByte > (byte)BattleStartKind.OnClick) throw new ReplayRefusedException($"is damaged (a start of kind {kindByte})");
-        var label = ReadText(r);
+        var label = ReadText(r, MaxLabelText, "start's label");
         var seed = r.ReadInt32();
         var factions = r.ReadInt32();
         var neutrals = r.ReadInt32();
@@ -251,21 +303,27 @@ public sealed class ReplayFile
         var difficulty = r.ReadSingle();
         var pointer = r.ReadBoolean();
         var standIn = r.ReadBoolean();
+        // The clock as the battle began: a time scale of 3e38 or a clock at infinity would have every wait end at once.
+        if (!Within(clock.Time, 0, MaxClockSeconds) || !Within(clock.UnscaledTime, 0, MaxClockSeconds) || clock.FrameCount < 0
+            || !Within(clock.Accumulator, 0, 1) || !Within(clock.TimeScale, 0, MaxTimeScale))
+            throw new ReplayRefusedException(FormattableString.Invariant($"is damaged (a clock at {clock.Time} s, time scale {clock.TimeScale})"));
+        if (!float.IsFinite(difficulty)) throw new ReplayRefusedException("is damaged (a difficulty that is no number)");
+        if (skin < -1 || skin >= GameArt.SoldierSkinCount) throw new ReplayRefusedException($"is damaged (a soldier look numbered {skin})");
         // A battle of more factions or towers than the game lays out is not one it recorded.
         if (speed is < 1 or > GameTime.MaxSpeed || clock.Speed is < 1 or > GameTime.MaxSpeed)
             throw new ReplayRefusedException($"is damaged (a game speed of {speed})");
-        if (factions is < 1 or > 64 || neutrals is < 0 or > 1000 || obstacles is < 0 or > 1000 || option is < 0 or > 1000)
+        if (factions is < 1 or > MaxFactions || neutrals is < 0 or > MaxLaidOut || obstacles is < 0 or > MaxLaidOut || option is < 0 or > MaxLaidOut)
             throw new ReplayRefusedException($"is damaged (a battle of {factions} factions, {neutrals} neutral towers, {obstacles} obstacles)");
         var count = Count(r.ReadInt32(), MaxSettings, "setting count");
         var settings = new List<KeyValuePair<string, object>>(count);
         for (var i = 0; i < count; i++)
         {
-            var key = ReadText(r);
+            var key = ReadText(r, MaxKeyText, "setting's name");
             object value = r.ReadByte() switch
             {
                 0 => r.ReadInt64(),
-                1 => r.ReadDouble(),
-                2 => ReadText(r),
+                1 => r.ReadDouble() is var f && double.IsFinite(f) ? f : throw new ReplayRefusedException("is damaged (a setting that is no number)"),
+                2 => ReadText(r, MaxText, "setting's text"),
                 var k => throw new ReplayRefusedException($"is damaged (a setting of kind {k})"),
             };
             settings.Add(new(key, value));

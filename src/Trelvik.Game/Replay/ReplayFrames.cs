@@ -112,7 +112,8 @@ public sealed class ReplayFrameWriter
 
     void PutText(string? text)
     {
-        var b = Encoding.UTF8.GetBytes(text ?? "");
+        // Only printable texts are kept (the reader refuses others): what would not print is kept escaped.
+        var b = Encoding.UTF8.GetBytes(SafeText.IsPrintable(text ?? "") ? text ?? "" : SafeText.Of(text, MaxAnswerText));
         var n = b.Length;
         if (n > MaxAnswerText)
         {
@@ -186,6 +187,22 @@ public sealed class ReplayFrameWriter
 
         public bool AtEnd => _at >= bytes.Length;
 
+        // Far beyond any screen: a pointer further out is no pointer the game took.
+        const float MaxPosition = 1e7f, MaxWheel = 1e4f;
+
+        /// <summary>
+        /// Reads all of <paramref name="bytes"/> as <paramref name="count"/> frames, each checked as <see cref="Next"/>
+        /// checks it, and nothing after them; the real seconds they took. A damaged stream is refused.
+        /// </summary>
+        public static double Check(byte[] bytes, int count)
+        {
+            var reader = new Reader(bytes);
+            var seconds = 0.0;
+            for (var i = 0; i < count; i++) seconds += reader.Next().Dt;
+            if (!reader.AtEnd) throw new ReplayRefusedException("is damaged (its frames run on past their count)");
+            return seconds;
+        }
+
         /// <summary>The next frame; a damaged stream is refused.</summary>
         public RecordedFrame Next()
         {
@@ -213,7 +230,9 @@ public sealed class ReplayFrameWriter
                 }
             }
             if ((flags & OutsideBit) != 0) frame.Outside = Outside();
-            if (!float.IsFinite(frame.Dt) || frame.Dt < 0 || !float.IsFinite(frame.Position.X) || !float.IsFinite(frame.Position.Y) || !float.IsFinite(frame.Wheel))
+            // A frame's time is taken after the clock's cap on it; positions and wheel turns within any screen and device.
+            if (!(frame.Dt is >= 0 and <= GameTime.MaxFrame) || !(Math.Abs(frame.Position.X) <= MaxPosition) || !(Math.Abs(frame.Position.Y) <= MaxPosition)
+                || !(Math.Abs(frame.Wheel) <= MaxWheel))
                 throw new ReplayRefusedException("is damaged (a frame out of range)");
             return frame;
         }
@@ -287,6 +306,8 @@ public sealed class ReplayFrameWriter
             {
                 var text = ReplayFile.StrictUtf8.GetString(bytes, _at, n);
                 _at += n;
+                // Shown in messages and the log: a text that would not print is no answer the game recorded.
+                if (!SafeText.IsPrintable(text)) throw new ReplayRefusedException("is damaged (an answer's text holds characters that do not print)");
                 return text;
             }
             catch (DecoderFallbackException)

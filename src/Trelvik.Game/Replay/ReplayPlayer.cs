@@ -97,6 +97,26 @@ public sealed class ReplayPlayer
         foreach (var n in HiddenControls) Session.World.Ui.Undrawn.Add(n);
     }
 
+    /// <summary>The world time at which the recorded battle began.</summary>
+    public double StartTime => _startTime;
+
+    /// <summary>
+    /// Hands the battle, played to its last recorded frame, to a player to go on with: its controls are drawn and
+    /// pressed again, and the world takes the live services in place of the recording's (settings, clock, network,
+    /// sound, the advertising service's own decisions). Nothing of the battle itself changes.
+    /// </summary>
+    public void GoLive(PreferenceStore prefs, IClock clock, INetwork network, IAudioBackend audio, AdvertSettings adverts)
+    {
+        var world = Session.World;
+        foreach (var n in HiddenControls) world.Ui.Undrawn.Remove(n);
+        HiddenControls = [];
+        world.Prefs = prefs;
+        world.Clock = clock;
+        world.Network = network;
+        world.Audio.Backend = audio;
+        if (_adverts is { } service) service.Settings = adverts;
+    }
+
     /// <summary>Frames played so far.</summary>
     public int Played { get; private set; }
 

@@ -25,6 +25,7 @@ public static class SceneBuilder
         new ShellPart(),
         new SpeedPart(),
         new StoryPart(),
+        new StartsPart(),
         new ItemsPart(),
         new TutorialPart(),
         new EntrancePart(),

@@ -59,6 +59,9 @@ public static class GameSkin
     // ---------------------------------------------------------------- the advert
 
     /// <summary>Behind the advert's video: nearly opaque, and it catches every press.</summary>
+    /// <summary>What is wrong with a typed battle code, on the code panel's cream card.</summary>
+    public static readonly Color CodeProblem = new(0.72f, 0.22f, 0.1f, 1);
+
     public static readonly Color AdvertBackdrop = new(0.03f, 0.04f, 0.08f, 0.94f);
     public static readonly Color AdvertProgressTrack = new(1, 1, 1, 0.25f);
     public static readonly Color AdvertProgress = new(1f, 0.75f, 0.3f, 1f);

@@ -6,7 +6,10 @@ using Trelvik.Engine;
 namespace Trelvik.Game;
 
 /// <summary>What the history file keeps of one finished game.</summary>
-public sealed record GameSummary(DateTime Date, string Start, int Factions, string Result, int DurationSeconds, BattleStory Story);
+/// <param name="Code">The battle code of the game's start, when it has one.</param>
+/// <param name="Daily">The day (UTC) whose daily challenge the game was, or null for any other game.</param>
+public sealed record GameSummary(DateTime Date, string Start, int Factions, string Result, int DurationSeconds, BattleStory Story,
+    string? Code = null, DateOnly? Daily = null);
 
 /// <summary>
 /// The games played, one JSON line each, in history.jsonl in the game's data folder: the date, how the game was
@@ -74,7 +77,7 @@ public sealed class GameHistory(string folder)
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            DebugLog.Warn($"The game's history could not be written to {FilePath}: {e.Message}");
+            DebugLog.Warn($"The game's history could not be written to {SafeText.Of(FilePath)}: {SafeText.Of(e.Message)}");
         }
     }
 
@@ -92,7 +95,7 @@ public sealed class GameHistory(string folder)
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            DebugLog.Warn($"The game's history in {FilePath} cannot be read ({e.Message}); it is left as it is and this game is not added.");
+            DebugLog.Warn($"The game's history in {SafeText.Of(FilePath)} cannot be read ({SafeText.Of(e.Message)}); it is left as it is and this game is not added.");
             return null;
         }
         var lines = new List<string>();
@@ -103,9 +106,34 @@ public sealed class GameHistory(string folder)
             var text = raw.TrimEnd('\r');
             if (text.Length == 0) continue;
             if (IsGame(text)) lines.Add(text);
-            else DebugLog.Warn($"Line {number} of {FilePath} is not a game's summary; it is left out.");
+            else DebugLog.Warn($"Line {number} of {SafeText.Of(FilePath)} is not a game's summary; it is left out.");
         }
         return lines;
+    }
+
+    /// <summary>
+    /// The daily challenges in the history, oldest first: each game's day, result and duration. Lines that are no
+    /// game, or whose day does not read, are left out. Waits for the games still being written.
+    /// </summary>
+    public IReadOnlyList<DailyGame> DailyGames()
+    {
+        Flush(TimeSpan.FromSeconds(2));
+        var games = new List<DailyGame>();
+        foreach (var line in Read() ?? [])
+        {
+            if (!line.Contains("\"daily\"", StringComparison.Ordinal)) continue;
+            try
+            {
+                using var doc = JsonDocument.Parse(line);
+                var root = doc.RootElement;
+                if (root.TryGetProperty("daily", out var daily) && daily.ValueKind == JsonValueKind.String
+                    && DateOnly.TryParseExact(daily.GetString(), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day)
+                    && root.GetProperty("duration").TryGetInt32(out var seconds))
+                    games.Add(new DailyGame(day, root.GetProperty("result").GetString() ?? "", seconds));
+            }
+            catch (Exception e) when (e is JsonException or InvalidOperationException or KeyNotFoundException) { }
+        }
+        return games;
     }
 
     /// <summary>True for a line that reads as a game: a JSON object with the date, result and duration.</summary>
@@ -139,6 +167,8 @@ public sealed class GameHistory(string folder)
             w.WriteNumber("factions", game.Factions);
             w.WriteString("result", game.Result);
             w.WriteNumber("duration", game.DurationSeconds);
+            if (game.Code is { } code) w.WriteString("code", code);
+            if (game.Daily is { } day) w.WriteString("daily", day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
             w.WriteStartObject("series");
             w.WriteNumber("seconds", story.Seconds);
             Series(w, "towers", story, story.Towers);

@@ -41,7 +41,7 @@ public static class GameCommandLine
 
         // ---- The window: Trelvik [options] ----
         var window = new OptionTable<LaunchOptions>(root);
-        window.Add(Int("--seed", "N", "seed the random generator (the same seed lays out the same battle)", int.MinValue, int.MaxValue,
+        var seed = window.Add(Int("--seed", "N", "seed the random generator (the same seed lays out the same battle)", int.MinValue, int.MaxValue,
             $"a whole number between {int.MinValue} and {int.MaxValue}"), (o, v) => o with { Seed = v });
         window.Add(Words("--config-dir", "DIR",
             "keep preferences in DIR (default: $XDG_CONFIG_HOME/trelvik or ~/.config/trelvik)", "a folder",
@@ -60,7 +60,23 @@ public static class GameCommandLine
         window.Add(Words("--replay", "FILE", "open a recorded battle (.trelvik-replay) and watch it", "a replay file",
             s => !string.IsNullOrWhiteSpace(s)), (o, v) => o with { ReplayPath = v });
         window.Add(Flag("--no-replays", "record no replays of the battles played"), (o, _) => o with { RecordReplays = false });
-        window.Add(Flag("--random-battle", "open straight on a random battle (6 sides, 15 neutral towers, 5 to 14 obstacles)"),
+        var continuing = window.Add(Flag("--continue", "bring back the battle left unfinished last time, where it stood (else open the menus)"),
+            (o, _) => o with { Continue = true });
+        var battle = window.Add(new Option<BattleCode>("--battle")
+        {
+            HelpName = "CODE",
+            Arity = ArgumentArity.ExactlyOne,
+            Description = "open straight on the battle of a battle code (see 'Trelvik code')",
+            CustomParser = result =>
+            {
+                var text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+                if (text.StartsWith("--", StringComparison.Ordinal)) result.AddError(NeedsValue("--battle"));
+                else if (BattleCode.TryParse(text, out var code, out var problem)) return code;
+                else result.AddError($"--battle: {problem.Describe(english: true)}");
+                return null;
+            },
+        }, (o, v) => o with { Start = v, Seed = v!.Seed, RandomBattle = true });
+        var randomBattle = window.Add(Flag("--random-battle", "open straight on a random battle (6 sides, 15 neutral towers, 5 to 14 obstacles)"),
             (o, _) => o with { RandomBattle = true });
         var bench = window.Add(Int("--bench-frames", "N",
             "play a seeded random battle for N frames as fast as possible and print frame-time percentiles and peak memory",
@@ -89,6 +105,9 @@ public static class GameCommandLine
         window.Check(r => r.Given(crowd) && !r.Given(bench) ? "--crowd goes with --bench-frames." : null);
         window.Check(r => r.Given(soundCheck) && (r.Given(screenshot) || r.Given(bench))
             ? "--sound-check opens no window: it cannot be combined with --screenshot or --bench-frames." : null);
+        window.Check(r => r.Given(battle) && r.Given(seed) ? "--battle carries its own seed: it cannot be combined with --seed." : null);
+        window.Check(r => r.Given(continuing) && (r.Given(battle) || r.Given(randomBattle))
+            ? "--continue brings back a kept battle: it cannot be combined with --battle or --random-battle." : null);
         commands.Add(Define(window, new LaunchOptions(), RunWindow));
 
         // ---- Trelvik simulate [options] ----
@@ -114,6 +133,28 @@ public static class GameCommandLine
         simulate.Add(Words("--record", "DIR", "record every game into DIR, one replay file per game (seed-S.trelvik-replay)", "a folder",
             s => !string.IsNullOrWhiteSpace(s)), (s, v) => s with { Game = s.Game with { RecordFolder = Path.GetFullPath(v) } });
         commands.Add(Define(simulate, new SimulateSettings(), SimulateCommand.Run));
+
+        // ---- Trelvik code [options] ----
+        var code = new OptionTable<CodeSettings>(new Command("code",
+            "print the battle code of a start: the random start of a seed (the battle --random-battle --seed S plays), " +
+            "a custom start with any of --factions, --neutrals, --obstacles, or the daily challenge"));
+        root.Subcommands.Add(code.Command);
+        var codeSeed = code.Add(Int("--seed", "S", "the seed the battle is laid out from (default 1)", int.MinValue, int.MaxValue,
+            $"a whole number between {int.MinValue} and {int.MaxValue}"), (s, v) => s with { Seed = v });
+        var codeFactions = code.Add(Int("--factions", "F", "a custom start: the player plus computers, 1 to 6 (default 6)", 1, 6),
+            (s, v) => s with { Factions = v });
+        var codeNeutrals = code.Add(Int("--neutrals", "N", $"a custom start: neutral towers, 0 to {BattleCode.MaxCount} (default 15)", 0, BattleCode.MaxCount),
+            (s, v) => s with { Neutrals = v });
+        var codeObstacles = code.Add(Int("--obstacles", "O", $"a custom start: obstacles, 0 to {BattleCode.MaxCount} (default 10)", 0, BattleCode.MaxCount),
+            (s, v) => s with { Obstacles = v });
+        var daily = code.Add(Flag("--daily", "the daily challenge of today (UTC) or of --date"), (s, _) => s with { Daily = true });
+        var date = code.Add(Value("--date", "YYYY-MM-DD", "with --daily: the day whose challenge to print", "a date like 2027-01-04",
+            (string s, out DateOnly v) => DateOnly.TryParseExact(s, "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture,
+                System.Globalization.DateTimeStyles.None, out v)), (s, v) => s with { Date = v });
+        code.Check(r => r.Given(date) && !r.Given(daily) ? "--date goes with --daily." : null);
+        code.Check(r => r.Given(daily) && (r.Given(codeSeed) || r.Given(codeFactions) || r.Given(codeNeutrals) || r.Given(codeObstacles))
+            ? "--daily draws its own start: it cannot be combined with --seed or the counts." : null);
+        commands.Add(Define(code, new CodeSettings(), CodeCommand.Run));
 
         // ---- Trelvik replay [options] ----
         var replay = new OptionTable<ReplaySettings>(new Command("replay",

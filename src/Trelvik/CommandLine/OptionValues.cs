@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using Trelvik.Engine;
 
 namespace Trelvik.CommandLine;
 
@@ -61,10 +62,6 @@ internal static class OptionValues
 
     public static string NeedsValue(string name) => $"{name} needs a value.";
 
-    /// <summary>A value as it may be shown in a message: control characters would reach the terminal, so they go.</summary>
-    public static string Shown(string text)
-    {
-        var clean = string.Concat(text.Select(c => char.IsControl(c) ? '?' : c));
-        return clean.Length <= 80 ? clean : clean[..80] + "…";
-    }
+    /// <summary>A value as it may be shown in a message: what would not print is escaped (see <see cref="SafeText"/>).</summary>
+    public static string Shown(string text) => SafeText.Of(text, 80);
 }

@@ -49,6 +49,13 @@ internal sealed unsafe class GameWindow : IDisposable
     ReplayFile? _watchNext;
     ReplayFile? _watchFirst;
     IAudioBackend? _audioBackend;
+    // The battle left unfinished: kept as it goes in play, offered on the menus at the next start, brought back on request.
+    KeptBattle? _keeper;
+    ReplayFile? _keptFile;
+    BattleResume? _resuming;
+    bool _continueNext;
+    long _lastKeep;
+    Task _keeping = Task.CompletedTask;
     // The sound of the scene built before the device is open: the device joins it once open.
     LateAudioBackend? _lateAudio;
     readonly List<Task> _saving = new();
@@ -152,7 +159,7 @@ internal sealed unsafe class GameWindow : IDisposable
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
-            return $"Trelvik cannot read its fonts: {e.Message} Reinstall the game, or run tools/make_fonts.py in a source tree.";
+            return $"Trelvik cannot read its fonts: {SafeText.Of(e.Message)} Reinstall the game, or run tools/make_fonts.py in a source tree.";
         }
         // A problem with the stored preferences (no folder, another copy on it, a damaged file) is the store's to
         // tell, once, through the log.
@@ -163,6 +170,11 @@ internal sealed unsafe class GameWindow : IDisposable
         _historyFolder = _prefs.IsReadOnly || Benchmark ? null : folders.Data;
         // Replays likewise: a second copy records none.
         _replays = _prefs.IsReadOnly ? null : ReplayLibrary.Of(folders);
+        // The unfinished battle is the player's: a second copy, the benchmark and a replay watched leave it alone.
+        _keeper = _prefs.IsReadOnly || Benchmark || folders.Data is null ? null : new KeptBattle(folders.Data);
+        if (_options.ReplayPath is null) _keptFile = _keeper?.Read(DateTime.Now);
+        if (_options.Continue && _keptFile is null) DebugLog.Warn("There is no unfinished battle to continue: the menus open.");
+        _continueNext = _options.Continue && _keptFile is not null;
         if (_options.ReplayPath is { } replayPath)
         {
             try
@@ -171,7 +183,7 @@ internal sealed unsafe class GameWindow : IDisposable
             }
             catch (ReplayRefusedException e)
             {
-                return $"Trelvik cannot play the replay {replayPath}: it {e.Message}.";
+                return $"Trelvik cannot play the replay {SafeText.Of(replayPath)}: it {SafeText.Of(e.Message)}.";
             }
         }
         return null;
@@ -266,11 +278,27 @@ internal sealed unsafe class GameWindow : IDisposable
     GameSession NewSession(bool randomBattle)
     {
         var session = new GameSession(
-            new SceneOptions { StartRandomBattle = randomBattle, Adverts = _options.Adverts, GameSpeed = _options.GameSpeed, HistoryFolder = _historyFolder },
+            StartOptions(new SceneOptions { StartRandomBattle = randomBattle, Adverts = _options.Adverts, GameSpeed = _options.GameSpeed, HistoryFolder = _historyFolder }),
             _prefs, SystemClock.Instance, new SystemNetwork(), _audioBackend, _fonts, SystemUrlOpener.Instance, Seed());
+        if (_keptFile is { } kept && session.Scene.StartPanel.GetComponent<StartsMenu>() is { } menu)
+            menu.Offer(kept, () => _continueNext = true, () =>
+            {
+                _keeping.Wait();
+                _keeper?.Discard();
+                _keptFile = null;
+            });
+        return Adopt(session);
+    }
+
+    /// <summary>Makes <paramref name="session"/> the one played: the clipboard, the recorder, the watch button.</summary>
+    GameSession Adopt(GameSession session, BattleResume? resumed = null)
+    {
+        session.World.Clipboard = new WindowClipboard();
         if (_options.RecordReplays)
         {
             _recorder = new BattleRecorder(session);
+            if (resumed is not null) _recorder.Continue(resumed.Kept, resumed.Player.StartTime);
+            _recorder.Recorded += Kept;
             _recorder.Recorded += file => _lastRecording = file;
             // The benchmark records as play does, to cost what play costs, and keeps nothing.
             if (!Benchmark && _replays is { } library)
@@ -281,10 +309,91 @@ internal sealed unsafe class GameWindow : IDisposable
         return session;
     }
 
+    /// <summary>Battles are kept as they go only in play: not in a screenshot run, the benchmark or a second copy.</summary>
+    bool KeepsBattles => _keeper is not null && !Benchmark && !Screenshot;
+
+    /// <summary>A battle's recording has ended: finished, it is no longer kept; unfinished (the game quits), it is.</summary>
+    void Kept(ReplayFile file)
+    {
+        if (!KeepsBattles) return;
+        _keeping.Wait();
+        if (file.Finished)
+        {
+            _keeper!.Discard();
+            return;
+        }
+        if (_keeper!.Write(file))
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"kept battle game_seconds={file.BattleSeconds:0.0} digest={file.FinalDigest:x16}"));
+    }
+
+    /// <summary>Every few seconds of play, the battle so far is kept, off the frame (a kill loses at most that much).</summary>
+    void KeepAsItGoes()
+    {
+        if (!KeepsBattles || _recorder is not { Recording: true } recorder || !_keeping.IsCompleted) return;
+        var now = Stopwatch.GetTimestamp();
+        if (Stopwatch.GetElapsedTime(_lastKeep, now) < KeepEvery) return;
+        _lastKeep = now;
+        if (recorder.Snapshot() is not { } battle) return;
+        var keeper = _keeper!;
+        _keeping = Task.Run(() => keeper.Write(battle));
+    }
+
+    static readonly TimeSpan KeepEvery = TimeSpan.FromSeconds(3);
+
+    /// <summary>
+    /// A frame while a kept battle comes back: as many of its frames as fit in a share of the frame, then the battle
+    /// drawn as it stands with the line that says how far it has come; once it stands where it was kept, it is played.
+    /// </summary>
+    void RunResume(BattleResume resume, Action? draw)
+    {
+        var started = Stopwatch.GetTimestamp();
+        while (!resume.Advance(240) && Stopwatch.GetElapsedTime(started) < TimeSpan.FromMilliseconds(40)) { }
+        if (draw is not null) draw();
+        else Present(resume.Session.World, _box);
+        _renderer!.BetweenFrames();
+        if (!resume.Done) return;
+        _resuming = null;
+        if (!resume.SameAsKept)
+        {
+            DebugLog.Warn("The kept battle came back otherwise than it was kept; it is set aside and the menus open.");
+            resume.Session.World.Clear();
+            _keeper?.SetAside(DateTime.Now, "it played again otherwise");
+            _keptFile = null;
+            _session = NewSession(false);
+            return;
+        }
+        resume.GoLive(_prefs, SystemClock.Instance, new SystemNetwork(), _audioBackend ?? new NullAudioBackend(), _options.Adverts);
+        if (resume.Session.Scene.Battlefield.GetComponent<战况记录>() is { } story) story._历史 = _historyFolder is { } folder ? GameHistory.For(folder) : null;
+        _keptFile = null;
+        _session = Adopt(resume.Session, resume);
+        _lastKeep = Stopwatch.GetTimestamp();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"continued battle game_seconds={resume.Player.BattleSeconds:0.0} digest={resume.Player.EndDigest:x16} resume_ms={Stopwatch.GetElapsedTime(_resumeStarted).TotalMilliseconds:0}"));
+    }
+
+    long _resumeStarted;
+
+    /// <summary>A battle code asked for on the command line lays out its own counts (its seed is the session's).</summary>
+    SceneOptions StartOptions(SceneOptions options) => _options.Start is { } code && options.StartRandomBattle
+        ? options with { Factions = code.Factions, Neutrals = code.Neutrals, Obstacles = code.Obstacles }
+        : options;
+
     /// <summary>Between two frames: opens the battle asked to be watched, or leaves the watching for the menus.</summary>
     void SwitchScreens()
     {
-        if (_watchNext is { } file)
+        if (_continueNext && _keptFile is { } kept && _resuming is null)
+        {
+            _continueNext = false;
+            _resumeStarted = Stopwatch.GetTimestamp();
+            _recorder?.Stop();
+            _recorder = null;
+            _session?.World.NotifyQuitting();
+            _session?.World.Clear();
+            _session = null;
+            _resuming = new BattleResume(kept, _fonts);
+        }
+        else if (_watchNext is { } file)
         {
             _watchNext = null;
             // The battle's shared state is the one scene's: the run that ended makes way for the replay.
@@ -314,7 +423,11 @@ internal sealed unsafe class GameWindow : IDisposable
 
     int RunPlay()
     {
-        while (!Stopping && _session?.World.QuitRequested != true) RunFrame(_pacer.FrameSeconds);
+        while (!Stopping && _session?.World.QuitRequested != true)
+        {
+            RunFrame(_pacer.FrameSeconds);
+            KeepAsItGoes();
+        }
         return 0;
     }
 
@@ -333,14 +446,14 @@ internal sealed unsafe class GameWindow : IDisposable
                 Present(world, _box);
             });
         }
-        if (!taken) error ??= $"Trelvik was stopped before the screenshot {Path.GetFullPath(path)} was taken.";
+        if (!taken) error ??= $"Trelvik was stopped before the screenshot {SafeText.Of(Path.GetFullPath(path))} was taken.";
         if (error is not null)
         {
             Console.Error.WriteLine(error);
             return 1;
         }
         // The game time says what the speed did: 30 s at speed 2 is about 60 s of game.
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"screenshot {Path.GetFullPath(path)} game_seconds={(_viewer?.Player.Session.World ?? _session!.World).Time.Time:0.0}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"screenshot {SafeText.Of(Path.GetFullPath(path))} game_seconds={(_viewer?.Player.Session.World ?? _session!.World).Time.Time:0.0}"));
         return 0;
     }
 
@@ -402,6 +515,11 @@ internal sealed unsafe class GameWindow : IDisposable
     /// One window frame: this frame's pointer and keys into the world, then a world frame of <paramref name="dt"/>
     /// seconds drawn by <paramref name="draw"/>, or by <see cref="Present"/> when none is given.
     /// </summary>
+    // A seek in the replay viewer plays this long a slice in each window frame, so the window keeps answering.
+    static readonly TimeSpan SeekSlice = TimeSpan.FromMilliseconds(25);
+    long _seekFrom;
+    Func<bool>? _seekTimeLeft;
+
     void RunFrame(float dt, Action? draw = null)
     {
         if (_framesRun++ == 1)
@@ -410,11 +528,17 @@ internal sealed unsafe class GameWindow : IDisposable
             CollectSoundGarbage();
         }
         _box = CurrentLetterbox();
+        if (_resuming is { } resume)
+        {
+            RunResume(resume, draw);
+            return;
+        }
         if (_viewer is { } viewer)
         {
             // The battle takes nothing from the devices: the bar above it does.
             FeedInput(viewer.Overlay, _box);
-            viewer.Frame(dt);
+            _seekFrom = Stopwatch.GetTimestamp();
+            viewer.Frame(dt, _seekTimeLeft ??= () => Stopwatch.GetElapsedTime(_seekFrom) < SeekSlice);
             if (draw is not null) draw();
             else Present(viewer.Player.Session.World, _box);
             _renderer!.BetweenFrames();
@@ -444,12 +568,21 @@ internal sealed unsafe class GameWindow : IDisposable
         {
             world.Pointer.Set(box.WindowToScreen(mouse), Raylib.IsMouseButtonDown(MouseButton.Left));
         }
+        // Outside the window raylib keeps the last place the pointer had inside it, at the edge it left by.
+        if (!Raylib.IsCursorOnScreen()) world.Pointer.Leave();
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) world.Keyboard.Type(char.ConvertFromUtf32(c));
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) world.Pointer.AddWheel(wheel);
         for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
             if (KeyNames.Of((KeyboardKey)key) is { } name) world.Keyboard.Press(name);
             var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+            var control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+            var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+            // A paste arrives as typed text; the keyboard keeps at most a frame's worth of it.
+            if ((control && key == (int)KeyboardKey.V) || (shift && key == (int)KeyboardKey.Insert))
+                world.Keyboard.Type(WindowClipboard.Text());
             if (key == (int)KeyboardKey.F11 || (alt && key is (int)KeyboardKey.Enter or (int)KeyboardKey.KpEnter))
                 Raylib.ToggleBorderlessWindowed();
         }

@@ -12,6 +12,7 @@ internal static class KeyNames
         KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Enter,
         KeyboardKey.Space => Key.Space,
         KeyboardKey.F11 => Key.F11,
+        KeyboardKey.Backspace => Key.Backspace,
         KeyboardKey.One or KeyboardKey.Kp1 => Key.Digit1,
         KeyboardKey.Two or KeyboardKey.Kp2 => Key.Digit2,
         KeyboardKey.Three or KeyboardKey.Kp3 => Key.Digit3,

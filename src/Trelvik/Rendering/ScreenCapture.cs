@@ -75,7 +75,7 @@ internal sealed class ScreenCapture : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return $"Trelvik cannot write the screenshot {full}: {Reason(e, full)}";
+            return $"Trelvik cannot write the screenshot {SafeText.Of(full)}: {SafeText.Of(Reason(e, full))}";
         }
         if (Directory.Exists(full)) return $"Trelvik cannot write the screenshot {full}: a folder of that name is in the way.";
         byte[] png;
@@ -102,7 +102,7 @@ internal sealed class ScreenCapture : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return $"Trelvik cannot write the screenshot {full}: {Reason(e, full)}";
+            return $"Trelvik cannot write the screenshot {SafeText.Of(full)}: {SafeText.Of(Reason(e, full))}";
         }
     }
 

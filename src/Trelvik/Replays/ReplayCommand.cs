@@ -31,18 +31,18 @@ public static class ReplayCommand
                 if (at is { } second)
                 {
                     mismatches++;
-                    output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"replay {path} MISMATCH at game_seconds={second}"));
+                    output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"replay {SafeText.Of(path)} MISMATCH at game_seconds={second}"));
                 }
                 else
                 {
                     verified++;
-                    output.WriteLine($"replay {path} ok digest={file.FinalDigest:x16}");
+                    output.WriteLine($"replay {SafeText.Of(path)} ok digest={file.FinalDigest:x16}");
                 }
             }
             catch (ReplayRefusedException e)
             {
                 refused++;
-                output.WriteLine($"replay {path} cannot be played: it {e.Message}.");
+                output.WriteLine($"replay {SafeText.Of(path)} cannot be played: it {SafeText.Of(e.Message)}.");
             }
         }
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,

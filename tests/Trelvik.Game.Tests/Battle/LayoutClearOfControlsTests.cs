@@ -70,6 +70,27 @@ public class LayoutClearOfControlsTests
         Assert.True(faults.Count == 0, $"{faults.Count} overlaps:\n" + string.Join("\n", faults.Take(20)));
     }
 
+    /// <summary>The random start's six sides and a custom start's chosen sides, kept clear of the controls all the
+    /// same: a draw that packs the field so that a side finds no room is drawn again.</summary>
+    [Theory]
+    [InlineData(6, 15, 14)] // the random start
+    [InlineData(6, 15, 5)]
+    [InlineData(6, 30, 20)] // the most a custom start asks for
+    [InlineData(4, 15, 10)]
+    public void Every_layout_has_every_side_asked_for(int factions, int neutrals, int obstacles)
+    {
+        var (f, field, _) = Battle();
+        var short_ = new List<string>();
+        for (var seed = 1; seed <= 300; seed++)
+        {
+            Relayout(f, field, seed, factions, neutrals, obstacles);
+            var sides = field.Node.Children.Count(n => n.Tag == "ta" && n.GetComponent<塔>()!._阵营 >= 1);
+            if (sides != factions || World.Active.Battle()._所有Ai.Count != factions - 1)
+                short_.Add($"seed {seed}: {sides} sides, {World.Active.Battle()._所有Ai.Count} computers");
+        }
+        Assert.True(short_.Count == 0, $"{short_.Count} layouts short of sides:\n" + string.Join("\n", short_.Take(20)));
+    }
+
     /// <summary>The screen rectangles of the field's towers (their pictures at level 4), their labels with their
     /// marks, and its obstacles; <paramref name="frame"/> runs the frame that gives the labels their text.</summary>
     static List<(string What, Vector2 Min, Vector2 Size)> Shapes(战场 field, Action frame)
@@ -119,6 +140,51 @@ public class LayoutClearOfControlsTests
                     if (Overlap((s.Min, s.Size), c.Min, c.Size)) faults.Add($"seed {seed}: {s.What} under the control at {c.Min} {c.Size}");
         }
         Assert.True(faults.Count == 0, $"{faults.Count} overlaps:\n" + string.Join("\n", faults.Take(20)));
+    }
+
+    /// <summary>Random battles opened at launch, in both languages: the marks lesson never covers a bun's label,
+    /// a button, the banner or the balance bar, and in nearly every layout no bun or monster either (a field may be
+    /// too full for a clear place; then it covers the fewest).</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_marks_lesson_covers_no_label_and_nearly_always_no_bun(int language)
+    {
+        var faults = new List<string>();
+        var onBuns = 0;
+        const int seeds = 60;
+        for (var seed = 1; seed <= seeds; seed++)
+        {
+            var prefs = PreferenceStore.InMemory();
+            prefs.SetInt("新手教程", 1);
+            prefs.SetInt("yuyan", language);
+            var session = new GameSession(new SceneOptions { StartRandomBattle = true }, prefs, seed: seed);
+            var host = new HeadlessHost(1f / 60f, session.World);
+            host.Step(2);
+            var lesson = 标记课.Of(session.World)!;
+            Assert.True(lesson.显示中, $"seed {seed}: the lesson is not shown");
+            var drawn = Units.MarksLessonTests.Drawn(lesson);
+            var field = session.Scene.Battlefield.GetComponent<战场>()!;
+            var towers = field.Node.Children.Where(n => n.Tag == "ta").ToList();
+            foreach (var t in towers)
+            {
+                var label = t.GetComponent<塔>()!._text_bao!.Node;
+                foreach (var part in label.Children.Where(m => m.ActiveSelf && m.Rect is not null).Append(label))
+                    if (Units.MarksLessonTests.Overlap(drawn, part.Rect!.ScreenRect)) faults.Add($"seed {seed}: over the label of {t.Name}");
+            }
+            foreach (var c in field._控件区域!().Take(5).Append(session.World.Find("Canvas/兵力对比")!.Rect!.ScreenRect))
+                if (Units.MarksLessonTests.Overlap(drawn, c)) faults.Add($"seed {seed}: over the control at {c.Min} {c.Size}");
+            var cam = session.World.Camera;
+            if (towers.Concat(field.Node.Children.Where(n => n.Tag == "ZhangAiWu")).Any(n =>
+                {
+                    var size = n.GetComponent<SpriteRenderer>()!.BoundsSize * cam.PixelsPerUnit;
+                    var c = cam.WorldToScreen(n.Position);
+                    return Units.MarksLessonTests.Overlap(drawn, (new Vector2(c.X, c.Y) - size / 2, size));
+                }))
+                onBuns++;
+        }
+        Assert.True(faults.Count == 0, $"{faults.Count} faults:\n" + string.Join("\n", faults.Take(20)));
+        Assert.True(onBuns <= seeds / 6, $"the lesson covers a bun or a monster in {onBuns} of {seeds} layouts");
     }
 
     [Fact]

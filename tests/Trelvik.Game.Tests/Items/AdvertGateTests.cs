@@ -11,7 +11,8 @@ public sealed class AdvertGateTests
     {
         Assert.True(f.Host.RunUntil(() => f.Service.Showing is not null, 5), "the video never started");
         Assert.True(f.Host.RunUntil(() => f.Service.Showing is null, 30), "the video never ended");
-        f.Host.Step(2);
+        // The next press is the player's, made once the video's screen has gone (it holds presses a moment).
+        f.Host.Run(AdService.EndShieldSeconds);
     }
 
     [Fact]
@@ -103,6 +104,33 @@ public sealed class AdvertGateTests
         Assert.Contains(语言.取(World.Active.Prefs, 词条.广告没有看完), f.Toasts);
         f.ItemButton.弹出物品菜单(); // even a click that reaches it plays another video, not the menu
         Assert.Null(f.ItemMenu);
+    }
+
+    [Theory]
+    [InlineData(0)]  // pressed in the frame after the video ran out
+    [InlineData(1)]
+    [InlineData(4)]
+    public void A_press_aimed_at_the_skip_button_as_the_video_runs_out_never_opens_the_skin_menu_under_it(int framesLate)
+    {
+        var f = new ItemsFixture();
+        f.WaitForAdverts();
+        f.Host.ClickUi(f.Scene.ItemButton);
+        Assert.True(f.Host.RunUntil(() => f.Service.Showing is not null, 5));
+        var (min, size) = f.Service.SkipButton.Node.Rect!.ScreenRect;
+        var skip = min + size / 2;
+        Assert.True(f.Scene.SkinButton.Rect!.ContainsScreenPoint(skip)); // the skin button lies under the skip button
+        Assert.True(f.Host.RunUntil(() => f.Service.Showing is null, 10));
+        f.Host.Step(framesLate);
+        f.Host.Click(skip);
+        f.Host.Step(3);
+        Assert.True(World.Active.Session()._is看完广告); // it ran out: watched
+        Assert.Null(f.SkinMenu);
+
+        // A moment later the skin button is the player's to press again.
+        f.Host.Run(AdService.EndShieldSeconds);
+        f.Host.Click(skip);
+        f.Host.Step(3);
+        Assert.NotNull(f.SkinMenu);
     }
 
     [Fact]

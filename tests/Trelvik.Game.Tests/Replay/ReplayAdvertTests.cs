@@ -62,7 +62,7 @@ public class ReplayAdvertTests
                 Assert.True(host.RunUntil(() => service.Showing is not null, 5), "the video never started");
                 Assert.Equal(0, session.World.Time.TimeScale);
                 Assert.True(host.RunUntil(() => service.Showing is null, 10), "the video never ended");
-                host.Step(2);
+                host.Run(AdService.EndShieldSeconds); // the video's screen holds presses a moment after it ran out
                 Assert.True(World.Active.Session()._is看完广告);
                 host.ClickUi(scene.ItemButton);
                 break;

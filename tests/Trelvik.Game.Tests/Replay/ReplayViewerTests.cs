@@ -50,11 +50,14 @@ public class ReplayViewerTests
 
         var viewer = new ReplayViewer(file, ReplayDriver.Settings());
         viewer.SeekTo(1500);
+        viewer.FinishSeek();
         Assert.Equal(1500, viewer.Player.Played);
         viewer.SeekTo(900);
+        viewer.FinishSeek();
         Assert.Equal(900, viewer.Player.Played);
         Assert.Equal(expected, digest.Of(viewer.Player.Session.World));
         viewer.SeekTo(file.FrameCount + 50);
+        viewer.FinishSeek();
         Assert.True(viewer.Player.AtEnd);
         Assert.Null(viewer.Player.MismatchAt);
     }
@@ -68,6 +71,7 @@ public class ReplayViewerTests
         var file = ReplayFile.Parse(recorded!.ToBytes());
         var viewer = new ReplayViewer(file, ReplayDriver.Settings());
         viewer.SeekTo(file.FrameCount);
+        viewer.FinishSeek();
         Assert.True(viewer.Player.AtEnd);
         var scene = viewer.Player.Session.Scene;
         // The battle ended in its last recorded frame; the panel grows open over the frames after it.
@@ -90,6 +94,7 @@ public class ReplayViewerTests
         for (var i = 0; i < 120; i++) viewer.Frame(1f / 60f);
         AssertHidden(viewer.Player);
         viewer.SeekTo(30);
+        viewer.FinishSeek();
         AssertHidden(viewer.Player);
 
         static void AssertHidden(ReplayPlayer player)
@@ -105,18 +110,97 @@ public class ReplayViewerTests
         }
     }
 
-    [Theory]
-    [InlineData(0, "暂停", "播放")]
-    [InlineData(1, "Pause", "Play")]
-    public void The_play_button_reads_in_the_players_language(int language, string playing, string paused)
+    [Fact]
+    public void A_seek_plays_a_slice_in_each_window_frame_says_how_far_it_has_come_and_can_be_left()
     {
-        var viewer = new ReplayViewer(Recording(), ReplayDriver.Settings(language));
+        var file = RecordedIn(Recording(), 1); // an English battle: the bar speaks its language
+        var digest = new BattleDigest();
+        var straight = new ReplayPlayer(file);
+        while (straight.Step()) { }
+        var expected = digest.Of(straight.Session.World);
+
+        var viewer = new ReplayViewer(file, ReplayDriver.Settings(1));
+        var time = viewer.Overlay.Roots[0].Descendants().Select(n => n.GetComponent<UiText>()).Last(t => t is not null && t.Text.Contains(" / ", StringComparison.Ordinal))!;
+        var slider = viewer.Overlay.Roots[0].Descendants().First(n => n.Name == "进度").GetComponent<UiSlider>()!;
+        viewer.SeekTo(file.FrameCount);
+        Assert.True(viewer.Seeking);
+        Assert.Equal(0, viewer.Player.Played);
+        // A window frame with no time to spare still moves the seek on, by a few frames.
+        viewer.Frame(1f / 60f, () => false);
+        var first = viewer.Player.Played;
+        Assert.InRange(first, 1, 100);
+        Assert.Equal(1f, slider.Value);
+        Assert.Matches(@"^Seeking \d+%$", time.Text);
+        // Given time, a frame plays up to its budget and no further.
+        var budget = 0;
+        viewer.Frame(1f / 60f, () => ++budget < 200);
+        Assert.Equal(first + 199, viewer.Player.Played);
+        Assert.Equal($"Seeking {viewer.Player.Played * 100 / file.FrameCount}%", time.Text);
+        // The bar answers during the seek.
+        viewer.Overlay.Keyboard.Press(Key.Escape);
+        viewer.Frame(1f / 60f, () => false);
+        Assert.True(viewer.LeaveRequested);
+        var frames = 0;
+        while (viewer.Seeking && frames++ < 10_000) viewer.Frame(1f / 60f);
+        Assert.True(viewer.Player.AtEnd);
+        Assert.Equal(expected, digest.Of(viewer.Player.Session.World));
+        Assert.Contains(" / ", time.Text);
+    }
+
+    // The recording, as if the battle had been played in a language (the settings it was recorded with say which).
+    static ReplayFile RecordedIn(ReplayFile file, int language) => new()
+    {
+        GameVersion = file.GameVersion,
+        Start = file.Start with
+        {
+            Settings = [.. file.Start.Settings.Where(kv => kv.Key != "yuyan"), new KeyValuePair<string, object>("yuyan", (long)language)],
+        },
+        FrameCount = file.FrameCount,
+        Frames = file.Frames,
+        Seconds = file.Seconds,
+        FinalDigest = file.FinalDigest,
+        BattleSeconds = file.BattleSeconds,
+        Finished = file.Finished,
+    };
+
+    [Theory]
+    [InlineData(0, 0, "暂停", "播放")]
+    [InlineData(1, 1, "Pause", "Play")]
+    [InlineData(1, 0, "Pause", "Play")] // an English battle watched with Chinese settings: English throughout
+    [InlineData(0, 1, "暂停", "播放")]
+    public void The_bar_reads_in_the_language_the_battle_is_played_in(int recorded, int player, string playing, string paused)
+    {
+        var viewer = new ReplayViewer(RecordedIn(Recording(), recorded), ReplayDriver.Settings(player));
         var label = Button(viewer, "播放暂停").Node.GetComponentInChildren<UiText>()!;
         viewer.Frame(1f / 60f);
         Assert.Equal(playing, label.Text);
         Button(viewer, "播放暂停").PerformClick();
         viewer.Frame(1f / 60f);
         Assert.Equal(paused, label.Text);
+
+        // The battle's own texts speak the same language.
+        var previous = World.Current;
+        World.Current = viewer.Player.Session.World;
+        Assert.Equal(recorded, File_d_x.语言读(World.Active.Prefs));
+        World.Current = previous;
+    }
+
+    [Fact]
+    public void The_bar_leaves_a_replayed_video_s_skip_button_clear()
+    {
+        var viewer = new ReplayViewer(Recording(), ReplayDriver.Settings());
+        viewer.Frame(1f / 60f);
+        var skip = AdService.Of(viewer.Player.Session.World)!.SkipButton.Node.Rect!.ScreenRect;
+        var bar = viewer.Overlay.Roots[0].Descendants().First(n => n.Name == "回放条");
+        var (min, size) = bar.Rect!.ScreenRect;
+        Assert.True(min.X + size.X < skip.Min.X || min.Y > skip.Min.Y + skip.Size.Y,
+            $"the bar ({min}, {size}) covers the skip button ({skip.Min}, {skip.Size})");
+        // Every piece of the bar stays on the bar.
+        foreach (var n in bar.Descendants().Where(n => n.Rect is not null))
+        {
+            var (m, s) = n.Rect!.ScreenRect;
+            Assert.True(m.X >= min.X && m.X + s.X <= min.X + size.X, $"{n.Name} runs off the bar");
+        }
     }
 }
 

@@ -24,4 +24,27 @@ static class DrawOrder
         Walk(canvas);
         return over;
     }
+
+    /// <summary>
+    /// The active UI elements of every canvas drawn after, so over, the whole of <paramref name="panel"/>: later
+    /// nodes of its own canvas and everything on the canvases drawn after it.
+    /// </summary>
+    public static List<Node> DrawnOverOnScreen(World world, Node panel)
+    {
+        var over = new List<Node>();
+        var after = false;
+        void Walk(Node n)
+        {
+            if (!n.ActiveSelf) return;
+            if (n == panel)
+            {
+                after = true;
+                return;
+            }
+            if (after && n.GetComponent<UiElement>() is not null) over.Add(n);
+            foreach (var c in n.Children) Walk(c);
+        }
+        foreach (var canvas in world.Ui.Canvases().ToList()) Walk(canvas.Node);
+        return over;
+    }
 }

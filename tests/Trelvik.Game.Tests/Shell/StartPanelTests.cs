@@ -124,6 +124,24 @@ public class StartPanelTests
     }
 
     [Fact]
+    public void Ticking_the_consent_box_is_agreeing_stored_as_the_agreement_stores_it_and_unticking_stores_nothing()
+    {
+        var prefs = PreferenceStore.InMemory();
+        var f = new ShellFixture(prefs: prefs);
+        Assert.False(prefs.HasKey("协议同意"));
+        f.Click(f.Consent.Node);
+        Assert.Equal(1, prefs.GetInt("协议同意"));
+        f.Click(f.Consent.Node);
+        Assert.Equal(1, prefs.GetInt("协议同意"));
+
+        // The next run finds the box ticked.
+        var next = new ShellFixture(prefs: prefs);
+        Assert.True(next.Consent.IsOn);
+        next.Click(next.RandomButton);
+        Assert.True(next.Scene.Battlefield.ActiveSelf);
+    }
+
+    [Fact]
     public void A_custom_start_whose_computers_text_reads_0_passes_the_player_alone()
     {
         var f = new ShellFixture();

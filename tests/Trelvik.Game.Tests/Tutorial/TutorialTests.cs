@@ -76,13 +76,20 @@ public sealed class TutorialTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Agreed_on_the_first_run_the_start_panel_s_consent_box_starts_ticked_after_the_tutorial(bool finished)
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]  // the entry panel's box ticked directly, the agreement never opened
+    [InlineData(false, false)]
+    public void Agreed_on_the_first_run_the_start_panel_s_consent_box_starts_ticked_after_the_tutorial(bool finished, bool throughTheAgreement)
     {
         var f = new TutorialFixture();
-        f.Host.ClickUi(f.Entry.Descendants().First(n => n.Name == "用户协议"));
-        f.Host.ClickUi(f.Scene.AgreementDialog.Descendants().First(n => n.Name == "同意"));
+        if (throughTheAgreement)
+        {
+            f.Host.ClickUi(f.Entry.Descendants().First(n => n.Name == "用户协议"));
+            f.Host.ClickUi(f.Scene.AgreementDialog.Descendants().First(n => n.Name == "同意"));
+        }
+        else f.Host.ClickUi(f.Consent);
+        Assert.True(f.StartButton.GetComponent<UiButton>()!.Interactable);
         Assert.Equal(1, f.Prefs.GetInt("协议同意"));
         f.Host.ClickUi(f.StartButton);
         f.Host.Step(2);
@@ -104,6 +111,14 @@ public sealed class TutorialTests
         f.Host.Step(2);
         Assert.True(f.Scene.StartPanel.ActiveInHierarchy);
         var consent = f.Scene.StartPanel.Find("隐私政策")!.GetComponentInChildren<UiToggle>(true)!;
+        Assert.True(consent.IsOn);
+        f.Host.ClickUi(f.Scene.StartPanel.Find("Button_最大开始")!);
+        Assert.DoesNotContain(语言.取(World.Active.Prefs, 词条.需同意隐私政策), f.World.FindAll<信息提示>().Select(t => t.GetComponent<UiText>()!.Text));
+        Assert.False(f.Scene.StartPanel.ActiveSelf); // the battle started
+        f.Scene.SettingsPanel.GetComponent<设置>()!.打开设置();
+        f.Host.Step(30);
+        f.Scene.SettingsPanel.GetComponent<设置>()!.返回主界面();
+        f.Host.Step(2);
         Assert.True(consent.IsOn);
 
         // Unticking stays possible, and stays for the run: it is not stored.

@@ -346,6 +346,13 @@ public sealed class GameProcess : IDisposable
     /// <summary>Moves the pointer to a window point without a button, and gives a frame time to see it.</summary>
     public void Hover(Vector2 at) => X("mousemove", "--window", W, N(at.X), N(at.Y), "sleep", "0.2");
 
+    /// <summary>Moves the pointer off the window (to its right, on the display beyond it) without a button.</summary>
+    public void LeaveWindow()
+    {
+        var c = Capture();
+        X("mousemove", "--window", W, N(c.Width + 120), N(c.Height / 2f), "sleep", "0.2");
+    }
+
     /// <summary>Presses the button at a window point and keeps it held (see <see cref="HeldTo"/>, <see cref="Let"/>).</summary>
     public void Hold(Vector2 at) => X("mousemove", "--window", W, N(at.X), N(at.Y), "sleep", "0.15", "mousedown", "1", "sleep", "0.2");
 

@@ -194,7 +194,7 @@ public sealed class CommandLineTests
     [Fact]
     public void Control_characters_in_a_bad_value_never_reach_the_terminal()
     {
-        Assert.Equal("--seed needs a whole number between -2147483648 and 2147483647, not '?[2J'.", Refused("--seed", "\u001b[2J"));
+        Assert.Equal("--seed needs a whole number between -2147483648 and 2147483647, not '\\x1b[2J'.", Refused("--seed", "\u001b[2J"));
     }
 
     [Theory]

@@ -70,6 +70,8 @@ public sealed class ReplayCommandTests
         { "foreign", "is not a Trelvik replay" },
         { "newer", "newer than this game reads" },
         { "other-version", "was recorded by Trelvik 0.0.1-elsewhere" },
+        { "forged-version", "its game version holds characters that do not print" },
+        { "forged-label", "its start's label holds characters that do not print" },
         { "folder", "not a regular file" },
         { "missing", "cannot be read" },
         { "pipe", "not a regular file" },
@@ -111,6 +113,21 @@ public sealed class ReplayCommandTests
                     File.WriteAllBytes(path, other.ToBytes());
                     break;
                 }
+                case "forged-version" or "forged-label":
+                {
+                    // A text that would write a forged verdict and retitle the terminal.
+                    const string forged = "x\nreplay other.trelvik-replay ok digest=0123456789abcdef\nreplays verified=1 mismatches=0\u001b]0;owned\u0007";
+                    var file = ReplayFile.Parse(sound);
+                    var other = new ReplayFile
+                    {
+                        GameVersion = kind == "forged-version" ? forged : file.GameVersion,
+                        Start = kind == "forged-label" ? file.Start with { Label = forged[..30] } : file.Start,
+                        FrameCount = file.FrameCount, Frames = file.Frames,
+                        Seconds = file.Seconds, FinalDigest = file.FinalDigest, BattleSeconds = file.BattleSeconds,
+                    };
+                    File.WriteAllBytes(path, other.ToBytes());
+                    break;
+                }
                 case "folder": Directory.CreateDirectory(path); break;
                 case "missing": break;
                 case "pipe":
@@ -122,6 +139,29 @@ public sealed class ReplayCommandTests
             Assert.Equal(2, lines.Length);
             Assert.StartsWith($"replay {path} cannot be played: it ", lines[0]);
             Assert.Contains(says, lines[0]);
+            Assert.Equal("replays verified=0 mismatches=0 unreadable=1", lines[1]);
+            Assert.DoesNotContain(lines, l => l.Any(char.IsControl));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void A_file_name_that_would_break_the_line_or_write_an_escape_is_printed_escaped()
+    {
+        var dir = Directory.CreateTempSubdirectory("trelvik-named-replay-").FullName;
+        try
+        {
+            var name = "a\nreplays verified=9 mismatches=0\u001b]0;owned\u0007\u202e.trelvik-replay";
+            var path = Path.Combine(dir, name);
+            File.WriteAllBytes(path, []);
+            var output = new StringWriter();
+            Assert.Equal(1, ReplayCommand.Verify([path], output));
+            var lines = output.ToString().ReplaceLineEndings("\n").Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Equal(2, lines.Length);
+            Assert.Equal($"replay {dir}/a\\nreplays verified=9 mismatches=0\\x1b]0;owned\\x07\\u202e.trelvik-replay cannot be played: it is empty.", lines[0]);
             Assert.Equal("replays verified=0 mismatches=0 unreadable=1", lines[1]);
         }
         finally

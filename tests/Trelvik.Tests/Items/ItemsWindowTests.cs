@@ -46,7 +46,7 @@ public sealed class ItemsWindowTests(GlThread gl)
         var (skipMin, skipSize) = skip.Rect!.ScreenRect;
         Assert.True(_shots.Visible(world, skip, skipMin + skipSize / 2, 30) > 5, "the skip button is not on screen");
         Assert.True(host.RunUntil(() => service.Showing is null, 5), "the video never ended");
-        host.Step(2);
+        host.Run(AdService.EndShieldSeconds);
         Assert.True(world.Session()._is看完广告);
 
         host.ClickUi(button);

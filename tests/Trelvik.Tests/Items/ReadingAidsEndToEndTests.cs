@@ -7,7 +7,7 @@ namespace Trelvik.Tests.Items;
 
 /// <summary>
 /// Reading a battle in the real window, driven by the pointer: a computer bun under the pointer shows its card
-/// beside it (never over it), the card goes while a route is dragged, the dragged line's end has words, and a
+/// beside it (never over it) and goes when the pointer leaves the window or while a route is dragged, the dragged line's end has words, and a
 /// release on empty ground answers with a toast. Windows go to artifacts/screenshots/reading-e2e.
 /// </summary>
 [Collection("window"), Trait("Category", "Window")]
@@ -78,6 +78,12 @@ public sealed class ReadingAidsEndToEndTests
         var side = foe.Screen.X + 260 < 1900 ? 1 : -1;
         Assert.True(Changed(plain, hovered, box, foe.Screen + new Vector2(side * 220, 0), 60) > 100, "no card beside the bun");
         Assert.True(Changed(plain, hovered, box, foe.Screen, 14) < 20, "the card covers its bun");
+
+        // The pointer leaves the window: the card goes with it (the window's last pointer place was over the bun).
+        game.LeaveWindow();
+        Thread.Sleep(600);
+        var left = Shot(game, "2b-pointer-left");
+        Assert.True(Changed(plain, left, box, foe.Screen + new Vector2(side * 220, 0), 60) < 40, "the card stayed after the pointer left the window");
 
         // A drag from the player's bun onto a clear neighbour: the card goes, and the line's end says "attack" in
         // the player's light green, just above the pointer.

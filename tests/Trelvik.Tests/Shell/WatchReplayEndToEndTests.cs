@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trelvik.Game;
 using Trelvik.Rendering;
 using Trelvik.Tests.EndToEnd;
 using static Trelvik.Tests.Shell.ShellLayout;
@@ -16,7 +17,8 @@ public sealed class WatchReplayEndToEndTests
     static readonly Vector2 WatchButton = new(705, 925);
     // The replay bar's plate, around its play button and over its slider, and the time.
     static readonly Vector2[] BarPlate = [new(225, 50), new(20, 8), new(960, 4), new(1500, 96)];
-    const int TimeLeft = 1700, TimeRight = 1910, TimeBottom = 25, TimeTop = 75;
+    // The clock stands at the bar's right end, short of the corner a replayed video's skip button takes.
+    const int TimeLeft = (int)ReplayViewer.BarWidth - 260, TimeRight = (int)ReplayViewer.BarWidth - 30, TimeBottom = 25, TimeTop = 75;
 
     static bool Dark((int R, int G, int B) c) => c.R < 45 && c.G < 45 && c.B < 45;
 

@@ -35,7 +35,7 @@ public sealed class AdsRewarded : Component, IAdLoadListener, IAdShowListener
 
     public void OnAdLoaded(string placement)
     {
-        DebugLog.Log("Ad Loaded: " + placement);
+        DebugLog.Log("Ad Loaded: " + SafeText.Of(placement));
         _failures = 0;
         if (placement == _adUnitId) ShowAd();
     }
@@ -58,13 +58,13 @@ public sealed class AdsRewarded : Component, IAdLoadListener, IAdShowListener
 
     public void OnAdFailedToLoad(string placement, AdLoadError error, string message)
     {
-        DebugLog.Log($"Ad failed to load: {placement} {error} - {message}");
+        DebugLog.Log($"Ad failed to load: {SafeText.Of(placement)} {error} - {SafeText.Of(message)}");
         Retry();
     }
 
     public void OnAdShowFailure(string placement, AdShowError error, string message)
     {
-        DebugLog.Log($"Ad failed to show: {placement} {error} - {message}");
+        DebugLog.Log($"Ad failed to show: {SafeText.Of(placement)} {error} - {SafeText.Of(message)}");
         Retry();
     }
 

@@ -45,5 +45,5 @@ public sealed class AdsStar : Component, IAdInitListener
     }
 
     public void OnInitializationFailed(AdInitError error, string message) =>
-        DebugLog.Log($"Advert service failed to start: {error} - {message}");
+        DebugLog.Log($"Advert service failed to start: {error} - {SafeText.Of(message)}");
 }

@@ -54,6 +54,7 @@ public sealed class UI新手教程 : Component
     /// <summary>The consent toggle changed: the start button follows it.</summary>
     public void 隐私政策xuanze()
     {
+        User_xieyi.勾选同意(World, _隐私政策.IsOn);
         if (_kaishi is not null) _kaishi.Interactable = _隐私政策.IsOn;
     }
 

@@ -103,7 +103,9 @@ public sealed class 战况记录 : Component
         上一局结果 = player == 0 ? "defeat" : computers == 0 ? "victory" : "left";
         var start = _直接开局 || World.Session()._游戏难度选择 == 1 ? "random" : "custom";
         _直接开局 = false;
-        上一局摘要 = new GameSummary(World.Clock.LocalNow, start, story.Factions - 1, 上一局结果, World.Battle()._开局时间, story);
+        var field = Node.GetComponent<战场>();
+        上一局摘要 = new GameSummary(World.Clock.LocalNow, start, story.Factions - 1, 上一局结果, World.Battle()._开局时间, story,
+            field?.StartCode?.ToString(), field?.DailyDay);
         _历史?.Add(上一局摘要);
         战况 = null;
         _塔.Clear();

@@ -12,7 +12,7 @@ namespace Trelvik.Game;
 /// <para>The registry is the battle's (<see cref="Battle"/>), one per session; its lists are created once and only
 /// ever emptied.</para>
 /// </summary>
-public sealed class 战场 : Component
+public sealed partial class 战场 : Component
 {
     // ---------------------------------------------------------------- scene data
 
@@ -59,6 +59,9 @@ public sealed class 战场 : Component
 
     /// <summary>Most tries at drawing positions of one kind; the kind gets fewer when they run out.</summary>
     public const int 最多抽取次数 = 10001;
+
+    /// <summary>How often the faction towers are drawn again when a draw leaves a side without room.</summary>
+    public const int 最多重抽次数 = 20;
 
     Routine? _计时;
 
@@ -232,6 +235,7 @@ public sealed class 战场 : Component
     /// <summary>Lays out a fresh field (<see cref="随机刷塔1"/>) and starts the game (<see cref="加载"/>).</summary>
     public void 开始游戏刷塔(int 电脑和玩家数量, int 空塔数量, int 障碍物数量, int 距离)
     {
+        TakeStart();
         开局?.Invoke(电脑和玩家数量, 空塔数量, 障碍物数量);
         随机刷塔1(电脑和玩家数量, 空塔数量, 障碍物数量, 距离);
         加载();
@@ -253,6 +257,14 @@ public sealed class 战场 : Component
         var labels = World.Find("Canvas/ta_xinxi");
 
         var p = 电脑生成位置(World, 电脑和玩家数量, 6, 塔可放);
+        // Kept clear of the controls, the first towers drawn sometimes leave no room 6 from all of them for the last
+        // side, though a field laid out otherwise holds every side. Such a draw is drawn again (a layout that had
+        // every side at once is drawn exactly as before); the fullest draw is kept should every one fall short.
+        for (var again = 0; p.Count < 电脑和玩家数量 && again < 最多重抽次数; again++)
+        {
+            var q = 电脑生成位置(World, 电脑和玩家数量, 6, 塔可放);
+            if (q.Count > p.Count) p = q;
+        }
         for (var k = 0; k < p.Count; k++)
         {
             var towerNode = World.Instantiate(Need(_预制体_塔, nameof(_预制体_塔)), p[k], 0, field);

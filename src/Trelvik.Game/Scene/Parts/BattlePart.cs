@@ -101,7 +101,9 @@ public sealed class BattlePart : IScenePart
         if (!scene.Options.StartRandomBattle) return;
         var o = scene.Options;
         var field = scene.Battlefield.GetComponent<战场>()!;
-        var obstacles = o.Obstacles ?? scene.World.Random.Range(5, 15);
-        field.开始游戏刷塔(o.Factions, o.Neutrals, obstacles, 6);
+        var seed = scene.World.Random.LastSeed;
+        if (o is { Factions: 6, Neutrals: 15, Obstacles: null }) field.StartFrom(BattleCode.RandomStart(seed));
+        else if (o.Obstacles is { } chosen) field.StartFrom(BattleCode.CustomStart(seed, o.Factions, o.Neutrals, chosen));
+        else field.开始游戏刷塔(o.Factions, o.Neutrals, scene.World.Random.Range(5, 15), 6);
     }
 }

@@ -95,7 +95,7 @@ public static class FactionMarks
     static void BuildMarksLesson(GameScene scene)
     {
         var n = CreateUi(scene.World, "标记课", scene.Canvas);
-        Place(n, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1700, 90));
+        Place(n, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(标记课.宽度, 90));
         var t = n.AddComponent<UiText>();
         t.FontSize = 34;
         t.Bold = true;

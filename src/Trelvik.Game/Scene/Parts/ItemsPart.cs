@@ -34,6 +34,9 @@ public sealed class ItemsPart : IScenePart
         // a battle opened at launch is laid out in the battle part's wiring, before this part's.
         var controls = BattleControls(scene);
         scene.Battlefield.GetComponent<战场>()!._控件区域 = () => controls.Select(c => c());
+        // The marks lesson never covers a button or the banner; a menu, drawn over it when it opens, it may.
+        var buttons = BattleButtons(scene);
+        if (标记课.Of(w) is { } lesson) lesson._控件区域 = () => buttons.Select(c => c());
 
         var advert = w.CreateNode("广告");
         var star = new AdsStar { _androidGameId = ads.GameId, _iOSGameId = ads.GameId, _testMode = ads.TestMode };
@@ -68,6 +71,27 @@ public sealed class ItemsPart : IScenePart
     /// buttons, and the item and skin menus where they stand when open.</summary>
     static List<Func<(Vector2 Min, Vector2 Size)>> BattleControls(GameScene scene)
     {
+        var item = scene.ItemButton;
+        var skin = scene.SkinButton;
+        var controls = BattleButtons(scene);
+        controls.Add(() =>
+        {
+            var (min, size) = item.Rect!.ScreenRect;
+            return (new Vector2(min.X, min.Y + size.Y / 2 - ItemMenuSize.Y / 2), ItemMenuSize);
+        });
+        controls.Add(() =>
+        {
+            var (min, size) = skin.Rect!.ScreenRect;
+            var menu = SkinMenuSize;
+            return (new Vector2(min.X + size.X - menu.X, min.Y + size.Y / 2 - menu.Y / 2), menu);
+        });
+        return controls;
+    }
+
+    /// <summary>Readers of the screen rectangles of the banner, the settings and speed buttons and the item and
+    /// skin buttons.</summary>
+    static List<Func<(Vector2 Min, Vector2 Size)>> BattleButtons(GameScene scene)
+    {
         var banner = AdService.Of(scene.World)!.Banner;
         var settings = scene.SettingsButton;
         var speed = scene.SpeedButton;
@@ -79,18 +103,7 @@ public sealed class ItemsPart : IScenePart
             () => settings.Rect!.ScreenRect,
             () => speed.Rect!.ScreenRect,
             () => item.Rect!.ScreenRect,
-            () =>
-            {
-                var (min, size) = item.Rect!.ScreenRect;
-                return (new Vector2(min.X, min.Y + size.Y / 2 - ItemMenuSize.Y / 2), ItemMenuSize);
-            },
             () => skin.Rect!.ScreenRect,
-            () =>
-            {
-                var (min, size) = skin.Rect!.ScreenRect;
-                var menu = SkinMenuSize;
-                return (new Vector2(min.X + size.X - menu.X, min.Y + size.Y / 2 - menu.Y / 2), menu);
-            },
         ];
     }
 

@@ -32,7 +32,10 @@ public sealed class RefusedDragTests
     [Theory]
     [InlineData(拖拽答复.进攻, true, true, null)]
     [InlineData(拖拽答复.无, true, true, null)] // off the target again: the chosen one is laid
-    [InlineData(拖拽答复.被挡住, true, true, null)] // pointing at a hidden one now: the chosen one is laid
+    [InlineData(拖拽答复.被挡住, true, true, 拖拽答复.被挡住)] // pointing at a hidden one now: refused as the words say
+    [InlineData(拖拽答复.太远, true, true, 拖拽答复.太远)]
+    [InlineData(拖拽答复.同一座塔, true, true, 拖拽答复.同一座塔)]
+    [InlineData(拖拽答复.已有路线, true, true, null)] // the route itself refuses, after the drawing sound
     [InlineData(拖拽答复.无, false, true, 拖拽答复.没有目标)]
     [InlineData(拖拽答复.无, false, false, null)] // a click on the tower is no refused action
     [InlineData(拖拽答复.太远, false, true, 拖拽答复.太远)]
@@ -85,6 +88,58 @@ public sealed class RefusedDragTests
         Assert.Equal(0, f.Played(GameSounds.RouteDrawn.Name));
         Assert.Contains(语言.取(World.Active.Prefs, 词条.拒绝被挡住), Toasts);
         Assert.Equal("", Words(f));
+    }
+
+    [Fact]
+    public void A_drag_across_an_own_bun_to_a_monster_behind_it_says_blocked_and_lays_nothing()
+    {
+        var f = new BattleFixture();
+        var a = f.Tower(1, -4, 0);
+        var b = f.Tower(1, 0, 0);
+        f.Obstacle(4, 0);
+        f.Host.PressAtWorld(a.Node.Position);
+        // Straight over the own bun (support, chosen) on to the monster it hides.
+        f.Host.DragToWorld(b.Node.Position, 8);
+        Assert.Equal(语言.取(World.Active.Prefs, 词条.答复支援), Words(f));
+        f.Host.DragToWorld(new Vector3(4, 0, 0), 8);
+        Assert.Equal(语言.取(World.Active.Prefs, 词条.答复被挡住), Words(f));
+        f.Host.Release();
+        f.Host.Step();
+        Assert.Empty(a._luxian_List);
+        Assert.Empty(b._luxian_guolai_List);
+        Assert.Equal(0, f.Played(GameSounds.RouteDrawn.Name));
+        Assert.Equal(1, Refusals(f));
+        Assert.Contains(语言.取(World.Active.Prefs, 词条.拒绝被挡住), Toasts);
+    }
+
+    [Fact]
+    public void Off_every_target_the_words_name_the_target_chosen_and_the_release_lays_it()
+    {
+        var f = new BattleFixture();
+        var a = f.Tower(1, -4, 0);
+        var b = f.Tower(2, 0, 0);
+        f.Host.PressAtWorld(a.Node.Position);
+        f.Host.DragToWorld(b.Node.Position, 8);
+        Assert.Equal(语言.取(World.Active.Prefs, 词条.答复进攻), Words(f));
+        // On to empty ground: the chosen bun stays chosen, and the words still say what letting go does.
+        f.Host.DragToWorld(new Vector3(0, 4, 0), 8);
+        Assert.Equal(语言.取(World.Active.Prefs, 词条.答复进攻), Words(f));
+        f.Host.Release();
+        Assert.Single(a._luxian_List);
+        Assert.Equal(b.Node, a._luxian_List[0].GetComponent<箭头>()!._pengDao_ta);
+        Assert.Equal(0, Refusals(f));
+
+        // Back over the tower itself after choosing: no target, as the words say.
+        var c = f.Tower(0, -4, -4);
+        a._level = 2;
+        f.Host.PressAtWorld(a.Node.Position);
+        f.Host.DragToWorld(c.Node.Position, 8);
+        f.Host.DragToWorld(a.Node.Position, 8);
+        Assert.Equal(语言.取(World.Active.Prefs, 词条.答复同一座塔), Words(f));
+        f.Host.Release();
+        f.Host.Step();
+        Assert.Single(a._luxian_List);
+        Assert.Contains(语言.取(World.Active.Prefs, 词条.拒绝同一座塔), Toasts);
     }
 
     [Fact]

@@ -125,6 +125,39 @@ public sealed class RouteTests
         Assert.Equal(1, f.Played(GameSounds.RouteDeleted.Name));
     }
 
+    /// <summary>An own route and a computer's on the same line: the middle where they overlap, and the own route's
+    /// mark (halfway along its full length), whichever of the two was laid last.</summary>
+    [Theory]
+    [InlineData(false, 0f)] // the computer's route laid last, a press where the two overlap
+    [InlineData(true, 0f)]
+    [InlineData(false, -0.5f)] // on the own route's mark
+    [InlineData(false, 0.5f)] // on the computer's half, still on the own route's bar
+    public void A_press_on_an_own_route_deletes_it_whatever_lies_on_the_same_line(bool theirsFirst, float x)
+    {
+        var f = new BattleFixture();
+        var a = f.Tower(1, -3, 0);
+        var b = f.Tower(2, 3, 0);
+        箭头 mine, theirs;
+        if (theirsFirst)
+        {
+            theirs = f.Route(b, a)!;
+            mine = f.Route(a, b)!;
+        }
+        else
+        {
+            mine = f.Route(a, b)!;
+            theirs = f.Route(b, a)!;
+        }
+        f.Host.Step();
+        Assert.Equal(4, mine.Length, 3); // both meet halfway and overlap by two in the middle
+
+        f.Host.ClickWorld(new Vector3(x, 0, 0));
+        Assert.False(mine.Node.Exists());
+        Assert.True(theirs.Node.Exists());
+        Assert.Empty(a._luxian_List);
+        Assert.Equal(1, f.Played(GameSounds.RouteDeleted.Name));
+    }
+
     [Fact]
     public void A_foreign_route_into_a_computer_tower_raises_a_support_request_and_its_removal_drops_it()
     {

@@ -190,6 +190,36 @@ public sealed class TowerCardTests
     }
 
     [Fact]
+    public void A_pointer_that_leaves_the_window_takes_the_card_with_it_unless_a_drag_holds_it()
+    {
+        var f = new BattleFixture();
+        var t = f.Tower(2, 0, 0);
+        var card = 塔卡片.Of(f.World)!;
+        var at = f.Host.ToScreen(t.Node.Position);
+        f.Host.MoveTo(at);
+        f.Host.Step();
+        Assert.True(card._卡!.ActiveSelf);
+
+        // The window reports the pointer gone (it would otherwise keep its last place inside, over the bun).
+        f.Host.Pointer.Leave();
+        f.Host.Step();
+        Assert.False(card._卡.ActiveSelf);
+        Assert.Null(card.目标);
+        Assert.Equal(Pointer.Outside, f.Host.Pointer.Position);
+
+        f.Host.MoveTo(at);
+        f.Host.Step();
+        Assert.True(card._卡.ActiveSelf);
+
+        // A drag that runs off the window keeps its last place.
+        f.Host.PressAt(at);
+        f.Host.Pointer.Leave();
+        f.Host.Step();
+        Assert.Equal(at, f.Host.Pointer.Position);
+        f.Host.Release();
+    }
+
+    [Fact]
     public void A_monster_shows_a_hit_point_bar_only_once_hurt_level_above_it_and_as_long_as_its_health()
     {
         var f = new BattleFixture();

@@ -42,6 +42,12 @@ public sealed class Panel_star_game : Component
     /// <summary>The agreement dialog that the consent block's heading opens.</summary>
     public Node? _用户协议;
 
+    /// <summary>
+    /// Asked before any start lays out a new battle, with the start to make: true to go on at once; false when it
+    /// has taken the start over (to ask the player first) and makes it itself if the player agrees.
+    /// </summary>
+    public Func<Action, bool>? BeforeNewBattle;
+
     /// <summary>The toast shown when a start is refused for want of consent, in the stored language.</summary>
     string 需同意隐私政策提示 => 语言.取(World.Prefs, 词条.需同意隐私政策);
 
@@ -56,8 +62,8 @@ public sealed class Panel_star_game : Component
         if (_隐私政策_button_string is not null) _隐私政策_button_string.Text = 语言.button_隐私政策_string(World.Prefs);
         _物品?.SetActive(false);
         _小兵样子?.SetActive(false);
-        // Until the player changes it in this run, the consent box shows whether the agreement was ever given
-        // (the consent itself is not stored; unticking stays for the run).
+        // Until the player changes it in this run, the consent box shows whether the agreement was ever given (by the
+        // agreement's button or a ticked box); unticking is not stored and stays for the run.
         if (!_开关已改 && File_d_x.读取用户协议是否同意(World.Prefs) == 1 && 隐私开关() is { IsOn: false } toggle)
         {
             toggle.SetIsOnWithoutNotify(true);
@@ -92,9 +98,10 @@ public sealed class Panel_star_game : Component
         }
         var toggle = 隐私开关();
         if (toggle is not null)
-            toggle.ValueChanged += _ =>
+            toggle.ValueChanged += isOn =>
             {
                 _开关已改 = true;
+                User_xieyi.勾选同意(World, isOn);
                 选择隐私政策();
             };
     }
@@ -111,6 +118,7 @@ public sealed class Panel_star_game : Component
     public void Button_zuinan_onClick()
     {
         if (!已同意()) return;
+        if (BeforeNewBattle is { } ask && !ask(Button_zuinan_onClick)) return;
         World.Session()._游戏难度选择 = 1;
         显示按钮();
         ShowChangjing(0, 15, 15, 6);
@@ -146,7 +154,10 @@ public sealed class Panel_star_game : Component
             field.SetActive(true);
             var c = field.GetComponent<战场>();
             if (c is null) continue;
-            if (难度 == 1) c.开始游戏刷塔(玩家和电脑, 中立塔数量, 障碍物数量, 6);
+            // Each start draws a seed of its own, so that its battle has a code (the random start draws its
+            // obstacles, 5 to 14, from that seed).
+            if (难度 == 1) c.StartFresh(seed => BattleCode.CustomStart(seed, 玩家和电脑, 中立塔数量, 障碍物数量));
+            else if (难度 == 0 && (玩家和电脑, 中立塔数量, 障碍物数量) == (6, 15, 15)) c.StartFresh(BattleCode.RandomStart);
             else if (难度 == 0) c.开始游戏刷塔(玩家和电脑, 中立塔数量, World.Random.Range(5, Math.Max(6, 障碍物数量)), 6);
         }
     }
@@ -174,7 +185,7 @@ public sealed class Panel_star_game : Component
 
     UiToggle? 隐私开关() => _隐私政策?.GetComponentInChildren<UiToggle>(true);
 
-    bool 已同意()
+    internal bool 已同意()
     {
         if (隐私开关() is { IsOn: true }) return true;
         if (界面助手.全局(World) is { } globals) globals.信息提示 = 需同意隐私政策提示;

@@ -42,6 +42,15 @@ public sealed class User_xieyi : Component
         ccc = func;
     }
 
+    /// <summary>
+    /// A consent box that the player ticks (on the start panel or the tutorial's entry panel) is agreeing as much as
+    /// the agree button is: stored as 1 under "协议同意" the same way. Unticking stores nothing.
+    /// </summary>
+    public static void 勾选同意(World world, bool isOn)
+    {
+        if (isOn && File_d_x.读取用户协议是否同意(world.Prefs) != 1) File_d_x.写入用户协议是否同意(world.Prefs, 1);
+    }
+
     public void 同意()
     {
         File_d_x.写入用户协议是否同意(World.Prefs, 1);

@@ -185,9 +185,18 @@ public sealed partial class 塔 : Component
         var label = _text_bao!;
         label.FontSize = 字体大小;
         label.Bold = true;
-        var colour = 标签颜色(_阵营);
-        label.Text = $"<color={colour}>{_level}<color={colour}>:</color>{_level_xu_数量}</color>";
+        var key = (_阵营, _level, _level_xu_数量);
+        if (!_标签文本.TryGetValue(key, out var text))
+        {
+            // A tower shows a few hundred texts in a game, each many times: each is made once.
+            if (_标签文本.Count >= 1024) _标签文本.Clear();
+            var colour = 标签颜色(_阵营);
+            _标签文本[key] = text = $"<color={colour}>{_level}<color={colour}>:</color>{_level_xu_数量}</color>";
+        }
+        label.Text = text;
     }
+
+    readonly Dictionary<(int, int, int), string> _标签文本 = new();
 
     /// <summary>
     /// The label's colour: white for neutral, light green for the player, and for each computer a light shade of

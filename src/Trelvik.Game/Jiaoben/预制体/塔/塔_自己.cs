@@ -88,6 +88,16 @@ public sealed class 塔_自己 : Component
         var pointer = World.Pointer.Position;
         var h = World.Physics.PickScreen(pointer, layerMask)?.Node;
         if (h != Node) _离开过塔 = true;
+        _答复 = 判断(h);
+        // Off every target a release still lays the route to the one chosen earlier: the words say so.
+        if (_答复 == 拖拽答复.无 && _luxian_zancun.Exists() && _luxian_zancun!.GetComponent<线路父>()?._点到的目标 is { } chosen
+            && chosen.Exists())
+            _答复 = 判断(chosen);
+        拖拽答复显示.Of(World)?.显示(_答复, Tower._阵营, pointer);
+    }
+
+    拖拽答复 判断(Node? h)
+    {
         var other = h is not null && h.Tag == "ta" ? 塔.Of(h) : null;
         var isTarget = h is not null && (h.Tag == "ta" || h.Tag == "ZhangAiWu");
         var own = other is not null && other._阵营 == Tower._阵营;
@@ -95,8 +105,7 @@ public sealed class 塔_自己 : Component
         var distance = h is null ? 0 : Vector3.Distance(Node.Position, h.Position);
         var sight = isTarget && h != Node && distance <= World.Battle().两点最长距离
             && Tower.发射射线查看路线上有没有碰撞体(Node.Position, 战场.Get_zuichangjuli(World), h!);
-        _答复 = 拖拽判定.判断(_有空闲路线, _离开过塔, h == Node, isTarget, own, linked, distance, World.Battle().两点最长距离, sight);
-        拖拽答复显示.Of(World)?.显示(_答复, Tower._阵营, pointer);
+        return 拖拽判定.判断(_有空闲路线, _离开过塔, h == Node, isTarget, own, linked, distance, World.Battle().两点最长距离, sight);
     }
 
     /// <summary>A release that laid nothing: the soft refusal and the reason as a toast.</summary>
@@ -142,12 +151,18 @@ public sealed class 塔_自己 : Component
         var hit = World.Physics.PickScreen(World.Pointer.Position, layerMask);
         if (hit is null) return;
         var h = hit.Node;
-        if (!Tower.发射射线查看路线上有没有碰撞体(Node.Position, 战场.Get_zuichangjuli(World), h)) return;
-        if (h == Node) return;
         if (h.Tag != "ta" && h.Tag != "ZhangAiWu") return;
-        if (Vector3.Distance(Node.Position, h.Position) > World.Battle().两点最长距离) return;
+        var parent = temp.GetComponent<线路父>();
+        // A tower or monster that cannot be reached from here (hidden, too far, the tower itself) is no target, and
+        // the words say so: it also drops the one chosen earlier, or the release would lay what the words refuse.
+        if (h == Node || Vector3.Distance(Node.Position, h.Position) > World.Battle().两点最长距离
+            || !Tower.发射射线查看路线上有没有碰撞体(Node.Position, 战场.Get_zuichangjuli(World), h))
+        {
+            if (parent is not null) parent._点到的目标 = null;
+            return;
+        }
         if (temp.ChildCount > 0) 战场.Shezhi_Color(Tower._阵营, temp.GetChild(0));
-        if (temp.GetComponent<线路父>() is { } parent) parent._点到的目标 = h;
+        if (parent is not null) parent._点到的目标 = h;
     }
 
     /// <summary>Signed angle in degrees about z from the node's x axis to the vector from the point to the node.</summary>

@@ -59,18 +59,19 @@ public static class 拖拽判定
 
     /// <summary>
     /// The answer a release gets when it lays nothing, given what the pointer shows now and whether a target was
-    /// chosen earlier in the drag (the release then lays the route to that one, wherever the pointer is, and only
-    /// the route itself can still refuse). None when the release lays a route, or when there is nothing to answer
-    /// (a press and release on the tower itself).
+    /// chosen earlier in the drag. Off every target the release lays the route to the chosen one (only the route
+    /// itself can still refuse); over a tower or monster it cannot reach, the release refuses as the words did, for
+    /// that drops the chosen one. None when the release lays a route, or when there is nothing to answer (a press
+    /// and release on the tower itself).
     /// </summary>
     public static 拖拽答复? 松开时拒绝(拖拽答复 当前, bool 已选目标, bool 离开过塔)
     {
         if (当前 == 拖拽答复.没有空闲路线) return 离开过塔 ? 拖拽答复.没有空闲路线 : null;
-        if (已选目标) return null;
         return 当前 switch
         {
-            拖拽答复.无 => 离开过塔 ? 拖拽答复.没有目标 : null,
+            拖拽答复.无 => 离开过塔 && !已选目标 ? 拖拽答复.没有目标 : null,
             拖拽答复.进攻 or 拖拽答复.支援 => null,
+            拖拽答复.已有路线 when 已选目标 => null,
             _ => 当前,
         };
     }

@@ -21,6 +21,7 @@ public sealed class 阵营标记 : Component
     UiText? _标签;
     string? _量过的文本;
     float _文本宽;
+    readonly Dictionary<string, float> _宽度 = new(StringComparer.Ordinal);
 
     塔 Tower => _tower ??= GetComponent<塔>()!;
 
@@ -67,7 +68,12 @@ public sealed class 阵营标记 : Component
         if (!ReferenceEquals(_量过的文本, label!.Text))
         {
             _量过的文本 = label.Text;
-            _文本宽 = label.PreferredWidth;
+            // A text measured before has the same width (the label's size and weight never change).
+            if (!_宽度.TryGetValue(label.Text, out _文本宽))
+            {
+                if (_宽度.Count >= 1024) _宽度.Clear();
+                _宽度[label.Text] = _文本宽 = label.PreferredWidth;
+            }
         }
         image.Node.Rect!.AnchoredPosition = new Vector2(-_文本宽 / 2 - 4, 标签标记尺寸 * 0.12f);
     }

@@ -34,6 +34,9 @@ public sealed class 箭头 : Component
     /// <summary>Distance between creator and target at creation.</summary>
     public float _两个点之间的距离;
 
+    /// <summary>Pick priority of the player's routes: above other routes, below towers and monsters.</summary>
+    public const int 玩家路线点选优先 = 1;
+
     塔? _creatorTower;
 
     塔? CreatorTower
@@ -69,6 +72,9 @@ public sealed class 箭头 : Component
         SetLength(Math.Clamp(s.X * ParentScale() + _两个点之间的距离, 0, _两个点之间的距离));
         _isStar = true;
         if (Node.ChildCount > 0) 战场.Shezhi_Color(_阵营, Node.GetChild(0));
+        // Where routes lie on one line (two met halfway overlap in the middle), a press goes to the player's own,
+        // the only one it can delete; among routes alike, the last laid is on top. Towers stay above both.
+        if (GetComponent<Collider>() is { } collider) collider.PickPriority = _阵营 == 1 ? 玩家路线点选优先 : 0;
         return 目标;
     }
 

@@ -55,6 +55,7 @@ public sealed class 自定义 : Component
     {
         var start = Node.Parent?.GetComponent<Panel_star_game>();
         if (start is null) return;
+        if (start.BeforeNewBattle is { } ask && !ask(开始游戏)) return;
         var computers = 读数(_电脑数量);
         var obstacles = 读数(_障碍物数量);
         var neutrals = 读数(_空塔数量);

@@ -1,0 +1,38 @@
+namespace Trelvik.Game;
+
+public sealed partial class 战场
+{
+    /// <summary>The code of the battle being played, or null for a start no code can name (a simulated start
+    /// with drawn obstacles among chosen counts).</summary>
+    public BattleCode? StartCode { get; private set; }
+
+    /// <summary>The day whose daily challenge is being played, or null for any other battle.</summary>
+    public DateOnly? DailyDay { get; private set; }
+
+    /// <summary>
+    /// Lays out the battle <paramref name="code"/> names: the world's generator starts again from the code's seed,
+    /// a random start draws its obstacles (5 to 14) from it, and the field is laid out as every start lays it out.
+    /// The same code gives the same battle wherever it is played: from the command line, the start panel or a
+    /// shared text.
+    /// </summary>
+    public void StartFrom(BattleCode code, DateOnly? daily = null)
+    {
+        World.Random.Seed(code.Seed);
+        var obstacles = code.Obstacles ?? World.Random.Range(5, 15);
+        _next = (code, daily);
+        开始游戏刷塔(code.Factions, code.Neutrals, obstacles, 6);
+    }
+
+    (BattleCode? Code, DateOnly? Daily) _next;
+
+    // Every layout takes what the start that asked for it left here: a layout begun otherwise (a replay, the
+    // tutorial's field) has no code.
+    void TakeStart()
+    {
+        (StartCode, DailyDay) = _next;
+        _next = default;
+    }
+
+    /// <summary>A start from the menus: a fresh seed drawn from the world's generator, then that seed's battle.</summary>
+    public void StartFresh(Func<int, BattleCode> start) => StartFrom(start(World.Random.Range(int.MinValue, int.MaxValue)));
+}

@@ -1,0 +1,152 @@
+using System.Numerics;
+using Trelvik.Engine;
+using static Trelvik.Game.SceneBuilder;
+using static Trelvik.Game.ShellWidgets;
+
+namespace Trelvik.Game;
+
+/// <summary>
+/// The daily challenge and battle codes: a row of two buttons under the start panel's consent block (with the
+/// daily status beneath), the panel for typing a code, and on the game-over panel the battle's code with its copy
+/// button and the daily line. Runs after the shell and the story, whose panels it adds to.
+/// </summary>
+public sealed class StartsPart : IScenePart
+{
+    /// <summary>The row's centre on the start panel (its origin the screen's centre, y up) and each button's size.</summary>
+    public static readonly Vector2 DailyAt = new(-250, -452), CodeAt = new(250, -452), RowButton = new(380, 76);
+
+    void IScenePart.Build(GameScene scene)
+    {
+        var w = scene.World;
+        var panel = scene.StartPanel;
+        var menu = new StartsMenu();
+        menu._daily = ShellButton(w, panel, "Button_daily", DailyAt, RowButton, 34, out var dailyLabel).GetComponent<UiButton>();
+        menu._dailyLabel = dailyLabel;
+        menu._code = ShellButton(w, panel, "Button_code", CodeAt, RowButton, 34, out var codeLabel).GetComponent<UiButton>();
+        menu._codeLabel = codeLabel;
+        var status = ShellText(w, panel, "Daily_status", DailyAt + new Vector2(0, -62), new Vector2(520, 44), 28, Color.White);
+        status.OutlineColor = s_壳描边;
+        status.RaycastTarget = false;
+        FitOneLine(status);
+        menu._dailyStatus = status;
+        menu._codePanel = BuildCodePanel(scene, menu);
+        BuildContinue(scene, menu);
+        panel.AddComponent(menu);
+
+        BuildGameOverCode(scene, menu);
+    }
+
+    static Node BuildCodePanel(GameScene scene, StartsMenu menu)
+    {
+        var w = scene.World;
+        var panel = CreateUi(w, "Code_panel", scene.StartPanel);
+        Stretch(panel.Rect!);
+        var dim = panel.AddComponent<UiImage>();
+        dim.Color = s_壳遮罩; // catches taps, so nothing behind the panel reacts
+        var c = new CodePanel { _menu = menu };
+
+        var card = ShellCard(w, panel, "卡片", Vector2.Zero, new Vector2(1000, 560));
+        c._title = ShellText(w, card, "标题", new Vector2(0, 190), new Vector2(860, 90), 58, s_壳字, bold: true);
+        FitOneLine(c._title);
+
+        var box = CreateUi(w, "Field", card);
+        PlaceCentred(box, new Vector2(0, 55), new Vector2(760, 110));
+        var boxImage = box.AddComponent<UiImage>();
+        boxImage.Color = Color.White;
+        boxImage.CornerRadius = 24;
+        boxImage.OutlineColor = s_壳淡字;
+        boxImage.OutlineWidth = 3;
+        var shown = ShellText(w, box, "Text", Vector2.Zero, new Vector2(700, 100), 54, s_壳字, bold: true);
+        shown.Wrap = false;
+        shown.RaycastTarget = false;
+        var field = box.AddComponent<UiTextField>();
+        field.Display = shown;
+        field.TextColor = s_壳字;
+        field.PlaceholderColor = s_壳淡字;
+        field.MaxLength = 20;
+        field.Accepts = CodePanel.CodeCharacter;
+        c._field = field;
+
+        c._message = ShellText(w, card, "Message", new Vector2(0, -45), new Vector2(900, 70), 32, GameSkin.CodeProblem);
+        c._message.LineSpacing = 1.1f;
+
+        var close = ShellButton(w, card, "Close", new Vector2(-200, -190), new Vector2(320, 100), 44, out var closeLabel);
+        close.GetComponent<UiImage>()!.Color = GameSkin.次要按钮;
+        var start = ShellButton(w, card, "Start", new Vector2(200, -190), new Vector2(320, 100), 44, out var startLabel);
+        c._closeButton = close.GetComponent<UiButton>();
+        c._startButton = start.GetComponent<UiButton>();
+        c._closeLabel = closeLabel;
+        c._startLabel = startLabel;
+
+        panel.SetActive(false);
+        panel.AddComponent(c);
+        return panel;
+    }
+
+    /// <summary>The continue button's centre, between the game's name and the two starts, and its size.</summary>
+    public static readonly Vector2 ContinueAt = new(0, -62), ContinueSize = new(560, 84);
+
+    static void BuildContinue(GameScene scene, StartsMenu menu)
+    {
+        var w = scene.World;
+        var panel = scene.StartPanel;
+        var button = ShellButton(w, panel, "Button_continue", ContinueAt, ContinueSize, 40, out var label);
+        menu._continue = button.GetComponent<UiButton>();
+        menu._continueLabel = label;
+        var info = ShellText(w, panel, "Continue_info", ContinueAt + new Vector2(0, -58), new Vector2(700, 34), 26, Color.White);
+        info.OutlineColor = s_壳描边;
+        info.RaycastTarget = false;
+        FitOneLine(info);
+        menu._continueInfo = info;
+        button.SetActive(false);
+        info.Node.SetActive(false);
+
+        // Asked before a new start throws the kept battle away.
+        var dialog = CreateUi(w, "Drop_kept", panel);
+        Stretch(dialog.Rect!);
+        var dim = dialog.AddComponent<UiImage>();
+        dim.Color = s_壳遮罩;
+        var card = ShellCard(w, dialog, "卡片", Vector2.Zero, new Vector2(1000, 460));
+        var question = ShellText(w, card, "Question", new Vector2(0, 70), new Vector2(880, 200), 44, s_壳字, bold: true);
+        question.LineSpacing = 1.2f;
+        var keep = ShellButton(w, card, "Keep", new Vector2(-200, -140), new Vector2(320, 100), 44, out var keepLabel);
+        keep.GetComponent<UiImage>()!.Color = GameSkin.次要按钮;
+        var drop = ShellButton(w, card, "Start_new", new Vector2(200, -140), new Vector2(320, 100), 44, out var dropLabel);
+        keep.GetComponent<UiButton>()!.Click += menu.KeepKept;
+        drop.GetComponent<UiButton>()!.Click += menu.DropKeptAndStart;
+        dialog.AddComponent<文本跟随>().Set(question, () => 语言.取(w.Prefs, 词条.DropKeptTitle));
+        keepLabel.Node.AddComponent<文本跟随>().Set(keepLabel, () => 语言.取(w.Prefs, 词条.DropKeptKeep));
+        dropLabel.Node.AddComponent<文本跟随>().Set(dropLabel, () => 语言.取(w.Prefs, 词条.DropKeptStartNew));
+        dialog.SetActive(false);
+        menu._dropKept = dialog;
+    }
+
+    static void BuildGameOverCode(GameScene scene, StartsMenu menu)
+    {
+        var w = scene.World;
+        var content = scene.GameOverPanel.Descendants().First(n => n.Name == "胜利OR失败").Parent!;
+        var g = new GameOverCode { _field = scene.Battlefield.GetComponent<战场>(), _story = scene.Battlefield.GetComponent<战况记录>(), _menu = menu };
+        // Under the card, and the daily line above it: the card's own rows stay as they are.
+        g._code = ShellText(w, content, "Battle_code", new Vector2(-95, -492), new Vector2(560, 56), 32, Color.White, bold: true);
+        g._code.OutlineColor = s_壳描边;
+        g._code.RaycastTarget = false;
+        FitOneLine(g._code);
+        g._copy = ShellButton(w, content, "Copy_code", new Vector2(275, -492), new Vector2(170, 64), 30, out var copyLabel);
+        g._copyLabel = copyLabel;
+        g._daily = ShellText(w, content, "Daily_line", new Vector2(0, 492), new Vector2(900, 50), 30, Color.White, bold: true);
+        g._daily.OutlineColor = s_壳描边;
+        g._daily.RaycastTarget = false;
+        FitOneLine(g._daily);
+        // The chart page hides them, as it hides the statistics.
+        content.AddComponent(g);
+    }
+
+    void IScenePart.Wire(GameScene scene)
+    {
+        var menu = scene.StartPanel.GetComponent<StartsMenu>()!;
+        menu._start = scene.StartPanel.GetComponent<Panel_star_game>();
+        menu._history = scene.Battlefield.GetComponent<战况记录>()?._历史;
+        // Esc closes the code panel rather than opening the settings over it.
+        if (scene.SettingsButton.GetComponent<设置快捷键>() is { } keys) keys._挡住 = [.. keys._挡住, menu._codePanel!, menu._dropKept!];
+    }
+}
