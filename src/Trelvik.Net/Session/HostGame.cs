@@ -77,6 +77,9 @@ public sealed class HostGame : IDisposable
     /// <summary>The battle once it has started.</summary>
     public NetworkBattle? Battle => _battle;
 
+    /// <summary>True while the battle is paused (anyone may ask; the host pauses everyone).</summary>
+    public bool Paused => _runner?.Paused ?? false;
+
     /// <summary>Messages from peers that were dropped (unreadable, out of turn, not the seat's).</summary>
     public int Dropped => _link.Dropped + (_relay?.Dropped ?? 0);
 

@@ -62,6 +62,8 @@ public class HeadlessGameTests
         Assert.True(onHost.Success, host.Errors);
         Assert.Equal(onHost.Value, onA.Value);
         Assert.Contains("bob was lost", host.Errors);
+        Assert.Contains("waiting for bob", host.Errors); // before a computer took the seat, everyone waited for it
+        Assert.Contains("waiting for bob", a.Errors);
         Assert.Contains("bob left; a computer takes seat", a.Errors);
     }
 

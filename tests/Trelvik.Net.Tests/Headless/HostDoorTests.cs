@@ -89,13 +89,51 @@ public class HostDoorTests
         }
     }
 
-    static void Pump(HostGame host, NetManager client, Func<bool> until)
+    [Fact]
+    public void A_joiners_pause_request_pauses_everyone_saying_who_asked_and_its_resume_resumes()
+    {
+        using var host = new HostGame(Options("1"), TextWriter.Null);
+        Assert.True(host.Open());
+        var listener = new EventBasedNetListener();
+        var heard = new List<Message>();
+        listener.NetworkReceiveEvent += (_, reader, _, _) =>
+        {
+            if (MessageCodec.TryRead(reader.GetRemainingBytesSpan(), out string? _) is { } m) lock (heard) heard.Add(m);
+        };
+        var client = new NetManager(listener) { AutoRecycle = true };
+        client.Start();
+        try
+        {
+            var hello = new NetDataWriter();
+            hello.Put(MessageCodec.ToBytes(new Hello(MessageCodec.FormatVersion, "1", "pat")));
+            var peer = client.Connect("127.0.0.1", host.Port, hello)!;
+            Pump(host, client, () => host.Seats[1].Taken);
+            peer.Send(MessageCodec.ToBytes(new Ready(true)), DeliveryMethod.ReliableOrdered);
+            Pump(host, client, () => host.Seats[1].Ready);
+            host.StartBattle();
+            Pump(host, client, () => heard.OfType<Start>().Any(), step: true);
+            peer.Send(MessageCodec.ToBytes(new PauseRequest(true)), DeliveryMethod.ReliableOrdered);
+            Pump(host, client, () => heard.OfType<PauseState>().Any(), step: true);
+            Assert.Equal(new PauseState(true, 2), heard.OfType<PauseState>().Single());
+            Assert.True(host.Paused);
+            peer.Send(MessageCodec.ToBytes(new PauseRequest(false)), DeliveryMethod.ReliableOrdered);
+            Pump(host, client, () => heard.OfType<PauseState>().Count() == 2, step: true);
+            Assert.False(host.Paused);
+        }
+        finally
+        {
+            client.Stop();
+        }
+    }
+
+    static void Pump(HostGame host, NetManager client, Func<bool> until, bool step = false)
     {
         var end = DateTime.UtcNow.AddSeconds(10);
         while (!until())
         {
             Assert.True(DateTime.UtcNow < end, "nothing happened within 10 s");
-            host.LobbyStep();
+            if (step) host.Step();
+            else host.LobbyStep();
             client.PollEvents();
             Thread.Sleep(2);
         }
