@@ -41,6 +41,9 @@ public sealed class HostGame : IDisposable
     readonly Dictionary<int, double> _leftAt = new();
     Start? _start;
 
+    /// <summary>A connected joiner whose orders the battle has waited for this long is handed to a computer as if it were lost.</summary>
+    public const double SilentSeconds = 10;
+
     /// <summary>Seconds after leaving within which a person may take their seat back.</summary>
     public const double RejoinSeconds = 60;
 
@@ -212,9 +215,16 @@ public sealed class HostGame : IDisposable
         if (_runner.WaitingSince is { } since && now - since >= 1 && now - _lastWaitingNotice >= 1)
         {
             _lastWaitingNotice = now;
-            foreach (var seat in _relay.Missing())
+            foreach (var seat in _relay.Missing().ToList())
             {
                 if (seat == 1) continue;
+                if (now - since >= SilentSeconds && _peers[seat] is { } silent)
+                {
+                    // Connected, but it sends nothing the battle can go on with: the others are not kept waiting.
+                    _link.Manager.DisconnectPeer(silent, MessageCodec.ToBytes(new Refused($"no orders came from you for {SilentSeconds:F0} s")));
+                    SeatGone(seat, $"sent no orders for {SilentSeconds:F0} s");
+                    continue;
+                }
                 Broadcast(new Waiting(seat, (int)(now - since)));
                 _notices.WriteLine($"network: waiting for {PlayerName.Escape(_names[seat])}");
             }

@@ -34,7 +34,7 @@ internal sealed class Link : IDisposable
             EnableStatistics = true,
             IPv6Enabled = false,
             UnconnectedMessagesEnabled = false,
-            // No message of ours needs more than two datagrams: a peer may not make LiteNetLib gather a larger one.
+            // No message of ours needs more than two datagrams: LiteNetLib gathers no larger one from a peer.
             MaxFragmentsCount = 4,
         };
         Listener.NetworkReceiveEvent += (peer, reader, _, _) =>

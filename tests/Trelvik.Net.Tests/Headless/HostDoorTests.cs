@@ -58,6 +58,16 @@ public class HostDoorTests
             Pump(host, client, () => host.Dropped >= hostile.Length);
             Assert.Equal(hostile.Length, host.Dropped);
             Assert.Equal("mallory", host.Seats[1].Name); // still seated: dropping is all that happens
+            // Far too long for LiteNetLib to gather at all: it never reaches the game, and the host goes on.
+            peer.Send(new byte[20_000], DeliveryMethod.ReliableOrdered);
+            for (var i = 0; i < 100; i++)
+            {
+                host.LobbyStep();
+                client.PollEvents();
+                Thread.Sleep(2);
+            }
+            Assert.Equal(hostile.Length, host.Dropped);
+            Assert.Equal("mallory", host.Seats[1].Name);
         }
         finally
         {
@@ -126,12 +136,44 @@ public class HostDoorTests
         }
     }
 
-    static void Pump(HostGame host, NetManager client, Func<bool> until, bool step = false)
+    [Fact]
+    public void A_joiner_that_stays_connected_but_sends_no_orders_is_handed_to_a_computer_and_told_why()
     {
-        var end = DateTime.UtcNow.AddSeconds(10);
+        using var host = new HostGame(Options("1") with { Battle = new BattleSettings(3, 4, 0, 3, 0) }, TextWriter.Null);
+        Assert.True(host.Open());
+        var listener = new EventBasedNetListener();
+        string? told = null;
+        listener.PeerDisconnectedEvent += (_, info) =>
+            told = info.AdditionalData.AvailableBytes > 0 ? (MessageCodec.TryRead(info.AdditionalData.GetRemainingBytesSpan(), out string? _) as Refused)?.Reason : "";
+        var client = new NetManager(listener) { AutoRecycle = true };
+        client.Start();
+        try
+        {
+            var hello = new NetDataWriter();
+            hello.Put(MessageCodec.ToBytes(new Hello(MessageCodec.FormatVersion, "1", "idle")));
+            var peer = client.Connect("127.0.0.1", host.Port, hello)!;
+            Pump(host, client, () => host.Seats[1].Taken);
+            peer.Send(MessageCodec.ToBytes(new Ready(true)), DeliveryMethod.ReliableOrdered);
+            Pump(host, client, () => host.Seats[1].Ready);
+            host.StartBattle();
+            Pump(host, client, () => told is not null, step: true, seconds: HostGame.SilentSeconds + 10);
+            Assert.Contains("no orders came from you", told);
+            var stalledAt = host.Battle!.Turns;
+            Pump(host, client, () => host.Battle.Turns > stalledAt + 10, step: true);
+            Assert.Contains(host.Battle.Battle._所有Ai, n => n.GetComponent<Ai>()!.阵营 == 2);
+        }
+        finally
+        {
+            client.Stop();
+        }
+    }
+
+    static void Pump(HostGame host, NetManager client, Func<bool> until, bool step = false, double seconds = 10)
+    {
+        var end = DateTime.UtcNow.AddSeconds(seconds);
         while (!until())
         {
-            Assert.True(DateTime.UtcNow < end, "nothing happened within 10 s");
+            Assert.True(DateTime.UtcNow < end, $"nothing happened within {seconds} s");
             if (step) host.Step();
             else host.LobbyStep();
             client.PollEvents();
