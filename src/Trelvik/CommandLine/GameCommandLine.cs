@@ -255,6 +255,8 @@ public static class GameCommandLine
     /// <summary>The first thing wrong with the command line, in the order the words were written; null when none.</summary>
     static string? Problem(ParseResult parsed, RootCommand root, IReadOnlyList<string> args)
     {
+        // Asked for help, a command is not judged by what its run would need (join's host, replay's files).
+        if (parsed.Action is not null && parsed.Action == root.Options.OfType<HelpOption>().Single().Action && parsed.UnmatchedTokens.Count == 0) return null;
         var tokens = parsed.Tokens.ToList();
         var problems = new List<(int At, string Text)>();
         foreach (var error in parsed.Errors)
