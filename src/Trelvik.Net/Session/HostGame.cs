@@ -305,6 +305,14 @@ public sealed class HostGame : IDisposable
         if (_runner is null || _runner.Over || _history.Count >= MaxHistory) return null;
         foreach (var (seat, at) in _leftAt)
             if (_link.Now - at <= RejoinSeconds && string.Equals(_names[seat], name, StringComparison.OrdinalIgnoreCase)) return seat;
+        // Back before its old connection was found lost (a machine restarted at once): the old one is let go now.
+        for (var seat = 2; seat <= _o.Seats; seat++)
+        {
+            if (_peers[seat] is not { } old || !string.Equals(_names[seat], name, StringComparison.OrdinalIgnoreCase)) continue;
+            _link.Manager.DisconnectPeer(old);
+            SeatGone(seat, "came back on a new connection");
+            return _leftAt.ContainsKey(seat) ? seat : null;
+        }
         return null;
     }
 
@@ -323,23 +331,29 @@ public sealed class HostGame : IDisposable
         Link.Send(peer, new Welcome(seat, _o.Seats, _o.Battle));
         Link.Send(peer, new Rejoin(from));
         Link.Send(peer, _start);
+        foreach (var run in Runs(_history)) Link.Send(peer, run);
+        Broadcast(new SeatBack(seat, from));
+        _notices.WriteLine($"network: {PlayerName.Escape(_names[seat])} came back and takes seat {seat} back at turn {from} ({_history.Count} turns to catch up)");
+    }
+
+    /// <summary>The bundles in order, as few runs as fit the messages' size.</summary>
+    public static IEnumerable<BundleRun> Runs(IEnumerable<Bundle> bundles)
+    {
         var run = new List<Bundle>();
-        var bytes = 1;
-        foreach (var b in _history)
+        var bytes = 2; // the kind and the count
+        foreach (var b in bundles)
         {
             var n = MessageCodec.BodyLength(b);
             if (run.Count == byte.MaxValue || bytes + n > MessageCodec.MaxMessageBytes)
             {
-                Link.Send(peer, new BundleRun(run));
+                yield return new BundleRun(run);
                 run = new List<Bundle>();
-                bytes = 1;
+                bytes = 2;
             }
             run.Add(b);
             bytes += n;
         }
-        if (run.Count > 0) Link.Send(peer, new BundleRun(run));
-        Broadcast(new SeatBack(seat, from));
-        _notices.WriteLine($"network: {PlayerName.Escape(_names[seat])} came back and takes seat {seat} back at turn {from} ({_history.Count} turns to catch up)");
+        if (run.Count > 0) yield return new BundleRun(run);
     }
 
     void OnReceive(NetPeer peer, Message m)

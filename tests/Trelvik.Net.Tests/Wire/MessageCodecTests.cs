@@ -140,3 +140,32 @@ public class MessageCodecTests
         Assert.ThrowsAny<ArgumentException>(() => MessageCodec.ToBytes(new TurnOrders(-1, [])));
     }
 }
+
+public class BundleRunTests
+{
+    [Fact]
+    public void The_turns_played_so_far_go_in_runs_that_each_fit_a_message_and_keep_every_bundle_in_order()
+    {
+        var random = new Random(5);
+        var bundles = new List<Bundle>();
+        for (var t = 0; t < 3000; t++)
+        {
+            var seats = new List<SeatOrders>();
+            foreach (var seat in new[] { 1, 2, 5 })
+            {
+                var n = random.Next(4) == 0 ? random.Next(MessageCodec.MaxOrdersPerTurn + 1) : 0;
+                if (n > 0) seats.Add(new SeatOrders(seat, Enumerable.Range(0, n).Select(i => (Trelvik.Game.Order)new Trelvik.Game.LayRoute(seat, 1 + i, 2)).ToList()));
+            }
+            bundles.Add(new Bundle(t, 1, 0, seats));
+        }
+        // Then bundles of 31 bytes each: 33 of them and the run's two bytes fill a message to 1025, one too many.
+        var three = Enumerable.Range(1, 3).Select(i => (Trelvik.Game.Order)new Trelvik.Game.LayRoute(2, i, 9)).ToList();
+        var even = Enumerable.Range(0, 100).Select(t => new Bundle(t, 1, 0, [new SeatOrders(2, three)])).ToList();
+        Assert.Equal(31, MessageCodec.BodyLength(even[0]));
+        Assert.All(Trelvik.Net.Session.HostGame.Runs(even), r => Assert.InRange(MessageCodec.ToBytes(r).Length, 1, MessageCodec.MaxMessageBytes));
+        var runs = Trelvik.Net.Session.HostGame.Runs(bundles).ToList();
+        Assert.All(runs, r => Assert.InRange(MessageCodec.ToBytes(r).Length, 1, MessageCodec.MaxMessageBytes));
+        Assert.Equal(bundles, runs.SelectMany(r => r.Bundles));
+        Assert.Equal(runs, runs.Select(r => (BundleRun)MessageCodec.TryRead(MessageCodec.ToBytes(r), out _)!));
+    }
+}
