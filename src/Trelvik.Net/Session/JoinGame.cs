@@ -82,7 +82,8 @@ public sealed class JoinGame : IDisposable
         var bot = new SeatBot(seat, _o.BotRank, order =>
         {
             var why = _runner.Give(order);
-            if (why is null) _orderTimes.TryAdd(_runner.NextTurn + _start.Delay, _link.Now);
+            // Orders given while replaying turns long played are never sent, so they are not timed.
+            if (why is null && _runner.NextTurn + _start.Delay >= _runner.SendFrom) _orderTimes.TryAdd(_runner.NextTurn + _start.Delay, _link.Now);
             return why;
         });
         _battle.TurnPlayed += turn =>
