@@ -5,7 +5,7 @@ TRELVIK_RUN_PACKAGES=(libgl1 libgl1-mesa-dri libglx-mesa0 libasound2 libpulse0)
 
 # The Debian packages the end-to-end tests need: a virtual display, input driving, screenshots,
 # a private sound server and a recorder/meter.
-TRELVIK_TEST_PACKAGES=(xvfb libgl1-mesa-dri libglx-mesa0 xdotool x11-utils imagemagick
+TRELVIK_TEST_PACKAGES=(xvfb libgl1-mesa-dri libglx-mesa0 xdotool x11-utils imagemagick xclip
     pulseaudio pulseaudio-utils sox)
 
 trelvik_say() { printf '%s: %s\n' "${TRELVIK_SCRIPT:-trelvik}" "$*" >&2; }
@@ -21,12 +21,16 @@ trelvik_missing_packages() {
     done
 }
 
-# Installs the packages that are missing when we are root with apt. Returns 1 (and says why) when
-# something is missing and cannot be installed. apt-get update runs at most once per process tree.
+# Installs the packages that are missing when we are root with apt (and TRELVIK_NO_INSTALL is not set).
+# Returns 1 (and says why) when something is missing and cannot be installed. apt-get update runs at most once per process tree.
 trelvik_install() {
     local missing
     mapfile -t missing < <(trelvik_missing_packages "$@")
     [ "${#missing[@]}" -eq 0 ] && return 0
+    if [ -n "${TRELVIK_NO_INSTALL:-}" ]; then
+        trelvik_say "TRELVIK_NO_INSTALL is set, not installing: ${missing[*]}"
+        return 1
+    fi
     if [ "$(id -u)" -ne 0 ]; then
         trelvik_say "not root, cannot install: ${missing[*]}"
         return 1

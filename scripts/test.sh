@@ -10,7 +10,7 @@
 # printed, it is started again and the sound tests run once more.
 #
 # Test results (one TRX file per test project, and one for the sound tests) go to $TRELVIK_TEST_RESULTS,
-# by default artifacts/test-results. Extra arguments go to `dotnet test` (everything then runs in one go,
+# by default artifacts/test-results, with skipped-tests.txt naming the tests of the categories skipped. Extra arguments go to `dotnet test` (everything then runs in one go,
 # without the second try). Exits non-zero on any failure.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -21,7 +21,7 @@ export DOTNET_NOLOGO=1 DOTNET_CLI_TELEMETRY_OPTOUT=1
 results="${TRELVIK_TEST_RESULTS:-artifacts/test-results}"
 mkdir -p "$results"
 results="$(cd "$results" && pwd)"
-rm -f "$results"/*.trx "$results"/sound-server-*.log
+rm -f "$results"/*.trx "$results"/sound-server-*.log "$results"/skipped-tests.txt
 
 work="$(mktemp -d "${TMPDIR:-/tmp}/trelvik-test.XXXXXX")"
 xvfb_pid=""
@@ -70,6 +70,12 @@ start_display() {
     trelvik_say "virtual display $DISPLAY (Xvfb pid $xvfb_pid)"
 }
 
+# Ends the sound server started last, if it still runs.
+stop_sound() {
+    if [ -n "$pulse_pid" ]; then kill "$pulse_pid" 2>/dev/null || true; wait "$pulse_pid" 2>/dev/null || true; fi
+    pulse_pid=""
+}
+
 pulse_starts=0
 pulse_log=""
 start_sound() {
@@ -103,6 +109,9 @@ EOF
     export PULSE_SERVER="unix:$d/native"
     if ! wait_for "$pulse_pid" 100 pactl info; then
         trelvik_say "the private PulseAudio did not start:"; sed 's/^/    /' "$pulse_log" >&2
+        # A server that never answered is no server: nothing is left to watch or to blame for the tests.
+        stop_sound
+        unset PULSE_SERVER
         return 1
     fi
     # The sound tests record from this source.
@@ -148,12 +157,6 @@ say_sound_died() {
     tail -n 60 "$pulse_log" | sed 's/^/    /' >&2
 }
 
-# Ends the sound server started last, if it still runs.
-stop_sound() {
-    if [ -n "$pulse_pid" ]; then kill "$pulse_pid" 2>/dev/null || true; wait "$pulse_pid" 2>/dev/null || true; fi
-    pulse_pid=""
-}
-
 if [ "${#skip[@]}" -gt 0 ]; then
     trelvik_say "SKIPPING the tests in categories: ${skip[*]} (see the reasons above)"
 fi
@@ -187,17 +190,29 @@ else
             say_sound_died
             stop_sound
             trelvik_say "starting it again for the sound tests"
-            start_sound || { sound_status=1; break; }
+            # It ran at first and died under the tests: a server that cannot come back fails them.
+            start_sound || { sound_status=1; trelvik_say "the sound tests fail: the sound server did not start again"; break; }
         fi
         sound_status=0
         sound_tests || sound_status=$?
         # Passed, or failed with the server still up: that is the answer. Failed with it gone: once more.
         if [ "$sound_status" -eq 0 ] || sound_alive; then break; fi
     done
-    if [ "$sound_status" -ne 0 ] && ! sound_alive; then say_sound_died; fi
+    if [ "$sound_status" -ne 0 ] && [ -n "$pulse_pid" ] && ! sound_alive; then say_sound_died; fi
     [ "$sound_status" -eq 0 ] || status=1
 fi
+# The tests skipped, one name a line, for the count in the closing line of .ci/run: those of the categories that
+# could not run, as the test projects list them (a listing that fails says so and counts none).
+skipped_file="$results/skipped-tests.txt"
+: >"$skipped_file"
 if [ "${#skip[@]}" -gt 0 ]; then
-    trelvik_say "note: the tests in categories ${skip[*]} were skipped"
+    skip_filter="" c=""
+    for c in "${skip[@]}"; do skip_filter="${skip_filter:+$skip_filter|}Category=$c"; done
+    if listing="$(dotnet test Trelvik.sln -c Release --no-build --list-tests --filter "$skip_filter" 2>&1)"; then
+        printf '%s\n' "$listing" | sed -n 's/^    \(.*[^ ]\) *$/\1/p' >"$skipped_file"
+    else
+        trelvik_say "could not list the skipped tests:"; printf '%s\n' "$listing" | tail -n 5 | sed 's/^/    /' >&2
+    fi
+    trelvik_say "note: $(wc -l <"$skipped_file") tests in categories ${skip[*]} were skipped"
 fi
 exit "$status"

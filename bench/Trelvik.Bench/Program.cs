@@ -18,12 +18,14 @@ public static class Program
                 return GameBench.Run(rest);
             case "replay":
                 return ReplayBench.Run(rest);
+            case "history":
+                return HistoryBench.Run(rest);
             case "contacts":
                 return ContactsBench.Run(rest);
             case "net-catchup":
                 return NetCatchUpBench.Run(rest);
             default:
-                Console.Error.WriteLine("usage: Trelvik.Bench <mode>   modes: art [folder], battle, game [seed=S] [max=SECONDS], contacts [sizes...], replay [seed=S] [minutes=M], net-catchup [seed=S] [minutes=M]");
+                Console.Error.WriteLine("usage: Trelvik.Bench <mode>   modes: art [folder], battle, game [seed=S] [max=SECONDS], contacts [sizes...], replay [seed=S] [minutes=M], history [mb=M], net-catchup [seed=S] [minutes=M]");
                 return 2;
         }
     }

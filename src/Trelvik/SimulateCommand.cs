@@ -9,7 +9,8 @@ namespace Trelvik;
 /// <c>Trelvik simulate</c>: plays whole random-start games headless, the player's faction played by a stand-in
 /// for a person that follows the computers' rules, and prints one line per game and a summary. The last line is
 /// <c>simulate games=N victories=V defeats=D unfinished=U invariant_breaks=B jobs=J wall_seconds=W</c>. Exit code 0
-/// when no invariant broke, 1 when one did (or a game failed), 2 for a bad command line.
+/// when no invariant broke, 1 when one did (or a game failed, or a game asked to be recorded could not be), 2 for a
+/// bad command line.
 /// </summary>
 /// <remarks>
 /// Games run side by side on threads of this process (<see cref="SimulateThreads"/>), one session and its battle per
@@ -81,6 +82,13 @@ public static class SimulateCommand
             Console.Error.WriteLine($"simulate: {failure}");
             return 1;
         }
+        if (totals.RecordFailures > 0)
+        {
+            // Each was said in its game's lines; the run as a whole did not do what it was asked.
+            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"simulate: {totals.RecordFailures} of {totals.Games} games could not be recorded into {SafeText.Of(settings.Game.RecordFolder)}."));
+            return 1;
+        }
         return totals.Breaks == 0 ? 0 : 1;
     }
 
@@ -97,6 +105,7 @@ public static class SimulateCommand
     internal static SimulatedGame Play(int index, int seed, SimulationOptions options, Action<double>? progress = null)
     {
         var lines = new List<string>();
+        var recordFailures = 0;
         Action<ReplayFile>? record = options.RecordFolder is { } folder
             ? file =>
             {
@@ -108,6 +117,7 @@ public static class SimulateCommand
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
+                    recordFailures++;
                     lines.Add($"record failed seed={seed.ToString(CultureInfo.InvariantCulture)}: {SafeText.Of(path)} could not be written ({SafeText.Of(e.Message)})");
                 }
             }
@@ -115,12 +125,12 @@ public static class SimulateCommand
         var report = GameSimulator.Play(seed, options, progress, line => lines.Add("invariant " + line), record);
         lines.Add(string.Create(CultureInfo.InvariantCulture,
             $"game seed={report.Seed} result={report.ResultText} time={report.GameTime:F1} towers={report.TowersText} soldiers={report.SoldiersSpawned} player_soldiers={report.PlayerSoldiersSpawned} invariant_breaks={report.InvariantBreakCount}"));
-        return new SimulatedGame(index, report.Outcome, report.GameTime, report.InvariantBreakCount, lines);
+        return new SimulatedGame(index, report.Outcome, report.GameTime, report.InvariantBreakCount, lines) { RecordFailures = recordFailures };
     }
 
     sealed class Totals
     {
-        public int Games, Victories, Defeats, Unfinished, Breaks;
+        public int Games, Victories, Defeats, Unfinished, Breaks, RecordFailures;
         public double SimSeconds;
 
         public void Add(SimulatedGame g)
@@ -128,6 +138,7 @@ public static class SimulateCommand
             Games++;
             SimSeconds += g.GameTime;
             Breaks += g.Breaks;
+            RecordFailures += g.RecordFailures;
             switch (g.Outcome)
             {
                 case GameOutcome.Victory: Victories++; break;
@@ -191,4 +202,7 @@ internal sealed record SimulatedGame(int Index, GameOutcome Outcome, double Game
 {
     /// <summary>Real seconds the game took to play (0 when not measured).</summary>
     public double Seconds { get; init; }
+
+    /// <summary>Recordings of the game that could not be written (0 or 1).</summary>
+    public int RecordFailures { get; init; }
 }

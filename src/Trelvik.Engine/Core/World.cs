@@ -85,6 +85,7 @@ public sealed class World
     /// <summary>The local date and time, for the daily advert gate (default: a fixed date).</summary>
     public IClock Clock { get; set; } = new ManualClock();
 
+
     /// <summary>Network reachability, for the advert service (default: offline).</summary>
     public INetwork Network { get; set; } = new FixedNetwork(false);
 
@@ -409,6 +410,9 @@ public sealed class World
     /// <summary>True while <see cref="Frame"/> runs.</summary>
     public bool InFrame { get; private set; }
 
+    /// <summary>The part of the frame's slice now running (between frames: the last one run).</summary>
+    public FramePhase Phase { get; private set; }
+
     Action? _pointerPhase;
 
     /// <summary>
@@ -444,11 +448,14 @@ public sealed class World
                 Time.DeltaTime = dt * Time.TimeScale;
                 Time.Time += Time.DeltaTime;
 
+                Phase = FramePhase.Steps;
                 RunStarts();
                 steps += RunFixedSteps();
                 slowly |= Time.RunningSlowly;
+                Observer?.PhaseEnded(this, FramePhase.Steps);
                 if (Time.Slice == 0)
                 {
+                    Phase = FramePhase.Pointer;
                     Pointer.BeginFrame();
                     Keyboard.BeginFrame();
                     Observer?.InputTaken(this);
@@ -458,16 +465,23 @@ public sealed class World
                         phase();
                     }
                     else RunPointerEvents();
+                    Observer?.PhaseEnded(this, FramePhase.Pointer);
                 }
                 else
                 {
                     Pointer.BeginSlice();
                     Keyboard.BeginSlice();
                 }
+                Phase = FramePhase.Updates;
                 _updates.Run(this, static c => c.Update());
                 RunDelayedDestroys();
+                Observer?.PhaseEnded(this, FramePhase.Updates);
+                Phase = FramePhase.Routines;
                 Routines.Tick();
+                Observer?.PhaseEnded(this, FramePhase.Routines);
+                Phase = FramePhase.LateUpdates;
                 _late.Run(this, static c => c.LateUpdate());
+                Observer?.PhaseEnded(this, FramePhase.LateUpdates);
                 if (Time.Slice + 1 >= Time.Speed || Time.TimeScale == 0) break;
             }
             Time.StepsThisFrame = steps;

@@ -105,6 +105,13 @@ public sealed class PreferenceStore : IDisposable
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
+    /// <summary>
+    /// The desktop's language as it names it (a locale such as "zh_CN.UTF-8" or "en_GB.UTF-8"; "" for a desktop that
+    /// names none; null where there is no desktop: tests and headless games), which the language falls back to until
+    /// the player chooses one. It is never saved.
+    /// </summary>
+    public string? Locale { get; set; }
+
     public int GetInt(string key, int fallback = 0) =>
         _values.TryGetValue(key, out var e) ? e.Kind switch
         {
@@ -388,11 +395,9 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>A copy of the file under a new name beside it; null (and said in the log) when none can be made.</summary>
     static string? KeepCopy(string path)
     {
-        var copy = FreeAsideName(path);
         try
         {
-            File.Copy(path, copy);
-            return copy;
+            return CheckedFile.CopyAside(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -400,18 +405,10 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
-    static string FreeAsideName(string path)
-    {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var aside = $"{path}.broken-{stamp}";
-        for (var n = 1; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{path}.broken-{stamp}-{n}";
-        return aside;
-    }
-
     void SetAside(string path, string why)
     {
         if (_readOnly) return;
-        var aside = FreeAsideName(path);
+        var aside = CheckedFile.FreeAsideName(path);
         try
         {
             if (Directory.Exists(path)) Directory.Move(path, aside);

@@ -50,13 +50,21 @@ public static class CheckedFile
     /// moved into place, so a reader finds the old file or the new one whole, never half of one. Throws
     /// <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>, having removed what it began.
     /// </summary>
-    public static void WriteAllTextWhole(string path, string text)
+    public static void WriteAllTextWhole(string path, string text) => WriteAllBytesWhole(path, new UTF8Encoding(false).GetBytes(text));
+
+    /// <summary>
+    /// Writes <paramref name="bytes"/> to <paramref name="path"/> as <see cref="WriteAllTextWhole"/> writes a text,
+    /// through <paramref name="temporary"/> when given (else a name of this process's own beside the file). A write
+    /// that fails (a full disk, a folder taken away) removes the temporary file it began before it throws.
+    /// </summary>
+    public static void WriteAllBytesWhole(string path, ReadOnlySpan<byte> bytes, string? temporary = null)
     {
-        var temp = $"{path}.{Environment.ProcessId}.tmp";
+        var temp = temporary ?? $"{path}.{Environment.ProcessId}.tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            File.WriteAllText(temp, text);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+                stream.Write(bytes);
             File.Move(temp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -64,6 +72,44 @@ public static class CheckedFile
             try
             {
                 File.Delete(temp);
+            }
+            catch (Exception d) when (d is IOException or UnauthorizedAccessException)
+            {
+            }
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// A free name beside <paramref name="path"/> for the file as it was, before it is mended or replaced:
+    /// <c>PATH.broken-yyyyMMdd-HHmmss</c>, with <c>-1</c>, <c>-2</c>, … after it while such a name is taken.
+    /// </summary>
+    public static string FreeAsideName(string path)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var aside = $"{path}.broken-{stamp}";
+        for (var n = 1; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{path}.broken-{stamp}-{n}";
+        return aside;
+    }
+
+    /// <summary>
+    /// Copies the file at <paramref name="path"/> whole to a free name beside it (see <see cref="FreeAsideName"/>);
+    /// the copy's path. Throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>, having removed
+    /// what it began.
+    /// </summary>
+    public static string CopyAside(string path)
+    {
+        var aside = FreeAsideName(path);
+        try
+        {
+            File.Copy(path, aside);
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try
+            {
+                File.Delete(aside);
             }
             catch (Exception d) when (d is IOException or UnauthorizedAccessException)
             {

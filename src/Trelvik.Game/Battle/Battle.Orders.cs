@@ -72,6 +72,9 @@ public sealed partial class Battle
     /// <summary>The orders that took effect in this game, in the order they did, each with its step.</summary>
     public IReadOnlyList<LoggedOrder> Log => _log;
 
+    /// <summary>Told of every order a person gave, whether the battle took it or refused it, as it is given.</summary>
+    public event Action<Order>? PersonOrdered;
+
     /// <summary>Told of every order that took effect, as it does.</summary>
     public event Action<LoggedOrder>? OrderTookEffect;
 
@@ -80,7 +83,10 @@ public sealed partial class Battle
     /// rules allow it and logs it with the step, or refuses it and says why. Nothing of a refused order stays,
     /// except what a refused route always left: the route is made, refuses itself and is gone at the end of the frame.
     /// </summary>
-    public OrderAnswer Issue(Order order)
+    /// <param name="byPerson">The order is a person's (the player's input, or a person's order played again from a
+    /// recording or sent by a peer), not the battle's own computers' or stand-in's: a recording keeps such orders, as
+    /// nothing in the battle would give them again.</param>
+    public OrderAnswer Issue(Order order, bool byPerson = false)
     {
         var answer = order switch
         {
@@ -89,9 +95,12 @@ public sealed partial class Battle
             UseItem u => 用道具(u),
             _ => new OrderAnswer(OrderRefusal.UnknownObject),
         };
+        // Refused or not: a refused route was made and stood until the end of the frame, which a recording of the
+        // person's orders has to give again.
+        if (byPerson) PersonOrdered?.Invoke(order);
         if (answer.IsAccepted)
         {
-            var logged = new LoggedOrder(Step, order);
+            var logged = new LoggedOrder(Step, order, byPerson);
             _log.Add(logged);
             OrderTookEffect?.Invoke(logged);
         }

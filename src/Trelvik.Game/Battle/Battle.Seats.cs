@@ -55,7 +55,7 @@ public sealed partial class Battle
     /// </summary>
     public OrderAnswer Give(Order order)
     {
-        if (LocalOrders is not { } sink) return Issue(order);
+        if (LocalOrders is not { } sink) return Issue(order, byPerson: true);
         return sink(order) is null ? OrderAnswer.Sent : new OrderAnswer(OrderRefusal.NotSent);
     }
 

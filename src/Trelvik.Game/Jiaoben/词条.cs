@@ -116,6 +116,12 @@ public enum 词条
     标记课,
     卡片课,
 
+    // The tutorial: what its own lessons leave out.
+    升级用掉血量,
+    路线满不生长,
+    如何获胜,
+    点击继续,
+
     // The battle's pace and story.
     游戏速度,
     战况图,

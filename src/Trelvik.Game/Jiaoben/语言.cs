@@ -137,12 +137,12 @@ public sealed class 语言 : Component
         // The items.
         (词条.道具已在使用中, "道具已在使用中", "Item already in use"),
         (词条.成功使用道具停止出兵, "成功使用道具[停止出兵]", "Item used [Stop spawning]"),
-        (词条.成功使用道具出兵加速, "成功使用道具[出兵加速]", "Item used [Speed up spawning]"),
+        (词条.成功使用道具出兵加速, "成功使用道具[出兵加速]", "Item used [Accelerate Soldier Prop]"),
         (词条.广告初始化失败, "广告初始化失败", "Adverts are not available"),
         (词条.请稍候正在加载广告, "请稍候正在加载广告", "Please wait, the advert is loading"),
         (词条.没有网络使用不了道具, "没有网络使用不了道具", "No network: the items cannot be used"),
-        (词条.停止出兵说明, "停止出兵\n10秒", "Stop\n10 s"),
-        (词条.出兵加速说明, "出兵加速\n30秒", "Speed up\n30 s"),
+        (词条.停止出兵说明, "停止出兵\n10秒", "Stop spawning\n10 s"),
+        (词条.出兵加速说明, "出兵加速\n30秒", "Accelerate Soldier Prop\n30 s"),
         (词条.剩余次数, "剩余次数", "Uses left"),
         (词条.收起, "收起", "Close"),
 
@@ -154,27 +154,27 @@ public sealed class 语言 : Component
         (词条.答复太远, "太远", "Too far"),
         (词条.答复被挡住, "被挡住", "Blocked"),
         (词条.答复没有空闲路线, "没有空闲路线", "No free route"),
-        (词条.答复同一座塔, "同一个包子", "Same bun"),
+        (词条.答复同一座塔, "同一个包子", "Same spore"),
         (词条.答复已有路线, "已有路线", "Already linked"),
         (词条.答复没有目标, "没有目标", "No target"),
         // A release that lays nothing says why.
         (词条.拒绝太远, "路线太远,没有生成", "Too far: no route laid"),
         (词条.拒绝被挡住, "路线被挡住,没有生成", "Something is in the way: no route laid"),
-        (词条.拒绝没有空闲路线, "没有空闲路线:等级2以后可以有两条路线", "No free route: a bun gets a second route at level 2"),
-        (词条.拒绝同一座塔, "不能连到同一个包子", "A route cannot go back to its own bun"),
-        (词条.拒绝已有路线, "这两个包子之间已有路线", "These two buns are linked already"),
-        (词条.拒绝没有目标, "没有选中包子,没有生成路线", "No bun chosen: no route laid"),
+        (词条.拒绝没有空闲路线, "没有空闲路线:等级2以后可以有两条路线", "No free route: a spore gets a second route at level 2"),
+        (词条.拒绝同一座塔, "不能连到同一个包子", "A route cannot go back to its own spore"),
+        (词条.拒绝已有路线, "这两个包子之间已有路线", "These two spores are linked already"),
+        (词条.拒绝没有目标, "没有选中包子,没有生成路线", "No spore chosen: no route laid"),
         // Every other refused or unseen action answers too.
         (词条.路线已删除, "路线已删除", "Route deleted"),
-        (词条.道具没有放在包子上, "道具要放在包子上,这次没有使用", "Drop the item on a bun: it was not used"),
+        (词条.道具没有放在包子上, "道具要放在包子上,这次没有使用", "Drop the item on a spore: it was not used"),
         (词条.本局道具已用完, "本局道具已用完", "No item uses left in this game"),
         (词条.广告暂时无法播放, "广告暂时无法播放,正在重试", "The advert cannot play right now; trying again"),
         (词条.广告没有看完, "广告没有看完,道具未解锁", "The advert was not watched to the end: items stay locked"),
         (词条.道具已解锁, "道具已解锁,再点一次道具按钮", "Items unlocked: click the item button again"),
         // The card beside a bun or a monster under the pointer; {0}, {1}, {2} are numbers.
-        (词条.卡片中立, "中立包子", "Neutral bun"),
-        (词条.卡片玩家, "你的包子", "Your bun"),
-        (词条.卡片电脑, "电脑{0}的包子", "Computer {0}'s bun"),
+        (词条.卡片中立, "中立包子", "Neutral spore"),
+        (词条.卡片玩家, "你的包子", "Your spore"),
+        (词条.卡片电脑, "电脑{0}的包子", "Computer {0}'s spore"),
         (词条.卡片等级血量, "等级 {0}   血量 {1}", "Level {0}   health {1}"),
         (词条.卡片经验, "经验 {0}/{1},到{2}级", "Experience {0}/{1} to level {2}"),
         (词条.卡片最高等级, "最高等级", "Top level"),
@@ -186,7 +186,7 @@ public sealed class 语言 : Component
         (词条.卡片没有路线, "不出兵:没有路线", "Sends no soldiers: no route"),
         (词条.卡片停止出兵, "不出兵:道具停止了出兵", "Sends no soldiers: stopped by an item"),
         (词条.卡片出兵, "每条路线每{0}秒出一个兵", "One soldier every {0} s on each route"),
-        (词条.卡片道具加速, "道具[出兵加速]:还剩{0}秒", "Item [Speed up spawning]: {0} s left"),
+        (词条.卡片道具加速, "道具[出兵加速]:还剩{0}秒", "Item [Accelerate Soldier Prop]: {0} s left"),
         (词条.卡片道具停止, "道具[停止出兵]:还剩{0}秒", "Item [Stop spawning]: {0} s left"),
         (词条.卡片怪物, "怪物", "Monster"),
         (词条.卡片怪物吃兵, "会吃掉路过的小兵", "Eats soldiers passing by"),
@@ -199,9 +199,17 @@ public sealed class 语言 : Component
         // The one lesson on the marks and the card, when a computer bun is first on screen.
         (词条.标记课,
             "每一方的包子上都有自己形状的标记,<color=#94FFB1>星形</color>是你.\n把鼠标停在包子或怪物上,可以看到它的详情.",
-            "Each side's buns carry a mark of its own shape; the <color=#94FFB1>star</color> is you.\nRest the pointer on a bun or a monster to see its card."),
+            "Each side's spores carry a mark of its own shape; the <color=#94FFB1>star</color> is you.\nRest the pointer on a spore or a monster to see its card."),
+
         // The same lesson with the marks switched off: only the card.
-        (词条.卡片课, "把鼠标停在包子或怪物上,可以看到它的详情.", "Rest the pointer on a bun or a monster to see its card."),
+        (词条.卡片课, "把鼠标停在包子或怪物上,可以看到它的详情.", "Rest the pointer on a spore or a monster to see its card."),
+
+        // The tutorial: what its own lessons leave out, and the line that asks for a click where a lesson waits.
+        // {0} is one less than the experience a level-1 spore needs, {1} that experience.
+        (词条.升级用掉血量, "升级会用掉血量:1:{0}的包子再长一点就变成2:0,不是2:{1}.", "A level-up spends the health: a spore at 1:{0} that gains one more shows 2:0, not 2:{1}."),
+        (词条.路线满不生长, "所有路线都在使用的包子不会生长,删掉一条路线它就会继续生长.", "A spore whose routes are all in use does not grow: delete one and it grows again."),
+        (词条.如何获胜, "电脑一个包子都没有时你就赢了,你一个包子都没有时就输了.", "You win when no computer owns a spore any more, and lose when you own none."),
+        (词条.点击继续, "(点击任意处继续)", "(Click anywhere to go on)"),
 
         // The battle's pace and story.
         (词条.游戏速度, "×{0}", "×{0}"),

@@ -19,8 +19,6 @@ public sealed class BattleRecorder : IFrameObserver
     ClockState _frameStart;
     // The frame whose input was taken last: a battle begun by a click begins in it.
     float _dt;
-    RecordedPointer _pointer;
-    readonly List<Key> _keys = new();
 
     ReplayFrameWriter? _frames;
     ReplayStart? _start;
@@ -41,8 +39,15 @@ public sealed class BattleRecorder : IFrameObserver
             adverts.Answered += OnAdvertAnswer;
         }
         session.World.Network = new HeardNetwork(session.World.Network, this);
+        session.World.Battle().PersonOrdered += OnOrder;
         _field.开局 += OnStart;
-        _field.收场 += () => Finish(true);
+        _field.收场 += () =>
+        {
+            // Where it closed: a battle left for the menus closes there again when it is played again.
+            var world = _session.World;
+            Keep(new OutsideAnswer(OutsideKind.Control, world.Time.Slice, Input: new RecordedInput(world.Phase, Control: ControlKind.End)));
+            Finish(true);
+        };
         if (_field.Node.ActiveSelf && session.World.Battle()._所有塔.Count > 0 && session.Scene.Options.StartRandomBattle)
         {
             var o = session.Scene.Options;
@@ -111,7 +116,18 @@ public sealed class BattleRecorder : IFrameObserver
             GameSpeed = _field.Node.GetComponent<游戏速度>()?.速度 ?? 1,
         }, world.Time.Time);
         // This frame's input came before the click that began the battle: it is the recording's first frame.
-        _frames!.Add(_dt, _pointer, _keys);
+        AddFrame(_dt);
+    }
+
+    /// <summary>The battle's settings: the stored ones, and the language it is played in even when none is stored
+    /// (a first run speaks the desktop's), so that it replays in that language on any desktop.</summary>
+    static List<KeyValuePair<string, object>> 设置(World world)
+    {
+        var settings = world.Prefs.Export();
+        if (world.Prefs.HasKey(File_d_x.Key语言)) return settings;
+        settings.Add(new(File_d_x.Key语言, (long)File_d_x.语言读(world.Prefs)));
+        settings.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        return settings;
     }
 
     void Begin(ReplayStart start, double startTime)
@@ -124,9 +140,12 @@ public sealed class BattleRecorder : IFrameObserver
             Difficulty = File_d_x.读取游戏难度(world.Prefs),
             PointerConnected = world.Pointer.Connected,
             StandIn = StandIn,
-            Settings = world.Prefs.Export(),
+            Code = _field.StartCode,
+            DailyDay = _field.DailyDay,
+            Settings = 设置(world),
         };
         _frames = new ReplayFrameWriter();
+        _early.Clear();
         // The advert state the battle begins in goes with its first frame; a run without adverts keeps nothing.
         if (_adverts?.CaptureState() is { } advert)
         {
@@ -136,6 +155,7 @@ public sealed class BattleRecorder : IFrameObserver
         _seconds = new List<(int, ulong)>();
         _startTime = startTime;
         _lastSecond = 0;
+        NoteControls();
     }
 
     /// <summary>
@@ -191,7 +211,7 @@ public sealed class BattleRecorder : IFrameObserver
         // A battle that ends in a frame's fixed steps ends before that frame's input is taken: the frame is kept
         // with its time step (its input comes after the end and changes nothing).
         if (world.InFrame && !_inputTaken)
-            _frames.Add(world.Time.UnscaledDeltaTime, _pointer with { Pressed = false, Released = false, Wheel = 0 }, []);
+            AddFrame(world.Time.UnscaledDeltaTime);
         var file = new ReplayFile
         {
             Start = _start,
@@ -207,6 +227,59 @@ public sealed class BattleRecorder : IFrameObserver
         Recorded?.Invoke(file);
     }
 
+    // A person's order is kept with the part of the frame it took effect in; the battle's own computers (and the
+    // simulator's stand-in) give theirs again when the battle is played again.
+    void OnOrder(Order order)
+    {
+        if (_frames is null) return;
+        var world = _session.World;
+        Keep(new OutsideAnswer(OutsideKind.Order, world.Time.Slice, Input: new RecordedInput(world.Phase, order)));
+    }
+
+    // What a person or the session did before this frame's time step was taken (in its fixed steps) belongs to this
+    // frame, whose bytes come only once the step is taken: it waits here until then.
+    readonly List<OutsideAnswer> _early = new();
+
+    void Keep(OutsideAnswer input)
+    {
+        if (_frames is null) return;
+        if (_session.World.InFrame && !_inputTaken) _early.Add(input);
+        else _frames.AddOutside(input);
+    }
+
+    void AddFrame(float dt)
+    {
+        _frames!.Add(dt, default, []);
+        foreach (var input in _early) _frames.AddOutside(input);
+        _early.Clear();
+    }
+
+    // The controls as the recording last noted them: a part of a frame that leaves one changed is noted.
+    float _timeScale, _speed, _difficulty;
+
+    void NoteControls()
+    {
+        var world = _session.World;
+        _timeScale = world.Time.TimeScale;
+        _speed = world.Time.Speed;
+        _difficulty = File_d_x.读取游戏难度(world.Prefs);
+    }
+
+    void IFrameObserver.PhaseEnded(World world, FramePhase phase)
+    {
+        if (_frames is null) return;
+        Note(ControlKind.TimeScale, ref _timeScale, world.Time.TimeScale);
+        Note(ControlKind.Speed, ref _speed, world.Time.Speed);
+        Note(ControlKind.Difficulty, ref _difficulty, File_d_x.读取游戏难度(world.Prefs));
+
+        void Note(ControlKind control, ref float noted, float now)
+        {
+            if (BitConverter.SingleToInt32Bits(noted) == BitConverter.SingleToInt32Bits(now) || !RecordedInput.Holds(control, now)) return;
+            noted = now;
+            Keep(new OutsideAnswer(OutsideKind.Control, world.Time.Slice, Input: new RecordedInput(phase, Control: control, Value: now)));
+        }
+    }
+
     void IFrameObserver.FrameStarting(World world)
     {
         _frameStart = world.Time.Capture();
@@ -217,13 +290,11 @@ public sealed class BattleRecorder : IFrameObserver
 
     void IFrameObserver.InputTaken(World world)
     {
-        var p = world.Pointer;
+        // Only the frame's time step: what the pointer and keys did to the battle is kept as the orders and controls
+        // it led to, so a recording plays again whatever the menus around the battle look like.
         _inputTaken = true;
         _dt = world.Time.UnscaledDeltaTime;
-        _pointer = new RecordedPointer(p.Position, p.Held, p.Pressed, p.Released, p.Wheel);
-        _keys.Clear();
-        _keys.AddRange(world.Keyboard.PressedThisFrame);
-        _frames?.Add(_dt, _pointer, _keys);
+        if (_frames is not null) AddFrame(_dt);
     }
 
     void IFrameObserver.FrameEnded(World world)

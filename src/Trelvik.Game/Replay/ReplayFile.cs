@@ -19,7 +19,7 @@ public sealed class ReplayFile
 
     /// <summary>The format this game writes and the only one it reads (2: the frames keep what reached the battle from
     /// outside, the adverts' and the network's answers).</summary>
-    public const ushort FormatVersion = 2;
+    public const ushort FormatVersion = 3;
 
     /// <summary>Largest file read: a 20-minute battle takes a few hundred kilobytes.</summary>
     public const long MaxFileBytes = 32L << 20;
@@ -265,6 +265,9 @@ public sealed class ReplayFile
         w.Write(s.Difficulty);
         w.Write(s.PointerConnected);
         w.Write(s.StandIn);
+        // The battle's code and the day of its daily challenge, so that a battle brought back keeps both.
+        w.Write(s.Code?.ToString() ?? "");
+        w.Write(s.DailyDay?.DayNumber ?? -1);
         // Only what the reader takes: a setting under a name that would not print (no setting the game reads) is left
         // out, a text that would not print is kept escaped, so the game never writes a replay it refuses.
         var settings = s.Settings.Where(e => Recordable(e.Key, MaxKeyText)).ToList();
@@ -303,6 +306,13 @@ public sealed class ReplayFile
         var difficulty = r.ReadSingle();
         var pointer = r.ReadBoolean();
         var standIn = r.ReadBoolean();
+        var codeText = ReadText(r, BattleCode.MaxInputLength, "battle code");
+        BattleCode? code = null;
+        if (codeText.Length > 0)
+            code = BattleCode.TryParse(codeText, out var read, out var problem) ? read : throw new ReplayRefusedException($"is damaged (its battle code: {problem.Describe(english: true)})");
+        var dayNumber = r.ReadInt32();
+        if (dayNumber < -1 || dayNumber > DateOnly.MaxValue.DayNumber) throw new ReplayRefusedException($"is damaged (a daily challenge on day {dayNumber})");
+        DateOnly? daily = dayNumber < 0 ? null : DateOnly.FromDayNumber(dayNumber);
         // The clock as the battle began: a time scale of 3e38 or a clock at infinity would have every wait end at once.
         if (!Within(clock.Time, 0, MaxClockSeconds) || !Within(clock.UnscaledTime, 0, MaxClockSeconds) || clock.FrameCount < 0
             || !Within(clock.Accumulator, 0, 1) || !Within(clock.TimeScale, 0, MaxTimeScale))
@@ -333,6 +343,7 @@ public sealed class ReplayFile
             Kind = (BattleStartKind)kindByte, Label = label, Seed = seed, Factions = factions, Neutrals = neutrals,
             Obstacles = obstacles, ObstaclesOption = hasOption ? option : null, RandomState = state, Clock = clock,
             Skin = skin, GameSpeed = speed, Difficulty = difficulty, PointerConnected = pointer, StandIn = standIn, Settings = settings,
+            Code = code, DailyDay = daily,
         };
     }
 }

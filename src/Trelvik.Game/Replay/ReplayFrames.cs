@@ -26,10 +26,48 @@ public enum OutsideKind : byte
     Network = 2,
     /// <summary>The advert state the battle began in (the first frame's, once).</summary>
     AdvertState = 3,
+    /// <summary>A person's order that took effect (<see cref="RecordedInput.Order"/>).</summary>
+    Order = 4,
+    /// <summary>A change the session made to how the battle runs: its time scale, speed or difficulty (<see cref="RecordedInput.Control"/>).</summary>
+    Control = 5,
+}
+
+/// <summary>What a change to how the battle runs changed.</summary>
+public enum ControlKind : byte
+{
+    /// <summary>The game-time scale: 0 paused (the settings panel, a video), 1 running.</summary>
+    TimeScale = 1,
+    /// <summary>The game speed, 1 to 3.</summary>
+    Speed = 2,
+    /// <summary>The stored difficulty, which the computers' towers read as they spawn.</summary>
+    Difficulty = 3,
+    /// <summary>The battle closed here: played to its end, or left for the menus (value 0).</summary>
+    End = 4,
+}
+
+/// <summary>
+/// What a person or the session did to a battle in a part of a frame: an order, or a new value for one of the
+/// controls. A replay gives it back at the end of the same part (<see cref="FramePhase"/>) of the same slice.
+/// </summary>
+public sealed record RecordedInput(FramePhase Phase, Order? Order = null, ControlKind Control = 0, float Value = 0)
+{
+    /// <summary>The highest time scale a recording may set (the game sets 0 or 1).</summary>
+    public const float MaxTimeScale = 8;
+
+    /// <summary>True when <paramref name="value"/> is one a control can hold.</summary>
+    public static bool Holds(ControlKind control, float value) => float.IsFinite(value) && control switch
+    {
+        ControlKind.TimeScale => value is >= 0 and <= MaxTimeScale,
+        ControlKind.Speed => value is >= 游戏速度.最低 and <= 游戏速度.最高 && value == MathF.Floor(value),
+        ControlKind.Difficulty => value is >= 0 and <= 10,
+        ControlKind.End => value == 0,
+        _ => false,
+    };
 }
 
 /// <summary>One thing from outside: its kind, the slice of the frame it came in, and what it said.</summary>
-public sealed record OutsideAnswer(OutsideKind Kind, int Slice, AdEvent Advert = default, bool Reachable = false, AdvertState? State = null);
+public sealed record OutsideAnswer(OutsideKind Kind, int Slice, AdEvent Advert = default, bool Reachable = false, AdvertState? State = null,
+    RecordedInput? Input = null);
 
 /// <summary>
 /// The frames of a recording as bytes, a few per frame: a flag byte, then only what changed since the frame
@@ -92,6 +130,24 @@ public sealed class ReplayFrameWriter
             case OutsideKind.Network:
                 _bytes[_length++] = (byte)(answer.Reachable ? 1 : 0);
                 break;
+            case OutsideKind.Order:
+            {
+                var input = answer.Input!;
+                _bytes[_length++] = (byte)input.Phase;
+                Room(OrderCodec.MaxLength);
+                _length += OrderCodec.Write(input.Order!, _bytes.AsSpan(_length));
+                break;
+            }
+            case OutsideKind.Control:
+            {
+                var input = answer.Input!;
+                _bytes[_length++] = (byte)input.Phase;
+                Room(5);
+                _bytes[_length++] = (byte)input.Control;
+                BinaryPrimitives.WriteSingleLittleEndian(_bytes.AsSpan(_length), input.Value);
+                _length += 4;
+                break;
+            }
             case OutsideKind.AdvertState:
             {
                 var st = answer.State!;
@@ -265,6 +321,24 @@ public sealed class ReplayFrameWriter
                             var b => throw new ReplayRefusedException($"is damaged (a network answer of {b})"),
                         }));
                         break;
+                    case OutsideKind.Order:
+                    {
+                        var phase = Phase();
+                        var order = OrderCodec.TryRead(bytes.AsSpan(_at), out var length, out var problem)
+                            ?? throw new ReplayRefusedException($"is damaged ({problem})");
+                        _at += length;
+                        list.Add(new OutsideAnswer(OutsideKind.Order, slice, Input: new RecordedInput(phase, order)));
+                        break;
+                    }
+                    case OutsideKind.Control:
+                    {
+                        var phase = Phase();
+                        var control = (ControlKind)Byte();
+                        var value = Float();
+                        if (!RecordedInput.Holds(control, value)) throw new ReplayRefusedException("is damaged (a control out of range)");
+                        list.Add(new OutsideAnswer(OutsideKind.Control, slice, Input: new RecordedInput(phase, Control: control, Value: value)));
+                        break;
+                    }
                     case OutsideKind.AdvertState:
                     {
                         var service = Byte();
@@ -317,6 +391,12 @@ public sealed class ReplayFrameWriter
         }
 
         byte Byte() => _at < bytes.Length ? bytes[_at++] : throw new ReplayRefusedException("is damaged (its frames end early)");
+
+        FramePhase Phase()
+        {
+            var phase = (FramePhase)Byte();
+            return Enum.IsDefined(phase) ? phase : throw new ReplayRefusedException("is damaged (an input in no part of a frame)");
+        }
 
         float Float()
         {

@@ -64,13 +64,16 @@ public sealed class ReplayPlayer
             {
                 world.Random.State = s.RandomState;
                 _field.Node.SetActive(true);
+                _field.CarryStart(s.Code, s.DailyDay);
                 _field.开始游戏刷塔(s.Factions, s.Neutrals, s.Obstacles, 6);
                 _startTime = world.Time.Time;
             });
         }
         _adverts = AdService.Of(Session.World);
         HideControls();
-        Session.World.Pointer.Connected = s.PointerConnected;
+        // Nobody points at a battle played again: what the player's pointer did comes back as the orders it gave.
+        Session.World.Pointer.Connected = false;
+        Session.World.Observer = new Inputs(this);
         if (s.StandIn && Session.World.Battle()._所有塔.Exists(n => n.GetComponent<塔>() is { 阵营: 1 }))
             Session.World.CreateNode(GameSimulator.StandInName, Session.Scene.Battlefield).AddComponent<PersonStandIn>();
         _field.收场 += () =>
@@ -115,6 +118,9 @@ public sealed class ReplayPlayer
         world.Network = network;
         world.Audio.Backend = audio;
         if (_adverts is { } service) service.Settings = adverts;
+        // The player's pointer takes over from the recording, which gave none.
+        world.Pointer.Connected = true;
+        if (world.Observer is Inputs) world.Observer = null;
     }
 
     /// <summary>Frames played so far.</summary>
@@ -159,11 +165,10 @@ public sealed class ReplayPlayer
         _lastPosition = f.Position;
         var world = Session.World;
         _network.Answers.Clear();
+        _inputs.Clear();
         if (f.Outside is { } outside) Feed(outside);
-        world.Pointer.GiveNextFrame(f.Position, f.Held, f.Pressed, f.Released, f.Wheel);
-        if (f.Keys is { } keys)
-            foreach (var k in keys) world.Keyboard.Press(k);
         world.Frame(f.Dt, draw);
+        _inputs.Clear();
         LastDt = f.Dt;
         Played++;
         Check();
@@ -171,11 +176,52 @@ public sealed class ReplayPlayer
         return true;
     }
 
+    // This frame's recorded orders and controls, each given back at the end of the part of the slice it came in.
+    readonly List<OutsideAnswer> _inputs = new();
+
+    void GiveBack(World world, FramePhase phase)
+    {
+        for (var i = 0; i < _inputs.Count; i++)
+        {
+            var a = _inputs[i];
+            if (a.Slice != world.Time.Slice || a.Input!.Phase != phase) continue;
+            _inputs.RemoveAt(i--);
+            var input = a.Input;
+            if (input.Order is { } order)
+            {
+                // Refused again if it was refused then: a refused route stands until the end of the frame all the same.
+                world.Battle().Issue(order, byPerson: true);
+                continue;
+            }
+            switch (input.Control)
+            {
+                case ControlKind.TimeScale: world.Time.TimeScale = input.Value; break;
+                case ControlKind.Speed:
+                    if (_field.Node.GetComponent<游戏速度>() is { IsActiveAndEnabled: true } speed) speed.速度 = (int)input.Value;
+                    else world.Time.Speed = (int)input.Value;
+                    break;
+                case ControlKind.Difficulty: File_d_x.写入游戏难度(world.Prefs, input.Value); break;
+                // A battle that ended by its own rules has ended already; one that was left is closed here.
+                case ControlKind.End when !_ended: _field.Node.SetActive(false); break;
+            }
+        }
+    }
+
+    /// <summary>Hears the parts of each frame, to give back what the recording kept of them.</summary>
+    sealed class Inputs(ReplayPlayer player) : IFrameObserver
+    {
+        public void FrameStarting(World world) { }
+        public void InputTaken(World world) { }
+        public void PhaseEnded(World world, FramePhase phase) => player.GiveBack(world, phase);
+        public void FrameEnded(World world) { }
+    }
+
     void Feed(List<OutsideAnswer> outside)
     {
         foreach (var a in outside)
             switch (a.Kind)
             {
+                case OutsideKind.Order or OutsideKind.Control: _inputs.Add(a); break;
                 case OutsideKind.AdvertState: Restore(a.State!); break;
                 case OutsideKind.Network: _network.Answers.Enqueue(a.Reachable); break;
                 case OutsideKind.Advert: _adverts?.Feed(a.Advert, a.Slice); break;

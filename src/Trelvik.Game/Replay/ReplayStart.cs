@@ -54,6 +54,12 @@ public sealed record ReplayStart
     /// <summary>Every stored setting as the battle began (see <see cref="PreferenceStore.Export"/>).</summary>
     public IReadOnlyList<KeyValuePair<string, object>> Settings { get; init; } = [];
 
+    /// <summary>The battle's code (<see cref="BattleCode"/>), when its start has one.</summary>
+    public BattleCode? Code { get; init; }
+
+    /// <summary>The day whose daily challenge the battle is, or null.</summary>
+    public DateOnly? DailyDay { get; init; }
+
     /// <summary>A word for how the battle was started: random, custom, again, direct or simulate.</summary>
     public string Label { get; init; } = "";
 }

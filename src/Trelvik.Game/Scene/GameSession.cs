@@ -14,12 +14,16 @@ namespace Trelvik.Game;
 public sealed class GameSession
 {
     public GameSession(SceneOptions? options = null, PreferenceStore? prefs = null, IClock? clock = null, INetwork? network = null,
-        IAudioBackend? audio = null, ITextMeasure? textMeasure = null, IUrlOpener? urlOpener = null, int seed = GameRandom.DefaultSeed)
+        IAudioBackend? audio = null, ITextMeasure? textMeasure = null, IUrlOpener? urlOpener = null, int seed = GameRandom.DefaultSeed,
+        string? locale = null)
     {
         Seed = seed;
+        prefs ??= PreferenceStore.InMemory();
+        // Set before the scene is built: its texts are filled in the language a first run takes from the desktop.
+        if (locale is not null) prefs.Locale = locale;
         World = new World(seed)
         {
-            Prefs = prefs ?? PreferenceStore.InMemory(),
+            Prefs = prefs,
             Clock = clock ?? new ManualClock(),
             Network = network ?? new FixedNetwork(false),
             UrlOpener = urlOpener ?? new NoUrlOpener(),

@@ -15,7 +15,10 @@ public sealed record GameSummary(DateTime Date, string Start, int Factions, stri
 /// The games played, one JSON line each, in history.jsonl in the game's data folder: the date, how the game was
 /// started, the sides, the result, the duration and the per-second series. The last <see cref="Keep"/> games are
 /// kept. Writing happens off the game's thread and never stops the game: a problem is said in one log line and the
-/// file is left as it was; a line that is no game is left out with one log line. Nothing is printed otherwise.
+/// file is left as it was. The file is read line by line and only the games kept are held, so a long file costs
+/// the time to read it, not memory. A line that is no game is left out with a log line, and the file as it was is
+/// kept beside it first (history.jsonl.broken-…), as the preferences keep theirs; a write that fails leaves nothing
+/// of itself behind. Nothing is printed otherwise.
 /// </summary>
 public sealed class GameHistory(string folder)
 {
@@ -24,6 +27,12 @@ public sealed class GameHistory(string folder)
 
     /// <summary>The most the file may hold: 200 hour-long games fit several times over.</summary>
     public const long MaxFileBytes = 256L << 20;
+
+    /// <summary>The longest line read as a game: an hour-long game of six sides takes some 300 KB.</summary>
+    public const int MaxLineBytes = 8 << 20;
+
+    /// <summary>How many lines that are no game are named one by one in the log; the rest are counted in one line.</summary>
+    const int NamedBrokenLines = 5;
 
     readonly object _lock = new();
     Task _pending = Task.CompletedTask;
@@ -67,13 +76,21 @@ public sealed class GameHistory(string folder)
         try
         {
             Directory.CreateDirectory(Folder);
-            var kept = Read();
+            var kept = Read(out var broken);
             if (kept is null) return;
-            kept.Add(line);
-            if (kept.Count > Keep) kept.RemoveRange(0, kept.Count - Keep);
-            var temporary = FilePath + ".new";
-            File.WriteAllText(temporary, string.Join('\n', kept) + "\n", new UTF8Encoding(false));
-            File.Move(temporary, FilePath, overwrite: true);
+            kept.Enqueue(Encoding.UTF8.GetBytes(line));
+            while (kept.Count > Keep) kept.Dequeue();
+            // What is left out now is gone from the file for good: the file as it was stays beside it.
+            if (broken > 0 && !KeptAside()) return;
+            var bytes = new byte[kept.Sum(static l => l.Length + 1)];
+            var at = 0;
+            foreach (var l in kept)
+            {
+                l.CopyTo(bytes, at);
+                at += l.Length;
+                bytes[at++] = (byte)'\n';
+            }
+            CheckedFile.WriteAllBytesWhole(FilePath, bytes, FilePath + ".new");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -81,34 +98,120 @@ public sealed class GameHistory(string folder)
         }
     }
 
-    /// <summary>The good lines now in the file (none when there is no file), or null when it cannot be read.</summary>
-    List<string>? Read()
+    /// <summary>A copy of the file as it is under a new name beside it; false (said in the log) when none could be made.</summary>
+    bool KeptAside()
     {
-        byte[] bytes;
         try
         {
-            bytes = CheckedFile.ReadAllBytes(FilePath, MaxFileBytes);
+            DebugLog.Warn($"The game's history {SafeText.Of(FilePath)} as it was is kept as {SafeText.Of(CheckedFile.CopyAside(FilePath))}.");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            DebugLog.Warn($"The game's history {SafeText.Of(FilePath)} could not be copied aside ({SafeText.Of(e.Message)}); it is left as it is and this game is not added.");
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The last <see cref="Keep"/> good lines now in the file (none when there is no file) and how many lines were no
+    /// game; null when it cannot be read. The file is read line by line: only the lines kept are held.
+    /// </summary>
+    Queue<byte[]>? Read(out int broken)
+    {
+        broken = 0;
+        FileStream stream;
+        try
+        {
+            stream = CheckedFile.OpenRead(FilePath, MaxFileBytes);
         }
         catch (FileNotFoundException)
         {
-            return new List<string>();
+            return new Queue<byte[]>();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             DebugLog.Warn($"The game's history in {SafeText.Of(FilePath)} cannot be read ({SafeText.Of(e.Message)}); it is left as it is and this game is not added.");
             return null;
         }
-        var lines = new List<string>();
+        var kept = new Queue<byte[]>(Keep + 1);
+        var bad = 0;
+        using (stream)
+        {
+            try
+            {
+                ReadLines(stream, (line, number, tooLong) =>
+                {
+                    if (line.Length == 0 && !tooLong) return;
+                    if (!tooLong && IsGame(line))
+                    {
+                        kept.Enqueue(line.ToArray());
+                        if (kept.Count > Keep) kept.Dequeue();
+                        return;
+                    }
+                    bad++;
+                    if (bad <= NamedBrokenLines)
+                        DebugLog.Warn(tooLong
+                            ? $"Line {number} of {SafeText.Of(FilePath)} is longer than {CheckedFile.SizeText(MaxLineBytes)}, more than a game's summary ever is; it is left out."
+                            : $"Line {number} of {SafeText.Of(FilePath)} is not a game's summary; it is left out.");
+                });
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                DebugLog.Warn($"The game's history in {SafeText.Of(FilePath)} cannot be read ({SafeText.Of(e.Message)}); it is left as it is and this game is not added.");
+                return null;
+            }
+        }
+        if (bad > NamedBrokenLines) DebugLog.Warn($"{bad - NamedBrokenLines} more lines of {SafeText.Of(FilePath)} are no game's summary; they are left out.");
+        broken = bad;
+        return kept;
+    }
+
+    delegate void LineHandler(ReadOnlyMemory<byte> line, int number, bool tooLong);
+
+    /// <summary>
+    /// Hands on every line of <paramref name="stream"/> (without its line break and a carriage return before it) with
+    /// its number; a line longer than <see cref="MaxLineBytes"/> is handed on empty and marked too long, never held.
+    /// At most <see cref="MaxFileBytes"/> are read, however the file grows meanwhile.
+    /// </summary>
+    static void ReadLines(Stream stream, LineHandler handle)
+    {
+        var chunk = new byte[1 << 16];
+        var line = new MemoryStream();
+        var tooLong = false;
         var number = 0;
-        foreach (var raw in Encoding.UTF8.GetString(bytes).Split('\n'))
+        long total = 0;
+        int n;
+        while (total < MaxFileBytes && (n = stream.Read(chunk, 0, (int)Math.Min(chunk.Length, MaxFileBytes - total))) > 0)
+        {
+            total += n;
+            var rest = chunk.AsSpan(0, n);
+            while (true)
+            {
+                var end = rest.IndexOf((byte)'\n');
+                var part = end < 0 ? rest : rest[..end];
+                if (!tooLong && line.Length + part.Length > MaxLineBytes)
+                {
+                    tooLong = true;
+                    line.SetLength(0);
+                }
+                if (!tooLong) line.Write(part);
+                if (end < 0) break;
+                Hand();
+                rest = rest[(end + 1)..];
+            }
+        }
+        if (line.Length > 0 || tooLong) Hand();
+
+        void Hand()
         {
             number++;
-            var text = raw.TrimEnd('\r');
-            if (text.Length == 0) continue;
-            if (IsGame(text)) lines.Add(text);
-            else DebugLog.Warn($"Line {number} of {SafeText.Of(FilePath)} is not a game's summary; it is left out.");
+            var length = (int)line.Length;
+            if (length > 0 && line.GetBuffer()[length - 1] == (byte)'\r') length--;
+            handle(new ReadOnlyMemory<byte>(line.GetBuffer(), 0, length), number, tooLong);
+            line.SetLength(0);
+            tooLong = false;
         }
-        return lines;
     }
 
     /// <summary>
@@ -119,9 +222,9 @@ public sealed class GameHistory(string folder)
     {
         Flush(TimeSpan.FromSeconds(2));
         var games = new List<DailyGame>();
-        foreach (var line in Read() ?? [])
+        foreach (var line in Read(out _) ?? [])
         {
-            if (!line.Contains("\"daily\"", StringComparison.Ordinal)) continue;
+            if (line.AsSpan().IndexOf("\"daily\""u8) < 0) continue;
             try
             {
                 using var doc = JsonDocument.Parse(line);
@@ -137,7 +240,10 @@ public sealed class GameHistory(string folder)
     }
 
     /// <summary>True for a line that reads as a game: a JSON object with the date, result and duration.</summary>
-    public static bool IsGame(string line)
+    public static bool IsGame(string line) => IsGame(Encoding.UTF8.GetBytes(line));
+
+    /// <summary>True for a line of UTF-8 that reads as a game (see <see cref="IsGame(string)"/>).</summary>
+    public static bool IsGame(ReadOnlyMemory<byte> line)
     {
         try
         {

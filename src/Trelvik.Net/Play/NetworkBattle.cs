@@ -86,7 +86,7 @@ public sealed class NetworkBattle : ITurnBattle
         }
         foreach (var s in bundle.Seats)
             foreach (var order in s.Orders)
-                if (order.Faction != s.Seat || !PassesDrag(order) || !Battle.Issue(order).IsAccepted) Refused++;
+                if (order.Faction != s.Seat || !PassesDrag(order) || !Battle.Issue(order, byPerson: true).IsAccepted) Refused++;
         for (var f = 0; f < Start.FramesPerTurn && !IsOver; f++) Session.Frame(FrameSeconds);
         Turns++;
         TurnPlayed?.Invoke(bundle.Turn);

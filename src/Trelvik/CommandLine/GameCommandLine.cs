@@ -113,12 +113,13 @@ public static class GameCommandLine
         // ---- Trelvik simulate [options] ----
         var simulate = new OptionTable<SimulateSettings>(new Command("simulate",
             "run whole random-start games without a window, as fast as the machine allows, checking the battle's invariants; " +
-            "exit 1 when one broke"));
+            "exit 1 when one broke or a recording asked for could not be written"));
         root.Subcommands.Add(simulate.Command);
-        simulate.Add(Int("--games", "N", "games to play (default 10); game k uses seed S+k", 1, 1_000_000,
+        var games = simulate.Add(Int("--games", "N", "games to play (default 10); game k uses seed S+k", 1, 1_000_000,
             "a whole number of games from 1 to 1000000"), (s, v) => s with { Games = v });
-        simulate.Add(Int("--seed", "S", "seed of the first game (default 1)", int.MinValue, int.MaxValue,
+        var firstSeed = simulate.Add(Int("--seed", "S", "seed of the first game (default 1)", int.MinValue, int.MaxValue,
             $"a whole number between {int.MinValue} and {int.MaxValue}"), (s, v) => s with { Seed = v });
+        simulate.Check(r => LastSeedProblem(r.ValueOr(firstSeed, new SimulateSettings().Seed), r.ValueOr(games, new SimulateSettings().Games)));
         simulate.Add(Int("--factions", "F", "the player plus computers, 1 to 6 (default 6)", 1, 6),
             (s, v) => s with { Game = s.Game with { Factions = v } });
         simulate.Add(Int("--neutrals", "N", "neutral towers, 0 to 60 (default 15)", 0, 60),
@@ -227,6 +228,18 @@ public static class GameCommandLine
             "milliseconds from 0 to 5000"), (s, v) => s with { Net = s.Net with { LatencyMs = v } });
         table.Add(Int("--net-loss", "PERCENT", "simulate the loss of this share of packets (LiteNetLib's own simulation)", 0, 50,
             "a share from 0 to 50 per cent"), (s, v) => s with { Net = s.Net with { LossPercent = v } });
+    }
+
+    /// <summary>
+    /// Game k of a simulate run plays seed S+k: a run whose last seed would lie past the largest whole number is
+    /// refused, rather than going on with seeds that turned negative.
+    /// </summary>
+    static string? LastSeedProblem(int seed, int games)
+    {
+        var last = (long)seed + games - 1;
+        if (last <= int.MaxValue) return null;
+        return $"--seed {seed} with {games} games would need seeds up to {last}, past the largest, {int.MaxValue}: " +
+            $"start at {int.MaxValue - games + 1} at most, or play fewer games.";
     }
 
     static int RunWindow(LaunchOptions options)

@@ -44,8 +44,22 @@ internal sealed class OptionTable<T>(Command command) where T : class
     }
 }
 
-/// <summary>What a rule across options may ask: whether an option was given.</summary>
+/// <summary>What a rule across options may ask: whether an option was given, and the value it was given.</summary>
 internal readonly struct ParseResultView(System.CommandLine.Parsing.CommandResult result)
 {
     public bool Given(Option option) => result.GetResult(option) is { Implicit: false };
+
+    /// <summary>The option's value when it was given and reads, else <paramref name="fallback"/> (a value that does not read has its own message).</summary>
+    public V ValueOr<V>(Option<V> option, V fallback)
+    {
+        if (!Given(option) || result.GetResult(option) is not { } given) return fallback;
+        try
+        {
+            return given.GetValueOrDefault<V>() ?? fallback;
+        }
+        catch (InvalidOperationException)
+        {
+            return fallback;
+        }
+    }
 }

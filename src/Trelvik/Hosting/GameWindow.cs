@@ -104,6 +104,8 @@ internal sealed unsafe class GameWindow : IDisposable
         {
             window.Dispose();
             window._prefs?.Dispose();
+            // Until here a second signal waits for the quit under way (see QuitSignals).
+            window._signals.Dispose();
         }
     }
 
@@ -226,13 +228,14 @@ internal sealed unsafe class GameWindow : IDisposable
         }));
     }
 
-    // The window's close button, or a signal to quit (which ends the run the same way).
-    bool Stopping => Raylib.WindowShouldClose() || _signals.Received is not null;
+    // The window's close button, a signal to quit or the window destroyed under the game (each ends the run the same way).
+    bool Stopping => Raylib.WindowShouldClose() || _signals.Received is not null || WindowSystemErrors.WindowGone;
     bool Screenshot => _options.ScreenshotPath is not null;
 
     int Main()
     {
         Raylib.SetExitKey(KeyboardKey.Null);
+        WindowSystemErrors.Install();
         ButtonEvents.Install();
         Raylib.SetWindowMinSize(LaunchOptions.MinSide, LaunchOptions.MinSide * 9 / 16);
         SetIcon();
@@ -256,20 +259,22 @@ internal sealed unsafe class GameWindow : IDisposable
             : Screenshot ? RunScreenshot(_options.ScreenshotPath!, _options.ScreenshotAfter)
             : RunPlay();
         _pacer.Finish();
-        if (_signals.Received is { } signal) DebugLog.Log($"{signal} received: the settings are saved and the game quits.");
         _recorder?.Stop();
         Task.WaitAll(_saving.ToArray(), TimeSpan.FromSeconds(5));
-        if (_session is null)
-        {
-            // Watching only: the settings are the player's all the same.
-            _prefs.Save();
-            return code;
-        }
-        _session.Quit();
+        // Watching only: the settings are the player's all the same.
+        var saved = _session?.Quit() ?? _prefs.Save();
         // A game that has just ended is still being added to the history: give it a moment to land.
-        _session.Scene.Battlefield.GetComponent<战况记录>()?._历史?.Flush(TimeSpan.FromSeconds(2));
+        _session?.Scene.Battlefield.GetComponent<战况记录>()?._历史?.Flush(TimeSpan.FromSeconds(2));
+        if (_signals.Received is { } signal) DebugLog.Log(QuitLine(signal, saved, _prefs));
         return code;
     }
+
+    /// <summary>What the log says of a quit by signal: only a save that was made is said to be.</summary>
+    static string QuitLine(System.Runtime.InteropServices.PosixSignal signal, bool saved, PreferenceStore prefs) =>
+        prefs.IsReadOnly ? $"{signal} received: the game quits without saving its settings, as another copy of Trelvik holds them."
+        : prefs.Folder is null ? $"{signal} received: the game quits; its settings were kept in memory only, as there is no folder for them."
+        : saved ? $"{signal} received: the settings are saved and the game quits."
+        : $"{signal} received: the game quits; its settings could not be saved (said above).";
 
     /// <summary>
     /// A new run of the game on the menus (or straight into a random battle), recorded when recordings are kept,
@@ -279,7 +284,8 @@ internal sealed unsafe class GameWindow : IDisposable
     {
         var session = new GameSession(
             StartOptions(new SceneOptions { StartRandomBattle = randomBattle, Adverts = _options.Adverts, GameSpeed = _options.GameSpeed, HistoryFolder = _historyFolder }),
-            _prefs, SystemClock.Instance, new SystemNetwork(), _audioBackend, _fonts, SystemUrlOpener.Instance, Seed());
+            _prefs, SystemClock.Instance, new SystemNetwork(), _audioBackend, _fonts, SystemUrlOpener.Instance, Seed(),
+            SystemLocale.FromEnvironment());
         if (_keptFile is { } kept && session.Scene.StartPanel.GetComponent<StartsMenu>() is { } menu)
             menu.Offer(kept, () => _continueNext = true, () =>
             {
@@ -364,6 +370,8 @@ internal sealed unsafe class GameWindow : IDisposable
             return;
         }
         resume.GoLive(_prefs, SystemClock.Instance, new SystemNetwork(), _audioBackend ?? new NullAudioBackend(), _options.Adverts);
+        // Played on from here with the player's own store, it speaks as a new run would (until the player chooses,
+        // the desktop's language, which that store holds).
         if (resume.Session.Scene.Battlefield.GetComponent<战况记录>() is { } story) story._历史 = _historyFolder is { } folder ? GameHistory.For(folder) : null;
         _keptFile = null;
         _session = Adopt(resume.Session, resume);
@@ -574,12 +582,17 @@ internal sealed unsafe class GameWindow : IDisposable
             if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) world.Keyboard.Type(char.ConvertFromUtf32(c));
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) world.Pointer.AddWheel(wheel);
+        // A modifier pressed in this frame counts for the keys after it even when it was let go before the frame
+        // looked (a quick Ctrl+V, or a tool that types it, presses and lets go of both between two frames).
+        bool controlSeen = false, shiftSeen = false;
         for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
             if (KeyNames.Of((KeyboardKey)key) is { } name) world.Keyboard.Press(name);
+            controlSeen |= key is (int)KeyboardKey.LeftControl or (int)KeyboardKey.RightControl;
+            shiftSeen |= key is (int)KeyboardKey.LeftShift or (int)KeyboardKey.RightShift;
             var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-            var control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-            var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+            var control = controlSeen || Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+            var shift = shiftSeen || Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
             // A paste arrives as typed text; the keyboard keeps at most a frame's worth of it.
             if ((control && key == (int)KeyboardKey.V) || (shift && key == (int)KeyboardKey.Insert))
                 world.Keyboard.Type(WindowClipboard.Text());
@@ -673,7 +686,6 @@ internal sealed unsafe class GameWindow : IDisposable
 
     public void Dispose()
     {
-        _signals.Dispose();
         _capture.Dispose();
         _renderer?.Dispose();
         _renderer = null;

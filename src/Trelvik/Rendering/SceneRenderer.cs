@@ -20,6 +20,9 @@ internal sealed class SceneRenderer : IDisposable
     readonly List<SpriteRenderer> _sprites = new(4096);
     long[] _keys = new long[4096];
     readonly List<Light2D> _lights = new();
+    // What lights are drawn from: the glow, and for a light too strong for one tint of it, the falloff it is made of.
+    readonly Sprite _glow = LightFalloff.Glow();
+    readonly Sprite _cone = LightFalloff.Cone();
     readonly List<ParticleSystem> _particles = new();
     readonly UiRenderer _ui;
     readonly Backdrop _backdrop = new();
@@ -322,6 +325,9 @@ internal sealed class SceneRenderer : IDisposable
     {
         if (_lights.Count == 0) return;
         var ppu = camera.PixelsPerUnit;
+        // Every light is a quad of a prepared falloff picture, all from one texture in one batch: a gradient circle
+        // built vertex by vertex, two a light, cost a crowd's clash a tenth of a second a frame.
+        var glow = _textures.Get(_glow);
         Raylib.BeginBlendMode(BlendMode.Additive);
         foreach (var l in _lights)
         {
@@ -334,15 +340,25 @@ internal sealed class SceneRenderer : IDisposable
             var at = Rendering.Draw.ToCanvas(new Vector2(p.X, p.Y));
             if (at.X + radius < 0 || at.X - radius > Screen.Width || at.Y + radius < 0 || at.Y - radius > Screen.Height) continue;
             var c = l.Color;
-            // Two stacked linear falloffs read as one soft glow brighter at the heart.
-            var outer = Rendering.Draw.ToRaylib(new EColor(c.R, c.G, c.B, Math.Min(1, 0.35f * strength)));
-            var inner = Rendering.Draw.ToRaylib(new EColor(c.R, c.G, c.B, Math.Min(1, 0.3f * strength)));
-            var clear = Rendering.Draw.ToRaylib(new EColor(c.R, c.G, c.B, 0));
-            Raylib.DrawCircleGradient((int)at.X, (int)at.Y, radius, outer, clear);
-            Raylib.DrawCircleGradient((int)at.X, (int)at.Y, radius * 0.45f, inner, clear);
+            var outer = Math.Min(1, LightFalloff.OuterShare * strength);
+            var inner = Math.Min(1, LightFalloff.InnerShare * strength);
+            var whole = LightFalloff.GlowPeak * strength;
+            if (whole <= 1)
+            {
+                Glow(glow, at, radius, new EColor(c.R, c.G, c.B, whole));
+                continue;
+            }
+            // Too strong for one tint: each falloff on its own, as bright as either can be.
+            var cone = _textures.Get(_cone);
+            Glow(cone, at, radius, new EColor(c.R, c.G, c.B, outer));
+            Glow(cone, at, radius * LightFalloff.InnerRadius, new EColor(c.R, c.G, c.B, inner));
         }
         Raylib.EndBlendMode();
     }
+
+    static void Glow(SpriteTexture picture, Vector2 at, float radius, EColor color) =>
+        Raylib.DrawTexturePro(picture.Texture, picture.Source, new Rectangle(at.X, at.Y, 2 * radius, 2 * radius),
+            new Vector2(radius, radius), 0, Rendering.Draw.ToRaylib(color));
 
     void DrawParticles(Engine.Camera camera)
     {

@@ -115,11 +115,9 @@ public sealed partial class ReplayLibrary(string folder)
         }
     }
 
-    /// <summary>Writes a recording to <paramref name="path"/> under a temporary name first, then renames it.</summary>
-    public static void WriteFile(string path, ReplayFile file)
-    {
-        var temp = path + ".part";
-        File.WriteAllBytes(temp, file.ToBytes());
-        File.Move(temp, path, overwrite: true);
-    }
+    /// <summary>
+    /// Writes a recording to <paramref name="path"/> under a temporary name first, then renames it; a write that fails
+    /// (a full disk) leaves no part of the file behind.
+    /// </summary>
+    public static void WriteFile(string path, ReplayFile file) => CheckedFile.WriteAllBytesWhole(path, file.ToBytes(), path + ".part");
 }

@@ -2,8 +2,12 @@ namespace Trelvik.Text;
 
 /// <summary>
 /// Glyph atlases, one per face and pixel size actually drawn: a glyph rasterised at the size it appears is
-/// sharper than any scaled one. Atlases load on first use and the least recently used go once too many are held;
-/// unloading waits for the start of a frame so the batch never draws from a freed texture.
+/// sharper than any scaled one. Atlases load on first use and stay while they are drawn: one not drawn for
+/// <see cref="IdleFrames"/> frames goes (the sizes of a window scale left behind), and the least recently drawn go
+/// while the atlases hold more than <see cref="KeepBytes"/>. A limit by count went below the sizes one window scale
+/// draws (some thirty-five at 1280 × 720), so atlases went and came back all evening, each time rasterised again and
+/// leaving its memory with the allocator. Unloading waits for the start of a frame so the batch never draws from a
+/// freed texture.
 /// <para>
 /// A text whose size is passing (a panel growing open scales its contents anew every frame) draws from a larger
 /// atlas of its face, scaled down, instead of making one per frame: the game-over panel made some forty at once
@@ -16,14 +20,22 @@ namespace Trelvik.Text;
 /// and big numbers use a few dozen): one of every character takes 4 MB at 44 px and some 15 MB at 100 px.
 /// </para>
 /// </summary>
-internal sealed class FontAtlases(GameFonts fonts) : IDisposable
+internal sealed class FontAtlases(GameFonts fonts, long keepBytes = FontAtlases.KeepBytes) : IDisposable
 {
+    /// <summary>
+    /// Texture bytes the atlases may hold: every size of a window scale fits several times over (those of 1280 × 720
+    /// hold some 25 MB, 1920 × 1080 about twice that).
+    /// </summary>
+    public const long KeepBytes = 96L << 20;
+
+    /// <summary>Frames an atlas is kept without being drawn: about two minutes.</summary>
+    public const int IdleFrames = 7200;
+
     /// <summary>Larger sizes draw from this atlas, scaled: a 500-glyph atlas at 300 px would cost 100 MB.</summary>
     public const int MaxPixelSize = 160;
     internal const int MinPixelSize = 6;
     /// <summary>The largest size whose atlas holds every character from the start; larger ones take what is drawn at them.</summary>
     public const int FullAtlasMaxPixelSize = 32;
-    const int Keep = 24;
     /// <summary>Room a larger size's atlas starts with for characters drawn later, in glyphs of a full em.</summary>
     const int SpareGlyphs = 32;
     // What a larger size's atlas starts with: the printable ASCII characters (the English texts, the stand-in for a
@@ -44,7 +56,11 @@ internal sealed class FontAtlases(GameFonts fonts) : IDisposable
     {
         public GlyphAtlas Atlas { get; } = atlas;
         public long LastUse;
+        // The frame (count of trims) it was last drawn in.
+        public long LastFrame;
     }
+
+    long _frames;
 
     public GameFonts Fonts { get; } = fonts;
 
@@ -98,6 +114,7 @@ internal sealed class FontAtlases(GameFonts fonts) : IDisposable
             else e = Larger(bold, px) ?? (restingPx > px ? Make(bold, restingPx) : Nearest(bold, px) ?? Make(bold, px));
         }
         e.LastUse = ++_clock;
+        e.LastFrame = _frames;
         return e.Atlas;
     }
 
@@ -169,18 +186,50 @@ internal sealed class FontAtlases(GameFonts fonts) : IDisposable
         foreach (var t in left) t.GetAwaiter().GetResult().Free();
     }
 
-    /// <summary>Drops the textures atlases outgrew and the least recently used atlases beyond the limit; call between frames.</summary>
+    /// <summary>Texture bytes of the atlases held.</summary>
+    public long HeldBytes
+    {
+        get
+        {
+            long bytes = 0;
+            foreach (var e in _loaded.Values) bytes += e.Atlas.TextureBytes;
+            return bytes;
+        }
+    }
+
+    /// <summary>
+    /// Drops the textures atlases outgrew, the atlases not drawn for <see cref="IdleFrames"/> frames and the least
+    /// recently drawn beyond the byte limit (never one drawn in the frame just ended); call between frames.
+    /// </summary>
     public void Trim()
     {
         if (_outgrown.Count > 0) GlyphAtlas.LetGo(_outgrown);
         // Rasterised ahead for a start's first frames: what those did not ask for goes after about two seconds.
         if (_ahead.Count > 0 && ++_trimsWithAhead > 120) DropAhead();
-        while (_loaded.Count > Keep)
+        // Looked at once a second: the frames counted are trims, one a frame.
+        if (++_frames % 60 == 0)
+        {
+            List<(bool, int)>? idle = null;
+            foreach (var (key, e) in _loaded)
+                if (_frames - e.LastFrame > IdleFrames) (idle ??= []).Add(key);
+            if (idle is not null)
+                foreach (var key in idle) Drop(key);
+        }
+        if (_loaded.Count < 2) return;
+        var held = HeldBytes;
+        while (held > keepBytes && _loaded.Count > 1)
         {
             var oldest = _loaded.MinBy(kv => kv.Value.LastUse);
-            oldest.Value.Atlas.Dispose();
-            _loaded.Remove(oldest.Key);
+            if (oldest.Value.LastFrame >= _frames - 1) break;
+            held -= oldest.Value.Atlas.TextureBytes;
+            Drop(oldest.Key);
         }
+    }
+
+    void Drop((bool Bold, int Px) key)
+    {
+        _loaded.Remove(key, out var e);
+        e?.Atlas.Dispose();
     }
 
     public void Dispose()

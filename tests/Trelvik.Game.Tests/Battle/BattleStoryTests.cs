@@ -191,6 +191,52 @@ public sealed class BattleStoryTests
         Assert.Contains("\"duration\":304", lines[^1]);
         Assert.Single(DebugLog.Recent, l => l.Contains("is not a game", StringComparison.Ordinal));
         Assert.False(File.Exists(history.FilePath + ".new"));
+        // The broken line is gone from the file for good: the file as it was, broken line and all, is kept beside it,
+        // once.
+        var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(history.FilePath)!, GameHistory.FileName + ".broken-*"));
+        Assert.Equal([.. first, "{\"date\": broken", ""], File.ReadAllLines(aside));
+    }
+
+    [Fact]
+    public void A_long_history_is_read_line_by_line_keeping_the_last_games_and_leaving_out_a_line_too_long_to_be_one()
+    {
+        using var dir = new TempFolder();
+        var history = new GameHistory(Path.Combine(dir.Path, "data"));
+        Directory.CreateDirectory(history.Folder);
+        using (var w = new StreamWriter(history.FilePath))
+        {
+            // Windows line ends, a line longer than any game's in the middle, and more games than are kept.
+            for (var i = 0; i < 150; i++) w.Write(GameHistory.ToJson(Game(i)) + "\r\n");
+            w.Write(new string('x', GameHistory.MaxLineBytes + 10) + "\n");
+            for (var i = 150; i < 500; i++) w.Write(GameHistory.ToJson(Game(i)) + "\r\n");
+            // The last line without its line end.
+            w.Write(GameHistory.ToJson(Game(500)));
+        }
+        DebugLog.ClearRecent();
+        history.Add(Game(501));
+        Assert.True(history.Flush(TimeSpan.FromSeconds(30)));
+        var lines = File.ReadAllLines(history.FilePath);
+        Assert.Equal(GameHistory.Keep, lines.Length);
+        Assert.Equal(Enumerable.Range(302, GameHistory.Keep).Select(i => GameHistory.ToJson(Game(i))), lines);
+        Assert.Single(DebugLog.Recent, l => l.Contains("Line 151 of", StringComparison.Ordinal) && l.Contains("longer than 8 MiB", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_history_that_finds_the_disk_full_leaves_the_file_as_it_was_and_nothing_of_its_own()
+    {
+        using var dir = new TempFolder();
+        var history = new GameHistory(Path.Combine(dir.Path, "data"));
+        history.Add(Game(1));
+        Assert.True(history.Flush(TimeSpan.FromSeconds(10)));
+        var before = File.ReadAllBytes(history.FilePath);
+        // The temporary file writes to a device that is always full, as a disk with no room left is.
+        File.CreateSymbolicLink(history.FilePath + ".new", "/dev/full");
+        DebugLog.ClearRecent();
+        history.Add(Game(2));
+        Assert.True(history.Flush(TimeSpan.FromSeconds(10)));
+        Assert.Single(DebugLog.Recent, l => l.Contains("could not be written", StringComparison.Ordinal) && l.Contains("No space left on device", StringComparison.Ordinal));
+        Assert.Equal(before, File.ReadAllBytes(history.FilePath));
+        Assert.Equal([GameHistory.FileName], Directory.GetFileSystemEntries(history.Folder).Select(Path.GetFileName));
     }
 
     [Fact]

@@ -72,6 +72,27 @@ public sealed class KeptBattleTests : IDisposable
         Assert.Equal(secondsAfter, resumed.Snapshot()!.Seconds);
     }
 
+    [Fact]
+    public void A_daily_challenge_brought_back_is_still_that_day_s_challenge_with_its_code()
+    {
+        var day = new DateOnly(2026, 1, 1);
+        var session = new GameSession(new SceneOptions(), ReplayDriver.Settings(1), seed: 9);
+        var driver = new ReplayDriver(session, 9);
+        driver.Host.Step(5);
+        driver.Host.ClickUi(session.Scene.StartPanel.Find("Button_daily")!);
+        driver.Host.Step(300);
+        var kept = ReplayFile.Parse(driver.Recorder.Snapshot()!.ToBytes());
+        Assert.Equal(DailyChallenge.CodeOf(day), kept.Start.Code);
+        Assert.Equal(day, kept.Start.DailyDay);
+
+        var resume = new BattleResume(kept);
+        while (!resume.Advance(500)) { }
+        Assert.True(resume.SameAsKept);
+        var field = resume.Session.Scene.Battlefield.GetComponent<战场>()!;
+        Assert.Equal(DailyChallenge.CodeOf(day), field.StartCode);
+        Assert.Equal(day, field.DailyDay);
+    }
+
     [Theory]
     [InlineData("empty")]
     [InlineData("garbage")]

@@ -117,7 +117,8 @@ public class ReplayAdvertTests
                 Assert.InRange(replayedService.Remaining, 0, 3);
             }
         Assert.Equal(advert is Advert.WatchedToEnd or Advert.Skipped or Advert.StartsDuringTheBattle, videoFrames > 0);
-        Assert.Equal(watched, World.Active.Session()._is看完广告);
+        // A video's answers are the battle's; the item button's look at the date is the menus', which a replay leaves alone.
+        if (advert != Advert.WatchedEarlierToday) Assert.Equal(watched, World.Active.Session()._is看完广告);
         Assert.Equal(banner, replayedService.BannerVisible);
         Assert.Null(first.MismatchAt);
         Assert.Equal(recorded.FinalDigest, first.EndDigest);
@@ -132,7 +133,9 @@ public class ReplayAdvertTests
         var driver = new ReplayDriver(session, 31);
         var recorded = driver.Play(20, input: true);
         var reader = new ReplayFrameWriter.Reader(recorded.Frames);
-        for (var i = 0; i < recorded.FrameCount; i++) Assert.Null(reader.Next().Outside);
+        // The person's orders and the pauses are kept as they always are; nothing the advertising service or the network said.
+        for (var i = 0; i < recorded.FrameCount; i++)
+            Assert.All(reader.Next().Outside ?? [], a => Assert.True(a.Kind is OutsideKind.Order or OutsideKind.Control, a.Kind.ToString()));
         Assert.True(reader.AtEnd);
         Assert.Null(new ReplayPlayer(ReplayFile.Parse(recorded.ToBytes())).Verify());
     }

@@ -134,4 +134,51 @@ public class ReplayDeterminismTests
         Assert.Equal(2, driver.Files.Count);
         Assert.Null(new ReplayPlayer(ReplayFile.Parse(second.ToBytes())).Verify());
     }
+
+    [Theory]
+    [InlineData("en_US.UTF-8", 1L)]
+    [InlineData("zh_CN.UTF-8", 0L)]
+    public void A_battle_of_a_first_run_keeps_the_desktop_s_language_for_its_replay(string locale, long language)
+    {
+        var session = new GameSession(new SceneOptions { StartRandomBattle = true, Factions = 2, Neutrals = 2 }, PreferenceStore.InMemory(), seed: 3, locale: locale);
+        var file = new ReplayDriver(session, 3).Play(2, input: false);
+        Assert.Contains(new KeyValuePair<string, object>(File_d_x.Key语言, language), file.Start.Settings);
+        Assert.False(session.World.Prefs.HasKey(File_d_x.Key语言)); // nothing stored for the player
+    }
+}
+
+/// <summary>A recording keeps the battle's orders, not the pointer: it plays again however the menus around it are laid out.</summary>
+public class ReplayOrdersTests
+{
+    [Fact]
+    public void A_recording_holds_no_pointer_and_plays_again_with_every_button_moved()
+    {
+        var session = new GameSession(new SceneOptions { StartRandomBattle = true, Factions = 4, Neutrals = 8 }, ReplayDriver.Settings(), seed: 41);
+        var driver = new ReplayDriver(session, 41);
+        // One drag for certain: from the player's bun to the nearest neutral one.
+        var towers = session.World.Battle()._所有塔;
+        var mine = towers.First(t => t.GetComponent<塔>()!.阵营 == 1);
+        var near = towers.Where(t => t.GetComponent<塔>()!.阵营 == 0).MinBy(t => System.Numerics.Vector3.Distance(t.Position, mine.Position))!;
+        driver.Host.Step(30);
+        driver.Host.PressAtWorld(mine.Position);
+        driver.Host.DragToWorld(near.Position, 6);
+        driver.Host.Release();
+        var recorded = driver.Play(60, input: true);
+        var reader = new ReplayFrameWriter.Reader(recorded.Frames);
+        var orders = 0;
+        while (!reader.AtEnd)
+        {
+            var f = reader.Next();
+            Assert.False(f.Held || f.Pressed || f.Released);
+            Assert.Null(f.Keys);
+            orders += f.Outside?.Count(a => a.Kind == OutsideKind.Order) ?? 0;
+        }
+        Assert.True(orders > 0, "the person's orders are kept");
+
+        var player = new ReplayPlayer(ReplayFile.Parse(recorded.ToBytes()));
+        foreach (var n in player.Session.Scene.Canvas.Descendants())
+            if (n.Rect is { } rect) rect.AnchoredPosition += new System.Numerics.Vector2(311, -173);
+        Assert.Null(player.Verify());
+        Assert.Equal(recorded.FinalDigest, player.EndDigest);
+    }
 }

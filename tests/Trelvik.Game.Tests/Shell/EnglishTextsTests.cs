@@ -24,6 +24,41 @@ public class EnglishTextsTests
             if (!s_中文有意.Contains(key)) Assert.False(en.Any(IsCjk), $"{key}: \"{en}\"");
     }
 
+    /// <summary>The rows the game's own texts stand in (the 32 named texts, kept word for word); the rest are ours.</summary>
+    static bool GameOwn(词条 key) => key <= 词条.button_隐私政策_string && key is not (词条.游戏结束_观看回放 or 词条.回放播放 or 词条.回放暂停);
+
+    [Fact]
+    public void Our_own_english_texts_use_the_game_s_own_terms()
+    {
+        // The game's own English texts call the towers spores and the speed-up item [Accelerate Soldier Prop].
+        Assert.Contains("spores", 语言.行(词条.新手教程4_string)!.Value.英);
+        Assert.Contains("[Accelerate Soldier Prop]", 语言.行(词条.新手教程5_string)!.Value.英);
+        var bad = new List<string>();
+        foreach (var (key, _, en) in 语言.表)
+        {
+            if (GameOwn(key)) continue;
+            if (System.Text.RegularExpressions.Regex.IsMatch(en, @"\b[Bb]uns?\b")) bad.Add($"{key}: \"{en}\" says bun");
+            if (System.Text.RegularExpressions.Regex.IsMatch(en, @"Speed up|Accelerate Expedition")) bad.Add($"{key}: \"{en}\" names the speed-up item otherwise");
+        }
+        Assert.True(bad.Count == 0, string.Join("\n", bad));
+        // Every text of ours that names an item names it as the item menu does.
+        foreach (var key in new[] { 词条.成功使用道具出兵加速, 词条.出兵加速说明, 词条.卡片道具加速 })
+            Assert.Contains("Accelerate Soldier Prop", 语言.行(key)!.Value.英);
+        foreach (var key in new[] { 词条.成功使用道具停止出兵, 词条.停止出兵说明, 词条.卡片道具停止 })
+            Assert.Contains("Stop spawning", 语言.行(key)!.Value.英);
+    }
+
+    [Fact]
+    public void Our_own_english_captions_and_lines_begin_with_a_capital()
+    {
+        // The game's own "language:" and "consent" stay as they are; ours all begin alike. "min" is a unit on an axis,
+        // "none" a word set inside the daily line.
+        词条[] words = [词条.战况分钟, 词条.DailyNoBest];
+        var bad = 语言.表.Where(r => !GameOwn(r.Key) && !words.Contains(r.Key) && r.英.Length > 0 && char.IsLower(r.英[0]))
+            .Select(r => $"{r.Key}: \"{r.英}\"").ToList();
+        Assert.True(bad.Count == 0, string.Join("\n", bad));
+    }
+
     /// <summary>Collects what is on screen now: every visible UI text and every live toast.</summary>
     sealed class Seen(World world)
     {

@@ -188,4 +188,57 @@ public class LanguageTests
         }
         Assert.Equal(1, f.Settings._dropdown_语言!.Value);
     }
+
+    [Theory]
+    [InlineData("zh_CN.UTF-8", null, 0)]
+    [InlineData("zh_TW", null, 0)]
+    [InlineData("en_GB.UTF-8", null, 1)]
+    [InlineData("de_DE.UTF-8", null, 1)]
+    [InlineData("C", null, 1)]
+    [InlineData("", null, 1)]       // a desktop that names no language
+    [InlineData(null, null, 0)]     // no desktop at all (tests, headless games): Chinese, as ever
+    [InlineData("en_US.UTF-8", 0, 0)] // a stored choice always wins
+    [InlineData("zh_CN.UTF-8", 1, 1)]
+    public void A_first_run_speaks_the_system_s_language_until_the_player_chooses(string? locale, int? stored, int expected)
+    {
+        var prefs = PreferenceStore.InMemory();
+        if (stored is { } v) prefs.SetInt(File_d_x.Key语言, v);
+        var session = new GameSession(null, prefs, locale: locale);
+        new HeadlessHost(world: session.World).Step(2);
+        Assert.Equal(expected, File_d_x.语言读(prefs));
+        var title = session.Scene.TutorialEntry!.Descendants().First(n => n.Name == "标题").GetComponent<UiText>()!;
+        Assert.Equal(expected == 0 ? "新手教程" : "Beginner Tutorial", title.Text);
+        Assert.Equal(expected, session.Scene.SettingsPanel.GetComponent<设置>()!._dropdown_语言!.Value);
+        // Reading the system's language stores nothing: a later run on another desktop follows that one.
+        Assert.Equal(stored is null, !prefs.HasKey(File_d_x.Key语言));
+    }
+
+    [Fact]
+    public void The_tutorial_entry_panel_offers_the_language_and_a_choice_there_is_stored_and_shown_at_once()
+    {
+        var prefs = PreferenceStore.InMemory();
+        var session = new GameSession(null, prefs, locale: "zh_CN.UTF-8");
+        var host = new HeadlessHost(world: session.World);
+        host.Step(2);
+        var entry = session.Scene.TutorialEntry!;
+        Assert.True(entry.ActiveInHierarchy);
+        var choice = entry.Descendants().First(n => n.Name == "Dropdown_语言").GetComponent<UiDropdown>()!;
+        Assert.True(choice.Node.ActiveInHierarchy);
+        Assert.Equal(0, choice.Value);
+        // Its list opens on screen, clear of the card's controls.
+        choice.Show();
+        for (var i = 0; i < choice.Options.Count; i++)
+            Assert.True(choice.OptionRect(i).Min.Y >= 0, $"option {i} opens below the screen's edge");
+        choice.Hide();
+        Assert.Equal(语言.设置_语言选择_string(prefs), entry.Descendants().First(n => n.Name == "语言_标题").GetComponent<UiText>()!.Text);
+
+        choice.Value = 1;
+        host.Step();
+        Assert.Equal(1, prefs.GetInt(File_d_x.Key语言));
+        UiText Text(string name) => entry.Descendants().First(n => n.Name == name).GetComponent<UiText>()!;
+        Assert.Equal("Beginner Tutorial", Text("标题").Text);
+        Assert.Equal("language:", Text("语言_标题").Text);
+        Assert.Equal(语言.取(prefs, 词条.开始教程), entry.Descendants().First(n => n.Name == "新手教程开始").GetComponentInChildren<UiText>()!.Text);
+        Assert.Equal(1, session.Scene.SettingsPanel.GetComponent<设置>()!._dropdown_语言!.Value);
+    }
 }

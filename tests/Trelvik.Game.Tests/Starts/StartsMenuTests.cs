@@ -147,4 +147,44 @@ public sealed class StartsMenuTests : IDisposable
         Assert.Equal(200, today.BestSeconds);
         Assert.Equal(0, DailyRecord.Of(games, d.AddDays(2)).Streak);
     }
+
+    [Fact]
+    public void A_new_start_while_a_battle_is_kept_asks_first_and_only_giving_it_up_starts()
+    {
+        var m = new Menus(history: null);
+        var kept = new ReplayFile
+        {
+            Start = new ReplayStart { Label = "custom", Factions = 3 },
+            Frames = [0],
+            FrameCount = 1,
+            BattleSeconds = 754,
+        };
+        var continued = 0;
+        var discarded = 0;
+        m.Menu.Offer(kept, () => continued++, () => discarded++);
+        m.Host.Step();
+        Assert.True(m.Menu._continue!.Node.ActiveInHierarchy);
+        Assert.Equal("Custom start · 3 sides · 12:34", m.Menu._continueInfo!.Text);
+
+        var random = m.Session.Scene.StartPanel.Find("Button_最大开始")!;
+        m.Host.ClickUi(random);
+        Assert.True(m.Menu._dropKept!.ActiveInHierarchy);
+        Assert.False(m.Field.Node.ActiveSelf);
+        m.Click("Keep");
+        Assert.False(m.Menu._dropKept.ActiveInHierarchy);
+        Assert.False(m.Field.Node.ActiveSelf);
+        Assert.Equal(0, discarded);
+
+        // The daily start asks the same way; giving the kept battle up starts the start that was asked for.
+        m.Click("Button_daily");
+        Assert.True(m.Menu._dropKept.ActiveInHierarchy);
+        m.Click("Start_new");
+        Assert.Equal(1, discarded);
+        Assert.Null(m.Menu.Kept);
+        Assert.True(m.Field.Node.ActiveInHierarchy);
+        Assert.Equal(DailyChallenge.CodeOf(new DateOnly(2027, 1, 4)), m.Field.StartCode);
+
+        m.Host.ClickUi(m.Menu._continue.Node);
+        Assert.Equal(0, continued);
+    }
 }

@@ -75,6 +75,22 @@ internal sealed class TutorialFixture
         Host.Step();
     }
 
+    /// <summary>A click on open ground, clear of towers, the monster and the menus: the player acts.</summary>
+    public void ClickGround()
+    {
+        Host.ClickWorld(new Vector3(-7, 0, 0));
+        Host.Step();
+    }
+
+    /// <summary>Runs until <paramref name="ready"/> holds, then clicks open ground (a lesson that goes on by itself
+    /// waits for the player) and runs until lesson <paramref name="lesson"/> is on.</summary>
+    public bool ActUntil(Func<bool> ready, int lesson, float seconds = 120)
+    {
+        if (!RunUntil(ready, seconds)) return false;
+        ClickGround();
+        return RunUntil(() => Lesson == lesson, 5);
+    }
+
     /// <summary>Presses the centre of a tower's route, which deletes it.</summary>
     public void DeleteRoute(string tower, int index)
     {

@@ -25,10 +25,11 @@ public sealed class TutorialTests
         Assert.True(f.RunUntil(() => f.Lesson == 3, 5), $"lesson {f.Lesson} after the first route");
         if (lesson <= 3) return;
         f.UseSpeedUpOn("玩家塔");
-        Assert.True(f.RunUntil(() => f.Lesson == 5), $"tower 1 never became the player's (lesson {f.Lesson})");
+        Assert.True(f.ActUntil(() => f.Ta("塔1")._阵营 == 1, 5), $"tower 1 never became the player's (lesson {f.Lesson})");
         if (lesson <= 5) return;
         f.Drag("塔1", "塔3");
-        Assert.True(f.RunUntil(() => f.Lesson == 7), $"tower 1 never reached level 2 (lesson {f.Lesson})");
+        Assert.True(f.RunUntil(() => f.Lesson == 6, 5), $"lesson {f.Lesson} after the route to tower 3");
+        Assert.True(f.ActUntil(() => f.Ta("塔1")._level >= 2 && f.Lessons._文字已显示 >= f.Lessons.最短显示, 7), $"tower 1 never reached level 2 (lesson {f.Lesson})");
         if (lesson <= 7) return;
         f.Drag("塔1", "塔2");
         // Lesson 7's text stays its three seconds before the route counts.
@@ -64,6 +65,8 @@ public sealed class TutorialTests
         var f = PlayTo(9);
         f.DeleteRoute("塔1", 0);
         Assert.True(f.RunUntil(() => f.Completion.ActiveInHierarchy, 3));
+        // The completion panel says how a battle is won, until the player enters the game.
+        Assert.Equal(语言.取(f.Prefs, 词条.如何获胜), f.Completion.Find("获胜说明")!.GetComponent<UiText>()!.Text);
         Assert.False(f.Lessons.Node.ActiveSelf);
         Assert.False(f.Field.ActiveSelf);
         Assert.Equal(0, f.Prefs.GetInt("新手教程"));
@@ -201,13 +204,14 @@ public sealed class TutorialTests
         f.Drag("塔1", "塔3");
         Assert.True(f.RunUntil(() => f.Lesson == 6, 5));
         var label = f.Ta("玩家塔")._text_bao!.Text;
-        Assert.Equal(语言.新手教程2_1_string(World.Active.Prefs) + label + 语言.新手教程2_2_string(World.Active.Prefs), f.LessonText);
+        Assert.Equal(新手教程.等级课文字(World.Active.Prefs, label), f.LessonText);
+        Assert.StartsWith(语言.新手教程2_1_string(World.Active.Prefs) + label + 语言.新手教程2_2_string(World.Active.Prefs) + "\n", f.LessonText);
         f.Host.Run(6);
         if (f.Lesson == 6) Assert.Contains(f.Ta("玩家塔")._text_bao!.Text, f.LessonText);
     }
 
-    // The lesson texts as they follow each other, each with the game time it stayed on screen. Lesson 6 rebuilds
-    // its text as the numbers change: those count as one text.
+    // The lesson texts as they follow each other, each with the real time it stayed on screen (the host's frame
+    // time, once a frame whatever the speed). Lesson 6 rebuilds its text as the numbers change: those count as one text.
     sealed class TextWatch
     {
         readonly TutorialFixture _f;
@@ -225,13 +229,20 @@ public sealed class TutorialTests
             protected override void LateUpdate() => Each?.Invoke();
         }
 
-        static string Lesson(string text) => text.StartsWith(语言.新手教程2_1_string(World.Active.Prefs)) ? 语言.新手教程2_1_string(World.Active.Prefs) : text;
+        // The line asking for a click belongs to the text it stands under.
+        static string Lesson(string text)
+        {
+            var prefs = World.Active.Prefs;
+            if (text.StartsWith(语言.新手教程2_1_string(prefs))) return 语言.新手教程2_1_string(prefs);
+            var ask = "\n" + 语言.取(prefs, 词条.点击继续);
+            return text.EndsWith(ask) ? text[..^ask.Length] : text;
+        }
 
         void Sample()
         {
             var text = Lesson(_f.LessonText);
             if (Shown.Count == 0 || Shown[^1].Text != text) Shown.Add((text, 0));
-            Shown[^1] = (text, Shown[^1].Seconds + _f.World.Time.DeltaTime);
+            Shown[^1] = (text, Shown[^1].Seconds + _f.World.Time.UnscaledDeltaTime);
         }
     }
 
@@ -243,6 +254,8 @@ public sealed class TutorialTests
         Assert.True(f.RunUntil(() => f.Ta("塔1")._level >= 2, 60), "tower 1 never reached level 2 by itself");
         var watch = new TextWatch(f);
         f.Drag("塔1", "塔3");
+        Assert.True(f.RunUntil(() => f.Lesson == 6, 5), $"lesson {f.Lesson}");
+        f.ClickGround(); // the player acts at once: only the reading time holds the text
         Assert.True(f.RunUntil(() => f.Lesson == 7, 10), $"lesson {f.Lesson}");
         f.Host.Step();
         var numbers = Assert.Single(watch.Shown, s => s.Text == 语言.新手教程2_1_string(World.Active.Prefs));
@@ -250,20 +263,52 @@ public sealed class TutorialTests
         Assert.Equal(语言.新手教程7_string(World.Active.Prefs), f.LessonText);
     }
 
-    [Fact]
-    public void Played_as_fast_as_possible_every_lesson_text_stays_three_seconds()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)] // each frame runs three frames of game time: the texts still stay three seconds of the clock
+    public void Played_as_fast_as_possible_every_lesson_text_stays_three_seconds(int speed)
     {
         var f = new TutorialFixture();
         var watch = new TextWatch(f);
+        f.World.Time.Speed = speed;
         f.Start();
         PlayOn(f);
         f.DeleteRoute("塔1", 0);
         Assert.True(f.RunUntil(() => f.Completion.ActiveInHierarchy, 10));
         var texts = watch.Shown.Where(s => s.Text != "").ToList();
         Assert.Equal(new[] { 语言.新手教程4_string(World.Active.Prefs), 语言.新手教程5_string(World.Active.Prefs), 语言.新手教程1_string(World.Active.Prefs), 语言.新手教程6_string(World.Active.Prefs),
-            语言.新手教程2_1_string(World.Active.Prefs), 语言.新手教程7_string(World.Active.Prefs), 语言.新手教程3_string(World.Active.Prefs) }, texts.Select(s => s.Text));
+            语言.新手教程2_1_string(World.Active.Prefs), 语言.新手教程7_string(World.Active.Prefs), 语言.新手教程3_string(World.Active.Prefs) + "\n" + 语言.取(World.Active.Prefs, 词条.路线满不生长) }, texts.Select(s => s.Text));
         foreach (var (text, seconds) in texts)
             Assert.True(seconds >= 3 - 1e-3f, $"'{text}' showed for {seconds} s");
+    }
+
+    [Fact]
+    public void A_lesson_that_goes_on_by_itself_waits_for_the_player_and_asks_for_a_click()
+    {
+        var f = PlayTo(3);
+        f.UseSpeedUpOn("玩家塔");
+        Assert.True(f.RunUntil(() => f.Lesson == 4, 5));
+        Assert.True(f.RunUntil(() => f.Ta("塔1")._阵营 == 1, 120), "tower 1 was never taken");
+        f.Host.Run(f.Lessons.最短显示 + 2);
+        Assert.Equal(4, f.Lesson);
+        Assert.Equal(语言.新手教程1_string(f.Prefs) + "\n" + 语言.取(f.Prefs, 词条.点击继续), f.LessonText);
+        f.ClickGround();
+        Assert.Equal(5, f.Lesson);
+        Assert.Equal(语言.新手教程6_string(f.Prefs), f.LessonText);
+    }
+
+    [Fact]
+    public void The_reading_time_stands_still_while_the_game_is_paused()
+    {
+        var f = PlayTo(3);
+        f.UseSpeedUpOn("玩家塔");
+        Assert.True(f.RunUntil(() => f.Lesson == 4, 5));
+        var settings = f.Scene.SettingsPanel.GetComponent<设置>()!;
+        settings.打开设置();
+        Assert.True(f.RunUntil(() => f.World.Time.TimeScale == 0, 3), "the settings never paused the game");
+        var before = f.Lessons._文字已显示;
+        f.Host.Run(5);
+        Assert.Equal(before, f.Lessons._文字已显示);
     }
 
     [Fact]

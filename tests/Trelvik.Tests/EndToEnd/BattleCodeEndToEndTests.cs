@@ -42,4 +42,50 @@ public sealed class BattleCodeEndToEndTests
             dir.Delete(true);
         }
     }
+
+    const string Agreed = """{"version":1,"values":{"新手教程":{"int":1},"协议同意":{"int":1},"yuyan":{"int":1}}}""";
+
+    [Fact]
+    public void A_code_pasted_into_the_start_panel_starts_its_battle()
+    {
+        if (GameProcess.Tool("sh", "-c", "command -v xclip").Code != 0) return; // nothing to paste from without it
+        var code = BattleCode.CustomStart(31, 2, 3, 1);
+        var config = Directory.CreateTempSubdirectory("trelvik-paste-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(config, "preferences.json"), Agreed);
+            using (var game = GameProcess.StartKeeping(config, ["--seed", "4"]))
+            {
+                var menu = game.WaitUntil(_ => true, 1, "a frame");
+                var box = GameProcess.Box(menu);
+                var button = box.ScreenToWindow(new System.Numerics.Vector2(Trelvik.Engine.Screen.Width / 2f + StartsPart.CodeAt.X,
+                    Trelvik.Engine.Screen.Height / 2f + StartsPart.CodeAt.Y));
+                game.Click(button);
+                var field = box.ScreenToWindow(new System.Numerics.Vector2(Trelvik.Engine.Screen.Width / 2f, Trelvik.Engine.Screen.Height / 2f + 55));
+                var open = game.WaitUntil(c => Capture.Differ(c.At(field), menu.At(field)), 20, "the code panel");
+                var psi = new ProcessStartInfo("xclip", ["-selection", "clipboard"]) { RedirectStandardInput = true, UseShellExecute = false };
+                psi.Environment["DISPLAY"] = game.Display;
+                using (var xclip = Process.Start(psi)!)
+                {
+                    xclip.StandardInput.Write(code.ToString().ToLowerInvariant());
+                    xclip.StandardInput.Close();
+                    xclip.WaitForExit(5000);
+                }
+                // Pressed and let go at once, as a quick hand (or a tool) types it: both keys within one frame.
+                game.TapKey("ctrl+v");
+                game.WaitUntil(c => Capture.Differ(c.At(field), open.At(field)), 20, "the pasted code in the field");
+                game.Key("Return");
+                // The battle is on: quitting keeps it, and what is kept is the code's start.
+                Thread.Sleep(1500);
+                Assert.Equal(0, game.Signal("TERM"));
+                Assert.Contains("kept battle", game.StandardOutput);
+            }
+            var kept = ReplayFile.Read(Path.Combine(config, KeptBattle.FileName));
+            Assert.Equal((2, 3, 1), (kept.Start.Factions, kept.Start.Neutrals, kept.Start.Obstacles));
+        }
+        finally
+        {
+            Directory.Delete(config, true);
+        }
+    }
 }

@@ -143,6 +143,10 @@ public sealed class GameProcess : IDisposable
             UseShellExecute = false,
         };
         psi.Environment["XDG_CACHE_HOME"] = s_cache.Value;
+        // A first run speaks the desktop's language: the game's is Chinese, as these tests expect, on any machine
+        // (a test of another language sets its own).
+        psi.Environment.Remove("LC_ALL");
+        psi.Environment["LC_MESSAGES"] = "zh_CN.UTF-8";
         // A test run started in the background (nohup, a job of a shell without job control) hands its children
         // SIGHUP and SIGINT ignored, and a program started with a signal ignored never hears it: the game gets the
         // ordinary handling back, as it has when a player starts it, so the quit-by-signal tests test the game.
@@ -410,12 +414,30 @@ public sealed class GameProcess : IDisposable
         return _process.ExitCode;
     }
 
-    /// <summary>Sends the program a signal by name ("TERM", "INT", "HUP") and waits for it to end; its exit code.</summary>
-    public int Signal(string name)
+    /// <summary>
+    /// Destroys the program's window from outside, as another X client can (xdotool's windowclose), and waits for the
+    /// program to end; its exit code.
+    /// </summary>
+    public int Destroy()
     {
-        var (code, _) = Tool("kill", "-s", name, _process.Id.ToString(CultureInfo.InvariantCulture));
-        if (code != 0) throw new InvalidOperationException($"kill -s {name} failed.");
-        if (!_process.WaitForExit(20_000)) throw new TimeoutException($"The game did not end after SIG{name}.");
+        X("windowclose", W);
+        if (!_process.WaitForExit(30_000)) throw new TimeoutException("The game did not end after its window was destroyed.");
+        _process.WaitForExit();
+        return _process.ExitCode;
+    }
+
+    /// <summary>
+    /// Sends the program a signal by name ("TERM", "INT", "HUP"), or several back to back ("TERM TERM", as GNU timeout
+    /// sends one to the program and one to its group), and waits for it to end; its exit code.
+    /// </summary>
+    public int Signal(string names)
+    {
+        // One shell sends them all, so that the later ones come while the first is being handled; a moment apart, as
+        // two of a kind sent before the first is taken would arrive as one.
+        var script = string.Join("; sleep 0.01; ", names.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(n => $"kill -s {n} \"$0\""));
+        var (code, _) = Tool("sh", "-c", script, _process.Id.ToString(CultureInfo.InvariantCulture));
+        if (code != 0) throw new InvalidOperationException($"{script} failed.");
+        if (!_process.WaitForExit(30_000)) throw new TimeoutException($"The game did not end after SIG{names}.");
         _process.WaitForExit();
         return _process.ExitCode;
     }

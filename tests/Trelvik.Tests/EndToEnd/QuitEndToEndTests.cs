@@ -7,8 +7,8 @@ namespace Trelvik.Tests.EndToEnd;
 
 /// <summary>
 /// The real program quit while its settings panel is open, by each way a desktop quits a program: the window's
-/// close button and the signals TERM, INT and HUP. Each keeps the volume the player has just dragged and ends with
-/// status 0.
+/// close button and the signals TERM, INT and HUP, also several at once. Each keeps the volume the player has just
+/// dragged and ends with status 0.
 /// </summary>
 [Collection("window"), Trait("Category", "Window")]
 public sealed class QuitEndToEndTests
@@ -41,6 +41,8 @@ public sealed class QuitEndToEndTests
     [InlineData("TERM")]
     [InlineData("INT")]
     [InlineData("HUP")]
+    [InlineData("TERM TERM")]
+    [InlineData("TERM HUP INT")]
     public void Quitting_with_the_settings_open_keeps_the_dragged_volume_and_ends_cleanly(string how)
     {
         var (button, sliderMin, sliderSize, cardEdge) = Layout();

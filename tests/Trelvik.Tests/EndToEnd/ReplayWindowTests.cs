@@ -10,8 +10,15 @@ public sealed class ReplayWindowTests
 {
     const int Seed = 21;
 
-    [Fact]
-    public async Task A_battle_played_in_the_window_is_recorded_and_verifies_headless()
+    /// <summary>
+    /// Quit by the close button; by two signals at once (GNU timeout sends one to the program and one to its group);
+    /// by the window destroyed under the game, which the window system reports as errors about it.
+    /// </summary>
+    [Theory]
+    [InlineData("close")]
+    [InlineData("TERM TERM")]
+    [InlineData("destroyed")]
+    public async Task A_battle_played_in_the_window_is_recorded_and_verifies_headless(string quit)
     {
         var config = Directory.CreateTempSubdirectory("trelvik-e2e-replay-").FullName;
         try
@@ -29,7 +36,14 @@ public sealed class ReplayWindowTests
                 Thread.Sleep(1500);
                 game.TapKey("1");
                 Thread.Sleep(1000);
-                Assert.Equal(0, game.Close());
+                var status = quit switch
+                {
+                    "close" => game.Close(),
+                    "destroyed" => game.Destroy(),
+                    _ => game.Signal(quit),
+                };
+                Assert.True(status == 0, $"exit {status}: {game.StandardError}");
+                Assert.DoesNotContain("X Error", game.StandardError);
             }
             var files = Directory.GetFiles(Path.Combine(config, "replays"), "*.trelvik-replay");
             Assert.Single(files);

@@ -2,7 +2,8 @@ namespace Trelvik.Tests.EndToEnd;
 
 /// <summary>
 /// Two copies of the real program on one configuration folder: the second says in one line that the first is using
-/// it and runs on what it found there, and whatever it does, the file keeps the first copy's settings.
+/// it and runs on what it found there, and whatever it does, the file keeps the first copy's settings; quitting, it
+/// never says it saved them.
 /// </summary>
 [Collection("window"), Trait("Category", "Window")]
 public sealed class SharedFolderEndToEndTests
@@ -17,7 +18,10 @@ public sealed class SharedFolderEndToEndTests
             File.WriteAllText(file, """{"version":1,"values":{"新手教程":{"int":1},"声音大小":{"float":0.6}}}""");
             using var first = GameProcess.StartKeeping(config, ["--seed", "3"]);
             using var second = GameProcess.StartKeeping(config, ["--seed", "4"]);
-            Assert.Equal(0, second.Close());
+            // Quit by signal, whose log line says what became of the settings: this copy saved none.
+            Assert.Equal(0, second.Signal("TERM"));
+            Assert.DoesNotContain("the settings are saved", second.StandardError);
+            Assert.Contains("SIGTERM received: the game quits without saving its settings, as another copy of Trelvik holds them.", second.StandardError);
             var said = second.StandardError.Split('\n').Count(l => l.Contains("Another copy of Trelvik is using the preferences", StringComparison.Ordinal));
             Assert.True(said == 1, second.StandardError);
             Assert.DoesNotContain("Another copy", first.StandardError);

@@ -60,4 +60,26 @@ public sealed class BattleCodeCommandTests
         var bad = good[..5] + (good[5] == 'A' ? 'B' : 'A') + good[6..];
         Assert.Contains("--battle: The check character does not match: a letter or digit is mistyped.", GameCommandLine.Parse(["--battle", bad]).Error);
     }
+
+    static async Task<string> InProcessOfItsOwn(params string[] args)
+    {
+        using var p = System.Diagnostics.Process.Start(Trelvik.Tests.EndToEnd.GameProcess.StartInfo(args))!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        _ = p.StandardError.ReadToEndAsync();
+        using var cancel = new CancellationTokenSource(TimeSpan.FromMinutes(1));
+        await p.WaitForExitAsync(cancel.Token);
+        Assert.Equal(0, p.ExitCode);
+        return (await output).Trim();
+    }
+
+    [Fact]
+    public async Task Two_processes_on_one_day_draw_the_same_daily_battle_and_on_another_day_another()
+    {
+        var first = InProcessOfItsOwn("code", "--daily", "--date", "2027-03-14");
+        var second = InProcessOfItsOwn("code", "--daily", "--date", "2027-03-14");
+        var next = InProcessOfItsOwn("code", "--daily", "--date", "2027-03-15");
+        Assert.Equal(await first, await second);
+        Assert.StartsWith("daily 2027-03-14 code=", await first);
+        Assert.NotEqual((await first).Split('=')[1], (await next).Split('=')[1]);
+    }
 }

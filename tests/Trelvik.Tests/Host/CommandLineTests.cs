@@ -1,3 +1,4 @@
+using System.Globalization;
 using Trelvik.CommandLine;
 
 namespace Trelvik.Tests.Host;
@@ -136,11 +137,25 @@ public sealed class CommandLineTests
     [InlineData("--speed 3", "Unknown option '--speed'.")]
     [InlineData("--size 800x600", "Unknown option '--size'.")]     // a window option is not the simulator's
     [InlineData("games", "Unexpected argument 'games'.")]
+    // Game k plays seed S+k: a last seed past the largest whole number is refused, not wrapped to negative seeds.
+    [InlineData("--seed 2147483647 --games 3", "--seed 2147483647 with 3 games would need seeds up to 2147483649, past the largest, 2147483647: start at 2147483645 at most, or play fewer games.")]
+    [InlineData("--seed 2147483640", "--seed 2147483640 with 10 games would need seeds up to 2147483649, past the largest, 2147483647: start at 2147483638 at most, or play fewer games.")]
+    [InlineData("--games 1000000 --seed 2146483649", "--seed 2146483649 with 1000000 games would need seeds up to 2147483648, past the largest, 2147483647: start at 2146483648 at most, or play fewer games.")]
     public void Bad_simulate_options_are_refused_with_a_message(string line, string message)
     {
         var parsed = GameCommandLine.Parse(["simulate", .. line.Split(' ')]);
         Assert.Equal("Trelvik simulate", parsed.CommandPath);
         Assert.Equal(message, parsed.Error);
+    }
+
+    [Theory]
+    [InlineData("2147483645", "3")]
+    [InlineData("2147483647", "1")]
+    [InlineData("-2147483648", "1000000")]
+    public void A_simulate_run_whose_last_seed_is_the_largest_or_less_is_read(string seed, string games)
+    {
+        var s = Parsed<SimulateSettings>("simulate", "--seed", seed, "--games", games);
+        Assert.Equal((int.Parse(seed, CultureInfo.InvariantCulture), int.Parse(games, CultureInfo.InvariantCulture)), (s.Seed, s.Games));
     }
 
     [Fact]

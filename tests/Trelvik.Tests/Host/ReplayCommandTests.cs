@@ -47,6 +47,46 @@ public sealed class ReplayCommandTests
         }
     }
 
+    /// <summary>
+    /// Recordings that cannot be written (a disk with no room for one of them, a folder that cannot be made) are each
+    /// said in their game's line, the run exits 1 saying how many, and nothing half written is left behind; in one
+    /// process and in workers alike.
+    /// </summary>
+    [Theory]
+    [InlineData("full", "1")]
+    [InlineData("full", "2")]
+    [InlineData("no folder", "2")]
+    public async Task Recordings_that_cannot_be_written_fail_the_run_and_leave_nothing_behind(string how, string jobs)
+    {
+        var dir = Directory.CreateTempSubdirectory("trelvik-replays-").FullName;
+        try
+        {
+            var folder = dir;
+            if (how == "full") File.CreateSymbolicLink(Path.Combine(dir, "seed-4.trelvik-replay.part"), "/dev/full");
+            else File.WriteAllText(folder = Path.Combine(dir, "taken"), "a file where the folder belongs");
+            var psi = GameProcess.StartInfo(["simulate", "--games", "2", "--seed", "4", "--factions", "2", "--max-game-time", "20", "--jobs", jobs, "--record", folder]);
+            using var p = Process.Start(psi)!;
+            var output = p.StandardOutput.ReadToEndAsync();
+            var error = p.StandardError.ReadToEndAsync();
+            using (var cancel = new CancellationTokenSource(TimeSpan.FromMinutes(2))) await p.WaitForExitAsync(cancel.Token);
+            var printed = await output;
+            var said = await error;
+            Assert.True(p.ExitCode == 1, $"exit {p.ExitCode}: {said}");
+            var failed = how == "full" ? 1 : 2;
+            Assert.Equal(failed, printed.Split('\n').Count(l => l.StartsWith("record failed seed=", StringComparison.Ordinal)));
+            Assert.Equal($"simulate: {failed} of 2 games could not be recorded into {folder}.\n", said);
+            if (how == "full")
+            {
+                Assert.Contains("record failed seed=4:", printed);
+                Assert.Equal(["seed-5.trelvik-replay"], Directory.GetFileSystemEntries(dir).Select(Path.GetFileName));
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     /// <summary>A small sound recording to spoil: a short simulated game.</summary>
     static byte[] Sound()
     {

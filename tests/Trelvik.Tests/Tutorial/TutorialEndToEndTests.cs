@@ -190,6 +190,8 @@ public sealed class TutorialEndToEndTests
 
                 // Tower 1 turns green when the player's soldiers take it.
                 game.WaitUntil(c => OwnGreen(c, W, one), GameWhile, "tower 1 taken");
+                // Taken, the lesson waits for the player: a click on open ground.
+                game.Click(W(World(new Vector2(-7, 0))));
                 Lesson(game, "lesson5", ref ink);
 
                 // The route to tower 3 (it counts once lesson 5's line has been read).

@@ -80,6 +80,12 @@ public sealed class TutorialWindowTests(GlThread gl)
             var t = r.Scene.TutorialBattle!.GetComponent<新手教程>()!;
             Assert.True(entry.ActiveInHierarchy);
             Shot(r, "0-entry");
+            // The language choice along the top, its list open.
+            var choice = entry.Descendants().First(n => n.Name == "Dropdown_语言").GetComponent<UiDropdown>()!;
+            choice.Show();
+            r.Host.Step();
+            Shot(r, "0-entry-language");
+            choice.Hide();
 
             var toggle = entry.Descendants().First(n => n.Name == "Toggle_同意");
             var start = entry.Descendants().First(n => n.Name == "新手教程开始");
@@ -105,7 +111,12 @@ public sealed class TutorialWindowTests(GlThread gl)
             Assert.True(r.Host.RunUntil(() => LessonOf(t) == 4, 5));
             Lesson(r, t, 4);
 
-            Assert.True(r.Host.RunUntil(() => LessonOf(t) == 5, 120), "tower 1 was never taken");
+            Assert.True(r.Host.RunUntil(() => Tower(t, "塔1").GetComponent<塔>()!._阵营 == 1, 120), "tower 1 was never taken");
+            // Taken, the lesson waits for the player: a click on open ground.
+            r.Host.Run(t.最短显示);
+            Shot(r, "4-waits-for-a-click");
+            r.Host.ClickWorld(new Vector3(-7, 0, 0));
+            Assert.True(r.Host.RunUntil(() => LessonOf(t) == 5, 5));
             r.Host.Step(20);
             Lesson(r, t, 5);
 
@@ -114,7 +125,10 @@ public sealed class TutorialWindowTests(GlThread gl)
             r.Host.Step(20);
             Lesson(r, t, 6);
 
-            Assert.True(r.Host.RunUntil(() => LessonOf(t) == 7, 120), "tower 1 never reached level 2");
+            Assert.True(r.Host.RunUntil(() => Tower(t, "塔1").GetComponent<塔>()!._level >= 2, 120), "tower 1 never reached level 2");
+            r.Host.Run(t.最短显示);
+            r.Host.ClickWorld(new Vector3(-7, 0, 0));
+            Assert.True(r.Host.RunUntil(() => LessonOf(t) == 7, 5));
             r.Host.Step(20);
             Lesson(r, t, 7);
 

@@ -327,4 +327,87 @@ public sealed unsafe class FontAtlasesTests(GlThread gl)
             atlases.Dispose();
         });
     }
+
+    // The sizes of large bold texts: atlases of the starter set, quick to make.
+    static readonly int[] ManySizes = Enumerable.Range(33, 40).ToArray();
+
+    [Fact]
+    public void Every_size_a_screen_draws_keeps_its_atlas_while_it_is_drawn()
+    {
+        // More sizes than a limit by count held: the least recently drawn went and was made again the next frame.
+        gl.Run(() =>
+        {
+            var atlases = new FontAtlases(gl.Fonts);
+            try
+            {
+                for (var frame = 0; frame < 3; frame++)
+                {
+                    foreach (var px in ManySizes) atlases.Get(true, px);
+                    atlases.Trim();
+                }
+                Assert.Equal(ManySizes.Length, atlases.LoadsSoFar);
+                Assert.Equal(ManySizes.Length, atlases.LoadedCount);
+            }
+            finally
+            {
+                atlases.Dispose();
+            }
+        });
+    }
+
+    [Fact]
+    public void An_atlas_not_drawn_for_two_minutes_of_frames_goes_and_one_drawn_stays()
+    {
+        gl.Run(() =>
+        {
+            var atlases = new FontAtlases(gl.Fonts);
+            try
+            {
+                atlases.Get(false, 40);
+                for (var frame = 0; frame < FontAtlases.IdleFrames - 60; frame++)
+                {
+                    atlases.Get(true, 40);
+                    atlases.Trim();
+                }
+                Assert.True(atlases.Has(false, 40), "went before its time");
+                for (var frame = 0; frame < 180; frame++)
+                {
+                    atlases.Get(true, 40);
+                    atlases.Trim();
+                }
+                Assert.False(atlases.Has(false, 40), "an atlas not drawn for two minutes is still held");
+                Assert.True(atlases.Has(true, 40));
+                Assert.Equal(2, atlases.LoadsSoFar);
+            }
+            finally
+            {
+                atlases.Dispose();
+            }
+        });
+    }
+
+    [Fact]
+    public void Beyond_the_byte_limit_the_least_recently_drawn_go_but_never_one_drawn_in_the_last_frame()
+    {
+        gl.Run(() =>
+        {
+            var atlases = new FontAtlases(gl.Fonts, keepBytes: 1);
+            try
+            {
+                atlases.Get(true, 33);
+                atlases.Get(true, 34);
+                atlases.Trim();
+                Assert.True(atlases.Has(true, 33) && atlases.Has(true, 34), "atlases drawn in the frame just ended went");
+                atlases.Get(true, 35);
+                atlases.Trim();
+                Assert.False(atlases.Has(true, 33) || atlases.Has(true, 34), "atlases beyond the limit are held");
+                Assert.True(atlases.Has(true, 35));
+                Assert.Equal(atlases.Get(true, 35).TextureBytes, atlases.HeldBytes);
+            }
+            finally
+            {
+                atlases.Dispose();
+            }
+        });
+    }
 }

@@ -167,6 +167,44 @@ public sealed class RendererTests(GlThread gl)
         Assert.Equal(Background, outside);
     }
 
+    // A light is two stacked linear falloffs added to what is under it: the whole radius at 0.35 of its strength and
+    // 0.45 of the radius at 0.3, each share at most 1. Drawn from a prepared picture, it must keep that shape: a few
+    // levels of filtering apart at most, in the one-quad glow (strength up to 1/0.65) and in the strong lights' two.
+    [Theory]
+    [InlineData(1f, 1f)]      // a plain light
+    [InlineData(0.8f, 1f)]    // a soldier's blood stain
+    [InlineData(1f, 0.6f)]    // a monster's glow (through its colour's alpha)
+    [InlineData(2f, 1f)]      // too strong for one tint of the glow
+    [InlineData(4f, 1f)]      // both shares at their limit
+    public void A_light_falls_off_as_two_stacked_linear_glows(float intensity, float alpha)
+    {
+        var w = new World();
+        var n = w.CreateNode("light");
+        n.Position = new Vector3(2, 1, 0);
+        var l = n.AddComponent<Light2D>();
+        var tint = new Color(0.5f, 0.25f, 0.1f, alpha);
+        l.Color = tint;
+        l.Radius = 1.5f;
+        l.Intensity = intensity;
+        var p = Draw(w);
+        var strength = Math.Clamp(intensity * alpha, 0, 4);
+        float outer = MathF.Min(1, 0.35f * strength), inner = MathF.Min(1, 0.3f * strength);
+        foreach (var along in new[] { 0f, 0.1f, 0.25f, 0.4f, 0.5f, 0.7f, 0.9f, 1.1f })
+        {
+            var glow = outer * MathF.Max(0, 1 - along) + inner * MathF.Max(0, 1 - along / 0.45f);
+            (int, int, int) expected = (
+                (int)MathF.Min(255, MathF.Round(Background.Item1 + 255 * tint.R * glow)),
+                (int)MathF.Min(255, MathF.Round(Background.Item2 + 255 * tint.G * glow)),
+                (int)MathF.Min(255, MathF.Round(Background.Item3 + 255 * tint.B * glow)));
+            // Along both axes and a diagonal: the glow is round.
+            foreach (var (dx, dy) in new[] { (1f, 0f), (0f, -1f), (0.7071f, 0.7071f) })
+            {
+                var at = p.AtWorld(2 + dx * along * 1.5f, 1 + dy * along * 1.5f);
+                Assert.True(Picture.Near(at, expected, 4), $"{along} of the radius towards ({dx}, {dy}): {at}, expected {expected}");
+            }
+        }
+    }
+
     [Fact]
     public void Particles_are_drawn_where_they_fly()
     {

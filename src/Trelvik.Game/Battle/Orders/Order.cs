@@ -98,5 +98,5 @@ public readonly record struct OrderAnswer(OrderRefusal Refusal, 拖拽答复 Rea
     public Engine.Node? Route { get; init; }
 }
 
-/// <summary>An order that took effect, and the battle's fixed step at which it did.</summary>
-public readonly record struct LoggedOrder(long Step, Order Order);
+/// <summary>An order that took effect, the battle's fixed step at which it did, and whether a person gave it.</summary>
+public readonly record struct LoggedOrder(long Step, Order Order, bool ByPerson = false);

@@ -20,6 +20,12 @@ public sealed class UI新手教程 : Component
     /// <summary>The agreement dialog that the consent block's heading opens.</summary>
     public Node? _用户协议;
 
+    /// <summary>The language choice under the card (a first run may open in a language the player does not read),
+    /// its caption, and the settings panel's own choice, which follows it.</summary>
+    public UiDropdown? _语言;
+    public UiText? _语言标题;
+    public UiDropdown? _设置语言;
+
     protected override void OnEnable()
     {
         _kaishi = null;
@@ -32,6 +38,7 @@ public sealed class UI新手教程 : Component
         }
         // The texts are refilled on every showing, so the completion view speaks the language chosen meanwhile.
         填文字();
+        _语言?.SetValueWithoutNotify(File_d_x.语言读(World.Prefs) == (int)yuyan.zhongwen ? 0 : 1);
         if (_kaishi is not null) _kaishi.Interactable = _隐私政策.IsOn;
     }
 
@@ -44,11 +51,24 @@ public sealed class UI新手教程 : Component
         Set(_隐私政策_string, 语言.隐私政策_string(World.Prefs, World.Session().隐私政策地址));
         Set(_隐私政策_button_string, 语言.button_隐私政策_string(World.Prefs));
         Set(_开始按钮文字, 语言.取(World.Prefs, 词条.开始教程));
+        Set(_语言标题, 语言.设置_语言选择_string(World.Prefs));
 
         static void Set(UiText? t, string s)
         {
             if (t is not null) t.Text = s;
         }
+    }
+
+    /// <summary>The language choice changed: stored (a choice always wins over the system's), and every text shown
+    /// speaks it at once.</summary>
+    public void 选择语言()
+    {
+        if (_语言 is null) return;
+        开始播放音效.Of(World)?.播放点击();
+        File_d_x.语言写(World.Prefs, _语言.Value);
+        _设置语言?.SetValueWithoutNotify(_语言.Value);
+        World.Find("语言")?.GetComponent<语言>()?.语言选择();
+        填文字();
     }
 
     /// <summary>The consent toggle changed: the start button follows it.</summary>

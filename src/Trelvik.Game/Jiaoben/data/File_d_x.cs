@@ -44,7 +44,13 @@ public static class File_d_x
     static void Save(PreferenceStore store) => store.Save();
 
     /// <summary>Language: 0 Chinese, 1 English.</summary>
-    public static int 语言读(PreferenceStore store) => store.GetInt(Key语言);
+    /// <remarks>Until the player has chosen one, the system's language (<see cref="PreferenceStore.Locale"/>): Chinese
+    /// for a Chinese locale, English for any other; without a desktop (no locale at all) Chinese, as a first run always was.</remarks>
+    public static int 语言读(PreferenceStore store) => store.HasKey(Key语言) ? store.GetInt(Key语言) : 系统语言(store.Locale);
+
+    /// <summary>The language a locale asks for: 0 for a Chinese one ("zh", "zh_CN.UTF-8", …), 1 for any other, 0 for none.</summary>
+    public static int 系统语言(string? locale) =>
+        locale is null || locale.StartsWith("zh", StringComparison.OrdinalIgnoreCase) ? (int)yuyan.zhongwen : (int)yuyan.yingwen;
 
     public static void 语言写(PreferenceStore store, int onOff)
     {

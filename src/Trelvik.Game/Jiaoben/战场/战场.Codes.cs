@@ -25,6 +25,9 @@ public sealed partial class 战场
 
     (BattleCode? Code, DateOnly? Daily) _next;
 
+    /// <summary>The code and daily day the next layout belongs to, for a layout made again from a recording.</summary>
+    public void CarryStart(BattleCode? code, DateOnly? daily) => _next = (code, daily);
+
     // Every layout takes what the start that asked for it left here: a layout begun otherwise (a replay, the
     // tutorial's field) has no code.
     void TakeStart()

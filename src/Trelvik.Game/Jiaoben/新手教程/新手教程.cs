@@ -22,6 +22,9 @@ public sealed class 新手教程 : Component
     public Node? _wanjia;
     public Node? _UI新手教程;
 
+    /// <summary>The completion panel's line on how a battle is won, filled when the panel is shown.</summary>
+    public UiText? _获胜说明;
+
     public bool _is演示1, _is道具弹出, _is道具演示, _is拉线演示2, _is拉线演示3, _is拉线演示4, _is拉线演示5, _is拉线演示6, _is拉线演示7;
 
     public Node? _shoushi;
@@ -37,19 +40,34 @@ public sealed class 新手教程 : Component
     /// <summary>Scale of the lesson text: its font size is 140 units, this brings it to a readable line.</summary>
     public float 文字缩放 = 0.32f;
 
+    /// <summary>How far below its line's place (world (0, −4)) the lesson text's foot stands, in canvas units.</summary>
+    public const float 文字底边 = 60f;
+
     /// <summary>
-    /// Game seconds a lesson's text stays before a step that shows the next text may be taken: a player who has
+    /// Seconds a lesson's text stays on screen before a step that shows the next text may be taken: a player who has
     /// already done what it asks (or a tower that already stands where the lesson waits for it) still gets to read it.
+    /// They are the frames' own seconds, counted once a frame: at ×2 or ×3 a frame runs its game time two or three
+    /// times over, and a text counted in game time went by that much sooner. A paused game (a panel over the
+    /// lesson) does not count.
     /// </summary>
     public float 最短显示 = 3f;
 
-    /// <summary>Game seconds the current lesson's text has been on screen.</summary>
+    /// <summary>Seconds the current lesson's text has been readable on screen.</summary>
     public float _文字已显示;
+
+    /// <summary>
+    /// The player has pressed since the current text came up. A text gives way only after that too: a lesson that
+    /// goes on by itself (a tower taken, a tower grown) waits for the player, and says so.
+    /// </summary>
+    public bool _已行动;
 
     bool _已开始;
     bool _走错;
     readonly Dictionary<Node, bool> _按钮原来显示 = new();
     string? _等级提示原文;
+    // The current lesson's own text, and whether the line asking for a click stands under it.
+    string _本课文字 = "";
+    bool _请点击;
 
     // ---------------------------------------------------------------- activation
 
@@ -120,7 +138,9 @@ public sealed class 新手教程 : Component
         // The lessons' own buttons stay switched off even after the item menu closes (which re-enables its button).
         关掉(_靓按钮);
         关掉(_物按钮);
-        _文字已显示 += Time.DeltaTime;
+        // Once a frame (later slices of a frame at a higher speed have no time of their own), not while paused.
+        if (Time.TimeScale > 0) _文字已显示 += Time.UnscaledDeltaTime;
+        if (World.Pointer.Pressed) _已行动 = true;
 
         if (_is演示1)
         {
@@ -161,13 +181,14 @@ public sealed class 新手教程 : Component
                 _is拉线演示3 = false;
                 销毁手势();
                 _is拉线演示4 = true;
-                _文字已显示 = 0; // lesson 6's text follows, built just below
+                _等级提示原文 = null;
+                新课文字(""); // lesson 6's text follows, built just below
             }
         }
         if (_is拉线演示4)
         {
             等级提示();
-            if (塔.Of(塔号("1")) is { _level: >= 2 } && 读完了()) 拉线教程4();
+            if (等玩家(塔.Of(塔号("1")) is { _level: >= 2 })) 拉线教程4();
         }
         if (_is拉线演示5)
         {
@@ -177,7 +198,8 @@ public sealed class 新手教程 : Component
                 _is拉线演示5 = false;
                 销毁手势();
                 _is拉线演示6 = true;
-                新课文字(语言.新手教程3_string(World.Prefs));
+                // Both routes are now in use: the lesson that deletes one says why a full tower stops growing.
+                新课文字(语言.新手教程3_string(World.Prefs) + "\n" + 语言.取(World.Prefs, 词条.路线满不生长));
                 新手势(塔号("1"));
             }
         }
@@ -204,8 +226,9 @@ public sealed class 新手教程 : Component
         var text = World.Instantiate(_text_bao, new Vector3(at.X, at.Y, 0), 0, _ta_xinxi);
         text.Name = "新手教程文字";
         text.LocalScale = new Vector3(文字缩放, 文字缩放, 1);
-        if (text.Rect is { } r) r.Pivot = new Vector2(0.5f, 0.5f);
-        text.Position = new Vector3(at.X, at.Y, 0);
+        // Held by its foot, where a two-line text ends: a longer text grows upwards, clear of the marks lesson below.
+        if (text.Rect is { } r) r.Pivot = new Vector2(0.5f, 0f);
+        text.Position = new Vector3(at.X, at.Y - 文字底边, 0);
         _新手教程文字显示 = text.GetComponent<UiText>();
         if (_新手教程文字显示 is not null)
         {
@@ -251,7 +274,7 @@ public sealed class 新手教程 : Component
     public void 拉线教程3()
     {
         飞行的距离 = 0;
-        if (塔.Of(塔号("1")) is not { _阵营: 1 } || !读完了()) return;
+        if (!等玩家(塔.Of(塔号("1")) is { _阵营: 1 })) return;
         新手势(塔号("1"));
         _is拉线演示2 = false;
         新课文字(语言.新手教程6_string(World.Prefs));
@@ -281,13 +304,23 @@ public sealed class 新手教程 : Component
         }
     }
 
-    // Lesson 6's text follows the player's tower label, rebuilt only when that label changes.
+    // Lesson 6's text follows the player's tower label, rebuilt only when that label changes. Under it: a level-up
+    // spends the numbers after the colon (1:29 and one more makes 2:0, not 2:30).
     void 等级提示()
     {
         var label = 塔.Of(_wanjia)?._text_bao?.Text ?? "";
         if (label == _等级提示原文) return;
         _等级提示原文 = label;
-        文字显示方法(语言.新手教程2_1_string(World.Prefs) + label + 语言.新手教程2_2_string(World.Prefs));
+        _本课文字 = 等级课文字(World.Prefs, label);
+        显示本课();
+    }
+
+    /// <summary>Lesson 6's text for the player's tower label <paramref name="label"/>.</summary>
+    public static string 等级课文字(PreferenceStore prefs, string label)
+    {
+        var first = File_d_x.Duqu_Level_jingyan(prefs)[0];
+        return 语言.新手教程2_1_string(prefs) + label + 语言.新手教程2_2_string(prefs) + "\n" +
+            string.Format(System.Globalization.CultureInfo.InvariantCulture, 语言.取(prefs, 词条.升级用掉血量), first - 1, first);
     }
 
     // The lesson says "click the centre of a route": the hand taps there, on the tower's first route.
@@ -309,6 +342,7 @@ public sealed class 新手教程 : Component
     {
         _完成新手教程.Parent?.SetActive(true);
         _完成新手教程.SetActive(true);
+        if (_获胜说明 is not null) _获胜说明.Text = 语言.取(World.Prefs, 词条.如何获胜);
         foreach (var b in _完成新手教程.GetComponentsInChildren<UiButton>())
         {
             if (!b.Node.Name.Contains("新手教程完成进入游戏按钮")) continue;
@@ -353,14 +387,33 @@ public sealed class 新手教程 : Component
         }
     }
 
-    bool 读完了() => _文字已显示 >= 最短显示;
+    bool 读完了() => _文字已显示 >= 最短显示 && _已行动;
 
-    // A lesson's own text: from now on it counts its time on screen.
+    /// <summary>
+    /// For a lesson that goes on by itself once <paramref name="ready"/>: true when the text has also been read and the
+    /// player has pressed since it came up; ready and read but not pressed, a line under the text asks for a click.
+    /// </summary>
+    bool 等玩家(bool ready)
+    {
+        if (ready && _文字已显示 >= 最短显示 && !_已行动 && !_请点击)
+        {
+            _请点击 = true;
+            显示本课();
+        }
+        return ready && 读完了();
+    }
+
+    // A lesson's own text: from now on it counts its time on screen and waits for the player anew.
     void 新课文字(string str)
     {
         _文字已显示 = 0;
-        文字显示方法(str);
+        _已行动 = false;
+        _请点击 = false;
+        _本课文字 = str;
+        显示本课();
     }
+
+    void 显示本课() => 文字显示方法(_请点击 ? _本课文字 + "\n" + 语言.取(World.Prefs, 词条.点击继续) : _本课文字);
 
     /// <summary>Shows a lesson line; a line wider than a tenth of the screen is laid out over 90 % of it.</summary>
     public void 文字显示方法(string str)

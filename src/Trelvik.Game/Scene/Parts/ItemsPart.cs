@@ -184,14 +184,15 @@ public sealed class ItemsPart : IScenePart
     static void ItemEntry(World w, Node menuNode, string name, Sprite icon, float x, string label, 物品菜单 menu)
     {
         var entry = CreateUi(w, name, menuNode);
-        PlaceCentred(entry, new Vector2(x, 26), new Vector2(100, 100));
+        // Room under the icon for three lines: the English name of the speed-up item takes two.
+        PlaceCentred(entry, new Vector2(x, 36), new Vector2(84, 84));
         var img = entry.AddComponent<UiImage>();
         img.Sprite = icon;
         img.PreserveAspect = true;
         entry.AddComponent<按下按钮>().按下 += menu.选中方法;
 
         var text = CreateUi(w, "说明", menuNode);
-        PlaceCentred(text, new Vector2(x, -56), new Vector2(136, 56));
+        PlaceCentred(text, new Vector2(x, -44), new Vector2(136, 76));
         var t = text.AddComponent<UiText>();
         t.Text = label;
         t.FontSize = 21;

@@ -24,11 +24,7 @@ public sealed class StartsPart : IScenePart
         menu._dailyLabel = dailyLabel;
         menu._code = ShellButton(w, panel, "Button_code", CodeAt, RowButton, 34, out var codeLabel).GetComponent<UiButton>();
         menu._codeLabel = codeLabel;
-        var status = ShellText(w, panel, "Daily_status", DailyAt + new Vector2(0, -62), new Vector2(520, 44), 28, Color.White);
-        status.OutlineColor = s_壳描边;
-        status.RaycastTarget = false;
-        FitOneLine(status);
-        menu._dailyStatus = status;
+        menu._dailyStatus = ScreenLine(w, panel, "Daily_status", DailyAt + new Vector2(0, -62), new Vector2(520, 44), 28);
         menu._codePanel = BuildCodePanel(scene, menu);
         BuildContinue(scene, menu);
         panel.AddComponent(menu);
@@ -39,13 +35,8 @@ public sealed class StartsPart : IScenePart
     static Node BuildCodePanel(GameScene scene, StartsMenu menu)
     {
         var w = scene.World;
-        var panel = CreateUi(w, "Code_panel", scene.StartPanel);
-        Stretch(panel.Rect!);
-        var dim = panel.AddComponent<UiImage>();
-        dim.Color = s_壳遮罩; // catches taps, so nothing behind the panel reacts
+        var panel = Modal(w, scene.StartPanel, "Code_panel", new Vector2(1000, 560), out var card);
         var c = new CodePanel { _menu = menu };
-
-        var card = ShellCard(w, panel, "卡片", Vector2.Zero, new Vector2(1000, 560));
         c._title = ShellText(w, card, "标题", new Vector2(0, 190), new Vector2(860, 90), 58, s_壳字, bold: true);
         FitOneLine(c._title);
 
@@ -70,13 +61,7 @@ public sealed class StartsPart : IScenePart
         c._message = ShellText(w, card, "Message", new Vector2(0, -45), new Vector2(900, 70), 32, GameSkin.CodeProblem);
         c._message.LineSpacing = 1.1f;
 
-        var close = ShellButton(w, card, "Close", new Vector2(-200, -190), new Vector2(320, 100), 44, out var closeLabel);
-        close.GetComponent<UiImage>()!.Color = GameSkin.次要按钮;
-        var start = ShellButton(w, card, "Start", new Vector2(200, -190), new Vector2(320, 100), 44, out var startLabel);
-        c._closeButton = close.GetComponent<UiButton>();
-        c._startButton = start.GetComponent<UiButton>();
-        c._closeLabel = closeLabel;
-        c._startLabel = startLabel;
+        (c._closeButton, c._closeLabel, c._startButton, c._startLabel) = ButtonPair(w, card, -190, "Close", "Start");
 
         panel.SetActive(false);
         panel.AddComponent(c);
@@ -93,27 +78,17 @@ public sealed class StartsPart : IScenePart
         var button = ShellButton(w, panel, "Button_continue", ContinueAt, ContinueSize, 40, out var label);
         menu._continue = button.GetComponent<UiButton>();
         menu._continueLabel = label;
-        var info = ShellText(w, panel, "Continue_info", ContinueAt + new Vector2(0, -58), new Vector2(700, 34), 26, Color.White);
-        info.OutlineColor = s_壳描边;
-        info.RaycastTarget = false;
-        FitOneLine(info);
-        menu._continueInfo = info;
+        var info = menu._continueInfo = ScreenLine(w, panel, "Continue_info", ContinueAt + new Vector2(0, -58), new Vector2(700, 34), 26);
         button.SetActive(false);
         info.Node.SetActive(false);
 
         // Asked before a new start throws the kept battle away.
-        var dialog = CreateUi(w, "Drop_kept", panel);
-        Stretch(dialog.Rect!);
-        var dim = dialog.AddComponent<UiImage>();
-        dim.Color = s_壳遮罩;
-        var card = ShellCard(w, dialog, "卡片", Vector2.Zero, new Vector2(1000, 460));
+        var dialog = Modal(w, panel, "Drop_kept", new Vector2(1000, 460), out var card);
         var question = ShellText(w, card, "Question", new Vector2(0, 70), new Vector2(880, 200), 44, s_壳字, bold: true);
         question.LineSpacing = 1.2f;
-        var keep = ShellButton(w, card, "Keep", new Vector2(-200, -140), new Vector2(320, 100), 44, out var keepLabel);
-        keep.GetComponent<UiImage>()!.Color = GameSkin.次要按钮;
-        var drop = ShellButton(w, card, "Start_new", new Vector2(200, -140), new Vector2(320, 100), 44, out var dropLabel);
-        keep.GetComponent<UiButton>()!.Click += menu.KeepKept;
-        drop.GetComponent<UiButton>()!.Click += menu.DropKeptAndStart;
+        var (keep, keepLabel, drop, dropLabel) = ButtonPair(w, card, -140, "Keep", "Start_new");
+        keep.Click += menu.KeepKept;
+        drop.Click += menu.DropKeptAndStart;
         dialog.AddComponent<文本跟随>().Set(question, () => 语言.取(w.Prefs, 词条.DropKeptTitle));
         keepLabel.Node.AddComponent<文本跟随>().Set(keepLabel, () => 语言.取(w.Prefs, 词条.DropKeptKeep));
         dropLabel.Node.AddComponent<文本跟随>().Set(dropLabel, () => 语言.取(w.Prefs, 词条.DropKeptStartNew));
@@ -127,18 +102,42 @@ public sealed class StartsPart : IScenePart
         var content = scene.GameOverPanel.Descendants().First(n => n.Name == "胜利OR失败").Parent!;
         var g = new GameOverCode { _field = scene.Battlefield.GetComponent<战场>(), _story = scene.Battlefield.GetComponent<战况记录>(), _menu = menu };
         // Under the card, and the daily line above it: the card's own rows stay as they are.
-        g._code = ShellText(w, content, "Battle_code", new Vector2(-95, -492), new Vector2(560, 56), 32, Color.White, bold: true);
-        g._code.OutlineColor = s_壳描边;
-        g._code.RaycastTarget = false;
-        FitOneLine(g._code);
+        g._code = ScreenLine(w, content, "Battle_code", new Vector2(-95, -492), new Vector2(560, 56), 32, bold: true);
         g._copy = ShellButton(w, content, "Copy_code", new Vector2(275, -492), new Vector2(170, 64), 30, out var copyLabel);
         g._copyLabel = copyLabel;
-        g._daily = ShellText(w, content, "Daily_line", new Vector2(0, 492), new Vector2(900, 50), 30, Color.White, bold: true);
-        g._daily.OutlineColor = s_壳描边;
-        g._daily.RaycastTarget = false;
-        FitOneLine(g._daily);
+        g._daily = ScreenLine(w, content, "Daily_line", new Vector2(0, 492), new Vector2(900, 50), 30, bold: true);
         // The chart page hides them, as it hides the statistics.
         content.AddComponent(g);
+    }
+
+    /// <summary>A white outlined line of one row over the screen (not on a card), which lets presses through.</summary>
+    static UiText ScreenLine(World w, Node parent, string name, Vector2 at, Vector2 size, float fontSize, bool bold = false)
+    {
+        var text = ShellText(w, parent, name, at, size, fontSize, Color.White, bold);
+        text.OutlineColor = s_壳描边;
+        text.RaycastTarget = false;
+        FitOneLine(text);
+        return text;
+    }
+
+    /// <summary>A panel over the whole screen that dims it and takes every press, with a cream card in its middle.</summary>
+    static Node Modal(World w, Node parent, string name, Vector2 cardSize, out Node card)
+    {
+        var panel = CreateUi(w, name, parent);
+        Stretch(panel.Rect!);
+        var dim = panel.AddComponent<UiImage>();
+        dim.Color = s_壳遮罩; // catches taps, so nothing behind the panel reacts
+        card = ShellCard(w, panel, "卡片", Vector2.Zero, cardSize);
+        return panel;
+    }
+
+    /// <summary>The two buttons at the foot of a card: the one that gives up (in the secondary colour) and the one that goes on.</summary>
+    static (UiButton Back, UiText BackLabel, UiButton On, UiText OnLabel) ButtonPair(World w, Node card, float y, string back, string on)
+    {
+        var left = ShellButton(w, card, back, new Vector2(-200, y), new Vector2(320, 100), 44, out var backLabel);
+        left.GetComponent<UiImage>()!.Color = GameSkin.次要按钮;
+        var right = ShellButton(w, card, on, new Vector2(200, y), new Vector2(320, 100), 44, out var onLabel);
+        return (left.GetComponent<UiButton>()!, backLabel, right.GetComponent<UiButton>()!, onLabel);
     }
 
     void IScenePart.Wire(GameScene scene)

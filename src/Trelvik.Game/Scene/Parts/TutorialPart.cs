@@ -28,7 +28,7 @@ public sealed class TutorialPart : IScenePart
         var hand = new Template("手势", HandTemplate);
         scene.Templates[hand.Name] = hand;
 
-        var entry = BuildTutorialEntry(scene, out var completion, out var start);
+        var entry = BuildTutorialEntry(scene, out var completion, out var start, out var howToWin);
 
         // The lesson field: its own background picture, battlefield and tutorial object, all hidden until started.
         var root = w.CreateNode("新手教程背景");
@@ -53,6 +53,7 @@ public sealed class TutorialPart : IScenePart
             _ta_xinxi = scene.TowerLabels,
             _完成新手教程 = completion,
             _UI新手教程 = entry,
+            _获胜说明 = howToWin,
             _物按钮 = scene.ItemButton,
             _靓按钮 = scene.SkinButton,
         };
@@ -84,6 +85,7 @@ public sealed class TutorialPart : IScenePart
         var settings = scene.SettingsPanel.GetComponent<设置>()!;
         settings._UI新手教程 = scene.TutorialEntry;
         settings._新手教程 = scene.TutorialBattle;
+        scene.TutorialEntry.GetComponent<UI新手教程>()!._设置语言 = settings._dropdown_语言;
         scene.TutorialEntry.SetActive(false);
     }
 
@@ -108,7 +110,7 @@ public sealed class TutorialPart : IScenePart
 
     /// <summary>The entry panel: title, consent block with toggle, start button, and the hidden completion panel.
     /// It sits in a holder under "Canvas" (the entrance shows the holder, then the panel).</summary>
-    static Node BuildTutorialEntry(GameScene scene, out Node completion, out UiButton start)
+    static Node BuildTutorialEntry(GameScene scene, out Node completion, out UiButton start, out UiText howToWin)
     {
         var w = scene.World;
         var holder = CreateUi(w, "新手教程界面", scene.Canvas);
@@ -145,11 +147,20 @@ public sealed class TutorialPart : IScenePart
         // The completion panel is the entry panel's own child (the tutorial shows "its parent, then it"), a card of
         // its own laid over the entry card.
         completion = ShellCard(w, panel, "完成新手教程", new Vector2(0, -120), new Vector2(900, 500));
-        ui._新手教程_结束_string = ShellText(w, completion, "文字", new Vector2(0, 90), new Vector2(820, 110), 64, GameSkin.教程完成字, bold: true);
+        ui._新手教程_结束_string = ShellText(w, completion, "文字", new Vector2(0, 140), new Vector2(820, 110), 64, GameSkin.教程完成字, bold: true);
         FitOneLine(ui._新手教程_结束_string); // "Complete beginner tutorial" is wider than the card at full size
+        // What the lessons do not show: how a battle is won and lost.
+        howToWin = ShellText(w, completion, "获胜说明", new Vector2(0, 12), new Vector2(820, 84), 34, ItemsPart.s_深字);
         var enter = ButtonFace(w, completion, "新手教程完成进入游戏按钮", new Vector2(0, -110), new Vector2(420, 120));
         ui._进入游戏_string = ShellText(w, enter, "文字", Vector2.Zero, new Vector2(400, 100), 50, Color.White, bold: true);
         completion.SetActive(false);
+
+        // Along the top, left of the settings gear, room below for the list to open: the language, captioned as in
+        // the settings.
+        ui._语言标题 = ShellText(w, panel, "语言_标题", new Vector2(220, 448), new Vector2(320, 80), 40, Color.White);
+        ui._语言标题.Alignment = TextAlign.MiddleRight;
+        ui._语言 = ShellDropdown(w, panel, "Dropdown_语言", new Vector2(560, 448), new Vector2(320, 84), [语言.取(w.Prefs, 词条.语言中文), 语言.取(w.Prefs, 词条.语言英文)]);
+        ui._语言.ValueChanged += _ => ui.选择语言();
 
         panel.AddComponent(ui);
         var texts = scene.Language.GetComponent<语言>()!;
