@@ -6,6 +6,7 @@ namespace Trelvik.Net.Tests.Headless;
 /// Headless network games of three machines, each a process of its own on 127.0.0.1 and its seat played by a bot
 /// of another rank; short battles (30 game seconds at speed 3), every wait bounded.
 /// </summary>
+[Trait("Category", "Network")]
 public class HeadlessGameTests
 {
     static readonly string[] Field = ["--seed", "7", "--neutrals", "8", "--obstacles", "3", "--game-speed", "3", "--lobby-seconds", "30"];
