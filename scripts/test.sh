@@ -4,7 +4,8 @@
 # Tests marked [Trait("Category","Window")] need a display and those marked
 # [Trait("Category","Sound")] a sound server; those marked [Trait("Category","Network")] start game
 # processes that talk over the loopback, and run on their own after the others. This script installs
-# what they need (when it is root with apt), starts its own virtual display and its own private sound server with a null sink, and
+# what they need (when it is root with apt), starts its own virtual display and its own private sound
+# server with a null sink, and
 # ends both when it exits. Where it cannot, it runs everything else and says which tests it skipped.
 #
 # The sound tests run on their own after everything else. Should the sound server die anyway, its log is
