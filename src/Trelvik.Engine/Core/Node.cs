@@ -418,6 +418,9 @@ public sealed class Node
 
     internal List<Node> ChildList => _children;
 
+    /// <summary>Some of the children were destroyed in this batch and are still in the list (see World.EndOfFrame).</summary>
+    internal bool HasDestroyedChildren;
+
     internal void AttachChildInternal(Node child) => _children.Add(child);
 
     internal void SetParentInternal(Node? parent) => Parent = parent;

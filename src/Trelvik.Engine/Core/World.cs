@@ -604,6 +604,7 @@ public sealed class World
             using var batch = new Snapshot<Node>(_destroyQueue);
             _destroyQueue.Clear();
             foreach (var n in batch.Items) DestroyNow(n);
+            LetGoOfDestroyedChildren();
         }
         _updates.Compact();
         _fixed.Compact();
@@ -622,7 +623,28 @@ public sealed class World
         }
         DestroyTree(node);
         if (node.Parent is null) RootList.Remove(node);
-        else node.Parent.RemoveChildInternal(node);
+        else if (!node.Parent.IsDestroyed)
+        {
+            // Taken out of the parent's list once the batch is through: a crowd's clash destroys thousands of one
+            // parent's children in a frame, and taking each out on its own walked the whole list every time.
+            if (!node.Parent.HasDestroyedChildren)
+            {
+                node.Parent.HasDestroyedChildren = true;
+                _parentsWithDestroyed.Add(node.Parent);
+            }
+        }
+    }
+
+    readonly List<Node> _parentsWithDestroyed = new();
+
+    void LetGoOfDestroyedChildren()
+    {
+        foreach (var parent in _parentsWithDestroyed)
+        {
+            parent.HasDestroyedChildren = false;
+            parent.ChildList.RemoveAll(static c => c.IsDestroyed);
+        }
+        _parentsWithDestroyed.Clear();
     }
 
     void DestroyTree(Node node)
@@ -675,3 +697,4 @@ public sealed class World
         if (RethrowExceptions) throw new CallbackException(owner, e);
     }
 }
+
