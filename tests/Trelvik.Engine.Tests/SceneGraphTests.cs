@@ -19,6 +19,19 @@ public class SceneGraphTests
     }
 
     [Fact]
+    public void A_node_drawn_over_others_lies_above_everything_made_before_and_below_what_comes_after()
+    {
+        var w = new HeadlessHost().World;
+        var older = w.CreateNode("older");
+        var middle = w.CreateNode("middle");
+        Assert.True(older.DrawOrder < middle.DrawOrder);
+        older.DrawOverOthers();
+        var newer = w.CreateNode("newer");
+        Assert.True(middle.DrawOrder < older.DrawOrder && older.DrawOrder < newer.DrawOrder);
+        Assert.True(older.Id < middle.Id); // its creation order stays
+    }
+
+    [Fact]
     public void Children_destroyed_in_one_frame_leave_their_parent_at_its_end_and_the_rest_keep_their_order()
     {
         var host = new HeadlessHost();

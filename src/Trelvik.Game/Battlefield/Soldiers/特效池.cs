@@ -77,6 +77,8 @@ public sealed class 特效池 : Component
         {
             node.Position = position;
             node.SetActive(true);
+            // Over the effects shown before it, as a freshly made copy would be.
+            node.DrawOverOthers();
         }
         _shown.Add(new Shown { Node = node, Idle = idle, Until = Time.Time + seconds });
         return node;

@@ -90,11 +90,14 @@ public sealed class SoldierTests
 
         // A second pair meets: the copies come back from the battlefield, coloured anew.
         foreach (var n in first) n.GetComponentInChildren<SpriteRenderer>(includeInactive: true)!.Color = Color.White;
+        var madeBefore = f.World.CreateNode("made before the second clash", f.Field);
         Clash(f, a, b);
         var flashes = Shown("撞毁(Clone)");
         var stains = Shown("血渍(Clone)");
         Assert.Equal((2, 2), (flashes.Count, stains.Count));
         Assert.All(flashes.Concat(stains), n => Assert.Contains(n, first));
+        // Drawn over what came before them, as new copies would be.
+        Assert.All(flashes.Concat(stains), n => Assert.True(n.DrawOrder > madeBefore.DrawOrder));
         Assert.Contains(stains, n => n.GetComponent<Light2D>()!.Color == new Color(0, 1, 0, 1));
         Assert.Contains(flashes, n => n.GetComponent<SpriteRenderer>()!.Color == new Color(1, 0.9f, 0, 1));
         Assert.All(flashes.Concat(stains), n => Assert.Same(f.Field, n.Parent));
