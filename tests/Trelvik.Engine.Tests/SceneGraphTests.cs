@@ -6,15 +6,18 @@ namespace Trelvik.Engine.Tests;
 /// <summary>Names, paths, tags, active flags, transforms, templates, UI-first pointer, random and text.</summary>
 public class SceneGraphTests
 {
+    sealed class CountsDestroys : Component
+    {
+        public int Destroys;
+
+        protected internal override void OnDestroy() => Destroys++;
+    }
+
     sealed class MakesSiblingWhenDestroyed : Component
     {
-        public List<int>? SeenChildren;
-
         protected internal override void OnDestroy()
         {
-            var parent = Node.Parent!;
-            World.CreateNode("after " + Node.Name, parent);
-            SeenChildren = new List<int> { parent.Children.Count };
+            World.CreateNode("after " + Node.Name, Node.Parent);
         }
     }
 
@@ -39,6 +42,7 @@ public class SceneGraphTests
         var parent = w.CreateNode("field");
         var children = Enumerable.Range(0, 2000).Select(i => w.CreateNode(i.ToString(), parent)).ToList();
         var grandchild = w.CreateNode("inner", children[5]);
+        var counted = grandchild.AddComponent<CountsDestroys>();
         children[7].AddComponent<MakesSiblingWhenDestroyed>();
         // Every other one, and a whole branch: the child and its own child in the same frame.
         for (var i = 0; i < children.Count; i += 2) w.Destroy(children[i]);
@@ -51,6 +55,7 @@ public class SceneGraphTests
         Assert.Equal(kept, parent.Children.Select(c => c.Name).ToList());
         Assert.All(parent.Children, c => Assert.False(c.IsDestroyed));
         Assert.True(children[4].IsDestroyed && grandchild.IsDestroyed);
+        Assert.Equal(1, counted.Destroys);
         Assert.Null(w.Find("field/4"));
         Assert.Same(parent.Children[0], w.Find("field/1"));
         // Destroyed later, a survivor leaves as well.

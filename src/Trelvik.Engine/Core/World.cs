@@ -650,7 +650,8 @@ public sealed class World
     void DestroyTree(Node node)
     {
         using (var children = new Snapshot<Node>(node.ChildList))
-            foreach (var child in children.Items) DestroyTree(child);
+            foreach (var child in children.Items)
+                if (!child.IsDestroyed) DestroyTree(child); // one destroyed earlier in the batch is still listed
         using (var components = new Snapshot<Component>(node.ComponentList))
             foreach (var c in components.Items) Retire(c);
         Routines.StopOwnedBy(node);
