@@ -2,6 +2,7 @@
 global using Trelvik.Game.Adverts;
 global using Trelvik.Game.Art;
 global using Trelvik.Game.Battlefield;
+global using Trelvik.Game.Battlefield.Computers;
 global using Trelvik.Game.Battlefield.Field;
 global using Trelvik.Game.Battlefield.Items;
 global using Trelvik.Game.Battlefield.Lists;

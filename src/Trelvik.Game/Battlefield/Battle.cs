@@ -39,9 +39,6 @@ public sealed partial class Battle
     /// <summary>Spawn-speed offset every tower adds; nothing changes it.</summary>
     public int _所有塔出兵速度;
 
-    /// <summary>Declared for the scene; nothing reads it.</summary>
-    public bool _is正在创建路线;
-
     int _本局游戏道具数量 = 4;
 
     /// <summary>Items the player may still use in this game; writing refreshes the label if one is shown.</summary>

@@ -22,9 +22,6 @@ public sealed partial class 战场 : Component
     /// <summary>Template of the level label placed over each tower (a UI text).</summary>
     public Template? _text_bao;
 
-    /// <summary>Kept for the scene; no operation reads it.</summary>
-    public Vector3[] _位置List = Array.Empty<Vector3>();
-
     public Template? _预制体_塔;
     public Template? _预制体_障碍物;
 

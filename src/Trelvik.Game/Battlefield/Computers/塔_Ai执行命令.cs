@@ -1,6 +1,6 @@
 using Trelvik.Engine;
 
-namespace Trelvik.Game.Battlefield.Towers;
+namespace Trelvik.Game.Battlefield.Computers;
 
 /// <summary>
 /// One entry of a computer opponent's command book: a route that its rules laid and that it still regards as

@@ -1,7 +1,7 @@
 using System.Collections;
 using Trelvik.Engine;
 
-namespace Trelvik.Game.Battlefield.Towers;
+namespace Trelvik.Game.Battlefield.Computers;
 
 /// <summary>
 /// A computer opponent: plays one computer faction by laying routes on a timer. It keeps a command book (the
@@ -30,9 +30,6 @@ public partial class Ai : Component
 
     /// <summary>The command book, oldest first.</summary>
     public readonly PList<塔_Ai执行命令> _AI正在执行的命令 = new();
-
-    /// <summary>Kept for the scene's sake; nothing fills or reads it.</summary>
-    public readonly PList<Node> _每一次执行的列表 = new();
 
     /// <summary>Seconds between ticks: 1 until the opponent becomes active, then drawn once from [0.1, 1].</summary>
     public float _执行命令_所间隔时间 = 1.0f;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Trelvik.Engine;
 
-namespace Trelvik.Game.Battlefield.Towers;
+namespace Trelvik.Game.Battlefield.Computers;
 
 // The decision pass (internal so that tests can run single steps on a fixture). Every action of an opponent is the same act: it lays one route from one of its towers to a
 // target tower, first deleting one of that tower's routes when the tower has no room for another. It deletes routes

@@ -1,4 +1,4 @@
-namespace Trelvik.Game.Battlefield.Towers;
+namespace Trelvik.Game.Battlefield.Computers;
 
 /// <summary>What a computer opponent's command is doing with its route.</summary>
 public enum AI_执行命令
