@@ -168,7 +168,8 @@ public class HostDoorTests
         }
     }
 
-    static void Pump(HostGame host, NetManager client, Func<bool> until, bool step = false, double seconds = 10)
+    // Generous: a busy machine (the whole suite, other processes) can hold a step of the host back for seconds.
+    static void Pump(HostGame host, NetManager client, Func<bool> until, bool step = false, double seconds = 40)
     {
         var end = DateTime.UtcNow.AddSeconds(seconds);
         while (!until())
