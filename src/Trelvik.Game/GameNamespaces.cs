@@ -1,8 +1,10 @@
-// The game's domains are a folder and a namespace each; the game, its host, its tests and its benchmarks use them all.
+// The game's domains are a folder and a namespace each; the game, its host, its tests and its benchmarks use them
+// all (the other projects compile this file too, linked in their project files).
 global using Trelvik.Game.Adverts;
 global using Trelvik.Game.Art;
 global using Trelvik.Game.Battlefield;
 global using Trelvik.Game.Battlefield.Computers;
+global using Trelvik.Game.Battlefield.Computers.Ranks;
 global using Trelvik.Game.Battlefield.Field;
 global using Trelvik.Game.Battlefield.Items;
 global using Trelvik.Game.Battlefield.Lists;

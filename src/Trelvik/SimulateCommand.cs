@@ -22,6 +22,7 @@ public static class SimulateCommand
     /// <summary>Plays the games <paramref name="settings"/> ask for; the exit code.</summary>
     public static int Run(SimulateSettings settings)
     {
+        if (settings.Ladder) return LadderCommand.Run(settings);
         var games = settings.Games;
         var jobs = Math.Clamp(settings.Jobs ?? Environment.ProcessorCount, 1, games);
         var echo = DebugLog.Echo;
@@ -124,9 +125,16 @@ public static class SimulateCommand
             : null;
         var report = GameSimulator.Play(seed, options, progress, line => lines.Add("invariant " + line), record);
         lines.Add(string.Create(CultureInfo.InvariantCulture,
-            $"game seed={report.Seed} result={report.ResultText} time={report.GameTime:F1} towers={report.TowersText} soldiers={report.SoldiersSpawned} player_soldiers={report.PlayerSoldiersSpawned} invariant_breaks={report.InvariantBreakCount}"));
+            $"game seed={report.Seed} result={report.ResultText} time={report.GameTime:F1} towers={report.TowersText} soldiers={report.SoldiersSpawned} player_soldiers={report.PlayerSoldiersSpawned} invariant_breaks={report.InvariantBreakCount} end={report.EndTime:F1} places={string.Join(",", report.Places)} seats={SeatsText(report.Seats)}"));
         return new SimulatedGame(index, report.Outcome, report.GameTime, report.InvariantBreakCount, lines) { RecordFailures = recordFailures };
     }
+
+    /// <summary>
+    /// Each seat as "SEAT:RANK:OUT:NEUTRAL/ENEMY/OWN:FIRST", seats apart by ';': the rank's number (0 for the
+    /// stand-in), the time it was out and of its first attack ('-' for never), the routes it laid by target.
+    /// </summary>
+    internal static string SeatsText(IReadOnlyList<SeatRecord> seats) => string.Join(";", seats.Select(r => string.Create(CultureInfo.InvariantCulture,
+        $"{r.Seat}:{(r.Rank is { } k ? (int)k : 0)}:{(r.OutAt is { } o ? o.ToString("F1", CultureInfo.InvariantCulture) : "-")}:{r.RoutesToNeutral}/{r.RoutesToEnemy}/{r.RoutesToOwn}:{(r.FirstAttackAt is { } a ? a.ToString("F1", CultureInfo.InvariantCulture) : "-")}")));
 
     sealed class Totals
     {

@@ -16,6 +16,12 @@ public sealed record SimulateSettings
 
     public SimulationOptions Game { get; init; } = new();
 
+    /// <summary>Play the ranks' ladder instead of the games of <see cref="Game"/> (see <see cref="LadderCommand"/>).</summary>
+    public bool Ladder { get; init; }
+
+    /// <summary>Where the ladder's plot is written.</summary>
+    public string PlotFile { get; init; } = "ladder.png";
+
     /// <summary>
     /// The cache folder, where a run finds what earlier ones kept to go faster: the drawn pictures (the scene's
     /// build asks for them even with no window) and the games' costs (<see cref="SimulateCosts"/>). Null: none.

@@ -20,7 +20,9 @@ internal static class SimulateThreads
     /// <paramref name="order"/> (indexes of games), calling <paramref name="finished"/> (on the calling thread) as each
     /// game ends. Null when all went well, else what failed.
     /// </summary>
-    public static string? Run(SimulateSettings settings, int jobs, IReadOnlyList<int> order, Action<SimulatedGame> finished)
+    /// <paramref name="game"/>, when given, names each game's seed and options (the ladder's games differ in both).
+    public static string? Run(SimulateSettings settings, int jobs, IReadOnlyList<int> order, Action<SimulatedGame> finished,
+        Func<int, (int Seed, SimulationOptions Options)>? game = null)
     {
         var results = new BlockingCollection<SimulatedGame>();
         var next = -1;
@@ -36,10 +38,10 @@ internal static class SimulateThreads
                     while ((i = Interlocked.Increment(ref next)) < order.Count)
                     {
                         var k = order[i];
-                        var seed = unchecked(settings.Seed + k);
+                        var (seed, options) = game?.Invoke(k) ?? (unchecked(settings.Seed + k), settings.Game);
                         var took = Stopwatch.StartNew();
-                        var game = SimulateCommand.Play(k, seed, settings.Game);
-                        results.Add(game with { Seconds = took.Elapsed.TotalSeconds });
+                        var played = SimulateCommand.Play(k, seed, options);
+                        results.Add(played with { Seconds = took.Elapsed.TotalSeconds });
                     }
                 }
                 catch (Exception e)

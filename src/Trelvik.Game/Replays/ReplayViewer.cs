@@ -52,7 +52,7 @@ public sealed class ReplayViewer
         var bar = CreateUi(w, "回放条", canvas);
         PlaceCentred(bar, new Vector2(BarWidth / 2 - Screen.Width / 2f, 50 - Screen.Height / 2f), new Vector2(BarWidth, 100));
         var plate = bar.AddComponent<UiImage>();
-        plate.Color = new Color(0.08f, 0.07f, 0.06f, 0.9f);
+        plate.Color = GameSkin.ReplayBarPlate;
         plate.CornerRadius = 16;
         static Vector2 At(float left, float width) => new(left + width / 2 - BarWidth / 2, 0);
 
@@ -82,7 +82,7 @@ public sealed class ReplayViewer
         _progress = ShellSlider(w, bar, "进度", At(sliderLeft, clockLeft - 40 - sliderLeft), clockLeft - 40 - sliderLeft, 0, 1, false);
         _progress.ValueChanged += v => SeekTo((int)MathF.Round(v * _file.FrameCount));
         _time = ShellText(w, bar, "时间", At(clockLeft, clockWidth), new Vector2(clockWidth, 76), 34, Color.White, bold: true);
-        _time.OutlineColor = new Color(0, 0, 0, 0.7f);
+        _time.OutlineColor = GameSkin.ReplayClockOutline;
         Show();
     }
 
@@ -186,7 +186,7 @@ public sealed class ReplayViewer
         // The bar's own texts, in the battle's language (the overlay's store holds it).
         _playLabel.Text = 语言.取(Overlay.Prefs, Paused || Player.AtEnd ? 词条.回放播放 : 词条.回放暂停);
         foreach (var (_, face, speed) in _speedButtons)
-            face.Color = speed == Speed ? Color.White : new Color(0.6f, 0.6f, 0.6f, 1);
+            face.Color = speed == Speed ? Color.White : GameSkin.ReplaySpeedOff;
         // During a seek the handle stays where the player put it, and the clock says how far the seek has come.
         _progress.SetValueWithoutNotify(_file.FrameCount == 0 ? 1 : (_seekTarget ?? Player.Played) / (float)_file.FrameCount);
         _time.Text = _seekTarget is { } target

@@ -25,6 +25,16 @@ public static class File_d_x
     public const string Key广告时间 = "广告时间";
     public const string Key阵营标记 = "阵营标记";
     public const string Key标记课 = "阵营标记课";
+    public const string Key电脑等级 = "电脑等级";
+
+    /// <summary>The computers' rank for the next games (1 gentle to 5 ruthless); absent or out of range: the standard rules.</summary>
+    public static Rank 读取电脑等级(PreferenceStore store) => Ranks.FromStored(store.GetInt(Key电脑等级));
+
+    public static void 写入电脑等级(PreferenceStore store, Rank rank)
+    {
+        store.SetInt(Key电脑等级, (int)rank);
+        Save(store);
+    }
 
     /// <summary>Experience needed per tower level when nothing (or 0) is stored under "1" to "4".</summary>
     public static readonly ImmutableArray<int> 默认等级经验 = [30, 50, 80, 120];

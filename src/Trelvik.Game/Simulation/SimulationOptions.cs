@@ -29,6 +29,29 @@ public sealed record SimulationOptions
     /// <summary>Folder the games are recorded into, one replay per game (null: not recorded).</summary>
     public string? RecordFolder { get; init; }
 
+    /// <summary>The rank of every computer not named in <see cref="SeatRanks"/>.</summary>
+    public Rank ComputerRank { get; init; } = Ranks.Default;
+
+    /// <summary>
+    /// Seats played by a rank of their own: seat 1 is the player's (played by that rank instead of the stand-in),
+    /// seats 2 and up the computers'.
+    /// </summary>
+    public IReadOnlyList<(int Seat, Rank Rank)> SeatRanks { get; init; } = [];
+
+    /// <summary>The stored difficulty the game is played at (null: the default, 2).</summary>
+    public float? Difficulty { get; init; }
+
+    /// <summary>Play on after the player's seat is out, until one side is left or the time runs out.</summary>
+    public bool PlayOn { get; init; } = true;
+
+    /// <summary>The rank that plays <paramref name="seat"/>: its own, else the computers' (for the player's seat: null, the stand-in's rules).</summary>
+    public Rank? RankOf(int seat)
+    {
+        foreach (var (s, r) in SeatRanks)
+            if (s == seat) return r;
+        return seat == 1 ? null : ComputerRank;
+    }
+
     /// <summary>At most this many broken invariants are kept per game (all are counted).</summary>
     public int MaxBreaksKept { get; init; } = 10;
 }

@@ -140,7 +140,6 @@ public sealed class StartsMenu : Component
         if (_dailyLabel is not null) _dailyLabel.Text = 语言.取(World.Prefs, 词条.DailyChallengeButton);
         if (_codeLabel is not null) _codeLabel.Text = 语言.取(World.Prefs, 词条.PlayCodeButton);
         _continue?.Node.SetActive(Kept is not null);
-        _continueInfo?.Node.SetActive(Kept is not null);
         if (Kept is { } kept)
         {
             if (_continueLabel is not null) _continueLabel.Text = 语言.取(World.Prefs, 词条.ContinueBattleButton);

@@ -131,6 +131,20 @@ public enum 词条
     战况分钟,
     兵力占比,
 
+    // The computers' ranks, and the forecast a tower card shows.
+    等级温和,
+    等级轻松,
+    等级标准,
+    等级强硬,
+    等级无情,
+    电脑水平,
+    开局电脑水平,
+    预测守住,
+    预测失守,
+    预测你,
+    预测电脑,
+    预测中立,
+
     // The advert service's own panel.
     跳过,
     广告标记,

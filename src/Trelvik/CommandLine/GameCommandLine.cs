@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Globalization;
 using System.CommandLine.Help;
 using System.CommandLine.Invocation;
 using Trelvik.Audio;
@@ -28,6 +29,25 @@ public static class GameCommandLine
         var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         var command = commands.Single(c => c.Command == parsed.CommandResult.Command);
         return new ParsedCommandLine(parsed, command, CommandPath(parsed.CommandResult.Command), Problem(parsed, root, args));
+    }
+
+    /// <summary>Reads "1=5" or "1=ruthless,2=gentle": seats 1 to 6, each with a rank, no seat twice.</summary>
+    internal static bool TryParseSeatRanks(string text, out IReadOnlyList<(int, Rank)> value)
+    {
+        var list = new List<(int, Rank)>();
+        value = list;
+        if (text.Length > 200) return false;
+        foreach (var part in text.Split(','))
+        {
+            var eq = part.IndexOf('=');
+            if (eq <= 0) return false;
+            if (!int.TryParse(part[..eq].Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var seat) || seat < 1 || seat > 6) return false;
+            var name = part[(eq + 1)..].Trim();
+            if (!Ranks.TryParse(name, out var rank)) return false;
+            if (list.Exists(x => x.Item1 == seat)) return false;
+            list.Add((seat, rank));
+        }
+        return list.Count > 0;
     }
 
     /// <summary>The names of the options of the command at <paramref name="commandPath"/> ("Trelvik", "Trelvik simulate"), hidden ones left out.</summary>
@@ -133,6 +153,19 @@ public static class GameCommandLine
             "the report is the same for any N", 1, 1024, "a whole number of jobs from 1 to 1024"), (s, v) => s with { Jobs = v });
         simulate.Add(Words("--record", "DIR", "record every game into DIR, one replay file per game (seed-S.trelvik-replay)", "a folder",
             s => !string.IsNullOrWhiteSpace(s)), (s, v) => s with { Game = s.Game with { RecordFolder = Path.GetFullPath(v) } });
+        simulate.Add(Value("--rank", "R", "rank of every computer: 1 gentle, 2 easy, 3 standard (today's rules, the default), 4 hard, 5 ruthless; names too",
+            "a rank from 1 to 5 or its name (gentle, easy, standard, hard, ruthless)", (string t, out Rank r) => Ranks.TryParse(t, out r)),
+            (s, v) => s with { Game = s.Game with { ComputerRank = v } });
+        simulate.Add(Value("--seat-rank", "SEAT=R", "the seat played by rank R instead of its default (seat 1, the player's, by the stand-in); may be given for several seats, comma apart",
+            "SEAT=RANK pairs such as 1=5 or 1=ruthless,2=gentle, seats 1 to 6", (string t, out IReadOnlyList<(int, Rank)> v) => TryParseSeatRanks(t, out v)),
+            (s, v) => s with { Game = s.Game with { SeatRanks = [.. s.Game.SeatRanks.Where(x => v.All(y => y.Item1 != x.Seat)), .. v] } });
+        simulate.Add(Number("--difficulty", "D", "the difficulty the games are played at, 1.2 (computers spawn faster) to 2 (default)",
+            "a difficulty from 1.2 to 2", d => d is >= 1.2 and <= 2), (s, v) => s with { Game = s.Game with { Difficulty = (float)v } });
+        simulate.Add(Flag("--ladder", "play the ranks against each other (1 against 1 on the same maps with seats swapped, and six-side games " +
+            "with the ranks rotated through the seats), rate them with a confidence interval and write ladder.png; --games N sets the maps"),
+            (s, _) => s with { Ladder = true });
+        simulate.Add(Words("--plot", "FILE", "with --ladder: where the plot goes (default ladder.png)", "a file name", s => !string.IsNullOrWhiteSpace(s)),
+            (s, v) => s with { PlotFile = v });
         commands.Add(Define(simulate, new SimulateSettings(), SimulateCommand.Run));
 
         // ---- Trelvik code [options] ----

@@ -52,8 +52,8 @@ public class EnglishTextsTests
     public void Our_own_english_captions_and_lines_begin_with_a_capital()
     {
         // The game's own "language:" and "consent" stay as they are; ours all begin alike. "min" is a unit on an axis,
-        // "none" a word set inside the daily line.
-        词条[] words = [词条.战况分钟, 词条.DailyNoBest];
+        // "none" a word set inside the daily line, and the forecast's sides words set inside its line.
+        词条[] words = [词条.战况分钟, 词条.DailyNoBest, 词条.预测你, 词条.预测电脑, 词条.预测中立];
         var bad = 语言.表.Where(r => !GameOwn(r.Key) && !words.Contains(r.Key) && r.英.Length > 0 && char.IsLower(r.英[0]))
             .Select(r => $"{r.Key}: \"{r.英}\"").ToList();
         Assert.True(bad.Count == 0, string.Join("\n", bad));

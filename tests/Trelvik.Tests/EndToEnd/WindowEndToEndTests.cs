@@ -30,6 +30,17 @@ public sealed class WindowEndToEndTests
     static float Changed(Capture before, Capture after, List<Vector2> points)
         => points.Count(p => Capture.Differ(before.At(p), after.At(p))) / (float)points.Count;
 
+    /// <summary>
+    /// How much of the route drawn in <paramref name="withRoute"/> still shows in <paramref name="now"/>: the points the
+    /// route changed that still look as they did with it. What else comes to cross the way meanwhile (a computer's
+    /// route, soldiers) changes them again and does not count as the route staying.
+    /// </summary>
+    static float Stayed(Capture before, Capture withRoute, Capture now, List<Vector2> points)
+    {
+        var drawn = points.Where(p => Capture.Differ(before.At(p), withRoute.At(p))).ToList();
+        return drawn.Count == 0 ? 0 : drawn.Count(p => !Capture.Differ(withRoute.At(p), now.At(p), 24)) / (float)drawn.Count;
+    }
+
     [Fact]
     public void The_battlefield_is_drawn_and_every_tower_has_a_readable_label()
     {
@@ -89,7 +100,7 @@ public sealed class WindowEndToEndTests
             game.Click(box.ScreenToWindow(at));
             try
             {
-                game.WaitUntil(c => Changed(before, c, way) <= 0.25f, 5, "the route to go");
+                game.WaitUntil(c => Stayed(before, withRoute, c, way) <= 0.25f, 5, "the route to go");
                 return;
             }
             catch (TimeoutException)

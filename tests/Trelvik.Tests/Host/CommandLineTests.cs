@@ -1,3 +1,4 @@
+using Trelvik.Game;
 using System.Globalization;
 using Trelvik.CommandLine;
 
@@ -141,6 +142,12 @@ public sealed class CommandLineTests
     [InlineData("--seed 2147483647 --games 3", "--seed 2147483647 with 3 games would need seeds up to 2147483649, past the largest, 2147483647: start at 2147483645 at most, or play fewer games.")]
     [InlineData("--seed 2147483640", "--seed 2147483640 with 10 games would need seeds up to 2147483649, past the largest, 2147483647: start at 2147483638 at most, or play fewer games.")]
     [InlineData("--games 1000000 --seed 2146483649", "--seed 2146483649 with 1000000 games would need seeds up to 2147483648, past the largest, 2147483647: start at 2146483648 at most, or play fewer games.")]
+    [InlineData("--rank 6", "--rank needs a rank from 1 to 5 or its name (gentle, easy, standard, hard, ruthless), not '6'.")]
+    [InlineData("--rank brutal", "--rank needs a rank from 1 to 5 or its name (gentle, easy, standard, hard, ruthless), not 'brutal'.")]
+    [InlineData("--seat-rank 7=1", "--seat-rank needs SEAT=RANK pairs such as 1=5 or 1=ruthless,2=gentle, seats 1 to 6, not '7=1'.")]
+    [InlineData("--seat-rank 1=5,1=4", "--seat-rank needs SEAT=RANK pairs such as 1=5 or 1=ruthless,2=gentle, seats 1 to 6, not '1=5,1=4'.")]
+    [InlineData("--seat-rank 1", "--seat-rank needs SEAT=RANK pairs such as 1=5 or 1=ruthless,2=gentle, seats 1 to 6, not '1'.")]
+    [InlineData("--difficulty 1.1", "--difficulty needs a difficulty from 1.2 to 2, not '1.1'.")]
     public void Bad_simulate_options_are_refused_with_a_message(string line, string message)
     {
         var parsed = GameCommandLine.Parse(["simulate", .. line.Split(' ')]);
@@ -163,6 +170,19 @@ public sealed class CommandLineTests
     {
         var s = Parsed<SimulateSettings>("simulate", "--games", "3", "--seed=-5", "--factions", "2", "--neutrals=0", "--obstacles", "4", "--max-game-time", "90.5");
         Assert.Equal((3, -5, 2, 0, (int?)4, 90.5), (s.Games, s.Seed, s.Game.Factions, s.Game.Neutrals, s.Game.Obstacles, s.Game.MaxGameTime));
+    }
+
+    [Fact]
+    public void Simulate_reads_ranks_by_number_or_name_per_seat_and_the_difficulty()
+    {
+        var s = Parsed<SimulateSettings>("simulate", "--rank", "hard", "--seat-rank", "1=5,3=Gentle", "--difficulty", "1.5");
+        Assert.Equal(Rank.Hard, s.Game.ComputerRank);
+        Assert.Equal([(1, Rank.Ruthless), (3, Rank.Gentle)], s.Game.SeatRanks);
+        Assert.Equal(1.5f, s.Game.Difficulty);
+        Assert.Equal((Rank?)Rank.Ruthless, s.Game.RankOf(1));
+        Assert.Equal((Rank?)Rank.Hard, s.Game.RankOf(2));
+        Assert.Null(Parsed<SimulateSettings>("simulate").Game.RankOf(1)); // the stand-in
+        Assert.True(Parsed<SimulateSettings>("simulate", "--ladder", "--games", "2").Ladder);
     }
 
     [Fact]

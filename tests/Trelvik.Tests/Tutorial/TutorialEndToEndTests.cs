@@ -83,12 +83,31 @@ public sealed class TutorialEndToEndTests
     /// </summary>
     const float GameWhile = 240;
 
-    static void Lesson(GameProcess game, string name, ref int previousInk)
+    /// <summary>The points of the lesson band that are the line's white in one capture and not in the other.</summary>
+    static int TextChanged(Capture a, Capture b, Letterbox box)
+    {
+        static bool White((int R, int G, int B) p) => p.R > 235 && p.G > 235 && p.B > 235 && Math.Abs(p.R - p.B) < 10;
+        var changed = 0;
+        for (var x = 300; x <= 1620; x += 6)
+            for (var y = 200; y <= 310; y += 6)
+            {
+                var at = box.ScreenToWindow(new Vector2(x, y));
+                if (White(a.At(at)) != White(b.At(at))) changed++;
+            }
+        return changed;
+    }
+
+    /// <summary>
+    /// Waits for a lesson's line; with <paramref name="after"/>, for a line other than the one shown there (a lesson's
+    /// line stays until it has been read, so the next step must wait for the next line, not act on the old one).
+    /// </summary>
+    static void Lesson(GameProcess game, string name, ref int previousInk, Capture? after = null)
     {
         Capture c;
         try
         {
-            c = game.WaitUntil(c => TextInk(c, GameProcess.Box(c)) > 20, Answer, $"{name}'s lesson line");
+            c = game.WaitUntil(c => TextInk(c, GameProcess.Box(c)) > 20 && (after is null || TextChanged(after, c, GameProcess.Box(c)) > 60),
+                Answer, $"{name}'s lesson line");
         }
         catch (TimeoutException)
         {
@@ -217,7 +236,22 @@ public sealed class TutorialEndToEndTests
                     }
                 }
                 Assert.True(laid, "the second route from tower 1 never appeared");
-                Lesson(game, "lesson9", ref ink);
+                // The drag that laid it may be the press that opened lesson 7's line: that line waits for a press of
+                // its own before lesson 9's follows, and a click on a route before then would take the route away.
+                var lesson7 = Shot(game, "lesson7");
+                var lesson9 = DateTime.UtcNow.AddSeconds(GameWhile);
+                while (true)
+                {
+                    game.Click(W(World(new Vector2(-7, 0))));
+                    try
+                    {
+                        Lesson(game, "lesson9", ref ink, after: lesson7);
+                        break;
+                    }
+                    catch (Exception) when (DateTime.UtcNow < lesson9)
+                    {
+                    }
+                }
 
                 Retry(game, () => game.Click(W(Vector2.Lerp(one, three, 0.5f))), c => IsButton(c.At(W(layout.Enter))), "the completion panel");
                 Shot(game, "10-completion");

@@ -41,6 +41,15 @@ public partial class Ai : Component
     readonly List<塔_Ai执行命令> _取出的命令 = new();
     readonly List<塔_Ai执行命令> _保留的命令 = new();
 
+    /// <summary>
+    /// The rank that plays this side when it is not the standard rules (null: the rules of this class, untouched).
+    /// Set before the opponent first becomes active.
+    /// </summary>
+    public RankBrain? Brain;
+
+    /// <summary>The orders the rank gives, carried out on this battle.</summary>
+    public IRankActions? Actions;
+
     /// <summary>True from activation until the opponent retires.</summary>
     public bool 在场 { get; private set; }
 
@@ -49,6 +58,7 @@ public partial class Ai : Component
         注册列表事件方法();
         Jianshi_监视_所有塔列表_然后重置();
         _执行命令_所间隔时间 = World.Random.Range(0.1f, 1.0f);
+        if (Brain is not null) _执行命令_所间隔时间 = Brain.TickSeconds(_执行命令_所间隔时间);
         在场 = true;
         StartCoroutine(执行命令());
     }
@@ -88,7 +98,8 @@ public partial class Ai : Component
                 {
                     try
                     {
-                        开始发展();
+                        if (Brain is null) 开始发展();
+                        else Brain.Pass(Actions ??= new SceneRankActions(this));
                     }
                     finally
                     {

@@ -147,11 +147,13 @@ public sealed partial class 战场 : Component
             if (f != _阵营 && f != 0) others++;
             if (f == 1) player++;
         }
-        if (player == 0)
+        if (player == 0) PlayerOutAt ??= World.Time.Time;
+        if (player == 0 && (!PlaysOnAfterPlayer || others == 0))
         {
             打开游戏结束(false);
             return true;
         }
+        if (player == 0) return false;
         if (others > 0) return false;
         if (_阵营 == 1)
         {
@@ -160,6 +162,15 @@ public sealed partial class 战场 : Component
         }
         return true;
     }
+
+    /// <summary>
+    /// For games played out headless: the battle goes on after the player owns no tower, until one side is left.
+    /// A real game ends at the player's defeat.
+    /// </summary>
+    public bool PlaysOnAfterPlayer;
+
+    /// <summary>Game time at which the player lost their last tower, when the battle played on after it.</summary>
+    public double? PlayerOutAt;
 
     void 打开游戏结束(bool victory)
     {
@@ -264,7 +275,12 @@ public sealed partial class 战场 : Component
             {
                 towerNode.Name = "电脑" + k.ToString(System.Globalization.CultureInfo.InvariantCulture);
                 var aiNode = World.Instantiate(Need(_AI, nameof(_AI)), field.Position - new Vector3(0, k, 0), 0, field);
-                aiNode.GetComponent<Ai>()!.阵营 = tower.阵营;
+                var ai = aiNode.GetComponent<Ai>()!;
+                ai.阵营 = tower.阵营;
+                // The stored rank. The standard rules (the default) have no brain and draw nothing here, so their
+                // games stay as they were; another rank's choices are seeded from the battle's own generator.
+                var rank = File_d_x.读取电脑等级(World.Prefs);
+                if (rank != Ranks.Default) ai.Brain = RankBrain.For(rank, World.Random.Range(0, int.MaxValue));
                 aiNode.Name = "Ai:" + k.ToString(System.Globalization.CultureInfo.InvariantCulture);
                 Battle._所有Ai.Add(aiNode);
             }
@@ -387,6 +403,7 @@ public sealed partial class 战场 : Component
         列表_事件添加();
         Battle.两点最长距离 = Get_zuichangjuli(World);
         // One clock per game: a second start of the same battlefield must not count each second twice.
+        PlayerOutAt = null;
         _计时?.Stop();
         _计时 = StartCoroutine(计时());
     }

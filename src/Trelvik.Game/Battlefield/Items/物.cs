@@ -62,7 +62,7 @@ public sealed class 物 : Component
     {
         界面助手.点击(World);
         if (_caidan.Exists()) return;
-        if (GetComponent<UiImage>() is { } img) img.Color = new Color(0, 0, 0, 0);
+        if (GetComponent<UiImage>() is { } img) img.Color = GameSkin.OpenMenuButton;
         _物.Enabled = false;
         _is弹出完成 = false;
 

@@ -57,8 +57,8 @@ public sealed class 障碍物 : Component
         _is攻击 = 射线检测范围有没有塔();
         if (_is攻击)
         {
-            if (GetComponent<SpriteRenderer>() is { } sr) sr.Color = new Color(0.5f, 0.5f, 0.5f, 1);
-            if (_灯光 is not null) _灯光.Color = new Color(1, 0, 0, 1);
+            if (GetComponent<SpriteRenderer>() is { } sr) sr.Color = GameSkin.ObstacleAttacking;
+            if (_灯光 is not null) _灯光.Color = GameSkin.ObstacleAttackingLight;
         }
     }
 

@@ -23,7 +23,7 @@ public sealed class 障碍物舌头 : Component
         {
             var first = Node.GetChild(0);
             if (_阵营 != 0) 战场.Shezhi_Color(_阵营, first);
-            else if (first.GetComponent<SpriteRenderer>() is { } sr) sr.Color = new Color(0, 0, 0, 1);
+            else if (first.GetComponent<SpriteRenderer>() is { } sr) sr.Color = GameSkin.NeutralTongue;
         }
         StartCoroutine(缩回去(Node, _v3));
     }

@@ -18,7 +18,7 @@ public sealed record 卡片内容(string 标题, int 阵营, IReadOnlyList<strin
     /// The card of a tower, read from its state: owner, level, health, experience toward the next level, routes
     /// used and allowed, whether it grows and why not, how fast it sends soldiers, and a running item's seconds.
     /// </summary>
-    public static 卡片内容 塔(塔 t)
+    public static 卡片内容 塔(塔 t, TowerFate? fate = null)
     {
         var prefs = t.World.Prefs;
         var f = t._阵营;
@@ -55,12 +55,24 @@ public sealed record 卡片内容(string 标题, int 阵营, IReadOnlyList<strin
                 lines.Add(rate > 0 ? F(prefs, 词条.卡片出兵, (2 / rate).ToString("0.0", CultureInfo.InvariantCulture)) : 语言.取(prefs, 词条.卡片没有路线));
             }
         }
+        if (f >= 2) lines.Add(F(prefs, 词条.电脑水平, Ranks.Name(prefs, t.Get_Ai(f)?.GetComponent<Ai>()?.Brain?.Rank ?? Ranks.Default)));
+        if (fate is { } fc)
+            lines.Add(fc.Holds ? 语言.取(prefs, 词条.预测守住)
+                : F(prefs, 词条.预测失守, 方名(prefs, fc.FirstNewOwner), MathF.Max(1, MathF.Round(fc.ChangesIn)).ToString("0", CultureInfo.InvariantCulture)));
         if (t.有道具)
             lines.Add(F(prefs, t._道具是加速 ? 词条.卡片道具加速 : 词条.卡片道具停止, t._道具剩余秒数.ToString("0", CultureInfo.InvariantCulture)));
         return new 卡片内容(title, f, lines);
     }
 
     /// <summary>The card of an obstacle monster: what kind it is, its hit points left, and the soldiers it ate.</summary>
+    /// <summary>A side as the forecast line names it.</summary>
+    static string 方名(Engine.PreferenceStore prefs, int f) => f switch
+    {
+        0 => 语言.取(prefs, 词条.预测中立),
+        1 => 语言.取(prefs, 词条.预测你),
+        _ => F(prefs, 词条.预测电脑, f - 1),
+    };
+
     public static 卡片内容 怪物(障碍物 o) => 怪物(o, o.World.Prefs);
 
     static 卡片内容 怪物(障碍物 o, Engine.PreferenceStore prefs) => new(

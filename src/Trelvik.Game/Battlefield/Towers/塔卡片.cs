@@ -42,7 +42,7 @@ public sealed class 塔卡片 : Component
             隐藏();
             return;
         }
-        var content = target.GetComponent<塔>() is { } t ? 卡片内容.塔(t)
+        var content = target.GetComponent<塔>() is { } t ? 卡片内容.塔(t, 预测(target))
             : target.GetComponent<障碍物>() is { } o ? 卡片内容.怪物(o) : null;
         if (content is null)
         {
@@ -50,6 +50,31 @@ public sealed class 塔卡片 : Component
             return;
         }
         显示(target, content);
+    }
+
+    // The look-ahead the stronger computers use, read afresh at most every half second of game time (and for each
+    // new tower pointed at), so a card held over a tower costs nothing a frame.
+    SceneRankActions? _field;
+    Forecast? _forecast;
+    Node? _预测塔;
+    double _预测时刻 = double.NegativeInfinity;
+    TowerFate? _预测;
+
+    /// <summary>Seconds the card's forecast looks ahead.</summary>
+    public const float 预测秒数 = 30;
+
+    TowerFate? 预测(Node tower)
+    {
+        var now = World.Time.Time;
+        if (tower == _预测塔 && now - _预测时刻 < 0.5 && now >= _预测时刻) return _预测;
+        _预测塔 = tower;
+        _预测时刻 = now;
+        var id = World.Battle()._所有塔.IndexOf(tower);
+        if (id < 0) return _预测 = null;
+        _field ??= new SceneRankActions(World, 1);
+        _field.Refresh();
+        _forecast ??= new Forecast(_field.Rules);
+        return _预测 = _forecast.Run(_field.Towers, _field.Soldiers, 预测秒数)[id];
     }
 
     Node? 指着的()
@@ -75,7 +100,7 @@ public sealed class 塔卡片 : Component
         内容 = content;
         if (!_卡.ActiveSelf) _卡.SetActive(true);
         _标题.Text = content.标题;
-        _标题.Color = content.是怪物 ? new Color(0.85f, 0.72f, 1f, 1) : Paint.Hex(塔.标签颜色(content.阵营));
+        _标题.Color = content.是怪物 ? GameSkin.TowerCardMonsterTitle : Paint.Hex(塔.标签颜色(content.阵营));
         var mark = !content.是怪物 && 阵营标记.开启(World) ? GameArt.FactionMark(content.阵营) : null;
         if (_标记 is not null)
         {

@@ -9,9 +9,6 @@ namespace Trelvik.Game.Battlefield.Towers;
 /// </summary>
 public sealed class 拖拽答复显示 : Component
 {
-    /// <summary>Colour of an answer that lays nothing: a soft amber, never a faction's colour.</summary>
-    public static readonly Color 拒绝颜色 = new(1f, 0.78f, 0.42f, 1);
-
     /// <summary>
     /// How far above the pointer the words stand, in canvas units: over a bun, above its level label, which they
     /// must not hide.
@@ -38,7 +35,7 @@ public sealed class 拖拽答复显示 : Component
             return;
         }
         t.Text = words;
-        t.Color = 拖拽判定.可以(answer) ? Paint.Hex(塔.标签颜色(阵营)) : 拒绝颜色;
+        t.Color = 拖拽判定.可以(answer) ? Paint.Hex(塔.标签颜色(阵营)) : GameSkin.DragRefusal;
         当前文字 = words;
         Node.Position = new Vector3(screen.X, screen.Y + 高出, 0);
         // Kept inside the screen, so an answer at the edge is still read.

@@ -68,12 +68,9 @@ public sealed class BattlePart : IScenePart
         t.Bold = true;
         t.Alignment = TextAlign.LowerCenter;
         t.Wrap = false;
-        t.OutlineColor = new Color(0, 0, 0, 0.6f);
+        t.OutlineColor = GameSkin.TowerLabelOutline;
         return n;
     }
-
-    /// <summary>The colour of a toast's plate, under its white text.</summary>
-    public static readonly Color ToastPlate = new(0.1f, 0.08f, 0.06f, 0.8f);
 
     static Node ToastTemplate(World w)
     {
@@ -83,14 +80,14 @@ public sealed class BattlePart : IScenePart
         Place(n, new Vector2(0.5f, 0.5f), new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(900, 64));
         // A dark plate under the text keeps it readable over every background; it lets presses through.
         var plate = n.AddComponent<UiImage>();
-        plate.Color = ToastPlate;
+        plate.Color = GameSkin.ToastPlate;
         plate.CornerRadius = 32;
         plate.RaycastTarget = false;
         var t = n.AddComponent<UiText>();
         t.FontSize = 40;
         t.Bold = true;
         t.Wrap = false;
-        t.OutlineColor = new Color(0, 0, 0, 0.7f);
+        t.OutlineColor = GameSkin.ToastOutline;
         n.AddComponent<信息提示>();
         return n;
     }

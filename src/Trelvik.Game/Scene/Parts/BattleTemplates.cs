@@ -173,7 +173,7 @@ public sealed class BattleTemplates
         var anim = n.AddComponent<Animator>();
         GameAnimations.SetupObstacle(anim);
         var light = n.AddComponent<Light2D>();
-        light.Color = new Color(0.7f, 0.4f, 1f, 0.6f);
+        light.Color = GameSkin.ObstacleLight;
         light.Radius = 1.1f;
         var o = n.AddComponent<障碍物>();
         o._灯光 = light;
@@ -246,8 +246,8 @@ public sealed class BattleTemplates
         var text = n.AddComponent<UiText>();
         text.FontSize = 40;
         text.Bold = true;
-        text.Color = new Color(1f, 0.95f, 0.4f, 1);
-        text.OutlineColor = new Color(0, 0, 0, 0.8f);
+        text.Color = GameSkin.ItemCountdown;
+        text.OutlineColor = GameSkin.ItemCountdownOutline;
         text.Text = "";
         return n;
     }

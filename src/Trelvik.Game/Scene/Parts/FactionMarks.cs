@@ -45,8 +45,8 @@ public static class FactionMarks
     internal static void AddHealthBar(World w, Node monster)
     {
         var bar = monster.AddComponent<怪物血条>();
-        bar._底 = Bar(w, monster, "血条底", new Color(0.08f, 0.05f, 0.1f, 0.75f), 7);
-        bar._血 = Bar(w, monster, "血条", new Color(1f, 0.42f, 0.36f, 1), 8);
+        bar._底 = Bar(w, monster, "血条底", GameSkin.MonsterHealthTrack, 7);
+        bar._血 = Bar(w, monster, "血条", GameSkin.MonsterHealthFill, 8);
 
         static Node Bar(World w, Node parent, string name, Color colour, int order)
         {
@@ -84,7 +84,7 @@ public static class FactionMarks
         t.Bold = true;
         t.Wrap = false;
         t.Alignment = TextAlign.LowerCenter;
-        t.OutlineColor = new Color(0, 0, 0, 0.75f);
+        t.OutlineColor = GameSkin.DragAnswerOutline;
         t.Enabled = false;
         n.AddComponent<拖拽答复显示>();
         BuildTowerCard(scene);
@@ -101,7 +101,7 @@ public static class FactionMarks
         t.Bold = true;
         t.Wrap = true;
         t.Alignment = TextAlign.MiddleCenter;
-        t.OutlineColor = new Color(0, 0, 0, 0.8f);
+        t.OutlineColor = GameSkin.MarkLessonOutline;
         t.Enabled = false;
         n.AddComponent<标记课>();
     }
@@ -117,9 +117,9 @@ public static class FactionMarks
         var n = CreateUi(w, "卡", root);
         Place(n, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, new Vector2(300, 200));
         var bg = n.AddComponent<UiImage>();
-        bg.Color = new Color(0.09f, 0.08f, 0.11f, 0.88f);
+        bg.Color = GameSkin.TowerCardPlate;
         bg.CornerRadius = 18;
-        bg.OutlineColor = new Color(1, 1, 1, 0.25f);
+        bg.OutlineColor = GameSkin.TowerCardEdge;
         bg.OutlineWidth = 2;
         bg.RaycastTarget = false;
         card._卡 = n;
@@ -141,7 +141,7 @@ public static class FactionMarks
         card._内容.FontSize = 26;
         card._内容.Wrap = false;
         card._内容.Alignment = TextAlign.UpperLeft;
-        card._内容.Color = new Color(0.96f, 0.93f, 0.86f, 1);
+        card._内容.Color = GameSkin.TowerCardBody;
         n.SetActive(false);
     }
 }

@@ -120,6 +120,16 @@ public sealed class ShellPart : IScenePart
         texts._text_Button_自定义_string = customLabel;
         texts._text_Button_最大开始_string = randomLabel;
 
+        // The computers' rank, between the name and the start buttons.
+        var rankTitle = ShellText(w, panel, "电脑水平_标题", new Vector2(-190, -70), new Vector2(300, 64), 36, Color.White, bold: true);
+        rankTitle.Alignment = TextAlign.MiddleRight;
+        rankTitle.OutlineColor = s_壳描边;
+        var rankChoice = new RankChoice
+        {
+            _标题 = rankTitle,
+            _dropdown = ShellDropdown(w, panel, "Dropdown_电脑水平", new Vector2(150, -70), new Vector2(340, 64), [.. Ranks.Playable.Select(r => r.ToString())]),
+        };
+
         var consent = ConsentBlock(w, panel, new Vector2(0, -345), out var heading, out var agreement, out var toggleLabel, out var headingButton);
         start._隐私政策 = consent;
         start._隐私政策_labe_string = heading;
@@ -135,6 +145,8 @@ public sealed class ShellPart : IScenePart
         start._战场加载 = [scene.Battlefield];
         BuildCustomPanel(scene, panel, texts);
         panel.AddComponent(start);
+        panel.AddComponent(rankChoice);
+        panel.AddComponent<文本跟随>().Set(rankTitle, () => 语言.取(w.Prefs, 词条.开局电脑水平));
     }
 
     static void BuildCustomPanel(GameScene scene, Node startPanel, 语言 texts)
@@ -326,8 +338,8 @@ public sealed class ShellPart : IScenePart
     static Node FireworkTemplate(World w)
     {
         var root = w.CreateNode("烟花");
-        var left = Launcher(w, root, "升起", new Vector3(-9.5f, -8.5f, 0), new Color(1f, 0.9f, 0.6f, 1));
-        var right = Launcher(w, root, "升起2", new Vector3(9.5f, -8.5f, 0), new Color(1f, 0.75f, 0.85f, 1));
+        var left = Launcher(w, root, "升起", new Vector3(-9.5f, -8.5f, 0), GameSkin.FireworkLeftRocket);
+        var right = Launcher(w, root, "升起2", new Vector3(9.5f, -8.5f, 0), GameSkin.FireworkRightRocket);
 
         var burstNode = w.CreateNode("爆开", root);
         var burst = burstNode.AddComponent<ParticleSystem>();
@@ -341,8 +353,8 @@ public sealed class ShellPart : IScenePart
         burst.StartSize = 0.36f;
         burst.EndSizeFactor = 0.45f;
         burst.Gravity = new Vector2(0, -3f);
-        burst.StartColor = new Color(1f, 0.88f, 0.45f, 1);
-        burst.EndColor = new Color(1f, 0.35f, 0.55f, 0);
+        burst.StartColor = GameSkin.FireworkSparkStart;
+        burst.EndColor = GameSkin.FireworkSparkEnd;
         burst.MaxParticles = 1200;
         burst.SortingOrder = 501;
 

@@ -28,7 +28,7 @@ public sealed class SpeedPart : IScenePart
 
         // The label sits in the badge's lower half, under the arrows.
         var label = ShellText(w, button, "速度", new Vector2(0, -26), new Vector2(ButtonSize, 46), 36, Color.White, bold: true);
-        label.OutlineColor = new Color(0.14f, 0.32f, 0.16f, 0.9f);
+        label.OutlineColor = GameSkin.SpeedLabelOutline;
         label.Wrap = false;
         label.RaycastTarget = false;
 

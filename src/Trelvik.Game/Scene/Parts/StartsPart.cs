@@ -68,19 +68,24 @@ public sealed class StartsPart : IScenePart
         return panel;
     }
 
-    /// <summary>The continue button's centre, between the game's name and the two starts, and its size.</summary>
-    public static readonly Vector2 ContinueAt = new(0, -62), ContinueSize = new(560, 84);
+    /// <summary>
+    /// The continue button's centre, along the top above the logo (the rank choice stands between the game's name
+    /// and the starts), and its size: its label above, the battle's start, sides and time below.
+    /// </summary>
+    public static readonly Vector2 ContinueAt = new(0, 472), ContinueSize = new(760, 104);
 
     static void BuildContinue(GameScene scene, StartsMenu menu)
     {
         var w = scene.World;
         var panel = scene.StartPanel;
-        var button = ShellButton(w, panel, "Button_continue", ContinueAt, ContinueSize, 40, out var label);
+        var button = ButtonFace(w, panel, "Button_continue", ContinueAt, ContinueSize);
         menu._continue = button.GetComponent<UiButton>();
-        menu._continueLabel = label;
-        var info = menu._continueInfo = ScreenLine(w, panel, "Continue_info", ContinueAt + new Vector2(0, -58), new Vector2(700, 34), 26);
+        var label = menu._continueLabel = ShellText(w, button, "Text", new Vector2(0, 18), new Vector2(ContinueSize.X - 60, 54), 40, Color.White, bold: true);
+        label.OutlineColor = s_壳描边;
+        label.RaycastTarget = false;
+        FitOneLine(label);
+        var info = menu._continueInfo = ScreenLine(w, button, "Continue_info", new Vector2(0, -26), new Vector2(ContinueSize.X - 60, 34), 26);
         button.SetActive(false);
-        info.Node.SetActive(false);
 
         // Asked before a new start throws the kept battle away.
         var dialog = Modal(w, panel, "Drop_kept", new Vector2(1000, 460), out var card);

@@ -54,9 +54,9 @@ public sealed class StoryPart : IScenePart
         var bar = CreateUi(w, "兵力对比", scene.Canvas);
         Place(bar, new Vector2(0, 1), new Vector2(0, 1), BalanceBar.TopLeft, BalanceBar.Size);
         var plate = bar.AddComponent<UiImage>();
-        plate.Color = new Color(0.1f, 0.1f, 0.12f, 0.55f);
+        plate.Color = GameSkin.BalancePlate;
         plate.CornerRadius = 14;
-        plate.OutlineColor = new Color(1, 1, 1, 0.7f);
+        plate.OutlineColor = GameSkin.BalanceEdge;
         plate.OutlineWidth = 2;
         plate.RaycastTarget = false;
 
@@ -90,7 +90,7 @@ public sealed class StoryPart : IScenePart
         label.FontSize = 24;
         label.Bold = true;
         label.Color = Color.White;
-        label.OutlineColor = new Color(0, 0, 0, 0.85f);
+        label.OutlineColor = GameSkin.BalanceLabelOutline;
         label.Wrap = false;
         label.RaycastTarget = false;
         balance._百分比 = label;
@@ -108,7 +108,7 @@ public sealed class StoryPart : IScenePart
         var plate = CreateUi(w, "底", page);
         PlaceCentred(plate, new Vector2(0, 10), new Vector2(740, 610));
         var bg = plate.AddComponent<UiImage>();
-        bg.Color = new Color(0.13f, 0.14f, 0.17f, 0.92f);
+        bg.Color = GameSkin.ChartPlate;
         bg.CornerRadius = 24;
         bg.RaycastTarget = false;
 
@@ -118,12 +118,12 @@ public sealed class StoryPart : IScenePart
         chart._塔区 = towers;
 
         // The plots' frames: a base line under each.
-        Rule(w, soldiers, "底线", new Vector2(0.5f, 0), new Vector2(0, 2), new Color(1, 1, 1, 0.5f), stretchX: true);
-        Rule(w, towers, "底线", new Vector2(0.5f, 0), new Vector2(0, 2), new Color(1, 1, 1, 0.5f), stretchX: true);
+        Rule(w, soldiers, "底线", new Vector2(0.5f, 0), new Vector2(0, 2), GameSkin.ChartBaseLine, stretchX: true);
+        Rule(w, towers, "底线", new Vector2(0.5f, 0), new Vector2(0, 2), GameSkin.ChartBaseLine, stretchX: true);
 
         for (var i = 0; i < MaxTicks; i++)
         {
-            var grid = Rule(w, soldiers, "刻度" + i, new Vector2(0, 0.5f), new Vector2(1.5f, 0), new Color(1, 1, 1, 0.13f), stretchY: true);
+            var grid = Rule(w, soldiers, "刻度" + i, new Vector2(0, 0.5f), new Vector2(1.5f, 0), GameSkin.ChartGridLine, stretchY: true);
             var labelNode = CreateUi(w, "刻度字" + i, towers);
             Place(labelNode, Vector2.Zero, new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(80, 34));
             var label = Label(labelNode, 26, TextAlign.UpperCenter);
@@ -198,7 +198,7 @@ public sealed class StoryPart : IScenePart
     {
         var t = n.AddComponent<UiText>();
         t.FontSize = size;
-        t.Color = new Color(1, 1, 1, 0.85f);
+        t.Color = GameSkin.ChartText;
         t.Alignment = align;
         t.Wrap = false;
         t.RaycastTarget = false;

@@ -14,7 +14,7 @@ public sealed class 靓 : Component
         界面助手.点击(World);
         if (_caidan.Exists()) return;
         var button = GetComponent<UiButton>();
-        if (GetComponent<UiImage>() is { } img) img.Color = new Color(0, 0, 0, 0);
+        if (GetComponent<UiImage>() is { } img) img.Color = GameSkin.OpenMenuButton;
         if (button is not null) button.Enabled = false;
 
         _caidan = World.Instantiate(_靓菜单, Node.Position, 0, Node);

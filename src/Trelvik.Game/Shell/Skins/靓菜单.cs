@@ -13,9 +13,6 @@ public sealed class 靓菜单 : 滑出菜单
     /// <summary>Set when the menu has finished sliding out (it closes only then).</summary>
     public bool _弹出完成;
 
-    /// <summary>Outline of the look now worn.</summary>
-    static readonly Color s_选中 = new(1f, 0.85f, 0.2f, 1f);
-
     protected override void Start() => 标出当前外观();
 
     public void 选择小兵外观(Node 按钮本身)
@@ -42,7 +39,7 @@ public sealed class 靓菜单 : 滑出菜单
             var on = current is not null && img.Sprite == current;
             if (b.Node.Parent?.GetComponent<UiImage>() is { } frame)
             {
-                frame.OutlineColor = on ? s_选中 : Color.Clear;
+                frame.OutlineColor = on ? GameSkin.SkinChosenFrame : Color.Clear;
                 frame.OutlineWidth = on ? 5 : 0;
             }
         }

@@ -68,6 +68,17 @@ public sealed class TowerCardTests
     }
 
     [Fact]
+    public void A_computer_bun_names_its_rank_and_the_forecast_line_says_whose_it_will_be()
+    {
+        var f = new BattleFixture();
+        var t = f.Tower(3, 0, 0);
+        Assert.Equal(F(词条.电脑水平, Ranks.Name(World.Active.Prefs, Rank.Standard)), 卡片内容.塔(t).行[^1]);
+        Assert.Equal(F(词条.预测失守, 语言.取(World.Active.Prefs, 词条.预测你), "12"), 卡片内容.塔(t, new TowerFate(3, 15, 1, 11.6f, 1, 1, 15)).行[^1]);
+        Assert.Equal(F(词条.预测失守, F(词条.预测电脑, 4), "1"), 卡片内容.塔(t, new TowerFate(3, 15, 5, 0.2f, 5, 1, 15)).行[^1]);
+        Assert.Equal(语言.取(World.Active.Prefs, 词条.预测守住), 卡片内容.塔(t, new TowerFate(3, 15, -1, float.PositiveInfinity, 3, 1, 15)).行[^1]);
+    }
+
+    [Fact]
     public void An_item_on_a_bun_shows_its_seconds_left_and_a_stop_says_it_sends_no_soldiers()
     {
         var f = new BattleFixture();
@@ -160,7 +171,7 @@ public sealed class TowerCardTests
         f.Host.Step();
         Assert.Same(t.Node, card.目标);
         Assert.True(card._卡!.ActiveInHierarchy);
-        Assert.Equal(卡片内容.塔(t).行, card.内容!.行);
+        Assert.Equal([.. 卡片内容.塔(t).行, 语言.取(World.Active.Prefs, 词条.预测守住)], card.内容!.行); // a lone bun: nothing comes at it
         var rect = card._卡.Rect!;
         var centre = f.Host.ToScreen(t.Node.Position);
         Assert.True(card._卡.Position.X > centre.X || card._卡.Position.X + rect.Width < centre.X);
