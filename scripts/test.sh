@@ -2,8 +2,10 @@
 # Runs every test of the solution.
 #
 # Tests marked [Trait("Category","Window")] need a display and those marked
-# [Trait("Category","Sound")] a sound server. This script installs what they need (when it is root
-# with apt), starts its own virtual display and its own private sound server with a null sink, and
+# [Trait("Category","Sound")] a sound server; those marked [Trait("Category","Network")] start game
+# processes that talk over the loopback, and run on their own after the others. This script installs
+# what they need (when it is root with apt), starts its own virtual display and its own private sound
+# server with a null sink, and
 # ends both when it exits. Where it cannot, it runs everything else and says which tests it skipped.
 #
 # The sound tests run on their own after everything else. Should the sound server die anyway, its log is
@@ -173,8 +175,12 @@ if [ "$#" -gt 0 ] || [[ " ${skip[*]} " == *" Sound "* ]]; then
         status=1
     fi
 else
-    dotnet test Trelvik.sln -c Release --filter "$(not_in "${skip[@]}" Sound)" --logger "trx;LogFilePrefix=trelvik" \
+    dotnet test Trelvik.sln -c Release --filter "$(not_in "${skip[@]}" Sound Network)" --logger "trx;LogFilePrefix=trelvik" \
         --results-directory "$results" "${hang[@]}" || status=$?
+    # The headless network games alone: each starts three game processes, which would slow the window tests beside them.
+    rm -f "$results/trelvik-network.trx"
+    dotnet test tests/Trelvik.Net.Tests -c Release --no-build --filter "Category=Network" \
+        --logger "trx;LogFileName=trelvik-network.trx" --results-directory "$results" "${hang[@]}" || status=$?
     # The sound tests alone on the sound server (some of them need the display too). A run that failed
     # because the server died is thrown away and made again on a new server, once.
     sound_filter="Category=Sound"

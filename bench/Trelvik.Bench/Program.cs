@@ -22,8 +22,10 @@ public static class Program
                 return HistoryBench.Run(rest);
             case "contacts":
                 return ContactsBench.Run(rest);
+            case "net-catchup":
+                return NetCatchUpBench.Run(rest);
             default:
-                Console.Error.WriteLine("usage: Trelvik.Bench <mode>   modes: art [folder], battle, game [seed=S] [max=SECONDS], contacts [sizes...], replay [seed=S] [minutes=M], history [mb=M]");
+                Console.Error.WriteLine("usage: Trelvik.Bench <mode>   modes: art [folder], battle, game [seed=S] [max=SECONDS], contacts [sizes...], replay [seed=S] [minutes=M], history [mb=M], net-catchup [seed=S] [minutes=M]");
                 return 2;
         }
     }

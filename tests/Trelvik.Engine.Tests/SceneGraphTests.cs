@@ -6,6 +6,64 @@ namespace Trelvik.Engine.Tests;
 /// <summary>Names, paths, tags, active flags, transforms, templates, UI-first pointer, random and text.</summary>
 public class SceneGraphTests
 {
+    sealed class CountsDestroys : Component
+    {
+        public int Destroys;
+
+        protected internal override void OnDestroy() => Destroys++;
+    }
+
+    sealed class MakesSiblingWhenDestroyed : Component
+    {
+        protected internal override void OnDestroy()
+        {
+            World.CreateNode("after " + Node.Name, Node.Parent);
+        }
+    }
+
+    [Fact]
+    public void A_node_drawn_over_others_lies_above_everything_made_before_and_below_what_comes_after()
+    {
+        var w = new HeadlessHost().World;
+        var older = w.CreateNode("older");
+        var middle = w.CreateNode("middle");
+        Assert.True(older.DrawOrder < middle.DrawOrder);
+        older.DrawOverOthers();
+        var newer = w.CreateNode("newer");
+        Assert.True(middle.DrawOrder < older.DrawOrder && older.DrawOrder < newer.DrawOrder);
+        Assert.True(older.Id < middle.Id); // its creation order stays
+    }
+
+    [Fact]
+    public void Children_destroyed_in_one_frame_leave_their_parent_at_its_end_and_the_rest_keep_their_order()
+    {
+        var host = new HeadlessHost();
+        var w = host.World;
+        var parent = w.CreateNode("field");
+        var children = Enumerable.Range(0, 2000).Select(i => w.CreateNode(i.ToString(), parent)).ToList();
+        var grandchild = w.CreateNode("inner", children[5]);
+        var counted = grandchild.AddComponent<CountsDestroys>();
+        children[7].AddComponent<MakesSiblingWhenDestroyed>();
+        // Every other one, and a whole branch: the child and its own child in the same frame.
+        for (var i = 0; i < children.Count; i += 2) w.Destroy(children[i]);
+        w.Destroy(grandchild);
+        w.Destroy(children[5]);
+        w.Destroy(children[7]);
+        host.Step();
+
+        var kept = children.Where((c, i) => i % 2 == 1 && i is not 5 and not 7).Select(c => c.Name).Append("after 7").ToList();
+        Assert.Equal(kept, parent.Children.Select(c => c.Name).ToList());
+        Assert.All(parent.Children, c => Assert.False(c.IsDestroyed));
+        Assert.True(children[4].IsDestroyed && grandchild.IsDestroyed);
+        Assert.Equal(1, counted.Destroys);
+        Assert.Null(w.Find("field/4"));
+        Assert.Same(parent.Children[0], w.Find("field/1"));
+        // Destroyed later, a survivor leaves as well.
+        w.Destroy(parent.Children[0]);
+        host.Step();
+        Assert.Equal(kept.Skip(1), parent.Children.Select(c => c.Name));
+    }
+
     [Fact]
     public void Find_by_name_and_path_sees_only_active_nodes()
     {

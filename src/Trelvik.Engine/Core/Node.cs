@@ -25,12 +25,25 @@ public sealed class Node
         World = world;
         Name = name;
         Id = ++world.LastNodeId;
+        DrawOrder = Id;
     }
 
     public World World { get; }
 
     /// <summary>Creation order in its world, unique in the world (worlds side by side count their own).</summary>
     public long Id { get; }
+
+    /// <summary>
+    /// Among drawings of the same sorting order, the higher is drawn over the lower: the creation order, unless
+    /// <see cref="DrawOverOthers"/> moved the node up since.
+    /// </summary>
+    public long DrawOrder { get; private set; }
+
+    /// <summary>
+    /// From now on the node is drawn as if it had just been made: over everything of its sorting order made before.
+    /// A reused copy (a pooled death effect shown again) lies over older ones as a new one would.
+    /// </summary>
+    public void DrawOverOthers() => DrawOrder = ++World.LastNodeId;
 
     public string Name { get; set; }
 
@@ -417,6 +430,9 @@ public sealed class Node
     internal void RemoveChildInternal(Node child) => _children.Remove(child);
 
     internal List<Node> ChildList => _children;
+
+    /// <summary>Some of the children were destroyed in this batch and are still in the list (see World.EndOfFrame).</summary>
+    internal bool HasDestroyedChildren;
 
     internal void AttachChildInternal(Node child) => _children.Add(child);
 

@@ -604,6 +604,7 @@ public sealed class World
             using var batch = new Snapshot<Node>(_destroyQueue);
             _destroyQueue.Clear();
             foreach (var n in batch.Items) DestroyNow(n);
+            LetGoOfDestroyedChildren();
         }
         _updates.Compact();
         _fixed.Compact();
@@ -622,13 +623,35 @@ public sealed class World
         }
         DestroyTree(node);
         if (node.Parent is null) RootList.Remove(node);
-        else node.Parent.RemoveChildInternal(node);
+        else if (!node.Parent.IsDestroyed)
+        {
+            // Taken out of the parent's list once the batch is through: a crowd's clash destroys thousands of one
+            // parent's children in a frame, and taking each out on its own walked the whole list every time.
+            if (!node.Parent.HasDestroyedChildren)
+            {
+                node.Parent.HasDestroyedChildren = true;
+                _parentsWithDestroyed.Add(node.Parent);
+            }
+        }
+    }
+
+    readonly List<Node> _parentsWithDestroyed = new();
+
+    void LetGoOfDestroyedChildren()
+    {
+        foreach (var parent in _parentsWithDestroyed)
+        {
+            parent.HasDestroyedChildren = false;
+            parent.ChildList.RemoveAll(static c => c.IsDestroyed);
+        }
+        _parentsWithDestroyed.Clear();
     }
 
     void DestroyTree(Node node)
     {
         using (var children = new Snapshot<Node>(node.ChildList))
-            foreach (var child in children.Items) DestroyTree(child);
+            foreach (var child in children.Items)
+                if (!child.IsDestroyed) DestroyTree(child); // one destroyed earlier in the batch is still listed
         using (var components = new Snapshot<Component>(node.ComponentList))
             foreach (var c in components.Items) Retire(c);
         Routines.StopOwnedBy(node);
@@ -675,3 +698,4 @@ public sealed class World
         if (RethrowExceptions) throw new CallbackException(owner, e);
     }
 }
+

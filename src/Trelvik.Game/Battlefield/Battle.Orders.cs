@@ -143,8 +143,9 @@ public sealed partial class Battle
     OrderAnswer 用道具(UseItem order)
     {
         if (TowerOf(order.Tower) is not { } tower) return new(OrderRefusal.UnknownObject);
-        if (order.Faction != 1) return new(OrderRefusal.NotOwner); // only the player has items
-        if (本局游戏道具数量 <= 0) return new(OrderRefusal.NoItemsLeft);
+        // Alone, only the player has items; between people every person's faction has its own.
+        if (order.Faction != 1 && !BetweenPeople) return new(OrderRefusal.NotOwner);
+        if (ItemsLeft(order.Faction) <= 0) return new(OrderRefusal.NoItemsLeft);
         var taken = order.Item switch
         {
             ItemKind.FasterSpawning => tower.出兵速度更改(30, 1.5f),
@@ -152,7 +153,7 @@ public sealed partial class Battle
             _ => false,
         };
         if (!taken) return new(OrderRefusal.ItemNotTaken);
-        本局游戏道具数量 -= 1;
+        TakeItem(order.Faction);
         return OrderAnswer.Accepted;
     }
 }

@@ -96,6 +96,9 @@ public sealed partial class Battle
         _生成小兵数量 = 0;
         _firstStep = World.Time.FixedStepCount;
         _log.Clear();
+        _seatItems = null; // a battle alone until SeatPeople says otherwise
+        LocalSeat = 1;
+        LocalOrders = null;
     }
 
     /// <summary>Asks every registered computer opponent to rebuild its tower lists.</summary>

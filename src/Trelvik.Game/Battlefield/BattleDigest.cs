@@ -69,6 +69,8 @@ public sealed class BattleDigest
         Add(world.Battle()._消灭小兵数量);
         Add(world.Battle()._生成小兵数量);
         Add(world.Battle().本局游戏道具数量);
+        if (world.Battle().BetweenPeople)
+            for (var f = 2; f <= OrderCodec.MaxFaction; f++) Add(world.Battle().ItemsLeft(f));
         Add(BitConverter.DoubleToInt64Bits(world.Time.Time));
         Add((long)world.Random.State);
         return XxHash64.HashToUInt64(_buffer.AsSpan(0, _length));

@@ -205,8 +205,62 @@ public static class GameCommandLine
         replay.Check(r => r.Given(verify) ? null : "replay needs --verify FILE...");
         commands.Add(Define(replay, new ReplaySettings(), ReplayCommand.Run));
 
+        // ---- Trelvik host [options] and Trelvik join HOST[:PORT] [options] ----
+        var host = new OptionTable<NetworkSettings>(new Command("host",
+            "host a network game: people join at this machine's port, computers play the seats nobody takes"));
+        root.Subcommands.Add(host.Command);
+        host.Add(Int("--port", "P", $"the port to listen on (default {Net.Session.NetOptions.DefaultPort}; 0: any free one)", 0, 65535,
+            "a port number from 0 to 65535"), (s, v) => s with { Net = s.Net with { Port = v } });
+        host.Add(Int("--seats", "N", "seats of the battle, 2 to 6 (default 2); the host sits at seat 1", 2, 6,
+            "a number of seats from 2 to 6"), (s, v) => s with { Net = s.Net with { Seats = v } });
+        host.Add(Int("--seed", "S", "seed of the battle's start (default 1)", int.MinValue, int.MaxValue,
+            $"a whole number between {int.MinValue} and {int.MaxValue}"), (s, v) => s with { Net = s.Net with { Battle = s.Net.Battle with { Seed = v } } });
+        host.Add(Int("--neutrals", "N", "neutral towers, 0 to 60 (default 15)", 0, 60),
+            (s, v) => s with { Net = s.Net with { Battle = s.Net.Battle with { Neutrals = v } } });
+        host.Add(Int("--obstacles", "O", "obstacles, 0 to 60 (default: 5 to 14 at random)", 0, 60),
+            (s, v) => s with { Net = s.Net with { Battle = s.Net.Battle with { Obstacles = v } } });
+        host.Add(Int("--game-speed", "N", "the battle's game speed, 1 to 3 (default 1)", 游戏速度.最低, 游戏速度.最高, "a game speed of 1, 2 or 3"),
+            (s, v) => s with { Net = s.Net with { Battle = s.Net.Battle with { GameSpeed = v } } });
+        host.Add(Int("--max-game-time", "SECONDS", "game seconds after which the battle ends undecided (default: none)", 1, 10_000_000,
+            "a whole number of game seconds from 1 to 10000000"), (s, v) => s with { Net = s.Net with { Battle = s.Net.Battle with { MaxGameSeconds = v } } });
+        host.Add(Number("--lobby-seconds", "SECONDS", "with --headless: how long to wait for the seats to fill (default 60)",
+            "a number of seconds from 0 to 3600", v => v is >= 0 and <= 3600), (s, v) => s with { Net = s.Net with { LobbySeconds = v } });
+        AddNetworkPlayOptions(host, "host");
+        commands.Add(Define(host, new NetworkSettings { Net = new() { Name = "host" } }, NetworkCommand.Host));
+
+        var join = new OptionTable<NetworkSettings>(new Command("join", "join a network game at HOST[:PORT]"));
+        root.Subcommands.Add(join.Command);
+        var where = join.Add(new Argument<string>("HOST[:PORT]")
+        {
+            Description = $"the host's address, and its port (default {Net.Session.NetOptions.DefaultPort})",
+            Arity = ArgumentArity.ExactlyOne,
+        }, (s, v) => s with { HostAndPort = v });
+        where.Validators.Add(r =>
+        {
+            var text = r.GetValueOrDefault<string>();
+            if (!NetworkSettings.TryParseHost(text ?? "", out _)) r.AddError($"'{Shown(text ?? "")}' is not HOST or HOST:PORT (a port from 1 to 65535).");
+        });
+        AddNetworkPlayOptions(join, "player");
+        commands.Add(Define(join, new NetworkSettings { Net = new() { Name = "player" } }, NetworkCommand.Join));
+
         AddHelpNote(root, "In the window: F11 or Alt+Enter toggles fullscreen; closing the window saves and quits.");
         return (root, commands);
+    }
+
+    /// <summary>The options host and join share: headless play, the bot, the name, LiteNetLib's simulated latency and loss.</summary>
+    static void AddNetworkPlayOptions(OptionTable<NetworkSettings> table, string defaultName)
+    {
+        table.Add(Flag("--headless", "no window: this machine's seat is played by a bot and the game ends with one line"),
+            (s, _) => s with { Headless = true });
+        table.Add(Int("--bot", "R", $"with --headless: the rank of the bot at this machine's seat, 1 to {Net.Play.SeatBot.MaxRank} (default 1)",
+            1, Net.Play.SeatBot.MaxRank), (s, v) => s with { Net = s.Net with { BotRank = v } });
+        table.Add(Words("--name", "NAME", $"the player's name, at most {Net.Wire.PlayerName.MaxLength} printable characters (default: {defaultName})",
+            $"a name of 1 to {Net.Wire.PlayerName.MaxLength} printable characters", v => Net.Wire.PlayerName.Problem(v) is null),
+            (s, v) => s with { Net = s.Net with { Name = v } });
+        table.Add(Int("--net-latency", "MS", "simulate this much latency on every packet (LiteNetLib's own simulation)", 0, 5000,
+            "milliseconds from 0 to 5000"), (s, v) => s with { Net = s.Net with { LatencyMs = v } });
+        table.Add(Int("--net-loss", "PERCENT", "simulate the loss of this share of packets (LiteNetLib's own simulation)", 0, 50,
+            "a share from 0 to 50 per cent"), (s, v) => s with { Net = s.Net with { LossPercent = v } });
     }
 
     /// <summary>
@@ -247,6 +301,8 @@ public static class GameCommandLine
     /// <summary>The first thing wrong with the command line, in the order the words were written; null when none.</summary>
     static string? Problem(ParseResult parsed, RootCommand root, IReadOnlyList<string> args)
     {
+        // Asked for help, a command is not judged by what its run would need (join's host, replay's files).
+        if (parsed.Action is not null && parsed.Action == root.Options.OfType<HelpOption>().Single().Action && parsed.UnmatchedTokens.Count == 0) return null;
         var tokens = parsed.Tokens.ToList();
         var problems = new List<(int At, string Text)>();
         foreach (var error in parsed.Errors)

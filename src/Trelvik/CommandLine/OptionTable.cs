@@ -20,6 +20,14 @@ internal sealed class OptionTable<T>(Command command) where T : class
         return option;
     }
 
+    /// <summary>Adds the command's argument <paramref name="argument"/>; when given, <paramref name="apply"/> puts its value in the record.</summary>
+    public Argument<V> Add<V>(Argument<V> argument, Func<T, V, T> apply)
+    {
+        Command.Arguments.Add(argument);
+        _apply.Add((settings, parsed) => parsed.GetResult(argument) is { Implicit: false } ? apply(settings, parsed.GetValue(argument)!) : settings);
+        return argument;
+    }
+
     /// <summary>Adds a rule across options, checked once they are all read; it returns the problem, or null.</summary>
     public void Check(Func<ParseResultView, string?> rule)
         => Command.Validators.Add(result =>

@@ -50,13 +50,13 @@ internal sealed class SceneRenderer : IDisposable
     static readonly Comparison<SpriteRenderer> s_bySortingOrder = static (a, b) =>
     {
         var c = a.SortingOrder.CompareTo(b.SortingOrder);
-        return c != 0 ? c : a.Node.Id.CompareTo(b.Node.Id);
+        return c != 0 ? c : a.Node.DrawOrder.CompareTo(b.Node.DrawOrder);
     };
 
     static readonly Comparison<ParticleSystem> s_particlesBySortingOrder = static (a, b) =>
     {
         var c = a.SortingOrder.CompareTo(b.SortingOrder);
-        return c != 0 ? c : a.Node.Id.CompareTo(b.Node.Id);
+        return c != 0 ? c : a.Node.DrawOrder.CompareTo(b.Node.DrawOrder);
     };
 
     /// <summary>
@@ -151,8 +151,8 @@ internal sealed class SceneRenderer : IDisposable
         _particles.Sort(s_particlesBySortingOrder);
     }
 
-    // Sorting keys: the order above the node's id, so that one comparison of two numbers gives the order of
-    // SortingOrder, then Id (ids are unique: the same order as the comparison, with no delegate call per pair).
+    // Sorting keys: the order above the node's draw order, so that one comparison of two numbers gives the order of
+    // SortingOrder, then DrawOrder (unique in a world: the same order as the comparison, with no delegate call per pair).
     const int IdBits = 40;
     const long MaxKeyedId = (1L << IdBits) - 1;
     const int MaxKeyedOrder = (1 << (62 - IdBits)) - 1;
@@ -165,7 +165,7 @@ internal sealed class SceneRenderer : IDisposable
         for (var i = 0; i < sprites.Length; i++)
         {
             var r = sprites[i];
-            var id = r.Node.Id;
+            var id = r.Node.DrawOrder;
             if (r.SortingOrder is > MaxKeyedOrder or < -MaxKeyedOrder || id is < 0 or > MaxKeyedId)
             {
                 _sprites.Sort(s_bySortingOrder);
@@ -204,7 +204,7 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    static readonly Comparison<Light2D> s_lightsByAge = static (a, b) => a.Node.Id.CompareTo(b.Node.Id);
+    static readonly Comparison<Light2D> s_lightsByAge = static (a, b) => a.Node.DrawOrder.CompareTo(b.Node.DrawOrder);
 
     // The last parent asked about and its answer: a battle's soldiers share one.
     Node? _uiParent;

@@ -83,31 +83,28 @@ public sealed class TutorialEndToEndTests
     /// </summary>
     const float GameWhile = 240;
 
-    /// <summary>The points of the lesson band that are the line's white in one capture and not in the other.</summary>
-    static int TextChanged(Capture a, Capture b, Letterbox box)
+    /// <summary>
+    /// A lesson line of two rows (lesson 9's): white ink in the upper part of the lesson band, which a line of one row
+    /// (lesson 7's), pinned at its bottom edge, does not reach.
+    /// </summary>
+    static bool TwoLines(Capture c, Letterbox box)
     {
-        static bool White((int R, int G, int B) p) => p.R > 235 && p.G > 235 && p.B > 235 && Math.Abs(p.R - p.B) < 10;
-        var changed = 0;
+        var ink = 0;
         for (var x = 300; x <= 1620; x += 6)
-            for (var y = 200; y <= 310; y += 6)
+            for (var y = 276; y <= 306; y += 3)
             {
-                var at = box.ScreenToWindow(new Vector2(x, y));
-                if (White(a.At(at)) != White(b.At(at))) changed++;
+                var (r, g, b) = c.At(box.ScreenToWindow(new Vector2(x, y)));
+                if (r > 235 && g > 235 && b > 235 && Math.Abs(r - b) < 10) ink++;
             }
-        return changed;
+        return ink > 15;
     }
 
-    /// <summary>
-    /// Waits for a lesson's line; with <paramref name="after"/>, for a line other than the one shown there (a lesson's
-    /// line stays until it has been read, so the next step must wait for the next line, not act on the old one).
-    /// </summary>
-    static void Lesson(GameProcess game, string name, ref int previousInk, Capture? after = null)
+    static void Lesson(GameProcess game, string name, ref int previousInk)
     {
         Capture c;
         try
         {
-            c = game.WaitUntil(c => TextInk(c, GameProcess.Box(c)) > 20 && (after is null || TextChanged(after, c, GameProcess.Box(c)) > 60),
-                Answer, $"{name}'s lesson line");
+            c = game.WaitUntil(c => TextInk(c, GameProcess.Box(c)) > 20, Answer, $"{name}'s lesson line");
         }
         catch (TimeoutException)
         {
@@ -236,22 +233,24 @@ public sealed class TutorialEndToEndTests
                     }
                 }
                 Assert.True(laid, "the second route from tower 1 never appeared");
-                // The drag that laid it may be the press that opened lesson 7's line: that line waits for a press of
-                // its own before lesson 9's follows, and a click on a route before then would take the route away.
-                var lesson7 = Shot(game, "lesson7");
+                // The drag that laid it may be the press that opened lesson 7's line: that line then waits for a press of
+                // its own before lesson 9's two lines follow, and a click on a route before then would take the route
+                // away and leave the tutorial waiting for it. Presses on open ground until lesson 9 stands.
+                Shot(game, "lesson7");
                 var lesson9 = DateTime.UtcNow.AddSeconds(GameWhile);
                 while (true)
                 {
                     game.Click(W(World(new Vector2(-7, 0))));
                     try
                     {
-                        Lesson(game, "lesson9", ref ink, after: lesson7);
+                        game.WaitUntil(c => TwoLines(c, GameProcess.Box(c)), 6, "lesson 9's two lines");
                         break;
                     }
-                    catch (Exception) when (DateTime.UtcNow < lesson9)
+                    catch (TimeoutException) when (DateTime.UtcNow < lesson9)
                     {
                     }
                 }
+                Lesson(game, "lesson9", ref ink);
 
                 Retry(game, () => game.Click(W(Vector2.Lerp(one, three, 0.5f))), c => IsButton(c.At(W(layout.Enter))), "the completion panel");
                 Shot(game, "10-completion");

@@ -139,6 +139,7 @@ public sealed partial class 战场 : Component
     /// </summary>
     public bool Is_胜利(int _阵营)
     {
+        if (Battle.BetweenPeople) return 人人之战胜负(_阵营);
         var others = 0;
         var player = 0;
         foreach (var n in Battle._所有塔)
@@ -171,6 +172,22 @@ public sealed partial class 战场 : Component
 
     /// <summary>Game time at which the player lost their last tower, when the battle played on after it.</summary>
     public double? PlayerOutAt;
+
+    /// <summary>
+    /// Between people the battle goes on while two factions hold towers (a person without towers watches); it is
+    /// over when faction <paramref name="_阵营"/> holds every tower that is not neutral, a victory for the machine
+    /// whose seat that is and a defeat for the others.
+    /// </summary>
+    bool 人人之战胜负(int _阵营)
+    {
+        foreach (var n in Battle._所有塔)
+        {
+            var f = n.GetComponent<塔>()?.阵营 ?? 0;
+            if (f != _阵营 && f != 0) return false;
+        }
+        打开游戏结束(_阵营 == Battle.LocalSeat);
+        return true;
+    }
 
     void 打开游戏结束(bool victory)
     {

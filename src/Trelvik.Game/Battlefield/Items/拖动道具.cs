@@ -36,7 +36,7 @@ public abstract class 拖动道具 : Component
     bool 使用(塔 ta)
     {
         var battle = World.Battle();
-        return battle.Issue(new UseItem(1, battle.IdOf(ta.Node), 道具), byPerson: true).IsAccepted;
+        return battle.Give(new UseItem(battle.LocalSeat, battle.IdOf(ta.Node), 道具)).IsAccepted;
     }
 
     /// <summary>The notice shown when the item was spent.</summary>

@@ -25,19 +25,19 @@ public sealed class 物品菜单 : 滑出菜单
         foreach (var t in Node.GetComponentsInChildren<UiText>())
         {
             if (t.Node.Name != "text_剩余次数") continue;
-            t.Text = World.Battle().本局游戏道具数量.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            t.Text = World.Battle().LocalItemsLeft.ToString(System.Globalization.CultureInfo.InvariantCulture);
             World.Battle()._本局道具数量显示的Text = t;
             _次数 = t;
-            _显示的次数 = World.Battle().本局游戏道具数量;
+            _显示的次数 = World.Battle().LocalItemsLeft;
         }
         // With no uses left the entries look as dead as they are.
-        foreach (var entry in Node.GetComponentsInChildren<按下按钮>()) entry.Interactable = World.Battle().本局游戏道具数量 > 0;
+        foreach (var entry in Node.GetComponentsInChildren<按下按钮>()) entry.Interactable = World.Battle().LocalItemsLeft > 0;
     }
 
     /// <summary>A press on an entry: creates the item named by the entry under the pointer, while uses remain.</summary>
     public void 选中方法(Node 单击的自己)
     {
-        if (World.Battle().本局游戏道具数量 <= 0)
+        if (World.Battle().LocalItemsLeft <= 0)
         {
             界面助手.提示(World, 词条.本局道具已用完);
             return;
@@ -57,7 +57,7 @@ public sealed class 物品菜单 : 滑出菜单
     protected override void Update()
     {
         // A new game resets the count without rewriting the label; keep the open menu honest.
-        if (_次数 is not null && World.Battle().本局游戏道具数量 != _显示的次数) 显示剩余次数();
+        if (_次数 is not null && World.Battle().LocalItemsLeft != _显示的次数) 显示剩余次数();
         if (!_物品道具.Exists()) return;
         var p = World.Pointer.Position;
         _物品道具!.Position = new Vector3(p.X, p.Y, 0);

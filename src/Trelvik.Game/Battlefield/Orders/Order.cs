@@ -68,6 +68,8 @@ public enum OrderRefusal : byte
     NoItemsLeft,
     /// <summary>The item could not act on the tower now (it is busy with the same item).</summary>
     ItemNotTaken,
+    /// <summary>Between people: the order could not be handed on to the other machines (too many wait to be sent).</summary>
+    NotSent,
 }
 
 /// <summary>
@@ -77,6 +79,12 @@ public enum OrderRefusal : byte
 public readonly record struct OrderAnswer(OrderRefusal Refusal, 拖拽答复 Reason = 拖拽答复.无)
 {
     public static OrderAnswer Accepted => default;
+
+    /// <summary>Between people: handed to the lockstep, to take effect on every machine a few turns later.</summary>
+    public static OrderAnswer Sent => new() { Deferred = true };
+
+    /// <summary>True when the order was only sent (<see cref="Sent"/>): it has not taken effect yet, and may still be refused then.</summary>
+    public bool Deferred { get; init; }
 
     /// <summary>Refused for one of the drag's reasons.</summary>
     public static OrderAnswer RefusedFor(拖拽答复 reason) => new(OrderRefusal.Route, reason);

@@ -156,10 +156,10 @@ public sealed class 箭头 : Component
     protected override void OnPointerDown()
     {
         var creator = CreatorTower;
-        if (creator is null || creator._阵营 != 1) return;
         var battle = World.Battle();
+        if (creator is null || creator._阵营 != battle.LocalSeat) return;
         var slot = creator._luxian_List.IndexOf(Node);
-        if (slot < 0 || !battle.Issue(new DeleteRoute(1, battle.IdOf(creator.Node), slot), byPerson: true).IsAccepted) return;
+        if (slot < 0 || !battle.Give(new DeleteRoute(battle.LocalSeat, battle.IdOf(creator.Node), slot)).IsAccepted) return;
         开始播放音效.Of(World)?.删除路线();
         界面助手.提示(World, 词条.路线已删除);
     }

@@ -48,6 +48,20 @@ public sealed class 小兵 : Component
         return field is not null && field.ActiveInHierarchy;
     }
 
+    /// <summary>Copies of each death effect a new soldier makes ahead at most (a few, so no frame makes thousands).</summary>
+    public const int EffectsMadeAhead = 2;
+
+    protected override void Awake()
+    {
+        // Every soldier on the field could die at once: the pool keeps a flash and a stain waiting for each, made a
+        // few at a time as soldiers come rather than all in the clash that kills them.
+        if (Node.Parent is not { IsDestroyed: false } parent || !BattlefieldActive(World)) return;
+        var pool = 特效池.Of(parent);
+        var soldiers = World.TaggedNodes("xiaobing").Count;
+        if (_撞毁 is not null) pool.Reserve(_撞毁, soldiers, EffectsMadeAhead);
+        if (_xuezi is not null) pool.Reserve(_xuezi, soldiers, EffectsMadeAhead);
+    }
+
     protected override void Start()
     {
         _renderer = GetComponent<SpriteRenderer>();

@@ -39,7 +39,7 @@ public sealed class 塔_自己 : Component
 
     protected override void OnPointerDown()
     {
-        if (Tower._阵营 != 1 || !World.Pointer.Held) return;
+        if (Tower._阵营 != World.Battle().LocalSeat || !World.Pointer.Held) return;
         _is按住鼠标左键了 = true;
         _有空闲路线 = Tower.IsLuXian();
         _离开过塔 = false;
@@ -173,13 +173,14 @@ public sealed class 塔_自己 : Component
     }
 
     /// <summary>
-    /// The player lays a real route from <paramref name="起始"/> to <paramref name="目标"/>: an order to the battle,
-    /// which lists it as outgoing. The answer says whether it stands.
+    /// The player lays a real route from <paramref name="起始"/> to <paramref name="目标"/>: an order of this
+    /// machine's seat to the battle, which lists it as outgoing. The answer says whether it stands (between people:
+    /// that it was sent).
     /// </summary>
     public OrderAnswer Create_路线(Node 起始, Node 目标)
     {
         var battle = World.Battle();
-        return battle.Issue(new LayRoute(1, battle.IdOf(起始), battle.IdOf(目标)), byPerson: true);
+        return battle.Give(new LayRoute(battle.LocalSeat, battle.IdOf(起始), battle.IdOf(目标)));
     }
 
     Vector3 PointerWorld()

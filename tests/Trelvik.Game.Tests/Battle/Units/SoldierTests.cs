@@ -53,6 +53,29 @@ public sealed class SoldierTests
     }
 
     [Fact]
+    public void Soldiers_make_their_death_effects_ahead_so_a_clash_makes_no_copies()
+    {
+        var f = new BattleFixture();
+        var a = f.Tower(1, -4, 0);
+        var b = f.Tower(2, 4, 0);
+        var soldiers = new List<小兵>();
+        for (var i = 0; i < 12; i++)
+        {
+            soldiers.Add(f.Soldier(a, b.Node, new Vector3(-2, i * 0.05f, 0)));
+            soldiers.Add(f.Soldier(b, a.Node, new Vector3(2, i * 0.05f, 0)));
+        }
+        (int, int) Copies() => (f.Field.Children.Count(n => n.Name == "撞毁(Clone)"), f.Field.Children.Count(n => n.Name == "血渍(Clone)"));
+        var made = Copies();
+        // One waiting flash and stain for every soldier on the field, all hidden.
+        Assert.Equal((soldiers.Count, soldiers.Count), made);
+        Assert.DoesNotContain(f.Field.Children, n => n.Name is "撞毁(Clone)" or "血渍(Clone)" && n.ActiveSelf);
+        Assert.True(f.Host.RunUntil(() => soldiers.All(s => !s.Node.Exists()), 5));
+        // The clash showed the waiting copies and made none.
+        Assert.Equal(made, Copies());
+        Assert.Contains(f.Field.Children, n => n.Name == "血渍(Clone)" && n.ActiveSelf);
+    }
+
+    [Fact]
     public void A_later_clash_shows_the_same_effect_copies_again_in_its_own_colours()
     {
         var f = new BattleFixture();
@@ -67,11 +90,14 @@ public sealed class SoldierTests
 
         // A second pair meets: the copies come back from the battlefield, coloured anew.
         foreach (var n in first) n.GetComponentInChildren<SpriteRenderer>(includeInactive: true)!.Color = Color.White;
+        var madeBefore = f.World.CreateNode("made before the second clash", f.Field);
         Clash(f, a, b);
         var flashes = Shown("撞毁(Clone)");
         var stains = Shown("血渍(Clone)");
         Assert.Equal((2, 2), (flashes.Count, stains.Count));
         Assert.All(flashes.Concat(stains), n => Assert.Contains(n, first));
+        // Drawn over what came before them, as new copies would be.
+        Assert.All(flashes.Concat(stains), n => Assert.True(n.DrawOrder > madeBefore.DrawOrder));
         Assert.Contains(stains, n => n.GetComponent<Light2D>()!.Color == new Color(0, 1, 0, 1));
         Assert.Contains(flashes, n => n.GetComponent<SpriteRenderer>()!.Color == new Color(1, 0.9f, 0, 1));
         Assert.All(flashes.Concat(stains), n => Assert.Same(f.Field, n.Parent));

@@ -1,0 +1,102 @@
+using Trelvik.Engine;
+using Trelvik.Game;
+using Trelvik.Net.Lockstep;
+using Trelvik.Net.Wire;
+
+namespace Trelvik.Net.Play;
+
+/// <summary>
+/// The battle of a network game on one machine: laid out from the host's start exactly as on every other machine,
+/// with the people's seats taken from the computers before the first frame, and played turn by turn from the
+/// bundles. A turn is <see cref="Start.FramesPerTurn"/> frames of exactly <see cref="FrameSeconds"/> at the speed
+/// the bundle names, so every machine feeds its world the same steps; its orders go through the battle's one door
+/// before its frames, in seat order, and the seats a computer takes over are handed to computers first.
+/// <para>A person's order passes the rules of the drag as well as the door's (the tower is the seat's, has a route
+/// free, the target is within reach); an order that fails is refused alike on every machine and counted.</para>
+/// </summary>
+public sealed class NetworkBattle : ITurnBattle
+{
+    /// <summary>Real seconds of one frame of a network battle at speed 1.</summary>
+    public const float FrameSeconds = 1f / 60f;
+
+    readonly BattleDigest _digest = new();
+    readonly 战场 _field;
+
+    public NetworkBattle(Start start, int localSeat, GameSession? session = null)
+    {
+        Start = start;
+        LocalSeat = localSeat;
+        var s = start.Settings;
+        Session = session ?? new GameSession(
+            new SceneOptions
+            {
+                StartRandomBattle = true,
+                Factions = start.Names.Count,
+                Neutrals = s.Neutrals,
+                Obstacles = s.Obstacles < 0 ? null : s.Obstacles,
+                GameSpeed = Math.Clamp(s.GameSpeed, 游戏速度.最低, 游戏速度.最高),
+            },
+            PreferenceStore.InMemory(),
+            // A fixed date: nothing in a battle depends on it, and every machine must run the same battle.
+            new ManualClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local)),
+            new FixedNetwork(false),
+            seed: s.Seed);
+        World.Pointer.Connected = session is not null && World.Pointer.Connected;
+        _field = Session.Scene.Battlefield.GetComponent<战场>()!;
+        var people = new List<int>();
+        for (var f = 1; f <= start.Names.Count; f++)
+            if (start.Names[f - 1].Length > 0) people.Add(f);
+        Battle.SeatPeople(people, localSeat);
+    }
+
+    public Start Start { get; }
+    public int LocalSeat { get; }
+    public GameSession Session { get; }
+    public World World => Session.World;
+    public Battle Battle => World.Battle();
+
+    /// <summary>Turns played.</summary>
+    public long Turns { get; private set; }
+
+    /// <summary>Orders the battle refused (all machines refuse the same ones).</summary>
+    public int Refused { get; private set; }
+
+    /// <summary>Told of each seat a computer takes over, at the turn it does.</summary>
+    public event Action<int, long>? TookOver;
+
+    /// <summary>Told of each seat its person takes back from a computer, at the turn they do.</summary>
+    public event Action<int, long>? GaveBack;
+
+    /// <summary>Called after each turn's frames (the local bot decides here).</summary>
+    public event Action<long>? TurnPlayed;
+
+    public bool IsOver => !_field.Node.ActiveSelf || (Start.Settings.MaxGameSeconds > 0 && World.Time.Time >= Start.Settings.MaxGameSeconds);
+
+    public double GameSeconds => World.Time.Time;
+
+    public ulong Digest() => _digest.Of(World);
+
+    public void Run(Bundle bundle)
+    {
+        World.Time.Speed = bundle.Speed;
+        for (var seat = 2; seat <= MessageCodec.MaxSeats; seat++)
+        {
+            if (SeatMask.Has(bundle.TakeOvers, seat) && Battle.TakeOver(seat)) TookOver?.Invoke(seat, bundle.Turn);
+            if (SeatMask.Has(bundle.TakeBacks, seat) && Battle.GiveBack(seat)) GaveBack?.Invoke(seat, bundle.Turn);
+        }
+        foreach (var s in bundle.Seats)
+            foreach (var order in s.Orders)
+                if (order.Faction != s.Seat || !PassesDrag(order) || !Battle.Issue(order, byPerson: true).IsAccepted) Refused++;
+        for (var f = 0; f < Start.FramesPerTurn && !IsOver; f++) Session.Frame(FrameSeconds);
+        Turns++;
+        TurnPlayed?.Invoke(bundle.Turn);
+    }
+
+    /// <summary>A person's route must be one their drag could lay: from a tower with a route free, to a target within reach.</summary>
+    bool PassesDrag(Order order)
+    {
+        if (order is not LayRoute r) return true;
+        if (Battle.TowerOf(r.From) is not { } from || Battle.NodeOf(r.To) is not { } to) return false;
+        return from.IsLuXian() && System.Numerics.Vector3.Distance(from.Node.Position, to.Position) <= Battle.两点最长距离;
+    }
+}

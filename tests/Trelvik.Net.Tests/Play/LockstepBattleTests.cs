@@ -1,0 +1,134 @@
+using Trelvik.Game;
+using Trelvik.Net.Lockstep;
+using Trelvik.Net.Play;
+using Trelvik.Net.Wire;
+
+namespace Trelvik.Net.Tests.Play;
+
+/// <summary>
+/// Whole battles in lockstep without sockets: a host relay and one machine per seat, each with its own battle and
+/// bot, their messages carried in order with a random delay of their own per link, as the network would.
+/// </summary>
+public class LockstepBattleTests
+{
+    static readonly Start Start3 = new(new BattleSettings(11, 8, 3, 3, 20), 2, 3, ["host", "alice", "bob"]);
+
+    sealed class Machine
+    {
+        public required NetworkBattle Battle;
+        public required TurnRunner Runner;
+        public readonly List<(int Seat, long Turn)> TakeOvers = new();
+        public ulong? Final;
+        public bool Cut;
+    }
+
+    /// <summary>A link that keeps the order of what it carries and delays each message by 0 to <paramref name="maxDelay"/> ticks.</summary>
+    sealed class Wire(Random random, int maxDelay)
+    {
+        readonly Queue<(int Due, Message M)> _q = new();
+        int _last;
+        public void Send(int now, Message m)
+        {
+            _last = Math.Max(_last, now + random.Next(maxDelay + 1));
+            _q.Enqueue((_last, m));
+        }
+        public IEnumerable<Message> Due(int now)
+        {
+            while (_q.Count > 0 && _q.Peek().Due <= now) yield return _q.Dequeue().M;
+        }
+    }
+
+    static List<Machine> Play(Start start, int seed, int maxDelay, int cutSeatAtTick = -1, int cutSeat = 3)
+    {
+        var random = new Random(seed);
+        var seats = start.Names.Count;
+        var relay = new HostRelay(seats, 0b1110);
+        var digests = new DigestBook();
+        var up = new Wire?[seats + 1];
+        var down = new Wire?[seats + 1];
+        var machines = new List<Machine>();
+        var now = 0;
+        for (var seat = 1; seat <= seats; seat++)
+        {
+            var s = seat;
+            var battle = new NetworkBattle(start, s);
+            Machine m = null!;
+            up[s] = new Wire(random, s == 1 ? 0 : maxDelay);
+            down[s] = new Wire(random, s == 1 ? 0 : maxDelay);
+            var runner = new TurnRunner(s, start.Delay, 0, battle, msg =>
+            {
+                if (msg is DigestReport { Final: true } d) m.Final = d.Value;
+                up[s]!.Send(now, msg);
+            });
+            m = new Machine { Battle = battle, Runner = runner };
+            battle.TookOver += (who, turn) => m.TakeOvers.Add((who, turn));
+            var bot = new SeatBot(s, s, runner.Give);
+            battle.TurnPlayed += _ => bot.Act(battle.Battle);
+            machines.Add(m);
+        }
+        foreach (var m in machines) m.Runner.Begin();
+        for (; now < 20_000 && machines.Any(m => !m.Cut && !m.Runner.Over); now++)
+        {
+            if (now == cutSeatAtTick)
+            {
+                machines[cutSeat - 1].Cut = true;
+                relay.SeatLost(cutSeat);
+            }
+            for (var s = 1; s <= seats; s++)
+            {
+                foreach (var msg in up[s]!.Due(now))
+                {
+                    if (machines[s - 1].Cut) continue;
+                    if (msg is TurnOrders t) Assert.Null(relay.Submit(s, t));
+                    else if (msg is DigestReport d) Assert.False(digests.Note(d), $"seat {s} went out of step at {d.GameSecond}");
+                }
+            }
+            while (relay.TryBundle(3) is { } b)
+                for (var s = 1; s <= seats; s++) down[s]!.Send(now, b);
+            for (var s = 1; s <= seats; s++)
+            {
+                if (machines[s - 1].Cut) continue;
+                foreach (var msg in down[s]!.Due(now)) Assert.Null(machines[s - 1].Runner.Receive((Bundle)msg));
+                machines[s - 1].Runner.Tick(now);
+            }
+        }
+        Assert.True(digests.Compared > 0);
+        return machines;
+    }
+
+    [Fact]
+    public void Three_machines_with_different_bots_and_uneven_delays_end_with_the_same_battle()
+    {
+        var machines = Play(Start3, seed: 1, maxDelay: 4);
+        Assert.All(machines, m => Assert.True(m.Runner.Over));
+        Assert.Single(machines.Select(m => m.Final).Distinct());
+        Assert.Single(machines.Select(m => m.Battle.Turns).Distinct());
+        // The bots' orders really reached every battle: each machine refused and took the same ones.
+        Assert.Single(machines.Select(m => m.Battle.Refused).Distinct());
+        Assert.True(machines[0].Battle.Battle.Log.Select(l => l.Order.Faction).Distinct().Count() == 3, "every seat's orders took effect");
+        Assert.Single(machines.Select(m => string.Join(";", m.Battle.Battle.Log)).Distinct());
+    }
+
+    [Fact]
+    public void The_same_orders_arriving_at_other_moments_give_the_same_battle_on_every_machine()
+    {
+        // The order log (what took effect, at which step) is the same on all machines whatever the delays were.
+        var a = Play(Start3, seed: 2, maxDelay: 0);
+        var b = Play(Start3, seed: 3, maxDelay: 9);
+        Assert.Single(a.Select(m => m.Final).Distinct());
+        Assert.Single(b.Select(m => m.Final).Distinct());
+    }
+
+    [Fact]
+    public void A_seat_cut_off_mid_battle_is_taken_by_a_computer_at_the_same_turn_everywhere()
+    {
+        var machines = Play(Start3, seed: 4, maxDelay: 3, cutSeatAtTick: 120);
+        var rest = machines.Take(2).ToList();
+        Assert.All(rest, m => Assert.True(m.Runner.Over));
+        Assert.Single(rest.Select(m => m.Final).Distinct());
+        var taken = Assert.Single(rest[0].TakeOvers);
+        Assert.Equal(3, taken.Seat);
+        Assert.Equal(rest[0].TakeOvers, rest[1].TakeOvers);
+        Assert.Contains(rest[0].Battle.Battle._所有Ai, n => n.GetComponent<Ai>()!.阵营 == 3);
+    }
+}

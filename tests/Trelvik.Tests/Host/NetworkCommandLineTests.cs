@@ -1,0 +1,63 @@
+using Trelvik.CommandLine;
+
+namespace Trelvik.Tests.Host;
+
+public class NetworkCommandLineTests
+{
+    static NetworkSettings Parsed(params string[] args)
+    {
+        var parsed = GameCommandLine.Parse(args);
+        Assert.True(parsed.Error is null, parsed.Error);
+        return Assert.IsType<NetworkSettings>(parsed.Settings);
+    }
+
+    [Fact]
+    public void Host_reads_the_headless_test_mode_and_the_battles_start()
+    {
+        var s = Parsed("host", "--headless", "--seats", "4", "--port", "5000", "--bot", "3", "--seed", "-2", "--neutrals", "9",
+            "--obstacles", "0", "--game-speed", "2", "--max-game-time", "90", "--net-latency", "100", "--net-loss", "5", "--name", "小明");
+        Assert.True(s.Headless);
+        Assert.Equal((4, 5000, 3, 100, 5, "小明"), (s.Net.Seats, s.Net.Port, s.Net.BotRank, s.Net.LatencyMs, s.Net.LossPercent, s.Net.Name));
+        Assert.Equal(new Net.Wire.BattleSettings(-2, 9, 0, 2, 90), s.Net.Battle);
+    }
+
+    [Theory]
+    [InlineData("203.0.113.5:6000", "203.0.113.5", 6000)]
+    [InlineData("localhost", "localhost", Net.Session.NetOptions.DefaultPort)]
+    [InlineData("game.example:1", "game.example", 1)]
+    public void Join_reads_the_host_and_its_port(string where, string host, int port)
+    {
+        var s = Parsed("join", "--headless", where, "--bot", "2");
+        Assert.True(NetworkSettings.TryParseHost(s.HostAndPort!, out var at));
+        Assert.Equal((host, port), at);
+    }
+
+    [Theory]
+    [InlineData("host --seats 7", "--seats needs a number of seats from 2 to 6, not '7'.")]
+    [InlineData("host --bot 4", "--bot needs a whole number from 1 to 3, not '4'.")]
+    [InlineData("host --net-loss 80", "--net-loss needs a share from 0 to 50 per cent, not '80'.")]
+    [InlineData("join h:0", "'h:0' is not HOST or HOST:PORT (a port from 1 to 65535).")]
+    [InlineData("join h:x", "'h:x' is not HOST or HOST:PORT (a port from 1 to 65535).")]
+    public void Bad_network_options_are_refused_with_a_message(string line, string message)
+    {
+        Assert.Equal(message, GameCommandLine.Parse(line.Split(' ')).Error);
+    }
+
+    [Fact]
+    public void A_name_that_cannot_be_shown_is_refused_on_the_command_line()
+    {
+        Assert.NotNull(GameCommandLine.Parse(["join", "h", "--name", "a\u001bb"]).Error);
+    }
+
+    [Theory]
+    [InlineData("host")]
+    [InlineData("join")]
+    [InlineData("replay")] // it needs its files to run, not to show its help
+    public void The_help_lists_every_option_of_its_command(string command)
+    {
+        var parsed = GameCommandLine.Parse([command, "--help"]);
+        var help = new StringWriter();
+        Assert.Equal(0, parsed.Invoke(help, TextWriter.Null));
+        foreach (var option in GameCommandLine.OptionNames(parsed.CommandPath)) Assert.Contains(option, help.ToString());
+    }
+}
