@@ -44,6 +44,9 @@ public interface IRankActions
     /// <summary>The soldiers on their way as of the last <see cref="Refresh"/>.</summary>
     IReadOnlyList<ForecastSoldier> Soldiers { get; }
 
+    /// <summary>The monsters that eat passing soldiers, as of the last <see cref="Refresh"/> (as a player sees them bite).</summary>
+    IReadOnlyList<ForecastMonster> Monsters => [];
+
     /// <summary>Reads the field afresh.</summary>
     void Refresh();
 

@@ -15,6 +15,7 @@ public sealed class SceneRankActions : IRankActions
     readonly int _faction;
     readonly List<ForecastTower> _towers = new();
     readonly List<ForecastSoldier> _soldiers = new();
+    readonly List<ForecastMonster> _monsters = new();
     readonly Dictionary<Node, int> _ids = new();
     readonly List<Node> _nodes = new();
     // Sight between two towers as of the last refresh: 0 unknown, 1 yes, 2 no.
@@ -43,6 +44,8 @@ public sealed class SceneRankActions : IRankActions
     public IReadOnlyList<ForecastTower> Towers => _towers;
 
     public IReadOnlyList<ForecastSoldier> Soldiers => _soldiers;
+
+    public IReadOnlyList<ForecastMonster> Monsters => _monsters;
 
     public void Refresh()
     {
@@ -94,6 +97,10 @@ public sealed class SceneRankActions : IRankActions
             var left = s._speed > 0 ? MathF.Max(0, (d * d - s.飞行的距离) / s._speed) : 0;
             _soldiers.Add(new ForecastSoldier(s._阵营, from, toId, left));
         }
+        _monsters.Clear();
+        foreach (var n in _world.Battle()._所有资源塔)
+            if (n.Exists() && n.ActiveInHierarchy && n.GetComponent<障碍物>() is { _is攻击: true } m)
+                _monsters.Add(new ForecastMonster(new Vector2(n.Position.X, n.Position.Y), m.速度));
         var cells = all.Count * all.Count;
         if (_sight.Length != cells) _sight = new byte[cells];
         else Array.Clear(_sight);
