@@ -47,7 +47,10 @@ public sealed class ForecastTower
     public int Level = 1;
     public int Experience = 15;
 
-    /// <summary>Targets of its routes, oldest first, with each route's spawn accumulator (0 to 2).</summary>
+    /// <summary>
+    /// Targets of its routes, oldest first, with each route's spawn accumulator (0 to 2): a tower's id, a monster as
+    /// <see cref="ForecastMonster.AsTarget"/> names it, or -1 for a target that is gone.
+    /// </summary>
     public readonly List<(int Target, float Accumulator)> Routes = new();
 
     /// <summary>Spawning stopped (an item) for this many seconds more.</summary>
@@ -61,11 +64,18 @@ public sealed class ForecastTower
 public readonly record struct ForecastSoldier(int Faction, int From, int To, float ArrivesIn);
 
 /// <summary>
-/// A monster that eats passing soldiers: one of any side within <paramref name="Reach"/> of its centre, at most
-/// <paramref name="EatsPerSecond"/> a second.
+/// A monster: it stands in the way of sight, and one that bites eats passing soldiers, one of any side within
+/// <paramref name="Reach"/> of its centre, at most <paramref name="EatsPerSecond"/> a second (0 for one that does not
+/// bite). Soldiers sent at it take its <paramref name="HitPoints"/>.
 /// </summary>
-public readonly record struct ForecastMonster(Vector2 Position, float EatsPerSecond, float Reach = ForecastMonster.DefaultReach)
+public readonly record struct ForecastMonster(Vector2 Position, float EatsPerSecond, int HitPoints = 500, float Reach = ForecastMonster.DefaultReach)
 {
+    /// <summary>How a route's target names monster <paramref name="index"/> of the list: below every tower's id and below -1 (no target).</summary>
+    public static int AsTarget(int index) => -2 - index;
+
+    /// <summary>The monster a route's target names, or -1 when it names none.</summary>
+    public static int FromTarget(int target) => target <= -2 ? -2 - target : -1;
+
     /// <summary>A monster's tongue reaches one unit; a soldier is caught when its own edge is inside.</summary>
     public const float DefaultReach = 1 + BattleValues.SoldierRadius;
 

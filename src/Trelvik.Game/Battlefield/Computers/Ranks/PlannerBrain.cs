@@ -89,6 +89,7 @@ public sealed class PlannerBrain : RankBrain
         if (_s.Withdraws) Withdraw(field, fates);
         if (_s.Defends) Defend(field, fates);
         Attack(field, fates, limit, stalled);
+        OpenTheWay(field, fates);
         UseTheRest(field, fates);
     }
 
@@ -158,6 +159,11 @@ public sealed class PlannerBrain : RankBrain
             for (var r = towers[i].Routes.Count - 1; r >= 0; r--)
             {
                 var j = towers[i].Routes[r].Target;
+                if (j == -1)
+                {
+                    field.DeleteRoute(i, j); // its monster is gone: the slot is free again
+                    continue;
+                }
                 if (j < 0) continue;
                 var waste = Out(towers[i], i, _support) - Loss(field, i, j) <= 0.02f
                     || (towers[j].Owner == field.Faction && towers[j].Level >= 4 && towers[j].Routes.Count == 0);
@@ -432,6 +438,76 @@ public sealed class PlannerBrain : RankBrain
             }
         }
         _ = stalled;
+    }
+
+    // Walled in by monsters, or with every line at a foreign tower eaten on the way: the towers that see the monster
+    // standing in the shortest such line send at it together, when together they send more than it eats.
+    void OpenTheWay(IRankActions field, IReadOnlyList<TowerFate> fates)
+    {
+        var monsters = field.Monsters;
+        if (monsters.Count == 0) return;
+        var towers = field.Towers;
+        var me = field.Faction;
+        var best = -1;
+        var bestD = float.MaxValue;
+        for (var i = 0; i < towers.Count; i++)
+        {
+            if (towers[i].Owner != me) continue;
+            for (var k = 0; k < towers.Count; k++)
+            {
+                if (towers[k].Owner == me || !field.Sees(i, k)) continue;
+                if (Sends(field, i, 1) - Loss(field, i, k) > 0.05f) return; // a way is open
+                var d = Distance(field, i, k);
+                if (d >= bestD) continue;
+                for (var m = 0; m < monsters.Count; m++)
+                    if (monsters[m].EatsPerSecond > 0 && monsters[m].Crosses(towers[i].Position, towers[k].Position, out _, out _))
+                    {
+                        best = m;
+                        bestD = d;
+                    }
+            }
+        }
+        if (best < 0)
+            for (var i = 0; i < towers.Count; i++)
+            {
+                if (towers[i].Owner != me) continue;
+                for (var k = 0; k < towers.Count; k++)
+                {
+                    if (towers[k].Owner == me || k == i) continue;
+                    var d = Distance(field, i, k);
+                    if (d >= bestD) continue;
+                    var m = field.InTheWay(i, k);
+                    if (m < 0) continue;
+                    best = m;
+                    bestD = d;
+                }
+            }
+        if (best < 0) return;
+
+        var target = ForecastMonster.AsTarget(best);
+        var sum = 0f;
+        _offer.Clear();
+        for (var i = 0; i < towers.Count; i++)
+        {
+            if (towers[i].Owner != me) continue;
+            if (HasRouteTo(towers[i], target))
+            {
+                sum += Out(towers[i], i, _support);
+                continue;
+            }
+            if (_busy[i] || !field.SeesMonster(i, best)) continue;
+            var rate = Offer(field, fates, i, out _);
+            if (rate > 0) _offer.Add((i, 0, rate));
+        }
+        foreach (var o in _offer) sum += o.Rate;
+        if (sum <= monsters[best].EatsPerSecond + 0.2f) return; // it would eat them all
+        foreach (var (i, _, _) in _offer)
+        {
+            Offer(field, fates, i, out var reassign);
+            if (reassign)
+                for (var r = towers[i].Routes.Count - 1; r >= 0; r--) field.DeleteRoute(i, towers[i].Routes[r].Target);
+            if (field.LayRouteAtMonster(i, best) == RouteAnswer.Laid) _busy[i] = true;
+        }
     }
 
     // Every tower left with a free slot feeds the own tower nearest the front that it sees (one that can still grow,
