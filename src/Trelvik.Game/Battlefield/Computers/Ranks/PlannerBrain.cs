@@ -24,7 +24,7 @@ public sealed class PlannerBrain : RankBrain
         float FutileSeconds = 25,
         float RestSeconds = 60);
 
-    public static readonly Settings HardSettings = new(0.3f, 0.6f, 20, 20, true, false, true, 1.0f, 90);
+    public static readonly Settings HardSettings = new(0.5f, 1.0f, 20, 20, true, false, true, 1.0f, 90);
     public static readonly Settings RuthlessSettings = new(0.1f, 0.2f, 40, 40, true, true, true, 1.2f, 45, 1.2f);
 
     readonly Settings _s;
