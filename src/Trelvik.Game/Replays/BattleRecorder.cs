@@ -62,7 +62,7 @@ public sealed class BattleRecorder : IFrameObserver
             Begin(new ReplayStart
             {
                 Kind = BattleStartKind.AtBuild,
-                Label = standIn ? "simulate" : "direct",
+                Label = standIn ? "simulate" : battle.BetweenPeople ? "network" : "direct",
                 Seed = session.Seed,
                 Factions = o.Factions,
                 Neutrals = o.Neutrals,
