@@ -179,6 +179,7 @@ public sealed class BattleRecorder : IFrameObserver
             Settings = 设置(world),
             People = People(start.Factions),
             LocalSeat = LocalSeat(start.Factions),
+            ComputerRanks = [.. _field.ComputerRanks.Take(Math.Max(0, start.Factions - 1))],
         };
         _frames = new ReplayFrameWriter();
         _early.Clear();

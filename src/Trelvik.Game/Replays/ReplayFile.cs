@@ -301,6 +301,8 @@ public sealed class ReplayFile
             w.Write((byte)b.Rank);
             w.Write(b.Seed);
         }
+        w.Write((byte)s.ComputerRanks.Count);
+        foreach (var rank in s.ComputerRanks) w.Write((byte)rank);
     }
 
     static ReplayStart ReadStart(BinaryReader r, ushort format)
@@ -353,22 +355,23 @@ public sealed class ReplayFile
             };
             settings.Add(new(key, value));
         }
-        var (people, localSeat, brains) = format >= 4 ? ReadSeats(r, factions) : ([], 1, []);
+        var (people, localSeat, brains, ranks) = format >= 4 ? ReadSeats(r, factions) : ([], 1, [], []);
         return new ReplayStart
         {
             Kind = (BattleStartKind)kindByte, Label = label, Seed = seed, Factions = factions, Neutrals = neutrals,
             Obstacles = obstacles, ObstaclesOption = hasOption ? option : null, RandomState = state, Clock = clock,
             Skin = skin, GameSpeed = speed, Difficulty = difficulty, PointerConnected = pointer, StandIn = standIn, Settings = settings,
-            Code = code, DailyDay = daily, People = people, LocalSeat = localSeat, Brains = brains,
+            Code = code, DailyDay = daily, People = people, LocalSeat = localSeat, Brains = brains, ComputerRanks = ranks,
         };
     }
 
     /// <summary>
     /// Who played a recorded battle, checked: either no people (a battle alone, played at seat 1) or a name for every
     /// faction, each empty (a computer) or a name a person may play under, the seat played here a person's; and the
-    /// seats' own ranks, each a rank of the game (the standard rules among them) on a seat of the battle, once.
+    /// seats' own ranks, each a rank of the game (the standard rules among them) on a seat of the battle, once; and the
+    /// ranks its start chose for its computers, at most one for each, each one a player can choose.
     /// </summary>
-    static (string[] People, int LocalSeat, SeatBrain[] Brains) ReadSeats(BinaryReader r, int factions)
+    static (string[] People, int LocalSeat, SeatBrain[] Brains, Rank[] ComputerRanks) ReadSeats(BinaryReader r, int factions)
     {
         var count = r.ReadByte();
         if (count != 0 && count != factions) throw new ReplayRefusedException($"is damaged (names for {count} seats of {factions})");
@@ -396,7 +399,16 @@ public sealed class ReplayFile
                 throw new ReplayRefusedException($"is damaged (seat {seat} played at rank {rank}, which is no rank of the game)");
             brains[i] = new SeatBrain(seat, (Rank)rank, seed);
         }
-        return (people, local, brains);
+        var rankCount = r.ReadByte();
+        if (rankCount > factions - 1) throw new ReplayRefusedException($"is damaged (ranks for {rankCount} computers of {factions - 1})");
+        var ranks = new Rank[rankCount];
+        for (var i = 0; i < rankCount; i++)
+        {
+            var rank = (Rank)r.ReadByte();
+            if (!Ranks.Playable.Contains(rank)) throw new ReplayRefusedException($"is damaged (computer {i + 1} at rank {(int)rank}, which no player can choose)");
+            ranks[i] = rank;
+        }
+        return (people, local, brains, ranks);
     }
 }
 

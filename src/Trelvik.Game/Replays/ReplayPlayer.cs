@@ -66,6 +66,7 @@ public sealed class ReplayPlayer
                 world.Random.State = s.RandomState;
                 _field.Node.SetActive(true);
                 _field.CarryStart(s.Code, s.DailyDay);
+                _field.CarryComputerRanks(s.ComputerRanks);
                 _field.开始游戏刷塔(s.Factions, s.Neutrals, s.Obstacles, 6);
                 Seat(s);
                 _startTime = world.Time.Time;

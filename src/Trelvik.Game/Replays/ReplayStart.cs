@@ -79,6 +79,9 @@ public sealed record ReplayStart
     /// </summary>
     public IReadOnlyList<SeatBrain> Brains { get; init; } = [];
 
+    /// <summary>The rank of each computer as its start chose it (the custom start), computer 1 first; empty: the stored rank for all.</summary>
+    public IReadOnlyList<Rank> ComputerRanks { get; init; } = [];
+
     /// <summary>True for a battle between people.</summary>
     public bool BetweenPeople => People.Count > 0;
 }
