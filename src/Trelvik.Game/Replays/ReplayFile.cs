@@ -162,7 +162,7 @@ public sealed class ReplayFile
             if (frames > rawLength) throw new ReplayRefusedException($"is damaged ({frames} frames in {rawLength} bytes)");
             var raw = Unpack(r.ReadBytes(packedLength), rawLength);
             // The frames are read through once before anything plays them: each is checked, and their time bounds the rest.
-            var frameSeconds = ReplayFrameWriter.Reader.Check(raw, frames);
+            var frameSeconds = ReplayFrameWriter.Reader.Check(raw, frames, start.BetweenPeople ? start.People.Count : 0);
             if (frames > MaxFramesPerSecond * (frameSeconds + 1))
                 throw new ReplayRefusedException(FormattableString.Invariant($"is damaged ({frames} frames in {frameSeconds:0.###} seconds)"));
             // Battle time runs at most at the highest game speed, in frames of at most a third of a second.

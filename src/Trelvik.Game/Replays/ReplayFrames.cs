@@ -272,12 +272,19 @@ public sealed class ReplayFrameWriter
         const float MaxPosition = 1e7f, MaxWheel = 1e4f;
 
         /// <summary>
+        /// The seats of the battle the frames belong to when they are checked against it: a seat may change hands only
+        /// in a battle between people (0: a battle alone) and only a seat of the battle. Null: not checked.
+        /// </summary>
+        public int? Seats { get; init; }
+
+        /// <summary>
         /// Reads all of <paramref name="bytes"/> as <paramref name="count"/> frames, each checked as <see cref="Next"/>
         /// checks it, and nothing after them; the real seconds they took. A damaged stream is refused.
+        /// <paramref name="seats"/>: see <see cref="Seats"/>.
         /// </summary>
-        public static double Check(byte[] bytes, int count)
+        public static double Check(byte[] bytes, int count, int? seats = null)
         {
-            var reader = new Reader(bytes);
+            var reader = new Reader(bytes) { Seats = seats };
             var seconds = 0.0;
             for (var i = 0; i < count; i++) seconds += reader.Next().Dt;
             if (!reader.AtEnd) throw new ReplayRefusedException("is damaged (its frames run on past their count)");
@@ -377,6 +384,8 @@ public sealed class ReplayFrameWriter
                             throw new ReplayRefusedException($"is damaged (a seat {faction} changing hands)");
                         if (!Enum.IsDefined((Rank)rank) || (Rank)rank == Rank.Greedy)
                             throw new ReplayRefusedException($"is damaged (seat {faction} taken over at rank {rank}, which is no rank of the game)");
+                        if (Seats == 0) throw new ReplayRefusedException("is damaged (a seat changing hands in a battle played alone)");
+                        if (faction > Seats) throw new ReplayRefusedException($"is damaged (a seat {faction} changing hands in a battle of {Seats})");
                         list.Add(new OutsideAnswer(OutsideKind.Seat, slice, Input: new RecordedInput(phase, Seat: new SeatChange(faction, taken == 1, (Rank)rank)) { BeforeFrame = before }));
                         break;
                     }

@@ -66,6 +66,8 @@ public class ReplayFileLimitsTests
         { "two ranks for one seat", "a rank for seat 2 of 3" },
         { "a seat taken over at rank 7", "taken over at rank 7" },
         { "the player's seat taken over", "a seat 1 changing hands" },
+        { "a seat taken over in a battle alone", "a seat changing hands in a battle played alone" },
+        { "a seat past the battle's taken over", "a seat 4 changing hands" },
     };
 
     /// <summary>The recording's frames with one more answer in its first: a seat changing hands there.</summary>
@@ -118,6 +120,9 @@ public class ReplayFileLimitsTests
             "two ranks for one seat" => With(f, start: f.Start with { Brains = [new SeatBrain(2, Rank.Hard, 1), new SeatBrain(2, Rank.Easy, 2)] }),
             "a seat taken over at rank 7" => With(f, frames: FramesWithSeat(f, new SeatChange(2, true, (Rank)7))),
             "the player's seat taken over" => With(f, frames: FramesWithSeat(f, new SeatChange(1, true, Rank.Hard))),
+            "a seat taken over in a battle alone" => With(f, frames: FramesWithSeat(f, new SeatChange(2, true, Rank.Hard))),
+            "a seat past the battle's taken over" => With(f, start: f.Start with { People = ["host", "alice", ""], LocalSeat = 1 },
+                frames: FramesWithSeat(f, new SeatChange(4, true, Rank.Hard))),
             _ => throw new ArgumentException(kind),
         };
         var e = Assert.Throws<ReplayRefusedException>(() => ReplayFile.Parse(crafted.ToBytes()));

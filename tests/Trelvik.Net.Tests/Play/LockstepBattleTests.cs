@@ -194,6 +194,40 @@ public class NetworkReplayTests
     }
 
     [Fact]
+    public void Two_machines_gone_out_of_step_each_keep_a_replay_of_their_own_battle_and_the_two_can_be_compared()
+    {
+        var start = new Start(new BattleSettings(11, 8, 3, 1, 0), 2, 3, ["host", "alice"]);
+        var a = new NetworkBattle(start, 1);
+        var b = new NetworkBattle(start, 2);
+        a.Record();
+        b.Record();
+        for (var turn = 0; turn < 160; turn++)
+        {
+            if (turn == 60)
+            {
+                // Something reaches one machine's battle that no bundle brought: the two go apart from here.
+                var own = b.Battle.Towers.First(t => t.Owner == 2);
+                var target = b.Battle.Towers.Where(t => t.Owner == 0).OrderBy(t => System.Numerics.Vector3.Distance(t.Position, own.Position)).First();
+                Assert.True(b.Battle.Issue(new LayRoute(2, own.Id, target.Id), byPerson: true).IsAccepted);
+            }
+            a.Run(new Bundle(turn, 1, 0, []));
+            b.Run(new Bundle(turn, 1, 0, []));
+        }
+        Assert.NotEqual(a.Digest(), b.Digest());
+        var fa = Replayed(a);
+        var fb = Replayed(b);
+        foreach (var (battle, file) in new[] { (a, fa), (b, fb) })
+        {
+            var player = new ReplayPlayer(file);
+            Assert.Null(player.Verify());
+            Assert.Equal(battle.Digest(), player.EndDigest);
+        }
+        // Their digests agree until the second the battles went apart, and differ from then on.
+        var first = fa.Seconds.Zip(fb.Seconds).First(p => p.First.Digest != p.Second.Digest).First.Second;
+        Assert.InRange(first, 3, 4);
+    }
+
+    [Fact]
     public void A_replay_whose_takeover_was_lost_goes_another_way()
     {
         // What the recorded takeover is for: without it the computer never comes and the battle differs.
