@@ -51,7 +51,11 @@ public sealed class NetworkBattle : ITurnBattle
         for (var f = 1; f <= start.Names.Count; f++)
             if (start.Names[f - 1].Length > 0) people.Add(f);
         Battle.SeatPeople(people, localSeat, start.Names);
+        // The battle as it was decided, the moment the field closed, as its replay has it too.
+        _field.收场 += () => _closedDigest ??= _digest.Of(World);
     }
+
+    ulong? _closedDigest;
 
     /// <summary>The rank of the computers in the seats nobody took and of those that take a seat over.</summary>
     public Rank ComputerRank { get; }
@@ -105,7 +109,8 @@ public sealed class NetworkBattle : ITurnBattle
 
     public double GameSeconds => World.Time.Time;
 
-    public ulong Digest() => _digest.Of(World);
+    /// <summary>The digest of the whole battle now; once the field has closed, as it stood when it closed.</summary>
+    public ulong Digest() => _closedDigest ?? _digest.Of(World);
 
     public void Run(Bundle bundle)
     {

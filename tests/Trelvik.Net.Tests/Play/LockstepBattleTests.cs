@@ -173,6 +173,21 @@ public class NetworkReplayTests
     }
 
     [Fact]
+    public void A_battle_decided_on_the_field_ends_with_the_digest_its_replays_end_with()
+    {
+        // No time limit: two bots play until one side holds every tower that is not neutral.
+        var machines = LockstepBattleTestsAccess.Play(new Start(new BattleSettings(5, 3, 2, 3, 0), 2, 3, ["host", "alice"]), seed: 6, maxDelay: 2);
+        Assert.All(machines, m => Assert.False(m.Battle.Session.Scene.Battlefield.ActiveSelf, "the field closed"));
+        foreach (var m in machines)
+        {
+            var player = new ReplayPlayer(Replayed(m.Battle));
+            Assert.Null(player.Verify());
+            Assert.Equal(m.Final, player.EndDigest);
+            Assert.Equal(m.Battle.Digest(), player.EndDigest);
+        }
+    }
+
+    [Fact]
     public void A_seat_taken_over_by_a_computer_of_the_game_s_rank_replays_with_the_takeover_at_its_turn()
     {
         var start = new Start(new BattleSettings(11, 8, 3, 3, 20) { ComputerRank = (int)Rank.Hard }, 2, 3, ["host", "alice", "bob"]);
