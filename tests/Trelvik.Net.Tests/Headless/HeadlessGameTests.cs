@@ -97,7 +97,10 @@ public class HeadlessGameTests
     [Fact]
     public void A_joiner_that_comes_back_within_a_minute_catches_up_and_takes_its_seat_back()
     {
-        var (host, port) = NetProcess.Host([.. Field, "--seats", "3", "--max-game-time", "45"]);
+        var dir = Directory.CreateTempSubdirectory("trelvik-net-rejoin-").FullName;
+        var hostFile = Path.Combine(dir, "host.trelvik-replay");
+        var backFile = Path.Combine(dir, "bob-again.trelvik-replay");
+        var (host, port) = NetProcess.Host([.. Field, "--seats", "3", "--max-game-time", "45", "--record", hostFile]);
         using var _ = host;
         using var a = NetProcess.Join(port, "--bot", "2", "--name", "alice");
         using var b = NetProcess.Join(port, "--bot", "3", "--name", "bob");
@@ -105,11 +108,20 @@ public class HeadlessGameTests
         Thread.Sleep(2000);
         b.Kill();
         host.WaitFor(() => host.Errors.Contains("bob was lost"), 30, "bob's loss");
-        using var again = NetProcess.Join(port, "--bot", "3", "--name", "bob");
+        using var again = NetProcess.Join(port, "--bot", "3", "--name", "bob", "--record", backFile);
         Assert.Equal(0, host.End());
         Assert.Equal(0, a.End());
         Assert.Equal(0, again.End());
         Assert.Single(new[] { Over(host).Digest, Over(a).Digest, Over(again).Digest }.Distinct());
+        // The host's recording and that of the machine that came back (which played every turn again from the start)
+        // both hold the takeover and the seat given back at their turns, and verify alone to the battle's digest.
+        using (var verify = NetProcess.Program("replay", "--verify", hostFile, backFile))
+        {
+            Assert.Equal(0, verify.End());
+            Assert.Contains($"replay {hostFile} ok digest={Over(host).Digest}", verify.Output);
+            Assert.Contains($"replay {backFile} ok digest={Over(host).Digest}", verify.Output);
+        }
+        Directory.Delete(dir, true);
         var back = new Regex(@"takes seat (\d) back at turn (\d+)").Match(host.Errors);
         Assert.True(back.Success, host.Errors);
         Assert.Contains($"seat {back.Groups[1].Value} is its person's again from turn {back.Groups[2].Value}", a.Errors);
