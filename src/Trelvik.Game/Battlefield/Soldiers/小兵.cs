@@ -52,10 +52,10 @@ public sealed class 小兵 : Component
     /// How near in world units a death of one side lands to a crash flash of that side still shown for the two to
     /// share it (the flash is 0.45 wide): a crowd's clash shows a bounded number of them however many die in it.
     /// </summary>
-    public const float FlashMergeDistance = 0.2f;
+    public const float FlashMergeDistance = 0.25f;
 
     /// <summary>The same for a blood stain and its light (the light's radius is 0.5, the stain 0.35 wide).</summary>
-    public const float StainMergeDistance = 0.3f;
+    public const float StainMergeDistance = 0.35f;
 
     /// <summary>Copies of each death effect a new soldier makes ahead at most (a few, so no frame makes thousands).</summary>
     public const int EffectsMadeAhead = 2;

@@ -20,7 +20,7 @@ namespace Trelvik.Game.Battlefield.Soldiers;
 public sealed class 特效池 : Component
 {
     /// <summary>Landings a merged copy counts at most: its light is at most this many times as strong as one.</summary>
-    public const int MostLandings = 5;
+    public const int MostLandings = 20;
 
     /// <summary>A copy the pool made, and what it is showing.</summary>
     sealed class Copy(Node node, Stack<Copy> idle, Light2D? light)
