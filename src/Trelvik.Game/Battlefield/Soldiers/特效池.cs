@@ -29,9 +29,9 @@ public sealed class 特效池 : Component
         public readonly Stack<Copy> Idle = idle;
         public readonly Light2D? Light = light;
         public readonly float Intensity = light?.Intensity ?? 0;
-        // When the latest landings end (at most MostLandings of them, a ring), the latest of them, and how many
-        // are still on.
-        public readonly double[] Ends = new double[MostLandings];
+        // When the latest landings end (at most MostLandings of them, a ring made at the first merge: most copies
+        // never take a second), the latest of them, and how many are still on.
+        public double[]? Ends;
         public int Next;
         public double Until;
         public int Live;
@@ -51,7 +51,6 @@ public sealed class 特效池 : Component
     readonly Dictionary<Template, int> _made = new();
     // The first of the copies standing in each square (the others follow it).
     readonly Dictionary<Spot, Copy> _standing = new();
-    readonly Dictionary<Node, Copy> _copies = new();
 
     /// <summary>The pool under a parent, added on first use.</summary>
     public static 特效池 Of(Node parent) => parent.GetComponent<特效池>() ?? parent.AddComponent<特效池>();
@@ -66,7 +65,12 @@ public sealed class 特效池 : Component
     public int ShownCount => _shown.Count;
 
     /// <summary>Landings a shown copy stands for now (at most <see cref="MostLandings"/>); 0 for a node not on show.</summary>
-    public int Landings(Node copy) => _copies.TryGetValue(copy, out var c) && c.Shown ? c.Live : 0;
+    public int Landings(Node copy)
+    {
+        foreach (var c in _shown)
+            if (c.Node == copy) return c.Live;
+        return 0;
+    }
 
     /// <summary>
     /// Makes waiting copies of a template, at most <paramref name="most"/>, until <paramref name="wanted"/> wait;
@@ -96,9 +100,7 @@ public sealed class 特效池 : Component
     {
         _made[template] = Made(template) + 1;
         var node = World.Instantiate(template, position, 0, Node);
-        var copy = new Copy(node, idle, node.GetComponentInChildren<Light2D>(includeInactive: true));
-        _copies[node] = copy;
-        return copy;
+        return new Copy(node, idle, node.GetComponentInChildren<Light2D>(includeInactive: true));
     }
 
     /// <summary>Shows a copy of the template at a world position for a time in game seconds.</summary>
@@ -134,7 +136,6 @@ public sealed class 特效池 : Component
         {
             var c = idle.Pop();
             if (c.Node.Exists() && c.Node.Parent == Node) copy = c;
-            else _copies.Remove(c.Node);
         }
         if (copy is null) copy = Make(template, position, idle);
         else
@@ -191,8 +192,17 @@ public sealed class 特效池 : Component
 
     static void Land(Copy copy, double until)
     {
-        copy.Ends[copy.Next] = until;
-        copy.Next = (copy.Next + 1) % MostLandings;
+        if (copy.Live > 0)
+        {
+            var ends = copy.Ends ??= new double[MostLandings];
+            if (copy.Live == 1)
+            {
+                // A copy standing for one landing keeps only its end, as its time: the ring starts again from it.
+                Array.Clear(ends);
+                ends[copy.Next = 0] = copy.Until;
+            }
+            ends[copy.Next = (copy.Next + 1) % MostLandings] = until;
+        }
         copy.Until = Math.Max(copy.Until, until);
         copy.Live = Math.Min(MostLandings, copy.Live + 1);
         Shine(copy);
@@ -226,7 +236,6 @@ public sealed class 特效池 : Component
             {
                 c.Shown = false;
                 Unstand(c);
-                _copies.Remove(c.Node);
                 continue;
             }
             if (now < c.Until)
@@ -234,7 +243,7 @@ public sealed class 特效池 : Component
                 if (c.Live > 1)
                 {
                     var live = 0;
-                    foreach (var end in c.Ends)
+                    foreach (var end in c.Ends!)
                         if (now < end) live++;
                     if (live != c.Live)
                     {

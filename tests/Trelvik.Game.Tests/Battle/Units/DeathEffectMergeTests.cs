@@ -118,19 +118,28 @@ public sealed class DeathEffectMergeTests
         var first = pool.Show(template, at, 0.5f, 0.35f, 1);
         var light = first.GetComponent<Light2D>()!;
         Assert.Equal((1, StainIntensity), (pool.Landings(first), light.Intensity));
-        f.Run(0.3f);
-        // A second death close by, and one of another kind there, which stands on its own.
+        // Two more deaths close by, a tenth of a second apart, and one of another kind there, which stands on its own.
+        f.Run(0.1f);
         Assert.Same(first, pool.Show(template, at + new Vector3(0.2f, 0, 0), 0.5f, 0.35f, 1));
+        f.Run(0.1f);
+        Assert.Same(first, pool.Show(template, at - new Vector3(0, 0.3f, 0), 0.5f, 0.35f, 1));
         var other = pool.Show(template, at, 0.5f, 0.35f, 2);
         Assert.NotSame(first, other);
-        Assert.Equal((2, 2 * StainIntensity), (pool.Landings(first), light.Intensity));
-        // The first death's half second ends: the stain stays for the second, as bright as one.
-        f.Run(0.3f);
+        Assert.Equal((3, 3 * StainIntensity), (pool.Landings(first), light.Intensity));
+        // The first two deaths' half seconds end: the stain stays for the third, as bright as one.
+        f.Run(0.45f);
         Assert.True(first.ActiveSelf);
         Assert.Equal((1, StainIntensity), (pool.Landings(first), light.Intensity));
-        f.Run(0.3f);
-        Assert.False(first.ActiveSelf);
+        // A fourth death there counts with the third alone, also once the frame has counted them again.
+        Assert.Same(first, pool.Show(template, at, 0.5f, 0.35f, 1));
+        Assert.Equal((2, 2 * StainIntensity), (pool.Landings(first), light.Intensity));
+        f.Host.Step();
+        Assert.Equal((2, 2 * StainIntensity), (pool.Landings(first), light.Intensity));
+        f.Run(0.2f);
+        Assert.Equal((1, StainIntensity), (pool.Landings(first), light.Intensity));
         Assert.False(other.ActiveSelf);
+        f.Run(0.4f);
+        Assert.False(first.ActiveSelf);
         Assert.Equal(0, pool.Landings(first));
 
         // Shown again, the copy starts afresh: one death, one death's light, where it lands now.
