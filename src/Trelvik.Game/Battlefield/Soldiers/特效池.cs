@@ -10,11 +10,12 @@ namespace Trelvik.Game.Battlefield.Soldiers;
 /// each soldier (see <see cref="Reserve"/>): a crowd's first clash kills thousands in a few frames, and making their
 /// copies there cost those frames 40-50 ms each.
 /// <para>
-/// Effects that land on one spot merge (see <see cref="Show(Template, Vector3, float, float, int)"/>): a copy shown
-/// where one of the same template and kind already stands is not shown again; the one there stays as long as the
-/// newest landing asks, and its light shines as brightly as the copies it stands for would together. A crowd's clash
-/// looked the same with thousands of stacked copies, whose drawing cost each of its frames 30-47 ms; merged, a
-/// stretch of the field holds a bounded number of them.
+/// Effects that land on one spot merge (see <see cref="Show(Template, Vector3, float, float, int)"/>): a copy asked
+/// for within the merge distance of one of the same template and kind still shown is not shown again; the one there
+/// stays as long as the newest landing asks, and its light shines as brightly as the copies it stands for would
+/// together. A crowd's clash looks much the same as with its thousands of stacked copies, whose drawing cost each of
+/// its frames 30-47 ms; merged, the copies shown stand further apart than that distance, so a stretch of the field
+/// holds a bounded number of them however many die there.
 /// </para>
 /// </summary>
 public sealed class 特效池 : Component
