@@ -27,6 +27,10 @@ public sealed class NetworkBattle : ITurnBattle
         Start = start;
         LocalSeat = localSeat;
         var s = start.Settings;
+        ComputerRank = Ranks.Playable.Contains((Rank)s.ComputerRank) ? (Rank)s.ComputerRank : Ranks.Default;
+        // The computers of the empty seats play at the host's rank: laid out at it as a stored rank is.
+        var prefs = PreferenceStore.InMemory();
+        if (ComputerRank != Ranks.Default) File_d_x.写入电脑等级(prefs, ComputerRank);
         Session = session ?? new GameSession(
             new SceneOptions
             {
@@ -36,7 +40,7 @@ public sealed class NetworkBattle : ITurnBattle
                 Obstacles = s.Obstacles < 0 ? null : s.Obstacles,
                 GameSpeed = Math.Clamp(s.GameSpeed, 游戏速度.最低, 游戏速度.最高),
             },
-            PreferenceStore.InMemory(),
+            prefs,
             // A fixed date: nothing in a battle depends on it, and every machine must run the same battle.
             new ManualClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local)),
             new FixedNetwork(false),
@@ -46,7 +50,38 @@ public sealed class NetworkBattle : ITurnBattle
         var people = new List<int>();
         for (var f = 1; f <= start.Names.Count; f++)
             if (start.Names[f - 1].Length > 0) people.Add(f);
-        Battle.SeatPeople(people, localSeat);
+        Battle.SeatPeople(people, localSeat, start.Names);
+        // The battle as it was decided, the moment the field closed, as its replay has it too.
+        _field.收场 += () => _closedDigest ??= _digest.Of(World);
+    }
+
+    ulong? _closedDigest;
+
+    /// <summary>The rank of the computers in the seats nobody took and of those that take a seat over.</summary>
+    public Rank ComputerRank { get; }
+
+    BattleRecorder? _recorder;
+    ReplayFile? _replay;
+
+    /// <summary>
+    /// Records the battle from here on, as any battle is recorded: every seat's orders as they took effect, who
+    /// played which seat, and every seat taken over or given back at its turn. Called before the first turn.
+    /// </summary>
+    public void Record()
+    {
+        if (_recorder is not null) return;
+        _recorder = new BattleRecorder(Session);
+        _recorder.Recorded += f => _replay ??= f;
+    }
+
+    /// <summary>
+    /// The battle's recording, ended now if it still runs (the battle stopped early, or out of step): it holds what
+    /// this machine played. Null when the battle was not recorded.
+    /// </summary>
+    public ReplayFile? EndRecording()
+    {
+        _recorder?.Stop();
+        return _replay;
     }
 
     public Start Start { get; }
@@ -74,14 +109,15 @@ public sealed class NetworkBattle : ITurnBattle
 
     public double GameSeconds => World.Time.Time;
 
-    public ulong Digest() => _digest.Of(World);
+    /// <summary>The digest of the whole battle now; once the field has closed, as it stood when it closed.</summary>
+    public ulong Digest() => _closedDigest ?? _digest.Of(World);
 
     public void Run(Bundle bundle)
     {
         World.Time.Speed = bundle.Speed;
         for (var seat = 2; seat <= MessageCodec.MaxSeats; seat++)
         {
-            if (SeatMask.Has(bundle.TakeOvers, seat) && Battle.TakeOver(seat)) TookOver?.Invoke(seat, bundle.Turn);
+            if (SeatMask.Has(bundle.TakeOvers, seat) && Battle.TakeOver(seat, ComputerRank)) TookOver?.Invoke(seat, bundle.Turn);
             if (SeatMask.Has(bundle.TakeBacks, seat) && Battle.GiveBack(seat)) GaveBack?.Invoke(seat, bundle.Turn);
         }
         foreach (var s in bundle.Seats)

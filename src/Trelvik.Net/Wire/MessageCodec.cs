@@ -15,8 +15,8 @@ namespace Trelvik.Net.Wire;
 /// </summary>
 public static class MessageCodec
 {
-    /// <summary>The form of the messages written now; a hello of any other is refused.</summary>
-    public const int FormatVersion = 1;
+    /// <summary>The form of the messages written now; a hello of any other is refused (2: the start names the computers' rank).</summary>
+    public const int FormatVersion = 2;
 
     /// <summary>No message is longer; a longer one is dropped unread.</summary>
     public const int MaxMessageBytes = 1024;
@@ -138,6 +138,7 @@ public static class MessageCodec
         w.Byte(s.Obstacles < 0 ? 255 : s.Obstacles);
         w.Byte(s.GameSpeed);
         w.UInt(s.MaxGameSeconds);
+        w.Byte(s.ComputerRank);
     }
 
     static void BundleBody(Writer w, Bundle b)
@@ -293,14 +294,15 @@ public static class MessageCodec
     static bool ReadSettings(ref Reader r, out BattleSettings settings)
     {
         settings = null!;
-        if (!r.Int(out var seed) || !r.Byte(out var neutrals) || !r.Byte(out var obstacles) || !r.Byte(out var speed) || !r.UInt(out var max)) return false;
+        if (!r.Int(out var seed) || !r.Byte(out var neutrals) || !r.Byte(out var obstacles) || !r.Byte(out var speed) || !r.UInt(out var max)
+            || !r.Byte(out var rank)) return false;
         if (neutrals > BattleSettings.MaxTowers || (obstacles > BattleSettings.MaxTowers && obstacles != 255) || speed is < 1 or > GameTime.MaxSpeed
-            || max > int.MaxValue)
+            || max > int.MaxValue || !Ranks.Playable.Contains((Rank)rank))
         {
             r.Bad("the battle's start is out of range");
             return false;
         }
-        settings = new BattleSettings(seed, neutrals, obstacles == 255 ? -1 : obstacles, speed, (int)max);
+        settings = new BattleSettings(seed, neutrals, obstacles == 255 ? -1 : obstacles, speed, (int)max) { ComputerRank = rank };
         return true;
     }
 

@@ -42,6 +42,9 @@ public abstract record Message
 public sealed record BattleSettings(int Seed, int Neutrals, int Obstacles, int GameSpeed, int MaxGameSeconds)
 {
     public const int MaxTowers = 60;
+
+    /// <summary>The rank (1 to 5) of the computers in the seats nobody takes and of those that take a seat over.</summary>
+    public int ComputerRank { get; init; } = (int)Ranks.Default;
 }
 
 /// <summary>A joining machine's first words: which game and form it speaks, and its player's name.</summary>

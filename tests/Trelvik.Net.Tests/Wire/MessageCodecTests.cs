@@ -15,6 +15,7 @@ public class MessageCodecTests
         new Lobby([new SeatInfo("host", true), new SeatInfo("", false), new SeatInfo("alice", false)]),
         new Ready(true),
         new Start(Settings with { Obstacles = 9 }, 2, 3, ["host", "", "bob"]),
+        new Start(Settings with { ComputerRank = 5 }, 2, 3, ["host", "alice"]),
         new TurnOrders(0, []),
         new TurnOrders(uint.MaxValue, [new LayRoute(2, 1, 65535), new DeleteRoute(2, 7, 15), new UseItem(2, 3, ItemKind.NoSpawning)]),
         new Bundle(12, 2, 0b1000, [new SeatOrders(1, [new LayRoute(1, 4, 5)]), new SeatOrders(5, [new UseItem(5, 9, ItemKind.FasterSpawning)])]) { TakeBacks = 0b100 },
@@ -83,14 +84,16 @@ public class MessageCodecTests
         { "bundle giving a seat another's order", [(byte)MessageKind.Bundle, 1, 0, 0, 0, 1, 0, 0, 1, 3, 1, OrderCodec.Version, 1, 4, 1, 0, 2, 0], "faction 4" },
         { "start with no turn length", [(byte)MessageKind.Start, .. SettingsBytes(), 2, 0, 2, 1, 65, 0], "out of range" },
         { "start without the host", [(byte)MessageKind.Start, .. SettingsBytes(), 2, 3, 2, 0, 1, 65], "host's name" },
-        { "start at speed 11", [(byte)MessageKind.Start, 1, 0, 0, 0, 15, 255, 11, 0, 0, 0, 0, 2, 3, 2, 1, 65, 0], "out of range" },
+        { "start at speed 11", [(byte)MessageKind.Start, 1, 0, 0, 0, 15, 255, 11, 0, 0, 0, 0, 3, 2, 3, 2, 1, 65, 0], "out of range" },
+        { "start with computers of rank 9", [(byte)MessageKind.Start, 1, 0, 0, 0, 15, 255, 1, 0, 0, 0, 0, 9, 2, 3, 2, 1, 65, 0], "out of range" },
+        { "start with computers of rank 0", [(byte)MessageKind.Start, 1, 0, 0, 0, 15, 255, 1, 0, 0, 0, 0, 0, 2, 3, 2, 1, 65, 0], "out of range" },
         { "digest second past int", [(byte)MessageKind.Digest, 1, 0, 0, 0, 255, 255, 255, 255, 0, 0, 0, 0, 0, 0, 0, 0, 0], "out of range" },
         { "run of no bundles", [(byte)MessageKind.BundleRun, 0], "no bundles" },
         { "run of bundles out of order", [(byte)MessageKind.BundleRun, 2, 5, 0, 0, 0, 1, 0, 0, 0, 7, 0, 0, 0, 1, 0, 0, 0], "skips from turn 5 to 7" },
         { "departure of seat 1", [(byte)MessageKind.SeatLeft, 1, 0, 0, 0, 0], "out of range" },
     };
 
-    static byte[] SettingsBytes() => MessageCodec.ToBytes(new OutOfStep(0)) is var _ ? [1, 0, 0, 0, 15, 255, 1, 0, 0, 0, 0] : [];
+    static byte[] SettingsBytes() => MessageCodec.ToBytes(new OutOfStep(0)) is var _ ? [1, 0, 0, 0, 15, 255, 1, 0, 0, 0, 0, 3] : [];
 
     [Theory]
     [MemberData(nameof(Hostile))]
