@@ -1,12 +1,16 @@
 namespace Trelvik.Game.Battlefield.Computers.Ranks;
 
 /// <summary>
-/// The stronger ranks: they look ahead with the <see cref="Forecast"/> and plan each pass in four moves. Withdraw
-/// routes from attacks the forecast calls hopeless; defend an own tower that is about to fall (hit back from it,
-/// then send support from towers that see it, if enough can come in time, else let it go); attack where a massed
-/// set of towers captures soonest for what it costs, never with less than it takes to capture within a time limit,
-/// and rather at the side that leads; and put every tower left over to use, feeding the towers nearest the front.
-/// When no tower has changed hands for a while, the time limit stretches, so a standstill is broken.
+/// The stronger ranks: they look ahead with the <see cref="Forecast"/> and plan each pass in a few moves. Clear away
+/// what is wasted (routes a monster eats whole, support for a full tower that passes nothing on, rings of support,
+/// attacks that have left their target no weaker for a good while); withdraw routes from attacks the forecast calls
+/// hopeless; defend an own tower that is about to fall (hit back from it, then send support from towers that see it,
+/// if enough can come in time, else let it go); attack where a massed set of towers captures soonest for what it
+/// costs (a full tower adds the support it passes on), never with less than it takes to capture within a time
+/// limit, never in a race for a free tower that another side wins, and rather at the side that leads; break through
+/// the monster in the way when no line at a foreign tower is open; and put every tower left over to use, feeding
+/// the towers nearest a foreign tower they can send at. When no tower has changed hands for a while, the time limit
+/// stretches, so a standstill is broken.
 /// </summary>
 public sealed class PlannerBrain : RankBrain
 {
