@@ -212,4 +212,25 @@ public class PlannerTests
         brain.Pass(f);
         Assert.Equal("", f.RoutesOf(0));
     }
+
+    // Tower 1, busy feeding towers 3 and 4, would give that up for an attack: alone with 1.1 a second it cannot take
+    // tower 2 (31 strong, growing) within the hard rank's 20 s; with the 1.1 a second that tower 0 feeds it, which a
+    // full tower passes on, it can.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_full_tower_at_the_front_attacks_with_the_support_it_passes_on(bool fed)
+    {
+        var f = new NumbersField();
+        f.Add(2, -4, 0, level: 4, exp: 0, routes: fed ? [1] : []);
+        f.Add(2, 0, 0, level: 4, exp: 0, routes: [3, 4]);
+        f.Add(3, 4, 0, level: 2, exp: 0);
+        f.Add(2, -2, 3, level: 2, exp: 10);
+        f.Add(2, -2, -3, level: 2, exp: 10);
+        f.Hidden.UnionWith([(0, 2), (2, 3), (2, 4)]);
+
+        Brain(Rank.Hard).Pass(f);
+
+        Assert.Equal(fed, f.Orders.Contains("lay 1>2"));
+    }
 }
