@@ -419,8 +419,15 @@ public sealed class PlannerBrain : RankBrain
                     if (net <= 0.05f) continue;
                     var time = _offer[k].Delay + health / net;
                     if (time > limit) continue;
-                    // A free tower that another side's routes take first is a race lost: more mass, or none.
-                    if (tj.Owner == 0 && fates[j].FirstNewOwner >= 0 && fates[j].FirstNewOwner != me && fates[j].ChangesIn < time + 1) continue;
+                    // A free tower that another side's routes take well before this mass would is theirs then, fresh
+                    // (15 strong), and their stream turns to support: taken from them only if the mass still outweighs it.
+                    if (tj.Owner == 0 && fates[j].FirstNewOwner >= 0 && fates[j].FirstNewOwner != me && fates[j].ChangesIn < 0.6f * time)
+                    {
+                        var after = sum - third - 0.1f;
+                        if (after <= 0.05f) continue;
+                        time = MathF.Max(fates[j].ChangesIn, _offer[k].Delay) + 15 / after;
+                        if (time > limit) continue;
+                    }
                     var score = value / (time + 3 * (k + 1));
                     if (score > bestScore)
                     {
@@ -547,7 +554,6 @@ public sealed class PlannerBrain : RankBrain
                 var nearest = float.MaxValue;
                 for (var k = 0; k < towers.Count; k++)
                     if (towers[k].Owner != me && !HasRouteTo(towers[i], k) && field.Sees(i, k) && Distance(field, i, k) < nearest && !Resting(field, i, k)
-                        && !(towers[k].Owner == 0 && fates[k].FirstNewOwner >= 0 && fates[k].FirstNewOwner != me)
                         && _rate[i] - Loss(field, i, k) > 0.02f)
                     {
                         nearest = Distance(field, i, k);
