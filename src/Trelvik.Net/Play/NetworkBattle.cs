@@ -27,20 +27,7 @@ public sealed class NetworkBattle : ITurnBattle
         Start = start;
         LocalSeat = localSeat;
         var s = start.Settings;
-        Session = session ?? new GameSession(
-            new SceneOptions
-            {
-                StartRandomBattle = true,
-                Factions = start.Names.Count,
-                Neutrals = s.Neutrals,
-                Obstacles = s.Obstacles < 0 ? null : s.Obstacles,
-                GameSpeed = Math.Clamp(s.GameSpeed, 游戏速度.最低, 游戏速度.最高),
-            },
-            PreferenceStore.InMemory(),
-            // A fixed date: nothing in a battle depends on it, and every machine must run the same battle.
-            new ManualClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local)),
-            new FixedNetwork(false),
-            seed: s.Seed);
+        Session = session ?? new GameSession(SceneFor(start), Steered(PreferenceStore.InMemory(), start), BattleClock(), new FixedNetwork(false), seed: s.Seed);
         World.Pointer.Connected = session is not null && World.Pointer.Connected;
         _field = Session.Scene.Battlefield.GetComponent<战场>()!;
         var people = new List<int>();
@@ -48,6 +35,32 @@ public sealed class NetworkBattle : ITurnBattle
             if (start.Names[f - 1].Length > 0) people.Add(f);
         Battle.SeatPeople(people, localSeat);
     }
+
+    /// <summary>How every machine lays the battle out from the host's start.</summary>
+    public static SceneOptions SceneFor(Start start) => new()
+    {
+        StartRandomBattle = true,
+        Factions = start.Names.Count,
+        Neutrals = start.Settings.Neutrals,
+        Obstacles = start.Settings.Obstacles < 0 ? null : start.Settings.Obstacles,
+        GameSpeed = Math.Clamp(start.Settings.GameSpeed, 游戏速度.最低, 游戏速度.最高),
+    };
+
+    /// <summary>
+    /// <paramref name="prefs"/> with every setting that steers a battle as the host's start has it, the same on every
+    /// machine: the computers' rank from the start, the difficulty and the level thresholds at their defaults. The
+    /// rest (language, volume, marks) stays the player's.
+    /// </summary>
+    public static PreferenceStore Steered(PreferenceStore prefs, Start start)
+    {
+        prefs.DeleteKey(File_d_x.Key游戏难度);
+        for (var level = 1; level <= 4; level++) prefs.DeleteKey(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        File_d_x.写入电脑等级(prefs, Ranks.FromStored(start.Settings.Rank));
+        return prefs;
+    }
+
+    /// <summary>A fixed date: nothing in a battle depends on it, and every machine must run the same battle.</summary>
+    public static ManualClock BattleClock() => new(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local));
 
     public Start Start { get; }
     public int LocalSeat { get; }
@@ -79,6 +92,8 @@ public sealed class NetworkBattle : ITurnBattle
     public void Run(Bundle bundle)
     {
         World.Time.Speed = bundle.Speed;
+        // Whatever a window's panels did to the time between turns, a turn's frames run as on every machine.
+        World.Time.TimeScale = 1;
         for (var seat = 2; seat <= MessageCodec.MaxSeats; seat++)
         {
             if (SeatMask.Has(bundle.TakeOvers, seat) && Battle.TakeOver(seat)) TookOver?.Invoke(seat, bundle.Turn);

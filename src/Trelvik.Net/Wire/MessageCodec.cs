@@ -16,7 +16,7 @@ namespace Trelvik.Net.Wire;
 public static class MessageCodec
 {
     /// <summary>The form of the messages written now; a hello of any other is refused.</summary>
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
 
     /// <summary>No message is longer; a longer one is dropped unread.</summary>
     public const int MaxMessageBytes = 1024;
@@ -123,6 +123,16 @@ public static class MessageCodec
             case Rejoin j:
                 w.UInt(j.FromTurn);
                 break;
+            case Probe p:
+                w.UShort(p.FormatVersion);
+                break;
+            case HostAnswer a:
+                w.Text(a.GameVersion);
+                w.Text(a.HostName);
+                w.Byte(a.Seats);
+                w.Byte(a.FreeSeats);
+                w.Byte(a.Started ? 1 : 0);
+                break;
             default:
                 throw new ArgumentException($"no form for {message.GetType().Name}", nameof(message));
         }
@@ -138,6 +148,7 @@ public static class MessageCodec
         w.Byte(s.Obstacles < 0 ? 255 : s.Obstacles);
         w.Byte(s.GameSpeed);
         w.UInt(s.MaxGameSeconds);
+        w.Byte(s.Rank);
     }
 
     static void BundleBody(Writer w, Bundle b)
@@ -268,6 +279,8 @@ public static class MessageCodec
             MessageKind.Ping => r.UInt(out var ping) ? new Ping(ping) : null,
             MessageKind.Pong => r.UInt(out var pong) ? new Pong(pong) : null,
             MessageKind.Rejoin => r.Turn(out var from) ? new Rejoin(from) : null,
+            MessageKind.Probe => r.UShort(out var pf) ? new Probe(pf) : null,
+            MessageKind.HostAnswer => ReadHostAnswer(ref r),
             _ => r.Bad($"a message of unknown kind {bytes[0]}"),
         };
         if (m is null) return Fail(out problem, $"a {Name(kind)} message: {r.Problem ?? "cut short"}");
@@ -293,15 +306,24 @@ public static class MessageCodec
     static bool ReadSettings(ref Reader r, out BattleSettings settings)
     {
         settings = null!;
-        if (!r.Int(out var seed) || !r.Byte(out var neutrals) || !r.Byte(out var obstacles) || !r.Byte(out var speed) || !r.UInt(out var max)) return false;
+        if (!r.Int(out var seed) || !r.Byte(out var neutrals) || !r.Byte(out var obstacles) || !r.Byte(out var speed) || !r.UInt(out var max)
+            || !r.Byte(out var rank)) return false;
         if (neutrals > BattleSettings.MaxTowers || (obstacles > BattleSettings.MaxTowers && obstacles != 255) || speed is < 1 or > GameTime.MaxSpeed
-            || max > int.MaxValue)
+            || max > int.MaxValue || !Ranks.Playable.Contains((Rank)rank))
         {
             r.Bad("the battle's start is out of range");
             return false;
         }
-        settings = new BattleSettings(seed, neutrals, obstacles == 255 ? -1 : obstacles, speed, (int)max);
+        settings = new BattleSettings(seed, neutrals, obstacles == 255 ? -1 : obstacles, speed, (int)max) { Rank = rank };
         return true;
+    }
+
+    static Message? ReadHostAnswer(ref Reader r)
+    {
+        if (!r.Text(out var version) || !r.Text(out var name) || !r.Byte(out var seats) || !r.Byte(out var free) || !r.Flag(out var started)) return null;
+        if (seats is < 2 or > MaxSeats || free >= seats) return r.Bad($"an answer of {free} free seats of {seats}");
+        if (PlayerName.Problem(name) is { } why) return r.Bad(why);
+        return new HostAnswer(version, name, seats, free, started);
     }
 
     static Message? ReadLobby(ref Reader r)

@@ -27,7 +27,8 @@ public class HostDoorTests
         using var join = new JoinGame(Options("6.9-b") with { Port = host.Port, Name = "bob" }, TextWriter.Null);
         var outcome = join.Run();
         Assert.Equal(1, outcome.ExitCode);
-        Assert.Contains("the host refused: this game is version 7.0-a (message form 1); yours is version 6.9-b (message form 1)", outcome.Line);
+        var form = MessageCodec.FormatVersion;
+        Assert.Contains($"the host refused: this game is version 7.0-a (message form {form}); yours is version 6.9-b (message form {form})", outcome.Line);
         var hosted = await hosting.WaitAsync(TimeSpan.FromSeconds(60));
         Assert.Equal(0, hosted.ExitCode); // the host plays on with a computer in the empty seat
     }

@@ -6,8 +6,8 @@ public class HandshakeTests
 {
     [Theory]
     [InlineData(MessageCodec.FormatVersion, "1.0", "bob", null)]
-    [InlineData(MessageCodec.FormatVersion, "0.9", "bob", "this game is version 1.0 (message form 1); yours is version 0.9 (message form 1)")]
-    [InlineData(2, "1.0", "", "this game is version 1.0 (message form 1); yours is version 1.0 (message form 2)")]
+    [InlineData(MessageCodec.FormatVersion, "0.9", "bob", "this game is version 1.0 (message form 2); yours is version 0.9 (message form 2)")]
+    [InlineData(1, "1.0", "", "this game is version 1.0 (message form 2); yours is version 1.0 (message form 1)")]
     [InlineData(MessageCodec.FormatVersion, "1.0", "bo\u0007b", "cannot be shown")]
     [InlineData(MessageCodec.FormatVersion, "1.0", "HOST", "is taken")]
     public void A_hello_is_refused_with_a_reason_naming_both_versions_when_they_differ(int format, string version, string name, string? refusal)
