@@ -80,6 +80,12 @@ public sealed class NetworkBattle : ITurnBattle
     /// <summary>Told of each seat its person takes back from a computer, at the turn they do.</summary>
     public event Action<int, long>? GaveBack;
 
+    /// <summary>
+    /// Called before each of a turn's frames: a window gives its world a pointer that holds still there, so what the
+    /// person does reaches the battle between turns only, never in the middle of one.
+    /// </summary>
+    public Action? BeforeFrame { get; set; }
+
     /// <summary>Called after each turn's frames (the local bot decides here).</summary>
     public event Action<long>? TurnPlayed;
 
@@ -102,7 +108,11 @@ public sealed class NetworkBattle : ITurnBattle
         foreach (var s in bundle.Seats)
             foreach (var order in s.Orders)
                 if (order.Faction != s.Seat || !PassesDrag(order) || !Battle.Issue(order, byPerson: true).IsAccepted) Refused++;
-        for (var f = 0; f < Start.FramesPerTurn && !IsOver; f++) Session.Frame(FrameSeconds);
+        for (var f = 0; f < Start.FramesPerTurn && !IsOver; f++)
+        {
+            BeforeFrame?.Invoke();
+            Session.Frame(FrameSeconds);
+        }
         Turns++;
         TurnPlayed?.Invoke(bundle.Turn);
     }

@@ -180,7 +180,18 @@ public sealed class HostGame : IDisposable
         return Play(stop);
     }
 
-    /// <summary>True when every person in the lobby is ready (and has answered the lobby's pings): the battle may start.</summary>
+    /// <summary>
+    /// True when every person seated in the lobby is ready and has answered the lobby's pings: the window's host may
+    /// start, computers taking the seats still empty.
+    /// </summary>
+    public bool PeopleReady()
+    {
+        for (var s = 2; s <= _o.Seats; s++)
+            if (_names[s].Length > 0 && (!_ready[s] || _pongs[s] < PingsBeforeStart)) return false;
+        return true;
+    }
+
+    /// <summary>True when every seat has a person, ready and answering the lobby's pings: a headless host starts at once.</summary>
     public bool AllReady()
     {
         for (var s = 1; s <= _o.Seats; s++)

@@ -71,9 +71,11 @@ public class LanFinderTests
         join.Call();
         Pump(() => { host.LobbyStep(); join.Step(); }, () => join.LobbySeats.Count == 2 && join.LobbySeats[1].Taken);
         Assert.False(host.AllReady());
+        Assert.False(host.PeopleReady());
         Assert.Equal(["Mei", "Ana"], join.LobbySeats.Select(s => s.Name));
         join.SetReady(true);
         Pump(() => { host.LobbyStep(); join.Step(); }, host.AllReady);
+        Assert.True(host.PeopleReady());
         host.StartBattle();
         Pump(() => { host.Step(); join.Step(); }, () => join.Phase == JoinPhase.Playing);
         Assert.Equal(2, join.Battle!.LocalSeat);
