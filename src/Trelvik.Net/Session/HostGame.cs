@@ -449,6 +449,7 @@ public sealed class HostGame : IDisposable
         switch (m)
         {
             case Ready r when !_started:
+                if (_ready[seat] != r.IsReady) _notices.WriteLine($"network: {PlayerName.Escape(_names[seat])} is {(r.IsReady ? "ready" : "not ready")}");
                 _ready[seat] = r.IsReady;
                 Broadcast(new Lobby(Seats));
                 return;

@@ -260,6 +260,7 @@ public sealed class WindowNetPlay : INetworkPlay, IDisposable
         _over = false;
         _startAsked = false;
         _waitingFor = 0;
+        _routes = 0;
         _hostLeft = false;
     }
 
@@ -403,6 +404,11 @@ public sealed class WindowNetPlay : INetworkPlay, IDisposable
     void ShowState(NetworkBattle battle)
     {
         if (_overlay is null) return;
+        var routes = 0;
+        foreach (var t in battle.Battle.Towers)
+            if (t.Owner == battle.LocalSeat) routes += t.Routes.Count;
+        if (routes > _routes) _log.WriteLine($"network: seat {battle.LocalSeat} has {routes} routes at turn {battle.Turns}");
+        _routes = routes;
         var runner = _host?.Runner ?? _join?.Runner;
         var pausedBy = _host?.PausedBy ?? _join?.PausedBy ?? 0;
         if (_join is { Outcome: { ExitCode: not 0 } } j && j.Phase == JoinPhase.Over)
@@ -420,6 +426,7 @@ public sealed class WindowNetPlay : INetworkPlay, IDisposable
     }
 
     int _waitingFor;
+    int _routes;
     bool _hostLeft;
     int _outOfStepAt;
 
