@@ -235,4 +235,5 @@ public enum 词条
     NetCatchingUp,
     NetPause,
     NetResume,
+    NetLobbyJoined,
 }

@@ -318,6 +318,7 @@ public sealed class 语言 : Component
         (词条.NetCatchingUp, "正在追上对战 {0}%", "Catching up with the battle {0}%"),
         (词条.NetPause, "暂停", "Pause"),
         (词条.NetResume, "继续", "Resume"),
+        (词条.NetLobbyJoined, "已加入 {0} 的对战", "Joined the game at {0}"),
     ];
 
     // Made after the table, which static initialisers read in the order they stand.

@@ -204,7 +204,7 @@ public sealed class WindowNetPlay : INetworkPlay, IDisposable
                 var seats = j.LobbySeats.Count == w.Seats
                     ? j.LobbySeats.Select((s, i) => new LobbySeat(i + 1, s.Name, s.Ready)).ToList()
                     : Enumerable.Range(1, w.Seats).Select(s => new LobbySeat(s, s == w.Seat ? _prefs().GetString(NameKey) : "", false)).ToList();
-                return new LobbyView(seats, w.Seat, false, false, Ranks.FromStored(w.Start.Rank), T(词条.NetLobbyWhere, _joinedAt, ""), T(词条.NetWaitingReady));
+                return new LobbyView(seats, w.Seat, false, false, Ranks.FromStored(w.Start.Rank), T(词条.NetLobbyJoined, _joinedAt), T(词条.NetWaitingReady));
             }
             return null;
         }
@@ -381,11 +381,12 @@ public sealed class WindowNetPlay : INetworkPlay, IDisposable
         _overlay.ShowDelay(T(词条.NetDelay, (int)Math.Round(_host?.DelayMs ?? _join!.DelayMs)));
         // Whatever a panel did to the time, a turn's frames run as on every machine.
         battle.BeforeFrame = () => battle.World.Time.TimeScale = 1;
-        // Speed follows the host: only its speed button and keys are there.
+        // Speed follows the host: only its speed button and keys are there (a joiner's pause button takes the speed button's place).
         if (_host is null)
         {
             scene.SpeedButton.SetActive(false);
             if (scene.Battlefield.GetComponent<游戏速度>() is { } speed) speed.Enabled = false;
+            _overlay.PauseInPlaceOfSpeed();
         }
         // The difficulty steers the battle: in a network game it is the same for everyone, not the player's.
         if (scene.SettingsPanel.GetComponent<设置>()?._难度 is { } difficulty) difficulty.Interactable = false;
@@ -393,6 +394,8 @@ public sealed class WindowNetPlay : INetworkPlay, IDisposable
         {
             over._再来一局?.Node.SetActive(false);
             over._观看回放?.Node.SetActive(false);
+            // The main menu alone, in the middle of the card.
+            if (over._返回菜单?.Node.Rect is { } menu) menu.AnchoredPosition = new System.Numerics.Vector2(0, menu.AnchoredPosition.Y);
         }
         var names = battle.Start.Names;
         _log.WriteLine($"network battle seat={battle.LocalSeat} seats={names.Count} delay_ms={(int)Math.Round(_host?.DelayMs ?? _join!.DelayMs)}");
@@ -480,6 +483,7 @@ public sealed class WindowNetPlay : INetworkPlay, IDisposable
         }
         _overlay?.Hold(null);
         _overlay?.ShowResult(line);
+        _overlay?.BattleOver();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"network game over seat={battle.LocalSeat} turns={battle.Turns} digest={FinalDigest:x16} winner={winner}"));
     }

@@ -146,7 +146,7 @@ public sealed class NetworkPart : IScenePart
             row.Mark.PreserveAspect = true;
             row.Mark.RaycastTarget = false;
 
-            row.Name = ShellText(w, node, "Name", new Vector2(-90, 0), new Vector2(680, 70), 38, s_壳字, bold: true);
+            row.Name = ShellText(w, node, "Name", new Vector2(-70, 0), new Vector2(660, 70), 38, s_壳字, bold: true);
             row.Name.Alignment = TextAlign.MiddleLeft;
             row.Name.RichText = false;
             row.Name.Wrap = false;

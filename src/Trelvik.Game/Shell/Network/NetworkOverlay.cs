@@ -71,6 +71,19 @@ public sealed class NetworkOverlay : Component
         return screen.X >= min.X && screen.Y >= min.Y && screen.X <= min.X + size.X && screen.Y <= min.Y + size.Y;
     }
 
+    /// <summary>A joiner has no speed button: its pause button stands in its place.</summary>
+    public void PauseInPlaceOfSpeed()
+    {
+        if (_pause?.Rect is { } r) r.AnchoredPosition = SpeedPart.ButtonAt;
+    }
+
+    /// <summary>Once the battle is over there is nothing to pause and no order waits.</summary>
+    public void BattleOver()
+    {
+        _pause?.SetActive(false);
+        _delay?.Node.SetActive(false);
+    }
+
     /// <summary>The notice shown now ("" for none).</summary>
     public string Notice => _notice?.Text ?? "";
 
@@ -97,8 +110,7 @@ public sealed class NetworkOverlay : Component
         SceneBuilder.Stretch(root.Rect!);
         var o = root.AddComponent<NetworkOverlay>();
 
-        o._delay = Line(w, root, "Delay", new Vector2(-800, -505), new Vector2(300, 40), 26, false);
-        o._delay.Alignment = TextAlign.MiddleLeft;
+        o._delay = Line(w, root, "Delay", new Vector2(0, -515), new Vector2(300, 40), 26, false);
 
         var plate = SceneBuilder.CreateUi(w, "Notice", root);
         SceneBuilder.PlaceCentred(plate, new Vector2(0, 400), new Vector2(1200, 76));
