@@ -107,6 +107,12 @@ public sealed class JoinGame : IDisposable
 
     double _giveUp;
     bool _caughtUp;
+
+    /// <summary>True while a machine that came back plays the turns it missed (its share played so far: <see cref="CaughtUpShare"/>).</summary>
+    public bool CatchingUp => Phase == JoinPhase.Playing && !_caughtUp;
+
+    /// <summary>Of the turns a machine that came back has to play, the share played.</summary>
+    public double CaughtUpShare => _runner is { } r && r.NextTurn + r.Queued > 0 ? (double)r.NextTurn / (r.NextTurn + r.Queued) : 1;
     double _catchUpStart;
     string _where = "";
 

@@ -422,6 +422,7 @@ public sealed class WindowNetPlay : INetworkPlay, IDisposable
         }
         _overlay.ShowPaused(pausedBy > 0, T(pausedBy > 0 ? 词条.NetResume : 词条.NetPause));
         if (_host?.OutOfStepAt is { } second) _overlay.Hold(T(词条.NetOutOfStep, second));
+        else if (_join is { CatchingUp: true } back) _overlay.Hold(T(词条.NetCatchingUp, (int)(100 * back.CaughtUpShare)));
         else if (pausedBy > 0) _overlay.Hold(T(词条.NetPausedBy, NameOf(battle, pausedBy)));
         else if (runner?.WaitingSince is not null && _waitingFor > 0) _overlay.Hold(T(词条.NetWaitingFor, NameOf(battle, _waitingFor)));
         else _overlay.Hold(null);

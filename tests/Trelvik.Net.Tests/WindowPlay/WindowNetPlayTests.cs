@@ -50,6 +50,13 @@ public class WindowNetPlayTests
         }
     }
 
+    /// <summary>Steps the machines for a while of real time (a paused or stopped battle must stay where it is meanwhile).</summary>
+    static void StepFor(double seconds, params WindowNetPlay[] plays)
+    {
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        Pump(() => DateTime.UtcNow > end, plays);
+    }
+
     static int FreePort()
     {
         using var s = new System.Net.Sockets.UdpClient(0);
@@ -79,7 +86,7 @@ public class WindowNetPlayTests
         Assert.Equal(2, join.Lobby!.LocalSeat);
         Assert.False(host.Lobby!.CanStart);
         host.StartBattle(); // not ready yet: nothing happens
-        Pump(() => true, host, join);
+        StepFor(0.3, host, join);
         Assert.Null(host.Battle);
 
         join.SetReady(true);
@@ -128,7 +135,7 @@ public class WindowNetPlayTests
         Assert.True(join.Press(pause.Min + pause.Size / 2));
         Pump(() => overlay.Notice == "Ana paused the battle", host, join);
         var turns = (host.Battle!.Turns, join.Battle.Turns);
-        for (var i = 0; i < 30; i++) Pump(() => true, host, join);
+        StepFor(0.6, host, join);
         Assert.Equal(turns, (host.Battle.Turns, join.Battle.Turns));
         Assert.True(join.Press(pause.Min + pause.Size / 2));
         Pump(() => host.Battle.Turns > turns.Item1 + 10, host, join);
@@ -158,5 +165,29 @@ public class WindowNetPlayTests
         Assert.Equal("A name has at most 16 characters.", same.NameProblem(new string('x', 17)));
         Assert.NotNull(same.NameProblem("a\u202eb"));
         Assert.Null(same.NameProblem("小明"));
+    }
+
+    [Fact]
+    public void The_host_leaving_stands_the_joiners_battle_still_with_one_line_saying_so()
+    {
+        var port = FreePort();
+        var (host, _) = Machine(port);
+        var (join, _) = Machine(port);
+        using var h = host;
+        using var j = join;
+        Assert.Null(host.Host(new HostSetup("Mei", 2, Rank.Standard, 2, 0)));
+        Assert.Null(join.Join($"127.0.0.1:{port}", "Ana"));
+        Pump(() => join.Lobby is not null, host, join);
+        join.SetReady(true);
+        Pump(() => host.Lobby?.CanStart == true, host, join);
+        host.StartBattle();
+        Pump(() => host.Battle is { Turns: > 20 } && join.Battle is { Turns: > 20 }, host, join);
+        var overlay = join.Battle!.Session.Scene.Canvas.Find("Network_overlay")!.GetComponent<Game.Shell.Network.NetworkOverlay>()!;
+        host.Leave();
+        Pump(() => overlay.Notice == "The host left: the network game is over.", join);
+        var turns = join.Battle.Turns;
+        StepFor(0.6, join);
+        Assert.Equal(turns, join.Battle.Turns);
+        Assert.Null(join.FinalDigest);
     }
 }

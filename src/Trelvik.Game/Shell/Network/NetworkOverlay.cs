@@ -113,12 +113,12 @@ public sealed class NetworkOverlay : Component
         o._delay = Line(w, root, "Delay", new Vector2(0, -515), new Vector2(300, 40), 26, false);
 
         var plate = SceneBuilder.CreateUi(w, "Notice", root);
-        SceneBuilder.PlaceCentred(plate, new Vector2(0, 400), new Vector2(1200, 76));
+        SceneBuilder.PlaceCentred(plate, new Vector2(0, 400), new Vector2(960, 76));
         o._noticePlate = plate.AddComponent<UiImage>();
         o._noticePlate.Color = GameSkin.壳遮罩;
         o._noticePlate.CornerRadius = 38;
         o._noticePlate.RaycastTarget = false;
-        o._notice = Line(w, plate, "Text", Vector2.Zero, new Vector2(1150, 70), 38, true);
+        o._notice = Line(w, plate, "Text", Vector2.Zero, new Vector2(920, 70), 38, true);
         plate.SetActive(false);
 
         o._result = Line(w, root, "Result", new Vector2(0, 492), new Vector2(1100, 70), 46, true);
