@@ -122,16 +122,30 @@ internal sealed unsafe partial class GameWindow
         _recorder = null;
         _session?.World.NotifyQuitting();
         _session?.World.Clear();
+        // The name just used and whatever else changed on the menus is kept now: the battle's settings are its own.
+        _prefs.Save();
         _session = battle.Session;
         _session.World.Clipboard = new WindowClipboard();
         World.Current = _session.World;
     }
 
+    /// <summary>The window closes during a network battle: the game is left and the player's settings saved; null otherwise.</summary>
+    bool? QuitNetworkBattle()
+    {
+        if (_net?.Battle is not { } battle || battle.Session != _session) return null;
+        _session.Quit();
+        KeepSettingsFromBattle();
+        _net.Leave();
+        return _prefs.Save();
+    }
+
+    void KeepSettingsFromBattle() => _prefs.Import(_session!.World.Prefs.Export().Where(kv => s_keptFromBattle.Contains(kv.Key)).ToList());
+
     void LeaveNetworkBattle()
     {
-        _prefs.Import(_session!.World.Prefs.Export().Where(kv => s_keptFromBattle.Contains(kv.Key)).ToList());
+        KeepSettingsFromBattle();
         _net!.Leave();
-        _session.World.NotifyQuitting();
+        _session!.World.NotifyQuitting();
         _session.World.Clear();
         _session = NewSession(false);
         World.Current = _session.World;

@@ -266,7 +266,7 @@ internal sealed unsafe partial class GameWindow : IDisposable
         _recorder?.Stop();
         Task.WaitAll(_saving.ToArray(), TimeSpan.FromSeconds(5));
         // Watching only: the settings are the player's all the same.
-        var saved = _session?.Quit() ?? _prefs.Save();
+        var saved = QuitNetworkBattle() ?? _session?.Quit() ?? _prefs.Save();
         // A game that has just ended is still being added to the history: give it a moment to land.
         _session?.Scene.Battlefield.GetComponent<战况记录>()?._历史?.Flush(TimeSpan.FromSeconds(2));
         if (_signals.Received is { } signal) DebugLog.Log(QuitLine(signal, saved, _prefs));

@@ -27,6 +27,7 @@ public sealed class NetworkEndToEndTests
     static readonly Vector2 FirstFound = new(700, 540 + 150);
     static readonly Vector2 SecondSeatReady = new(960 + 300, 540 + 215 - 92);
     static readonly Vector2 LobbyStart = new(960 + 200, 540 - 395);
+    static readonly Vector2 GameOverMainMenu = new(960, 195);
 
     const int Seed = 5, Neutrals = 2, Seconds = 45;
 
@@ -150,6 +151,8 @@ public sealed class NetworkEndToEndTests
         Keep(host, "4-host-over");
         Keep(join, "4-join-over");
         Assert.DoesNotContain("out of step", host.StandardError + join.StandardError, StringComparison.Ordinal);
+        // The game-over panel's main menu (alone, in the middle) leaves the game for the menus.
+        ClickUntil(join, GameOverMainMenu, () => Shows(join.Capture(), JoinButtonEdge, Orange), "the joiner's start panel again");
         Assert.Equal(0, join.Close());
         Assert.Equal(0, host.Close());
     }
