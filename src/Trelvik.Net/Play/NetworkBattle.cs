@@ -48,14 +48,16 @@ public sealed class NetworkBattle : ITurnBattle
 
     /// <summary>
     /// <paramref name="prefs"/> with every setting that steers a battle as the host's start has it, the same on every
-    /// machine: the computers' rank from the start, the difficulty and the level thresholds at their defaults. The
-    /// rest (language, volume, marks) stays the player's.
+    /// machine: the computers' rank from the start, the difficulty and the level thresholds at their defaults, the
+    /// marks' lesson passed. The rest (language, volume, marks) stays the player's.
     /// </summary>
     public static PreferenceStore Steered(PreferenceStore prefs, Start start)
     {
         prefs.DeleteKey(File_d_x.Key游戏难度);
         for (var level = 1; level <= 4; level++) prefs.DeleteKey(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
         File_d_x.写入电脑等级(prefs, Ranks.FromStored(start.Settings.Rank));
+        // The marks' lesson calls seat 1's star "you": between people each machine's person has a mark of their own.
+        File_d_x.写入标记课(prefs);
         return prefs;
     }
 

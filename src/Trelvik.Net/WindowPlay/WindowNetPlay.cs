@@ -197,7 +197,7 @@ public sealed class WindowNetPlay : INetworkPlay, IDisposable
                 var seats = h.Seats.Select((s, i) => new LobbySeat(i + 1, s.Name, s.Ready)).ToList();
                 var ready = h.PeopleReady();
                 return new LobbyView(seats, 1, true, ready, (Rank)h.Settings.Rank, T(词条.NetLobbyWhere, HereName(), h.Port),
-                    T(ready ? 词条.NetAllReady : 词条.NetWaitingReady));
+                    News() ?? T(ready ? 词条.NetAllReady : 词条.NetWaitingReady));
             }
             if (_join is { Phase: JoinPhase.Lobby, Welcome: { } w } j)
             {
@@ -434,10 +434,22 @@ public sealed class WindowNetPlay : INetworkPlay, IDisposable
     bool _hostLeft;
     int _outOfStepAt;
 
+    // Who came to the host's lobby or left it last, and when: said in the lobby's line for a few seconds.
+    string? _news;
+    long _newsAt;
+
+    string? News() => _news is not null && Environment.TickCount64 - _newsAt < 5000 ? _news : null;
+
     void Notice(NetNotice n)
     {
-        if (_overlay is null && n.Kind is not (NoticeKind.HostLeft or NoticeKind.OutOfStep)) return;
         var name = n.Name.Length > 0 ? n.Name : n.Seat.ToString(CultureInfo.InvariantCulture);
+        if (n.Kind is NoticeKind.Seated or NoticeKind.LeftLobby)
+        {
+            _news = T(n.Kind == NoticeKind.Seated ? 词条.NetSeated : 词条.NetLeftLobby, name);
+            _newsAt = Environment.TickCount64;
+            return;
+        }
+        if (_overlay is null && n.Kind is not (NoticeKind.HostLeft or NoticeKind.OutOfStep)) return;
         switch (n.Kind)
         {
             case NoticeKind.Waiting:

@@ -59,8 +59,6 @@ internal sealed unsafe partial class GameWindow
         var prefs = PreferenceStore.InMemory();
         prefs.Import((_session?.World.Prefs ?? _prefs).Export());
         NetworkBattle.Steered(prefs, start);
-        // The marks' lesson calls seat 1's star "you": in a network game each machine's person has a mark of their own.
-        File_d_x.写入标记课(prefs);
         return new GameSession(NetworkBattle.SceneFor(start), prefs, NetworkBattle.BattleClock(), new FixedNetwork(false), _audioBackend, _fonts,
             SystemUrlOpener.Instance, start.Settings.Seed, SystemLocale.FromEnvironment());
     }

@@ -108,22 +108,24 @@ public sealed class NetworkEndToEndTests
     public void One_window_hosts_the_other_joins_through_the_lobby_both_lay_a_route_and_both_show_the_same_end()
     {
         var port = FreePort().ToString(CultureInfo.InvariantCulture);
+        // Two windows side by side on a display of 1920 pixels or more.
         using var host = GameProcess.StartKeeping(Config("Mei"), ["host", "--port", port, "--seats", "2", "--seed", Seed.ToString(CultureInfo.InvariantCulture),
-            "--neutrals", Neutrals.ToString(CultureInfo.InvariantCulture), "--obstacles", "0", "--game-speed", "3", "--max-game-time", Seconds.ToString(CultureInfo.InvariantCulture)]);
+            "--neutrals", Neutrals.ToString(CultureInfo.InvariantCulture), "--obstacles", "0", "--game-speed", "3", "--max-game-time", Seconds.ToString(CultureInfo.InvariantCulture)], 960, 540);
         WaitFor(host, s => s.Contains($"network: hosting on port {port}", StringComparison.Ordinal), 20, "the host to open its port");
         host.WaitUntil(c => Shows(c, CardMargin, Cream), 20, "the host's lobby");
 
         host.MoveTo(0, 0);
-        using var join = GameProcess.StartKeeping(Config("Ana"), ["--seed", "3", "--lan-probe", $"127.0.0.1:{port}"]);
+        using var join = GameProcess.StartKeeping(Config("Ana"), ["--seed", "3", "--lan-probe", $"127.0.0.1:{port}"], 960, 540);
         // Side by side on the display: what each window shows, and where a press lands, is its own.
-        join.MoveTo(1280, 0);
+        join.MoveTo(960, 0);
         join.WaitUntil(c => Shows(c, JoinButtonEdge, Orange), 20, "the start panel's Join");
         ClickUntil(join, JoinButton, () => Shows(join.Capture(), CardMargin, Cream), "the join list");
         join.WaitUntil(c => !Shows(c, FirstFound, Cream), 20, "the host's game in the join list");
         Keep(join, "1-join-list");
         ClickUntil(join, FirstFound, () => host.StandardError.Contains("network: Ana sits at seat 2", StringComparison.Ordinal), "the host to seat the joiner");
 
-        ClickUntil(join, SecondSeatReady, () => host.StandardError.Contains("network: Ana is ready", StringComparison.Ordinal), "the joiner's ready toggle");
+        ClickUntil(join, SecondSeatReady, () => Shows(join.Capture(), SecondSeatReady, Ticked), "the joiner's ready toggle ticked");
+        WaitFor(host, s => s.Contains("network: Ana is ready", StringComparison.Ordinal), 30, "the host to hear the joiner is ready");
         Keep(host, "2-host-lobby");
         Keep(join, "2-join-lobby");
         ClickUntil(host, LobbyStart, () => host.StandardError.Contains("network battle seat=1", StringComparison.Ordinal), "the host's Start, once the joiner is ready");

@@ -36,7 +36,6 @@ public sealed class NetworkScreensWindowTests(GlThread gl)
     {
         var copy = PreferenceStore.InMemory();
         copy.Import(prefs.Export());
-        File_d_x.写入标记课(copy);
         return new GameSession(NetworkBattle.SceneFor(start), NetworkBattle.Steered(copy, start), NetworkBattle.BattleClock(), new FixedNetwork(false),
             new RecordingAudioBackend(), gl.Fonts, seed: start.Settings.Seed);
     }, TextWriter.Null);
