@@ -139,6 +139,16 @@ public class WindowNetPlayTests
         Assert.Equal(turns, (host.Battle.Turns, join.Battle.Turns));
         Assert.True(join.Press(pause.Min + pause.Size / 2));
         Pump(() => host.Battle.Turns > turns.Item1 + 10, host, join);
+
+        // The host's speed reaches every battle with the turns; a joiner's speed keys do nothing.
+        Assert.Equal(3, join.Battle.World.Time.Speed);
+        host.Battle.Session.Scene.Battlefield.GetComponent<游戏速度>()!.速度 = 1;
+        Assert.Equal(3, host.Battle.World.Time.Speed); // not in the middle of a turn
+        Pump(() => join.Battle.World.Time.Speed == 1 && host.Battle.World.Time.Speed == 1, host, join);
+        Assert.False(join.Battle.Session.Scene.Battlefield.GetComponent<游戏速度>()!.Enabled);
+        var apart = host.Battle.Session.Scene.Canvas.Find("Network_overlay")!.GetComponent<Game.Shell.Network.NetworkOverlay>()!;
+        StepFor(1.5, host, join);
+        Assert.DoesNotContain("apart", apart.Notice, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -189,5 +199,35 @@ public class WindowNetPlayTests
         StepFor(0.6, join);
         Assert.Equal(turns, join.Battle.Turns);
         Assert.Null(join.FinalDigest);
+    }
+
+    [Fact]
+    public void A_joiner_who_leaves_is_taken_over_and_one_who_comes_back_under_the_same_name_catches_up_and_plays_on_in_step()
+    {
+        var port = FreePort();
+        var (host, _) = Machine(port, maxSeconds: 40);
+        var (join, _) = Machine(port, maxSeconds: 40);
+        var (again, _) = Machine(port, maxSeconds: 40);
+        using var h = host;
+        using var j = join;
+        using var a = again;
+        Assert.Null(host.Host(new HostSetup("Mei", 2, Rank.Standard, 3, 0)));
+        Assert.Null(join.Join($"127.0.0.1:{port}", "Ana"));
+        Pump(() => join.Lobby is not null, host, join);
+        join.SetReady(true);
+        Pump(() => host.Lobby?.CanStart == true, host, join);
+        host.StartBattle();
+        Pump(() => host.Battle is { Turns: > 40 } && join.Battle is { Turns: > 40 }, host, join);
+        var overlay = host.Battle!.Session.Scene.Canvas.Find("Network_overlay")!.GetComponent<Game.Shell.Network.NetworkOverlay>()!;
+
+        join.Leave();
+        Pump(() => overlay.Notice == "Ana left; a computer plays seat 2", host);
+        Pump(() => host.Battle.Turns > 100, host);
+
+        Assert.Null(again.Join($"127.0.0.1:{port}", "Ana"));
+        Pump(() => overlay.Notice == "Ana is back at seat 2", host, again);
+        Pump(() => host.FinalDigest is not null && again.FinalDigest is not null, host, again);
+        Assert.Equal(host.Battle.Turns, again.Battle!.Turns);
+        Assert.Equal(host.FinalDigest, again.FinalDigest);
     }
 }
