@@ -126,7 +126,7 @@ public sealed class HostGame : IDisposable
         Noticed?.Invoke(new NetNotice(pause ? NoticeKind.Paused : NoticeKind.Resumed, seat, _names[seat]));
     }
 
-    /// <summary>The mean real time from an order of this machine to the turn it takes effect at (k turns), in milliseconds.</summary>
+    /// <summary>The real time an order waits for the turn it takes effect at (the start's delay in turns), in milliseconds; 0 before the start.</summary>
     public double DelayMs => _start is { } s ? 1000.0 * s.Delay * s.FramesPerTurn / 60 : 0;
 
     /// <summary>The port the host listens on (the one asked for, or the one the system gave for 0).</summary>

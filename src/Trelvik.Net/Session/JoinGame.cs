@@ -100,7 +100,7 @@ public sealed class JoinGame : IDisposable
     /// <summary>Told of what happens that a person should see: who came and went, waits, pauses, the end.</summary>
     public event Action<NetNotice>? Noticed;
 
-    /// <summary>The turns from an order to its effect and their real time, once the battle started.</summary>
+    /// <summary>The real time an order waits for the turn it takes effect at (the start's delay in turns), in milliseconds; 0 before the start.</summary>
     public double DelayMs => _start is { } s ? 1000.0 * s.Delay * s.FramesPerTurn / 60 : 0;
 
     public TurnRunner? Runner => _runner;
