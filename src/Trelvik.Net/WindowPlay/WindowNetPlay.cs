@@ -388,6 +388,10 @@ public sealed class WindowNetPlay : INetworkPlay, IDisposable
             if (scene.Battlefield.GetComponent<游戏速度>() is { } speed) speed.Enabled = false;
             _overlay.PauseInPlaceOfSpeed();
         }
+        // Items are each person's four, by the same rules on every machine: no advert stands before them.
+        var state = battle.World.Session();
+        state.广告是否初始化完成 = true;
+        state.is看完广告 = true;
         // The difficulty steers the battle: in a network game it is the same for everyone, not the player's.
         if (scene.SettingsPanel.GetComponent<设置>()?._难度 is { } difficulty) difficulty.Interactable = false;
         if (scene.GameOverPanel.GetComponent<游戏结束>() is { } over)

@@ -103,6 +103,13 @@ public class WindowNetPlayTests
         Pump(() => join.Battle.Battle.Towers.First(t => t.Id == own.Id).Routes.Contains(target.Id), host, join);
         Pump(() => host.Battle!.Battle.Towers.First(t => t.Id == own.Id).Routes.Contains(target.Id), host, join);
 
+        // Items are the person's own, with no advert before them: one used is one less on both machines.
+        Assert.True(join.Battle.Session.Scene.ItemButton.GetComponent<UiButton>()!.Interactable);
+        Assert.Equal(Battle.ItemsPerSeat, host.Battle!.Battle.ItemsLeft(2));
+        Assert.Equal(OrderAnswer.Sent, battle.Give(new UseItem(2, own.Id, ItemKind.FasterSpawning)));
+        Pump(() => join.Battle.Battle.LocalItemsLeft == Battle.ItemsPerSeat - 1 && host.Battle.Battle.ItemsLeft(2) == Battle.ItemsPerSeat - 1, host, join);
+        Assert.Equal(Battle.ItemsPerSeat, host.Battle.Battle.LocalItemsLeft);
+
         Pump(() => host.FinalDigest is not null && join.FinalDigest is not null, host, join);
         Assert.Equal(host.Battle!.Turns, join.Battle.Turns);
         Assert.Equal(host.FinalDigest, join.FinalDigest);
