@@ -13,8 +13,11 @@ namespace Trelvik.Net.Discovery;
 /// <param name="SeenAt">When it last answered, in seconds of the finder's clock.</param>
 public sealed record FoundHost(string Address, int Port, HostAnswer Answer, double SeenAt)
 {
-    /// <summary>True when this machine may join: the same version, a free seat, the battle not begun.</summary>
-    public bool Joinable(string gameVersion) => Answer.GameVersion == gameVersion && Answer.FreeSeats > 0 && !Answer.Started;
+    /// <summary>
+    /// True when this machine may ask to join: the same version, and a free seat or a battle begun (a person who left it
+    /// less than a minute ago takes their seat back; anyone else is told it has begun).
+    /// </summary>
+    public bool Joinable(string gameVersion) => Answer.GameVersion == gameVersion && (Answer.FreeSeats > 0 || Answer.Started);
 }
 
 /// <summary>
