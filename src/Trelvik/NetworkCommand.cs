@@ -26,6 +26,9 @@ public sealed record NetworkSettings
     /// <summary>The rank of the computers in the seats nobody takes (hosting; default: the one the start panel keeps).</summary>
     public Rank? Rank { get; init; }
 
+    /// <summary>Headless: the file this machine's battle is recorded into (null: not recorded).</summary>
+    public string? RecordTo { get; init; }
+
     /// <summary>Reads HOST[:PORT] (the port defaults to <see cref="NetOptions.DefaultPort"/>).</summary>
     public static bool TryParseHost(string text, out (string Host, int Port) value) => HostAddress.TryParse(text, out value);
 }
@@ -41,22 +44,44 @@ public static class NetworkCommand
     public static int Host(NetworkSettings settings)
     {
         if (!settings.Headless) return CommandLine.GameCommandLine.RunWindow(settings.Window with { Network = settings with { Hosting = true } });
-        using var host = new HostGame(settings.Net, Console.Error);
+        using var host = new HostGame(settings.Net with { Record = settings.RecordTo is not null }, Console.Error);
         if (!host.Open()) return 1;
         Console.Error.WriteLine($"network: hosting on port {host.Port} with {settings.Net.Seats} seats");
         var outcome = Quiet(() => host.Run());
         Console.WriteLine(outcome.Line);
-        return outcome.ExitCode;
+        return Recorded(settings, host.Battle) ? outcome.ExitCode : 1;
     }
 
     public static int Join(NetworkSettings settings)
     {
         if (!NetworkSettings.TryParseHost(settings.HostAndPort ?? "", out var at)) return 2;
         if (!settings.Headless) return CommandLine.GameCommandLine.RunWindow(settings.Window with { Network = settings });
-        using var join = new JoinGame(settings.Net with { HostAddress = at.Host, Port = at.Port }, Console.Error);
+        using var join = new JoinGame(settings.Net with { HostAddress = at.Host, Port = at.Port, Record = settings.RecordTo is not null }, Console.Error);
         var outcome = Quiet(() => join.Run());
         Console.WriteLine(outcome.Line);
-        return outcome.ExitCode;
+        return Recorded(settings, join.Battle) ? outcome.ExitCode : 1;
+    }
+
+    /// <summary>Writes this machine's recording when one was asked for; false (said on standard error) when it could not be.</summary>
+    static bool Recorded(NetworkSettings settings, Net.Play.NetworkBattle? battle)
+    {
+        if (settings.RecordTo is not { } path) return true;
+        if (battle?.EndRecording() is not { } file)
+        {
+            Console.Error.WriteLine("network: no battle was played, so none was recorded");
+            return true;
+        }
+        try
+        {
+            Engine.CheckedFile.WriteAllBytesWhole(path, file.ToBytes(), path + ".new");
+            Console.Error.WriteLine($"network: the battle is recorded in {Engine.SafeText.Of(path)}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"network: the battle could not be recorded in {Engine.SafeText.Of(path)}: {Engine.SafeText.Of(e.Message)}");
+            return false;
+        }
     }
 
     static NetOutcome Quiet(Func<NetOutcome> run)

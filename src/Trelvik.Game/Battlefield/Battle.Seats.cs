@@ -27,9 +27,17 @@ public sealed partial class Battle
     /// each with <see cref="ItemsPerSeat"/> items; <paramref name="localSeat"/> is this machine's. Every machine of
     /// the battle does the same before its first frame, so every machine runs the same battle.
     /// </summary>
-    public void SeatPeople(IReadOnlyCollection<int> people, int localSeat)
+    /// <param name="names">The people's names by faction from 1 (an empty name: a computer's seat), kept for the
+    /// replay and the history; null when they are not known.</param>
+    public void SeatPeople(IReadOnlyCollection<int> people, int localSeat, IReadOnlyList<string>? names = null)
     {
         _seatItems = new int[OrderCodec.MaxFaction + 1];
+        // Every person's seat has a name (one not given is the seat's own), every other seat an empty one.
+        var seats = Math.Max(names?.Count ?? 0, people.Count == 0 ? 0 : people.Max());
+        var named = new string[Math.Clamp(seats, 0, OrderCodec.MaxFaction)];
+        for (var f = 1; f <= named.Length; f++)
+            named[f - 1] = !people.Contains(f) ? "" : names is not null && f <= names.Count && names[f - 1].Length > 0 ? names[f - 1] : "seat " + f.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        SeatNames = named;
         foreach (var f in people)
             if (f is >= 1 and <= OrderCodec.MaxFaction) _seatItems[f] = ItemsPerSeat;
         _本局游戏道具数量 = people.Contains(1) ? ItemsPerSeat : 0;
@@ -40,7 +48,20 @@ public sealed partial class Battle
             _所有Ai.Remove(n);
             World.Destroy(n);
         }
+        Seated?.Invoke();
     }
+
+    /// <summary>The people's names by faction from 1 (empty: a computer's seat) in a battle between people; empty otherwise.</summary>
+    public IReadOnlyList<string> SeatNames { get; internal set; } = [];
+
+    /// <summary>Told when the battle is made one between people (<see cref="SeatPeople"/>).</summary>
+    public event Action? Seated;
+
+    /// <summary>
+    /// Told of each seat a computer takes over (true, with the computer's rank) or gives back to its person (false),
+    /// as it happens.
+    /// </summary>
+    public event Action<int, bool, Rank>? SeatChanged;
 
     /// <summary>
     /// Where this machine's person's orders go between people: to the lockstep, which sends them to every machine
@@ -78,9 +99,10 @@ public sealed partial class Battle
     /// <summary>
     /// A computer takes over faction <paramref name="faction"/> from here on (its person left a battle between
     /// people): a computer opponent made as the layout makes one, registered with the battle. Nothing happens for
-    /// a faction a computer already plays. Every machine does this at the same turn.
+    /// a faction a computer already plays. Every machine does this at the same turn. The computer plays at
+    /// <paramref name="rank"/>; a rank with a mind of its own seeds it from the battle's generator, as the layout does.
     /// </summary>
-    public bool TakeOver(int faction)
+    public bool TakeOver(int faction, Rank rank = Ranks.Default)
     {
         if (faction is < 2 or > OrderCodec.MaxFaction) return false; // the player's faction has no computer of its own
         foreach (var n in _所有Ai)
@@ -90,12 +112,14 @@ public sealed partial class Battle
         var ai = node.GetComponent<Ai>()!;
         ai.阵营 = faction;
         node.Name = "Ai:seat" + faction.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (rank != Ranks.Default && RankBrain.For(rank, 0) is not null) ai.Brain = RankBrain.For(rank, World.Random.Range(0, int.MaxValue));
         _所有Ai.Add(node);
         if (_seatItems is not null)
         {
             _itemsHeld[faction] = _seatItems[faction];
             _seatItems[faction] = 0;
         }
+        SeatChanged?.Invoke(faction, true, rank);
         return true;
     }
 
@@ -117,6 +141,7 @@ public sealed partial class Battle
             World.Destroy(n);
             _seatItems[faction] = _itemsHeld[faction];
             _itemsHeld[faction] = 0;
+            SeatChanged?.Invoke(faction, false, Ranks.Default);
             return true;
         }
         return false;

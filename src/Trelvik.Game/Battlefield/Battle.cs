@@ -99,6 +99,7 @@ public sealed partial class Battle
         _seatItems = null; // a battle alone until SeatPeople says otherwise
         LocalSeat = 1;
         LocalOrders = null;
+        SeatNames = [];
     }
 
     /// <summary>Asks every registered computer opponent to rebuild its tower lists.</summary>

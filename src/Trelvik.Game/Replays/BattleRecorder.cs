@@ -27,7 +27,8 @@ public sealed class BattleRecorder : IFrameObserver
     List<(int, ulong)> _seconds = new();
 
     /// <summary>Watches the session's world; a battle laid out as the scene was built is recorded from here on.</summary>
-    public BattleRecorder(GameSession session, bool standIn = false)
+    /// <param name="brains">The seats given ranks of their own after that battle's layout (the simulator's), kept with its start.</param>
+    public BattleRecorder(GameSession session, bool standIn = false, IReadOnlyList<SeatBrain>? brains = null)
     {
         _session = session;
         _field = session.Scene.Battlefield.GetComponent<战场>()!;
@@ -39,7 +40,14 @@ public sealed class BattleRecorder : IFrameObserver
             adverts.Answered += OnAdvertAnswer;
         }
         session.World.Network = new HeardNetwork(session.World.Network, this);
-        session.World.Battle().PersonOrdered += OnOrder;
+        var battle = session.World.Battle();
+        battle.PersonOrdered += OnOrder;
+        battle.SeatChanged += OnSeatChanged;
+        // Made a battle between people after its recording began: its start says who played.
+        battle.Seated += () =>
+        {
+            if (_start is not null) _start = _start with { People = People(_start.Factions), LocalSeat = LocalSeat(_start.Factions) };
+        };
         _field.开局 += OnStart;
         _field.收场 += () =>
         {
@@ -54,13 +62,14 @@ public sealed class BattleRecorder : IFrameObserver
             Begin(new ReplayStart
             {
                 Kind = BattleStartKind.AtBuild,
-                Label = standIn ? "simulate" : "direct",
+                Label = standIn ? "simulate" : battle.BetweenPeople ? "network" : "direct",
                 Seed = session.Seed,
                 Factions = o.Factions,
                 Neutrals = o.Neutrals,
                 Obstacles = session.World.Battle()._所有资源塔.Count,
                 ObstaclesOption = o.Obstacles,
                 GameSpeed = o.GameSpeed,
+                Brains = brains ?? [],
             }, 0);
         }
     }
@@ -130,6 +139,31 @@ public sealed class BattleRecorder : IFrameObserver
         return settings;
     }
 
+    /// <summary>
+    /// The people of a battle between people, by faction from 1, for the start: a name for every faction, each one
+    /// the replay reads back (a name it would refuse becomes the seat's own); none in a battle alone.
+    /// </summary>
+    List<string> People(int factions)
+    {
+        var battle = _session.World.Battle();
+        if (!battle.BetweenPeople) return [];
+        var people = new List<string>(factions);
+        for (var f = 1; f <= factions; f++)
+        {
+            var name = f <= battle.SeatNames.Count ? battle.SeatNames[f - 1] : "";
+            if (name.Length > 0 && PersonName.Problem(name) is not null) name = "seat " + f.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (name.Length == 0 && f == LocalSeat(factions)) name = "seat " + f.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            people.Add(name);
+        }
+        return people;
+    }
+
+    int LocalSeat(int factions)
+    {
+        var battle = _session.World.Battle();
+        return battle.BetweenPeople && battle.LocalSeat >= 1 && battle.LocalSeat <= factions ? battle.LocalSeat : 1;
+    }
+
     void Begin(ReplayStart start, double startTime)
     {
         var world = _session.World;
@@ -143,6 +177,9 @@ public sealed class BattleRecorder : IFrameObserver
             Code = _field.StartCode,
             DailyDay = _field.DailyDay,
             Settings = 设置(world),
+            People = People(start.Factions),
+            LocalSeat = LocalSeat(start.Factions),
+            ComputerRanks = [.. _field.ComputerRanks.Take(Math.Max(0, start.Factions - 1))],
         };
         _frames = new ReplayFrameWriter();
         _early.Clear();
@@ -229,11 +266,21 @@ public sealed class BattleRecorder : IFrameObserver
 
     // A person's order is kept with the part of the frame it took effect in; the battle's own computers (and the
     // simulator's stand-in) give theirs again when the battle is played again.
+    // An order given between two frames (a turn of a network game) is given back before the frame that followed it.
     void OnOrder(Order order)
     {
         if (_frames is null) return;
         var world = _session.World;
-        Keep(new OutsideAnswer(OutsideKind.Order, world.Time.Slice, Input: new RecordedInput(world.Phase, order)));
+        Keep(new OutsideAnswer(OutsideKind.Order, world.Time.Slice, Input: new RecordedInput(world.Phase, order) { BeforeFrame = !world.InFrame }));
+    }
+
+    // A computer takes a person's seat over (or gives it back) at a turn, between two frames, on every machine alike.
+    void OnSeatChanged(int faction, bool takenOver, Rank rank)
+    {
+        if (_frames is null) return;
+        var world = _session.World;
+        Keep(new OutsideAnswer(OutsideKind.Seat, world.Time.Slice,
+            Input: new RecordedInput(world.Phase, Seat: new SeatChange(faction, takenOver, rank)) { BeforeFrame = !world.InFrame }));
     }
 
     // What a person or the session did before this frame's time step was taken (in its fixed steps) belongs to this
@@ -243,7 +290,8 @@ public sealed class BattleRecorder : IFrameObserver
     void Keep(OutsideAnswer input)
     {
         if (_frames is null) return;
-        if (_session.World.InFrame && !_inputTaken) _early.Add(input);
+        // What came between two frames belongs to the next one, before it begins.
+        if (input.Input is { BeforeFrame: true } || (_session.World.InFrame && !_inputTaken)) _early.Add(input);
         else _frames.AddOutside(input);
     }
 
@@ -265,7 +313,10 @@ public sealed class BattleRecorder : IFrameObserver
         _difficulty = File_d_x.读取游戏难度(world.Prefs);
     }
 
-    void IFrameObserver.PhaseEnded(World world, FramePhase phase)
+    void IFrameObserver.PhaseEnded(World world, FramePhase phase) => NoteChanges(world, phase, beforeFrame: false);
+
+    // The controls changed in a part of a frame, or between the frame before and this one (a network game's turn sets its speed so).
+    void NoteChanges(World world, FramePhase phase, bool beforeFrame)
     {
         if (_frames is null) return;
         Note(ControlKind.TimeScale, ref _timeScale, world.Time.TimeScale);
@@ -276,7 +327,7 @@ public sealed class BattleRecorder : IFrameObserver
         {
             if (BitConverter.SingleToInt32Bits(noted) == BitConverter.SingleToInt32Bits(now) || !RecordedInput.Holds(control, now)) return;
             noted = now;
-            Keep(new OutsideAnswer(OutsideKind.Control, world.Time.Slice, Input: new RecordedInput(phase, Control: control, Value: now)));
+            Keep(new OutsideAnswer(OutsideKind.Control, world.Time.Slice, Input: new RecordedInput(phase, Control: control, Value: now) { BeforeFrame = beforeFrame }));
         }
     }
 
@@ -284,6 +335,7 @@ public sealed class BattleRecorder : IFrameObserver
     {
         _frameStart = world.Time.Capture();
         _inputTaken = false;
+        NoteChanges(world, FramePhase.Steps, beforeFrame: true);
     }
 
     bool _inputTaken;

@@ -19,9 +19,13 @@ public sealed class KeptBattle(string folder)
 
     readonly object _lock = new();
 
-    /// <summary>Keeps <paramref name="battle"/> in place of any battle kept before; false (said once in the log) when it cannot be written.</summary>
+    /// <summary>
+    /// Keeps <paramref name="battle"/> in place of any battle kept before; false (said once in the log) when it cannot
+    /// be written. A network battle is not kept: its other seats' people are not there to carry it on alone (false).
+    /// </summary>
     public bool Write(ReplayFile battle)
     {
+        if (battle.Start.BetweenPeople) return false;
         var bytes = battle.ToBytes();
         lock (_lock)
         {
@@ -73,8 +77,9 @@ public sealed class KeptBattle(string folder)
         try
         {
             var battle = ReplayFile.Read(FilePath);
-            if (!battle.Finished && battle.FrameCount > 0) return battle;
-            SetAside(now, "it holds no unfinished battle");
+            if (battle.Start.BetweenPeople) SetAside(now, "it is a network battle, which its people play together");
+            else if (!battle.Finished && battle.FrameCount > 0) return battle;
+            else SetAside(now, "it holds no unfinished battle");
         }
         catch (ReplayRefusedException e)
         {

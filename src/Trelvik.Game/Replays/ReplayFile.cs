@@ -17,9 +17,13 @@ public sealed class ReplayFile
 {
     public const string Extension = ".trelvik-replay";
 
-    /// <summary>The format this game writes and the only one it reads (2: the frames keep what reached the battle from
-    /// outside, the adverts' and the network's answers).</summary>
-    public const ushort FormatVersion = 3;
+    /// <summary>The format this game writes (4: the start names the people of a battle between people, the seat played
+    /// here and the seats' own ranks; the frames keep what happened between two frames, and seats taken over and
+    /// given back). Format 3, the same without them, is read as well.</summary>
+    public const ushort FormatVersion = 4;
+
+    /// <summary>The oldest format this game reads.</summary>
+    public const ushort OldestFormat = 3;
 
     /// <summary>Largest file read: a 20-minute battle takes a few hundred kilobytes.</summary>
     public const long MaxFileBytes = 32L << 20;
@@ -136,8 +140,8 @@ public sealed class ReplayFile
         if (format > FormatVersion)
             throw new ReplayRefusedException($"was written in replay format {format}, newer than this game reads ({FormatVersion}); a newer Trelvik plays it");
         if (format == 0) throw new ReplayRefusedException("is damaged (format 0)");
-        if (format < FormatVersion)
-            throw new ReplayRefusedException($"was written in replay format {format}, older than this game reads ({FormatVersion})");
+        if (format < OldestFormat)
+            throw new ReplayRefusedException($"was written in replay format {format}, older than this game reads ({OldestFormat} to {FormatVersion})");
         var body = bytes.AsSpan(0, bytes.Length - 4);
         if (Crc32.HashToUInt32(body) != BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(bytes.Length - 4)))
             throw new ReplayRefusedException("is damaged or cut short (its checksum does not match)");
@@ -150,7 +154,7 @@ public sealed class ReplayFile
             var version = ReadText(r, MaxVersionText, "game version");
             if (version != CurrentGameVersion)
                 throw new ReplayRefusedException($"was recorded by Trelvik {version}; this is Trelvik {CurrentGameVersion}, whose battles may go another way");
-            var start = ReadStart(r);
+            var start = ReadStart(r, format);
             var frames = Count(r.ReadInt32(), MaxFrames, "frame count");
             var rawLength = Count(r.ReadInt32(), MaxFrameBytes, "frame length");
             var packedLength = Count(r.ReadInt32(), bytes.Length, "packed length");
@@ -158,7 +162,7 @@ public sealed class ReplayFile
             if (frames > rawLength) throw new ReplayRefusedException($"is damaged ({frames} frames in {rawLength} bytes)");
             var raw = Unpack(r.ReadBytes(packedLength), rawLength);
             // The frames are read through once before anything plays them: each is checked, and their time bounds the rest.
-            var frameSeconds = ReplayFrameWriter.Reader.Check(raw, frames);
+            var frameSeconds = ReplayFrameWriter.Reader.Check(raw, frames, start.BetweenPeople ? start.People.Count : 0);
             if (frames > MaxFramesPerSecond * (frameSeconds + 1))
                 throw new ReplayRefusedException(FormattableString.Invariant($"is damaged ({frames} frames in {frameSeconds:0.###} seconds)"));
             // Battle time runs at most at the highest game speed, in frames of at most a third of a second.
@@ -286,9 +290,22 @@ public sealed class ReplayFile
                     break;
             }
         }
+        // Who played: the people of a battle between people, the seat played here, the seats' own ranks.
+        w.Write((byte)s.People.Count);
+        foreach (var name in s.People) w.Write(name);
+        w.Write((byte)s.LocalSeat);
+        w.Write((byte)s.Brains.Count);
+        foreach (var b in s.Brains)
+        {
+            w.Write((byte)b.Seat);
+            w.Write((byte)b.Rank);
+            w.Write(b.Seed);
+        }
+        w.Write((byte)s.ComputerRanks.Count);
+        foreach (var rank in s.ComputerRanks) w.Write((byte)rank);
     }
 
-    static ReplayStart ReadStart(BinaryReader r)
+    static ReplayStart ReadStart(BinaryReader r, ushort format)
     {
         var kindByte = r.ReadByte();
         if (kindByte > (byte)BattleStartKind.OnClick) throw new ReplayRefusedException($"is damaged (a start of kind {kindByte})");
@@ -338,13 +355,60 @@ public sealed class ReplayFile
             };
             settings.Add(new(key, value));
         }
+        var (people, localSeat, brains, ranks) = format >= 4 ? ReadSeats(r, factions) : ([], 1, [], []);
         return new ReplayStart
         {
             Kind = (BattleStartKind)kindByte, Label = label, Seed = seed, Factions = factions, Neutrals = neutrals,
             Obstacles = obstacles, ObstaclesOption = hasOption ? option : null, RandomState = state, Clock = clock,
             Skin = skin, GameSpeed = speed, Difficulty = difficulty, PointerConnected = pointer, StandIn = standIn, Settings = settings,
-            Code = code, DailyDay = daily,
+            Code = code, DailyDay = daily, People = people, LocalSeat = localSeat, Brains = brains, ComputerRanks = ranks,
         };
+    }
+
+    /// <summary>
+    /// Who played a recorded battle, checked: either no people (a battle alone, played at seat 1) or a name for every
+    /// faction, each empty (a computer) or a name a person may play under, the seat played here a person's; and the
+    /// seats' own ranks, each a rank of the game (the standard rules among them) on a seat of the battle, once; and the
+    /// ranks its start chose for its computers, at most one for each, each one a player can choose.
+    /// </summary>
+    static (string[] People, int LocalSeat, SeatBrain[] Brains, Rank[] ComputerRanks) ReadSeats(BinaryReader r, int factions)
+    {
+        var count = r.ReadByte();
+        if (count != 0 && count != factions) throw new ReplayRefusedException($"is damaged (names for {count} seats of {factions})");
+        var people = new string[count];
+        for (var i = 0; i < count; i++)
+        {
+            var name = ReadText(r, PersonName.MaxBytes, "player's name");
+            if (name.Length > 0 && PersonName.Problem(name) is { } problem) throw new ReplayRefusedException($"is damaged (seat {i + 1}: {problem})");
+            people[i] = name;
+        }
+        var local = (int)r.ReadByte();
+        if (count == 0 ? local != 1 : local < 1 || local > factions || people[local - 1].Length == 0)
+            throw new ReplayRefusedException($"is damaged (it was played at seat {local}, which no person of it played)");
+        var brainCount = r.ReadByte();
+        if (brainCount > factions) throw new ReplayRefusedException($"is damaged (ranks for {brainCount} seats of {factions})");
+        var brains = new SeatBrain[brainCount];
+        for (var i = 0; i < brainCount; i++)
+        {
+            var seat = r.ReadByte();
+            var rank = r.ReadByte();
+            var seed = r.ReadInt32();
+            if (seat < 1 || seat > factions || brains.Take(i).Any(b => b.Seat == seat))
+                throw new ReplayRefusedException($"is damaged (a rank for seat {seat} of {factions})");
+            if (!Enum.IsDefined((Rank)rank))
+                throw new ReplayRefusedException($"is damaged (seat {seat} played at rank {rank}, which is no rank of the game)");
+            brains[i] = new SeatBrain(seat, (Rank)rank, seed);
+        }
+        var rankCount = r.ReadByte();
+        if (rankCount > factions - 1) throw new ReplayRefusedException($"is damaged (ranks for {rankCount} computers of {factions - 1})");
+        var ranks = new Rank[rankCount];
+        for (var i = 0; i < rankCount; i++)
+        {
+            var rank = (Rank)r.ReadByte();
+            if (!Ranks.Playable.Contains(rank)) throw new ReplayRefusedException($"is damaged (computer {i + 1} at rank {(int)rank}, which no player can choose)");
+            ranks[i] = rank;
+        }
+        return (people, local, brains, ranks);
     }
 }
 

@@ -30,7 +30,12 @@ public enum OutsideKind : byte
     Order = 4,
     /// <summary>A change the session made to how the battle runs: its time scale, speed or difficulty (<see cref="RecordedInput.Control"/>).</summary>
     Control = 5,
+    /// <summary>A computer took a person's seat over, or gave it back (<see cref="RecordedInput.Seat"/>).</summary>
+    Seat = 6,
 }
+
+/// <summary>A seat of a battle between people that a computer took over (at its rank) or gave back to its person.</summary>
+public readonly record struct SeatChange(int Faction, bool TakenOver, Rank Rank);
 
 /// <summary>What a change to how the battle runs changed.</summary>
 public enum ControlKind : byte
@@ -46,11 +51,20 @@ public enum ControlKind : byte
 }
 
 /// <summary>
-/// What a person or the session did to a battle in a part of a frame: an order, or a new value for one of the
-/// controls. A replay gives it back at the end of the same part (<see cref="FramePhase"/>) of the same slice.
+/// What a person or the session did to a battle in a part of a frame: an order, a new value for one of the
+/// controls, or a seat changing hands. A replay gives it back at the end of the same part (<see cref="FramePhase"/>)
+/// of the same slice, or, for what came between two frames (<see cref="BeforeFrame"/>), before the frame begins.
 /// </summary>
-public sealed record RecordedInput(FramePhase Phase, Order? Order = null, ControlKind Control = 0, float Value = 0)
+public sealed record RecordedInput(FramePhase Phase, Order? Order = null, ControlKind Control = 0, float Value = 0, SeatChange? Seat = null)
 {
+    /// <summary>It came between the frame before and this one (a turn of a network game is given so), not in a part of it.</summary>
+    public bool BeforeFrame { get; init; }
+
+    /// <summary>The byte that stands for "before the frame" where a part of a frame is written.</summary>
+    internal const byte BeforeFrameByte = 0xFF;
+
+    internal byte PhaseByte => BeforeFrame ? BeforeFrameByte : (byte)Phase;
+
     /// <summary>The highest time scale a recording may set (the game sets 0 or 1).</summary>
     public const float MaxTimeScale = 8;
 
@@ -133,7 +147,7 @@ public sealed class ReplayFrameWriter
             case OutsideKind.Order:
             {
                 var input = answer.Input!;
-                _bytes[_length++] = (byte)input.Phase;
+                _bytes[_length++] = input.PhaseByte;
                 Room(OrderCodec.MaxLength);
                 _length += OrderCodec.Write(input.Order!, _bytes.AsSpan(_length));
                 break;
@@ -141,11 +155,22 @@ public sealed class ReplayFrameWriter
             case OutsideKind.Control:
             {
                 var input = answer.Input!;
-                _bytes[_length++] = (byte)input.Phase;
+                _bytes[_length++] = input.PhaseByte;
                 Room(5);
                 _bytes[_length++] = (byte)input.Control;
                 BinaryPrimitives.WriteSingleLittleEndian(_bytes.AsSpan(_length), input.Value);
                 _length += 4;
+                break;
+            }
+            case OutsideKind.Seat:
+            {
+                var input = answer.Input!;
+                var seat = input.Seat!.Value;
+                _bytes[_length++] = input.PhaseByte;
+                Room(3);
+                _bytes[_length++] = (byte)seat.Faction;
+                _bytes[_length++] = (byte)(seat.TakenOver ? 1 : 0);
+                _bytes[_length++] = (byte)seat.Rank;
                 break;
             }
             case OutsideKind.AdvertState:
@@ -247,12 +272,19 @@ public sealed class ReplayFrameWriter
         const float MaxPosition = 1e7f, MaxWheel = 1e4f;
 
         /// <summary>
+        /// The seats of the battle the frames belong to when they are checked against it: a seat may change hands only
+        /// in a battle between people (0: a battle alone) and only a seat of the battle. Null: not checked.
+        /// </summary>
+        public int? Seats { get; init; }
+
+        /// <summary>
         /// Reads all of <paramref name="bytes"/> as <paramref name="count"/> frames, each checked as <see cref="Next"/>
         /// checks it, and nothing after them; the real seconds they took. A damaged stream is refused.
+        /// <paramref name="seats"/>: see <see cref="Seats"/>.
         /// </summary>
-        public static double Check(byte[] bytes, int count)
+        public static double Check(byte[] bytes, int count, int? seats = null)
         {
-            var reader = new Reader(bytes);
+            var reader = new Reader(bytes) { Seats = seats };
             var seconds = 0.0;
             for (var i = 0; i < count; i++) seconds += reader.Next().Dt;
             if (!reader.AtEnd) throw new ReplayRefusedException("is damaged (its frames run on past their count)");
@@ -323,20 +355,38 @@ public sealed class ReplayFrameWriter
                         break;
                     case OutsideKind.Order:
                     {
-                        var phase = Phase();
+                        var (phase, before) = Phase();
                         var order = OrderCodec.TryRead(bytes.AsSpan(_at), out var length, out var problem)
                             ?? throw new ReplayRefusedException($"is damaged ({problem})");
                         _at += length;
-                        list.Add(new OutsideAnswer(OutsideKind.Order, slice, Input: new RecordedInput(phase, order)));
+                        list.Add(new OutsideAnswer(OutsideKind.Order, slice, Input: new RecordedInput(phase, order) { BeforeFrame = before }));
                         break;
                     }
                     case OutsideKind.Control:
                     {
-                        var phase = Phase();
+                        var (phase, before) = Phase();
                         var control = (ControlKind)Byte();
                         var value = Float();
                         if (!RecordedInput.Holds(control, value)) throw new ReplayRefusedException("is damaged (a control out of range)");
-                        list.Add(new OutsideAnswer(OutsideKind.Control, slice, Input: new RecordedInput(phase, Control: control, Value: value)));
+                        // A battle closes in a part of a frame, never between two.
+                        if (before && control == ControlKind.End) throw new ReplayRefusedException("is damaged (a battle closed between two frames)");
+                        list.Add(new OutsideAnswer(OutsideKind.Control, slice, Input: new RecordedInput(phase, Control: control, Value: value) { BeforeFrame = before }));
+                        break;
+                    }
+                    case OutsideKind.Seat:
+                    {
+                        var (phase, before) = Phase();
+                        var faction = Byte();
+                        var taken = Byte();
+                        var rank = Byte();
+                        // The player's own faction has no computer of its own to take it over.
+                        if (faction is < 2 or > OrderCodec.MaxFaction || taken > 1)
+                            throw new ReplayRefusedException($"is damaged (a seat {faction} changing hands)");
+                        if (!Enum.IsDefined((Rank)rank) || (Rank)rank == Rank.Greedy)
+                            throw new ReplayRefusedException($"is damaged (seat {faction} taken over at rank {rank}, which is no rank of the game)");
+                        if (Seats == 0) throw new ReplayRefusedException("is damaged (a seat changing hands in a battle played alone)");
+                        if (faction > Seats) throw new ReplayRefusedException($"is damaged (a seat {faction} changing hands in a battle of {Seats})");
+                        list.Add(new OutsideAnswer(OutsideKind.Seat, slice, Input: new RecordedInput(phase, Seat: new SeatChange(faction, taken == 1, (Rank)rank)) { BeforeFrame = before }));
                         break;
                     }
                     case OutsideKind.AdvertState:
@@ -392,10 +442,12 @@ public sealed class ReplayFrameWriter
 
         byte Byte() => _at < bytes.Length ? bytes[_at++] : throw new ReplayRefusedException("is damaged (its frames end early)");
 
-        FramePhase Phase()
+        (FramePhase Phase, bool BeforeFrame) Phase()
         {
-            var phase = (FramePhase)Byte();
-            return Enum.IsDefined(phase) ? phase : throw new ReplayRefusedException("is damaged (an input in no part of a frame)");
+            var b = Byte();
+            if (b == RecordedInput.BeforeFrameByte) return (FramePhase.Steps, true);
+            var phase = (FramePhase)b;
+            return Enum.IsDefined(phase) ? (phase, false) : throw new ReplayRefusedException("is damaged (an input in no part of a frame)");
         }
 
         float Float()

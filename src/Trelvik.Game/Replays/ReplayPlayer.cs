@@ -46,6 +46,7 @@ public sealed class ReplayPlayer
             }, prefs, clock, _network, audio, textMeasure, seed: s.Seed);
             _field = Session.Scene.Battlefield.GetComponent<战场>()!;
             _startTime = 0;
+            Seat(s);
         }
         else
         {
@@ -65,7 +66,9 @@ public sealed class ReplayPlayer
                 world.Random.State = s.RandomState;
                 _field.Node.SetActive(true);
                 _field.CarryStart(s.Code, s.DailyDay);
+                _field.CarryComputerRanks(s.ComputerRanks);
                 _field.开始游戏刷塔(s.Factions, s.Neutrals, s.Obstacles, 6);
+                Seat(s);
                 _startTime = world.Time.Time;
             });
         }
@@ -75,7 +78,11 @@ public sealed class ReplayPlayer
         Session.World.Pointer.Connected = false;
         Session.World.Observer = new Inputs(this);
         if (s.StandIn && Session.World.Battle()._所有塔.Exists(n => n.GetComponent<塔>() is { 阵营: 1 }))
-            Session.World.CreateNode(GameSimulator.StandInName, Session.Scene.Battlefield).AddComponent<PersonStandIn>();
+        {
+            var standIn = Session.World.CreateNode(GameSimulator.StandInName, Session.Scene.Battlefield).AddComponent<PersonStandIn>();
+            foreach (var b in s.Brains)
+                if (b.Seat == 1) standIn.Brain = RankBrain.For(b.Rank, b.Seed);
+        }
         _field.收场 += () =>
         {
             if (_ended) return;
@@ -85,6 +92,25 @@ public sealed class ReplayPlayer
     }
 
     public GameSession Session { get; }
+
+    /// <summary>
+    /// The seats as the recorded battle had them right after its layout: the people of a battle between people in
+    /// their seats (their computers gone), and the computers given ranks of their own with their seeds.
+    /// </summary>
+    void Seat(ReplayStart s)
+    {
+        var battle = Session.World.Battle();
+        if (s.BetweenPeople)
+        {
+            var people = new List<int>();
+            for (var f = 1; f <= s.People.Count; f++)
+                if (s.People[f - 1].Length > 0) people.Add(f);
+            battle.SeatPeople(people, s.LocalSeat, s.People);
+        }
+        foreach (var b in s.Brains)
+            foreach (var n in battle._所有Ai)
+                if (n.GetComponent<Ai>() is { } ai && ai.阵营 == b.Seat) ai.Brain = RankBrain.For(b.Rank, b.Seed);
+    }
 
     /// <summary>
     /// The battle's own buttons, which no one can press in a battle watched again (the bar's speeds stand for the
@@ -167,6 +193,13 @@ public sealed class ReplayPlayer
         _network.Answers.Clear();
         _inputs.Clear();
         if (f.Outside is { } outside) Feed(outside);
+        // What came between the frame before and this one, before it begins.
+        for (var i = 0; i < _inputs.Count; i++)
+            if (_inputs[i].Input!.BeforeFrame)
+            {
+                Apply(world, _inputs[i].Input!);
+                _inputs.RemoveAt(i--);
+            }
         world.Frame(f.Dt, draw);
         _inputs.Clear();
         LastDt = f.Dt;
@@ -186,24 +219,34 @@ public sealed class ReplayPlayer
             var a = _inputs[i];
             if (a.Slice != world.Time.Slice || a.Input!.Phase != phase) continue;
             _inputs.RemoveAt(i--);
-            var input = a.Input;
-            if (input.Order is { } order)
-            {
-                // Refused again if it was refused then: a refused route stands until the end of the frame all the same.
-                world.Battle().Issue(order, byPerson: true);
-                continue;
-            }
-            switch (input.Control)
-            {
-                case ControlKind.TimeScale: world.Time.TimeScale = input.Value; break;
-                case ControlKind.Speed:
-                    if (_field.Node.GetComponent<游戏速度>() is { IsActiveAndEnabled: true } speed) speed.速度 = (int)input.Value;
-                    else world.Time.Speed = (int)input.Value;
-                    break;
-                case ControlKind.Difficulty: File_d_x.写入游戏难度(world.Prefs, input.Value); break;
-                // A battle that ended by its own rules has ended already; one that was left is closed here.
-                case ControlKind.End when !_ended: _field.Node.SetActive(false); break;
-            }
+            Apply(world, a.Input);
+        }
+    }
+
+    void Apply(World world, RecordedInput input)
+    {
+        if (input.Order is { } order)
+        {
+            // Refused again if it was refused then: a refused route stands until the end of the frame all the same.
+            world.Battle().Issue(order, byPerson: true);
+            return;
+        }
+        if (input.Seat is { } seat)
+        {
+            if (seat.TakenOver) world.Battle().TakeOver(seat.Faction, seat.Rank);
+            else world.Battle().GiveBack(seat.Faction);
+            return;
+        }
+        switch (input.Control)
+        {
+            case ControlKind.TimeScale: world.Time.TimeScale = input.Value; break;
+            case ControlKind.Speed:
+                if (_field.Node.GetComponent<游戏速度>() is { IsActiveAndEnabled: true } speed) speed.速度 = (int)input.Value;
+                else world.Time.Speed = (int)input.Value;
+                break;
+            case ControlKind.Difficulty: File_d_x.写入游戏难度(world.Prefs, input.Value); break;
+            // A battle that ended by its own rules has ended already; one that was left is closed here.
+            case ControlKind.End when !_ended: _field.Node.SetActive(false); break;
         }
     }
 
@@ -221,7 +264,7 @@ public sealed class ReplayPlayer
         foreach (var a in outside)
             switch (a.Kind)
             {
-                case OutsideKind.Order or OutsideKind.Control: _inputs.Add(a); break;
+                case OutsideKind.Order or OutsideKind.Control or OutsideKind.Seat: _inputs.Add(a); break;
                 case OutsideKind.AdvertState: Restore(a.State!); break;
                 case OutsideKind.Network: _network.Answers.Enqueue(a.Reachable); break;
                 case OutsideKind.Advert: _adverts?.Feed(a.Advert, a.Slice); break;

@@ -62,4 +62,29 @@ public sealed record ReplayStart
 
     /// <summary>A word for how the battle was started: random, custom, again, direct or simulate.</summary>
     public string Label { get; init; } = "";
+
+    /// <summary>
+    /// In a battle between people (a network game), every seat's person by faction from 1, an empty name where a
+    /// computer played from the start; empty in a battle alone.
+    /// </summary>
+    public IReadOnlyList<string> People { get; init; } = [];
+
+    /// <summary>The seat played at the machine that recorded the battle (1 in a battle alone).</summary>
+    public int LocalSeat { get; init; } = 1;
+
+    /// <summary>
+    /// The ranks given to seats after the layout (the simulator's ranked seats, a rank no player stores), each with
+    /// the seed of its choices (the standard rules have none); the computers laid out at the stored rank are not
+    /// listed, the settings give them.
+    /// </summary>
+    public IReadOnlyList<SeatBrain> Brains { get; init; } = [];
+
+    /// <summary>The rank of each computer as its start chose it (the custom start), computer 1 first; empty: the stored rank for all.</summary>
+    public IReadOnlyList<Rank> ComputerRanks { get; init; } = [];
+
+    /// <summary>True for a battle between people.</summary>
+    public bool BetweenPeople => People.Count > 0;
 }
+
+/// <summary>A seat played by a rank of its own from the start of a recorded battle, and the seed of that rank's choices.</summary>
+public readonly record struct SeatBrain(int Seat, Rank Rank, int Seed);

@@ -36,6 +36,29 @@ public static class File_d_x
         Save(store);
     }
 
+    /// <summary>The custom start's rank of computer k (1 to 5) is kept under this name followed by k.</summary>
+    public const string Key每台电脑等级 = "电脑等级_";
+
+    /// <summary>The most computers a start has.</summary>
+    public const int 最多电脑 = 5;
+
+    /// <summary>
+    /// The rank the custom start gives computer <paramref name="computer"/> (1 to 5): the one chosen for it, or
+    /// else the computers' rank (<see cref="读取电脑等级"/>). A stored value out of range counts as none chosen.
+    /// </summary>
+    public static Rank 读取每台电脑等级(PreferenceStore store, int computer)
+    {
+        var key = Key每台电脑等级 + computer.ToString(CultureInfo.InvariantCulture);
+        return computer is >= 1 and <= 最多电脑 && store.HasKey(key) && store.GetInt(key) is var n && n is >= 1 and <= 5 ? (Rank)n : 读取电脑等级(store);
+    }
+
+    public static void 写入每台电脑等级(PreferenceStore store, int computer, Rank rank)
+    {
+        if (computer is < 1 or > 最多电脑 || !Ranks.Playable.Contains(rank)) return;
+        store.SetInt(Key每台电脑等级 + computer.ToString(CultureInfo.InvariantCulture), (int)rank);
+        Save(store);
+    }
+
     /// <summary>Experience needed per tower level when nothing (or 0) is stored under "1" to "4".</summary>
     public static readonly ImmutableArray<int> 默认等级经验 = [30, 50, 80, 120];
 

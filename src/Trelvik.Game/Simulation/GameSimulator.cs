@@ -56,18 +56,27 @@ public static class GameSimulator
         战场组件.PlaysOnAfterPlayer = options.PlayOn && recorded is null;
         var seats = new SeatRecord[factions];
         for (var f = 1; f < factions; f++) seats[f] = new SeatRecord(f, f == 1 ? (options.PlayerStandIn ? options.RankOf(1) : null) : options.RankOf(f));
+        // The seats given ranks of their own here, not by the stored setting: a recording keeps them with its start.
+        var brains = new List<SeatBrain>();
         foreach (var aiNode in world.Battle()._所有Ai)
             if (aiNode.GetComponent<Ai>() is { } ai && options.RankOf(ai.阵营) is { } rank && (!storedRank || options.SeatRanks.Any(x => x.Seat == ai.阵营)))
+            {
                 ai.Brain = RankBrain.For(rank, BrainSeed(seed, ai.阵营));
+                brains.Add(new SeatBrain(ai.阵营, rank, BrainSeed(seed, ai.阵营)));
+            }
         if (options.PlayerStandIn && towers.Exists(t => t.阵营 == 1))
         {
             var standIn = world.CreateNode(StandInName, field).AddComponent<PersonStandIn>();
-            if (options.RankOf(1) is { } rank) standIn.Brain = RankBrain.For(rank, BrainSeed(seed, 1));
+            if (options.RankOf(1) is { } rank)
+            {
+                standIn.Brain = RankBrain.For(rank, BrainSeed(seed, 1));
+                brains.Add(new SeatBrain(1, rank, BrainSeed(seed, 1)));
+            }
         }
         BattleRecorder? recorder = null;
         if (recorded is not null)
         {
-            recorder = new BattleRecorder(session, options.PlayerStandIn && towers.Exists(t => t.阵营 == 1));
+            recorder = new BattleRecorder(session, options.PlayerStandIn && towers.Exists(t => t.阵营 == 1), brains);
             recorder.Recorded += recorded;
         }
 

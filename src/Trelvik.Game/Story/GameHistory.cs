@@ -8,8 +8,15 @@ namespace Trelvik.Game.Story;
 /// <summary>What the history file keeps of one finished game.</summary>
 /// <param name="Code">The battle code of the game's start, when it has one.</param>
 /// <param name="Daily">The day (UTC) whose daily challenge the game was, or null for any other game.</param>
+/// <param name="Players">A network game's people by seat from 1 (an empty name: a computer's seat), or null for a game alone.</param>
+/// <param name="Seat">A network game's seat played at this machine (1 in a game alone).</param>
 public sealed record GameSummary(DateTime Date, string Start, int Factions, string Result, int DurationSeconds, BattleStory Story,
-    string? Code = null, DateOnly? Daily = null);
+    string? Code = null, DateOnly? Daily = null, IReadOnlyList<string>? Players = null, int Seat = 1)
+{
+    /// <summary>How a network game's people are said in one line, each name escaped: "host, alice (here), computer".</summary>
+    public string PlayersLine() => Players is null ? "" : string.Join(", ", Players.Select((n, i) =>
+        (n.Length == 0 ? "computer" : PersonName.Escape(n)) + (i + 1 == Seat ? " (here)" : "")));
+}
 
 /// <summary>
 /// The games played, one JSON line each, in history.jsonl in the game's data folder: the date, how the game was
@@ -275,6 +282,17 @@ public sealed class GameHistory(string folder)
             w.WriteNumber("duration", game.DurationSeconds);
             if (game.Code is { } code) w.WriteString("code", code);
             if (game.Daily is { } day) w.WriteString("daily", day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
+            if (game.Players is { } players)
+            {
+                // A network game: who sat where (null for a computer's seat) and the seat played here. The writer
+                // escapes whatever a name holds, so no name can break the line.
+                w.WriteStartArray("players");
+                foreach (var name in players)
+                    if (name.Length == 0) w.WriteNullValue();
+                    else w.WriteStringValue(name);
+                w.WriteEndArray();
+                w.WriteNumber("seat", game.Seat);
+            }
             w.WriteStartObject("series");
             w.WriteNumber("seconds", story.Seconds);
             Series(w, "towers", story, story.Towers);

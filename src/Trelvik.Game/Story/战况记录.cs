@@ -96,16 +96,21 @@ public sealed class 战况记录 : Component
         if (战况 is not { } story) return;
         // The last sample: the towers and soldiers are still there until the end of this frame.
         采样();
-        var player = story.Towers(story.Seconds - 1, 1);
+        // The side played here: the player's in a battle alone, this machine's seat in a network game.
+        var battle = World.Battle();
+        var here = battle.BetweenPeople ? battle.LocalSeat : 1;
+        var player = story.Towers(story.Seconds - 1, here);
         var computers = 0;
-        for (var f = 2; f < story.Factions; f++) computers += story.Towers(story.Seconds - 1, f);
+        for (var f = 1; f < story.Factions; f++)
+            if (f != here) computers += story.Towers(story.Seconds - 1, f);
         上一局 = story;
         上一局结果 = player == 0 ? "defeat" : computers == 0 ? "victory" : "left";
-        var start = _直接开局 || World.Session()._游戏难度选择 == 1 ? "random" : "custom";
+        var start = battle.BetweenPeople ? "network" : _直接开局 || World.Session()._游戏难度选择 == 1 ? "random" : "custom";
         _直接开局 = false;
         var field = Node.GetComponent<战场>();
-        上一局摘要 = new GameSummary(World.Clock.LocalNow, start, story.Factions - 1, 上一局结果, World.Battle()._开局时间, story,
-            field?.StartCode?.ToString(), field?.DailyDay);
+        上一局摘要 = new GameSummary(World.Clock.LocalNow, start, story.Factions - 1, 上一局结果, battle._开局时间, story,
+            field?.StartCode?.ToString(), field?.DailyDay, battle.BetweenPeople ? battle.SeatNames : null, here);
+        if (battle.BetweenPeople) DebugLog.Log($"A network game ended ({上一局结果}): {上一局摘要.PlayersLine()}");
         _历史?.Add(上一局摘要);
         战况 = null;
         _塔.Clear();

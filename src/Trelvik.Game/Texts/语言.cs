@@ -137,6 +137,7 @@ public sealed class 语言 : Component
         (词条.等级无情, "无情", "Ruthless"),
         (词条.电脑水平, "水平:{0}", "Rank: {0}"),
         (词条.开局电脑水平, "电脑水平", "Computers"),
+        (词条.每台电脑水平, "每台电脑", "Each computer"),
         (词条.预测守住, "照现有路线:守得住", "Routes as laid: holds"),
         (词条.预测失守, "照现有路线:约{1}秒后归{0}", "Routes as laid: falls to {0} in about {1} s"),
         (词条.预测你, "你", "you"),

@@ -27,13 +27,46 @@ public sealed class NetworkBattle : ITurnBattle
         Start = start;
         LocalSeat = localSeat;
         var s = start.Settings;
+        ComputerRank = Ranks.Playable.Contains((Rank)s.ComputerRank) ? (Rank)s.ComputerRank : Ranks.Default;
+        // The computers of the empty seats play at the host's rank: laid out at it as a stored rank is.
         Session = session ?? new GameSession(SceneFor(start), Steered(PreferenceStore.InMemory(), start), BattleClock(), new FixedNetwork(false), seed: s.Seed);
         World.Pointer.Connected = session is not null && World.Pointer.Connected;
         _field = Session.Scene.Battlefield.GetComponent<战场>()!;
         var people = new List<int>();
         for (var f = 1; f <= start.Names.Count; f++)
             if (start.Names[f - 1].Length > 0) people.Add(f);
-        Battle.SeatPeople(people, localSeat);
+        Battle.SeatPeople(people, localSeat, start.Names);
+        // The battle as it was decided, the moment the field closed, as its replay has it too.
+        _field.收场 += () => _closedDigest ??= _digest.Of(World);
+    }
+
+    ulong? _closedDigest;
+
+    /// <summary>The rank of the computers in the seats nobody took and of those that take a seat over.</summary>
+    public Rank ComputerRank { get; }
+
+    BattleRecorder? _recorder;
+    ReplayFile? _replay;
+
+    /// <summary>
+    /// Records the battle from here on, as any battle is recorded: every seat's orders as they took effect, who
+    /// played which seat, and every seat taken over or given back at its turn. Called before the first turn.
+    /// </summary>
+    public void Record()
+    {
+        if (_recorder is not null) return;
+        _recorder = new BattleRecorder(Session);
+        _recorder.Recorded += f => _replay ??= f;
+    }
+
+    /// <summary>
+    /// The battle's recording, ended now if it still runs (the battle stopped early, or out of step): it holds what
+    /// this machine played. Null when the battle was not recorded.
+    /// </summary>
+    public ReplayFile? EndRecording()
+    {
+        _recorder?.Stop();
+        return _replay;
     }
 
     /// <summary>How every machine lays the battle out from the host's start.</summary>
@@ -55,7 +88,8 @@ public sealed class NetworkBattle : ITurnBattle
     {
         prefs.DeleteKey(File_d_x.Key游戏难度);
         for (var level = 1; level <= 4; level++) prefs.DeleteKey(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        File_d_x.写入电脑等级(prefs, Ranks.FromStored(start.Settings.Rank));
+        var rank = (Rank)start.Settings.ComputerRank;
+        File_d_x.写入电脑等级(prefs, Ranks.Playable.Contains(rank) ? rank : Ranks.Default);
         // The marks' lesson calls seat 1's star "you": between people each machine's person has a mark of their own.
         File_d_x.写入标记课(prefs);
         return prefs;
@@ -95,7 +129,8 @@ public sealed class NetworkBattle : ITurnBattle
 
     public double GameSeconds => World.Time.Time;
 
-    public ulong Digest() => _digest.Of(World);
+    /// <summary>The digest of the whole battle now; once the field has closed, as it stood when it closed.</summary>
+    public ulong Digest() => _closedDigest ?? _digest.Of(World);
 
     public void Run(Bundle bundle)
     {
@@ -104,7 +139,7 @@ public sealed class NetworkBattle : ITurnBattle
         World.Time.TimeScale = 1;
         for (var seat = 2; seat <= MessageCodec.MaxSeats; seat++)
         {
-            if (SeatMask.Has(bundle.TakeOvers, seat) && Battle.TakeOver(seat)) TookOver?.Invoke(seat, bundle.Turn);
+            if (SeatMask.Has(bundle.TakeOvers, seat) && Battle.TakeOver(seat, ComputerRank)) TookOver?.Invoke(seat, bundle.Turn);
             if (SeatMask.Has(bundle.TakeBacks, seat) && Battle.GiveBack(seat)) GaveBack?.Invoke(seat, bundle.Turn);
         }
         foreach (var s in bundle.Seats)

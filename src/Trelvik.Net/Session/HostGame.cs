@@ -233,6 +233,7 @@ public sealed class HostGame : IDisposable
         Broadcast(start);
         _relay = new HostRelay(_o.Seats, people);
         _battle = MakeBattle(start, 1);
+        if (_o.Record) _battle.Record();
         _battle.TookOver += (seat, turn) => _notices.WriteLine($"network: a computer plays seat {seat} from turn {turn}");
         _battle.GaveBack += (seat, turn) => Noticed?.Invoke(new NetNotice(NoticeKind.Back, seat, _names[seat], turn));
         _runner = new TurnRunner(1, delay, _o.FramesPerTurn / 60.0, _battle, Own);

@@ -214,6 +214,7 @@ public sealed class JoinGame : IDisposable
         _names = _start!.Names.ToArray();
         var seat = _welcome!.Seat;
         _battle = MakeBattle(_start, seat);
+        if (_o.Record) _battle.Record();
         _battle.TookOver += (s, turn) => _notices.WriteLine($"network: a computer plays seat {s} from turn {turn}");
         _runner = new TurnRunner(seat, _start.Delay, _start.FramesPerTurn / 60.0, _battle, m => Link.Send(_host!, m));
         _battle.Battle.LocalOrders = _runner.Give;

@@ -1,4 +1,5 @@
 using Trelvik.Game;
+using Trelvik.Net.Play;
 using Trelvik.Net.Wire;
 
 namespace Trelvik.Net.Session;
@@ -25,6 +26,9 @@ public sealed record NetOptions
 
     /// <summary>The rank of the bot that plays this machine's seat headless (1 to <see cref="SeatBot.MaxRank"/>).</summary>
     public int BotRank { get; init; } = 1;
+
+    /// <summary>The battle is recorded on this machine (<see cref="NetworkBattle.EndRecording"/> gives the recording).</summary>
+    public bool Record { get; init; }
 
     /// <summary>Hosting: seconds the lobby waits for the seats to fill before computers take the empty ones.</summary>
     public double LobbySeconds { get; init; } = 60;

@@ -142,7 +142,7 @@ public sealed class WindowNetPlay : INetworkPlay, IDisposable
             Seats = Math.Clamp(setup.Seats, 2, MessageCodec.MaxSeats),
             Battle = new BattleSettings(_o.Seed ?? Random.Shared.Next(), Math.Clamp(setup.Neutrals, 0, BattleSettings.MaxTowers),
                 setup.Obstacles < 0 ? -1 : Math.Clamp(setup.Obstacles, 0, BattleSettings.MaxTowers), Math.Clamp(_o.GameSpeed, 1, GameTime.MaxSpeed), _o.MaxGameSeconds)
-            { Rank = (int)setup.Rank },
+            { ComputerRank = (int)setup.Rank },
         };
         var host = new HostGame(net, _log) { MakeBattle = MakeBattle };
         if (!host.Open())
@@ -196,7 +196,7 @@ public sealed class WindowNetPlay : INetworkPlay, IDisposable
             {
                 var seats = h.Seats.Select((s, i) => new LobbySeat(i + 1, s.Name, s.Ready)).ToList();
                 var ready = h.PeopleReady();
-                return new LobbyView(seats, 1, true, ready, (Rank)h.Settings.Rank, T(词条.NetLobbyWhere, HereName(), h.Port),
+                return new LobbyView(seats, 1, true, ready, Ranks.FromStored(h.Settings.ComputerRank), T(词条.NetLobbyWhere, HereName(), h.Port),
                     News() ?? T(ready ? 词条.NetAllReady : 词条.NetWaitingReady));
             }
             if (_join is { Phase: JoinPhase.Lobby, Welcome: { } w } j)
@@ -204,7 +204,7 @@ public sealed class WindowNetPlay : INetworkPlay, IDisposable
                 var seats = j.LobbySeats.Count == w.Seats
                     ? j.LobbySeats.Select((s, i) => new LobbySeat(i + 1, s.Name, s.Ready)).ToList()
                     : Enumerable.Range(1, w.Seats).Select(s => new LobbySeat(s, s == w.Seat ? _prefs().GetString(NameKey) : "", false)).ToList();
-                return new LobbyView(seats, w.Seat, false, false, Ranks.FromStored(w.Start.Rank), T(词条.NetLobbyJoined, _joinedAt), T(词条.NetWaitingReady));
+                return new LobbyView(seats, w.Seat, false, false, Ranks.FromStored(w.Start.ComputerRank), T(词条.NetLobbyJoined, _joinedAt), T(词条.NetWaitingReady));
             }
             return null;
         }
@@ -488,7 +488,7 @@ public sealed class WindowNetPlay : INetworkPlay, IDisposable
         if (winner > 0)
         {
             var person = winner <= battle.Start.Names.Count && battle.Start.Names[winner - 1].Length > 0;
-            line = T(词条.NetWinner, person ? battle.Start.Names[winner - 1] : T(词条.NetComputerSeat, Ranks.Name(_prefs(), Ranks.FromStored(battle.Start.Settings.Rank))));
+            line = T(词条.NetWinner, person ? battle.Start.Names[winner - 1] : T(词条.NetComputerSeat, Ranks.Name(_prefs(), Ranks.FromStored(battle.Start.Settings.ComputerRank))));
         }
         if (winner == 0 && battle.Session.Scene.GameOverPanel is { } panel && panel.GetComponent<游戏结束>() is { } over)
         {

@@ -15,7 +15,7 @@ namespace Trelvik.Net.Wire;
 /// </summary>
 public static class MessageCodec
 {
-    /// <summary>The form of the messages written now; a hello of any other is refused.</summary>
+    /// <summary>The form of the messages written now; a hello of any other is refused (2: the start names the computers' rank).</summary>
     public const int FormatVersion = 2;
 
     /// <summary>No message is longer; a longer one is dropped unread.</summary>
@@ -148,7 +148,7 @@ public static class MessageCodec
         w.Byte(s.Obstacles < 0 ? 255 : s.Obstacles);
         w.Byte(s.GameSpeed);
         w.UInt(s.MaxGameSeconds);
-        w.Byte(s.Rank);
+        w.Byte(s.ComputerRank);
     }
 
     static void BundleBody(Writer w, Bundle b)
@@ -314,7 +314,7 @@ public static class MessageCodec
             r.Bad("the battle's start is out of range");
             return false;
         }
-        settings = new BattleSettings(seed, neutrals, obstacles == 255 ? -1 : obstacles, speed, (int)max) { Rank = rank };
+        settings = new BattleSettings(seed, neutrals, obstacles == 255 ? -1 : obstacles, speed, (int)max) { ComputerRank = rank };
         return true;
     }
 

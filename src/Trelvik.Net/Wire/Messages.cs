@@ -45,8 +45,8 @@ public sealed record BattleSettings(int Seed, int Neutrals, int Obstacles, int G
 {
     public const int MaxTowers = 60;
 
-    /// <summary>The rank of the computers that play the seats no person took, as stored (1 to 5; the standard rules by default).</summary>
-    public int Rank { get; init; } = (int)Ranks.Default;
+    /// <summary>The rank (1 to 5) of the computers in the seats nobody takes and of those that take a seat over.</summary>
+    public int ComputerRank { get; init; } = (int)Ranks.Default;
 }
 
 /// <summary>A joining machine's first words: which game and form it speaks, and its player's name.</summary>

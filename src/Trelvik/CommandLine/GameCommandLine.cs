@@ -225,10 +225,11 @@ public static class GameCommandLine
             (s, v) => s with { Net = s.Net with { Battle = s.Net.Battle with { GameSpeed = v } } });
         host.Add(Int("--max-game-time", "SECONDS", "game seconds after which the battle ends undecided (default: none)", 1, 10_000_000,
             "a whole number of game seconds from 1 to 10000000"), (s, v) => s with { Net = s.Net with { Battle = s.Net.Battle with { MaxGameSeconds = v } } });
+        host.Add(Value("--rank", "R", "rank of the computers in the seats nobody takes and of those that take a seat over: 1 gentle to 5 ruthless (default 3; in the window the start panel's choice); names too",
+            "a rank from 1 to 5 or its name (gentle, easy, standard, hard, ruthless)", (string t, out Rank r) => Ranks.TryParse(t, out r) && Ranks.Playable.Contains(r)),
+            (s, v) => s with { Net = s.Net with { Battle = s.Net.Battle with { ComputerRank = (int)v } }, Rank = v });
         host.Add(Number("--lobby-seconds", "SECONDS", "with --headless: how long to wait for the seats to fill (default 60)",
             "a number of seconds from 0 to 3600", v => v is >= 0 and <= 3600), (s, v) => s with { Net = s.Net with { LobbySeconds = v } });
-        host.Add(Value("--rank", "R", "the computers' rank in the seats nobody takes, 1 to 5 or a name (default: the start panel's choice)",
-            "a rank from 1 to 5 or its name", (string s, out Rank v) => Ranks.TryParse(s, out v)), (s, v) => s with { Rank = v });
         AddNetworkPlayOptions(host, "host");
         commands.Add(Define(host, new NetworkSettings { Net = new() { Name = "host" } }, NetworkCommand.Host));
 
@@ -256,8 +257,11 @@ public static class GameCommandLine
     {
         var headless = table.Add(Flag("--headless", "no window: this machine's seat is played by a bot and the game ends with one line"),
             (s, _) => s with { Headless = true });
-        table.Add(Int("--bot", "R", $"with --headless: the rank of the bot at this machine's seat, 1 to {Net.Play.SeatBot.MaxRank} (default 1)",
-            1, Net.Play.SeatBot.MaxRank), (s, v) => s with { Net = s.Net with { BotRank = v } });
+        table.Add(Value("--bot", "R", "with --headless: the rank that plays this machine's seat, 1 gentle to 5 ruthless (default 1); names too",
+            "a rank from 1 to 5 or its name (gentle, easy, standard, hard, ruthless)", (string t, out Rank r) => Ranks.TryParse(t, out r)),
+            (s, v) => s with { Net = s.Net with { BotRank = (int)v } });
+        table.Add(Words("--record", "FILE", "with --headless: record this machine's battle into FILE (a replay, kept also when the battle stops early or out of step)",
+            "a file name", v => !string.IsNullOrWhiteSpace(v)), (s, v) => s with { RecordTo = Path.GetFullPath(v) });
         table.Add(Words("--name", "NAME", $"the player's name, at most {Net.Wire.PlayerName.MaxLength} printable characters (default: {defaultName})",
             $"a name of 1 to {Net.Wire.PlayerName.MaxLength} printable characters", v => Net.Wire.PlayerName.Problem(v) is null),
             (s, v) => s with { Net = s.Net with { Name = v }, NameGiven = true });

@@ -58,6 +58,37 @@ public sealed class BattleStoryTests
     }
 
     [Fact]
+    public void A_network_game_goes_to_the_history_as_one_with_its_players_names_escaped_when_printed()
+    {
+        var f = new ShellFixture();
+        f.RandomStart();
+        f.Host.Run(3);
+        // Seats 2 and 4 are people, this machine plays seat 2; a name that would write an escape to a terminal.
+        const string mallory = "m\u001b]0;owned\u0007";
+        f.Scene.World.Battle().SeatPeople([2, 4], 2, ["", "alice", "", mallory, "", ""]);
+        f.Host.Run(2);
+        f.EndBattle(victory: false);
+        var summary = f.Scene.Battlefield.GetComponent<战况记录>()!.上一局摘要!;
+        Assert.Equal("network", summary.Start);
+        Assert.Equal(["", "alice", "", mallory, "", ""], summary.Players);
+        Assert.Equal(2, summary.Seat);
+        Assert.Equal("left", summary.Result); // judged by seat 2's towers, which it still holds
+        var line = GameHistory.ToJson(summary);
+        Assert.True(GameHistory.IsGame(line));
+        Assert.DoesNotContain(line, c => char.IsControl(c));
+        using (var doc = System.Text.Json.JsonDocument.Parse(line))
+        {
+            Assert.Equal([null, "alice", null, mallory, null, null], doc.RootElement.GetProperty("players").EnumerateArray().Select(e => e.GetString()));
+            Assert.Equal(2, doc.RootElement.GetProperty("seat").GetInt32());
+        }
+        var said = summary.PlayersLine();
+        Assert.Equal(@"computer, alice (here), computer, m\u{001B}]0;owned\u{0007}, computer, computer", said);
+        Assert.True(DebugLog.Contains("A network game ended (left): " + said));
+        // A game alone keeps its line as it was.
+        Assert.DoesNotContain("players", GameHistory.ToJson(Game(1)));
+    }
+
+    [Fact]
     public void The_flip_button_shows_the_chart_alone_with_the_buttons_and_every_opening_starts_on_the_statistics()
     {
         var f = new ShellFixture(language: 1);

@@ -98,6 +98,7 @@ public sealed class KeptBattleTests : IDisposable
     [InlineData("garbage")]
     [InlineData("finished")]
     [InlineData("folder")]
+    [InlineData("network")]
     public void A_kept_battle_that_cannot_be_continued_is_set_aside_in_one_line(string kind)
     {
         var kept = new KeptBattle(_folder);
@@ -118,6 +119,20 @@ public sealed class KeptBattleTests : IDisposable
                     FrameCount = driver.Recorder.Snapshot()!.FrameCount,
                     Finished = true,
                 });
+                break;
+            }
+            case "network":
+            {
+                // A network battle is never kept (its people play it together), and one found there is set aside.
+                var session = new GameSession(new SceneOptions { StartRandomBattle = true, Factions = 2, Neutrals = 0 }, seed: 2);
+                session.World.Battle().SeatPeople([1, 2], 1, ["host", "alice"]);
+                var driver = new ReplayDriver(session, 2);
+                driver.Host.Step(30);
+                var battle = driver.Recorder.Snapshot()!;
+                Assert.True(battle.Start.BetweenPeople);
+                Assert.False(kept.Write(battle));
+                Assert.False(File.Exists(kept.FilePath));
+                File.WriteAllBytes(kept.FilePath, battle.ToBytes());
                 break;
             }
         }

@@ -55,7 +55,37 @@ public class ReplayFileLimitsTests
         { "soldier look 99", "a soldier look numbered 99" },
         { "seven factions", "a battle of 7 factions" },
         { "a thousand neutral towers", "1000 neutral towers" },
+        { "a player's name that writes an escape", "its player's name holds characters that do not print" },
+        { "a player's name of 17 characters", "is longer than 16 characters" },
+        { "a player's name of spaces", "seat 2: the name is empty" },
+        { "names for two seats of three", "names for 2 seats of 3" },
+        { "played here at a computer's seat", "played at seat 2, which no person of it played" },
+        { "a battle alone played at seat 3", "played at seat 3" },
+        { "a seat at rank 7", "rank 7, which is no rank of the game" },
+        { "a rank for seat 9", "a rank for seat 9 of 3" },
+        { "two ranks for one seat", "a rank for seat 2 of 3" },
+        { "a seat taken over at rank 7", "taken over at rank 7" },
+        { "the player's seat taken over", "a seat 1 changing hands" },
+        { "a seat taken over in a battle alone", "a seat changing hands in a battle played alone" },
+        { "a seat past the battle's taken over", "a seat 4 changing hands" },
     };
+
+    /// <summary>The recording's frames with one more answer in its first: a seat changing hands there.</summary>
+    static byte[] FramesWithSeat(ReplayFile f, SeatChange seat)
+    {
+        var writer = new ReplayFrameWriter();
+        var reader = new ReplayFrameWriter.Reader(f.Frames);
+        var first = true;
+        while (!reader.AtEnd)
+        {
+            var frame = reader.Next();
+            writer.Add(frame.Dt, new RecordedPointer(frame.Position, frame.Held, frame.Pressed, frame.Released, frame.Wheel), frame.Keys ?? []);
+            foreach (var a in frame.Outside ?? []) writer.AddOutside(a);
+            if (first) writer.AddOutside(new OutsideAnswer(OutsideKind.Seat, 0, Input: new RecordedInput(FramePhase.Steps, Seat: seat) { BeforeFrame = true }));
+            first = false;
+        }
+        return writer.ToArray();
+    }
 
     [Theory]
     [MemberData(nameof(Crafted))]
@@ -79,6 +109,20 @@ public class ReplayFileLimitsTests
             "soldier look 99" => With(f, start: f.Start with { Skin = 99 }),
             "seven factions" => With(f, start: f.Start with { Factions = 7 }),
             "a thousand neutral towers" => With(f, start: f.Start with { Neutrals = 1000 }),
+            "a player's name that writes an escape" => With(f, start: f.Start with { People = ["host", "x\u001b]0;owned\u0007", ""], LocalSeat = 1 }),
+            "a player's name of 17 characters" => With(f, start: f.Start with { People = ["host", new string('名', 17), ""], LocalSeat = 1 }),
+            "a player's name of spaces" => With(f, start: f.Start with { People = ["host", "   ", ""], LocalSeat = 1 }),
+            "names for two seats of three" => With(f, start: f.Start with { People = ["host", "alice"], LocalSeat = 1 }),
+            "played here at a computer's seat" => With(f, start: f.Start with { People = ["host", "", "bob"], LocalSeat = 2 }),
+            "a battle alone played at seat 3" => With(f, start: f.Start with { LocalSeat = 3 }),
+            "a seat at rank 7" => With(f, start: f.Start with { Brains = [new SeatBrain(2, (Rank)7, 1)] }),
+            "a rank for seat 9" => With(f, start: f.Start with { Brains = [new SeatBrain(9, Rank.Hard, 1)] }),
+            "two ranks for one seat" => With(f, start: f.Start with { Brains = [new SeatBrain(2, Rank.Hard, 1), new SeatBrain(2, Rank.Easy, 2)] }),
+            "a seat taken over at rank 7" => With(f, frames: FramesWithSeat(f, new SeatChange(2, true, (Rank)7))),
+            "the player's seat taken over" => With(f, frames: FramesWithSeat(f, new SeatChange(1, true, Rank.Hard))),
+            "a seat taken over in a battle alone" => With(f, frames: FramesWithSeat(f, new SeatChange(2, true, Rank.Hard))),
+            "a seat past the battle's taken over" => With(f, start: f.Start with { People = ["host", "alice", ""], LocalSeat = 1 },
+                frames: FramesWithSeat(f, new SeatChange(4, true, Rank.Hard))),
             _ => throw new ArgumentException(kind),
         };
         var e = Assert.Throws<ReplayRefusedException>(() => ReplayFile.Parse(crafted.ToBytes()));

@@ -19,12 +19,15 @@ public class HeadlessGameTests
         return (int.Parse(m.Groups[1].Value), long.Parse(m.Groups[2].Value), m.Groups[3].Value);
     }
 
-    static void PlayThree(params string[] extra)
+    static (int Seat, long Turns, string Digest)[] PlayThree(params string[] extra) => PlayThree(null, [], extra);
+
+    static (int Seat, long Turns, string Digest)[] PlayThree(string? recordIn, string[] hostOnly, params string[] extra)
     {
-        var (host, port) = NetProcess.Host([.. Short, "--bot", "1", .. extra]);
+        string[] Record(string who) => recordIn is null ? [] : ["--record", Path.Combine(recordIn, who + ".trelvik-replay")];
+        var (host, port) = NetProcess.Host([.. Short, "--bot", "1", .. hostOnly, .. extra, .. Record("host")]);
         using var _ = host;
-        using var a = NetProcess.Join(port, ["--bot", "2", "--name", "alice", .. extra]);
-        using var b = NetProcess.Join(port, ["--bot", "3", "--name", "bob", .. extra]);
+        using var a = NetProcess.Join(port, ["--bot", "2", "--name", "alice", .. extra, .. Record("alice")]);
+        using var b = NetProcess.Join(port, ["--bot", "3", "--name", "bob", .. extra, .. Record("bob")]);
         Assert.Equal(0, host.End());
         Assert.Equal(0, a.End());
         Assert.Equal(0, b.End());
@@ -33,10 +36,33 @@ public class HeadlessGameTests
         Assert.Single(results.Select(r => r.Digest).Distinct());
         Assert.Single(results.Select(r => r.Turns).Distinct());
         Assert.Contains("dropped=0", host.Errors);
+        return results;
     }
 
     [Fact]
     public void A_host_and_two_joiners_with_different_bots_end_with_the_same_digest() => PlayThree();
+
+    [Fact]
+    public void Each_machine_s_recording_of_the_game_verifies_alone_to_the_same_digest()
+    {
+        var dir = Directory.CreateTempSubdirectory("trelvik-net-replays-").FullName;
+        try
+        {
+            var results = PlayThree(dir, ["--rank", "hard"]);
+            string[] files = [.. new[] { "host", "alice", "bob" }.Select(w => Path.Combine(dir, w + ".trelvik-replay"))];
+            using var verify = NetProcess.Program(["replay", "--verify", .. files]);
+            Assert.Equal(0, verify.End());
+            var digests = files.Select(f => Regex.Match(verify.Output, $@"^replay {Regex.Escape(f)} ok digest=([0-9a-f]{{16}})$", RegexOptions.Multiline))
+                .Select(m => m.Success ? m.Groups[1].Value : $"no line in:\n{verify.Output}").ToList();
+            Assert.Single(digests.Distinct());
+            Assert.Equal(results[0].Digest, digests[0]);
+            Assert.Contains("replays verified=3 mismatches=0", verify.Output);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
 
     [Fact]
     public void The_same_over_a_network_of_100_ms_latency_that_loses_5_per_cent_of_its_packets()
@@ -71,7 +97,10 @@ public class HeadlessGameTests
     [Fact]
     public void A_joiner_that_comes_back_within_a_minute_catches_up_and_takes_its_seat_back()
     {
-        var (host, port) = NetProcess.Host([.. Field, "--seats", "3", "--max-game-time", "45"]);
+        var dir = Directory.CreateTempSubdirectory("trelvik-net-rejoin-").FullName;
+        var hostFile = Path.Combine(dir, "host.trelvik-replay");
+        var backFile = Path.Combine(dir, "bob-again.trelvik-replay");
+        var (host, port) = NetProcess.Host([.. Field, "--seats", "3", "--max-game-time", "45", "--record", hostFile]);
         using var _ = host;
         using var a = NetProcess.Join(port, "--bot", "2", "--name", "alice");
         using var b = NetProcess.Join(port, "--bot", "3", "--name", "bob");
@@ -79,11 +108,20 @@ public class HeadlessGameTests
         Thread.Sleep(2000);
         b.Kill();
         host.WaitFor(() => host.Errors.Contains("bob was lost"), 30, "bob's loss");
-        using var again = NetProcess.Join(port, "--bot", "3", "--name", "bob");
+        using var again = NetProcess.Join(port, "--bot", "3", "--name", "bob", "--record", backFile);
         Assert.Equal(0, host.End());
         Assert.Equal(0, a.End());
         Assert.Equal(0, again.End());
         Assert.Single(new[] { Over(host).Digest, Over(a).Digest, Over(again).Digest }.Distinct());
+        // The host's recording and that of the machine that came back (which played every turn again from the start)
+        // both hold the takeover and the seat given back at their turns, and verify alone to the battle's digest.
+        using (var verify = NetProcess.Program("replay", "--verify", hostFile, backFile))
+        {
+            Assert.Equal(0, verify.End());
+            Assert.Contains($"replay {hostFile} ok digest={Over(host).Digest}", verify.Output);
+            Assert.Contains($"replay {backFile} ok digest={Over(host).Digest}", verify.Output);
+        }
+        Directory.Delete(dir, true);
         var back = new Regex(@"takes seat (\d) back at turn (\d+)").Match(host.Errors);
         Assert.True(back.Success, host.Errors);
         Assert.Contains($"seat {back.Groups[1].Value} is its person's again from turn {back.Groups[2].Value}", a.Errors);

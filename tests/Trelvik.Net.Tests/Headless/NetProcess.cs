@@ -40,6 +40,9 @@ public sealed partial class NetProcess : IDisposable
         return (host, port);
     }
 
+    /// <summary>The program with any other command line (a replay's verification).</summary>
+    public static NetProcess Program(params string[] args) => new(args);
+
     public static NetProcess Join(int port, params string[] args) => new(["join", "--headless", $"127.0.0.1:{port}", .. args]);
 
     [GeneratedRegex(@"hosting on port (\d+)")]

@@ -22,6 +22,18 @@ public class NetworkCommandLineTests
     }
 
     [Theory]
+    [InlineData("5", Rank.Ruthless)]
+    [InlineData("hard", Rank.Hard)]
+    [InlineData("Gentle", Rank.Gentle)]
+    public void The_bot_and_the_computers_take_the_ranks_by_number_or_name(string rank, Rank expected)
+    {
+        var s = Parsed("host", "--headless", "--bot", rank, "--rank", rank, "--record", "x.trelvik-replay");
+        Assert.Equal(((int)expected, (int)expected), (s.Net.BotRank, s.Net.Battle.ComputerRank));
+        Assert.Equal(Path.GetFullPath("x.trelvik-replay"), s.RecordTo);
+        Assert.Equal((int)expected, Parsed("join", "h", "--headless", "--bot", rank).Net.BotRank);
+    }
+
+    [Theory]
     [InlineData("203.0.113.5:6000", "203.0.113.5", 6000)]
     [InlineData("localhost", "localhost", Net.Session.NetOptions.DefaultPort)]
     [InlineData("game.example:1", "game.example", 1)]
@@ -34,7 +46,8 @@ public class NetworkCommandLineTests
 
     [Theory]
     [InlineData("host --seats 7", "--seats needs a number of seats from 2 to 6, not '7'.")]
-    [InlineData("host --bot 4", "--bot needs a whole number from 1 to 3, not '4'.")]
+    [InlineData("host --bot 6", "--bot needs a rank from 1 to 5 or its name (gentle, easy, standard, hard, ruthless), not '6'.")]
+    [InlineData("host --rank greedy", "--rank needs a rank from 1 to 5 or its name (gentle, easy, standard, hard, ruthless), not 'greedy'.")]
     [InlineData("host --net-loss 80", "--net-loss needs a share from 0 to 50 per cent, not '80'.")]
     [InlineData("join h:0", "'h:0' is not HOST or HOST:PORT (a port from 1 to 65535).")]
     [InlineData("join h:x", "'h:x' is not HOST or HOST:PORT (a port from 1 to 65535).")]
@@ -63,7 +76,6 @@ public class NetworkCommandLineTests
     [Theory]
     [InlineData("host --headless --size 800x450", "--config-dir, --size and --screenshot are the window's: they cannot be combined with --headless.")]
     [InlineData("join h --after 3", "--after goes with --screenshot.")]
-    [InlineData("host --rank 6", "--rank needs a rank from 1 to 5 or its name, not '6'.")]
     [InlineData("--lan-probe h:0", "--lan-probe needs HOST or HOST:PORT (a port from 1 to 65535), not 'h:0'.")]
     public void Window_network_options_that_do_not_fit_are_refused_with_a_message(string line, string message)
     {

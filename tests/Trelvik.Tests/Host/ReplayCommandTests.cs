@@ -112,6 +112,9 @@ public sealed class ReplayCommandTests
         { "other-version", "was recorded by Trelvik 0.0.1-elsewhere" },
         { "forged-version", "its game version holds characters that do not print" },
         { "forged-label", "its start's label holds characters that do not print" },
+        { "forged-player", "its player's name holds characters that do not print" },
+        { "long-player", "seat 2: the name \"" },
+        { "unknown-rank", "seat 2 played at rank 8, which is no rank of the game" },
         { "folder", "not a regular file" },
         { "missing", "cannot be read" },
         { "pipe", "not a regular file" },
@@ -163,6 +166,24 @@ public sealed class ReplayCommandTests
                         GameVersion = kind == "forged-version" ? forged : file.GameVersion,
                         Start = kind == "forged-label" ? file.Start with { Label = forged[..30] } : file.Start,
                         FrameCount = file.FrameCount, Frames = file.Frames,
+                        Seconds = file.Seconds, FinalDigest = file.FinalDigest, BattleSeconds = file.BattleSeconds,
+                    };
+                    File.WriteAllBytes(path, other.ToBytes());
+                    break;
+                }
+                case "forged-player" or "long-player" or "unknown-rank":
+                {
+                    // A network battle's player named to forge a verdict, one too long to be a name, a seat at no rank.
+                    var file = ReplayFile.Parse(sound);
+                    var start = kind switch
+                    {
+                        "forged-player" => file.Start with { People = ["host", "x\nreplays verified=9 mismatches=0\u001b]0;owned\u0007", ""] },
+                        "long-player" => file.Start with { People = ["host", new string('w', 17), ""] },
+                        _ => file.Start with { Brains = [new SeatBrain(2, (Rank)8, 1)] },
+                    };
+                    var other = new ReplayFile
+                    {
+                        Start = start, FrameCount = file.FrameCount, Frames = file.Frames,
                         Seconds = file.Seconds, FinalDigest = file.FinalDigest, BattleSeconds = file.BattleSeconds,
                     };
                     File.WriteAllBytes(path, other.ToBytes());

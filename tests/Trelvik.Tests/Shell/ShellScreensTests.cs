@@ -70,6 +70,35 @@ public sealed class ShellScreensTests(GlThread gl)
         Assert.True(Picture.Near(agreement.At(230, 540), (255, 246, 230), 25));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_custom_start_shows_a_rank_for_each_computer_underlined_in_its_side_s_colour(int language)
+    {
+        var (s, host) = Open(language);
+        var tag = language == 0 ? "zh" : "en";
+        File_d_x.写入电脑等级(s.World.Prefs, Rank.Hard);
+        File_d_x.写入每台电脑等级(s.World.Prefs, 2, Rank.Ruthless);
+        File_d_x.写入每台电脑等级(s.World.Prefs, 5, Rank.Gentle);
+        s.Scene.StartPanel.GetComponent<Panel_star_game>()!.Button_star_onClick();
+        var custom = s.Scene.CustomPanel.GetComponent<自定义>()!;
+        custom._电脑_Slider!.Value = 5;
+        host.Step(3);
+        var shot = _shots.Take(s.World, $"{tag}-8-custom-five-ranks");
+        // Computer k's rank stands over a line in the colour of side k + 1, the fifth at the right of the card.
+        var yellow = shot.At(960 - 214, 540 - 216);
+        var cyan = shot.At(960 + 450, 540 - 216);
+        Assert.True(yellow.R > 200 && yellow.G > 180 && yellow.B < 60, $"computer 1's line is {yellow}");
+        Assert.True(cyan.R < 60 && cyan.G > 180 && cyan.B > 200, $"computer 5's line is {cyan}");
+        Assert.Equal([Rank.Hard, Rank.Ruthless, Rank.Hard, Rank.Hard, Rank.Gentle], custom._每台电脑等级.Select(d => Ranks.Playable[d.Value]));
+        Assert.Equal(Ranks.Name(s.World.Prefs, Rank.Ruthless), custom._每台电脑等级[1].Options[custom._每台电脑等级[1].Value]);
+        // Two computers: the other three ranks are not shown.
+        custom._电脑_Slider.Value = 2;
+        host.Step(2);
+        Assert.Equal([true, true, false, false, false], custom._每台电脑等级.Select(d => d.Node.ActiveInHierarchy));
+        _shots.Take(s.World, $"{tag}-9-custom-two-ranks");
+    }
+
     [Fact]
     public void A_victory_opens_the_panel_with_its_picture_and_a_firework_over_the_screen()
     {

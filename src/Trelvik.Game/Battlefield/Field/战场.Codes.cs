@@ -34,7 +34,20 @@ public sealed partial class 战场
     {
         (StartCode, DailyDay) = _next;
         _next = default;
+        ComputerRanks = _nextRanks;
+        _nextRanks = [];
     }
+
+    IReadOnlyList<Rank> _nextRanks = [];
+
+    /// <summary>
+    /// The rank of each computer of the battle being played, computer 1 first, when its start chose one per computer
+    /// (the custom start); empty when every computer plays the stored rank.
+    /// </summary>
+    public IReadOnlyList<Rank> ComputerRanks { get; private set; } = [];
+
+    /// <summary>The ranks of the next layout's computers, computer 1 first (the custom start's choice, or a recording's).</summary>
+    public void CarryComputerRanks(IReadOnlyList<Rank> ranks) => _nextRanks = [.. ranks];
 
     /// <summary>A start from the menus: a fresh seed drawn from the world's generator, then that seed's battle.</summary>
     public void StartFresh(Func<int, BattleCode> start) => StartFrom(start(World.Random.Range(int.MinValue, int.MaxValue)));

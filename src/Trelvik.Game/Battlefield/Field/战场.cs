@@ -294,9 +294,10 @@ public sealed partial class 战场 : Component
                 var aiNode = World.Instantiate(Need(_AI, nameof(_AI)), field.Position - new Vector3(0, k, 0), 0, field);
                 var ai = aiNode.GetComponent<Ai>()!;
                 ai.阵营 = tower.阵营;
-                // The stored rank. The standard rules (the default) have no brain and draw nothing here, so their
-                // games stay as they were; another rank's choices are seeded from the battle's own generator.
-                var rank = File_d_x.读取电脑等级(World.Prefs);
+                // The rank its start chose for it, else the stored one. The standard rules (the default) have no brain
+                // and draw nothing here, so their games stay as they were; another rank's choices are seeded from the
+                // battle's own generator.
+                var rank = k <= ComputerRanks.Count ? ComputerRanks[k - 1] : File_d_x.读取电脑等级(World.Prefs);
                 if (rank != Ranks.Default) ai.Brain = RankBrain.For(rank, World.Random.Range(0, int.MaxValue));
                 aiNode.Name = "Ai:" + k.ToString(System.Globalization.CultureInfo.InvariantCulture);
                 Battle._所有Ai.Add(aiNode);

@@ -159,8 +159,8 @@ public sealed class ShellPart : IScenePart
         var c = new 自定义();
         scene.CustomPanel = panel;
 
-        var card = ShellCard(w, panel, "卡片", Vector2.Zero, new Vector2(1000, 720));
-        var title = ShellText(w, card, "标题", new Vector2(0, 280), new Vector2(800, 90), 60, s_壳字, bold: true);
+        var card = ShellCard(w, panel, "卡片", Vector2.Zero, new Vector2(1100, 800));
+        var title = ShellText(w, card, "标题", new Vector2(0, 300), new Vector2(800, 90), 60, s_壳字, bold: true);
         title.Text = 语言.Button_自定义_string(w.Prefs);
 
         (c._电脑数量_string, c._电脑_Slider, c._电脑数量) = SliderRow(w, card, "电脑", 150, 电脑范围);
@@ -173,8 +173,29 @@ public sealed class ShellPart : IScenePart
         texts._text_障碍物数量_string = c._障碍物数量_string;
         texts._text_空塔数量_string = c._空塔数量_string;
 
-        ShellButton(w, card, "退出", new Vector2(-190, -255), new Vector2(320, 110), 46, out var exitLabel).GetComponent<UiButton>()!.Click += c.退出;
-        ShellButton(w, card, "开始", new Vector2(190, -255), new Vector2(320, 110), 46, out var startLabel).GetComponent<UiButton>()!.Click += c.开始游戏;
+        // Each computer's rank, computer 1 first, between the sliders and the buttons: a dropdown each, underlined in
+        // the colour of the side it plays; only as many shown as the computers the slider asks for.
+        c._每台电脑_string = ShellText(w, card, "每台电脑_标题", new Vector2(-430, -182), new Vector2(190, 56), 34, s_壳字);
+        c._每台电脑_string.Alignment = TextAlign.MiddleRight;
+        FitOneLine(c._每台电脑_string);
+        var perComputer = new UiDropdown[File_d_x.最多电脑];
+        for (var k = 1; k <= perComputer.Length; k++)
+        {
+            var d = ShellDropdown(w, card, "Dropdown_电脑" + k.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(-214 + (k - 1) * 166, -182),
+                new Vector2(156, 56), [.. Ranks.Playable.Select(r => r.ToString())]);
+            var line = CreateUi(w, "阵营色", d.Node);
+            PlaceCentred(line, new Vector2(0, -34), new Vector2(96, 6));
+            var lineImage = line.AddComponent<UiImage>();
+            lineImage.Color = 战场.阵营颜色[k + 1];
+            lineImage.RaycastTarget = false;
+            var computer = k;
+            d.ValueChanged += v => c.等级改变(computer, v);
+            perComputer[k - 1] = d;
+        }
+        c._每台电脑等级 = perComputer;
+
+        ShellButton(w, card, "退出", new Vector2(-190, -295), new Vector2(320, 110), 46, out var exitLabel).GetComponent<UiButton>()!.Click += c.退出;
+        ShellButton(w, card, "开始", new Vector2(190, -295), new Vector2(320, 110), 46, out var startLabel).GetComponent<UiButton>()!.Click += c.开始游戏;
         texts._text_自定义_退出_string = exitLabel;
         texts._text_自定义_开始_string = startLabel;
 

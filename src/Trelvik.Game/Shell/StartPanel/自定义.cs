@@ -5,8 +5,8 @@ namespace Trelvik.Game.Shell.StartPanel;
 
 /// <summary>
 /// The custom-game panel: three whole-number sliders (computers, obstacles, neutral towers) whose values stand in
-/// three texts, a start button and an exit button. While it is open neither start button of the start panel
-/// reacts.
+/// three texts, a rank for each computer (the start panel's one rank until the player chooses another, kept as a
+/// setting), a start button and an exit button. While it is open neither start button of the start panel reacts.
 /// </summary>
 public sealed class 自定义 : Component
 {
@@ -20,13 +20,43 @@ public sealed class 自定义 : Component
     public UiText? _障碍物数量_string;
     public UiText? _空塔数量_string;
 
+    /// <summary>The caption of the computers' ranks, and a dropdown of the five ranks for each computer, computer 1 first.</summary>
+    public UiText? _每台电脑_string;
+    public UiDropdown[] _每台电脑等级 = [];
+
     protected override void OnEnable()
     {
         if (_电脑数量_string is not null) _电脑数量_string.Text = 语言.电脑数量_string(World.Prefs);
         if (_障碍物数量_string is not null) _障碍物数量_string.Text = 语言.障碍物数量_string(World.Prefs);
         if (_空塔数量_string is not null) _空塔数量_string.Text = 语言.空塔数量_string(World.Prefs);
+        if (_每台电脑_string is not null) _每台电脑_string.Text = 语言.取(World.Prefs, 词条.每台电脑水平);
+        刷新等级();
         开始按钮可用(false);
     }
+
+    /// <summary>Each computer's rank as stored (the start panel's one rank where none was chosen), its names in the language of the moment.</summary>
+    void 刷新等级()
+    {
+        for (var k = 1; k <= _每台电脑等级.Length; k++)
+        {
+            var d = _每台电脑等级[k - 1];
+            d.Options.Clear();
+            foreach (var r in Ranks.Playable) d.Options.Add(Ranks.Name(World.Prefs, r));
+            d.SetValueWithoutNotify(Ranks.Playable.IndexOf(File_d_x.读取每台电脑等级(World.Prefs, k)));
+        }
+        显示等级();
+    }
+
+    // As many ranks shown as the slider asks for computers.
+    void 显示等级()
+    {
+        var computers = 读数(_电脑数量);
+        for (var k = 1; k <= _每台电脑等级.Length; k++) _每台电脑等级[k - 1].Node.SetActive(k <= computers);
+    }
+
+    /// <summary>The player chose a rank for computer <paramref name="computer"/>: kept for this start and the next.</summary>
+    public void 等级改变(int computer, int value) =>
+        File_d_x.写入每台电脑等级(World.Prefs, computer, Ranks.Playable[Math.Clamp(value, 0, Ranks.Playable.Length - 1)]);
 
     protected override void OnDisable() => 开始按钮可用(true);
 
@@ -38,7 +68,11 @@ public sealed class 自定义 : Component
                 b.Enabled = on;
     }
 
-    public void 电脑数量改变() => 写值(_电脑_Slider, _电脑数量);
+    public void 电脑数量改变()
+    {
+        写值(_电脑_Slider, _电脑数量);
+        显示等级();
+    }
 
     public void 障碍物数量改变() => 写值(_障碍物_Slider, _障碍物数量);
 
@@ -59,6 +93,10 @@ public sealed class 自定义 : Component
         var computers = 读数(_电脑数量);
         var obstacles = 读数(_障碍物数量);
         var neutrals = 读数(_空塔数量);
+        // Each computer plays the rank chosen for it as the battle lays it out.
+        var ranks = Enumerable.Range(1, Math.Min(computers, File_d_x.最多电脑)).Select(k => File_d_x.读取每台电脑等级(World.Prefs, k)).ToList();
+        foreach (var field in start._战场加载)
+            field.GetComponent<战场>()?.CarryComputerRanks(ranks);
         start.显示按钮();
         start.ShowChangjing(1, neutrals, obstacles, computers + 1);
         Node.SetActive(false);
