@@ -36,6 +36,9 @@ public sealed record WindowNetOptions
     public int LatencyMs { get; init; }
 
     public int LossPercent { get; init; }
+
+    /// <summary>Every network battle is recorded (<see cref="WindowNetPlay.Recorded"/> hands each recording on).</summary>
+    public bool Record { get; init; }
 }
 
 /// <summary>
@@ -184,7 +187,20 @@ public sealed class WindowNetPlay : INetworkPlay, IDisposable
         LatencyMs = _o.LatencyMs,
         LossPercent = _o.LossPercent,
         LobbySeconds = double.PositiveInfinity,
+        Record = _o.Record,
     };
+
+    /// <summary>Told of each network battle's recording once it ends here: played out, or left before its end.</summary>
+    public event Action<ReplayFile>? Recorded;
+
+    bool _recordingHanded;
+
+    void HandRecording(NetworkBattle battle)
+    {
+        if (_recordingHanded) return;
+        _recordingHanded = true;
+        if (battle.EndRecording() is { } file) Recorded?.Invoke(file);
+    }
 
     NetworkBattle MakeBattle(Start start, int seat) => new(start, seat, _battleSession(start, seat));
 
@@ -243,6 +259,8 @@ public sealed class WindowNetPlay : INetworkPlay, IDisposable
     public void Leave()
     {
         _finder?.Stop();
+        if (Battle is { } left) HandRecording(left);
+        _recordingHanded = false;
         if (_host is { } h)
         {
             h.Quit();
@@ -483,6 +501,7 @@ public sealed class WindowNetPlay : INetworkPlay, IDisposable
         if (_over) return;
         _over = true;
         FinalDigest = battle.Digest();
+        HandRecording(battle);
         var winner = Winner(battle);
         var line = T(词条.NetTimeUp);
         if (winner > 0)

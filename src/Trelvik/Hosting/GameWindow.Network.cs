@@ -31,8 +31,12 @@ internal sealed unsafe partial class GameWindow
             MaxGameSeconds = battle?.MaxGameSeconds ?? 0,
             LatencyMs = asked?.Net.LatencyMs ?? 0,
             LossPercent = asked?.Net.LossPercent ?? 0,
+            Record = _options.RecordReplays && _replays is not null,
         };
-        return new WindowNetPlay(() => _session?.World.Prefs ?? _prefs, options, NetworkSession, Console.Error);
+        var net = new WindowNetPlay(() => _session?.World.Prefs ?? _prefs, options, NetworkSession, Console.Error);
+        // A network battle is kept with the others (not a second copy's, which keeps none).
+        if (_replays is { } library) net.Recorded += file => _saving.Add(Task.Run(() => library.Save(file, DateTime.Now)));
+        return net;
     }
 
     /// <summary>A probe address as given (HOST[:PORT], the host a literal address or a name of this machine's).</summary>
@@ -59,8 +63,11 @@ internal sealed unsafe partial class GameWindow
         var prefs = PreferenceStore.InMemory();
         prefs.Import((_session?.World.Prefs ?? _prefs).Export());
         NetworkBattle.Steered(prefs, start);
-        return new GameSession(NetworkBattle.SceneFor(start), prefs, NetworkBattle.BattleClock(), new FixedNetwork(false), _audioBackend, _fonts,
+        var session = new GameSession(NetworkBattle.SceneFor(start), prefs, NetworkBattle.BattleClock(), new FixedNetwork(false), _audioBackend, _fonts,
             SystemUrlOpener.Instance, start.Settings.Seed, SystemLocale.FromEnvironment());
+        // The history notes it as a network game, with the players' names.
+        if (_historyFolder is { } folder && session.Scene.Battlefield.GetComponent<战况记录>() is { } story) story._历史 = GameHistory.For(folder);
+        return session;
     }
 
     /// <summary>What the command line asked: hosting opens the lobby at once, joining calls the host (the lobby opens once it answers).</summary>

@@ -30,6 +30,7 @@ public class WindowNetPlayTests
             Seed = 9,
             GameSpeed = 3,
             MaxGameSeconds = maxSeconds,
+            Record = true,
         };
         return (new WindowNetPlay(() => prefs, options, Headless, TextWriter.Null), prefs);
     }
@@ -71,6 +72,9 @@ public class WindowNetPlayTests
         var (join, _) = Machine(port, maxSeconds: 12);
         using var h = host;
         using var j = join;
+        var recorded = new List<ReplayFile>();
+        host.Recorded += recorded.Add;
+        join.Recorded += recorded.Add;
         Assert.Null(host.Host(new HostSetup("Mei", 3, Rank.Hard, 4, 0)));
         Assert.Equal(["Mei", "", ""], host.Lobby!.Seats.Select(s => s.Name));
         Assert.Equal(Rank.Hard, host.Lobby.Rank);
@@ -113,6 +117,9 @@ public class WindowNetPlayTests
         Pump(() => host.FinalDigest is not null && join.FinalDigest is not null, host, join);
         Assert.Equal(host.Battle!.Turns, join.Battle.Turns);
         Assert.Equal(host.FinalDigest, join.FinalDigest);
+        // Each machine's recording of it is handed on once, as the battle ends.
+        Assert.Equal(2, recorded.Count);
+        Assert.Equal(recorded[0].FinalDigest, recorded[1].FinalDigest);
     }
 
     [Fact]

@@ -105,7 +105,7 @@ public sealed class NetworkEndToEndTests
     static Match GameOver(GameProcess game) => Regex.Match(game.StandardOutput, @"network game over seat=(\d) turns=(\d+) digest=([0-9a-f]{16}) winner=(\d)");
 
     [Fact]
-    public void One_window_hosts_the_other_joins_through_the_lobby_both_lay_a_route_and_both_show_the_same_end()
+    public async Task One_window_hosts_the_other_joins_through_the_lobby_both_lay_a_route_and_both_show_the_same_end()
     {
         var port = FreePort().ToString(CultureInfo.InvariantCulture);
         // Two windows side by side on a display of 1920 pixels or more.
@@ -157,5 +157,13 @@ public sealed class NetworkEndToEndTests
         ClickUntil(join, GameOverMainMenu, () => Shows(join.Capture(), JoinButtonEdge, Orange), "the joiner's start panel again");
         Assert.Equal(0, join.Close());
         Assert.Equal(0, host.Close());
+
+        // Each window recorded the battle and noted it in its history as a network game; both recordings play back
+        // and verify alone.
+        var replays = new[] { host, join }.Select(g => Assert.Single(Directory.GetFiles(Path.Combine(g.ConfigDir, "replays"), "*.trelvik-replay"))).ToArray();
+        var (code, lines) = await Trelvik.Tests.Host.ReplayCommandTests.Run(["replay", "--verify", .. replays]);
+        Assert.True(code == 0, string.Join('\n', lines));
+        foreach (var g in new[] { host, join })
+            Assert.Contains("\"start\":\"network\"", File.ReadAllText(Path.Combine(g.ConfigDir, "history.jsonl")), StringComparison.Ordinal);
     }
 }
