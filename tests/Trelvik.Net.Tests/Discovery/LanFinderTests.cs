@@ -81,4 +81,37 @@ public class LanFinderTests
         Assert.Equal(2, join.Battle!.LocalSeat);
         Assert.Equal(["Mei", "Ana"], join.Names);
     }
+
+    [Fact]
+    public void A_flood_of_probes_gets_a_bounded_number_of_answers_and_what_is_no_probe_is_dropped_and_counted()
+    {
+        using var host = new HostGame(Options(2), TextWriter.Null);
+        Assert.True(host.Open());
+        var listener = new LiteNetLib.EventBasedNetListener();
+        var answers = 0;
+        listener.NetworkReceiveUnconnectedEvent += (_, reader, _) =>
+        {
+            if (MessageCodec.TryRead(reader.GetRemainingBytesSpan(), out string? _) is HostAnswer) answers++;
+        };
+        var client = new LiteNetLib.NetManager(listener) { UnconnectedMessagesEnabled = true };
+        client.Start();
+        try
+        {
+            var at = new IPEndPoint(IPAddress.Loopback, host.Port);
+            var probe = MessageCodec.ToBytes(new Probe(MessageCodec.FormatVersion));
+            for (var i = 0; i < 200; i++) client.SendUnconnectedMessage(probe, at);
+            client.SendUnconnectedMessage([(byte)MessageKind.Leave], at);
+            client.SendUnconnectedMessage(new byte[300], at);
+            Pump(() => { host.LobbyStep(); client.PollEvents(); }, () => answers > 0 && host.Dropped >= 2);
+            var end = DateTime.UtcNow.AddSeconds(0.5);
+            Pump(() => { host.LobbyStep(); client.PollEvents(); }, () => DateTime.UtcNow > end);
+            // At most a second's worth, twice if the flood fell across the turn of a second.
+            Assert.InRange(answers, 1, 2 * Link.MaxAnswersPerSecond);
+            Assert.Equal(2, host.Dropped);
+        }
+        finally
+        {
+            client.Stop();
+        }
+    }
 }
