@@ -37,6 +37,13 @@ public sealed record WindowNetOptions
 
     public int LossPercent { get; init; }
 
+    /// <summary>
+    /// Game frames of one turn when this window hosts: one, so that the battle moves on every frame of a window at 60
+    /// frames a second (a turn of three frames would move it in steps of 50 ms); the messages are as many more, which
+    /// a local network carries easily.
+    /// </summary>
+    public int FramesPerTurn { get; init; } = 1;
+
     /// <summary>Every network battle is recorded (<see cref="WindowNetPlay.Recorded"/> hands each recording on).</summary>
     public bool Record { get; init; }
 }
@@ -142,6 +149,7 @@ public sealed class WindowNetPlay : INetworkPlay, IDisposable
         var net = Options(setup.Name) with
         {
             Port = _o.Port,
+            FramesPerTurn = Math.Clamp(_o.FramesPerTurn, 1, 60),
             Seats = Math.Clamp(setup.Seats, 2, MessageCodec.MaxSeats),
             Battle = new BattleSettings(_o.Seed ?? Random.Shared.Next(), Math.Clamp(setup.Neutrals, 0, BattleSettings.MaxTowers),
                 setup.Obstacles < 0 ? -1 : Math.Clamp(setup.Obstacles, 0, BattleSettings.MaxTowers), Math.Clamp(_o.GameSpeed, 1, GameTime.MaxSpeed), _o.MaxGameSeconds)
