@@ -20,9 +20,9 @@ internal sealed class SceneRenderer : IDisposable
     readonly List<SpriteRenderer> _sprites = new(4096);
     long[] _keys = new long[4096];
     readonly List<Light2D> _lights = new();
-    // What lights are drawn from: the glow, and for a light too strong for one tint of it, the falloff it is made of.
-    readonly Sprite _glow = LightFalloff.Glow();
-    readonly Sprite _cone = LightFalloff.Cone();
+    // What lights are drawn from: the glow, and for a light too strong for one tint of it, the falloff it is made of,
+    // side by side in one picture.
+    readonly Sprite _falloffs = LightFalloff.Pictures();
     readonly List<ParticleSystem> _particles = new();
     readonly UiRenderer _ui;
     readonly Backdrop _backdrop = new();
@@ -327,11 +327,13 @@ internal sealed class SceneRenderer : IDisposable
         var ppu = camera.PixelsPerUnit;
         // Every light is a quad of a prepared falloff picture, all from one texture in one batch: a gradient circle
         // built vertex by vertex, two a light, cost a crowd's clash a tenth of a second a frame.
-        var glow = _textures.Get(_glow);
+        var falloffs = _textures.Get(_falloffs);
+        var glow = falloffs.Source with { Width = LightFalloff.Size };
+        var cone = glow with { X = glow.X + LightFalloff.ConeColumn };
         Raylib.BeginBlendMode(Raylib_cs.BlendMode.Additive);
         foreach (var l in _lights)
         {
-            var strength = Math.Clamp(l.Intensity * l.Color.A, 0, 4);
+            var strength = Math.Clamp(l.Intensity * l.Color.A, 0, LightFalloff.MostStrength);
             if (strength <= 0 || l.Radius <= 0) continue;
             var n = l.Node;
             var s = n.LossyScale;
@@ -340,24 +342,30 @@ internal sealed class SceneRenderer : IDisposable
             var at = Rendering.Draw.ToCanvas(new Vector2(p.X, p.Y));
             if (at.X + radius < 0 || at.X - radius > Screen.Width || at.Y + radius < 0 || at.Y - radius > Screen.Height) continue;
             var c = l.Color;
-            var outer = Math.Min(1, LightFalloff.OuterShare * strength);
-            var inner = Math.Min(1, LightFalloff.InnerShare * strength);
             var whole = LightFalloff.GlowPeak * strength;
             if (whole <= 1)
             {
-                Glow(glow, at, radius, new EColor(c.R, c.G, c.B, whole));
+                Glow(falloffs.Texture, glow, at, radius, new EColor(c.R, c.G, c.B, whole));
+                continue;
+            }
+            if (strength > LightFalloff.ConeLimit)
+            {
+                // The many lights it stands for, added up to full: one quad of the picture made for about its strength.
+                var flood = glow with { X = glow.X + LightFalloff.FloodColumn(LightFalloff.FloodLevel(strength)) };
+                Glow(falloffs.Texture, flood, at, radius, new EColor(c.R, c.G, c.B, 1));
                 continue;
             }
             // Too strong for one tint: each falloff on its own, as bright as either can be.
-            var cone = _textures.Get(_cone);
-            Glow(cone, at, radius, new EColor(c.R, c.G, c.B, outer));
-            Glow(cone, at, radius * LightFalloff.InnerRadius, new EColor(c.R, c.G, c.B, inner));
+            var outer = Math.Min(1, LightFalloff.OuterShare * strength);
+            var inner = Math.Min(1, LightFalloff.InnerShare * strength);
+            Glow(falloffs.Texture, cone, at, radius, new EColor(c.R, c.G, c.B, outer));
+            Glow(falloffs.Texture, cone, at, radius * LightFalloff.InnerRadius, new EColor(c.R, c.G, c.B, inner));
         }
         Raylib.EndBlendMode();
     }
 
-    static void Glow(SpriteTexture picture, Vector2 at, float radius, EColor color) =>
-        Raylib.DrawTexturePro(picture.Texture, picture.Source, new Rectangle(at.X, at.Y, 2 * radius, 2 * radius),
+    static void Glow(Texture2D texture, Rectangle source, Vector2 at, float radius, EColor color) =>
+        Raylib.DrawTexturePro(texture, source, new Rectangle(at.X, at.Y, 2 * radius, 2 * radius),
             new Vector2(radius, radius), 0, Rendering.Draw.ToRaylib(color));
 
     void DrawParticles(Engine.Camera camera)

@@ -205,6 +205,44 @@ public sealed class RendererTests(GlThread gl)
         }
     }
 
+    // A light stronger than the two falloffs at full stands for many stacked ones (a crowd's deaths on one spot):
+    // drawn in a side's pure colour it is their falloffs added, up to full, as the stack itself would be on screen,
+    // at the prepared strength at or below its own.
+    [Theory]
+    [InlineData(5.5f, 5.5f)]
+    [InlineData(10f, 10f)]
+    [InlineData(12f, 10f)]   // between two prepared strengths: the lower
+    [InlineData(16f, 16f)]
+    [InlineData(40f, 16f)]   // the strongest drawn
+    public void A_light_standing_for_many_adds_their_falloffs_up_to_full(float intensity, float drawnAs)
+    {
+        var w = new World();
+        var n = w.CreateNode("light");
+        n.Position = new Vector3(-2, 1, 0);
+        var l = n.AddComponent<Light2D>();
+        l.Color = new Color(0, 1, 0);
+        l.Radius = 1.5f;
+        l.Intensity = intensity;
+        var p = Draw(w);
+        // Steep near the edge of the full heart: what a pixel shows is the sum anywhere within a pixel of its point.
+        var pixel = 1 / (1.5f * w.Camera.PixelsPerUnit);
+        int Green(float along)
+        {
+            var added = MathF.Min(1, drawnAs * (0.35f * MathF.Max(0, 1 - along) + 0.3f * MathF.Max(0, 1 - along / 0.45f)));
+            return (int)MathF.Min(255, MathF.Round(Background.Item2 + 255 * added));
+        }
+        foreach (var along in new[] { 0f, 0.2f, 0.4f, 0.6f, 0.75f, 0.85f, 0.95f, 1.1f })
+        {
+            int most = Green(MathF.Max(0, along - pixel)), least = Green(along + pixel);
+            foreach (var (dx, dy) in new[] { (1f, 0f), (0f, -1f), (0.7071f, 0.7071f) })
+            {
+                var at = p.AtWorld(-2 + dx * along * 1.5f, 1 + dy * along * 1.5f);
+                Assert.True(Picture.Near(at, (Background.Item1, at.G, Background.Item3), 3) && at.G >= least - 3 && at.G <= most + 3,
+                    $"{along} of the radius towards ({dx}, {dy}): {at}, expected green {least}..{most}");
+            }
+        }
+    }
+
     [Fact]
     public void Particles_are_drawn_where_they_fly()
     {

@@ -48,6 +48,15 @@ public sealed class 小兵 : Component
         return field is not null && field.ActiveInHierarchy;
     }
 
+    /// <summary>
+    /// How near in world units a death of one side lands to a crash flash of that side still shown for the two to
+    /// share it (the flash is 0.45 wide): a crowd's clash shows a bounded number of them however many die in it.
+    /// </summary>
+    public const float FlashMergeDistance = 0.25f;
+
+    /// <summary>The same for a blood stain and its light (the light's radius is 0.5, the stain 0.35 wide).</summary>
+    public const float StainMergeDistance = 0.35f;
+
     /// <summary>Copies of each death effect a new soldier makes ahead at most (a few, so no frame makes thousands).</summary>
     public const int EffectsMadeAhead = 2;
 
@@ -183,12 +192,12 @@ public sealed class 小兵 : Component
             var pool = parent is null ? null : 特效池.Of(parent);
             if (_撞毁 is not null)
             {
-                var flash = Show(pool, _撞毁, pos, parent, 0.3f);
+                var flash = Show(pool, _撞毁, pos, parent, 0.3f, FlashMergeDistance);
                 if (flash.GetComponentInChildren<SpriteRenderer>() is { } sr) sr.Color = colour;
             }
             if (_xuezi is not null)
             {
-                var stain = Show(pool, _xuezi, pos, parent, 0.5f);
+                var stain = Show(pool, _xuezi, pos, parent, 0.5f, StainMergeDistance);
                 if (stain.GetComponentInChildren<Light2D>() is { } light) light.Color = colour;
             }
         }
@@ -198,9 +207,10 @@ public sealed class 小兵 : Component
         }
     }
 
-    Node Show(特效池? pool, Template template, Vector3 pos, Node? parent, float seconds)
+    Node Show(特效池? pool, Template template, Vector3 pos, Node? parent, float seconds, float mergeWithin)
     {
-        if (pool is not null) return pool.Show(template, pos, seconds);
+        // Deaths of one side on one spot share their effect, each in its side's colour.
+        if (pool is not null) return pool.Show(template, pos, seconds, mergeWithin, _阵营);
         var copy = World.Instantiate(template, pos, 0, parent);
         World.Destroy(copy, seconds);
         return copy;
