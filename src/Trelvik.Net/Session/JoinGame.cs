@@ -332,7 +332,8 @@ public sealed class JoinGame : IDisposable
             case Bundle b when _runner is not null:
                 if (_runner.Receive(b) is { } why) _link.Drop(why);
                 return;
-            case Bundle b when _start is not null && _early.Count < HostRelay.MaxTurnsAhead:
+            // Before the battle is made here the bundles wait; a machine that came back holds every turn so far first.
+            case Bundle b when _start is not null && _early.Count < (_rejoinFrom is null ? HostRelay.MaxTurnsAhead : HostGame.MaxHistory + HostRelay.MaxTurnsAhead):
                 _early.Add(b);
                 return;
             case BundleRun run when _start is not null && _rejoinFrom is not null && _early.Count + run.Bundles.Count <= HostGame.MaxHistory:
