@@ -61,18 +61,7 @@ public sealed class NetworkScreensWindowTests(GlThread gl)
         }
     }
 
-    static void Fits(Node root)
-    {
-        var overflowing = new List<string>();
-        foreach (var n in root.Descendants().Prepend(root))
-        {
-            if (!n.ActiveInHierarchy || n.GetComponent<UiText>() is not { } t || n.Rect is null) continue;
-            if (string.IsNullOrEmpty(t.Text) || t.Text.Contains('\n')) continue;
-            if (t.Wrap && n.Rect.Height >= 2 * t.FontSize * t.LineSpacing) continue;
-            if (t.PreferredWidth > n.Rect.Width + 0.5f) overflowing.Add($"{n.Name} \"{t.Text}\": {t.PreferredWidth:0} wide in {n.Rect.Width:0}");
-        }
-        Assert.True(overflowing.Count == 0, string.Join("\n", overflowing));
-    }
+    static void Fits(Node root) => Playtest.ShellTextFitTests.OneLineLabelsFit(root);
 
     [Theory]
     [InlineData(0)]
