@@ -21,6 +21,7 @@ global using Trelvik.Game.Shell;
 global using Trelvik.Game.Shell.Agreement;
 global using Trelvik.Game.Shell.GameOver;
 global using Trelvik.Game.Shell.MainMenu;
+global using Trelvik.Game.Shell.Network;
 global using Trelvik.Game.Shell.SettingsPanel;
 global using Trelvik.Game.Shell.Skins;
 global using Trelvik.Game.Shell.StartPanel;

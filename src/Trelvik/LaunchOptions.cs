@@ -48,6 +48,12 @@ public sealed record LaunchOptions
     /// <summary>How many times the sound check plays the route sound at once.</summary>
     public int SoundCheckPlays { get; init; } = 1;
 
+    /// <summary>Open straight into a network game's lobby, hosting or joining (<c>Trelvik host</c>, <c>Trelvik join</c> without --headless).</summary>
+    public NetworkSettings? Network { get; init; }
+
+    /// <summary>The join list asks these addresses (HOST[:PORT]) for games instead of the local network's broadcast address.</summary>
+    public IReadOnlyList<string> LanProbe { get; init; } = [];
+
     /// <summary>Reads WIDTHxHEIGHT, each side from <see cref="MinSide"/> to <see cref="MaxSide"/>.</summary>
     public static bool TryParseSize(string text, out (int Width, int Height) size)
     {

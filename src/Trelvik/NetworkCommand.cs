@@ -14,31 +14,28 @@ public sealed record NetworkSettings
 
     public NetOptions Net { get; init; } = new();
 
+    /// <summary>True when --name was given (else the window takes the name the player last used, or the machine's user name).</summary>
+    public bool NameGiven { get; init; }
+
+    /// <summary>What the window is asked besides (its folder, size, a screenshot, where the join list looks).</summary>
+    public LaunchOptions Window { get; init; } = new();
+
+    /// <summary>Hosting rather than joining.</summary>
+    public bool Hosting { get; init; }
+
+    /// <summary>The rank of the computers in the seats nobody takes (hosting; default: the one the start panel keeps).</summary>
+    public Rank? Rank { get; init; }
+
     /// <summary>Headless: the file this machine's battle is recorded into (null: not recorded).</summary>
     public string? RecordTo { get; init; }
 
     /// <summary>Reads HOST[:PORT] (the port defaults to <see cref="NetOptions.DefaultPort"/>).</summary>
-    public static bool TryParseHost(string text, out (string Host, int Port) value)
-    {
-        value = default;
-        if (string.IsNullOrWhiteSpace(text) || text.Length > 255) return false;
-        var host = text;
-        var port = NetOptions.DefaultPort;
-        var colon = text.LastIndexOf(':');
-        if (colon >= 0)
-        {
-            if (!int.TryParse(text.AsSpan(colon + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out port)
-                || port is < 1 or > 65535) return false;
-            host = text[..colon];
-        }
-        if (host.Length == 0 || host.Any(c => char.IsWhiteSpace(c) || char.IsControl(c))) return false;
-        value = (host, port);
-        return true;
-    }
+    public static bool TryParseHost(string text, out (string Host, int Port) value) => HostAddress.TryParse(text, out value);
 }
 
 /// <summary>
-/// <c>Trelvik host</c> and <c>Trelvik join</c>: a network game. Headless, each machine's own seat is played by a
+/// <c>Trelvik host</c> and <c>Trelvik join</c>: a network game. In the window they open straight into the lobby
+/// (the host's own, or the one of the game joined). Headless, each machine's own seat is played by a
 /// bot and the game ends with one line, <c>network game over seat=K turns=T digest=HEX</c> (exit 0) or
 /// <c>network out of step at game_seconds=S</c> (exit 1); notices go to standard error.
 /// </summary>
@@ -46,7 +43,7 @@ public static class NetworkCommand
 {
     public static int Host(NetworkSettings settings)
     {
-        if (!settings.Headless) return NoWindow();
+        if (!settings.Headless) return CommandLine.GameCommandLine.RunWindow(settings.Window with { Network = settings with { Hosting = true } });
         using var host = new HostGame(settings.Net with { Record = settings.RecordTo is not null }, Console.Error);
         if (!host.Open()) return 1;
         Console.Error.WriteLine($"network: hosting on port {host.Port} with {settings.Net.Seats} seats");
@@ -57,8 +54,8 @@ public static class NetworkCommand
 
     public static int Join(NetworkSettings settings)
     {
-        if (!settings.Headless) return NoWindow();
         if (!NetworkSettings.TryParseHost(settings.HostAndPort ?? "", out var at)) return 2;
+        if (!settings.Headless) return CommandLine.GameCommandLine.RunWindow(settings.Window with { Network = settings });
         using var join = new JoinGame(settings.Net with { HostAddress = at.Host, Port = at.Port, Record = settings.RecordTo is not null }, Console.Error);
         var outcome = Quiet(() => join.Run());
         Console.WriteLine(outcome.Line);
@@ -99,11 +96,5 @@ public static class NetworkCommand
         {
             Engine.DebugLog.Echo = echo;
         }
-    }
-
-    static int NoWindow()
-    {
-        Console.Error.WriteLine("Network play in the window is not there yet: add --headless (each machine's seat is then played by a bot).");
-        return 2;
     }
 }

@@ -655,9 +655,10 @@ public sealed class World
         using (var components = new Snapshot<Component>(node.ComponentList))
             foreach (var c in components.Items) Retire(c);
         Routines.StopOwnedBy(node);
-        Tags.Remove(node, node.Tag);
         node.IsDestroying = true;
         node.IsDestroyed = true;
+        // Destroyed first, so the tag's list drops it with the rest of the batch when it is next read.
+        Tags.Remove(node, node.Tag);
         if (_pointerPressed == node) _pointerPressed = null;
         if (_pointerHover == node) _pointerHover = null;
     }

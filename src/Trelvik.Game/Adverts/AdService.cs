@@ -56,7 +56,12 @@ public sealed class AdService : Component
     Action? _bannerClick;
 
     /// <summary>The service of the running scene, or null.</summary>
-    public static AdService? Of(World world) => world.FindFirst<AdService>();
+    // The scene has one; it is kept by the session when it wakes, since a walk of the scene passed every soldier of a
+    // crowd first (about 9 ms when the banner came in the middle of a clash). One not woken yet, or not shown, is
+    // looked for as before.
+    public static AdService? Of(World world) =>
+        world.Game is SessionState { Adverts: { } kept } && kept.Exists() && kept.Node.ActiveInHierarchy ? kept
+        : world.FindFirst<AdService>();
 
     public AdvertSettings Settings { get; set; } = new();
 
@@ -87,10 +92,15 @@ public sealed class AdService : Component
     public Node Banner => _banner;
     public UiButton SkipButton => _video.Find("跳过")!.GetComponent<UiButton>()!;
 
-    protected override void Awake() => BuildPanels();
+    protected override void Awake()
+    {
+        if (!World.Session().Adverts.Exists()) World.Session().Adverts = this;
+        BuildPanels();
+    }
 
     protected override void OnDestroy()
     {
+        if (World.Game is SessionState state && state.Adverts == this) state.Adverts = null;
         if (_bannerCanvas.Exists()) World.Destroy(_bannerCanvas);
     }
 

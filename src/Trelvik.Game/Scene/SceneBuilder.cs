@@ -26,6 +26,7 @@ public static class SceneBuilder
         new SpeedPart(),
         new StoryPart(),
         new StartsPart(),
+        new NetworkPart(),
         new ItemsPart(),
         new TutorialPart(),
         new EntrancePart(),

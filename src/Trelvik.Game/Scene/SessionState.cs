@@ -67,6 +67,9 @@ public sealed class SessionState
     /// <summary>The session's single entrance (null before it wakes, and in a scene built without one).</summary>
     public 入口? 入口;
 
+    /// <summary>The session's advertising service (null before it wakes): found without walking a crowded scene.</summary>
+    public Adverts.AdService? Adverts;
+
     string _隐私政策地址 = 语言.默认隐私政策地址;
 
     /// <summary>

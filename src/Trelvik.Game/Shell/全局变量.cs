@@ -128,6 +128,8 @@ public sealed class 全局变量 : Component
     /// <summary>Runs the game (true) or pauses it (false); the time scale is the only pause.</summary>
     public static void 暂停回复游戏(World world, bool onOff)
     {
+        // A battle between people over the network is paused for everyone or for no one, through the lockstep.
+        if (world.Battle().LocalOrders is not null) return;
         world.Time.TimeScale = onOff ? 1 : 0;
     }
 

@@ -76,8 +76,11 @@ public sealed class 兵力对比 : Component
         if (sum <= 0) return;
         var marks = 阵营标记.开启(World);
         var x = 0f;
-        for (var f = 1; f < 最多阵营; f++)
+        // The person at this machine first (seat 1 alone, and between people their own seat), the others after.
+        var me = Math.Clamp(World.Battle().LocalSeat, 1, 最多阵营 - 1);
+        for (var i = 0; i < 最多阵营 - 1; i++)
         {
+            var f = i == 0 ? me : i < me ? i : i + 1;
             var share = _显示[f] / sum;
             if (_段[f] is { } seg)
             {
@@ -88,10 +91,10 @@ public sealed class 兵力对比 : Component
                 // A mark where its stretch is wide enough to hold it.
                 if (_标记[f] is { } mark) mark.Node.SetActive(on && marks && share * 条长 >= 34);
             }
-            if (f == 1 && _百分比 is not null)
+            if (f == me && _百分比 is not null)
             {
                 // Written only when it changes: no new text every frame.
-                var percent = (int)MathF.Round(_目标[1] * 100);
+                var percent = (int)MathF.Round(_目标[me] * 100);
                 if (percent != _写的百分比)
                 {
                     _写的百分比 = percent;

@@ -29,22 +29,7 @@ public sealed class NetworkBattle : ITurnBattle
         var s = start.Settings;
         ComputerRank = Ranks.Playable.Contains((Rank)s.ComputerRank) ? (Rank)s.ComputerRank : Ranks.Default;
         // The computers of the empty seats play at the host's rank: laid out at it as a stored rank is.
-        var prefs = PreferenceStore.InMemory();
-        if (ComputerRank != Ranks.Default) File_d_x.写入电脑等级(prefs, ComputerRank);
-        Session = session ?? new GameSession(
-            new SceneOptions
-            {
-                StartRandomBattle = true,
-                Factions = start.Names.Count,
-                Neutrals = s.Neutrals,
-                Obstacles = s.Obstacles < 0 ? null : s.Obstacles,
-                GameSpeed = Math.Clamp(s.GameSpeed, 游戏速度.最低, 游戏速度.最高),
-            },
-            prefs,
-            // A fixed date: nothing in a battle depends on it, and every machine must run the same battle.
-            new ManualClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local)),
-            new FixedNetwork(false),
-            seed: s.Seed);
+        Session = session ?? new GameSession(SceneFor(start), Steered(PreferenceStore.InMemory(), start), BattleClock(), new FixedNetwork(false), seed: s.Seed);
         World.Pointer.Connected = session is not null && World.Pointer.Connected;
         _field = Session.Scene.Battlefield.GetComponent<战场>()!;
         var people = new List<int>();
@@ -84,6 +69,35 @@ public sealed class NetworkBattle : ITurnBattle
         return _replay;
     }
 
+    /// <summary>How every machine lays the battle out from the host's start.</summary>
+    public static SceneOptions SceneFor(Start start) => new()
+    {
+        StartRandomBattle = true,
+        Factions = start.Names.Count,
+        Neutrals = start.Settings.Neutrals,
+        Obstacles = start.Settings.Obstacles < 0 ? null : start.Settings.Obstacles,
+        GameSpeed = Math.Clamp(start.Settings.GameSpeed, 游戏速度.最低, 游戏速度.最高),
+    };
+
+    /// <summary>
+    /// <paramref name="prefs"/> with every setting that steers a battle as the host's start has it, the same on every
+    /// machine: the computers' rank from the start, the difficulty and the level thresholds at their defaults, the
+    /// marks' lesson passed. The rest (language, volume, marks) stays the player's.
+    /// </summary>
+    public static PreferenceStore Steered(PreferenceStore prefs, Start start)
+    {
+        prefs.DeleteKey(File_d_x.Key游戏难度);
+        for (var level = 1; level <= 4; level++) prefs.DeleteKey(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var rank = (Rank)start.Settings.ComputerRank;
+        File_d_x.写入电脑等级(prefs, Ranks.Playable.Contains(rank) ? rank : Ranks.Default);
+        // The marks' lesson calls seat 1's star "you": between people each machine's person has a mark of their own.
+        File_d_x.写入标记课(prefs);
+        return prefs;
+    }
+
+    /// <summary>A fixed date: nothing in a battle depends on it, and every machine must run the same battle.</summary>
+    public static ManualClock BattleClock() => new(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local));
+
     public Start Start { get; }
     public int LocalSeat { get; }
     public GameSession Session { get; }
@@ -102,6 +116,12 @@ public sealed class NetworkBattle : ITurnBattle
     /// <summary>Told of each seat its person takes back from a computer, at the turn they do.</summary>
     public event Action<int, long>? GaveBack;
 
+    /// <summary>
+    /// Called before each of a turn's frames: a window gives its world a pointer that holds still there, so what the
+    /// person does reaches the battle between turns only, never in the middle of one.
+    /// </summary>
+    public Action? BeforeFrame { get; set; }
+
     /// <summary>Called after each turn's frames (the local bot decides here).</summary>
     public event Action<long>? TurnPlayed;
 
@@ -115,6 +135,8 @@ public sealed class NetworkBattle : ITurnBattle
     public void Run(Bundle bundle)
     {
         World.Time.Speed = bundle.Speed;
+        // Whatever a window's panels did to the time between turns, a turn's frames run as on every machine.
+        World.Time.TimeScale = 1;
         for (var seat = 2; seat <= MessageCodec.MaxSeats; seat++)
         {
             if (SeatMask.Has(bundle.TakeOvers, seat) && Battle.TakeOver(seat, ComputerRank)) TookOver?.Invoke(seat, bundle.Turn);
@@ -123,7 +145,11 @@ public sealed class NetworkBattle : ITurnBattle
         foreach (var s in bundle.Seats)
             foreach (var order in s.Orders)
                 if (order.Faction != s.Seat || !PassesDrag(order) || !Battle.Issue(order, byPerson: true).IsAccepted) Refused++;
-        for (var f = 0; f < Start.FramesPerTurn && !IsOver; f++) Session.Frame(FrameSeconds);
+        for (var f = 0; f < Start.FramesPerTurn && !IsOver; f++)
+        {
+            BeforeFrame?.Invoke();
+            Session.Frame(FrameSeconds);
+        }
         Turns++;
         TurnPlayed?.Invoke(bundle.Turn);
     }

@@ -68,11 +68,66 @@ public sealed class HostGame : IDisposable
         _pongs = new int[options.Seats + 1];
         _names[1] = options.Name;
         _ready[1] = true;
-        _link = new Link(options);
+        _link = new Link(options, Answer);
         _link.Listener.ConnectionRequestEvent += OnRequest;
         _link.Received += OnReceive;
         _link.Gone += OnDisconnected;
     }
+
+    /// <summary>What a machine looking for games on the local network is told of this one.</summary>
+    HostAnswer Answer() => new(_o.GameVersion, _o.Name, _o.Seats, _started ? 0 : FreeSeats, _started);
+
+    /// <summary>Seats no person has taken yet.</summary>
+    public int FreeSeats
+    {
+        get
+        {
+            var free = 0;
+            for (var s = 2; s <= _o.Seats; s++)
+                if (_names[s].Length == 0) free++;
+            return free;
+        }
+    }
+
+    /// <summary>The battle's start as this host lays it out (seed, counts, the computers' rank).</summary>
+    public BattleSettings Settings => _o.Battle;
+
+    /// <summary>True once the battle has started.</summary>
+    public bool Started => _started;
+
+    /// <summary>
+    /// Makes the battle of this machine from the start (the window's, with its own services); by default a battle
+    /// of its own headless session.
+    /// </summary>
+    public Func<Start, int, NetworkBattle> MakeBattle { get; init; } = static (start, seat) => new NetworkBattle(start, seat);
+
+    /// <summary>The game speed the host's person chose (the window's speed button); null: the battle's own.</summary>
+    public int? Speed { get; set; }
+
+    /// <summary>Told of what happens that a person should see: who came and went, waits, pauses, the end.</summary>
+    public event Action<NetNotice>? Noticed;
+
+    /// <summary>The seat that paused the battle while it is paused by someone (0: not paused).</summary>
+    public int PausedBy { get; private set; }
+
+    /// <summary>The host's own person pauses the battle for everyone, or lets it go on.</summary>
+    public void RequestPause(bool pause)
+    {
+        if (_runner is null || _runner.Over || _runner.Paused == pause) return;
+        Pause(pause, 1);
+    }
+
+    void Pause(bool pause, int seat)
+    {
+        _runner!.Paused = pause;
+        PausedBy = pause ? seat : 0;
+        Broadcast(new PauseState(pause, seat));
+        _notices.WriteLine($"network: {PlayerName.Escape(_names[seat])} {(pause ? "paused" : "resumed")} the battle");
+        Noticed?.Invoke(new NetNotice(pause ? NoticeKind.Paused : NoticeKind.Resumed, seat, _names[seat]));
+    }
+
+    /// <summary>The real time an order waits for the turn it takes effect at (the start's delay in turns), in milliseconds; 0 before the start.</summary>
+    public double DelayMs => _start is { } s ? 1000.0 * s.Delay * s.FramesPerTurn / 60 : 0;
 
     /// <summary>The port the host listens on (the one asked for, or the one the system gave for 0).</summary>
     public int Port => _link.Manager.LocalPort;
@@ -97,6 +152,18 @@ public sealed class HostGame : IDisposable
     /// <summary>Seats taken by people, from seat 1.</summary>
     public IReadOnlyList<SeatInfo> Seats => Enumerable.Range(1, _o.Seats).Select(s => new SeatInfo(_names[s], _ready[s])).ToList();
 
+    /// <summary>The host's person leaves the game (the window's Leave or main menu): every joiner is told the host left.</summary>
+    public void Quit()
+    {
+        if (_link.Manager.IsRunning) Close();
+    }
+
+    /// <summary>Who is out of step, once the battles went apart (null: in step).</summary>
+    public int? OutOfStepAt => _outOfStep;
+
+    /// <summary>The turn runner of the battle once it has started (the window steps the host through <see cref="Step"/>).</summary>
+    public TurnRunner? Runner => _runner;
+
     /// <summary>Plays the whole game headless: the lobby, then the battle with seat 1 played by a bot; the outcome.</summary>
     public NetOutcome Run(CancellationToken stop = default)
     {
@@ -113,7 +180,19 @@ public sealed class HostGame : IDisposable
         return Play(stop);
     }
 
-    bool AllReady()
+    /// <summary>
+    /// True when every person seated in the lobby is ready and has answered the lobby's pings: the window's host may
+    /// start, computers taking the seats still empty.
+    /// </summary>
+    public bool PeopleReady()
+    {
+        for (var s = 2; s <= _o.Seats; s++)
+            if (_names[s].Length > 0 && (!_ready[s] || _pongs[s] < PingsBeforeStart)) return false;
+        return true;
+    }
+
+    /// <summary>True when every seat has a person, ready and answering the lobby's pings: a headless host starts at once.</summary>
+    public bool AllReady()
     {
         for (var s = 1; s <= _o.Seats; s++)
             if (_names[s].Length == 0 || !_ready[s] || (s >= 2 && _pongs[s] < PingsBeforeStart)) return false;
@@ -153,9 +232,10 @@ public sealed class HostGame : IDisposable
         _start = start;
         Broadcast(start);
         _relay = new HostRelay(_o.Seats, people);
-        _battle = new NetworkBattle(start, 1);
+        _battle = MakeBattle(start, 1);
         if (_o.Record) _battle.Record();
         _battle.TookOver += (seat, turn) => _notices.WriteLine($"network: a computer plays seat {seat} from turn {turn}");
+        _battle.GaveBack += (seat, turn) => Noticed?.Invoke(new NetNotice(NoticeKind.Back, seat, _names[seat], turn));
         _runner = new TurnRunner(1, delay, _o.FramesPerTurn / 60.0, _battle, Own);
         _battle.Battle.LocalOrders = _runner.Give;
         _notices.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -207,7 +287,7 @@ public sealed class HostGame : IDisposable
         _link.Poll();
         var now = _link.Now;
         _runner!.Tick(now);
-        while (_relay!.TryBundle(_battle!.World.Time.Speed is var sp && sp >= 1 ? sp : 1) is { } bundle)
+        while (_relay!.TryBundle(Speed ?? (_battle!.World.Time.Speed is var sp && sp >= 1 ? sp : 1)) is { } bundle)
         {
             if (_history.Count < MaxHistory) _history.Add(bundle);
             Broadcast(bundle);
@@ -228,6 +308,7 @@ public sealed class HostGame : IDisposable
                 }
                 Broadcast(new Waiting(seat, (int)(now - since)));
                 _notices.WriteLine($"network: waiting for {PlayerName.Escape(_names[seat])}");
+                Noticed?.Invoke(new NetNotice(NoticeKind.Waiting, seat, _names[seat]));
             }
         }
     }
@@ -253,6 +334,7 @@ public sealed class HostGame : IDisposable
         {
             _outOfStep = _digests.OutOfStepAt;
             Broadcast(new OutOfStep(_outOfStep ?? d.GameSecond));
+            Noticed?.Invoke(new NetNotice(NoticeKind.OutOfStep, seat, _names[seat], Second: _outOfStep ?? d.GameSecond));
             _notices.WriteLine($"network: the battles went apart at game second {_outOfStep} (seat {seat}'s digest differs)");
         }
     }
@@ -298,6 +380,7 @@ public sealed class HostGame : IDisposable
         _pongs[seat] = 0;
         _notices.WriteLine($"network: {PlayerName.Escape(hello.Name)} sits at seat {seat}");
         Broadcast(new Lobby(Seats));
+        Noticed?.Invoke(new NetNotice(NoticeKind.Seated, seat, hello.Name));
     }
 
     /// <summary>The seat of a person of this name who left less than a minute ago, while the battle goes on and every turn is kept.</summary>
@@ -367,6 +450,7 @@ public sealed class HostGame : IDisposable
         switch (m)
         {
             case Ready r when !_started:
+                if (_ready[seat] != r.IsReady) _notices.WriteLine($"network: {PlayerName.Escape(_names[seat])} is {(r.IsReady ? "ready" : "not ready")}");
                 _ready[seat] = r.IsReady;
                 Broadcast(new Lobby(Seats));
                 return;
@@ -377,9 +461,7 @@ public sealed class HostGame : IDisposable
                 NoteDigest(seat, d);
                 return;
             case PauseRequest p when _started:
-                _runner!.Paused = p.Pause;
-                Broadcast(new PauseState(p.Pause, seat));
-                _notices.WriteLine($"network: {PlayerName.Escape(_names[seat])} {(p.Pause ? "paused" : "resumed")} the battle");
+                if (!_runner!.Over && _runner.Paused != p.Pause) Pause(p.Pause, seat);
                 return;
             case Pong when _started:
                 return; // a late answer to a lobby ping
@@ -419,12 +501,14 @@ public sealed class HostGame : IDisposable
             _ready[seat] = false;
             Broadcast(new Lobby(Seats));
             _notices.WriteLine($"network: {name} {how} the lobby");
+            Noticed?.Invoke(new NetNotice(NoticeKind.LeftLobby, seat, name));
             return;
         }
         if (_runner!.Over || !_relay!.SeatLost(seat)) return;
         _leftAt[seat] = _link.Now;
         Broadcast(new SeatLeft(seat, _relay.NextTurn));
         _notices.WriteLine($"network: {name} {how}; a computer takes seat {seat} at turn {_relay.NextTurn}");
+        Noticed?.Invoke(new NetNotice(NoticeKind.Left, seat, _names[seat], _relay.NextTurn));
     }
 
     void Broadcast(Message m)

@@ -23,7 +23,8 @@ internal sealed class Link : IDisposable
 
     readonly record struct Arrival(double Due, NetPeer Peer, Message? Message, DisconnectReason Reason, Refused? Refused);
 
-    public Link(NetOptions options)
+    /// <param name="answer">Hosting: what a probe from a machine looking for games is answered (null: probes go unanswered).</param>
+    public Link(NetOptions options, Func<HostAnswer?>? answer = null)
     {
         _hold = options.LatencyMs / 1000.0;
         Listener = new EventBasedNetListener();
@@ -33,7 +34,9 @@ internal sealed class Link : IDisposable
             DisconnectTimeout = (int)(options.LostAfterSeconds * 1000),
             EnableStatistics = true,
             IPv6Enabled = false,
-            UnconnectedMessagesEnabled = false,
+            // Only a host hears a probe, and only while it hosts (the joiner's manager takes the answers in a LanFinder).
+            UnconnectedMessagesEnabled = answer is not null,
+            BroadcastReceiveEnabled = answer is not null,
             // No message of ours needs more than two datagrams: LiteNetLib gathers no larger one from a peer.
             MaxFragmentsCount = 4,
         };
@@ -41,6 +44,8 @@ internal sealed class Link : IDisposable
         {
             if (Read(reader) is { } m) Arrive(new Arrival(Now + _hold, peer, m, default, null));
         };
+        if (answer is not null)
+            Listener.NetworkReceiveUnconnectedEvent += (from, reader, _) => AnswerProbe(from, reader, answer);
         Listener.PeerDisconnectedEvent += (peer, info) =>
         {
             Refused? refused = null;
@@ -101,6 +106,30 @@ internal sealed class Link : IDisposable
         var m = MessageCodec.TryRead(reader.GetRemainingBytesSpan(), out var problem);
         if (m is null) Drop(problem ?? "unreadable");
         return m;
+    }
+
+    // Answers given in the current second: a flood of probes is not answered beyond this (no amplifier for anyone).
+    int _answers;
+    long _answerSecond;
+
+    /// <summary>Probes answered at most in one second.</summary>
+    public const int MaxAnswersPerSecond = 20;
+
+    void AnswerProbe(IPEndPoint from, NetPacketReader reader, Func<HostAnswer?> answer)
+    {
+        if (reader.AvailableBytes > 16 || MessageCodec.TryRead(reader.GetRemainingBytesSpan(), out _) is not Probe)
+        {
+            Drop("an unconnected message that is no probe");
+            return;
+        }
+        var second = (long)Now;
+        if (second != _answerSecond)
+        {
+            _answerSecond = second;
+            _answers = 0;
+        }
+        if (++_answers > MaxAnswersPerSecond || answer() is not { } a) return;
+        Manager.SendUnconnectedMessage(MessageCodec.ToBytes(a), from);
     }
 
     public void Drop(string why)

@@ -123,6 +123,16 @@ public static class MessageCodec
             case Rejoin j:
                 w.UInt(j.FromTurn);
                 break;
+            case Probe p:
+                w.UShort(p.FormatVersion);
+                break;
+            case HostAnswer a:
+                w.Text(a.GameVersion);
+                w.Text(a.HostName);
+                w.Byte(a.Seats);
+                w.Byte(a.FreeSeats);
+                w.Byte(a.Started ? 1 : 0);
+                break;
             default:
                 throw new ArgumentException($"no form for {message.GetType().Name}", nameof(message));
         }
@@ -269,6 +279,8 @@ public static class MessageCodec
             MessageKind.Ping => r.UInt(out var ping) ? new Ping(ping) : null,
             MessageKind.Pong => r.UInt(out var pong) ? new Pong(pong) : null,
             MessageKind.Rejoin => r.Turn(out var from) ? new Rejoin(from) : null,
+            MessageKind.Probe => r.UShort(out var pf) ? new Probe(pf) : null,
+            MessageKind.HostAnswer => ReadHostAnswer(ref r),
             _ => r.Bad($"a message of unknown kind {bytes[0]}"),
         };
         if (m is null) return Fail(out problem, $"a {Name(kind)} message: {r.Problem ?? "cut short"}");
@@ -304,6 +316,14 @@ public static class MessageCodec
         }
         settings = new BattleSettings(seed, neutrals, obstacles == 255 ? -1 : obstacles, speed, (int)max) { ComputerRank = rank };
         return true;
+    }
+
+    static Message? ReadHostAnswer(ref Reader r)
+    {
+        if (!r.Text(out var version) || !r.Text(out var name) || !r.Byte(out var seats) || !r.Byte(out var free) || !r.Flag(out var started)) return null;
+        if (seats is < 2 or > MaxSeats || free >= seats) return r.Bad($"an answer of {free} free seats of {seats}");
+        if (PlayerName.Problem(name) is { } why) return r.Bad(why);
+        return new HostAnswer(version, name, seats, free, started);
     }
 
     static Message? ReadLobby(ref Reader r)

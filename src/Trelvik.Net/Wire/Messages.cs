@@ -25,6 +25,8 @@ public enum MessageKind : byte
     Rejoin = 18,
     BundleRun = 19,
     SeatBack = 20,
+    Probe = 21,
+    HostAnswer = 22,
 }
 
 /// <summary>One message between the machines of a network game (<see cref="MessageCodec"/> gives its bytes).</summary>
@@ -203,4 +205,22 @@ public sealed record Ping(long Stamp) : Message
 public sealed record Pong(long Stamp) : Message
 {
     public override MessageKind Kind => MessageKind.Pong;
+}
+
+/// <summary>
+/// A machine looking for games on the local network asks who hosts (sent unconnected, to the broadcast address or
+/// to one address); only a host answers.
+/// </summary>
+public sealed record Probe(int FormatVersion) : Message
+{
+    public override MessageKind Kind => MessageKind.Probe;
+}
+
+/// <summary>
+/// A host's answer to a <see cref="Probe"/>: its game version, its player's name, the seats of its battle and how many
+/// are free, and whether its battle has begun. The port it listens on is the one the answer came from.
+/// </summary>
+public sealed record HostAnswer(string GameVersion, string HostName, int Seats, int FreeSeats, bool Started) : Message
+{
+    public override MessageKind Kind => MessageKind.HostAnswer;
 }

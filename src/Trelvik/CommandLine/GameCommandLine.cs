@@ -96,6 +96,8 @@ public static class GameCommandLine
                 return null;
             },
         }, (o, v) => o with { Start = v, Seed = v!.Seed, RandomBattle = true });
+        window.Add(Words("--lan-probe", "HOST[:PORT]", "a test switch: the join list asks this address for games instead of the local network's broadcast address",
+            "HOST or HOST:PORT (a port from 1 to 65535)", s => NetworkSettings.TryParseHost(s, out _)), (o, v) => o with { LanProbe = [.. o.LanProbe, v] });
         var randomBattle = window.Add(Flag("--random-battle", "open straight on a random battle (6 sides, 15 neutral towers, 5 to 14 obstacles)"),
             (o, _) => o with { RandomBattle = true });
         var bench = window.Add(Int("--bench-frames", "N",
@@ -223,9 +225,9 @@ public static class GameCommandLine
             (s, v) => s with { Net = s.Net with { Battle = s.Net.Battle with { GameSpeed = v } } });
         host.Add(Int("--max-game-time", "SECONDS", "game seconds after which the battle ends undecided (default: none)", 1, 10_000_000,
             "a whole number of game seconds from 1 to 10000000"), (s, v) => s with { Net = s.Net with { Battle = s.Net.Battle with { MaxGameSeconds = v } } });
-        host.Add(Value("--rank", "R", "rank of the computers in the seats nobody takes and of those that take a seat over: 1 gentle to 5 ruthless (default 3); names too",
+        host.Add(Value("--rank", "R", "rank of the computers in the seats nobody takes and of those that take a seat over: 1 gentle to 5 ruthless (default 3; in the window the start panel's choice); names too",
             "a rank from 1 to 5 or its name (gentle, easy, standard, hard, ruthless)", (string t, out Rank r) => Ranks.TryParse(t, out r) && Ranks.Playable.Contains(r)),
-            (s, v) => s with { Net = s.Net with { Battle = s.Net.Battle with { ComputerRank = (int)v } } });
+            (s, v) => s with { Net = s.Net with { Battle = s.Net.Battle with { ComputerRank = (int)v } }, Rank = v });
         host.Add(Number("--lobby-seconds", "SECONDS", "with --headless: how long to wait for the seats to fill (default 60)",
             "a number of seconds from 0 to 3600", v => v is >= 0 and <= 3600), (s, v) => s with { Net = s.Net with { LobbySeconds = v } });
         AddNetworkPlayOptions(host, "host");
@@ -253,7 +255,7 @@ public static class GameCommandLine
     /// <summary>The options host and join share: headless play, the bot, the name, LiteNetLib's simulated latency and loss.</summary>
     static void AddNetworkPlayOptions(OptionTable<NetworkSettings> table, string defaultName)
     {
-        table.Add(Flag("--headless", "no window: this machine's seat is played by a bot and the game ends with one line"),
+        var headless = table.Add(Flag("--headless", "no window: this machine's seat is played by a bot and the game ends with one line"),
             (s, _) => s with { Headless = true });
         table.Add(Value("--bot", "R", "with --headless: the rank that plays this machine's seat, 1 gentle to 5 ruthless (default 1); names too",
             "a rank from 1 to 5 or its name (gentle, easy, standard, hard, ruthless)", (string t, out Rank r) => Ranks.TryParse(t, out r)),
@@ -262,11 +264,25 @@ public static class GameCommandLine
             "a file name", v => !string.IsNullOrWhiteSpace(v)), (s, v) => s with { RecordTo = Path.GetFullPath(v) });
         table.Add(Words("--name", "NAME", $"the player's name, at most {Net.Wire.PlayerName.MaxLength} printable characters (default: {defaultName})",
             $"a name of 1 to {Net.Wire.PlayerName.MaxLength} printable characters", v => Net.Wire.PlayerName.Problem(v) is null),
-            (s, v) => s with { Net = s.Net with { Name = v } });
+            (s, v) => s with { Net = s.Net with { Name = v }, NameGiven = true });
         table.Add(Int("--net-latency", "MS", "simulate this much latency on every packet (LiteNetLib's own simulation)", 0, 5000,
             "milliseconds from 0 to 5000"), (s, v) => s with { Net = s.Net with { LatencyMs = v } });
         table.Add(Int("--net-loss", "PERCENT", "simulate the loss of this share of packets (LiteNetLib's own simulation)", 0, 50,
             "a share from 0 to 50 per cent"), (s, v) => s with { Net = s.Net with { LossPercent = v } });
+        // The window's own, for a network game in the window.
+        var configDir = table.Add(Words("--config-dir", "DIR", "in the window: keep preferences in DIR (as the window's own option)", "a folder",
+            s => !string.IsNullOrWhiteSpace(s)), (s, v) => s with { Window = s.Window with { ConfigDir = v } });
+        var size = table.Add(Value("--size", "WxH", "in the window: window size in pixels (as the window's own option)",
+            $"WIDTHxHEIGHT in pixels, each {LaunchOptions.MinSide} to {LaunchOptions.MaxSide} (like 1280x720)",
+            (string s, out (int W, int H) v) => LaunchOptions.TryParseSize(s, out v)), (s, v) => s with { Window = s.Window with { Width = v.W, Height = v.H } });
+        var screenshot = table.Add(Words("--screenshot", "FILE", "in the window: write the virtual screen to FILE as PNG after --after seconds, and exit",
+            "a file name ending in .png", s => !string.IsNullOrWhiteSpace(s) && s.EndsWith(".png", StringComparison.OrdinalIgnoreCase)),
+            (s, v) => s with { Window = s.Window with { ScreenshotPath = v } });
+        var after = table.Add(Number("--after", "SECONDS", "with --screenshot: how long to run before it (default: 1)",
+            "a number of seconds from 0 to 3600", s => s is >= 0 and <= 3600), (s, v) => s with { Window = s.Window with { ScreenshotAfter = (float)v } });
+        table.Check(r => r.Given(headless) && (r.Given(configDir) || r.Given(size) || r.Given(screenshot))
+            ? "--config-dir, --size and --screenshot are the window's: they cannot be combined with --headless." : null);
+        table.Check(r => r.Given(after) && !r.Given(screenshot) ? "--after goes with --screenshot." : null);
     }
 
     /// <summary>
@@ -281,7 +297,7 @@ public static class GameCommandLine
             $"start at {int.MaxValue - games + 1} at most, or play fewer games.";
     }
 
-    static int RunWindow(LaunchOptions options)
+    internal static int RunWindow(LaunchOptions options)
     {
         if (options.SoundCheck) return SoundCheck.Run(options);
         // Before any thread of ours starts: it changes the process's environment.

@@ -17,7 +17,7 @@ namespace Trelvik.Hosting;
 /// (fixed 1/60 s frames, as fast as they draw, then a PNG of the virtual screen) and a benchmark (fixed frames,
 /// uncapped, timed).
 /// </summary>
-internal sealed unsafe class GameWindow : IDisposable
+internal sealed unsafe partial class GameWindow : IDisposable
 {
     const float FixedFrame = 1f / 60f;
 
@@ -63,6 +63,8 @@ internal sealed unsafe class GameWindow : IDisposable
     long _memoryBeforeWindow;
     int _framesRun;
     readonly Task? _sounds;
+    // Network play: the join list, hosting and joining, the lobby, and the network battle once it has begun.
+    Net.WindowPlay.WindowNetPlay? _net;
 
     GameWindow(LaunchOptions options, Task? sounds)
     {
@@ -136,6 +138,7 @@ internal sealed unsafe class GameWindow : IDisposable
             Task.WaitAny(pictures);
             return problem;
         }
+        if (!Benchmark && _options.ReplayPath is null) _net = NewNetPlay();
         _renderer = new SceneRenderer(_fonts);
         // The glyph atlases the last start of this kind drew first are rasterised meanwhile on other cores.
         _renderer.Atlases.RasteriseAhead(FirstAtlases.Read(UserFolders.Cache(), FirstKind));
@@ -255,6 +258,7 @@ internal sealed unsafe class GameWindow : IDisposable
         if (Benchmark)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"bench memory_mb before_window={_memoryBeforeWindow / 1048576.0:0} window={windowed / 1048576.0:0} scene={Environment.WorkingSet / 1048576.0:0}"));
+        OpenNetworkAsked();
         var code = Benchmark ? RunBenchmark(_options.BenchFrames!.Value)
             : Screenshot ? RunScreenshot(_options.ScreenshotPath!, _options.ScreenshotAfter)
             : RunPlay();
@@ -262,7 +266,7 @@ internal sealed unsafe class GameWindow : IDisposable
         _recorder?.Stop();
         Task.WaitAll(_saving.ToArray(), TimeSpan.FromSeconds(5));
         // Watching only: the settings are the player's all the same.
-        var saved = _session?.Quit() ?? _prefs.Save();
+        var saved = QuitNetworkBattle() ?? _session?.Quit() ?? _prefs.Save();
         // A game that has just ended is still being added to the history: give it a moment to land.
         _session?.Scene.Battlefield.GetComponent<战况记录>()?._历史?.Flush(TimeSpan.FromSeconds(2));
         if (_signals.Received is { } signal) DebugLog.Log(QuitLine(signal, saved, _prefs));
@@ -286,6 +290,7 @@ internal sealed unsafe class GameWindow : IDisposable
             StartOptions(new SceneOptions { StartRandomBattle = randomBattle, Adverts = _options.Adverts, GameSpeed = _options.GameSpeed, HistoryFolder = _historyFolder }),
             _prefs, SystemClock.Instance, new SystemNetwork(), _audioBackend, _fonts, SystemUrlOpener.Instance, Seed(),
             SystemLocale.FromEnvironment());
+        if (_net is not null && session.Scene.StartPanel.GetComponent<NetworkMenu>() is { } network) network.Play = _net;
         if (_keptFile is { } kept && session.Scene.StartPanel.GetComponent<StartsMenu>() is { } menu)
             menu.Offer(kept, () => _continueNext = true, () =>
             {
@@ -553,6 +558,7 @@ internal sealed unsafe class GameWindow : IDisposable
             SwitchScreens();
             return;
         }
+        if (NetworkFrame(dt, draw)) return;
         FeedInput(_session!.World, _box);
         // The plain drawing is made once (it captures no local): a delegate made in the loop would be garbage every frame.
         _session.Frame(dt, draw ?? (_present ??= () => Present(_session!.World, _box)));
@@ -686,6 +692,8 @@ internal sealed unsafe class GameWindow : IDisposable
 
     public void Dispose()
     {
+        _net?.Dispose();
+        _net = null;
         _capture.Dispose();
         _renderer?.Dispose();
         _renderer = null;

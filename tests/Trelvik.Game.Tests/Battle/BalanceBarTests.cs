@@ -39,6 +39,25 @@ public sealed class BalanceBarTests
     }
 
     [Fact]
+    public void Between_people_the_bar_puts_this_machines_seat_first_and_labels_its_share()
+    {
+        var f = new BattleFixture();
+        var player = f.Tower(1, -6, 0, activate: false);
+        var mine = f.Tower(2, 6, 0, activate: false);
+        f.Host.Step();
+        f.World.Battle().SeatPeople([1, 2], localSeat: 2);
+        player._level_xu_数量 = 30;
+        mine._level_xu_数量 = 90;
+        f.Run(1f);
+        var label = f.Scene.Canvas.Find("兵力对比/内/百分比")!.GetComponent<UiText>()!;
+        Assert.Equal("75%", label.Text);
+        var bar = f.Field.GetComponent<兵力对比>()!;
+        var seat2 = bar._段[2]!.Node.Rect!;
+        Assert.Equal(0f, seat2.AnchorMin.X, 3);
+        Assert.Equal(0.75f, seat2.AnchorMax.X, 2);
+    }
+
+    [Fact]
     public void The_glide_takes_the_same_game_time_at_x1_and_x3()
     {
         float After(int speed)

@@ -49,7 +49,7 @@ public class GameSceneTests
         Assert.Equal(parts, SceneBuilder.PartNames.Order(StringComparer.Ordinal));
         Assert.Equal(SceneBuilder.PartNames.Count, SceneBuilder.PartNames.Distinct().Count());
         Assert.Equal(
-            ["BattlePart", "ComputerPart", "SoundPart", "ShellPart", "SpeedPart", "StoryPart", "StartsPart", "ItemsPart", "TutorialPart", "EntrancePart"],
+            ["BattlePart", "ComputerPart", "SoundPart", "ShellPart", "SpeedPart", "StoryPart", "StartsPart", "NetworkPart", "ItemsPart", "TutorialPart", "EntrancePart"],
             SceneBuilder.PartNames);
     }
 }

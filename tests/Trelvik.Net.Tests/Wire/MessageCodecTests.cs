@@ -31,6 +31,10 @@ public class MessageCodecTests
         new Leave(),
         new Ping(123456),
         new Pong(uint.MaxValue),
+        new Start(Settings with { ComputerRank = (int)Rank.Ruthless }, 3, 3, ["主机", "bob"]),
+        new Probe(MessageCodec.FormatVersion),
+        new HostAnswer("1.2.3+abc", "小明", 6, 5, false),
+        new HostAnswer("9", "host", 2, 0, true),
     ];
 
     [Theory]
@@ -91,6 +95,10 @@ public class MessageCodecTests
         { "run of no bundles", [(byte)MessageKind.BundleRun, 0], "no bundles" },
         { "run of bundles out of order", [(byte)MessageKind.BundleRun, 2, 5, 0, 0, 0, 1, 0, 0, 0, 7, 0, 0, 0, 1, 0, 0, 0], "skips from turn 5 to 7" },
         { "departure of seat 1", [(byte)MessageKind.SeatLeft, 1, 0, 0, 0, 0], "out of range" },
+        { "start with computers of rank 6", [(byte)MessageKind.Welcome, 2, 2, 1, 0, 0, 0, 15, 255, 1, 0, 0, 0, 0, 6], "out of range" },
+        { "answer with every seat free", [(byte)MessageKind.HostAnswer, 1, 49, 1, 65, 3, 3, 0], "3 free seats of 3" },
+        { "answer of 7 seats", [(byte)MessageKind.HostAnswer, 1, 49, 1, 65, 7, 1, 0], "of 7" },
+        { "answer with a control in the name", [(byte)MessageKind.HostAnswer, 1, 49, 2, 0x1B, 0x5B, 3, 1, 0], "cannot be shown" },
     };
 
     static byte[] SettingsBytes() => MessageCodec.ToBytes(new OutOfStep(0)) is var _ ? [1, 0, 0, 0, 15, 255, 1, 0, 0, 0, 0, 3] : [];

@@ -394,6 +394,9 @@ public sealed class GameProcess : IDisposable
     /// <summary>A key pressed and released at once (an X key name such as "Escape").</summary>
     public void TapKey(string name) => X("key", "--window", W, "--delay", "0", name);
 
+    /// <summary>Moves the window to a place on the display (windows side by side are each seen, and pressed, whole).</summary>
+    public void MoveTo(int x, int y) => X("windowmove", W, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+
     public void Resize(int width, int height)
     {
         // Kept on the screen: a window reaching past its edge cannot be captured.

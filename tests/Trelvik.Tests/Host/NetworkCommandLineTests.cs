@@ -57,6 +57,32 @@ public class NetworkCommandLineTests
     }
 
     [Fact]
+    public void Host_and_join_in_the_window_take_the_windows_options_and_the_computers_rank()
+    {
+        var s = Parsed("host", "--rank", "hard", "--config-dir", "/tmp/x", "--size", "800x450", "--screenshot", "lobby.png", "--after", "2", "--seats", "3");
+        Assert.False(s.Headless);
+        Assert.Equal(Rank.Hard, s.Rank);
+        Assert.False(s.NameGiven);
+        Assert.Equal(("/tmp/x", 800, 450, "lobby.png", 2f), (s.Window.ConfigDir, s.Window.Width, s.Window.Height, s.Window.ScreenshotPath, s.Window.ScreenshotAfter));
+        var j = Parsed("join", "127.0.0.1:5000", "--name", "Ana", "--size", "640x360");
+        Assert.True(j.NameGiven);
+        Assert.Equal(640, j.Window.Width);
+        var parsedWindow = GameCommandLine.Parse(["--lan-probe", "127.0.0.1:5000"]);
+        Assert.True(parsedWindow.Error is null, parsedWindow.Error);
+        var window = Assert.IsType<LaunchOptions>(parsedWindow.Settings);
+        Assert.Equal(["127.0.0.1:5000"], window.LanProbe);
+    }
+
+    [Theory]
+    [InlineData("host --headless --size 800x450", "--config-dir, --size and --screenshot are the window's: they cannot be combined with --headless.")]
+    [InlineData("join h --after 3", "--after goes with --screenshot.")]
+    [InlineData("--lan-probe h:0", "--lan-probe needs HOST or HOST:PORT (a port from 1 to 65535), not 'h:0'.")]
+    public void Window_network_options_that_do_not_fit_are_refused_with_a_message(string line, string message)
+    {
+        Assert.Equal(message, GameCommandLine.Parse(line.Split(' ')).Error);
+    }
+
+    [Fact]
     public void A_name_that_cannot_be_shown_is_refused_on_the_command_line()
     {
         Assert.NotNull(GameCommandLine.Parse(["join", "h", "--name", "a\u001bb"]).Error);

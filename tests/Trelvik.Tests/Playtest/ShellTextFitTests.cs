@@ -44,7 +44,12 @@ public sealed class ShellTextFitTests
         };
         for (var n = root; n is not null; n = n.Parent) n.SetActive(true);
         for (var i = 0; i < 40; i++) session.World.Frame(1 / 60f);
+        OneLineLabelsFit(root);
+    }
 
+    /// <summary>Every shown one-line label under <paramref name="root"/> fits its box.</summary>
+    internal static void OneLineLabelsFit(Node root)
+    {
         var overflowing = new List<string>();
         foreach (var n in root.Descendants().Prepend(root))
         {

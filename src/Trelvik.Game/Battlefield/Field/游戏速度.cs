@@ -35,7 +35,9 @@ public sealed class 游戏速度 : Component
         set
         {
             _速度 = Math.Clamp(value, 最低, 最高);
-            if (IsActiveAndEnabled) World.Time.Speed = _速度;
+            // Between people over the network the speed follows the host: its choice reaches every machine's battle
+            // with the turns, never in the middle of one.
+            if (IsActiveAndEnabled && World.Battle().LocalOrders is null) World.Time.Speed = _速度;
             显示();
         }
     }
