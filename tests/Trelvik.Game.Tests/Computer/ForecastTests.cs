@@ -84,4 +84,50 @@ public class ForecastTests
         Assert.Equal(2, fates[1].FirstNewOwner);
         Assert.True(fates[2].Holds);
     }
+
+    // Neutral tower 1 at x = 6 under one level-1 route (a soldier every 2 s) from x = 0.
+    [Theory]
+    [InlineData(3f, 0.5f, 1f, false)] // on the line, one bite a second: every soldier is eaten
+    [InlineData(3f, 0.5f, 0f, true)] // on the line but it does not bite
+    [InlineData(3f, 2f, 1f, true)] // beside the line, out of reach
+    [InlineData(3f, 0.5f, 0.25f, true)] // one bite in 4 s lets every other soldier through, slower
+    public void A_monster_across_the_leg_eats_what_passes_when_it_is_ready(float x, float y, float bites, bool falls)
+    {
+        var monsters = new[] { new ForecastMonster(new Vector2(x, y), bites) };
+        var fates = new Forecast(new ForecastRules()).Run([T(2, 0, routes: 1), T(0, 6)], [], 90, monsters);
+
+        Assert.Equal(falls ? 2 : -1, fates[1].FirstNewOwner);
+    }
+
+    [Fact]
+    public void A_monster_slows_a_capture_by_what_it_eats()
+    {
+        var towers = new[] { T(2, 0, routes: 1), T(0, 6) };
+        var plain = new Forecast(new ForecastRules()).Run(towers, [], 120)[1].ChangesIn;
+        var bitten = new Forecast(new ForecastRules()).Run(towers, [], 120, [new ForecastMonster(new Vector2(3, 0), 0.25f)])[1].ChangesIn;
+
+        Assert.InRange(bitten - plain, 25, 35); // about one soldier in two eaten: 14 more to send, 2 s apart
+    }
+
+    [Theory]
+    [InlineData(5f, 0f, true, 0.39f, 0.61f)]
+    [InlineData(5f, 1.0f, true, 0.45f, 0.55f)]
+    [InlineData(5f, 1.2f, false, 0f, 0f)]
+    [InlineData(-0.5f, 0f, true, 0f, 0.06f)] // behind the start: only the first stretch
+    [InlineData(12f, 0f, false, 0f, 0f)] // beyond the end
+    public void A_leg_is_within_reach_of_a_monster_over_the_stretch_its_circle_covers(float x, float y, bool crosses, float enter, float leave)
+    {
+        var m = new ForecastMonster(new Vector2(x, y), 1);
+        Assert.Equal(crosses, m.Crosses(new Vector2(0, 0), new Vector2(10, 0), out var e, out var l));
+        if (!crosses) return;
+        Assert.Equal(enter, e, 0.01f);
+        Assert.Equal(leave, l, 0.01f);
+    }
+
+    [Fact]
+    public void Routes_name_monsters_below_every_tower_and_below_no_target()
+    {
+        Assert.Equal([-2, -3, -12], new[] { 0, 1, 10 }.Select(ForecastMonster.AsTarget));
+        Assert.Equal([0, 1, 10, -1, -1], new[] { -2, -3, -12, -1, 4 }.Select(ForecastMonster.FromTarget));
+    }
 }

@@ -74,7 +74,7 @@ public sealed class 塔卡片 : Component
         _field ??= new SceneRankActions(World, 1);
         _field.Refresh();
         _forecast ??= new Forecast(_field.Rules);
-        return _预测 = _forecast.Run(_field.Towers, _field.Soldiers, 预测秒数)[id];
+        return _预测 = _forecast.Run(_field.Towers, _field.Soldiers, 预测秒数, _field.Monsters)[id];
     }
 
     Node? 指着的()

@@ -47,7 +47,10 @@ public sealed class ForecastTower
     public int Level = 1;
     public int Experience = 15;
 
-    /// <summary>Targets of its routes, oldest first, with each route's spawn accumulator (0 to 2).</summary>
+    /// <summary>
+    /// Targets of its routes, oldest first, with each route's spawn accumulator (0 to 2): a tower's id, a monster as
+    /// <see cref="ForecastMonster.AsTarget"/> names it, or -1 for a target that is gone.
+    /// </summary>
     public readonly List<(int Target, float Accumulator)> Routes = new();
 
     /// <summary>Spawning stopped (an item) for this many seconds more.</summary>
@@ -59,6 +62,45 @@ public sealed class ForecastTower
 
 /// <summary>A soldier on its way: its faction, the leg it is on and the seconds until it arrives.</summary>
 public readonly record struct ForecastSoldier(int Faction, int From, int To, float ArrivesIn);
+
+/// <summary>
+/// A monster: it stands in the way of sight, and one that bites eats passing soldiers, one of any side within
+/// <paramref name="Reach"/> of its centre, at most <paramref name="EatsPerSecond"/> a second (0 for one that does not
+/// bite). Soldiers sent at it take its <paramref name="HitPoints"/>.
+/// </summary>
+public readonly record struct ForecastMonster(Vector2 Position, float EatsPerSecond, int HitPoints = 500, float Reach = ForecastMonster.DefaultReach)
+{
+    /// <summary>How a route's target names monster <paramref name="index"/> of the list: below every tower's id and below -1 (no target).</summary>
+    public static int AsTarget(int index) => -2 - index;
+
+    /// <summary>The monster a route's target names, or -1 when it names none.</summary>
+    public static int FromTarget(int target) => target <= -2 ? -2 - target : -1;
+
+    /// <summary>A monster's tongue reaches one unit; a soldier is caught when its own edge is inside.</summary>
+    public const float DefaultReach = 1 + BattleValues.SoldierRadius;
+
+    /// <summary>
+    /// Where a leg from <paramref name="a"/> to <paramref name="b"/> is within reach, as shares of the leg from its
+    /// start (false when it never is).
+    /// </summary>
+    public bool Crosses(Vector2 a, Vector2 b, out float enter, out float leave)
+    {
+        enter = leave = 0;
+        var d = b - a;
+        var len2 = d.LengthSquared();
+        if (len2 < 1e-8f) return false;
+        // |a + u d - p|² = r²: u² len2 + 2u (a - p)·d + |a - p|² - r² = 0.
+        var f = a - Position;
+        var half = Vector2.Dot(f, d);
+        var c = f.LengthSquared() - Reach * Reach;
+        var disc = half * half - len2 * c;
+        if (disc <= 0) return false;
+        var root = MathF.Sqrt(disc);
+        enter = MathF.Max(0, (-half - root) / len2);
+        leave = MathF.Min(1, (-half + root) / len2);
+        return enter < leave;
+    }
+}
 
 /// <summary>What the forecast says of one tower.</summary>
 public readonly record struct TowerFate(
@@ -81,7 +123,8 @@ public readonly record struct TowerFate(
 /// experience and level a tower up, a full tower passes them on to its routes; foreign ones drain it, demote it and
 /// capture it (a captured tower loses its routes); towers grow on their own while they have free route slots. Two
 /// routes between the same two towers of different sides cancel soldier for soldier, as their streams clash head
-/// on; other crossings and the monsters' tongues are left out. Nothing here touches the scene, so the same model
+/// on; a monster whose reach a leg crosses eats the first soldier to pass once it is ready again, one a second,
+/// whichever side it belongs to. Other crossings are left out. Nothing here touches the scene, so the same model
 /// serves the stronger computers, the tower card and the tests.
 /// </summary>
 public sealed class Forecast
@@ -101,6 +144,8 @@ public sealed class Forecast
     readonly Stack<Queue<int>> _spareQueues = new();
     TowerFate[] _fates = [];
     Vector2[] _pos = [];
+    IReadOnlyList<ForecastMonster> _monsters = [];
+    float[] _monsterReady = [];
 
     struct Flight
     {
@@ -116,10 +161,14 @@ public sealed class Forecast
     /// Runs the forecast for <paramref name="horizon"/> seconds from <paramref name="towers"/> and the soldiers on
     /// their way; the fate of each tower, by index. The result is reused by the next run.
     /// </summary>
-    public IReadOnlyList<TowerFate> Run(IReadOnlyList<ForecastTower> towers, IReadOnlyList<ForecastSoldier> soldiers, float horizon)
+    public IReadOnlyList<TowerFate> Run(IReadOnlyList<ForecastTower> towers, IReadOnlyList<ForecastSoldier> soldiers, float horizon,
+        IReadOnlyList<ForecastMonster>? monsters = null)
     {
         var n = towers.Count;
         Prepare(n);
+        _monsters = monsters ?? [];
+        if (_monsterReady.Length < _monsters.Count) _monsterReady = new float[_monsters.Count];
+        Array.Clear(_monsterReady);
         for (var i = 0; i < n; i++)
         {
             var t = towers[i];
@@ -158,6 +207,7 @@ public sealed class Forecast
         _legs.Clear();
         _flights.Clear();
         _arrivals.Clear();
+        _monsters = [];
         return _fates;
     }
 
@@ -182,6 +232,7 @@ public sealed class Forecast
 
     void Launch(int faction, int from, int to, float arrives)
     {
+        if (from >= 0 && Eaten(from, to, arrives)) return;
         var id = _flights.Count;
         _flights.Add(new Flight { Faction = faction, From = from, To = to });
         _arrivals.Enqueue(id, arrives);
@@ -192,6 +243,35 @@ public sealed class Forecast
             _legs[Leg(from, to)] = q;
         }
         q.Enqueue(id);
+    }
+
+    // The first monster along the leg that is ready while the soldier is within its reach eats it; it is ready again
+    // a while later. Soldiers are judged as they leave, which is nearly the order they pass in.
+    bool Eaten(int from, int to, float arrives)
+    {
+        if (_monsters.Count == 0) return false;
+        var a = _pos[from];
+        var b = _pos[to];
+        var leg = _rules.LegSeconds(Vector2.Distance(a, b));
+        var left = arrives - leg;
+        var best = -1;
+        var bestAt = float.MaxValue;
+        for (var m = 0; m < _monsters.Count; m++)
+        {
+            var monster = _monsters[m];
+            if (monster.EatsPerSecond <= 0 || !monster.Crosses(a, b, out var enter, out var leave)) continue;
+            var tin = MathF.Max(0, left + enter * leg);
+            var tout = left + leave * leg;
+            var at = MathF.Max(tin, _monsterReady[m]);
+            if (at <= tout && at < bestAt)
+            {
+                bestAt = at;
+                best = m;
+            }
+        }
+        if (best < 0) return false;
+        _monsterReady[best] = bestAt + 1 / _monsters[best].EatsPerSecond;
+        return true;
     }
 
     // A new soldier from `from` to `to` first meets the oldest foreign soldier coming the other way on the same line.

@@ -44,6 +44,18 @@ public interface IRankActions
     /// <summary>The soldiers on their way as of the last <see cref="Refresh"/>.</summary>
     IReadOnlyList<ForecastSoldier> Soldiers { get; }
 
+    /// <summary>The monsters on the field as of the last <see cref="Refresh"/>, and which of them bite (as a player sees them do).</summary>
+    IReadOnlyList<ForecastMonster> Monsters => [];
+
+    /// <summary>Tower <paramref name="from"/> sees monster <paramref name="monster"/>: a route could be laid at it.</summary>
+    bool SeesMonster(int from, int monster) => false;
+
+    /// <summary>The monster that stands first in the line of sight from tower <paramref name="from"/> to tower <paramref name="to"/>, or -1.</summary>
+    int InTheWay(int from, int to) => -1;
+
+    /// <summary>Lays a route from own tower <paramref name="from"/> at monster <paramref name="monster"/>, or says why not.</summary>
+    RouteAnswer LayRouteAtMonster(int from, int monster) => RouteAnswer.NoTower;
+
     /// <summary>Reads the field afresh.</summary>
     void Refresh();
 
@@ -56,6 +68,9 @@ public interface IRankActions
     /// <summary>Lays a route from own tower <paramref name="from"/> to <paramref name="to"/>, or says why not.</summary>
     RouteAnswer LayRoute(int from, int to);
 
-    /// <summary>Deletes own tower <paramref name="from"/>'s route to <paramref name="to"/>, or says why not.</summary>
+    /// <summary>
+    /// Deletes own tower <paramref name="from"/>'s route to <paramref name="to"/> (a tower's id, a monster's target, or
+    /// -1 for a route whose target is gone), or says why not.
+    /// </summary>
     RouteAnswer DeleteRoute(int from, int to);
 }

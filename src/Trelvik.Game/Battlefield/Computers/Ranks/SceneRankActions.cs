@@ -15,6 +15,9 @@ public sealed class SceneRankActions : IRankActions
     readonly int _faction;
     readonly List<ForecastTower> _towers = new();
     readonly List<ForecastSoldier> _soldiers = new();
+    readonly List<ForecastMonster> _monsters = new();
+    readonly List<Node> _monsterNodes = new();
+    readonly Dictionary<Node, int> _monsterIds = new();
     readonly Dictionary<Node, int> _ids = new();
     readonly List<Node> _nodes = new();
     // Sight between two towers as of the last refresh: 0 unknown, 1 yes, 2 no.
@@ -44,6 +47,8 @@ public sealed class SceneRankActions : IRankActions
 
     public IReadOnlyList<ForecastSoldier> Soldiers => _soldiers;
 
+    public IReadOnlyList<ForecastMonster> Monsters => _monsters;
+
     public void Refresh()
     {
         var all = _world.Battle()._所有塔;
@@ -54,6 +59,16 @@ public sealed class SceneRankActions : IRankActions
             _ids[all[i]] = i;
             _nodes.Add(all[i]);
         }
+        _monsters.Clear();
+        _monsterNodes.Clear();
+        _monsterIds.Clear();
+        foreach (var n in _world.Battle()._所有资源塔)
+            if (n.Exists() && n.ActiveInHierarchy && !n.IsDestroying && n.GetComponent<障碍物>() is { } m)
+            {
+                _monsterIds[n] = _monsters.Count;
+                _monsterNodes.Add(n);
+                _monsters.Add(new ForecastMonster(new Vector2(n.Position.X, n.Position.Y), m._is攻击 ? m.速度 : 0, m._血量));
+            }
         while (_towers.Count < all.Count) _towers.Add(new ForecastTower());
         if (_towers.Count > all.Count) _towers.RemoveRange(all.Count, _towers.Count - all.Count);
         for (var i = 0; i < all.Count; i++)
@@ -79,7 +94,10 @@ public sealed class SceneRankActions : IRankActions
                 var route = r.Exists() ? r.GetComponent<箭头>() : null;
                 if (route is null) continue;
                 if (!route._isStar) f.StoppedFor = 1;
-                f.Routes.Add((route._pengDao_ta is { } target && _ids.TryGetValue(target, out var id) ? id : -1, route._refreshInterval));
+                var to = route._pengDao_ta is { } target && target.Exists()
+                    ? _ids.TryGetValue(target, out var id) ? id : _monsterIds.TryGetValue(target, out var mid) ? ForecastMonster.AsTarget(mid) : -1
+                    : -1;
+                f.Routes.Add((to, route._refreshInterval));
             }
         }
         _soldiers.Clear();
@@ -114,6 +132,31 @@ public sealed class SceneRankActions : IRankActions
         return _sight[cell] == 1;
     }
 
+    public bool SeesMonster(int from, int monster) =>
+        NodeOf(from) is { } a && monster >= 0 && monster < _monsterNodes.Count && _monsterNodes[monster].Exists()
+        && (塔.Of(a)?.发射射线查看路线上有没有碰撞体(a.Position, _reach, _monsterNodes[monster]) ?? false);
+
+    public int InTheWay(int from, int to)
+    {
+        if (NodeOf(from) is not { } a || NodeOf(to) is not { } b || from == to) return -1;
+        if (!_world.Physics.Raycast(a.Position, b.Position - a.Position, _reach, _world.Battle().TaMask, out var hit)) return -1;
+        return _monsterIds.TryGetValue(hit.Node, out var m) ? m : -1;
+    }
+
+    public RouteAnswer LayRouteAtMonster(int from, int monster)
+    {
+        if (NodeOf(from) is not { } a || 塔.Of(a) is not { } s || monster < 0 || monster >= _monsterNodes.Count || !_monsterNodes[monster].Exists()) return RouteAnswer.NoTower;
+        if (s.阵营 != Faction || _ai is null) return RouteAnswer.NotOwn;
+        if (!s.IsLuXian()) return RouteAnswer.NoRoom;
+        if (!SeesMonster(from, monster)) return RouteAnswer.NotSeen;
+        var target = ForecastMonster.AsTarget(monster);
+        foreach (var (t, _) in _towers[from].Routes)
+            if (t == target) return RouteAnswer.AlreadyThere;
+        _ai.LuXian_ShengCheng(a, _monsterNodes[monster]);
+        _towers[from].Routes.Add((target, 0));
+        return RouteAnswer.Laid;
+    }
+
     public bool HasRoom(int from) => 塔.Of(NodeOf(from)) is { } t && t.阵营 == Faction && t.IsLuXian();
 
     public RouteAnswer LayRoute(int from, int to)
@@ -132,11 +175,14 @@ public sealed class SceneRankActions : IRankActions
 
     public RouteAnswer DeleteRoute(int from, int to)
     {
-        if (NodeOf(from) is not { } a || NodeOf(to) is not { } b || 塔.Of(a) is not { } s) return RouteAnswer.NoTower;
+        var monster = ForecastMonster.FromTarget(to);
+        var b = monster >= 0 ? monster < _monsterNodes.Count ? _monsterNodes[monster] : null : to == -1 ? null : NodeOf(to);
+        if (NodeOf(from) is not { } a || (b is null && to != -1) || 塔.Of(a) is not { } s) return RouteAnswer.NoTower;
         if (s.阵营 != Faction || _ai is null) return RouteAnswer.NotOwn;
         foreach (var r in s._luxian_List)
         {
-            if (r.GetComponent<箭头>()?._pengDao_ta != b) continue;
+            var at = r.GetComponent<箭头>()?._pengDao_ta;
+            if (b is null ? at.Exists() : at != b) continue;
             var battle = _world.Battle();
             if (!battle.Issue(new DeleteRoute(Faction, battle.IdOf(a), s._luxian_List.IndexOf(r))).IsAccepted) return RouteAnswer.NoSuchRoute;
             _ai.删除正在执行的命令(r);
