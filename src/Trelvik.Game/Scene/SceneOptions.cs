@@ -13,6 +13,12 @@ public sealed record SceneOptions
     /// </summary>
     public bool StartEntrance { get; init; } = true;
 
+    /// <summary>
+    /// The entrance opens the menus even on a first run: the command line asked for a network game, whose lobby
+    /// stands on the start panel. The tutorial's flag stays unset, so the next plain start still offers it.
+    /// </summary>
+    public bool MenusEvenOnFirstRun { get; init; }
+
     /// <summary>Factions (player plus computers), neutral towers and obstacles of that random battle; obstacles null: 5 to 14.</summary>
     public int Factions { get; init; } = 6;
     public int Neutrals { get; init; } = 15;

@@ -25,6 +25,9 @@ public sealed class 入口 : Component
     /// <summary>The tutorial's entry object; a first run activates its parent, then it.</summary>
     public Node? _新手教程;
 
+    /// <summary>The menus open even on a first run (see <see cref="Scene.SceneOptions.MenusEvenOnFirstRun"/>).</summary>
+    public bool _menusEvenOnFirstRun;
+
     /// <summary>The background behind the menus, which a battle paints with its own picture, and the menus' picture.</summary>
     public SpriteRenderer? _背景;
     public Sprite? _菜单背景图;
@@ -62,7 +65,7 @@ public sealed class 入口 : Component
         首个名为("声音管理")?.SetActive(true);
         // Whichever screens follow, nothing of the last battle stays behind them.
         if (_背景 is not null && _菜单背景图 is not null) _背景.Sprite = _菜单背景图;
-        if (File_d_x.读取新手教程(World.Prefs) != 1)
+        if (File_d_x.读取新手教程(World.Prefs) != 1 && !_menusEvenOnFirstRun)
         {
             GuangbiYouxiChangjing();
             首个名为("广告")?.SetActive(true);

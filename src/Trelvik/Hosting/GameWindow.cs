@@ -287,7 +287,12 @@ internal sealed unsafe partial class GameWindow : IDisposable
     GameSession NewSession(bool randomBattle)
     {
         var session = new GameSession(
-            StartOptions(new SceneOptions { StartRandomBattle = randomBattle, Adverts = _options.Adverts, GameSpeed = _options.GameSpeed, HistoryFolder = _historyFolder }),
+            StartOptions(new SceneOptions
+            {
+                StartRandomBattle = randomBattle, Adverts = _options.Adverts, GameSpeed = _options.GameSpeed, HistoryFolder = _historyFolder,
+                // `host` and `join` open on the lobby, a first run too: the tutorial waits for the next plain start.
+                MenusEvenOnFirstRun = _options.Network is not null,
+            }),
             _prefs, SystemClock.Instance, new SystemNetwork(), _audioBackend, _fonts, SystemUrlOpener.Instance, Seed(),
             SystemLocale.FromEnvironment());
         if (_net is not null && session.Scene.StartPanel.GetComponent<NetworkMenu>() is { } network) network.Play = _net;

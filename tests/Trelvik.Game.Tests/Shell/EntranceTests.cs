@@ -23,6 +23,23 @@ public class EntranceTests
         Assert.True(f.Scene.SettingsButton.ActiveInHierarchy);
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData(1)]
+    public void A_network_game_asked_on_the_command_line_opens_on_the_menus_a_first_run_too_and_keeps_the_tutorial_for_later(int? flag)
+    {
+        // `host` or `join` in the window: its lobby stands on the start panel, which a first run used to hide behind
+        // the tutorial's entry while the port was already open.
+        var prefs = PreferenceStore.InMemory();
+        if (flag is { } t) prefs.SetInt("新手教程", t);
+        var session = new GameSession(new Trelvik.Game.Scene.SceneOptions { MenusEvenOnFirstRun = true }, prefs, seed: 7);
+        new HeadlessHost(1f / 60f, session.World).Step(3);
+        Assert.True(session.Scene.StartPanel.ActiveInHierarchy);
+        Assert.False(session.Scene.TutorialEntry!.ActiveInHierarchy);
+        Assert.False(session.Scene.Battlefield.ActiveSelf);
+        Assert.Equal(flag ?? 0, prefs.GetInt("新手教程"));
+    }
+
     [Fact]
     public void A_later_run_shows_every_main_screen_and_hides_the_game_screens()
     {

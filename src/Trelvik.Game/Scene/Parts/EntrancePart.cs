@@ -48,6 +48,7 @@ public sealed class EntrancePart : IScenePart
             _主要场景 = main.ToArray(),
             _游戏场景 = game.ToArray(),
             _新手教程 = scene.TutorialEntry,
+            _menusEvenOnFirstRun = options.MenusEvenOnFirstRun,
             // The menus' picture is the first background (a battle started at once has already painted its own).
             _背景 = scene.Background.GetComponent<SpriteRenderer>(),
             _菜单背景图 = GameArt.Backgrounds[0],
