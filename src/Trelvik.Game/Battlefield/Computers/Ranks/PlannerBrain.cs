@@ -276,11 +276,8 @@ public sealed class PlannerBrain : RankBrain
             for (var r = towers[i].Routes.Count - 1; r >= 0; r--)
             {
                 var k = towers[i].Routes[r].Target;
-                if (k < 0 || towers[k].Owner != me) continue;
-                towers[i].Routes.RemoveAt(r);
-                var ring = SupportReaches(field, i, k);
-                towers[i].Routes.Insert(r, (k, 0));
-                if (ring) field.DeleteRoute(i, k);
+                // The search from k ends as soon as it comes back to i, so this route itself never closes the ring.
+                if (k >= 0 && towers[k].Owner == me && SupportReaches(field, i, k)) field.DeleteRoute(i, k);
             }
         }
     }
